@@ -1,0 +1,6 @@
+namespace Skyhop.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

@@ -1,0 +1,8 @@
+namespace Skyhop.Game.Art;
+
+public static class PlatformArt
+{
+    public static void Register(SpriteCatalog catalog)
+    {
+    }
+}

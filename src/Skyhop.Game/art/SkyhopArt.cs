@@ -1,0 +1,17 @@
+namespace Skyhop.Game.Art;
+
+/// <summary>Builds the catalogue of every sprite of the game.</summary>
+public static class SkyhopArt
+{
+    public static SpriteCatalog Build()
+    {
+        var catalog = new SpriteCatalog();
+        CharacterArt.Register(catalog);
+        ThemeArt.Register(catalog);
+        PlatformArt.Register(catalog);
+        PickupArt.Register(catalog);
+        EffectArt.Register(catalog);
+        UiArt.Register(catalog);
+        return catalog;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Skyhop.Platform.Mathematics;
+using Skyhop.Platform.Rendering;
+using SkiaSharp;
+
+namespace Skyhop.Game.Art;
+
+/// <summary>The groups the art is reviewed in (one contact sheet each).</summary>
+public enum ArtFamily
+{
+    Characters,
+    Themes,
+    Platforms,
+    Pickups,
+    Effects,
+    Ui,
+}
+
+/// <summary>
+/// Every named sprite of the game and the recipe that paints it. Building the catalogue paints nothing:
+/// a sprite's pixels are painted the first time the renderer asks for them.
+/// </summary>
+public sealed class SpriteCatalog
+{
+    private readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
+    private readonly List<Entry> _entries = [];
+
+    public readonly record struct Entry(ArtFamily Family, Sprite Sprite);
+
+    /// <summary>All sprites in the order they were added.</summary>
+    public IReadOnlyList<Entry> Entries => _entries;
+
+    public Sprite this[string name] =>
+        _byName.TryGetValue(name, out var e) ? e.Sprite : throw new KeyNotFoundException($"no sprite named \"{name}\"");
+
+    public bool TryGet(string name, out Sprite? sprite)
+    {
+        var found = _byName.TryGetValue(name, out var e);
+        sprite = found ? e.Sprite : null;
+        return found;
+    }
+
+    /// <summary>
+    /// Adds a sprite painted by <paramref name="paint"/> on a transparent canvas of
+    /// <paramref name="width"/> x <paramref name="height"/> pixels (y down, as Skia draws).
+    /// </summary>
+    /// <param name="pivot">Fractions of the picture, (0, 0) bottom left; (0.5, 0.5) is the centre.</param>
+    public Sprite Add(ArtFamily family, string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Action<SKCanvas> paint)
+    {
+        if (_byName.ContainsKey(name)) throw new InvalidOperationException($"sprite \"{name}\" added twice");
+        var texture = new Texture(name, width, height, () => Paint(width, height, paint));
+        var sprite = new Sprite(name, texture, new RectInt(0, 0, width, height), pivot, pixelsPerUnit);
+        var entry = new Entry(family, sprite);
+        _byName.Add(name, entry);
+        _entries.Add(entry);
+        return sprite;
+    }
+
+    /// <summary>Adds a sprite with its pivot in the centre.</summary>
+    public Sprite Add(ArtFamily family, string name, int width, int height, float pixelsPerUnit, Action<SKCanvas> paint) =>
+        Add(family, name, width, height, pixelsPerUnit, new Vector2(0.5f, 0.5f), paint);
+
+    /// <summary>Runs a recipe into premultiplied RGBA bytes, rows from the top.</summary>
+    public static byte[] Paint(int width, int height, Action<SKCanvas> paint)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            paint(canvas);
+            canvas.Flush();
+        }
+
+        if (bitmap.RowBytes != width * 4) throw new InvalidOperationException("unexpected row padding in painted bitmap");
+        return bitmap.Bytes;
+    }
+}
