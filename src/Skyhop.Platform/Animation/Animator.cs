@@ -1,0 +1,144 @@
+using System.Numerics;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Rendering;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Platform.Animation;
+
+/// <summary>
+/// Plays named states on an object tree. A state is an <see cref="AnimationClip"/> defined by content;
+/// <see cref="Play"/> with an unknown name does nothing. Evaluated each frame after Update; only the properties
+/// the current clip has tracks for are written.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, AnimationClip> _states = new(StringComparer.Ordinal);
+    private Binding[] _bindings = [];
+    private bool _fresh;
+
+    private readonly record struct Binding(AnimationTrack Track, GameObject? Target);
+
+    /// <summary>The state playing, or null.</summary>
+    public AnimationClip? Current { get; private set; }
+
+    /// <summary>Seconds since the current state began.</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>True while a non-looping state has not reached its end, or while a looping state plays.</summary>
+    public bool IsPlaying => Current is not null && (Current.Loop || StateTime < Current.Length);
+
+    /// <summary>A state played when the animator first runs, as a scene's entry state would.</summary>
+    public string? DefaultState { get; set; }
+
+    /// <summary>Adds (or replaces) a state.</summary>
+    public Animator AddState(AnimationClip clip)
+    {
+        _states[clip.Name] = clip;
+        return this;
+    }
+
+    public bool HasState(string name) => _states.ContainsKey(name);
+
+    /// <summary>Plays the named state from its start. An unknown name changes nothing.</summary>
+    public void Play(string name)
+    {
+        if (!_states.TryGetValue(name, out var clip)) return;
+        Current = clip;
+        StateTime = 0f;
+        _fresh = true;
+        var tracks = clip.Tracks;
+        if (_bindings.Length < tracks.Count) _bindings = new Binding[tracks.Count];
+        for (var i = 0; i < tracks.Count; i++) _bindings[i] = new Binding(tracks[i], Resolve(tracks[i].Path));
+        for (var i = tracks.Count; i < _bindings.Length; i++) _bindings[i] = default;
+    }
+
+    internal bool DefaultPending = true;
+
+    internal override void OnAttached() => Runtime.Animators.Add(this);
+
+    internal override void OnRemoved() => Runtime.Animators.MarkRemoved();
+
+    internal void Advance(float dt)
+    {
+        if (DefaultPending)
+        {
+            DefaultPending = false;
+            if (Current is null && DefaultState is not null) Play(DefaultState);
+        }
+
+        if (Current is null) return;
+        if (_fresh) _fresh = false;
+        else StateTime += dt;
+        var time = StateTime;
+        if (Current.Loop && Current.Length > 0f) time %= Current.Length;
+        else if (time > Current.Length) time = Current.Length;
+        var count = Current.Tracks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _bindings[i];
+            if (b.Target is null || b.Target.IsDestroyed) continue;
+            Apply(b.Target, b.Track.Property, b.Track.Evaluate(time));
+        }
+    }
+
+    private GameObject? Resolve(string path)
+    {
+        if (path.Length == 0) return GameObject;
+        var t = Transform;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.Find(part);
+            if (t is null) return null;
+        }
+
+        return t.GameObject;
+    }
+
+    private static void Apply(GameObject target, AnimatedProperty property, float v)
+    {
+        var t = target.Transform;
+        switch (property)
+        {
+            case AnimatedProperty.PositionX:
+                t.LocalPosition = new Vector2(v, t.LocalPosition.Y);
+                break;
+            case AnimatedProperty.PositionY:
+                t.LocalPosition = new Vector2(t.LocalPosition.X, v);
+                break;
+            case AnimatedProperty.ScaleX:
+                t.LocalScale = new Vector2(v, t.LocalScale.Y);
+                break;
+            case AnimatedProperty.ScaleY:
+                t.LocalScale = new Vector2(t.LocalScale.X, v);
+                break;
+            case AnimatedProperty.Scale:
+                t.LocalScale = new Vector2(v, v);
+                break;
+            case AnimatedProperty.Rotation:
+                t.LocalRotation = v;
+                break;
+            case AnimatedProperty.Alpha:
+                SetAlpha(target, v);
+                break;
+            case AnimatedProperty.Tint:
+                SetTint(target, v);
+                break;
+            case AnimatedProperty.Active:
+                target.SetActive(v >= 0.5f);
+                break;
+        }
+    }
+
+    private static void SetAlpha(GameObject target, float a)
+    {
+        if (target.GetComponent<SpriteRenderer>() is { } sr) sr.Color = sr.Color with { A = a };
+        if (target.GetComponent<Image>() is { } img) img.Color = img.Color with { A = a };
+        if (target.GetComponent<Label>() is { } label) label.Color = label.Color with { A = a };
+    }
+
+    private static void SetTint(GameObject target, float v)
+    {
+        if (target.GetComponent<SpriteRenderer>() is { } sr) sr.Color = sr.Color with { R = v, G = v, B = v };
+        if (target.GetComponent<Image>() is { } img) img.Color = img.Color with { R = v, G = v, B = v };
+    }
+}

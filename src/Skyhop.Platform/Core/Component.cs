@@ -1,0 +1,30 @@
+namespace Skyhop.Platform.Core;
+
+/// <summary>A piece of an object: data (a sprite, a collider) or behaviour. Created by <see cref="GameObject.AddComponent{T}"/>.</summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    /// <summary>The object this component belongs to.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The runtime of the object: time, input, random, log, services, scenes.</summary>
+    public Runtime Runtime => GameObject.Runtime;
+
+    /// <summary>Shortcut for the object's name.</summary>
+    public string Name => GameObject.Name;
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    /// <summary>Called once when the component is attached, before any behaviour hook. Runtime registries hook in here.</summary>
+    internal virtual void OnAttached()
+    {
+    }
+
+    /// <summary>Called when the object leaves the world at the end of the frame it was destroyed in.</summary>
+    internal virtual void OnRemoved()
+    {
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Skyhop.Platform.Core;
+
+/// <summary>
+/// An object of the world: a name, a tag, a layer, an active flag, a transform with ordered children, and components.
+/// Create one with <see cref="Runtime.CreateObject"/> or build one from a <see cref="Prefab"/>.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+
+    internal GameObject(Runtime runtime, string name, long creationIndex)
+    {
+        Runtime = runtime;
+        Name = name;
+        CreationIndex = creationIndex;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Layer index 0..31 (see <see cref="LayerTable"/>).</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>Creation order, used to break ties in drawing and finds.</summary>
+    public long CreationIndex { get; }
+
+    /// <summary>True from the end of the frame in which the object was destroyed; finds skip it from then on.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the moment <see cref="Runtime.Destroy"/> was called on it or an ancestor.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>Survives scene loads (only meaningful on root objects).</summary>
+    public bool KeepAcrossScenes { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public int ComponentCount => _components.Count;
+
+    public Component GetComponentAt(int index) => _components[index];
+
+    /// <summary>Shows or hides the object and everything below it.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Runtime.OnActiveChanged(this, isActive);
+    }
+
+    /// <summary>Adds a component. Outside a build batch a behaviour's Awake runs at once (if the object is active).</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        c.Attach(this);
+        _components.Add(c);
+        c.OnAttached();
+        Runtime.OnComponentAdded(c);
+        return c;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or its descendants (depth first), or null.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+
+        return null;
+    }
+
+    /// <summary>Child <paramref name="index"/>'s object.</summary>
+    public GameObject GetChild(int index) => Transform.GetChild(index).GameObject;
+
+    /// <summary>Sets the world position.</summary>
+    public GameObject At(Vector2 position)
+    {
+        Transform.Position = position;
+        return this;
+    }
+
+    internal void OnParentChanged() => Runtime.OnParentChanged(this);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Unity-style presence checks: a reference that is null or names a destroyed object counts as absent.</summary>
+public static class PresenceExtensions
+{
+    public static bool Exists(this GameObject? o) => o is not null && !o.IsDestroyed;
+
+    public static bool Exists(this Component? c) => c is not null && !c.GameObject.IsDestroyed;
+}

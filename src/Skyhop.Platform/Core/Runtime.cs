@@ -1,0 +1,500 @@
+using System.Numerics;
+using Skyhop.Platform.Animation;
+using Skyhop.Platform.Audio;
+using Skyhop.Platform.Physics;
+using Skyhop.Platform.Rendering;
+using Skyhop.Platform.Services;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Platform.Core;
+
+/// <summary>
+/// One world: its objects, its scenes, its clock and its services. Everything a behaviour reaches, it reaches
+/// through its runtime; nothing here is static, so two runtimes never share state.
+/// </summary>
+/// <remarks>The frame order is written on <see cref="Behaviour"/>.</remarks>
+public sealed class Runtime
+{
+    private readonly List<GameObject> _objects = new(512);
+    private readonly List<Behaviour> _behaviours = new(256);
+    private readonly List<Behaviour> _pendingStart = new(64);
+    private readonly List<Behaviour> _pendingAwake = new(64);
+    private readonly List<GameObject> _destroyQueue = new(32);
+    private readonly List<(GameObject Target, double At)> _delayedDestroys = new(16);
+    private readonly List<ClickResult> _clickResults = new(4);
+    private int _batchDepth;
+    private long _nextCreationIndex;
+    private bool _objectsRemoved;
+
+    public Runtime(RuntimeServices services)
+    {
+        Services = services;
+        Random = new GameRandom(services.Seed);
+        Coroutines = new CoroutineRunner(this);
+        Physics = new Physics2D(this);
+        Ui = new UiSystem(this);
+    }
+
+    public RuntimeServices Services { get; }
+
+    public GameTime Time { get; } = new();
+
+    public GameInput Input { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public ILog Log => Services.Log;
+
+    public ISettingsStore Store => Services.Store;
+
+    public IWallClock Clock => Services.Clock;
+
+    public IAdService Ads => Services.Ads;
+
+    public IAnalyticsService Analytics => Services.Analytics;
+
+    public IWeb Web => Services.Web;
+
+    public LayerTable Layers { get; } = new();
+
+    public Physics2D Physics { get; }
+
+    public SceneManager Scenes { get; } = new();
+
+    public CoroutineRunner Coroutines { get; }
+
+    public UiSystem Ui { get; }
+
+    public ComponentList<SpriteRenderer> SpriteRenderers { get; } = new();
+
+    public ComponentList<TrailRenderer> Trails { get; } = new();
+
+    public ComponentList<ParticleBurst> Particles { get; } = new();
+
+    public ComponentList<Camera> Cameras { get; } = new();
+
+    public ComponentList<Canvas> Canvases { get; } = new();
+
+    public ComponentList<Button> Buttons { get; } = new();
+
+    public ComponentList<BoxCollider2D> Colliders { get; } = new();
+
+    public ComponentList<AudioSource> AudioSources { get; } = new();
+
+    public ComponentList<Animator> Animators { get; } = new();
+
+    /// <summary>Live objects in creation order (including hidden ones).</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>What the clicks of the last frame did, in order.</summary>
+    public IReadOnlyList<ClickResult> LastClicks => _clickResults;
+
+    /// <summary>Name of the active scene.</summary>
+    public string ActiveSceneName => Scenes.ActiveSceneName;
+
+    /// <summary>The camera tagged "MainCamera", else the first live camera, else null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (var i = 0; i < Cameras.Count; i++)
+            {
+                var c = Cameras[i];
+                if (c.GameObject.IsDestroyed) continue;
+                if (c.GameObject.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+
+            return first;
+        }
+    }
+
+    // ---- creating and destroying ----
+
+    /// <summary>Creates an empty object, optionally under a parent (keeping local placement at the origin).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name, _nextCreationIndex++);
+        _objects.Add(go);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>Builds a fresh copy of a template with its root at a world position and no rotation; its behaviours wake when the whole tree is built.</summary>
+    public GameObject Instantiate(Prefab prefab, Vector2 position)
+    {
+        _batchDepth++;
+        GameObject root;
+        try
+        {
+            root = prefab.Build(this);
+            root.Transform.Rotation = 0f;
+            root.Transform.Position = position;
+        }
+        finally
+        {
+            EndBatch();
+        }
+
+        return root;
+    }
+
+    /// <summary>Destroys the object and everything below it at the end of this frame (or after <paramref name="delay"/> seconds of game time).</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Time.Time + delay));
+            return;
+        }
+
+        if (target.IsDestroyPending) return;
+        MarkPending(target);
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject target)
+    {
+        if (target.Transform.Parent is not null) target.Transform.SetParent(null);
+        target.KeepAcrossScenes = true;
+    }
+
+    // ---- finds ----
+
+    /// <summary>The first active object with this name, in creation order, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && go.Name == name && go.ActiveInHierarchy) return go;
+        }
+
+        return null;
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/>, in creation order, or null.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+
+        return null;
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Asks for a scene load at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.IsRegistered(name))
+        {
+            Log.Warn($"no scene named \"{name}\"");
+            return;
+        }
+
+        Scenes.Pending = name;
+    }
+
+    /// <summary>Builds a scene at once (the host's first scene).</summary>
+    public void LoadSceneNow(string name)
+    {
+        LoadScene(name);
+        ApplySceneLoad();
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Steps one frame of <paramref name="deltaTime"/> seconds, in the order written on <see cref="Behaviour"/>.</summary>
+    public void Step(float deltaTime)
+    {
+        if (deltaTime < 0f || float.IsNaN(deltaTime)) deltaTime = 0f;
+        Time.FrameCount++;
+        Input.BeginFrame();
+
+        RunFixedSteps(deltaTime);
+        Time.DeltaTime = deltaTime;
+        Time.Time += deltaTime;
+
+        RunStarts();
+        DispatchClicks();
+        RunUpdates();
+
+        for (var i = 0; i < Animators.Count; i++)
+        {
+            var a = Animators[i];
+            if (!a.GameObject.IsDestroyPending && a.GameObject.ActiveInHierarchy) a.Advance(deltaTime);
+        }
+
+        Coroutines.ResumeAll(deltaTime);
+
+        var now = Time.Time;
+        for (var i = 0; i < Trails.Count; i++) Trails[i].Advance(now);
+        for (var i = 0; i < Particles.Count; i++)
+            if (!Particles[i].GameObject.IsDestroyPending) Particles[i].Advance(deltaTime);
+        for (var i = 0; i < AudioSources.Count; i++)
+            if (!AudioSources[i].GameObject.IsDestroyPending) AudioSources[i].Advance(deltaTime);
+
+        RunDelayedDestroys();
+        RemoveDestroyed();
+        if (Scenes.Pending is not null) ApplySceneLoad();
+    }
+
+    /// <summary>Runs the quit step of every live behaviour.</summary>
+    public void Quit()
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Awoken && !b.GameObject.IsDestroyed) b.OnApplicationQuit();
+        }
+    }
+
+    private void RunFixedSteps(float deltaTime)
+    {
+        _fixedAccumulator += deltaTime;
+        var fixedStep = Time.FixedDeltaTime;
+        var steps = 0;
+        while (_fixedAccumulator >= fixedStep - 1e-7 && steps < Time.MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= fixedStep;
+            steps++;
+            Time.DeltaTime = fixedStep;
+            var count = _behaviours.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = _behaviours[i];
+                if (b.Started && b.Enabled && !b.GameObject.IsDestroyPending && b.GameObject.ActiveInHierarchy) b.FixedUpdate();
+            }
+        }
+
+        if (steps == Time.MaxFixedStepsPerFrame && _fixedAccumulator > fixedStep) _fixedAccumulator = 0;
+    }
+
+    private double _fixedAccumulator;
+
+    private void RunStarts()
+    {
+        // Index loop: a Start that creates objects adds to the list, and those start in this same pass.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            if (b.Started || b.GameObject.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
+            b.Started = true;
+            b.Start();
+        }
+
+        var w = 0;
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            if (!b.Started && !b.GameObject.IsDestroyed) _pendingStart[w++] = b;
+        }
+
+        _pendingStart.RemoveRange(w, _pendingStart.Count - w);
+    }
+
+    private void DispatchClicks()
+    {
+        _clickResults.Clear();
+        while (Input.TryDequeueClick(out var point)) _clickResults.Add(Ui.Click(point));
+    }
+
+    private void RunUpdates()
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.Enabled && !b.GameObject.IsDestroyPending && b.GameObject.ActiveInHierarchy) b.Update();
+        }
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        var now = Time.Time + 1e-9;
+        var w = 0;
+        for (var i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var d = _delayedDestroys[i];
+            if (d.Target.IsDestroyed) continue;
+            if (d.At <= now) Destroy(d.Target);
+            else _delayedDestroys[w++] = d;
+        }
+
+        _delayedDestroys.RemoveRange(w, _delayedDestroys.Count - w);
+    }
+
+    private void RemoveDestroyed()
+    {
+        if (_destroyQueue.Count == 0) return;
+        // OnDestroy hooks may destroy more; index loop picks those up too.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var root = _destroyQueue[i];
+            if (root.IsDestroyed) continue;
+            RemoveTree(root);
+            root.Transform.DetachAllForRemoval();
+        }
+
+        _destroyQueue.Clear();
+        if (!_objectsRemoved) return;
+        _objectsRemoved = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
+        SpriteRenderers.Sweep();
+        Trails.Sweep();
+        Particles.Sweep();
+        Cameras.Sweep();
+        Canvases.Sweep();
+        Buttons.Sweep();
+        Colliders.Sweep();
+        AudioSources.Sweep();
+        Animators.Sweep();
+    }
+
+    private void RemoveTree(GameObject go)
+    {
+        for (var i = 0; i < go.Transform.ChildCount; i++) RemoveTree(go.Transform.GetChild(i).GameObject);
+        for (var i = 0; i < go.ComponentCount; i++)
+            if (go.GetComponentAt(i) is Behaviour { Awoken: true } b) b.OnDestroy();
+        go.IsDestroyed = true;
+        go.IsDestroyPending = true;
+        _objectsRemoved = true;
+        for (var i = 0; i < go.ComponentCount; i++) go.GetComponentAt(i).OnRemoved();
+    }
+
+    private void ApplySceneLoad()
+    {
+        var name = Scenes.Pending!;
+        Scenes.Pending = null;
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.Transform.Parent is null && !go.KeepAcrossScenes && !go.IsDestroyed) Destroy(go);
+        }
+
+        _delayedDestroys.RemoveAll(d => !Survives(d.Target));
+        RemoveDestroyed();
+        Scenes.ActiveSceneName = name;
+        Scenes.LoadCount++;
+        _batchDepth++;
+        try
+        {
+            Scenes.Builder(name)!(this);
+        }
+        finally
+        {
+            EndBatch();
+        }
+    }
+
+    private static bool Survives(GameObject go)
+    {
+        var t = go.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject.KeepAcrossScenes;
+    }
+
+    // ---- lifecycle plumbing ----
+
+    private void MarkPending(GameObject go)
+    {
+        go.IsDestroyPending = true;
+        for (var i = 0; i < go.Transform.ChildCount; i++) MarkPending(go.Transform.GetChild(i).GameObject);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        b.RuntimeIndex = _behaviours.Count;
+        _behaviours.Add(b);
+        if (!c.GameObject.ActiveInHierarchy) return;
+        if (_batchDepth > 0) _pendingAwake.Add(b);
+        else Wake(b);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        if (active)
+        {
+            if (_batchDepth > 0) CollectAwakes(go);
+            else WakeTree(go);
+        }
+        else
+        {
+            DisableTree(go);
+        }
+    }
+
+    internal void OnParentChanged(GameObject go)
+    {
+        // Moving under a hidden parent hides, and out from under it shows; keep the hooks honest.
+        if (go.IsDestroyPending) return;
+        if (go.ActiveInHierarchy)
+        {
+            if (_batchDepth > 0) CollectAwakes(go);
+            else WakeTree(go);
+        }
+    }
+
+    private void CollectAwakes(GameObject go)
+    {
+        if (!go.ActiveSelf) return;
+        for (var i = 0; i < go.ComponentCount; i++)
+            if (go.GetComponentAt(i) is Behaviour { Awoken: false } b && !_pendingAwake.Contains(b)) _pendingAwake.Add(b);
+        for (var i = 0; i < go.Transform.ChildCount; i++) CollectAwakes(go.Transform.GetChild(i).GameObject);
+    }
+
+    private void WakeTree(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyPending) return;
+        for (var i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is not Behaviour b) continue;
+            if (!b.Awoken) Wake(b);
+            else if (b.Enabled && !b.EnabledCalled) b.CallOnEnable();
+        }
+
+        for (var i = 0; i < go.Transform.ChildCount; i++) WakeTree(go.Transform.GetChild(i).GameObject);
+    }
+
+    private void DisableTree(GameObject go)
+    {
+        for (var i = 0; i < go.ComponentCount; i++)
+            if (go.GetComponentAt(i) is Behaviour { Awoken: true } b) b.CallOnDisable();
+        for (var i = 0; i < go.Transform.ChildCount; i++) DisableTree(go.Transform.GetChild(i).GameObject);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (b.Awoken || b.GameObject.IsDestroyed) return;
+        b.Awoken = true;
+        _pendingStart.Add(b);
+        b.Awake();
+        if (b.Enabled && b.GameObject.ActiveInHierarchy && !b.GameObject.IsDestroyPending) b.CallOnEnable();
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        // Awake in creation order; an Awake that builds more objects adds to the list and they wake here too.
+        for (var i = 0; i < _pendingAwake.Count; i++)
+        {
+            var b = _pendingAwake[i];
+            if (b.GameObject.ActiveInHierarchy) Wake(b);
+        }
+
+        _pendingAwake.Clear();
+    }
+}

@@ -1,0 +1,22 @@
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Platform.Core;
+
+/// <summary>The outside world as a runtime sees it. Tests give in-memory versions; the desktop gives real ones.</summary>
+public sealed class RuntimeServices
+{
+    public ISettingsStore Store { get; init; } = new InMemorySettingsStore();
+
+    public IWallClock Clock { get; init; } = new SettableClock(new DateTime(2026, 1, 1, 12, 0, 0));
+
+    public IAdService Ads { get; init; } = new NoAdService();
+
+    public IAnalyticsService Analytics { get; init; } = new MemoryAnalytics();
+
+    public IWeb Web { get; init; } = new OfflineWeb();
+
+    public ILog Log { get; init; } = new MemoryLog();
+
+    /// <summary>Seed of every game draw.</summary>
+    public ulong Seed { get; init; } = 1;
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Skyhop.Platform.Services;
+
+/// <summary>Keys the game reads.</summary>
+public enum Key
+{
+    Left,
+    Right,
+    Up,
+    Down,
+    Space,
+    Enter,
+    Escape,
+    D,
+}
+
+/// <summary>
+/// Input of one runtime. The host says which keys went down before it steps a frame, and queues pointer clicks
+/// (in canvas units: 1080 x 1920, origin at the centre, y up), which the runtime routes to controls during the frame.
+/// </summary>
+public sealed class GameInput
+{
+    private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _nextDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly Queue<Vector2> _clicks = new();
+
+    /// <summary>True when <paramref name="key"/> went down in this frame.</summary>
+    public bool GetKeyDown(Key key) => _down[(int)key];
+
+    /// <summary>Marks <paramref name="key"/> as going down in the next frame stepped.</summary>
+    public void PressKey(Key key) => _nextDown[(int)key] = true;
+
+    /// <summary>Queues a pointer click at a canvas point for the next frame.</summary>
+    public void QueueClick(Vector2 canvasPoint) => _clicks.Enqueue(canvasPoint);
+
+    /// <summary>The last pointer position the host reported, in canvas units (for hover effects).</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    internal bool TryDequeueClick(out Vector2 point) => _clicks.TryDequeue(out point);
+
+    internal void BeginFrame()
+    {
+        for (var i = 0; i < _down.Length; i++)
+        {
+            _down[i] = _nextDown[i];
+            _nextDown[i] = false;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Mathematics;
+
+namespace Skyhop.Platform.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A line of text inside its element's rectangle, aligned horizontally and centred vertically.</summary>
+public sealed class Label : Component
+{
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of the text in canvas units.</summary>
+    public float FontSize { get; set; } = 60f;
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Colour of a thick outline around the glyphs; transparent for none.</summary>
+    public Color Outline { get; set; } = Color.Clear;
+
+    public bool Enabled { get; set; } = true;
+}
