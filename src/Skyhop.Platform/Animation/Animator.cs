@@ -39,10 +39,25 @@ public sealed class Animator : Component
 
     public bool HasState(string name) => _states.ContainsKey(name);
 
-    /// <summary>Plays the named state from its start. An unknown name changes nothing.</summary>
+    /// <summary>
+    /// Plays the named state from its start. Asking again for the state that is still playing lets it run on
+    /// (so a rule that repeats its request every frame does not freeze the animation); an unknown name changes nothing.
+    /// </summary>
     public void Play(string name)
     {
         if (!_states.TryGetValue(name, out var clip)) return;
+        if (ReferenceEquals(clip, Current) && IsPlaying) return;
+        Restart(clip);
+    }
+
+    /// <summary>Plays the named state from its start, even if it is playing.</summary>
+    public void Replay(string name)
+    {
+        if (_states.TryGetValue(name, out var clip)) Restart(clip);
+    }
+
+    private void Restart(AnimationClip clip)
+    {
         Current = clip;
         StateTime = 0f;
         _fresh = true;

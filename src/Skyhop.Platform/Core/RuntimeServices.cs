@@ -17,6 +17,9 @@ public sealed class RuntimeServices
 
     public ILog Log { get; init; } = new MemoryLog();
 
+    /// <summary>Developer keys (the store wipe on D) are honoured only when the game was started with them.</summary>
+    public bool DeveloperKeys { get; init; }
+
     /// <summary>Seed of every game draw.</summary>
     public ulong Seed { get; init; } = 1;
 }

@@ -1,0 +1,208 @@
+using System.Collections;
+using Skyhop.Game.Audio;
+using Skyhop.Game.Run;
+using Skyhop.Game.State;
+using Skyhop.Platform.Animation;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Mathematics;
+using Skyhop.Platform.Services;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Game.Flow;
+
+/// <summary>
+/// The run manager: loads progress when the run scene comes up, drains health from the first tap, shows score,
+/// best score and coins, ends the run, and leaves the scene on command behind the logo overlay.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public const float MaxHealth = 100f;
+    public const float DrainPerSecond = 9f;
+    public const float Damage = 10f;
+    public const int RewardedBonus = 20;
+    public const float SunShineTurn = 0.05f;
+    public const float SunShineFade = 0.005f;
+    public const float CloseLogoWait = 1.5f;
+    public const float LeaveWait = 1.2f;
+
+    /// <summary>The character object; its first child's animator plays the damage animation.</summary>
+    public GameObject? Player;
+
+    /// <summary>The results window, hidden during play.</summary>
+    public GameObject? GameOverWindow;
+
+    public Slider? HealthSlider;
+
+    public Animator? WhitePanelAnim;
+
+    /// <summary>The logo overlay, shown only while a transition runs.</summary>
+    public Animator? LogotypeAnimator;
+
+    public PlayerController? pc;
+
+    public GameObject? SunShine;
+
+    public GameObject? RewardedWindow;
+
+    public Label? BestScore;
+
+    public Label? Score;
+
+    public Label? RoundCoinTitle;
+
+    /// <summary>The analytics object of the process, made by the first run manager.</summary>
+    public static GameObject? Gav4Instance;
+
+    public Prefab? Gav4;
+
+    private Image? sunShineColor;
+    private bool setRewardedDobleVideo;
+
+    public float health = MaxHealth;
+
+    /// <summary>From the first tap of the run until game over.</summary>
+    public bool IsStart;
+
+    private readonly NumberText _coinText = new();
+    private readonly NumberText _bestText = new("Best: ");
+    private readonly NumberText _scoreText = new();
+
+    protected override void Awake()
+    {
+        LoadData();
+        OpenLoading("");
+    }
+
+    protected override void Start()
+    {
+        if (!Gav4Instance.Exists() && Gav4 is not null) Gav4Instance = Runtime.Instantiate(Gav4, default);
+        GlobalData.IsPause = false;
+        if (GlobalData.NumberLevel == PlayerController.MirroredCharacter && Runtime.MainCamera is { } camera)
+            camera.Transform.LocalRotation = 180f;
+        sunShineColor = SunShine?.GetComponent<Image>();
+    }
+
+    protected override void Update()
+    {
+        HealthManager();
+        TextManager();
+        HealthSlider?.GameObject.SetActive(IsStart);
+        if (SunShine.Exists()) SunShine!.Transform.Rotate(SunShineTurn);
+        if (IsStart && SunShine.Exists())
+        {
+            if (sunShineColor is not null && sunShineColor.Color.A > 0f)
+                sunShineColor.Color = new Color(1f, 1f, 1f, sunShineColor.Color.A - SunShineFade);
+            else
+                Runtime.Destroy(SunShine);
+        }
+
+        // The wipe is for developers only: the host passes D through only when started with developer keys.
+        if (Runtime.Services.DeveloperKeys && Runtime.Input.GetKeyDown(Key.D)) StoredKeys.DeleteAllData(Runtime.Store, Runtime.Log);
+    }
+
+    /// <summary>Copies the stored progress of a run into the game state; absent keys leave the fields as they are.</summary>
+    public void LoadData()
+    {
+        var store = Runtime.Store;
+        GlobalData.OpenedPlayer[0] = 1;
+        StoredKeys.Load(store, StoredKeys.Coin, ref GlobalData.Coin);
+        StoredKeys.Load(store, StoredKeys.BestRecord, ref GlobalData.BestRecord);
+        StoredKeys.Load(store, StoredKeys.MissionComplite, ref GlobalData.MissionComplite);
+        StoredKeys.Load(store, StoredKeys.CurrentMission, ref GlobalData.CurrentMission);
+        StoredKeys.Load(store, StoredKeys.PinataTickets, ref GlobalData.PinataTickets);
+        StoredKeys.Load(store, StoredKeys.IsRealFirstCloud, ref GlobalData.IsRealFirstCloud);
+        StoredKeys.Load(store, StoredKeys.IsRealFirstEgg, ref GlobalData.IsRealFirstEgg);
+        StoredKeys.LoadOpenedPlayers(store);
+    }
+
+    /// <summary>Stores the coins and the best score.</summary>
+    public void SaveData()
+    {
+        Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
+        Runtime.Store.SetInt(StoredKeys.BestRecord, GlobalData.BestRecord);
+    }
+
+    /// <summary>Uncovers the screen as the scene comes up; <paramref name="command"/> is ignored.</summary>
+    public void OpenLoading(string command) => StartCoroutine(CloseGameLogo());
+
+    /// <summary>Kept for the banner's callback; it does nothing.</summary>
+    public void BannerCloseLoading()
+    {
+    }
+
+    /// <summary>A moving obstacle hit the character.</summary>
+    public void DamagePlayer()
+    {
+        health -= Damage;
+        if (Player is not null && Player.Transform.ChildCount > 0)
+            Player.Transform.GetChild(0).GameObject.GetComponent<Animator>()?.Replay("PlayerDamage");
+    }
+
+    public void HealthManager()
+    {
+        if (HealthSlider is not null) HealthSlider.Value = health;
+        if (health > MaxHealth) health = MaxHealth;
+        else if (health <= 0f) GameOver();
+        if (!GlobalData.IsPause && IsStart) health -= DrainPerSecond * Runtime.Time.DeltaTime;
+    }
+
+    public void TextManager()
+    {
+        _coinText.Show(RoundCoinTitle, GlobalData.Coin);
+        _bestText.Show(BestScore, GlobalData.BestRecord);
+        var score = pc?.NumberPlatform ?? 0;
+        _scoreText.Show(Score, score);
+        if (score >= GlobalData.BestRecord) GlobalData.BestRecord = score;
+    }
+
+    /// <summary>Ends the run: pause, results window, run music off, coins and best score stored.</summary>
+    public void GameOver()
+    {
+        GlobalData.IsPause = true;
+        IsStart = false;
+        GameOverWindow?.SetActive(true);
+        var music = Runtime.FindObjectOfType<MusicManager>();
+        if (music is not null) music.StartMusic = false;
+        SaveData();
+        if (GlobalData.BonusLevelActive)
+        {
+            GameOverManager.OpenedBonus = false;
+            GlobalData.BonusLevelActive = false;
+        }
+    }
+
+    /// <summary>Commands of the results window: "Restart" and "MainMenu".</summary>
+    public void Button(string name)
+    {
+        if (name == "Restart") StartCoroutine(Leave(null));
+        else if (name == "MainMenu") StartCoroutine(Leave("Main"));
+    }
+
+    /// <summary>A rewarded video was watched to the end: 20 coins, once per scene load.</summary>
+    public void RewardedVideo()
+    {
+        if (setRewardedDobleVideo) return;
+        GlobalData.Coin += RewardedBonus;
+        RewardedWindow?.SetActive(true);
+        Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
+        setRewardedDobleVideo = true;
+    }
+
+    private IEnumerator CloseGameLogo()
+    {
+        LogotypeAnimator?.GameObject.SetActive(true);
+        LogotypeAnimator?.Replay("CloseLogo");
+        yield return Wait.Seconds(CloseLogoWait);
+        LogotypeAnimator?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The "Restart" (scene null: this scene again) and "Main" sequences.</summary>
+    private IEnumerator Leave(string? scene)
+    {
+        WhitePanelAnim?.Replay("OpenWhitePanel");
+        LogotypeAnimator?.GameObject.SetActive(true);
+        LogotypeAnimator?.Replay("StartLogo");
+        yield return Wait.Seconds(LeaveWait);
+        Runtime.LoadScene(scene ?? Runtime.ActiveSceneName);
+    }
+}

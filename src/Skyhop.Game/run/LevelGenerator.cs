@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Numerics;
+using Skyhop.Game.State;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Physics;
+using Skyhop.Platform.Rendering;
+
+namespace Skyhop.Game.Run;
+
+/// <summary>
+/// Builds the world of a run: packs of 13 platforms 2.5 units apart, rows 2 units apart, each slot's kind and
+/// pickup drawn at random, and the record lines at the heights of the last, best and milestone scores.
+/// </summary>
+public sealed class LevelGenerator : Behaviour
+{
+    public const string PackPrefix = "Platforms: ";
+    public const int SlotsPerPack = 13;
+    public const float SlotSpacing = 2.5f;
+    public const float PackSpacing = 2f;
+    public const float PickupHeight = 0.7f;
+
+    /// <summary>The character's position at its last landing; only x is read.</summary>
+    public Vector2 PlayerCurrentPos;
+
+    /// <summary>Pickup templates: [0] coin, [1] food, [2] cloud.</summary>
+    public Prefab[] OtherObj = [];
+
+    public LevelManager? Lm;
+
+    /// <summary>The theme index; every platform sprite is taken at this index.</summary>
+    public int numberSpritePlatform;
+
+    /// <summary>The looks of food; one is drawn for each food pickup.</summary>
+    public Sprite[] EatSprite = [];
+
+    /// <summary>The sprite stretched into a record line.</summary>
+    public Sprite? Squat;
+
+    /// <summary>The background; its sprite's name decides whether traps are placed.</summary>
+    public SpriteRenderer? BG;
+
+    /// <summary>The trap placed on trap platforms; its first child is the moving part.</summary>
+    public Prefab? Trip;
+
+    /// <summary>Record labels: 100, 200, 300, 400, 500, 1000, last score, best score.</summary>
+    public Sprite[] SpriteNumberRecord = [];
+
+    private GameObject? LineRecordObj;
+    private Transform? cameraMainParent;
+    private float OldPosY = -1f;
+    private bool half;
+    private int CountPlatforms;
+
+    /// <summary>Packs built so far in this scene: the number of the next pack.</summary>
+    internal int PacksBuilt => CountPlatforms;
+
+    /// <summary>The y at which the next pack is built.</summary>
+    internal float NextPackY => OldPosY;
+
+    /// <summary>The record line made last (the one that follows the camera).</summary>
+    internal GameObject? NewestRecordLine => LineRecordObj;
+
+    protected override void Awake() => Generate(10, true);
+
+    protected override void Start() => Init();
+
+    private void Init() => cameraMainParent = Runtime.MainCamera?.Transform.Parent;
+
+    protected override void Update()
+    {
+        if (LineRecordObj.Exists() && cameraMainParent is not null)
+        {
+            var line = LineRecordObj!.Transform;
+            line.Position = new Vector2(cameraMainParent.Position.X, line.Position.Y);
+        }
+    }
+
+    /// <summary>Builds <paramref name="Count"/> packs on top of the stack.</summary>
+    public void Generate(int Count, bool isStart)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            var pack = platformPack(OldPosY, isStart);
+            pack.Name = PackPrefix + CountPlatforms.ToString(CultureInfo.InvariantCulture);
+            CountPlatforms++;
+            var n = CountPlatforms;
+            if (GlobalData.LastRound != 0 && n == GlobalData.LastRound) LineRecordObj = LineRecord(OldPosY + 1, 6);
+            if (n == GlobalData.BestRecord && n != GlobalData.LastRound) LineRecordObj = LineRecord(OldPosY + 1, 7);
+            var milestone = MilestoneLabel(n);
+            if (milestone >= 0) LineRecordObj = LineRecord(OldPosY + 1, milestone);
+            OldPosY += PackSpacing;
+        }
+    }
+
+    private static int MilestoneLabel(int n) => n switch
+    {
+        100 => 0,
+        200 => 1,
+        300 => 2,
+        400 => 3,
+        500 => 4,
+        1000 => 5,
+        _ => -1,
+    };
+
+    /// <summary>Builds one pack at height <paramref name="PosY"/> and returns its container.</summary>
+    public GameObject platformPack(float PosY, bool IsStart)
+    {
+        var container = Runtime.CreateObject("pack");
+        float offset;
+        if (IsStart && half)
+        {
+            offset = -12.85f;
+            half = false;
+        }
+        else
+        {
+            offset = -13.85f;
+            half = true;
+        }
+
+        var x = PlayerCurrentPos.X + offset;
+        var mode = Runtime.Random.Range(0, 2);
+        for (var slot = 0; slot < SlotsPerPack; slot++)
+        {
+            var platform = Platform(new Vector2(x, PosY), CountPlatforms);
+            platform.Transform.SetParent(container.Transform, true);
+            mode = mode == 1 ? ActiveSlot(platform) : PassiveSlot(platform);
+            x += SlotSpacing;
+        }
+
+        return container;
+    }
+
+    /// <summary>Makes one bare platform.</summary>
+    public GameObject Platform(Vector2 pos, int numberPack)
+    {
+        var go = Runtime.CreateObject("platform");
+        go.AddComponent<SpriteRenderer>();
+        var pm = go.AddComponent<PlatformManager>();
+        pm.numberPack = numberPack;
+        go.Transform.LocalPosition = pos;
+        go.Transform.LocalScale = new Vector2(0.7f, 0.7f);
+        go.Tag = "Platform";
+        go.Layer = Runtime.Layers.NameToLayer("Platform");
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.58f);
+        return go;
+    }
+
+    private int ActiveSlot(GameObject platform)
+    {
+        var pm = platform.GetComponent<PlatformManager>()!;
+        var sr = platform.GetComponent<SpriteRenderer>()!;
+        var p = CountPlatforms;
+        var e = Runtime.Random.Range(0, 50);
+        if (e is >= 10 and <= 16 && p != 0)
+        {
+            pm.TypePlatform = PlatformManager.Crumbling;
+            sr.Sprite = ThemeSprite(Lm?.ActivePlatform2);
+            return Runtime.Random.Range(0, 2);
+        }
+
+        if (e is >= 20 and <= 26 && p != 0)
+        {
+            pm.TypePlatform = PlatformManager.Flashing;
+            sr.Sprite = ThemeSprite(Lm?.ActivePlatform3);
+            return Runtime.Random.Range(0, 2);
+        }
+
+        if (e == 5 && p != 0 && BG?.Sprite?.Name == "BG-20")
+        {
+            pm.TypePlatform = PlatformManager.Trap;
+            sr.Sprite = ThemeSprite(Lm?.ActivePlatform1);
+            if (Trip is not null)
+            {
+                var trap = Runtime.Instantiate(Trip, platform.Transform.Position);
+                trap.Transform.SetParent(platform.Transform, true);
+                trap.Transform.LocalScale = new Vector2(1.7f, 1.7f);
+            }
+
+            return 1;
+        }
+
+        PlainWithPickup(platform, pm, sr, e);
+        return p != 0 ? Runtime.Random.Range(0, 2) : 1;
+    }
+
+    private void PlainWithPickup(GameObject platform, PlatformManager pm, SpriteRenderer sr, int e)
+    {
+        bool coin;
+        var c = -1;
+        if (GlobalData.BonusLevelActive)
+        {
+            coin = true;
+        }
+        else
+        {
+            c = Runtime.Random.Range(0, 500);
+            coin = e is 30 or 31;
+        }
+
+        var at = platform.Transform.Position + new Vector2(0f, PickupHeight);
+        if (coin)
+        {
+            if (OtherObj.Length > 0) Attach(Runtime.Instantiate(OtherObj[0], at), platform);
+            pm.Coin = true;
+        }
+        else if (e is >= 40 and <= 49)
+        {
+            var g = Runtime.Random.Range(0, EatSprite.Length);
+            if (OtherObj.Length > 1)
+            {
+                var food = Runtime.Instantiate(OtherObj[1], at);
+                var look = food.GetComponent<SpriteRenderer>();
+                if (look is not null && EatSprite.Length > 0) look.Sprite = EatSprite[g];
+                food.Transform.LocalScale = new Vector2(0.6f, 0.6f);
+                Attach(food, platform);
+            }
+
+            pm.Health = true;
+        }
+        else if (c == 250)
+        {
+            if (OtherObj.Length > 2)
+            {
+                var cloud = Runtime.Instantiate(OtherObj[2], at);
+                cloud.Transform.LocalScale = new Vector2(0.5f, 0.5f);
+                Attach(cloud, platform);
+            }
+
+            pm.Cloud = true;
+        }
+
+        pm.TypePlatform = PlatformManager.Plain;
+        sr.Sprite = ThemeSprite(Lm?.ActivePlatform1);
+    }
+
+    private static void Attach(GameObject pickup, GameObject platform) => pickup.Transform.SetParent(platform.Transform, true);
+
+    private int PassiveSlot(GameObject platform)
+    {
+        var pm = platform.GetComponent<PlatformManager>()!;
+        var sr = platform.GetComponent<SpriteRenderer>()!;
+        var r = Runtime.Random.Range(0, 3);
+        pm.TypePlatform = r + 4;
+        if (r == 2) sr.Sprite = ThemeSprite(Lm?.PosivePlatform2);
+        else if (r == 1) sr.Sprite = ThemeSprite(Lm?.PosivePlatform1);
+        return 1;
+    }
+
+    private Sprite? ThemeSprite(Sprite[]? array) =>
+        array is not null && numberSpritePlatform >= 0 && numberSpritePlatform < array.Length ? array[numberSpritePlatform] : null;
+
+    /// <summary>Makes one record line at height <paramref name="posY"/> with label <paramref name="numberSprite"/>.</summary>
+    public GameObject LineRecord(float posY, int numberSprite)
+    {
+        var line = Runtime.CreateObject("RecordLine");
+        line.Transform.Position = new Vector2(PlayerCurrentPos.X, posY);
+        line.AddComponent<SpriteRenderer>().Sprite = Squat;
+        line.Transform.LocalScale = new Vector2(50f, 0.1f);
+
+        var label = Runtime.CreateObject("RecordLabel");
+        label.Transform.Position = line.Transform.Position;
+        label.Transform.LocalScale = numberSprite <= 5 ? new Vector2(0.4f, 0.4f) : new Vector2(0.8f, 0.8f);
+        var labelSprite = label.AddComponent<SpriteRenderer>();
+        if (GlobalData.NumberLevel == 14) label.Transform.Rotation = 180f;
+        labelSprite.Sprite = numberSprite < SpriteNumberRecord.Length ? SpriteNumberRecord[numberSprite] : null;
+        label.Transform.SetParent(line.Transform, true);
+        label.Transform.LocalPosition = new Vector2(0f, 4f);
+        return line;
+    }
+}

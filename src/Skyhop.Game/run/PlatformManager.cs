@@ -1,0 +1,185 @@
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Physics;
+using Skyhop.Platform.Rendering;
+
+namespace Skyhop.Game.Run;
+
+/// <summary>
+/// The record on every platform (its kind, its pack, whether it can be stood on now, its pickup) and the
+/// platform's own behaviour: plain ones become solid, crumbling ones give way 0.8 s after a landing, flashing
+/// ones fade out and in, traps are unsafe while shut, the passive kinds are never solid.
+/// </summary>
+public sealed class PlatformManager : Behaviour
+{
+    public const int Plain = 0;
+    public const int Crumbling = 1;
+    public const int Flashing = 2;
+    public const int Trap = 3;
+    public const int Gap = 4;
+    public const int False = 5;
+    public const int Spiked = 6;
+
+    /// <summary>Below this alpha (inclusive) a flashing platform is not solid.</summary>
+    private const float FlashSolidAlpha = 0.5f;
+
+    /// <summary>Within this distance of the centre the trap's moving part makes the platform unsafe.</summary>
+    private const float TrapShutDistance = 0.5f;
+
+    /// <summary>Kind code 0..6.</summary>
+    public int TypePlatform;
+
+    /// <summary>Number of the pack that holds the platform.</summary>
+    public int numberPack;
+
+    /// <summary>The platform can be stood on now.</summary>
+    public bool IsActive;
+
+    /// <summary>The character has landed on it (set for crumbling platforms).</summary>
+    public bool IsUsed;
+
+    /// <summary>Carries a food pickup as its first child.</summary>
+    public bool Health;
+
+    /// <summary>Carries a coin pickup as its first child.</summary>
+    public bool Coin;
+
+    /// <summary>Carries a cloud pickup as its first child.</summary>
+    public bool Cloud;
+
+    /// <summary>While true the platform is never solid (nothing sets it in play).</summary>
+    public bool IsObstracle;
+
+    private SpriteRenderer? sr;
+
+    /// <summary>Crumbling: hold time left after the first landing. Flashing: the rest of the solid phase.</summary>
+    private float TimerDetroy = 0.8f;
+
+    /// <summary>Flashing fade direction: true while fading in.</summary>
+    private bool alphaMode;
+
+    /// <summary>The kind step still has work to do; once false it never runs again.</summary>
+    public bool ActiveScript = true;
+
+    private PlayerController? pc;
+
+    /// <summary>For tests and tools: the crumbling hold time or flashing solid time left.</summary>
+    internal float TimeLeft => TimerDetroy;
+
+    protected override void Start()
+    {
+        sr = GameObject.GetComponent<SpriteRenderer>();
+        pc = Runtime.FindObjectOfType<PlayerController>();
+        if (sr is null || sr.Sprite is null)
+        {
+            // A gap: nothing to stand on, and nothing for falling obstacles to land on.
+            var box = GameObject.GetComponent<BoxCollider2D>();
+            if (box is not null) box.Enabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        var s = pc is null ? 0 : pc.NumberPlatform;
+        if (numberPack < s - 1) Enabled = false;
+        if ((numberPack <= s + 1 || TypePlatform == Flashing) && ActiveScript) TypeManager(TypePlatform);
+    }
+
+    /// <summary>The kind step for kind <paramref name="_type"/>.</summary>
+    public void TypeManager(int _type)
+    {
+        if (IsObstracle)
+        {
+            IsActive = false;
+            return;
+        }
+
+        switch (_type)
+        {
+            case Plain:
+                IsActive = true;
+                ActiveScript = false;
+                break;
+            case Crumbling:
+                CrumblingStep();
+                break;
+            case Flashing:
+                FlashingStep();
+                break;
+            case Trap:
+                TrapStep();
+                break;
+            case Gap:
+            case False:
+                IsActive = false;
+                ActiveScript = false;
+                break;
+        }
+    }
+
+    private void CrumblingStep()
+    {
+        if (!IsUsed)
+        {
+            IsActive = true;
+        }
+        else if (TimerDetroy > 0f)
+        {
+            IsActive = true;
+            TimerDetroy -= Runtime.Time.DeltaTime;
+        }
+        else
+        {
+            IsActive = false;
+            if (sr is not null) sr.Enabled = false;
+            if (pc is not null && pc.DestroyPlatformEffect.Count > 0)
+            {
+                var effect = Runtime.Instantiate(pc.DestroyPlatformEffect[0], Transform.Position);
+                var pieces = effect.GetComponent<DestroyPlatformManager>();
+                if (pieces is not null) pieces.parentSpriteRender = sr;
+                Runtime.Destroy(effect, 3f);
+            }
+
+            ActiveScript = false;
+        }
+    }
+
+    private void FlashingStep()
+    {
+        if (sr is null) return;
+        var dt = Runtime.Time.DeltaTime;
+        var a = sr.Color.A;
+        if (TimerDetroy > 0f)
+        {
+            IsActive = true;
+            TimerDetroy -= dt;
+            alphaMode = false;
+            return;
+        }
+
+        IsActive = a > FlashSolidAlpha;
+        if (a > 0f)
+        {
+            var next = alphaMode ? a + dt * 3f : a - dt * 3f;
+            sr.Color = sr.Color with { A = next };
+            if (next >= 1f) TimerDetroy = 2f;
+        }
+        else
+        {
+            alphaMode = true;
+            sr.Color = sr.Color with { A = a + dt };
+        }
+    }
+
+    private void TrapStep()
+    {
+        if (Transform.ChildCount == 0 || Transform.GetChild(0).ChildCount == 0)
+        {
+            IsActive = true;
+            return;
+        }
+
+        var jaw = Transform.GetChild(0).GetChild(0);
+        var d = System.Numerics.Vector2.Distance(Transform.Position, jaw.Position);
+        IsActive = d >= TrapShutDistance;
+    }
+}

@@ -1,0 +1,493 @@
+using System.Globalization;
+using System.Numerics;
+using Skyhop.Game.Audio;
+using Skyhop.Game.Flow;
+using Skyhop.Game.Missions;
+using Skyhop.Game.Services;
+using Skyhop.Game.State;
+using Skyhop.Platform.Animation;
+using Skyhop.Platform.Audio;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Mathematics;
+using Skyhop.Platform.Rendering;
+using Skyhop.Platform.Services;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Game.Run;
+
+/// <summary>
+/// The character of a run. A tap hops it diagonally up to the nearest platform of the next pack on that side:
+/// first a straight rise to the platform's height, then a 0.1 s arc onto it. At the landing it collects the
+/// pickup, tests the platform, counts the score, finds its next neighbours and grows the level.
+/// </summary>
+public sealed class PlayerController : Behaviour
+{
+    public const float NeighbourReach = 3.5f;
+    public const float RiseSpeed = 40f;
+    public const float ArcSpeed = 1600f;
+    public const float ArcTime = 0.1f;
+    public const float SnapFactor = 35f;
+    public const float HopCameraFactor = 10f;
+    public const float LowCameraFactor = 5f;
+    public const int FirstRemoval = 4;
+    public const int MirroredCharacter = 14;
+
+    private static readonly string[] ObstacleBackgrounds = ["BG-15", "BG-22", "BG-04", "BG-05", "BG-17", "BG-13", "BG-09"];
+
+    /// <summary>The camera rig: the object that carries the main camera.</summary>
+    public GameObject? cam;
+
+    public LevelGenerator? lg;
+
+    /// <summary>The score of the run: platforms landed on.</summary>
+    public int NumberPlatform;
+
+    /// <summary>Hop phase: 0 rise (or standing), 1 arc.</summary>
+    public int CountPath;
+
+    public Material? TrailMaterial;
+
+    /// <summary>The trail pictures, chosen by character.</summary>
+    public Sprite[] TrailMainTexture = [];
+
+    public GameManager? gm;
+
+    /// <summary>Seconds of arc left in the current hop.</summary>
+    public float TimerEndMove = ArcTime;
+
+    public GameOverManager? GOM;
+
+    /// <summary>The moving obstacle dropped from above.</summary>
+    public Prefab? Obstracle;
+
+    /// <summary>[0] the crumble effect, [1] a platform breaking under the character.</summary>
+    public List<Prefab> DestroyPlatformEffect = [];
+
+    public MissionManager? missionManager;
+
+    public AudioSource? JumpSound;
+
+    public AudioSource? EatSound;
+
+    public AudioSource? StarSound;
+
+    public AudioSource? CongratulationSound;
+
+    /// <summary>The mission progress text; its parent is the mission panel.</summary>
+    public Label? MissionText;
+
+    private MusicManager? musicManager;
+    private PlatformManager? LeftPlatform;
+    private PlatformManager? RightPlatform;
+    private bool MoveL;
+    private bool MoveR;
+    private bool InvisiblePlayer;
+    private Vector2 point;
+    private int DestroyNumber;
+    private GameObject? TrailObj;
+    private Animator? anim;
+    private PlatformManager? StatePlatform;
+    private SpriteRenderer? sr;
+    private SpriteRenderer? BG;
+
+    internal PlatformManager? Left => LeftPlatform;
+
+    internal PlatformManager? Right => RightPlatform;
+
+    internal PlatformManager? Standing => StatePlatform;
+
+    internal bool IsHopping => MoveL || MoveR;
+
+    internal GameObject? CurrentTrail => TrailObj;
+
+    protected override void Start()
+    {
+        LoadMission();
+        anim = GameObject.GetComponent<Animator>();
+        BG = Runtime.Find("BG")?.GetComponent<SpriteRenderer>();
+        sr = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() : null;
+        if (sr is not null && GOM is not null && GlobalData.NumberLevel >= 0 && GlobalData.NumberLevel < GOM.NewCharaterSprite.Length)
+            sr.Sprite = GOM.NewCharaterSprite[GlobalData.NumberLevel];
+        InitCurrentPlatform();
+        MissionText?.Transform.Parent?.GameObject.SetActive(true);
+        musicManager = Runtime.FindObjectOfType<MusicManager>();
+    }
+
+    /// <summary>Finds the neighbours: the platforms of pack <see cref="NumberPlatform"/> within reach, left one first.</summary>
+    public void InitCurrentPlatform()
+    {
+        var pack = Runtime.Find(LevelGenerator.PackPrefix + NumberPlatform.ToString(CultureInfo.InvariantCulture));
+        if (pack is null) return;
+        var here = Transform.Position;
+        for (var i = 0; i < pack.Transform.ChildCount; i++)
+        {
+            var child = pack.Transform.GetChild(i);
+            if (Vector2.Distance(here, child.Position) >= NeighbourReach) continue;
+            var platform = child.GameObject.GetComponent<PlatformManager>();
+            if (platform is null) continue;
+            if (LeftPlatform is null) LeftPlatform = platform;
+            else RightPlatform = platform;
+        }
+    }
+
+    protected override void Update()
+    {
+        TargetCamera();
+        if (Runtime.Input.GetKeyDown(Key.Left)) MobileInput("Left");
+        if (Runtime.Input.GetKeyDown(Key.Right)) MobileInput("Right");
+        MovePlayer();
+        MissionManager();
+        if (!MoveL && !MoveR && StatePlatform.Exists())
+            Transform.Position = Vec.Lerp(Transform.Position, StatePlatform!.Transform.Position, SnapFactor * Runtime.Time.DeltaTime);
+        OnCheckPlatform(StatePlatform);
+    }
+
+    /// <summary>While the character is below height 0 the camera follows its x only.</summary>
+    public void TargetCamera()
+    {
+        if (cam is null || Transform.Position.Y >= 0f) return;
+        var c = cam.Transform.Position;
+        cam.Transform.Position = Vec.Lerp(c, new Vector2(Transform.Position.X, c.Y), LowCameraFactor * Runtime.Time.DeltaTime);
+    }
+
+    /// <summary>A tap on the on-screen control "Left" or "Right" (the arrow keys come here too).</summary>
+    public void MobileInput(string dir)
+    {
+        if (GlobalData.IsPause) return;
+        JumpSound?.Play();
+        if (gm is not null && !gm.IsStart)
+        {
+            MissionText?.Transform.Parent?.GameObject.GetComponent<Animator>()?.Play("MessageClose");
+            gm.IsStart = true;
+        }
+
+        var mirrored = GlobalData.NumberLevel == MirroredCharacter;
+        bool toLeft;
+        if (dir == "Left") toLeft = !mirrored;
+        else if (dir == "Right") toLeft = mirrored;
+        else return;
+
+        if (toLeft)
+        {
+            if (MoveR || LeftPlatform is null) return;
+            MoveL = true;
+            point = new Vector2(Transform.Position.X, LeftPlatform.Transform.Position.Y);
+            if (sr is not null) sr.FlipX = false;
+        }
+        else
+        {
+            if (MoveL || RightPlatform is null) return;
+            MoveR = true;
+            point = new Vector2(Transform.Position.X, RightPlatform.Transform.Position.Y);
+            if (sr is not null) sr.FlipX = true;
+        }
+
+        CreateTrail();
+    }
+
+    /// <summary>Advances the hop under way: the left hop first, then the right one.</summary>
+    public void MovePlayer()
+    {
+        // Game over freezes a hop in either direction where it is (the right hop used to run on and score).
+        if (GlobalData.IsPause) return;
+        if (MoveL)
+        {
+            if (MoveR) return;
+            if (!Hop(LeftPlatform, 1f)) return;
+        }
+
+        if (MoveR) Hop(RightPlatform, -1f);
+    }
+
+    /// <summary>One frame of a hop toward <paramref name="target"/>; <paramref name="turn"/> is +1 counter-clockwise (left), -1 clockwise (right). False when it landed.</summary>
+    private bool Hop(PlatformManager? target, float turn)
+    {
+        if (target is null || !target.Exists())
+        {
+            // The platform went away under the hop (its pack was destroyed): end the hop where it is.
+            MoveL = MoveR = false;
+            InvisiblePlayer = false;
+            CountPath = 0;
+            return false;
+        }
+
+        if (musicManager is not null) musicManager.StartMusic = true;
+        InvisiblePlayer = true;
+        var dt = Runtime.Time.DeltaTime;
+        var targetPos = target.Transform.Position;
+        if (cam is not null && Transform.Position.Y > 0f)
+            cam.Transform.Position = Vec.Lerp(cam.Transform.Position, targetPos, HopCameraFactor * dt);
+
+        var d = Vector2.Distance(targetPos, point);
+        if (CountPath == 0)
+        {
+            if (Transform.Position != point)
+            {
+                Transform.Position = Vec.MoveTowards(Transform.Position, point, RiseSpeed * dt);
+                return true;
+            }
+
+            CountPath = 1;
+        }
+
+        var pivot = new Vector2(targetPos.X + turn * d / 2f, targetPos.Y);
+        Transform.RotateAround(pivot, turn * ArcSpeed * dt);
+        Transform.Rotation = 0f;
+        TimerEndMove -= dt;
+        if (TimerEndMove > 0f) return true;
+        Land(target);
+        return false;
+    }
+
+    private void Land(PlatformManager P)
+    {
+        InvisiblePlayer = false;
+        if (MoveL) MoveL = false;
+        else MoveR = false;
+        TimerEndMove = ArcTime;
+        anim?.Play("JumpPlayer");
+        StatePlatform = P;
+        OtherObjectManger(P);
+        CountPath = 0;
+        OnCheckPlatform(P);
+        // The statistics count platforms landed on, so that divided by runs they give platforms per run.
+        GoogleAnal.CountPlatformsGame++;
+        LeftPlatform = null;
+        RightPlatform = null;
+        NumberPlatform++;
+        if (GlobalData.MissionComplite == 0 && GlobalData.CurrentMission is >= 0 and <= 3) GlobalData.NumberPlatform++;
+        if ((GlobalData.LastRound != 0 && NumberPlatform == GlobalData.LastRound) || NumberPlatform == 200 || NumberPlatform == 100)
+            CongratulationSound?.Play();
+        InitCurrentPlatform();
+        if (lg is not null) lg.PlayerCurrentPos = Transform.Position;
+        if (TrailObj.Exists()) TrailObj!.Transform.SetParent(null, true);
+        if (NumberPlatform >= FirstRemoval)
+        {
+            lg?.Generate(1, false);
+            Runtime.Destroy(Runtime.Find(LevelGenerator.PackPrefix + DestroyNumber.ToString(CultureInfo.InvariantCulture)));
+            DestroyNumber++;
+        }
+
+        CreateObstracle();
+    }
+
+    /// <summary>Tests the platform under the character; a platform that is not solid ends the run.</summary>
+    public void OnCheckPlatform(PlatformManager? P)
+    {
+        if (!P.Exists() || InvisiblePlayer) return;
+        string death;
+        var breaks = false;
+        switch (P!.TypePlatform)
+        {
+            case PlatformManager.Plain:
+            case PlatformManager.Spiked:
+                if (P.IsActive) return;
+                death = "PlayerDeathSpike";
+                break;
+            case PlatformManager.Crumbling:
+                P.IsUsed = true;
+                if (P.IsActive) return;
+                death = "PlayerDeathCloud";
+                break;
+            case PlatformManager.Flashing:
+            case PlatformManager.Trap:
+            case PlatformManager.Gap:
+                if (P.IsActive) return;
+                death = "PlayerDeathCloud";
+                break;
+            case PlatformManager.False:
+                death = "PlayerDeathCloud";
+                breaks = true;
+                break;
+            default:
+                return;
+        }
+
+        anim?.Play(death);
+        gm?.GameOver();
+        if (breaks)
+        {
+            if (DestroyPlatformEffect.Count > 1) Runtime.Instantiate(DestroyPlatformEffect[1], P.Transform.Position);
+            Runtime.Destroy(P.GameObject);
+        }
+
+        SaveMission();
+    }
+
+    // ---- pickups, trail and obstacles ----
+
+    /// <summary>Collects what lies on the platform landed on and counts the platform for the platform missions.</summary>
+    public void OtherObjectManger(PlatformManager platform)
+    {
+        var missionOpen = GlobalData.MissionComplite == 0;
+        var mission = GlobalData.CurrentMission;
+        if (platform.Coin)
+        {
+            DestroyFirstChild(platform);
+            GlobalData.Coin++;
+            StarSound?.Play();
+            if (missionOpen && mission is 5 or 6 or 7) GlobalData.MissionStars++;
+        }
+        else if (platform.Health)
+        {
+            var food = platform.Transform.ChildCount > 0 ? platform.Transform.GetChild(0).GameObject : null;
+            DestroyFirstChild(platform);
+            EatSound?.Play();
+            if (gm is not null) gm.health += 25f;
+            if (missionOpen)
+            {
+                if (mission == 4) GlobalData.MissionEat++;
+                else if (mission is >= 8 and <= 11 && food?.GetComponent<SpriteRenderer>()?.Sprite?.Name == MissionFood(mission))
+                    GlobalData.MissionEats++;
+            }
+        }
+        else if (platform.Cloud)
+        {
+            GlobalData.PinataTickets = 1;
+            Runtime.Store.SetInt(StoredKeys.PinataTickets, GlobalData.PinataTickets);
+            CongratulationSound?.Play();
+            DestroyFirstChild(platform);
+        }
+
+        if (!missionOpen) return;
+        if (platform.TypePlatform == PlatformManager.Crumbling && mission == 12) GlobalData.MissionDestroyPlatform++;
+        else if (platform.TypePlatform == PlatformManager.Flashing && mission == 13) GlobalData.MissionFlashingPlatform++;
+    }
+
+    /// <summary>The sprite name of the food that missions 8 to 11 ask for.</summary>
+    public static string? MissionFood(int mission) => mission switch
+    {
+        8 => "objects_11",
+        9 => "objects_12",
+        10 => "objects_8",
+        11 => "objects_7",
+        _ => null,
+    };
+
+    private void DestroyFirstChild(PlatformManager platform)
+    {
+        if (platform.Transform.ChildCount > 0) Runtime.Destroy(platform.Transform.GetChild(0).GameObject);
+    }
+
+    /// <summary>Starts a ribbon that follows the character's picture through the hop.</summary>
+    public void CreateTrail()
+    {
+        if (Transform.ChildCount == 0) return;
+        var trail = Runtime.CreateObject("Trail", Transform.GetChild(0));
+        trail.Transform.LocalPosition = new Vector2(0f, 0.5f);
+        var renderer = trail.AddComponent<TrailRenderer>();
+        renderer.MinVertexDistance = 0.1f;
+        renderer.StartWidth = 0.8f;
+        renderer.EndWidth = 0.8f;
+        renderer.NumCornerVertices = 90;
+        renderer.NumCapVertices = 0;
+        renderer.Autodestruct = true;
+        renderer.Material = TrailMaterial?.Copy() ?? new Material("Trail");
+        var entry = TrailEntry(GlobalData.NumberLevel);
+        if (entry < TrailMainTexture.Length) renderer.Material.MainTexture = TrailMainTexture[entry];
+        renderer.Time = 0.25f;
+        TrailObj = trail;
+    }
+
+    /// <summary>Which trail picture a character uses.</summary>
+    public static int TrailEntry(int numberLevel) => numberLevel switch
+    {
+        11 or 12 => 0,
+        14 => 1,
+        9 or 10 => 2,
+        _ => 3,
+    };
+
+    /// <summary>Now and then, on the themes that have them and after score 50, drops an obstacle from above.</summary>
+    public void CreateObstracle()
+    {
+        var name = BG?.Sprite?.Name;
+        if (name is null || Array.IndexOf(ObstacleBackgrounds, name) < 0) return;
+        var roll = Runtime.Random.Range(0, 11);
+        if (roll != 5 || NumberPlatform <= 50 || Obstracle is null) return;
+        var obstacle = Runtime.Instantiate(Obstracle, Transform.Position + new Vector2(0f, 15f));
+        Runtime.Destroy(obstacle, 15f);
+    }
+
+    // ---- mission counters ----
+
+    private static readonly (int Target, string Before, string After)[] MissionRows =
+    [
+        (100, "Jump ", " platforms"),
+        (150, "Jump ", " platforms"),
+        (200, "Jump ", " platforms"),
+        (250, "Jump ", " platforms"),
+        (50, "Eat ", " food(s)"),
+        (15, "Collect ", " stars"),
+        (20, "Collect ", " stars"),
+        (25, "Collect ", " stars"),
+        (15, "Eat ", " burgers"),
+        (15, "Eat ", " donuts"),
+        (15, "Eat ", " pineapples"),
+        (15, "Eat ", " icecream"),
+        (20, "Jump ", " crush platform"),
+        (20, "Jump ", " flash platform"),
+    ];
+
+    private int _shownMission = -1;
+    private int _shownRemaining = int.MinValue;
+
+    /// <summary>The counter that mission <paramref name="mission"/> is won by.</summary>
+    public static int MissionCounter(int mission) => mission switch
+    {
+        >= 0 and <= 3 => GlobalData.NumberPlatform,
+        4 => GlobalData.MissionEat,
+        >= 5 and <= 7 => GlobalData.MissionStars,
+        >= 8 and <= 11 => GlobalData.MissionEats,
+        12 => GlobalData.MissionDestroyPlatform,
+        13 => GlobalData.MissionFlashingPlatform,
+        _ => 0,
+    };
+
+    /// <summary>Compares the open mission's counter with its target, completes it when reached, else shows what is left.</summary>
+    public void MissionManager()
+    {
+        if (GlobalData.MissionComplite == 1) return;
+        var mission = GlobalData.CurrentMission;
+        if (mission < 0 || mission >= MissionRows.Length) return;
+        var row = MissionRows[mission];
+        var counter = MissionCounter(mission);
+        if (counter >= row.Target)
+        {
+            missionManager?.CompliteMission();
+            return;
+        }
+
+        var remaining = row.Target - counter;
+        if (MissionText is null || (remaining == _shownRemaining && mission == _shownMission)) return;
+        // Only rebuild the text when it changes, so a steady frame allocates nothing.
+        _shownMission = mission;
+        _shownRemaining = remaining;
+        MissionText.Text = row.Before + remaining.ToString(CultureInfo.InvariantCulture) + row.After;
+    }
+
+    /// <summary>Stores the six mission counters and remembers this run's score as the last round.</summary>
+    public void SaveMission()
+    {
+        GlobalData.LastRound = NumberPlatform;
+        var store = Runtime.Store;
+        store.SetInt(StoredKeys.NumberPlatform, GlobalData.NumberPlatform);
+        store.SetInt(StoredKeys.MissionEat, GlobalData.MissionEat);
+        store.SetInt(StoredKeys.MissionStars, GlobalData.MissionStars);
+        store.SetInt(StoredKeys.MissionEats, GlobalData.MissionEats);
+        store.SetInt(StoredKeys.MissionDestroyPlatform, GlobalData.MissionDestroyPlatform);
+        store.SetInt(StoredKeys.MissionFlashingPlatform, GlobalData.MissionFlashingPlatform);
+    }
+
+    /// <summary>Loads the six mission counters over those in memory.</summary>
+    public void LoadMission()
+    {
+        var store = Runtime.Store;
+        StoredKeys.Load(store, StoredKeys.NumberPlatform, ref GlobalData.NumberPlatform);
+        StoredKeys.Load(store, StoredKeys.MissionEat, ref GlobalData.MissionEat);
+        StoredKeys.Load(store, StoredKeys.MissionStars, ref GlobalData.MissionStars);
+        StoredKeys.Load(store, StoredKeys.MissionEats, ref GlobalData.MissionEats);
+        StoredKeys.Load(store, StoredKeys.MissionDestroyPlatform, ref GlobalData.MissionDestroyPlatform);
+        StoredKeys.Load(store, StoredKeys.MissionFlashingPlatform, ref GlobalData.MissionFlashingPlatform);
+    }
+}

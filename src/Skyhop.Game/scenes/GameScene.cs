@@ -1,0 +1,201 @@
+using System.Numerics;
+using Skyhop.Game.Art;
+using Skyhop.Game.Audio;
+using Skyhop.Game.Flow;
+using Skyhop.Game.Missions;
+using Skyhop.Game.Run;
+using Skyhop.Game.Services;
+using Skyhop.Game.Sound;
+using Skyhop.Platform.Animation;
+using Skyhop.Platform.Audio;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Mathematics;
+using Skyhop.Platform.Physics;
+using Skyhop.Platform.Rendering;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Game.Scenes;
+
+/// <summary>
+/// The run scene, laid out as a scene editor would hold it. Objects are created in the order their
+/// behaviours must wake: the run manager loads progress first, the theme is chosen before the first packs are built.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Where the character starts, on the start platforms below pack 0.</summary>
+    public static readonly Vector2 StartPosition = new(0f, -3f);
+
+    /// <summary>Half the visible height: the character in the lower third, about eight rows above it.</summary>
+    public const float CameraSize = 11.5f;
+
+    /// <summary>The main camera's offset from the rig, which follows the character.</summary>
+    public static readonly Vector2 CameraOffset = new(0f, 3.8f);
+
+    public static void Build(Runtime rt, GameContent content)
+    {
+        var prefabs = new Prefabs(content);
+
+        // Wakes first: progress must be loaded before the level reads the best and last scores.
+        var gm = rt.CreateObject("GameManager").AddComponent<GameManager>();
+        var lm = rt.CreateObject("LevelManager").AddComponent<LevelManager>();
+
+        // Camera rig, main camera, background.
+        var rig = rt.CreateObject("cam");
+        rig.Transform.Position = StartPosition;
+        var cameraObj = rt.CreateObject("Main Camera", rig.Transform);
+        cameraObj.Tag = SceneNames.MainCameraTag;
+        cameraObj.Transform.LocalPosition = CameraOffset;
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = Color.FromHex(0x7EC8F0);
+        var bgObj = rt.CreateObject("BG", cameraObj.Transform);
+        var bg = bgObj.AddComponent<SpriteRenderer>();
+        bg.Sprite = content.Sprite(SpriteNames.Background(0));
+        bg.SortingOrder = Sorting.Background;
+
+        // Start platforms: a short floor the character stands on before the first hop.
+        var starts = new List<SpriteRenderer>();
+        foreach (var x in new[] { -2.8f, 0f, 2.8f })
+        {
+            var start = rt.CreateObject("StartPlatform");
+            start.Transform.Position = new Vector2(StartPosition.X + x, StartPosition.Y - 0.15f);
+            var sr = start.AddComponent<SpriteRenderer>();
+            sr.Sprite = content.Sprite(SpriteNames.StartPlatform(0));
+            sr.SortingOrder = Sorting.StartPlatform;
+            starts.Add(sr);
+        }
+
+        lm.LevelBg = Themes(content, SpriteNames.Background);
+        lm.StartPlatform = Themes(content, SpriteNames.StartPlatform);
+        lm.ActivePlatform1 = Themes(content, SpriteNames.PlainPlatform);
+        lm.ActivePlatform2 = Themes(content, t => SpriteNames.Crumbling(ThemeArt.CrumbleMaterialOf(t)));
+        lm.ActivePlatform3 = Themes(content, SpriteNames.FlashingPlatform);
+        lm.PosivePlatform1 = Themes(content, SpriteNames.FalsePlatform);
+        lm.PosivePlatform2 = Themes(content, SpriteNames.SpikedPlatform);
+        lm.BgImage = bg;
+        lm.StartPlatformSprite = starts.ToArray();
+
+        // The level generator builds packs 0 to 9 when it wakes, after the theme is chosen.
+        var lg = rt.CreateObject("LevelGenerator").AddComponent<LevelGenerator>();
+        lm.Generator = lg;
+        lg.PlayerCurrentPos = StartPosition;
+        lg.OtherObj = [prefabs.Coin, prefabs.Food, prefabs.CloudPickup];
+        lg.Lm = lm;
+        lg.EatSprite = Enumerable.Range(1, SpriteNames.FoodCount).Select(i => content.Sprite(SpriteNames.Food(i))).ToArray();
+        lg.Squat = content.Sprite(SpriteNames.RecordLine);
+        lg.BG = bg;
+        lg.Trip = prefabs.Trap;
+        lg.SpriteNumberRecord = content.Sprites(SpriteNames.RecordLabels);
+
+        // The character: its own animator for landing and deaths, its picture with the damage animation.
+        var player = rt.CreateObject("Player");
+        player.Layer = rt.Layers.NameToLayer(SceneNames.PlayerLayer);
+        player.Transform.Position = StartPosition;
+        var body = player.AddComponent<BoxCollider2D>();
+        body.Size = new Vector2(0.9f, 1.3f);
+        body.Offset = new Vector2(0f, Clips.PictureHeight);
+        player.AddComponent<Animator>()
+            .AddState(Clips.JumpPlayerClip())
+            .AddState(Clips.DeathSpikeClip())
+            .AddState(Clips.DeathCloudClip());
+        var picture = rt.CreateObject("Picture", player.Transform);
+        picture.Transform.LocalPosition = new Vector2(0f, Clips.PictureHeight);
+        var look = picture.AddComponent<SpriteRenderer>();
+        look.SortingOrder = Sorting.Character;
+        picture.AddComponent<Animator>().AddState(Clips.DamageClip());
+        var pc = player.AddComponent<PlayerController>();
+
+        var sounds = rt.CreateObject("Sounds");
+        pc.JumpSound = Source(sounds, content.Sound(SoundNames.Jump), 0.8f);
+        pc.EatSound = Source(sounds, content.Sound(SoundNames.Eat), 0.9f);
+        pc.StarSound = Source(sounds, content.Sound(SoundNames.Coin), 0.9f);
+        pc.CongratulationSound = Source(sounds, content.Sound(SoundNames.Congratulation), 1f);
+
+        var missions = rt.CreateObject("MissionManager").AddComponent<MissionManager>();
+        rt.CreateObject("MusicManager").AddComponent<MusicManager>();
+        rt.CreateObject("GoogleAnal").AddComponent<GoogleAnal>();
+
+        // The screen during a run.
+        var hud = Ui.Canvas(rt, "HUD", 0);
+        var sunShine = Ui.Image(rt, "SunShine", hud, new Vector2(0, 300), new Vector2(1500, 1500), content.Sprite(SpriteNames.SunShine), new Color(1, 1, 1, 0.8f));
+        var left = Ui.Button(rt, "Left", hud, new Vector2(-270, -360), new Vector2(540, 1200), null, () => pc.MobileInput("Left"), Color.Clear);
+        var right = Ui.Button(rt, "Right", hud, new Vector2(270, -360), new Vector2(540, 1200), null, () => pc.MobileInput("Right"), Color.Clear);
+        Ui.Image(rt, "LeftHint", left.GameObject, new Vector2(-80, -440), new Vector2(170, 170), content.Sprite(SpriteNames.ArrowLeft), new Color(1, 1, 1, 0.7f));
+        Ui.Image(rt, "RightHint", right.GameObject, new Vector2(80, -440), new Vector2(170, 170), content.Sprite(SpriteNames.ArrowRight), new Color(1, 1, 1, 0.7f));
+
+        var outline = Color.FromHex(0x2B3A55, 0.9f);
+        var score = Ui.Label(rt, "Score", hud, new Vector2(0, 690), new Vector2(900, 200), "0", 170, Color.White, TextAlign.Center, outline);
+        var best = Ui.Label(rt, "BestScore", hud, new Vector2(0, 570), new Vector2(900, 80), "Best: 0", 60, Color.FromHex(0xFFF3B0), TextAlign.Center, outline);
+        Ui.Image(rt, "CoinIcon", hud, new Vector2(-470, 870), new Vector2(84, 84), content.Sprite(SpriteNames.CoinIcon));
+        var coins = Ui.Label(rt, "RoundCoinTitle", hud, new Vector2(-280, 870), new Vector2(280, 90), "0", 70, Color.White, TextAlign.Left, outline);
+
+        var healthObj = Ui.Group(rt, "HealthBar", hud, new Vector2(150, 870), new Vector2(620, 70));
+        var health = healthObj.AddComponent<Slider>();
+        health.MinValue = 0f;
+        health.MaxValue = GameManager.MaxHealth;
+        health.Value = GameManager.MaxHealth;
+        health.Background = content.Sprite(SpriteNames.HealthBack);
+        health.Fill = content.Sprite(SpriteNames.HealthFill);
+        health.FillInset = 10f;
+        Ui.Image(rt, "Heart", healthObj, new Vector2(-330, 0), new Vector2(96, 96), content.Sprite(SpriteNames.HeartIcon));
+        healthObj.SetActive(false);
+
+        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 260), new Vector2(860, 220), content.Sprite(SpriteNames.Panel));
+        missionPanel.GameObject.AddComponent<Animator>().AddState(Clips.MessageCloseClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
+        Ui.Label(rt, "MissionTitle", missionPanel.GameObject, new Vector2(0, 55), new Vector2(800, 60), "MISSION", 46, Color.FromHex(0xF28C28));
+        var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -25), new Vector2(800, 90), "", 64, Color.FromHex(0x2B3A55));
+        missionPanel.GameObject.SetActive(false);
+
+        // The results window, shown at game over.
+        var results = ResultsWindow.Build(rt, content, gm, pc, hud);
+        var rewarded = RewardedWindow(rt, content, hud);
+
+        var overlays = Overlays.Build(rt, content);
+
+        // References, as the scene editor would hold them.
+        pc.cam = rig;
+        pc.lg = lg;
+        pc.gm = gm;
+        pc.GOM = results;
+        pc.Obstracle = prefabs.Obstacle;
+        pc.DestroyPlatformEffect = [prefabs.CrumbleEffect, prefabs.BreakEffect];
+        pc.missionManager = missions;
+        pc.MissionText = missionText;
+        pc.TrailMaterial = new Material("Trail");
+        pc.TrailMainTexture = content.Sprites(SpriteNames.Trails);
+
+        gm.Player = player;
+        gm.GameOverWindow = results.GameObject;
+        gm.HealthSlider = health;
+        gm.WhitePanelAnim = overlays.WhitePanel;
+        gm.LogotypeAnimator = overlays.Logo;
+        gm.pc = pc;
+        gm.SunShine = sunShine.GameObject;
+        gm.RewardedWindow = rewarded;
+        gm.BestScore = best;
+        gm.Score = score;
+        gm.RoundCoinTitle = coins;
+        gm.Gav4 = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
+    }
+
+    private static Sprite[] Themes(GameContent content, Func<int, string> name) =>
+        Enumerable.Range(0, SpriteNames.ThemeCount).Select(t => content.Sprite(name(t))).ToArray();
+
+    private static AudioSource Source(GameObject host, AudioClip clip, float volume)
+    {
+        var s = host.AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Volume = volume;
+        return s;
+    }
+
+    private static GameObject RewardedWindow(Runtime rt, GameContent content, GameObject hud)
+    {
+        var window = Ui.Image(rt, "RewardedWindow", hud, new Vector2(0, 0), new Vector2(700, 360), content.Sprite(SpriteNames.Panel));
+        window.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
+        Ui.Label(rt, "RewardedTitle", window.GameObject, new Vector2(0, 60), new Vector2(640, 90), "+20", 90, Color.FromHex(0xF2B01E), TextAlign.Center, Color.FromHex(0x7A4B00));
+        Ui.Image(rt, "RewardedCoin", window.GameObject, new Vector2(0, -70), new Vector2(110, 110), content.Sprite(SpriteNames.CoinIcon));
+        window.GameObject.SetActive(false);
+        return window.GameObject;
+    }
+}

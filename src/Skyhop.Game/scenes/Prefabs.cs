@@ -1,0 +1,123 @@
+using System.Numerics;
+using Skyhop.Game.Art;
+using Skyhop.Game.Run;
+using Skyhop.Platform.Animation;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Mathematics;
+using Skyhop.Platform.Rendering;
+
+namespace Skyhop.Game.Scenes;
+
+/// <summary>Drawing order of the world, back to front.</summary>
+public static class Sorting
+{
+    public const int Background = -100;
+    public const int RecordLine = -20;
+    public const int StartPlatform = -5;
+    public const int Platform = 0;
+    public const int Pickup = 5;
+    public const int Trap = 6;
+    public const int Effect = 8;
+    public const int Trail = 15;
+    public const int Obstacle = 18;
+    public const int Character = 20;
+}
+
+/// <summary>The templates of the run scene: pickups, the trap, the obstacle and the two breaking effects.</summary>
+public sealed class Prefabs(GameContent content)
+{
+    private static readonly Vector2 StandingPivot = new(0.5f, 0.12f);
+
+    public Prefab Coin => new("Coin", rt =>
+    {
+        var go = SpriteObject(rt, "Coin", content.Sprite(SpriteNames.Coin), Sorting.Pickup);
+        go.AddComponent<Animator>().AddState(Clips.CoinSpinClip()).DefaultState = SceneNames.CoinSpin;
+        return go;
+    });
+
+    /// <summary>The generator gives each copy its food sprite.</summary>
+    public Prefab Food => new("Food", rt => SpriteObject(rt, "Food", content.Sprite(SpriteNames.Food(1)), Sorting.Pickup));
+
+    public Prefab CloudPickup => new("CloudPickup", rt => SpriteObject(rt, "Cloud", content.Sprite(SpriteNames.CloudPickup), Sorting.Pickup));
+
+    /// <summary>A bracket on the platform and, as its first child, the jaw that drops onto the platform's centre.</summary>
+    public Prefab Trap => new("Trap", rt =>
+    {
+        var root = SpriteObject(rt, "Trap", content.Sprite(SpriteNames.TrapBase), Sorting.Trap);
+        var jaw = SpriteObject(rt, "Jaw", content.Sprite(SpriteNames.TrapJaw), Sorting.Trap + 1);
+        jaw.Transform.SetParent(root.Transform, false);
+        jaw.Transform.LocalPosition = new Vector2(0f, Clips.TrapOpenY);
+        root.AddComponent<Animator>().AddState(Clips.TrapCycleClip()).DefaultState = SceneNames.TrapCycle;
+        return root;
+    });
+
+    /// <summary>A moving obstacle: it stands on its feet, so its pivot is near the bottom of the picture.</summary>
+    public Prefab Obstacle => new("Obstracle", rt =>
+    {
+        var go = SpriteObject(rt, "Obstracle", content.Sprite(SpriteNames.ObstacleDefault, StandingPivot), Sorting.Obstacle);
+        var om = go.AddComponent<ObstracleManager>();
+        om.WatsIsPlatform = rt.Layers.GetMask(SceneNames.PlatformLayer);
+        om.WatsIsPlayer = rt.Layers.GetMask(SceneNames.PlayerLayer);
+        om.SpriteBody = SpriteNames.Obstacles.Select(n => content.Sprite(n, StandingPivot)).ToArray();
+        return go;
+    });
+
+    /// <summary>Four quarter pieces that fall apart; the piece sprites follow the broken platform's material.</summary>
+    public Prefab CrumbleEffect => new("CrumbleEffect", rt =>
+    {
+        var root = rt.CreateObject("CrumbleEffect");
+        root.Transform.LocalScale = new Vector2(0.7f, 0.7f);
+        var dpm = root.AddComponent<DestroyPlatformManager>();
+        dpm.one = PieceArray(0);
+        dpm.two = PieceArray(1);
+        dpm.three = PieceArray(2);
+        dpm.fowr = PieceArray(3);
+        for (var q = 0; q < 4; q++)
+        {
+            var piece = SpriteObject(rt, "Piece" + q, content.Sprite(SpriteNames.CrumblePiece(1, q)), Sorting.Effect);
+            piece.Transform.SetParent(root.Transform, false);
+            piece.Transform.LocalPosition = new Vector2(-0.75f + 0.5f * q, 0f);
+        }
+
+        root.AddComponent<Animator>().AddState(Clips.CrumbleClip()).DefaultState = SceneNames.Crumble;
+        return root;
+    });
+
+    /// <summary>A false platform breaking under the character: a puff of dust and splinters.</summary>
+    public Prefab BreakEffect => new("BreakEffect", rt =>
+    {
+        var root = rt.CreateObject("BreakEffect");
+        var dust = root.AddComponent<ParticleBurst>();
+        dust.Sprite = content.Sprite(SpriteNames.ParticleDot);
+        dust.Color = Color.FromHex(0xE8E2D0);
+        dust.Count = 18;
+        dust.Lifetime = 0.8f;
+        dust.MinSpeed = 1.5f;
+        dust.MaxSpeed = 4f;
+        dust.StartSize = 0.35f;
+        dust.EndSize = 0.05f;
+        dust.PlayOnAwake = true;
+        root.AddComponent<SelfDestruct>().Seconds = 1.5f;
+        return root;
+    });
+
+    private Sprite[] PieceArray(int piece) =>
+        Enumerable.Range(1, SpriteNames.CrumbleMaterialCount).Select(k => content.Sprite(SpriteNames.CrumblePiece(k, piece))).ToArray();
+
+    private static GameObject SpriteObject(Runtime rt, string name, Sprite sprite, int order)
+    {
+        var go = rt.CreateObject(name);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = order;
+        return go;
+    }
+}
+
+/// <summary>Removes its object after a while (effects that nothing else cleans up).</summary>
+public sealed class SelfDestruct : Behaviour
+{
+    public float Seconds = 1f;
+
+    protected override void Start() => Runtime.Destroy(GameObject, Seconds);
+}

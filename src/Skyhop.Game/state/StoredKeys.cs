@@ -1,0 +1,69 @@
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Game.State;
+
+/// <summary>Every key of the store and the field it holds. Loads ask whether a key is present and read it only then.</summary>
+public static class StoredKeys
+{
+    public const string Coin = "Coin";
+    public const string BestRecord = "BestRecord";
+    public const string PinataTickets = "PinataTickets";
+    public const string MissionComplite = "MissionComplite";
+    public const string CurrentMission = "CurrentMission";
+    public const string CurrentMissionMinute = "CurrentMissionMinute";
+    public const string CurrentMissionHour = "CurrentMissionHour";
+    public const string CurrentMissionDay = "CurrentMissionDay";
+    public const string CurrentFreePinataMinute = "CurrentFreePinataMinute";
+    public const string CurrentFreePinataHour = "CurrentFreePinataHour";
+    public const string CurrentFreePinataDay = "CurrentFreePinataDay";
+    public const string CloudComplite = "CloudComplite";
+    public const string CountOpenCloud = "CountOpenCloud";
+    public const string IsRealFirstEgg = "IsRealFirstEgg";
+    public const string IsRealFirstCloud = "IsRealFirstCloud";
+    public const string NumberPlatform = "NumberPlatform";
+    public const string MissionEat = "MissionEat";
+    public const string MissionStars = "MissionStars";
+    public const string MissionEats = "MissionEats";
+    public const string MissionDestroyPlatform = "MissionDestroyPlatform";
+    public const string MissionFlashingPlatform = "MissionFlashingPlatform";
+
+    /// <summary>Held by the free-pinata timer's own field, not by <see cref="GlobalData"/>.</summary>
+    public const string IsFirstOpen = "IsFirstOpen";
+
+    /// <summary>The six mission counters, in the order they are loaded and stored.</summary>
+    public static readonly string[] MissionCounters =
+        [NumberPlatform, MissionEat, MissionStars, MissionEats, MissionDestroyPlatform, MissionFlashingPlatform];
+
+    private static readonly string[] OpenedPlayerKeys = BuildOpenedPlayerKeys();
+
+    /// <summary>"OpenedPlayer" followed by the index in decimal, without leading zeros.</summary>
+    public static string OpenedPlayer(int index) =>
+        index >= 0 && index < OpenedPlayerKeys.Length ? OpenedPlayerKeys[index] : "OpenedPlayer" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Copies the stored value into <paramref name="field"/> only when the key is present; no range check.</summary>
+    public static void Load(ISettingsStore store, string key, ref int field)
+    {
+        if (store.HasKey(key)) field = store.GetInt(key);
+    }
+
+    /// <summary>Loads every stored "OpenedPlayer" index that exists in the table.</summary>
+    public static void LoadOpenedPlayers(ISettingsStore store)
+    {
+        var opened = GlobalData.OpenedPlayer;
+        for (var i = 0; i < opened.Length; i++) Load(store, OpenedPlayer(i), ref opened[i]);
+    }
+
+    /// <summary>The whole-store wipe: every key goes, memory keeps its values.</summary>
+    public static void DeleteAllData(ISettingsStore store, ILog log)
+    {
+        store.DeleteAll();
+        log.Info("Delete All Data");
+    }
+
+    private static string[] BuildOpenedPlayerKeys()
+    {
+        var keys = new string[GlobalData.CharacterCount];
+        for (var i = 0; i < keys.Length; i++) keys[i] = "OpenedPlayer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return keys;
+    }
+}

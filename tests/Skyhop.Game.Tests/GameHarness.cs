@@ -1,0 +1,81 @@
+using System.Numerics;
+using Skyhop.Game.Flow;
+using Skyhop.Game.Run;
+using Skyhop.Game.Scenes;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Game.Tests;
+
+/// <summary>
+/// The real game on a headless host: a seeded random, an in-memory store, a settable clock, 1/60 s frames.
+/// Every harness starts from a fresh process state.
+/// </summary>
+public sealed class GameHarness
+{
+    private static readonly Lazy<GameContent> SharedContent = new(() => GameContent.Create(new MemoryLog()));
+
+    public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null)
+    {
+        SkyhopGame.ResetClassState();
+        Store = store ?? new InMemorySettingsStore();
+        Clock = new SettableClock(new DateTime(2026, 1, 5, 14, 0, 0));
+        Log = new MemoryLog();
+        Analytics = new MemoryAnalytics();
+        Host = new GameHost(new RuntimeServices { Store = Store, Clock = Clock, Log = Log, Analytics = Analytics, Seed = seed, DeveloperKeys = devKeys });
+        SkyhopGame.Register(Host, SharedContent.Value);
+        State.GlobalData.NumberLevel = character;
+        beforeStart?.Invoke();
+        Host.Start(SceneNames.Game);
+    }
+
+    public GameHost Host { get; }
+
+    public Runtime Rt => Host.Runtime;
+
+    public InMemorySettingsStore Store { get; }
+
+    public SettableClock Clock { get; }
+
+    public MemoryLog Log { get; }
+
+    public MemoryAnalytics Analytics { get; }
+
+    public PlayerController Player => Rt.FindObjectOfType<PlayerController>()!;
+
+    public GameManager Manager => Rt.FindObjectOfType<GameManager>()!;
+
+    public LevelGenerator Generator => Rt.FindObjectOfType<LevelGenerator>()!;
+
+    public void Frames(int n = 1, float dt = GameHost.HeadlessFrameTime)
+    {
+        for (var i = 0; i < n; i++) Host.Step(dt);
+    }
+
+    public void Seconds(float s, float dt = GameHost.HeadlessFrameTime) => Host.StepFor(s, dt);
+
+    /// <summary>Clicks the named control as a pointer would; returns whether it fired.</summary>
+    public bool Click(string name)
+    {
+        var control = Rt.Ui.FindControl(name) ?? throw new InvalidOperationException($"no visible control {name}");
+        Rt.Input.QueueClick(control.GameObject.GetComponent<Platform.UI.RectTransform>()!.CanvasRect.Centre);
+        Frames();
+        return Rt.LastClicks.Count > 0 && Rt.LastClicks[0].Fired && Rt.LastClicks[0].Button == control;
+    }
+
+    /// <summary>Taps a side and steps until the hop has landed (or <paramref name="maxFrames"/> passed).</summary>
+    public void Hop(string side, int maxFrames = 120, float dt = GameHost.HeadlessFrameTime)
+    {
+        var before = Player.NumberPlatform;
+        Player.MobileInput(side);
+        for (var i = 0; i < maxFrames && Player.NumberPlatform == before && Player.IsHopping; i++) Host.Step(dt);
+    }
+
+    public IEnumerable<GameObject> Packs() =>
+        Rt.Objects.Where(o => !o.IsDestroyed && o.Name.StartsWith(LevelGenerator.PackPrefix, StringComparison.Ordinal));
+
+    public static IEnumerable<PlatformManager> PlatformsOf(GameObject pack) =>
+        Enumerable.Range(0, pack.Transform.ChildCount).Select(i => pack.Transform.GetChild(i).GameObject.GetComponent<PlatformManager>()!);
+
+    public Vector2 PlayerPosition => Player.Transform.Position;
+}
