@@ -1,0 +1,83 @@
+using System.Reflection;
+using System.Text.Json.Nodes;
+using Skyhop.Game.Flow;
+using Skyhop.Game.Run;
+using Skyhop.Game.State;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Game.Diagnostics;
+
+/// <summary>
+/// The state of a running game as one JSON object, for scripts and bug reports: scene, frame, time, the game
+/// state, the store, the visible texts and, during a run, the run itself.
+/// </summary>
+public static class StateDump
+{
+    public static JsonObject Capture(Runtime rt)
+    {
+        var dump = new JsonObject
+        {
+            ["scene"] = rt.ActiveSceneName,
+            ["frame"] = rt.Time.FrameCount,
+            ["time"] = Math.Round(rt.Time.Time, 4),
+            ["globalData"] = GlobalDataNode(),
+            ["store"] = StoreNode(rt),
+            ["texts"] = TextsNode(rt),
+        };
+        if (rt.ActiveSceneName == "Game" && rt.FindObjectOfType<PlayerController>() is { } pc) dump["run"] = RunNode(rt, pc);
+        return dump;
+    }
+
+    private static JsonObject GlobalDataNode()
+    {
+        var node = new JsonObject();
+        foreach (var f in typeof(GlobalData).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.IsLiteral) continue;
+            node[f.Name] = f.GetValue(null) switch
+            {
+                int[] a => new JsonArray(a.Select(v => (JsonNode?)v).ToArray()),
+                bool b => b,
+                int i => i,
+                var other => other?.ToString(),
+            };
+        }
+
+        return node;
+    }
+
+    private static JsonObject StoreNode(Runtime rt)
+    {
+        var node = new JsonObject();
+        foreach (var (key, value) in rt.Store.Snapshot()) node[key] = value;
+        return node;
+    }
+
+    private static JsonArray TextsNode(Runtime rt)
+    {
+        var texts = new JsonArray();
+        foreach (var go in rt.Ui.DrawOrder())
+            if (go.GetComponent<Label>() is { Enabled: true } label && label.Text.Length > 0)
+                texts.Add(new JsonObject { ["name"] = go.Name, ["text"] = label.Text });
+        return texts;
+    }
+
+    private static JsonObject RunNode(Runtime rt, PlayerController pc)
+    {
+        var gm = rt.FindObjectOfType<GameManager>();
+        var packs = new JsonArray();
+        foreach (var go in rt.Objects)
+            if (!go.IsDestroyed && go.Name.StartsWith(LevelGenerator.PackPrefix, StringComparison.Ordinal)) packs.Add(go.Name);
+        var p = pc.Transform.Position;
+        return new JsonObject
+        {
+            ["score"] = pc.NumberPlatform,
+            ["health"] = gm is null ? null : Math.Round(gm.health, 3),
+            ["isStart"] = gm?.IsStart,
+            ["isPause"] = GlobalData.IsPause,
+            ["packs"] = packs,
+            ["player"] = new JsonObject { ["x"] = Math.Round(p.X, 4), ["y"] = Math.Round(p.Y, 4) },
+        };
+    }
+}
