@@ -258,7 +258,14 @@ public static class CharacterArt
         Feet(p, orange, 76, 118, 17, 6.5f);
         p.Cheeks(116, 66, 114);
         p.Eyes(104, 70, 94, 15, navy);
-        using (var beak = Polygon(30, 112, 58, 102, 60, 122)) p.Part(beak, orange);
+        using (var beak = new SKPath())
+        {
+            beak.MoveTo(60, 102);
+            beak.QuadTo(40, 104, 30, 114);
+            beak.QuadTo(44, 122, 62, 122);
+            beak.Close();
+            p.Part(beak, orange);
+        }
     }
 
     private static void Cat(CharacterPainter p)

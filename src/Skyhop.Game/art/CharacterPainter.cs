@@ -185,7 +185,7 @@ internal sealed class CharacterPainter : IDisposable
     }
 
     /// <summary>The soft oval shadow the character stands on, just under its feet.</summary>
-    public void Shadow(float cx = 96f, float halfWidth = 52f, byte alpha = 70, float y = Ground)
+    public void Shadow(float cx = 96f, float halfWidth = 52f, byte alpha = 90, float y = Ground)
     {
         _soft.Color = new SKColor(0x1E, 0x14, 0x32, alpha);
         _soft.MaskFilter = _shadowBlur;
