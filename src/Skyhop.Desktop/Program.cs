@@ -1,6 +1,89 @@
+using Skyhop.Desktop.Hosting;
+using Skyhop.Game.Scenes;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Services;
+
 namespace Skyhop.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var root = HostOptions.Command(Run);
+        try
+        {
+            var parsed = root.Parse(args);
+            if (parsed.Errors.Count > 0)
+            {
+                foreach (var e in parsed.Errors) Console.Error.WriteLine("skyhop: " + e.Message);
+                Console.Error.WriteLine("skyhop: see --help");
+                return 2;
+            }
+
+            return parsed.Invoke();
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("skyhop: " + e.Message);
+            return 2;
+        }
+    }
+
+    private static int Run(HostOptions options)
+    {
+        var log = new ConsoleLog(Console.Error);
+        var content = GameContent.Create(log);
+        if (options.ArtSheet is { } dir) return WriteArtSheets(content, dir, log);
+
+        var script = options.Script is { } path ? Script.Load(path) : null;
+        var store = new InMemorySettingsStore();
+        var session = new Session(options, log, store, content);
+        if (!options.Headless) throw new UsageException("the window is not built into this version yet; use --headless");
+        return RunHeadless(session, script);
+    }
+
+    private static int RunHeadless(Session session, IReadOnlyList<ScriptLine>? script)
+    {
+        session.Start();
+        var host = session.Host;
+        if (script is not null)
+        {
+            var runner = new ScriptRunner(host, session.Clock, script, session.Options.Script!, Console.Error, session.WriteDump, windowed: false);
+            while (true)
+            {
+                runner.BeforeFrame();
+                if (runner.IsDone) break;
+                host.Step(GameHost.HeadlessFrameTime);
+                runner.AfterFrame();
+            }
+        }
+        else
+        {
+            var frames = session.Options.Frames ?? 600;
+            for (var i = 0; i < frames; i++) host.Step(GameHost.HeadlessFrameTime);
+        }
+
+        host.Quit();
+        if (session.Options.Dump is { } dump) session.WriteDump(dump);
+        return 0;
+    }
+
+    private static int WriteArtSheets(GameContent content, string dir, ILog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            foreach (var (name, png) in Skyhop.Game.Art.ContactSheet.Render(content.Art))
+            {
+                File.WriteAllBytes(Path.Combine(dir, name), png);
+                log.Info("wrote " + Path.Combine(dir, name));
+            }
+
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new UsageException($"--art-sheet: cannot write to \"{dir}\": {e.Message}");
+        }
+    }
 }

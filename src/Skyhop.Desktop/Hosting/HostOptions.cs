@@ -1,0 +1,109 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Skyhop.Desktop.Hosting;
+
+/// <summary>Everything the command line can say, already checked.</summary>
+public sealed record HostOptions
+{
+    public string? DataDir { get; init; }
+    public ulong? Seed { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    public int Fps { get; init; } = 60;
+    public bool Headless { get; init; }
+    public string? Script { get; init; }
+    public DateTime? Clock { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public string? Dump { get; init; }
+    public bool DevKeys { get; init; }
+    public string? Font { get; init; }
+    public string? ArtSheet { get; init; }
+    public int? Character { get; init; }
+    public string Scene { get; init; } = "Game";
+
+    /// <summary>Builds the command line; <paramref name="run"/> receives the checked options.</summary>
+    public static RootCommand Command(Func<HostOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder that keeps progress (default: the user's data folder)" };
+        var seed = new Option<ulong?>("--seed") { Description = "Seeds every random draw, for a reproducible run" };
+        var window = new Option<string?>("--window") { Description = "Window size, WIDTHxHEIGHT (default 540x960)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
+        var mute = new Option<bool>("--mute") { Description = "No sound" };
+        var fps = new Option<int?>("--fps") { Description = "Frames per second (default 60)" };
+        var headless = new Option<bool>("--headless") { Description = "No window: fixed 1/60 s frames, for scripts and tests" };
+        var script = new Option<string?>("--script") { Description = "Play a script file (wait, click, key, clock, shot, dump)" };
+        var clock = new Option<string?>("--clock") { Description = "Start the wall clock at ISO-TIME; it then advances with game time" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after --frames frames, then exit" };
+        var frames = new Option<int?>("--frames") { Description = "Frames to run before exiting (with --screenshot or --headless)" };
+        var dump = new Option<string?>("--dump") { Description = "Write the game state as JSON at exit" };
+        var devKeys = new Option<bool>("--dev-keys") { Description = "Developer keys: D wipes all saved progress" };
+        var font = new Option<string?>("--font") { Description = "TrueType font file for the texts" };
+        var artSheet = new Option<string?>("--art-sheet") { Description = "Write contact sheets of every sprite to DIR and exit" };
+        var character = new Option<int?>("--character") { Description = "Character 0 to 15 for runs started from the command line" };
+        var scene = new Option<string?>("--scene") { Description = "First scene: Game (default) or Main" };
+
+        var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
+        {
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, character, scene,
+        };
+        root.SetAction(r =>
+        {
+            var (w, h) = ParseWindow(r.GetValue(window));
+            var o = new HostOptions
+            {
+                DataDir = r.GetValue(dataDir),
+                Seed = r.GetValue(seed),
+                WindowWidth = w,
+                WindowHeight = h,
+                Fullscreen = r.GetValue(fullscreen),
+                Mute = r.GetValue(mute),
+                Fps = Check(r.GetValue(fps) ?? 60, 1, 1000, "--fps"),
+                Headless = r.GetValue(headless),
+                Script = r.GetValue(script),
+                Clock = r.GetValue(clock) is { } c ? ParseClock(c, "--clock") : null,
+                Screenshot = r.GetValue(screenshot),
+                Frames = r.GetValue(frames) is { } f ? Check(f, 1, int.MaxValue, "--frames") : null,
+                Dump = r.GetValue(dump),
+                DevKeys = r.GetValue(devKeys),
+                Font = r.GetValue(font),
+                ArtSheet = r.GetValue(artSheet),
+                Character = r.GetValue(character) is { } n ? Check(n, 0, 15, "--character") : null,
+                Scene = ParseScene(r.GetValue(scene)),
+            };
+            return run(o);
+        });
+        return root;
+    }
+
+    /// <summary>Reads an ISO local time such as 2026-01-05T14:57:00.</summary>
+    public static DateTime ParseClock(string text, string where)
+    {
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var t)) return t;
+        throw new UsageException($"{where}: \"{text}\" is not a time; use the form 2026-01-05T14:57:00");
+    }
+
+    private static (int W, int H) ParseWindow(string? text)
+    {
+        if (text is null) return (540, 960);
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                              && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                              && w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
+            return (w, h);
+        throw new UsageException($"--window: \"{text}\" is not a size; use WIDTHxHEIGHT, for example 540x960");
+    }
+
+    private static string ParseScene(string? text) => text switch
+    {
+        null or "Game" => "Game",
+        "Main" => "Main",
+        _ => throw new UsageException($"--scene: \"{text}\" is not a scene; use Game or Main"),
+    };
+
+    private static int Check(int value, int min, int max, string name) =>
+        value >= min && value <= max ? value : throw new UsageException($"{name}: {value} is out of range ({min} to {max})");
+}

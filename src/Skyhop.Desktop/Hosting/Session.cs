@@ -1,0 +1,65 @@
+using System.Text.Json;
+using Skyhop.Game;
+using Skyhop.Game.Diagnostics;
+using Skyhop.Game.Scenes;
+using Skyhop.Game.State;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Desktop.Hosting;
+
+/// <summary>One run of the program: the host, its services and the game plugged in, ready to be stepped.</summary>
+public sealed class Session
+{
+    private static readonly JsonSerializerOptions DumpJson = new() { WriteIndented = true };
+
+    public Session(HostOptions options, ILog log, ISettingsStore store, GameContent content)
+    {
+        Options = options;
+        Log = log;
+        GameHost? host = null;
+        Clock = new HostClock(() => DateTime.Now, () => host?.Runtime.Time.Time ?? 0);
+        if (options.Clock is { } start) Clock.Set(start);
+        var seed = options.Seed ?? (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32;
+        host = new GameHost(new RuntimeServices
+        {
+            Store = store,
+            Clock = Clock,
+            Log = log,
+            Seed = seed,
+            DeveloperKeys = options.DevKeys,
+        });
+        Host = host;
+        Content = content;
+        SkyhopGame.Register(host, content);
+        if (options.Character is { } c) GlobalData.NumberLevel = c;
+    }
+
+    public HostOptions Options { get; }
+
+    public ILog Log { get; }
+
+    public HostClock Clock { get; }
+
+    public GameHost Host { get; }
+
+    public GameContent Content { get; }
+
+    public void Start() => Host.Start(Options.Scene);
+
+    /// <summary>Writes the state dump; a path that cannot be written is a usage error.</summary>
+    public void WriteDump(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(full, StateDump.Capture(Host.Runtime).ToJsonString(DumpJson) + Environment.NewLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot write the dump \"{path}\": {e.Message}");
+        }
+    }
+}
