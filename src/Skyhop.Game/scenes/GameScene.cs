@@ -112,7 +112,7 @@ public static class GameScene
         pc.CongratulationSound = Source(sounds, content.Sound(SoundNames.Congratulation), 1f);
 
         var missions = rt.CreateObject("MissionManager").AddComponent<MissionManager>();
-        rt.CreateObject("MusicManager").AddComponent<MusicManager>();
+        Music.Build(rt, content);
         rt.CreateObject("GoogleAnal").AddComponent<GoogleAnal>();
 
         // The screen during a run.

@@ -41,6 +41,7 @@ public static class MainScene
         heroSprite.SortingOrder = Sorting.Character;
 
         rt.CreateObject("GoogleAnal").AddComponent<GoogleAnal>();
+        Music.Build(rt, content);
 
         var ui = Ui.Canvas(rt, "MenuUI", 0);
         Ui.Image(rt, "Logo", ui, new Vector2(0, 560), new Vector2(900, 450), content.Sprite(SpriteNames.Logo)).PreserveAspect = true;
