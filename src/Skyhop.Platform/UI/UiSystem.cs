@@ -32,15 +32,23 @@ public sealed class UiSystem
             _canvasScratch.Add(c);
         }
 
-        _canvasScratch.Sort(static (a, b) => a.SortOrder != b.SortOrder
-            ? a.SortOrder.CompareTo(b.SortOrder)
-            : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
+        _canvasScratch.Sort(CanvasOrder.Instance);
         for (var i = 0; i < _canvasScratch.Count; i++) Collect(_canvasScratch[i].Transform);
         _canvasScratch.Clear();
         return _order;
     }
 
     private readonly List<Canvas> _canvasScratch = [];
+
+    // A comparer object, not a lambda: List.Sort wraps a Comparison in a new object on every call.
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public static readonly CanvasOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b) => a!.SortOrder != b!.SortOrder
+            ? a.SortOrder.CompareTo(b.SortOrder)
+            : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex);
+    }
 
     private void Collect(Transform t)
     {
