@@ -58,7 +58,7 @@ public static class StateDump
     {
         var texts = new JsonArray();
         foreach (var go in rt.Ui.DrawOrder())
-            if (go.GetComponent<Label>() is { Enabled: true } label && label.Text.Length > 0)
+            if (go.GetComponent<Label>() is { Enabled: true } label && label.Text.Length > 0 && go.GetComponent<RectTransform>() is { } r && r.CanvasRect.Size.X > 0.5f && r.CanvasRect.Size.Y > 0.5f)
                 texts.Add(new JsonObject { ["name"] = go.Name, ["text"] = label.Text });
         return texts;
     }

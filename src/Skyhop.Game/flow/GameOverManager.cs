@@ -24,6 +24,12 @@ public sealed class GameOverManager : Behaviour
 
     public GameObject? ScoreTitle;
 
+    /// <summary>The mission panel of the results screen; its title is the mission schedule's.</summary>
+    public GameObject? Mission;
+
+    /// <summary>The open mission's title or the countdown to the next (written by the mission schedule).</summary>
+    public Label? MissionTitle;
+
     public Label? RoundScoreTitle;
 
     public Label? BestScoreTitle;
@@ -35,7 +41,11 @@ public sealed class GameOverManager : Behaviour
     private readonly NumberText _score = new("Score: ");
     private readonly NumberText _best = new("Best: ");
 
-    protected override void Start() => ScoreTitle?.SetActive(true);
+    protected override void Start()
+    {
+        ScoreTitle?.SetActive(true);
+        Mission?.SetActive(true);
+    }
 
     protected override void Update()
     {

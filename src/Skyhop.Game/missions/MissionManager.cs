@@ -1,24 +1,118 @@
+using System.Collections;
+using System.Globalization;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
+using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
+using Skyhop.Platform.UI;
 
 namespace Skyhop.Game.Missions;
 
 /// <summary>
-/// The mission schedule of the run scene. A reached goal completes the mission: it is marked complete, the bonus
-/// level is offered, and the six progress counters start again from zero (stored as zero).
+/// The cycle of fourteen missions. A reached goal completes the mission: the bonus level is offered, a short
+/// message plays, the counters start again from zero, and the next mission opens after a wait on the wall clock,
+/// with a countdown in the mission title meanwhile.
 /// </summary>
 public sealed class MissionManager : Behaviour
 {
+    public const string UnsetTime = "Error Date: Please, reinstall the game";
+    public const int MissionCount = 14;
+
+    private static readonly string[] Titles =
+    [
+        "Jump 100 platforms", "Jump 150 platforms", "Jump 200 platforms", "Jump 250 platforms",
+        "Eat 50 Foods", "Collect 15 stars", "Collect 20 stars", "Collect 25 stars",
+        "Eat 15 burgers", "Eat 15 donuts", "Eat 15 pineapples", "Eat 15 icecream",
+        "Jumping 20 crashing platforms", "Jumping 20 blinking platforms",
+    ];
+
+    /// <summary>Shows the open mission's title, or the countdown while the next mission is pending.</summary>
+    public Label? MissionTitle;
+
+    /// <summary>The mission message panel ("MessageOpen", "MessageClose").</summary>
+    public GameObject? MessageObj;
+
+    public string TimeTitle = UnsetTime;
+
+    public bool ShowTimer;
+
+    private (int H, int M, int S) _countdownShown = (int.MinValue, 0, 0);
+
+    protected override void Start()
+    {
+        LoadDataMission();
+        MessageObj?.SetActive(GlobalData.MissionComplite == 0);
+        ShowTimer = GlobalData.MissionComplite != 0;
+    }
+
+    protected override void Update()
+    {
+        OpenNewMissionCheckTime();
+        InitNewMissionName(GlobalData.CurrentMission, TimeTitle);
+        if (GlobalData.MissionComplite == 1 && ShowTimer) TimeTitle = Countdown();
+    }
+
+    public void LoadDataMission()
+    {
+        var store = Runtime.Store;
+        StoredKeys.Load(store, StoredKeys.CurrentMission, ref GlobalData.CurrentMission);
+        StoredKeys.Load(store, StoredKeys.MissionComplite, ref GlobalData.MissionComplite);
+        StoredKeys.Load(store, StoredKeys.CurrentMissionMinute, ref GlobalData.CurrentMissionMinute);
+        StoredKeys.Load(store, StoredKeys.CurrentMissionHour, ref GlobalData.CurrentMissionHour);
+        StoredKeys.Load(store, StoredKeys.CurrentMissionDay, ref GlobalData.CurrentMissionDay);
+    }
+
+    /// <summary>Opens the next mission once the wait is over; the fields are compared one by one, never as one moment.</summary>
+    public void OpenNewMissionCheckTime()
+    {
+        if (GlobalData.CurrentMission == MissionCount) GlobalData.CurrentMission = 0;
+        if (GlobalData.MissionComplite == 0) return;
+        var now = Runtime.Clock.Now;
+        if (GlobalData.CurrentMissionDay == now.Day)
+        {
+            var waitOn = GlobalData.CurrentMissionHour == now.Hour
+                ? GlobalData.CurrentMissionMinute > now.Minute
+                : GlobalData.CurrentMissionHour > now.Hour;
+            if (waitOn)
+            {
+                TimeTitle = Countdown();
+                return;
+            }
+        }
+
+        GlobalData.MissionComplite = 0;
+        GlobalData.CurrentMission++;
+        Runtime.Store.SetInt(StoredKeys.MissionComplite, GlobalData.MissionComplite);
+        Runtime.Store.SetInt(StoredKeys.CurrentMission, GlobalData.CurrentMission);
+    }
+
+    public void InitNewMissionName(int NumberMission, string TimeClosedMission)
+    {
+        if (MissionTitle is null) return;
+        string? text = GlobalData.MissionComplite switch
+        {
+            1 => TimeClosedMission,
+            0 => NameMission(NumberMission),
+            _ => MissionTitle.Text,
+        };
+        MissionTitle.Text = text ?? "";
+    }
+
+    /// <summary>The title of mission <paramref name="NumberMission"/>, or null outside the table.</summary>
+    public static string? NameMission(int NumberMission) =>
+        NumberMission >= 0 && NumberMission < Titles.Length ? Titles[NumberMission] : null;
+
     /// <summary>The open mission's goal was reached.</summary>
     public void CompliteMission()
     {
-        Runtime.Log.Info("Mission: " + GlobalData.CurrentMission.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Complite");
+        Runtime.Log.Info("Mission: " + GlobalData.CurrentMission.ToString(CultureInfo.InvariantCulture) + " Complite");
         GlobalData.MissionComplite = 1;
-        Runtime.Store.SetInt(StoredKeys.MissionComplite, 1);
+        Runtime.Store.SetInt(StoredKeys.MissionComplite, GlobalData.MissionComplite);
+        InitNowTime(GlobalData.CurrentMission);
         GameOverManager.OpenedBonus = true;
         Runtime.Store.SetInt(StoredKeys.PinataTickets, GlobalData.PinataTickets);
+        StartCoroutine(CloseMessage());
         GlobalData.NumberPlatform = 0;
         GlobalData.MissionEat = 0;
         GlobalData.MissionStars = 0;
@@ -27,5 +121,62 @@ public sealed class MissionManager : Behaviour
         GlobalData.MissionFlashingPlatform = 0;
         foreach (var key in StoredKeys.MissionCounters) Runtime.Store.DeleteKey(key);
         Runtime.FindObjectOfType<PlayerController>()?.SaveMission();
+    }
+
+    /// <summary>When the next mission opens; no carry from minutes into hours or hours into days.</summary>
+    public void InitNowTime(int NumberMission)
+    {
+        var now = Runtime.Clock.Now;
+        switch (GlobalData.CurrentMission)
+        {
+            case 0:
+                GlobalData.CurrentMissionMinute = now.Minute + 5;
+                GlobalData.CurrentMissionHour = now.Hour;
+                break;
+            case 1:
+                GlobalData.CurrentMissionMinute = now.Minute + 30;
+                GlobalData.CurrentMissionHour = now.Hour;
+                break;
+            default:
+                GlobalData.CurrentMissionMinute = now.Minute;
+                GlobalData.CurrentMissionHour = now.Hour + 3;
+                break;
+        }
+
+        GlobalData.CurrentMissionDay = now.Day;
+        SaveTime();
+    }
+
+    public void SaveTime()
+    {
+        Runtime.Store.SetInt(StoredKeys.CurrentMissionMinute, GlobalData.CurrentMissionMinute);
+        Runtime.Store.SetInt(StoredKeys.CurrentMissionHour, GlobalData.CurrentMissionHour);
+        Runtime.Store.SetInt(StoredKeys.CurrentMissionDay, GlobalData.CurrentMissionDay);
+    }
+
+    /// <summary>"New mission: " hours ":" minutes ":" seconds, rebuilt only when a part changes.</summary>
+    private string Countdown()
+    {
+        var now = Runtime.Clock.Now;
+        var h = GlobalData.CurrentMissionHour - now.Hour;
+        var m = GlobalData.CurrentMission is 0 or 1 ? GlobalData.CurrentMissionMinute - now.Minute : 60 - now.Minute;
+        var s = 60 - now.Second;
+        if (_countdownShown == (h, m, s) && TimeTitle != UnsetTime) return TimeTitle;
+        _countdownShown = (h, m, s);
+        var c = CultureInfo.InvariantCulture;
+        return "New mission: " + h.ToString("0", c) + ":" + m.ToString("00", c) + ":" + s.ToString("00", c);
+    }
+
+    private IEnumerator CloseMessage()
+    {
+        var anim = MessageObj?.GetComponent<Animator>();
+        anim?.Replay("MessageOpen");
+        var text = MessageObj?.GetComponentInChildren<Label>(includeInactive: true);
+        if (text is not null) text.Text = "Mission Complite";
+        yield return Wait.Seconds(2f);
+        anim?.Replay("MessageClose");
+        yield return Wait.Seconds(2f);
+        ShowTimer = true;
+        MessageObj?.SetActive(false);
     }
 }

@@ -32,10 +32,13 @@ public static class Clips
         .Track("", AnimatedProperty.PositionX, (0f, 0f), (0.05f, -0.15f), (0.1f, 0.15f), (0.15f, -0.12f), (0.2f, 0.12f), (0.3f, -0.05f), (0.45f, 0f))
         .Track("", AnimatedProperty.Tint, (0f, 1f), (0.05f, 0.55f), (0.2f, 1f), (0.25f, 0.55f), (0.45f, 1f));
 
-    /// <summary>The mission panel leaves at the first tap.</summary>
+    /// <summary>The mission panel shrinks away (at the first tap, and after the completion message).</summary>
     public static AnimationClip MessageCloseClip() => new AnimationClip(MessageClose, 0.35f)
-        .Track("", AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.1f, 1.08f, Ease.Out), new Keyframe(0.35f, 0f, Ease.InOut))
-        .Track("", AnimatedProperty.Active, (0f, 1f), (0.34f, 1f), (0.35f, 0f));
+        .Track("", AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.1f, 1.08f, Ease.Out), new Keyframe(0.35f, 0f, Ease.InOut));
+
+    /// <summary>The mission panel springs back in with the completion message.</summary>
+    public static AnimationClip MessageOpenClip() => new AnimationClip(MessageOpen, 0.4f)
+        .Track("", AnimatedProperty.Scale, new Keyframe(0f, 0f), new Keyframe(0.4f, 1f, Ease.Back));
 
     /// <summary>Panels pop in with a little overshoot.</summary>
     public static AnimationClip PopInClip() => new AnimationClip(PopIn, 0.35f)

@@ -141,8 +141,10 @@ public static class GameScene
         healthObj.SetActive(false);
 
         var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 260), new Vector2(860, 220), content.Sprite(SpriteNames.Panel));
-        missionPanel.GameObject.AddComponent<Animator>().AddState(Clips.MessageCloseClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
-        Ui.Label(rt, "MissionTitle", missionPanel.GameObject, new Vector2(0, 55), new Vector2(800, 60), "MISSION", 46, Color.FromHex(0xF28C28));
+        missionPanel.GameObject.AddComponent<Animator>()
+            .AddState(Clips.MessageCloseClip()).AddState(Clips.MessageOpenClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
+        // The heading is the panel's first text: the completion message is written there.
+        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 55), new Vector2(800, 60), "MISSION", 46, Color.FromHex(0xF28C28));
         var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -25), new Vector2(800, 90), "", 64, Color.FromHex(0x2B3A55));
         missionPanel.GameObject.SetActive(false);
 
@@ -160,6 +162,8 @@ public static class GameScene
         pc.Obstracle = prefabs.Obstacle;
         pc.DestroyPlatformEffect = [prefabs.CrumbleEffect, prefabs.BreakEffect];
         pc.missionManager = missions;
+        missions.MessageObj = missionPanel.GameObject;
+        missions.MissionTitle = results.MissionTitle;
         pc.MissionText = missionText;
         pc.TrailMaterial = new Material("Trail");
         pc.TrailMainTexture = content.Sprites(SpriteNames.Trails);

@@ -33,7 +33,14 @@ public static class ResultsWindow
         Ui.Label(rt, "MainMenuText", FindChild(panel.GameObject, "MainMenu"), new Vector2(30, 0), new Vector2(320, 100), "MENU", 56, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Ui.Image(rt, "MainMenuIcon", FindChild(panel.GameObject, "MainMenu"), new Vector2(-150, 0), new Vector2(76, 76), content.Sprite(SpriteNames.IconHome));
 
+        var mission = Ui.Image(rt, "Mission", window, new Vector2(0, -520), new Vector2(860, 200), content.Sprite(SpriteNames.Panel)).GameObject;
+        Ui.Label(rt, "MissionLabel", mission, new Vector2(0, 45), new Vector2(800, 60), "MISSION", 44, Color.FromHex(0xF28C28));
+        var missionTitle = Ui.Label(rt, "MissionTitle", mission, new Vector2(0, -30), new Vector2(800, 90), "", 58, ink);
+        mission.SetActive(false);
+
         var gom = window.AddComponent<GameOverManager>();
+        gom.Mission = mission;
+        gom.MissionTitle = missionTitle;
         gom.ScoreTitle = scoreTitle;
         gom.RoundScoreTitle = roundScore;
         gom.BestScoreTitle = bestScore;

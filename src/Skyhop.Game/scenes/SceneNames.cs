@@ -15,6 +15,7 @@ public static class SceneNames
     public const string PlayerDeathCloud = "PlayerDeathCloud";
     public const string PlayerDamage = "PlayerDamage";
     public const string MessageClose = "MessageClose";
+    public const string MessageOpen = "MessageOpen";
     public const string StartLogo = "StartLogo";
     public const string CloseLogo = "CloseLogo";
     public const string OpenWhitePanel = "OpenWhitePanel";

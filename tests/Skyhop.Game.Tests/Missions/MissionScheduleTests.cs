@@ -1,0 +1,99 @@
+using Skyhop.Game.Flow;
+using Skyhop.Game.Missions;
+using Skyhop.Game.State;
+
+namespace Skyhop.Game.Tests.Missions;
+
+public class MissionScheduleTests
+{
+    private static MissionManager Missions(GameHarness g) => g.Rt.FindObjectOfType<MissionManager>()!;
+
+    private static GameHarness At(int hour, int minute, int second = 0, Action? before = null)
+    {
+        var g = new GameHarness(seed: 7, beforeStart: before);
+        g.Clock.Set(new DateTime(2026, 1, 5, hour, minute, second));
+        g.Frames();
+        return g;
+    }
+
+    [Fact]
+    public void Reaching_the_goal_completes_the_mission_stores_its_wait_and_resets_the_counters()
+    {
+        var g = At(14, 57);
+        GlobalData.NumberPlatform = 100;
+        g.Frames();
+
+        Assert.Equal(1, GlobalData.MissionComplite);
+        Assert.True(GameOverManager.OpenedBonus);
+        Assert.Equal(62, g.Store.GetInt(StoredKeys.CurrentMissionMinute));
+        Assert.Equal(14, g.Store.GetInt(StoredKeys.CurrentMissionHour));
+        Assert.Equal(5, g.Store.GetInt(StoredKeys.CurrentMissionDay));
+        Assert.Contains("Mission: 0 Complite", g.Log.Lines);
+        foreach (var key in StoredKeys.MissionCounters)
+        {
+            Assert.True(g.Store.HasKey(key), key);
+            Assert.Equal(0, g.Store.GetInt(key));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 14, 57, 14, 59, false)] // minute 62 is not reached within the hour...
+    [InlineData(0, 14, 57, 15, 0, true)] // ...so the wait ends when the hour changes.
+    [InlineData(5, 22, 10, 23, 59, false)] // hour 25 is never reached on the same day...
+    [InlineData(5, 22, 10, 24, 0, true)] // ...so the wait ends at midnight (the next day).
+    [InlineData(3, 13, 40, 16, 39, false)]
+    [InlineData(3, 13, 40, 16, 40, true)]
+    public void The_next_mission_opens_when_the_clock_passes_the_stored_fields(int mission, int h, int m, int checkH, int checkM, bool opens)
+    {
+        var g = At(h, m, 0, () => GlobalData.CurrentMission = mission);
+        GlobalData.CurrentMission = mission;
+        Missions(g).CompliteMission();
+        g.Clock.Set(new DateTime(2026, 1, 5, 0, 0, 0).AddHours(checkH).AddMinutes(checkM));
+        g.Frames();
+
+        Assert.Equal(opens ? 0 : 1, GlobalData.MissionComplite);
+        Assert.Equal(opens ? mission + 1 : mission, GlobalData.CurrentMission);
+    }
+
+    [Fact]
+    public void While_pending_the_title_counts_down_and_then_shows_the_next_mission()
+    {
+        var g = At(13, 40, 0, () => GlobalData.CurrentMission = 3);
+        GlobalData.CurrentMission = 3;
+        Missions(g).CompliteMission();
+        g.Seconds(4.2f); // the completion message runs 4 s, then the countdown is shown
+        g.Clock.Set(new DateTime(2026, 1, 5, 16, 39, 59));
+        g.Frames(2);
+        Assert.Equal("New mission: 0:21:01", Missions(g).TimeTitle);
+
+        g.Clock.Set(new DateTime(2026, 1, 5, 16, 40, 0));
+        g.Frames(2);
+        Assert.Equal(4, GlobalData.CurrentMission);
+        Assert.Equal("Eat 50 Foods", Missions(g).MissionTitle!.Text);
+    }
+
+    [Fact]
+    public void After_the_last_mission_the_cycle_starts_again_from_the_first()
+    {
+        var g = At(10, 0, 0, () => GlobalData.CurrentMission = 13);
+        GlobalData.CurrentMission = 13;
+        Missions(g).CompliteMission();
+        g.Clock.Set(new DateTime(2026, 1, 6, 10, 0, 0));
+        g.Frames();
+        Assert.Equal(14, g.Store.GetInt(StoredKeys.CurrentMission));
+        g.Frames();
+        Assert.Equal(0, GlobalData.CurrentMission);
+        Assert.Equal("Jump 100 platforms", Missions(g).MissionTitle!.Text);
+    }
+
+    [Theory]
+    [InlineData(99, "Jump 1 platforms")]
+    [InlineData(57, "Jump 43 platforms")]
+    public void The_run_shows_what_is_left_of_the_open_mission(int counter, string text)
+    {
+        var g = At(9, 0);
+        GlobalData.NumberPlatform = counter;
+        g.Frames();
+        Assert.Equal(text, g.Player.MissionText!.Text);
+    }
+}
