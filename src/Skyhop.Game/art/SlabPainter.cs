@@ -198,7 +198,7 @@ internal static class SlabPainter
         }
 
         canvas.Restore();
-        using var outline = Stroke(Darker(glass, 0.45f), OutlineWidth - 2);
+        using var outline = Stroke(Darker(glass, 0.55f), OutlineWidth - 2);
         canvas.DrawPath(path, outline);
         using var sparkle = Fill(SKColors.White);
         using var s1 = Star(rect.Right - 22, rect.Top + 2, 13, 4, 4);
@@ -278,7 +278,7 @@ internal static class SlabPainter
         var shadowRect = SKRect.Create(rect.Left + 6, rect.Top + 12, rect.Width - 12, rect.Height);
         SoftShadow(canvas, shadowRect, RadiusOf(rect), 5, 90);
 
-        var body = style == SlabStyle.Neon ? Darker(color, 0.35f) : color;
+        var body = style == SlabStyle.Neon ? Darker(color, 0.15f) : color;
         using (var shader = SKShader.CreateLinearGradient(
                    new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
                    [Lighter(body, 0.1f), Darker(body, 0.14f)], SKShaderTileMode.Clamp))

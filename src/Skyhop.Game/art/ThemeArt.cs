@@ -38,7 +38,7 @@ public static partial class ThemeArt
         P(0xF4795B, 0xFFD79A, 0xC45D7E, 0x6A3552, 0x8E5230, 0xFFE066, SlabStyle.Planks),     // 2 farm at sunset
         P(0x16A6D0, 0x8FE6EE, 0x56C2C6, 0xFF7C84, 0xF0C86A, 0xFF5FA2, SlabStyle.Sand),       // 3 coral reef
         P(0x041A3E, 0x0E4C78, 0x123E66, 0x082844, 0x4FB7A8, 0x7CFFE0, SlabStyle.Stones),     // 4 deep sea
-        P(0x7DB9EC, 0xE8F3FF, 0xC2D8EE, 0xF7FBFF, 0x4C8FD0, 0xFF5C6C, SlabStyle.Snow),       // 5 snowy hills
+        P(0x7DB9EC, 0xE8F3FF, 0xC2D8EE, 0xF7FBFF, 0x3A78C0, 0xFF5C6C, SlabStyle.Snow),       // 5 snowy hills
         P(0x3FB272, 0xC6EFA4, 0x38965A, 0x1C6636, 0x9A5B28, 0xFFA92E, SlabStyle.Grass),      // 6 jungle
         P(0xFFB8D4, 0xFFF0F5, 0xF49CC0, 0x7E4152, 0x8E5239, 0xFF5F98, SlabStyle.Planks),     // 7 cherry blossom
         P(0x2E0C1C, 0xB5352A, 0x5A1A22, 0x1E0810, 0x9A8A86, 0xFF9A2E, SlabStyle.Stones),     // 8 volcano
@@ -54,7 +54,7 @@ public static partial class ThemeArt
         P(0x10163A, 0x2E3A6C, 0x262846, 0x111126, 0x8A8FB2, 0xF6F0C6, SlabStyle.Stones),     // 18 bat cave
         P(0x1C0E3E, 0x4A2A7C, 0x3A2A6C, 0x180E2E, 0xB784E6, 0x7AF0FF, SlabStyle.Crystal),    // 19 crystal cave
         P(0xF6AE62, 0xFDE5C2, 0xDE7638, 0x84381A, 0x6E4A2C, 0xE8482A, SlabStyle.Planks),     // 20 autumn forest
-        P(0x100828, 0x3A145C, 0x2A1A4C, 0x160A2E, 0x6C6C96, 0xFF3AD0, SlabStyle.Neon),       // 21 neon alley
+        P(0x100828, 0x3A145C, 0x2A1A4C, 0x160A2E, 0x8484B8, 0xFF3AD0, SlabStyle.Neon),       // 21 neon alley
     ];
 
     private static ThemePalette P(uint top, uint bottom, uint far, uint near, uint material, uint accent, SlabStyle style) =>
@@ -85,11 +85,5 @@ public static partial class ThemeArt
             catalog.Add(ArtFamily.Themes, SpriteNames.StartPlatform(t), 300, 110, 100,
                 c => SlabPainter.Plain(c, SKRect.Create(10, 20, 280, 70), palette));
         }
-    }
-
-    private static void PaintBackground(SKCanvas canvas, int theme)
-    {
-        var p = Palettes[theme];
-        VerticalGradient(canvas, SKRect.Create(0, 0, 540, 960), p.SkyTop, p.SkyBottom);
     }
 }

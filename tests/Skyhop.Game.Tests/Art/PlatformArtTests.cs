@@ -48,7 +48,7 @@ public class PlatformArtTests
         var slab = SharedArt.PixelsOf(SpriteNames.PlainPlatform(theme)).MeanColour(SlabLeft, SlabTop, SlabRight, SlabBottom);
         var sky = SharedArt.PixelsOf(SpriteNames.Background(theme)).MeanColour(0, 150, 540, 750);
         var distance = Math.Sqrt(Math.Pow(slab.R - sky.R, 2) + Math.Pow(slab.G - sky.G, 2) + Math.Pow(slab.B - sky.B, 2));
-        Assert.True(distance > 70, $"theme {theme}: slab {slab} too close to the sky behind it {sky} (distance {distance:0})");
+        Assert.True(distance > 80, $"theme {theme}: slab {slab} too close to the sky behind it {sky} (distance {distance:0})");
     }
 
     [Theory]
