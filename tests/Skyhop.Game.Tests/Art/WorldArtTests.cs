@@ -35,6 +35,12 @@ public class WorldArtTests
 
         data.Add(SpriteNames.TrapBase, 160, 120, 100);
         data.Add(SpriteNames.TrapJaw, 140, 80, 100);
+
+        data.Add(SpriteNames.Coin, 80, 80, 100);
+        for (var i = 1; i <= SpriteNames.FoodCount; i++) data.Add(SpriteNames.Food(i), 128, 128, 100);
+        data.Add(SpriteNames.CloudPickup, 180, 130, 100);
+        foreach (var obstacle in SpriteNames.Obstacles) data.Add(obstacle, 96, 96, 100);
+        data.Add(SpriteNames.ObstacleDefault, 96, 96, 100);
         return data;
     }
 
@@ -95,6 +101,10 @@ public class WorldArtTests
     [InlineData("7")]
     [InlineData("8")]
     [InlineData("9")]
+    [InlineData("objects_7")]
+    [InlineData("objects_8")]
+    [InlineData("objects_11")]
+    [InlineData("objects_12")]
     public void Names_the_rules_compare_exist(string name)
     {
         Assert.True(SharedArt.Catalog.TryGet(name, out var sprite));
