@@ -41,6 +41,15 @@ public class WorldArtTests
         data.Add(SpriteNames.CloudPickup, 180, 130, 100);
         foreach (var obstacle in SpriteNames.Obstacles) data.Add(obstacle, 96, 96, 100);
         data.Add(SpriteNames.ObstacleDefault, 96, 96, 100);
+
+        foreach (var trail in SpriteNames.Trails) data.Add(trail, 128, 32, 100);
+        data.Add(SpriteNames.ParticleStar, 32, 32, 100);
+        data.Add(SpriteNames.ParticleDot, 16, 16, 100);
+        data.Add(SpriteNames.SunShine, 512, 512, 100);
+        data.Add(SpriteNames.Shadow, 64, 24, 100);
+        data.Add(SpriteNames.RecordLine, 256, 320, 400);
+        for (var i = 0; i < SpriteNames.RecordLabels.Length; i++)
+            data.Add(SpriteNames.RecordLabels[i], i < 6 ? 300 : 175, i < 6 ? 125 : 62, 100);
         return data;
     }
 
