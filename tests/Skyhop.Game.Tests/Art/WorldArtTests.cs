@@ -50,6 +50,17 @@ public class WorldArtTests
         data.Add(SpriteNames.RecordLine, 256, 320, 400);
         for (var i = 0; i < SpriteNames.RecordLabels.Length; i++)
             data.Add(SpriteNames.RecordLabels[i], i < 6 ? 300 : 175, i < 6 ? 125 : 62, 100);
+
+        (string Name, int W, int H)[] ui =
+        [
+            (SpriteNames.White, 8, 8), (SpriteNames.Logo, 480, 240), (SpriteNames.Panel, 400, 500), (SpriteNames.Button, 300, 110),
+            (SpriteNames.ButtonGreen, 300, 110), (SpriteNames.ButtonRound, 120, 120), (SpriteNames.CoinIcon, 48, 48),
+            (SpriteNames.HealthBack, 400, 48), (SpriteNames.HealthFill, 400, 48), (SpriteNames.HeartIcon, 48, 48),
+            (SpriteNames.ArrowLeft, 128, 128), (SpriteNames.ArrowRight, 128, 128), (SpriteNames.IconRestart, 64, 64),
+            (SpriteNames.IconHome, 64, 64), (SpriteNames.IconPlay, 64, 64), (SpriteNames.IconVideo, 64, 64),
+            (SpriteNames.Egg, 160, 200), (SpriteNames.Cloud, 300, 200), (SpriteNames.Ticket, 96, 64),
+        ];
+        foreach (var (name, w, h) in ui) data.Add(name, w, h, 100);
         return data;
     }
 
