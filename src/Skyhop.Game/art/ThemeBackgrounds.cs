@@ -145,7 +145,7 @@ public static partial class ThemeArt
             case 17: // haunted castle
                 Stars(c, ref rng, 30, SKColors.White.WithAlpha(180), 500);
                 Moon(c, 370, 230, 80, Hex(0xFFF4C0), null);
-                Castle(c, p.Far, Hex(0xFFD46A));
+                Castle(c, Darker(p.Far, 0.3f), Hex(0xFFD46A));
                 Hills(c, 860, 50, 3, p.Near, ref rng);
                 Graves(c, ref rng, p.Near);
                 Bats(c, ref rng, 5, p.Near);
@@ -663,17 +663,20 @@ public static partial class ThemeArt
         v.Close();
         c.DrawPath(v, f);
         Glow(c, 270, 440, 160, lava.WithAlpha(120));
-        using var flow = Fill(lava);
-        using var l = new SKPath();
-        l.MoveTo(190, 452);
-        l.LineTo(350, 452);
-        l.LineTo(330, 500);
-        l.LineTo(300, 480);
-        l.LineTo(290, 600);
-        l.LineTo(265, 490);
-        l.LineTo(220, 520);
-        l.Close();
-        c.DrawPath(l, flow);
+        // A lava pool in the crater, spilling down the flanks in round streams.
+        using var pool = Fill(lava);
+        c.DrawOval(270, 452, 82, 14, pool);
+        using var stream = Stroke(lava, 20);
+        using var flows = new SKPath();
+        flows.MoveTo(215, 452);
+        flows.QuadTo(200, 520, 160, 600);
+        flows.MoveTo(300, 454);
+        flows.QuadTo(320, 540, 350, 640);
+        flows.MoveTo(260, 456);
+        flows.QuadTo(262, 500, 250, 540);
+        c.DrawPath(flows, stream);
+        using var hotLine = Stroke(Lighter(lava, 0.45f), 7);
+        c.DrawPath(flows, hotLine);
         using var smoke = Fill(Hex(0x5A2A2A).WithAlpha(160));
         c.DrawCircle(260, 380, 44, smoke);
         c.DrawCircle(300, 320, 56, smoke);
@@ -1051,10 +1054,11 @@ public static partial class ThemeArt
 
     private static void NeonTube(SKCanvas c, SKColor color, SKRect r, bool round)
     {
-        using var glow = Stroke(color.WithAlpha(110), 16);
+        // Kept a little dim: the signs set the mood but must not outshine the flashing platforms.
+        using var glow = Stroke(color.WithAlpha(80), 16);
         using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
         glow.MaskFilter = blur;
-        using var tube = Stroke(Lighter(color, 0.5f), 5);
+        using var tube = Stroke(Lighter(color, 0.3f).WithAlpha(190), 5);
         var radius = round ? r.Height / 2 : 8;
         c.DrawRoundRect(r, radius, radius, glow);
         c.DrawRoundRect(r, radius, radius, tube);
