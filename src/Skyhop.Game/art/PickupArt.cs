@@ -223,8 +223,8 @@ public static class PickupArt
         Outlined(c, p, Hex(0xF03040), Outline);
         using var seed = Fill(Hex(0xFFE27A));
         for (var row = 0; row < 3; row++)
-        for (var k = -2 + row / 2; k <= 2 - (row + 1) / 2; k++)
-            c.DrawOval(64 + k * 16 + (row % 2) * 8, 58 + row * 18, 3, 4.5f, seed);
+            for (var k = -2 + row / 2; k <= 2 - (row + 1) / 2; k++)
+                c.DrawOval(64 + k * 16 + (row % 2) * 8, 58 + row * 18, 3, 4.5f, seed);
         var green = Hex(0x3FAE44);
         Leaf(c, 46, 34, 22, -60, green);
         Leaf(c, 82, 34, 22, 60, green);

@@ -314,24 +314,24 @@ internal static class SlabPainter
         switch (style)
         {
             case SlabStyle.Grass:
-            {
-                var green = Mix(Hex(0x78D04A), palette.Near, 0.2f);
-                DrippingCap(canvas, rect, green, Darker(green, 0.3f), h * 0.34f, 14);
-                break;
-            }
+                {
+                    var green = Mix(Hex(0x78D04A), palette.Near, 0.2f);
+                    DrippingCap(canvas, rect, green, Darker(green, 0.3f), h * 0.34f, 14);
+                    break;
+                }
             case SlabStyle.Snow:
                 DrippingCap(canvas, rect, Hex(0xFAFDFF), Hex(0xB8D4EE), h * 0.36f, 18);
                 break;
             case SlabStyle.Neon:
                 break;
             default:
-            {
-                using var band = Fill(Lighter(body, 0.32f));
-                canvas.DrawRect(SKRect.Create(rect.Left, rect.Top, rect.Width, h * 0.22f), band);
-                using var line = Fill(Lighter(body, 0.55f));
-                canvas.DrawRect(SKRect.Create(rect.Left, rect.Top, rect.Width, h * 0.09f), line);
-                break;
-            }
+                {
+                    using var band = Fill(Lighter(body, 0.32f));
+                    canvas.DrawRect(SKRect.Create(rect.Left, rect.Top, rect.Width, h * 0.22f), band);
+                    using var line = Fill(Lighter(body, 0.55f));
+                    canvas.DrawRect(SKRect.Create(rect.Left, rect.Top, rect.Width, h * 0.09f), line);
+                    break;
+                }
         }
     }
 
@@ -440,12 +440,12 @@ internal static class SlabPainter
                 break;
             case SlabStyle.Ice:
             case SlabStyle.Snow:
-            {
-                using var streak = Stroke(Lighter(body, 0.5f), 5);
-                for (var x = rect.Left + 26; x < rect.Right; x += 46)
-                    canvas.DrawLine(x, rect.Bottom - 8, x + 16, top + 6, streak);
-                break;
-            }
+                {
+                    using var streak = Stroke(Lighter(body, 0.5f), 5);
+                    for (var x = rect.Left + 26; x < rect.Right; x += 46)
+                        canvas.DrawLine(x, rect.Bottom - 8, x + 16, top + 6, streak);
+                    break;
+                }
             case SlabStyle.Crystal:
                 for (var x = rect.Left; x < rect.Right; x += 40)
                 {
@@ -460,13 +460,13 @@ internal static class SlabPainter
 
                 break;
             case SlabStyle.Candy:
-            {
-                using var stripe = Stroke(Hex(0xFFF4FA), 10);
-                stripe.StrokeCap = SKStrokeCap.Butt;
-                for (var x = rect.Left - 20; x < rect.Right + 20; x += 30)
-                    canvas.DrawLine(x, rect.Bottom, x + 24, rect.Top, stripe);
-                break;
-            }
+                {
+                    using var stripe = Stroke(Hex(0xFFF4FA), 10);
+                    stripe.StrokeCap = SKStrokeCap.Butt;
+                    for (var x = rect.Left - 20; x < rect.Right + 20; x += 30)
+                        canvas.DrawLine(x, rect.Bottom, x + 24, rect.Top, stripe);
+                    break;
+                }
             case SlabStyle.Coral:
                 for (var i = 0; i < 12; i++)
                 {
@@ -477,13 +477,13 @@ internal static class SlabPainter
 
                 break;
             case SlabStyle.Neon:
-            {
-                using var grid = Stroke(Lighter(body, 0.15f), 3);
-                for (var x = rect.Left + 25; x < rect.Right; x += 25)
-                    canvas.DrawLine(x, rect.Top, x, rect.Bottom, grid);
-                canvas.DrawLine(rect.Left, (rect.Top + rect.Bottom) / 2, rect.Right, (rect.Top + rect.Bottom) / 2, grid);
-                break;
-            }
+                {
+                    using var grid = Stroke(Lighter(body, 0.15f), 3);
+                    for (var x = rect.Left + 25; x < rect.Right; x += 25)
+                        canvas.DrawLine(x, rect.Top, x, rect.Bottom, grid);
+                    canvas.DrawLine(rect.Left, (rect.Top + rect.Bottom) / 2, rect.Right, (rect.Top + rect.Bottom) / 2, grid);
+                    break;
+                }
         }
     }
 }

@@ -772,10 +772,10 @@ public static partial class ThemeArt
             c.DrawRect(SKRect.Create(x, baseY - h, w - 4, H - baseY + h), f);
             if (rng.Next() < 0.3f) c.DrawRect(SKRect.Create(x + w * 0.4f, baseY - h - 30, 4, 30), f);
             for (var wy = baseY - h + 16; wy < H - 20; wy += 26)
-            for (var wx = x + 8; wx < x + w - 16; wx += 18)
-            {
-                if (rng.Next() < 0.45f) c.DrawRect(SKRect.Create(wx, wy, 8, 12), lit);
-            }
+                for (var wx = x + 8; wx < x + w - 16; wx += 18)
+                {
+                    if (rng.Next() < 0.45f) c.DrawRect(SKRect.Create(wx, wy, 8, 12), lit);
+                }
 
             x += w;
         }

@@ -31,10 +31,10 @@ internal sealed class Pixels
     {
         var n = 0;
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            if (AlphaAt(x, y) >= 128) n++;
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                if (AlphaAt(x, y) >= 128) n++;
+            }
 
         return n;
     }
@@ -60,15 +60,15 @@ internal sealed class Pixels
         double r = 0, g = 0, b = 0;
         var n = 0;
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var (pr, pg, pb, pa) = At(x, y);
-            if (pa < 200) continue;
-            r += pr * 255.0 / pa;
-            g += pg * 255.0 / pa;
-            b += pb * 255.0 / pa;
-            n++;
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                var (pr, pg, pb, pa) = At(x, y);
+                if (pa < 200) continue;
+                r += pr * 255.0 / pa;
+                g += pg * 255.0 / pa;
+                b += pb * 255.0 / pa;
+                n++;
+            }
 
         return n == 0 ? (0, 0, 0) : (r / n, g / n, b / n);
     }

@@ -13,12 +13,12 @@ public class UiArtTests
     {
         var icon = SharedArt.PixelsOf(name);
         for (var y = 0; y < icon.Height; y++)
-        for (var x = 0; x < icon.Width; x++)
-        {
-            var (r, g, b, a) = icon.At(x, y);
-            // Premultiplied white: every channel equals alpha.
-            Assert.True(r == a && g == a && b == a, $"{name}: pixel ({x}, {y}) is not white");
-        }
+            for (var x = 0; x < icon.Width; x++)
+            {
+                var (r, g, b, a) = icon.At(x, y);
+                // Premultiplied white: every channel equals alpha.
+                Assert.True(r == a && g == a && b == a, $"{name}: pixel ({x}, {y}) is not white");
+            }
     }
 
     [Fact]
@@ -29,11 +29,11 @@ public class UiArtTests
         var mismatched = 0;
         var maxAlpha = 0;
         for (var y = 0; y < left.Height; y++)
-        for (var x = 0; x < left.Width; x++)
-        {
-            if (Math.Abs(left.AlphaAt(x, y) - right.AlphaAt(left.Width - 1 - x, y)) > 40) mismatched++;
-            maxAlpha = Math.Max(maxAlpha, left.AlphaAt(x, y));
-        }
+            for (var x = 0; x < left.Width; x++)
+            {
+                if (Math.Abs(left.AlphaAt(x, y) - right.AlphaAt(left.Width - 1 - x, y)) > 40) mismatched++;
+                maxAlpha = Math.Max(maxAlpha, left.AlphaAt(x, y));
+            }
 
         Assert.True(mismatched < left.Width * left.Height / 100, $"{mismatched} pixels differ from the mirror image");
         Assert.True(maxAlpha < 255, "the arrow hint should never fully hide the game under it");

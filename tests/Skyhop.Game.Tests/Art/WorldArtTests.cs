@@ -142,11 +142,11 @@ public class WorldArtTests
             // Silhouettes and details show up as colours off the sky's own ramp: count coarse colours.
             var colours = new HashSet<int>();
             for (var y = 0; y < bg.Height; y += 4)
-            for (var x = 0; x < bg.Width; x += 4)
-            {
-                var (r, g, b, _) = bg.At(x, y);
-                colours.Add((r >> 4) << 8 | (g >> 4) << 4 | b >> 4);
-            }
+                for (var x = 0; x < bg.Width; x += 4)
+                {
+                    var (r, g, b, _) = bg.At(x, y);
+                    colours.Add((r >> 4) << 8 | (g >> 4) << 4 | b >> 4);
+                }
 
             Assert.True(colours.Count >= 24, $"theme {t}: only {colours.Count} coarse colours, it reads as a plain gradient");
         }
