@@ -108,6 +108,10 @@ public class PlatformArtTests
             Assert.True(SharedArt.Catalog.TryGet(SpriteNames.Crumbling(k), out _));
         }
 
+        // A theme number from a damaged save must still land on a real material.
+        foreach (var odd in new[] { -1, SpriteNames.ThemeCount, 1000, int.MinValue, int.MaxValue })
+            Assert.InRange(ThemeArt.CrumbleMaterialOf(odd), 1, SpriteNames.CrumbleMaterialCount);
+
         // The places with an obvious material get it.
         Assert.Equal(3, ThemeArt.CrumbleMaterialOf(5)); // snowy hills: ice
         Assert.Equal(7, ThemeArt.CrumbleMaterialOf(3)); // coral reef: coral
