@@ -1,8 +1,163 @@
+using SkiaSharp;
+using static Skyhop.Game.Art.WorldPainter;
+
 namespace Skyhop.Game.Art;
 
+/// <summary>Trails, particles, the sun rays, the shadow, and the record lines with their labels.</summary>
 public static class EffectArt
 {
+    public const int TrailWidth = 128;
+    public const int TrailHeight = 32;
+
+    /// <summary>Record-line dashes: this many pixels on, then as many off, across the strip.</summary>
+    public const int DashPixels = 4;
+
     public static void Register(SpriteCatalog catalog)
     {
+        Action<SKCanvas>[] trails = [SparkleTrail, BubbleTrail, BatSmokeTrail, RainbowTrail];
+        for (var i = 0; i < trails.Length; i++)
+        {
+            var paint = trails[i];
+            catalog.Add(ArtFamily.Effects, SpriteNames.Trails[i], TrailWidth, TrailHeight, 100, c =>
+            {
+                paint(c);
+                SoftenEdges(c);
+            });
+        }
+
+        catalog.Add(ArtFamily.Effects, SpriteNames.ParticleStar, 32, 32, 100, ParticleStar);
+        catalog.Add(ArtFamily.Effects, SpriteNames.ParticleDot, 16, 16, 100, c => Glow(c, 8, 8, 8, SKColors.White));
+        catalog.Add(ArtFamily.Effects, SpriteNames.SunShine, 512, 512, 100, SunShine);
+        catalog.Add(ArtFamily.Effects, SpriteNames.Shadow, 64, 24, 100, c =>
+            SoftShadow(c, SKRect.Create(8, 5, 48, 14), 7, 4, 150, Hex(0x141020)));
+        catalog.Add(ArtFamily.Effects, SpriteNames.RecordLine, 256, 320, 400, RecordLine);
+
+        string[] texts = ["100", "200", "300", "400", "500", "1000", "LAST", "BEST"];
+        uint[] tags = [0x3FA9F5, 0x3FC48A, 0xA970F0, 0xFF8A3A, 0xF0507A, 0xFFB81E, 0x8A93B0, 0xFFB81E];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var text = texts[i];
+            var tag = Hex(tags[i]);
+            var small = i >= 6;
+            var w = small ? 175 : 300;
+            var h = small ? 62 : 125;
+            catalog.Add(ArtFamily.Effects, SpriteNames.RecordLabels[i], w, h, 100, c => Label(c, w, h, text, tag));
+        }
+    }
+
+    /// <summary>Fades a trail picture out towards its top and bottom edges, so the ribbon has no hard border.</summary>
+    private static void SoftenEdges(SKCanvas c)
+    {
+        SKColor[] ramp = [SKColors.Transparent, SKColors.White, SKColors.White, SKColors.Transparent];
+        using var shader = SKShader.CreateLinearGradient(
+            new SKPoint(0, 0), new SKPoint(0, TrailHeight), ramp, [0f, 0.35f, 0.65f, 1f], SKShaderTileMode.Clamp);
+        using var mask = new SKPaint { Shader = shader, BlendMode = SKBlendMode.DstIn };
+        c.DrawRect(SKRect.Create(0, 0, TrailWidth, TrailHeight), mask);
+    }
+
+    private static void Band(SKCanvas c, SKColor color)
+    {
+        using var f = Fill(color);
+        c.DrawRect(SKRect.Create(0, 0, TrailWidth, TrailHeight), f);
+    }
+
+    private static void SparkleTrail(SKCanvas c)
+    {
+        Band(c, Hex(0xFFF2A0).WithAlpha(150));
+        using var core = Fill(SKColors.White.WithAlpha(200));
+        c.DrawRect(SKRect.Create(0, 12, TrailWidth, 8), core);
+        using var star = Fill(SKColors.White);
+        var rng = new Scatter(3);
+        for (var x = 8f; x < TrailWidth; x += 20)
+        {
+            using var s = Star(x + rng.Range(-3, 3), 16 + rng.Range(-6, 6), rng.Range(5, 8), 1.8f, 4);
+            c.DrawPath(s, star);
+        }
+    }
+
+    private static void BubbleTrail(SKCanvas c)
+    {
+        Band(c, Hex(0x9AE6FF).WithAlpha(90));
+        using var ring = Stroke(SKColors.White.WithAlpha(230), 2.5f);
+        using var shine = Fill(SKColors.White);
+        var rng = new Scatter(5);
+        for (var x = 10f; x < TrailWidth; x += 18)
+        {
+            var r = rng.Range(4, 8);
+            var y = 16 + rng.Range(-5, 5);
+            c.DrawCircle(x, y, r, ring);
+            c.DrawCircle(x - r * 0.35f, y - r * 0.35f, 1.6f, shine);
+        }
+    }
+
+    private static void BatSmokeTrail(SKCanvas c)
+    {
+        Band(c, Hex(0x9A8AC0).WithAlpha(130));
+        var rng = new Scatter(7);
+        for (var x = 0f; x < TrailWidth + 12; x += 14)
+        {
+            var tone = rng.Next() < 0.5f ? Hex(0xC4B6E8) : Hex(0x7A6AA6);
+            Glow(c, x, 16 + rng.Range(-4, 4), rng.Range(9, 14), tone.WithAlpha(230));
+        }
+    }
+
+    private static void RainbowTrail(SKCanvas c)
+    {
+        uint[] bands = [0xFF5A5A, 0xFFA53A, 0xFFE14A, 0x6AD86A, 0x4AB0F0, 0x9A6AE0];
+        var h = TrailHeight / (float)bands.Length;
+        for (var i = 0; i < bands.Length; i++)
+        {
+            using var f = Fill(Hex(bands[i]));
+            c.DrawRect(SKRect.Create(0, i * h, TrailWidth, h + 0.5f), f);
+        }
+    }
+
+    private static void ParticleStar(SKCanvas c)
+    {
+        // White, so the game can tint it; a soft halo keeps it readable when small.
+        Glow(c, 16, 16, 16, SKColors.White.WithAlpha(110));
+        using var star = Star(16, 17, 13, 5.5f);
+        using var f = Fill(SKColors.White);
+        c.DrawPath(star, f);
+    }
+
+    private static void SunShine(SKCanvas c)
+    {
+        const int Rays = 14;
+        using var rays = new SKPath();
+        for (var i = 0; i < Rays; i++)
+        {
+            var a0 = (i - 0.22f) * MathF.PI * 2 / Rays;
+            var a1 = (i + 0.22f) * MathF.PI * 2 / Rays;
+            rays.MoveTo(256, 256);
+            rays.LineTo(256 + MathF.Cos(a0) * 260, 256 + MathF.Sin(a0) * 260);
+            rays.LineTo(256 + MathF.Cos(a1) * 260, 256 + MathF.Sin(a1) * 260);
+            rays.Close();
+        }
+
+        SKColor[] fade = [Hex(0xFFF8D8).WithAlpha(250), Hex(0xFFEA90).WithAlpha(160), Hex(0xFFE680).WithAlpha(0)];
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(256, 256), 256, fade, [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { Shader = shader, IsAntialias = true };
+        using var soft = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
+        paint.MaskFilter = soft;
+        c.DrawPath(rays, paint);
+        Glow(c, 256, 256, 130, Hex(0xFFF8D8).WithAlpha(170));
+    }
+
+    private static void RecordLine(SKCanvas c)
+    {
+        // Vertical columns the full height: stretched by (50, 0.1) they become a long, thin dashed line.
+        using var on = new SKPaint { Color = SKColors.White.WithAlpha(217), IsAntialias = false };
+        for (var x = 0; x < 256; x += DashPixels * 2) c.DrawRect(SKRect.Create(x, 0, DashPixels, 320), on);
+    }
+
+    private static void Label(SKCanvas c, int w, int h, string text, SKColor tag)
+    {
+        var pad = h * 0.08f;
+        var r = SKRect.Create(pad, pad, w - pad * 2, h - pad * 2.6f);
+        SoftShadow(c, SKRect.Create(r.Left + 4, r.Top + h * 0.1f, r.Width - 8, r.Height), r.Height / 2, h * 0.04f, 100);
+        using var body = RoundRect(r, r.Height / 2);
+        Outlined(c, body, tag, h * 0.07f);
+        OutlinedText(c, text, w / 2f, r.MidY, r.Height * 0.78f, r.Width - r.Height * 0.4f, SKColors.White, Darker(tag, 0.55f), h * 0.09f);
     }
 }
