@@ -150,8 +150,11 @@ internal static partial class ProgressFile
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA quick_check";
         using var reader = command.ExecuteReader();
-        var first = reader.Read() ? reader.GetValue(0)?.ToString() ?? "" : "no answer";
-        return first;
+        // "ok" alone when sound; otherwise a few lines of findings are enough for the log.
+        var findings = new List<string>();
+        while (findings.Count < 3 && reader.Read()) findings.Add((reader.GetValue(0)?.ToString() ?? "").ReplaceLineEndings(" ").Trim());
+        var text = findings.Count == 0 ? "no answer" : string.Join("; ", findings);
+        return text.Length > 300 ? text[..300] + "..." : text;
     }
 
     /// <summary>Every row that holds a 32-bit integer; any other row is logged and left alone.</summary>

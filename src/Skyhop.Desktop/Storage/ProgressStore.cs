@@ -179,8 +179,11 @@ public static class ProgressStore
         return stream;
     }
 
-    // ERROR_SHARING_VIOLATION, which .NET also reports on Unix when the flock is held elsewhere.
-    private static bool IsSharingViolation(IOException ex) => (ex.HResult & 0xFFFF) == 32;
+    // Windows reports a sharing (32) or lock (33) violation; on Unix .NET passes on flock's errno,
+    // EWOULDBLOCK: 11 on Linux, 35 on macOS and the BSDs.
+    private static bool IsSharingViolation(IOException ex) =>
+        OperatingSystem.IsWindows() ? (ex.HResult & 0xFFFF) is 32 or 33
+        : ex.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
     private static StoreOpening InMemory(string notice, Dictionary<string, int>? seed)
     {
