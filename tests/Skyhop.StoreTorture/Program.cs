@@ -18,51 +18,51 @@ switch (mode)
         return 0;
 
     case "commit-loop" when args.Length == 3:
-    {
-        var options = new ProgressStoreOptions { BackupInterval = TimeSpan.FromMilliseconds(int.Parse(args[2], CultureInfo.InvariantCulture)) };
-        var opening = ProgressStore.Open(args[1], log, options);
-        if (!opening.Persistent)
         {
-            output.WriteLine("not-persistent " + opening.Notice);
-            return 2;
-        }
-        var store = opening.Store;
-        var value = store.GetInt(TortureKeys.Counter);
-        output.WriteLine("ready " + value.ToString(CultureInfo.InvariantCulture));
-        while (true)
-        {
-            value++;
-            foreach (var key in TortureKeys.All) store.SetInt(key, value);
-            if (!opening.Commit())
+            var options = new ProgressStoreOptions { BackupInterval = TimeSpan.FromMilliseconds(int.Parse(args[2], CultureInfo.InvariantCulture)) };
+            var opening = ProgressStore.Open(args[1], log, options);
+            if (!opening.Persistent)
             {
-                output.WriteLine("commit-failed " + opening.TakeNotice());
-                return 3;
+                output.WriteLine("not-persistent " + opening.Notice);
+                return 2;
             }
-            output.WriteLine(value.ToString(CultureInfo.InvariantCulture));
+            var store = opening.Store;
+            var value = store.GetInt(TortureKeys.Counter);
+            output.WriteLine("ready " + value.ToString(CultureInfo.InvariantCulture));
+            while (true)
+            {
+                value++;
+                foreach (var key in TortureKeys.All) store.SetInt(key, value);
+                if (!opening.Commit())
+                {
+                    output.WriteLine("commit-failed " + opening.TakeNotice());
+                    return 3;
+                }
+                output.WriteLine(value.ToString(CultureInfo.InvariantCulture));
+            }
         }
-    }
 
     case "hold" when args.Length == 2:
-    {
-        var opening = ProgressStore.Open(args[1], log);
-        opening.Store.SetInt("HeldBy", Environment.ProcessId);
-        opening.Commit();
-        output.WriteLine("ready persistent=" + opening.Persistent);
-        Thread.Sleep(Timeout.Infinite);
-        return 0;
-    }
+        {
+            var opening = ProgressStore.Open(args[1], log);
+            opening.Store.SetInt("HeldBy", Environment.ProcessId);
+            opening.Commit();
+            output.WriteLine("ready persistent=" + opening.Persistent);
+            Thread.Sleep(Timeout.Infinite);
+            return 0;
+        }
 
     case "probe" when args.Length == 2:
-    {
-        using var opening = ProgressStore.Open(args[1], log);
-        output.WriteLine("persistent=" + opening.Persistent);
-        output.WriteLine("notice=" + opening.Notice);
-        var coin = opening.Store.GetInt("Coin", -1);
-        output.WriteLine("coin=" + coin.ToString(CultureInfo.InvariantCulture));
-        opening.Store.SetInt("Coin", coin + 1);
-        output.WriteLine("saved=" + opening.Commit());
-        return 0;
-    }
+        {
+            using var opening = ProgressStore.Open(args[1], log);
+            output.WriteLine("persistent=" + opening.Persistent);
+            output.WriteLine("notice=" + opening.Notice);
+            var coin = opening.Store.GetInt("Coin", -1);
+            output.WriteLine("coin=" + coin.ToString(CultureInfo.InvariantCulture));
+            opening.Store.SetInt("Coin", coin + 1);
+            output.WriteLine("saved=" + opening.Commit());
+            return 0;
+        }
 
     default:
         Console.Error.WriteLine("usage: Skyhop.StoreTorture ping | commit-loop DIR BACKUP_MS | hold DIR | probe DIR");

@@ -99,30 +99,30 @@ public static class ProgressStore
                 case Verdict.Sound:
                     break;
                 case Verdict.Damaged:
-                {
-                    var kept = ProgressFile.MoveAside(dbPath, "corrupt", options.Time.GetUtcNow());
-                    var keptName = Path.GetFileName(kept);
-                    log.Warn($"progress: {dbPath} is unusable ({inspection.Reason}); moved it aside as {kept}");
-                    if (File.Exists(backupPath) && TryRestore(backupPath, newPath, dbPath, log, options))
                     {
-                        log.Warn($"progress: restored {dbPath} from {backupPath}");
-                        notice = NoticeRestored;
+                        var kept = ProgressFile.MoveAside(dbPath, "corrupt", options.Time.GetUtcNow());
+                        var keptName = Path.GetFileName(kept);
+                        log.Warn($"progress: {dbPath} is unusable ({inspection.Reason}); moved it aside as {kept}");
+                        if (File.Exists(backupPath) && TryRestore(backupPath, newPath, dbPath, log, options))
+                        {
+                            log.Warn($"progress: restored {dbPath} from {backupPath}");
+                            notice = NoticeRestored;
+                        }
+                        else
+                        {
+                            ProgressFile.CreateFresh(newPath, options);
+                            ProgressFile.ReplaceAtomically(newPath, dbPath);
+                            log.Warn($"progress: started a fresh {dbPath}");
+                            notice = $"Progress file was damaged; started fresh; the damaged file was kept as {keptName}.";
+                        }
+                        inspection = ProgressFile.Inspect(dbPath, options, log, forUse: true);
+                        if (inspection.Verdict != Verdict.Sound)
+                        {
+                            log.Warn($"progress: the new {dbPath} cannot be used either ({inspection.Reason}); running without saving");
+                            return InMemory(NoticeNotSaved, null);
+                        }
+                        break;
                     }
-                    else
-                    {
-                        ProgressFile.CreateFresh(newPath, options);
-                        ProgressFile.ReplaceAtomically(newPath, dbPath);
-                        log.Warn($"progress: started a fresh {dbPath}");
-                        notice = $"Progress file was damaged; started fresh; the damaged file was kept as {keptName}.";
-                    }
-                    inspection = ProgressFile.Inspect(dbPath, options, log, forUse: true);
-                    if (inspection.Verdict != Verdict.Sound)
-                    {
-                        log.Warn($"progress: the new {dbPath} cannot be used either ({inspection.Reason}); running without saving");
-                        return InMemory(NoticeNotSaved, null);
-                    }
-                    break;
-                }
                 case Verdict.Newer:
                     log.Warn($"progress: {dbPath}: {inspection.Reason}; left untouched, running without saving");
                     return InMemory(NoticeNewer, ProgressFile.ReadWithoutWriting(dbPath, options, log));

@@ -209,11 +209,11 @@ public sealed class DamagedFileTests : IDisposable
                 bytes[4096 + 4] = 9;
                 break;
             case "foreign":
-            {
-                File.Delete(path);
-                Stores.Execute(path, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('not a game')");
-                return;
-            }
+                {
+                    File.Delete(path);
+                    Stores.Execute(path, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('not a game')");
+                    return;
+                }
             default:
                 throw new ArgumentOutOfRangeException(nameof(how), how, null);
         }

@@ -36,6 +36,19 @@ public sealed class UnwritableDiskTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(_dir.Db));
     }
 
+    [Fact]
+    public void A_data_folder_path_that_is_a_file_gives_an_in_memory_store_and_loses_the_file_nothing()
+    {
+        var notAFolder = _dir.File("skyhop");
+        File.WriteAllText(notAFolder, "someone's notes");
+        var log = new MemoryLog();
+        using var opening = ProgressStore.Open(notAFolder, log, Stores.Options());
+        Assert.False(opening.Persistent);
+        Assert.Equal(ProgressStore.NoticeNotSaved, opening.Notice);
+        Assert.Contains(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains(notAFolder));
+        Assert.Equal("someone's notes", File.ReadAllText(notAFolder));
+    }
+
     [TmpfsFact]
     public void A_full_disk_keeps_the_values_in_memory_and_the_retry_saves_them_once_space_is_freed()
     {
