@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop.Storage;
@@ -26,7 +27,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly Dictionary<string, PendingWrite> _pending = new(64, StringComparer.Ordinal);
     private bool _clearPending;
 
-    private readonly SqliteCommand _begin;
     private readonly SqliteCommand _commit;
     private readonly SqliteCommand _rollback;
     private readonly SqliteCommand _upsert;
@@ -41,6 +41,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private bool _changedSinceBackup;
     private long _lastBackupTimestamp;
     private bool _disposed;
+    private bool _failingFast;
 
     internal SqliteSettingsStore(SqliteConnection db, Dictionary<string, int> values, FileStream lockFile,
         string dataDir, ProgressStoreOptions options, ILog log)
@@ -55,7 +56,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _backupTempPath = _backupPath + ".tmp";
         _lastBackupTimestamp = options.Time.GetTimestamp();
 
-        _begin = Prepare("BEGIN IMMEDIATE");
         _commit = Prepare("COMMIT");
         _rollback = Prepare("ROLLBACK");
         _upsert = Prepare("INSERT INTO progress (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value");
@@ -123,7 +123,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         try
         {
-            _begin.ExecuteNonQuery();
+            BeginImmediate();
             if (_clearPending) _deleteAll.ExecuteNonQuery();
             foreach (var (key, write) in _pending)
             {
@@ -143,6 +143,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (SqliteException ex)
         {
+            // The queue stays as it was. Replaying it is harmless even if SQLite wrote part of it
+            // (a failed fsync after the commit record): every step sets a final state.
             RollBack();
             OnCommitFailed(ex);
             return false;
@@ -153,6 +155,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _changedSinceBackup = true;
         if (_failedAttempts > 0)
         {
+            if (_failingFast)
+            {
+                raw.sqlite3_busy_timeout(_db.Handle, (int)_options.BusyTimeout.TotalMilliseconds);
+                _failingFast = false;
+            }
             _log.Info($"progress: saved again after {_failedAttempts} failed attempt(s)");
             _failedAttempts = 0;
             _notice = "Progress saved again.";
@@ -216,7 +223,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (_changedSinceBackup || !File.Exists(_backupPath)) WriteBackup();
         _disposed = true;
 
-        _begin.Dispose();
         _commit.Dispose();
         _rollback.Dispose();
         _upsert.Dispose();
@@ -232,6 +238,23 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         var command = _db.CreateCommand();
         command.CommandText = sql;
         return command;
+    }
+
+    /// <summary>
+    /// Takes the write lock. Run straight on SQLite rather than through a command: Microsoft.Data.Sqlite
+    /// waits at least a second on a busy file by itself, and a retry must not stall every frame.
+    /// </summary>
+    private void BeginImmediate()
+    {
+        var rc = raw.sqlite3_exec(_db.Handle, "BEGIN IMMEDIATE");
+        if (rc == raw.SQLITE_OK) return;
+        if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && !_failingFast)
+        {
+            // Someone else holds the file (a hand-run sqlite3, say): we waited once; from now on we only look.
+            raw.sqlite3_busy_timeout(_db.Handle, 0);
+            _failingFast = true;
+        }
+        SqliteException.ThrowExceptionForRC(rc, _db.Handle);
     }
 
     private void RollBack()
