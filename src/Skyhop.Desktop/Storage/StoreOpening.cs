@@ -1,0 +1,42 @@
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Desktop.Storage;
+
+/// <summary>
+/// The store the game gets at start-up, and what the host needs to drive it: the per-frame commit,
+/// the notices for the player, and the clean shutdown.
+/// </summary>
+public sealed class StoreOpening : IDisposable
+{
+    internal StoreOpening(ISettingsStore store, SqliteSettingsStore? saved, string? notice)
+    {
+        Store = store;
+        Saved = saved;
+        Notice = notice;
+    }
+
+    /// <summary>The store to give to the game.</summary>
+    public ISettingsStore Store { get; }
+
+    /// <summary>The file-backed store, or null when the game runs on memory only.</summary>
+    public SqliteSettingsStore? Saved { get; }
+
+    /// <summary>What to tell the player at start-up (a fault that was dealt with), or null.</summary>
+    public string? Notice { get; }
+
+    /// <summary>True when progress goes to disk; false for the in-memory fallback.</summary>
+    public bool Persistent => Saved is not null;
+
+    /// <summary>True when everything the game wrote is on disk (never for the in-memory fallback).</summary>
+    public bool IsSaved => Saved?.IsSaved ?? false;
+
+    /// <summary>Commits the frame's changes; true when they are on disk. Does nothing in memory.</summary>
+    /// <remarks>Called by the host at the end of every frame.</remarks>
+    public bool Commit() => Saved?.Commit() ?? false;
+
+    /// <summary>A notice raised since the last call (each returned once), or null.</summary>
+    public string? TakeNotice() => Saved?.TakeNotice();
+
+    /// <summary>At quit: commits, writes the backup, releases the data folder.</summary>
+    public void Dispose() => Saved?.Dispose();
+}

@@ -1,0 +1,32 @@
+using Skyhop.Desktop.Storage;
+using static Skyhop.Desktop.Storage.DataFolder;
+
+namespace Skyhop.Desktop.Tests.Storage;
+
+public sealed class DataFolderTests
+{
+    [Theory]
+    [InlineData("Linux", null, "/home/ann/.local/share/skyhop")]
+    [InlineData("Linux", "/data/xdg", "/data/xdg/skyhop")]
+    [InlineData("Linux", "", "/home/ann/.local/share/skyhop")]
+    [InlineData("Linux", "relative/dir", "/home/ann/.local/share/skyhop")] // XDG says: ignore a relative value
+    [InlineData("MacOS", "/data/xdg", "/home/ann/Library/Application Support/Skyhop")]
+    public void The_folder_follows_each_systems_convention(string system, string? xdg, string expected)
+    {
+        var resolved = Resolve(null, Enum.Parse<HostSystem>(system), name => name == "XDG_DATA_HOME" ? xdg : null, "/home/ann", "/appdata");
+        Assert.Equal(expected, resolved);
+    }
+
+    [Fact]
+    public void Windows_uses_the_roaming_application_data_folder()
+    {
+        Assert.Equal(Path.Combine("/appdata", "Skyhop"), Resolve(null, HostSystem.Windows, _ => "/xdg", "/home/ann", "/appdata"));
+    }
+
+    [Fact]
+    public void The_command_line_folder_wins_and_is_made_absolute()
+    {
+        Assert.Equal(Path.GetFullPath("saves"), Resolve("saves", HostSystem.Linux, _ => "/xdg", "/home/ann", "/appdata"));
+        Assert.Equal("/tmp/run1", DataFolder.Resolve("/tmp/run1"));
+    }
+}

@@ -1,0 +1,259 @@
+using Skyhop.Desktop.Storage;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Desktop.Tests.Storage;
+
+public sealed class SqliteSettingsStoreTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void A_fresh_store_is_empty_marked_as_ours_and_persistent()
+    {
+        var log = new MemoryLog();
+        using (var opening = Stores.Open(_dir, log))
+        {
+            Assert.True(opening.Persistent);
+            Assert.Null(opening.Notice);
+            Assert.Empty(opening.Store.Snapshot());
+            Assert.False(opening.Store.HasKey("Coin"));
+            Assert.Equal(-7, opening.Store.GetInt("Coin", -7));
+            Assert.True(opening.IsSaved);
+        }
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
+        Assert.Equal(0x536B4870L, Stores.Scalar(_dir.Db, "PRAGMA application_id"));
+        Assert.Equal(1L, Stores.Scalar(_dir.Db, "PRAGMA user_version"));
+    }
+
+    [Fact]
+    public void Writes_are_read_back_at_once_before_any_commit()
+    {
+        using var opening = Stores.Open(_dir);
+        var store = opening.Store;
+        store.SetInt("Coin", 10);
+        store.SetInt("BestRecord", -3);
+        store.SetInt("Coin", 12);
+        store.DeleteKey("BestRecord");
+        store.DeleteKey("NeverThere");
+
+        Assert.Equal(12, store.GetInt("Coin"));
+        Assert.True(store.HasKey("Coin"));
+        Assert.False(store.HasKey("BestRecord"));
+        Assert.Equal(5, store.GetInt("BestRecord", 5));
+        Assert.False(opening.IsSaved);
+        Assert.Equal(2, opening.Saved!.PendingChanges);
+
+        store.DeleteAll();
+        Assert.Empty(store.Snapshot());
+    }
+
+    [Fact]
+    public void Snapshot_is_ordered_by_key_ordinally()
+    {
+        using var opening = Stores.Open(_dir);
+        foreach (var key in (string[])["b", "OpenedPlayer10", "B", "OpenedPlayer2", "a"]) opening.Store.SetInt(key, key.Length);
+        Assert.Equal(["B", "OpenedPlayer10", "OpenedPlayer2", "a", "b"], opening.Store.Snapshot().Select(p => p.Key));
+    }
+
+    [Fact]
+    public void Committed_values_survive_a_reopen_including_the_extremes()
+    {
+        using (var opening = Stores.Open(_dir))
+        {
+            opening.Store.SetInt("Coin", int.MaxValue);
+            opening.Store.SetInt("BestRecord", int.MinValue);
+            opening.Store.SetInt("Zero", 0);
+            opening.Store.SetInt("Gone", 1);
+            Assert.True(opening.Commit());
+            opening.Store.DeleteKey("Gone");
+            Assert.True(opening.Commit());
+            Assert.True(opening.IsSaved);
+        }
+        using var reopened = Stores.Open(_dir);
+        Assert.Equal(new Dictionary<string, int> { ["Coin"] = int.MaxValue, ["BestRecord"] = int.MinValue, ["Zero"] = 0 },
+            Stores.Contents(reopened.Store));
+    }
+
+    [Theory]
+    // Within one frame the order of a delete-all and the writes around it must be kept.
+    [InlineData("set,clear", "")]
+    [InlineData("clear,set", "New=2,Old=2")]
+    [InlineData("set,clear,set", "New=2,Old=2")]
+    [InlineData("delete,set", "Keep=9,New=2,Old=2")]
+    [InlineData("set,delete", "Keep=9")]
+    public void A_frame_of_mixed_changes_lands_as_the_game_saw_it(string steps, string expected)
+    {
+        Stores.Seed(_dir, ("Old", 1), ("Keep", 9));
+        using (var opening = Stores.Open(_dir))
+        {
+            var store = opening.Store;
+            foreach (var step in steps.Split(','))
+            {
+                switch (step)
+                {
+                    case "set": store.SetInt("New", 2); store.SetInt("Old", 2); break;
+                    case "clear": store.DeleteAll(); break;
+                    case "delete": store.DeleteKey("Old"); store.DeleteKey("New"); break;
+                }
+            }
+            Assert.Equal(Parse(expected), Stores.Contents(store));
+            // Dispose commits what the last frame left.
+        }
+        using var reopened = Stores.Open(_dir);
+        Assert.Equal(Parse(expected), Stores.Contents(reopened.Store));
+    }
+
+    [Fact]
+    public void Delete_all_survives_a_reopen_and_clears_rows_the_game_could_not_see()
+    {
+        Stores.Seed(_dir, ("Coin", 5), ("BestRecord", 8));
+        Stores.Execute(_dir.Db, "INSERT INTO progress VALUES ('HandEdited', 'abc')");
+        using (var opening = Stores.Open(_dir))
+        {
+            opening.Store.DeleteAll();
+            Assert.True(opening.Commit());
+        }
+        using var reopened = Stores.Open(_dir);
+        Assert.Empty(reopened.Store.Snapshot());
+        Assert.Equal(0L, Stores.Scalar(_dir.Db, "SELECT count(*) FROM progress"));
+    }
+
+    [Theory]
+    [InlineData("'abc'", "text")]
+    [InlineData("1.5", "real")]
+    [InlineData("4294967296", "integer")]
+    [InlineData("-2147483649", "integer")]
+    [InlineData("x'0102'", "blob")]
+    public void A_stored_value_that_is_not_a_32_bit_integer_is_absent_and_logged(string sqlValue, string type)
+    {
+        Stores.Seed(_dir, ("Coin", 5));
+        Stores.Execute(_dir.Db, $"INSERT INTO progress VALUES ('Mission', {sqlValue})");
+        var log = new MemoryLog();
+        using var opening = Stores.Open(_dir, log);
+
+        Assert.Null(opening.Notice);
+        Assert.False(opening.Store.HasKey("Mission"));
+        Assert.Equal(-1, opening.Store.GetInt("Mission", -1));
+        Assert.Equal(5, opening.Store.GetInt("Coin"));
+        Assert.Contains(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("'Mission'") && l.Contains(type));
+
+        // The game writing the key again replaces the bad row.
+        opening.Store.SetInt("Mission", 3);
+        Assert.True(opening.Commit());
+        Assert.Equal(3L, Stores.Scalar(_dir.Db, "SELECT value FROM progress WHERE key = 'Mission'"));
+    }
+
+    [Fact]
+    public void Text_that_holds_a_number_is_read_as_that_number()
+    {
+        // SQLite's INTEGER affinity turns '42' into 42 on the way in, so a hand edit like this is fine.
+        Stores.Seed(_dir);
+        Stores.Execute(_dir.Db, "INSERT INTO progress VALUES ('Coin', '42')");
+        using var opening = Stores.Open(_dir);
+        Assert.Equal(42, opening.Store.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void Dispose_commits_writes_the_backup_and_releases_the_folder()
+    {
+        var opening = Stores.Open(_dir);
+        opening.Store.SetInt("Coin", 77);
+        opening.Dispose();
+
+        Assert.Equal(77L, Stores.Scalar(_dir.Backup, "SELECT value FROM progress WHERE key = 'Coin'"));
+        Assert.Equal(0x536B4870L, Stores.Scalar(_dir.Backup, "PRAGMA application_id"));
+        Assert.False(File.Exists(_dir.Backup + ".tmp"));
+        Assert.False(File.Exists(_dir.Db + "-wal"), "closing folds the WAL into the file");
+
+        using var again = Stores.Open(_dir);
+        Assert.True(again.Persistent);
+        Assert.Equal(77, again.Store.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void A_backup_is_taken_during_play_only_after_the_interval_and_only_with_changes()
+    {
+        var time = new ManualTime(Stores.Noon);
+        var options = new ProgressStoreOptions { Time = time, BackupInterval = TimeSpan.FromMinutes(5) };
+        Stores.Seed(_dir, ("Coin", 1));
+        using var opening = Stores.Open(_dir, options: options);
+        long BackedUpCoin() => (long)Stores.Scalar(_dir.Backup, "SELECT value FROM progress WHERE key = 'Coin'")!;
+
+        opening.Store.SetInt("Coin", 2);
+        time.Advance(TimeSpan.FromMinutes(4));
+        Assert.True(opening.Commit());
+        Assert.Equal(1, BackedUpCoin());
+
+        time.Advance(TimeSpan.FromMinutes(2));
+        Assert.True(opening.Commit()); // nothing changed: no SQL, so no backup either
+        Assert.Equal(1, BackedUpCoin());
+
+        opening.Store.SetInt("Coin", 3);
+        Assert.True(opening.Commit());
+        Assert.Equal(3, BackedUpCoin());
+    }
+
+    [Fact]
+    public void A_commit_that_cannot_get_the_file_keeps_its_changes_says_so_and_succeeds_later()
+    {
+        var log = new MemoryLog();
+        using var opening = Stores.Open(_dir, log);
+        opening.Store.SetInt("Coin", 1);
+        Assert.True(opening.Commit());
+
+        // Someone else holds the write lock (a hand-run sqlite3, say): our commit gives up after the busy timeout.
+        using (var intruder = Stores.Raw(_dir.Db))
+        {
+            using var begin = intruder.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+
+            opening.Store.SetInt("Coin", 2);
+            opening.Store.SetInt("BestRecord", 40);
+            Assert.False(opening.Commit());
+            Assert.False(opening.IsSaved);
+            Assert.Equal(2, opening.Saved!.PendingChanges);
+            Assert.Equal(2, opening.Store.GetInt("Coin"));
+            Assert.Equal("Could not save progress: the file is busy. Retrying.", opening.TakeNotice());
+            Assert.Null(opening.TakeNotice());
+
+            Assert.False(opening.Commit());
+            Assert.Null(opening.TakeNotice()); // one notice per run of failures
+            Assert.Single(log.Lines, l => l.Contains("commit failed"));
+        }
+
+        Assert.True(opening.Commit());
+        Assert.True(opening.IsSaved);
+        Assert.Equal("Progress saved again.", opening.TakeNotice());
+        Assert.Equal(2L, Stores.Scalar(_dir.Db, "SELECT value FROM progress WHERE key = 'Coin'"));
+        Assert.Equal(40L, Stores.Scalar(_dir.Db, "SELECT value FROM progress WHERE key = 'BestRecord'"));
+    }
+
+    [Fact]
+    public void Writing_an_unchanged_value_queues_nothing()
+    {
+        Stores.Seed(_dir, ("Coin", 4));
+        using var opening = Stores.Open(_dir);
+        opening.Store.SetInt("Coin", 4);
+        Assert.True(opening.IsSaved);
+        opening.Store.DeleteKey("Absent");
+        Assert.True(opening.IsSaved);
+    }
+
+    [Fact]
+    public void Leftover_temporaries_from_a_crash_are_cleared_at_open()
+    {
+        Stores.Seed(_dir, ("Coin", 4));
+        File.WriteAllText(_dir.Db + ".new", "half-written fresh store");
+        File.WriteAllText(_dir.Backup + ".tmp", "half-written backup");
+        using var opening = Stores.Open(_dir);
+        Assert.Equal(4, opening.Store.GetInt("Coin"));
+        Assert.False(File.Exists(_dir.Db + ".new"));
+        Assert.False(File.Exists(_dir.Backup + ".tmp"));
+    }
+
+    private static Dictionary<string, int> Parse(string pairs) =>
+        pairs.Length == 0 ? [] : pairs.Split(',').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
+}
