@@ -1,20 +1,53 @@
+using System.Diagnostics.CodeAnalysis;
 using Skyhop.Platform.Audio;
 
 namespace Skyhop.Game.Sound;
 
 /// <summary>Every sound of the game, synthesised on first use.</summary>
+/// <remarks>
+/// Clips are synthesised once per process and shared by every bank: they are never changed after
+/// they are made, and the music takes a noticeable fraction of a second to render.
+/// </remarks>
 public sealed class SoundBank
 {
-    private readonly Dictionary<string, Lazy<AudioClip>> _clips = new(StringComparer.Ordinal);
+    /// <summary>Every clip is mono at this rate: room for a crisp hat, half the memory of CD rate.</summary>
+    public const int SampleRate = 32000;
 
-    public SoundBank()
+    /// <summary>Both music loops are exactly this many frames long, on the same beat grid (100 beats a minute, 16 bars of 4/4).</summary>
+    /// <remarks>Starting one track at the other's playback position keeps them in step for a cross-fade.</remarks>
+    public static int MusicLoopFrames => MusicScore.Grid(SampleRate).LengthInSamples;
+
+    /// <summary>The name of every sound the bank holds.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+        [SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation, SoundNames.MusicCalm, SoundNames.MusicRun];
+
+    // Declared after Names: static fields start in the order they are written.
+    private static readonly Dictionary<string, Lazy<AudioClip>> Cache = Names.ToDictionary(
+        n => n, n => new Lazy<AudioClip>(() => Synthesise(n)), StringComparer.Ordinal);
+
+    /// <exception cref="KeyNotFoundException">No sound has that name.</exception>
+    public AudioClip this[string name] => TryGet(name, out var clip)
+        ? clip
+        : throw new KeyNotFoundException($"no sound named \"{name}\"; the sounds are {string.Join(", ", Names)}");
+
+    public bool TryGet(string name, [NotNullWhen(true)] out AudioClip? clip)
     {
-        foreach (var name in new[] { SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation, SoundNames.MusicCalm, SoundNames.MusicRun })
-        {
-            var n = name;
-            _clips[n] = new Lazy<AudioClip>(() => new AudioClip(n, 22050, 1, new short[2205]));
-        }
+        clip = Cache.TryGetValue(name, out var lazy) ? lazy.Value : null;
+        return clip is not null;
     }
 
-    public AudioClip this[string name] => _clips[name].Value;
+    /// <summary>Synthesises every sound now, side by side on the thread pool, so none is made in the middle of play.</summary>
+    public void Preload() => Parallel.ForEach(Cache.Values, lazy => _ = lazy.Value);
+
+    /// <summary>A fresh clip, bypassing the cache: for measuring and checking synthesis itself.</summary>
+    internal static AudioClip Synthesise(string name) => name switch
+    {
+        SoundNames.Jump => SoundEffects.Jump(SampleRate),
+        SoundNames.Eat => SoundEffects.Eat(SampleRate),
+        SoundNames.Coin => SoundEffects.Coin(SampleRate),
+        SoundNames.Congratulation => SoundEffects.Congratulation(SampleRate),
+        SoundNames.MusicCalm => MusicTracks.Calm(SampleRate),
+        SoundNames.MusicRun => MusicTracks.Run(SampleRate),
+        _ => throw new KeyNotFoundException($"no sound named \"{name}\""),
+    };
 }

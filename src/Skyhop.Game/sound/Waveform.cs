@@ -1,0 +1,9 @@
+namespace Skyhop.Game.Sound;
+
+internal enum Waveform
+{
+    Sine,
+    Triangle,
+    Saw,
+    Pulse,
+}
