@@ -1,4 +1,5 @@
 using Skyhop.Desktop.Hosting;
+using Skyhop.Desktop.Storage;
 using Skyhop.Game.Scenes;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Services;
@@ -36,10 +37,31 @@ public static class Program
         if (options.ArtSheet is { } dir) return WriteArtSheets(content, dir, log);
 
         var script = options.Script is { } path ? Script.Load(path) : null;
-        var store = new InMemorySettingsStore();
-        var session = new Session(options, log, store, content);
+        using var progress = OpenProgress(options, log);
+        var session = new Session(options, log, progress?.Store ?? new InMemorySettingsStore(), content);
+        if (progress is not null)
+        {
+            // The frame's writes reach the disk together, once per frame.
+            session.Host.FrameEnded += () =>
+            {
+                progress.Commit();
+                if (progress.TakeNotice() is { } notice) log.Warn(notice);
+            };
+        }
+
         if (!options.Headless) throw new UsageException("the window is not built into this version yet; use --headless");
         return RunHeadless(session, script);
+    }
+
+    /// <summary>
+    /// The saved progress: always in a window; headless runs (scripts, tests) touch the disk only when given --data-dir.
+    /// </summary>
+    private static StoreOpening? OpenProgress(HostOptions options, ILog log)
+    {
+        if (options.Headless && options.DataDir is null) return null;
+        var opening = ProgressStore.Open(DataFolder.Resolve(options.DataDir), log);
+        if (opening.Notice is { } notice) log.Warn(notice);
+        return opening;
     }
 
     private static int RunHeadless(Session session, IReadOnlyList<ScriptLine>? script)
