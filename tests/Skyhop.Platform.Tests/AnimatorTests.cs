@@ -156,7 +156,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Alpha_track_writes_only_alpha_and_tint_only_colour()
+    public void Alpha_track_leaves_the_colour_alone()
     {
         var sr = _logo.GetComponent<SpriteRenderer>()!;
         sr.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
