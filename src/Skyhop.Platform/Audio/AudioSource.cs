@@ -11,6 +11,13 @@ public sealed class AudioSource : Component
 {
     private float _volume = 1f;
 
+    // Summed in double so that 30 frames of 1/60 s do reach a 0.5 s clip's end.
+    private double _position;
+
+    // Playback starts between frames: the frame it was asked for in has already been lived, so it does not count.
+    private long _startedFrame = -1;
+    private long _createdFrame;
+
     public AudioClip? Clip { get; set; }
 
     /// <summary>Volume, always kept within 0..1.</summary>
@@ -27,7 +34,7 @@ public sealed class AudioSource : Component
     public bool IsPlaying { get; private set; }
 
     /// <summary>Playback position in seconds.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)_position;
 
     /// <summary>Grows by one at every <see cref="Play"/>, so a backend can tell a restart from a source still playing.</summary>
     public int PlayCount { get; private set; }
@@ -36,7 +43,8 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip is null || Clip.FrameCount == 0) return;
-        Time = 0f;
+        _position = 0;
+        _startedFrame = Runtime.Time.FrameCount;
         IsPlaying = true;
         PlayCount++;
     }
@@ -44,12 +52,16 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         IsPlaying = false;
-        Time = 0f;
+        _position = 0;
     }
 
     internal bool PendingAutoPlay = true;
 
-    internal override void OnAttached() => Runtime.AudioSources.Add(this);
+    internal override void OnAttached()
+    {
+        _createdFrame = Runtime.Time.FrameCount;
+        Runtime.AudioSources.Add(this);
+    }
 
     internal override void OnRemoved()
     {
@@ -62,14 +74,19 @@ public sealed class AudioSource : Component
         if (PendingAutoPlay)
         {
             PendingAutoPlay = false;
-            if (PlayOnAwake && !IsPlaying) Play();
+            if (PlayOnAwake && !IsPlaying)
+            {
+                Play();
+                // It plays from its creation, not from this first look at it.
+                _startedFrame = _createdFrame;
+            }
         }
 
-        if (!IsPlaying || Clip is null) return;
-        Time += dt;
-        var length = Clip.Length;
-        if (Time < length) return;
-        if (Loop) Time %= length;
+        if (!IsPlaying || Clip is null || _startedFrame == Runtime.Time.FrameCount) return;
+        _position += dt;
+        double length = Clip.Length;
+        if (_position < length - 1e-6) return;
+        if (Loop) _position = Math.Max(0, _position - length * Math.Floor((_position + 1e-6) / length));
         else Stop();
     }
 }

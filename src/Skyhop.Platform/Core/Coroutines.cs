@@ -111,6 +111,23 @@ public sealed class CoroutineRunner
             Advance(co);
         }
 
+        // A sequence waiting on one that ended later in this pass goes on now, not a frame late,
+        // so the order in which sequences were started never shifts their timing.
+        var resumed = true;
+        while (resumed)
+        {
+            resumed = false;
+            for (var i = 0; i < count; i++)
+            {
+                var co = _running[i];
+                if (co.IsDone || co.StartedFrame == frame || co.AwaitedSequence is not { IsDone: true }) continue;
+                if (co.Owner.GameObject.IsDestroyed) continue;
+                co.AwaitedSequence = null;
+                Advance(co);
+                resumed = true;
+            }
+        }
+
         _running.RemoveAll(static c => c.IsDone);
     }
 
@@ -139,6 +156,8 @@ public sealed class CoroutineRunner
                     co.CurrentWait = w;
                     return;
                 case Coroutine other:
+                    // One that has already ended is no reason to wait.
+                    if (other.IsDone) continue;
                     co.AwaitedSequence = other;
                     return;
                 case IEnumerator nested:

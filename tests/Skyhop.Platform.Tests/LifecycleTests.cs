@@ -1,0 +1,200 @@
+using System.Numerics;
+using Skyhop.Platform.Core;
+
+namespace Skyhop.Platform.Tests;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Scene_build_wakes_every_object_in_creation_order_after_the_builder_has_set_fields()
+    {
+        var host = Kit.Host(rt =>
+        {
+            var a = rt.CreateObject("A").AddComponent<Probe>();
+            var b = rt.CreateObject("B").AddComponent<Probe>();
+            var c = rt.CreateObject("C", b.Transform).AddComponent<Probe>();
+            // Fields are set after AddComponent, as a scene editor would; Awake must still see them.
+            a.Configured = 1;
+            b.Configured = 2;
+            c.Configured = 3;
+            Assert.Empty(Kit.Journal(rt));
+        });
+
+        Assert.Equal(["A.Awake", "B.Awake", "C.Awake"], host.Journal());
+        var probes = host.Runtime.Objects.Select(o => o.GetComponent<Probe>()!).ToArray();
+        Assert.Equal([1, 2, 3], probes.Select(p => p.SeenInAwake));
+        Assert.All(probes, p => Assert.Equal(-1, p.StartFrame));
+    }
+
+    [Fact]
+    public void Objects_created_outside_a_build_wake_at_once()
+    {
+        var host = Kit.EmptyHost();
+        var p = host.Runtime.CreateObject("Loose").AddComponent<Probe>();
+        Assert.Equal(["Loose.Awake"], host.Journal());
+        // Awake ran inside AddComponent, before the caller could set anything.
+        Assert.Equal(0, p.SeenInAwake);
+    }
+
+    [Fact]
+    public void Start_runs_once_before_the_first_update_of_the_first_frame()
+    {
+        Probe? p = null;
+        var host = Kit.Host(rt => p = rt.CreateObject("P").AddComponent<Probe>());
+
+        host.Steps(3);
+
+        Assert.Equal(["P.Awake", "P.Start"], host.Journal());
+        Assert.Equal(1, p!.StartFrame);
+        Assert.Equal(1, p.FirstUpdateFrame);
+        Assert.Equal(3, p.Updates);
+    }
+
+    [Fact]
+    public void Instantiate_builds_the_whole_tree_before_any_awake()
+    {
+        var prefab = new Prefab("Pair", rt =>
+        {
+            var root = rt.CreateObject("Root");
+            var rp = root.AddComponent<Probe>();
+            var child = rt.CreateObject("Child", root.Transform);
+            var cp = child.AddComponent<Probe>();
+            rp.Configured = 10;
+            cp.Configured = 20;
+            Assert.Empty(Kit.Journal(rt));
+            return root;
+        });
+        var host = Kit.EmptyHost();
+
+        var made = host.Runtime.Instantiate(prefab, new Vector2(3, 4));
+
+        Assert.Equal(["Root.Awake", "Child.Awake"], host.Journal());
+        Assert.Equal(10, made.GetComponent<Probe>()!.SeenInAwake);
+        Assert.Equal(20, made.GetChild(0).GetComponent<Probe>()!.SeenInAwake);
+        Assert.Equal(new Vector2(3, 4), made.Transform.Position);
+    }
+
+    [Fact]
+    public void Object_instantiated_during_update_starts_next_frame_and_gets_no_update_in_the_frame_it_was_made()
+    {
+        var prefab = new Prefab("Spawned", rt =>
+        {
+            var go = rt.CreateObject("Spawned");
+            go.AddComponent<Probe>();
+            return go;
+        });
+        Probe? spawned = null;
+        var host = Kit.Host(rt =>
+        {
+            var spawner = rt.CreateObject("Spawner").AddComponent<Probe>();
+            spawner.OnUpdate = p =>
+            {
+                if (p.Runtime.Time.FrameCount == 2) spawned = p.Runtime.Instantiate(prefab, Vector2.Zero).GetComponent<Probe>();
+            };
+        });
+
+        host.Steps(2);
+        Assert.NotNull(spawned);
+        Assert.Equal(0, spawned.Updates);
+        Assert.Equal(-1, spawned.StartFrame);
+
+        host.Step(Kit.Fps60);
+        Assert.Equal(3, spawned.StartFrame);
+        Assert.Equal(3, spawned.FirstUpdateFrame);
+        Assert.Equal(["Spawner.Awake", "Spawner.Start", "Spawned.Awake", "Spawned.Start"], host.Journal());
+    }
+
+    [Fact]
+    public void Object_created_hidden_wakes_and_starts_only_when_first_shown()
+    {
+        Probe? hidden = null;
+        var host = Kit.Host(rt =>
+        {
+            var go = rt.CreateObject("Hidden");
+            hidden = go.AddComponent<Probe>();
+            go.SetActive(false);
+            rt.CreateObject("Shown").AddComponent<Probe>();
+        });
+
+        host.Steps(2);
+        Assert.Equal(["Shown.Awake", "Shown.Start"], host.Journal());
+        Assert.Equal(0, hidden!.Updates);
+
+        hidden.GameObject.SetActive(true);
+        Assert.Equal("Hidden.Awake", host.Journal()[^1]);
+        host.Step(Kit.Fps60);
+        Assert.Equal(3, hidden.StartFrame);
+        Assert.Equal(1, hidden.Updates);
+
+        // Hiding and showing again does not wake or start it twice.
+        hidden.GameObject.SetActive(false);
+        hidden.GameObject.SetActive(true);
+        host.Step(Kit.Fps60);
+        Assert.Single(host.Journal(), l => l == "Hidden.Awake");
+        Assert.Single(host.Journal(), l => l == "Hidden.Start");
+    }
+
+    [Fact]
+    public void Child_under_a_hidden_parent_wakes_when_the_parent_is_shown()
+    {
+        GameObject? parent = null;
+        var host = Kit.Host(rt =>
+        {
+            parent = rt.CreateObject("Parent");
+            parent.SetActive(false);
+            rt.CreateObject("Child", parent.Transform).AddComponent<Probe>();
+        });
+
+        host.Step(Kit.Fps60);
+        Assert.Empty(host.Journal());
+
+        parent!.SetActive(true);
+        host.Step(Kit.Fps60);
+        Assert.Equal(["Child.Awake", "Child.Start"], host.Journal());
+    }
+
+    [Fact]
+    public void Hidden_objects_and_disabled_behaviours_get_no_update()
+    {
+        Probe? p = null;
+        var host = Kit.Host(rt => p = rt.CreateObject("P").AddComponent<Probe>());
+        host.Steps(2);
+
+        p!.GameObject.SetActive(false);
+        host.Steps(2);
+        Assert.Equal(2, p.Updates);
+
+        p.GameObject.SetActive(true);
+        p.Enabled = false;
+        host.Steps(2);
+        Assert.Equal(2, p.Updates);
+
+        p.Enabled = true;
+        host.Step(Kit.Fps60);
+        Assert.Equal(3, p.Updates);
+    }
+
+    [Fact]
+    public void Quit_reaches_every_live_behaviour()
+    {
+        var quits = new List<string>();
+        var host = Kit.Host(rt =>
+        {
+            rt.CreateObject("A").AddComponent<QuitProbe>().Quits = quits;
+            rt.CreateObject("B").AddComponent<QuitProbe>().Quits = quits;
+        });
+        host.Runtime.Destroy(host.Runtime.Find("A"));
+        host.Step(Kit.Fps60);
+
+        host.Quit();
+
+        Assert.Equal(["B"], quits);
+    }
+
+    private sealed class QuitProbe : Behaviour
+    {
+        public List<string> Quits { get; set; } = [];
+
+        protected internal override void OnApplicationQuit() => Quits.Add(Name);
+    }
+}
