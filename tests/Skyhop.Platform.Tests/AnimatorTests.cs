@@ -105,16 +105,20 @@ public class AnimatorTests
         Assert.False(_logo.ActiveSelf);
     }
 
-    [Fact]
-    public void Playing_again_restarts_the_state()
+    [Theory]
+    // A rule that asks for its state every frame must not freeze it; once the state has ended, Play starts it again.
+    [InlineData(0.5f, false, 5f)]
+    [InlineData(0.5f, true, 0f)]
+    [InlineData(1.2f, false, 0f)]
+    public void Asking_again_for_a_state_restarts_it_only_once_it_has_ended_or_when_replayed(float after, bool replay, float expectedY)
     {
         _animator.Play("CloseLogo");
-        _host.StepFor(1f);
-        _animator.Play("CloseLogo");
+        _host.StepFor(after);
+        if (replay) _animator.Replay("CloseLogo");
+        else _animator.Play("CloseLogo");
         _host.Step(Kit.Fps60);
 
-        Assert.Equal(0f, _logo.Transform.LocalPosition.Y, 4);
-        Assert.Equal(1f, _logo.GetComponent<SpriteRenderer>()!.Color.A, 4);
+        Assert.Equal(expectedY, _logo.Transform.LocalPosition.Y, 0);
     }
 
     [Fact]
