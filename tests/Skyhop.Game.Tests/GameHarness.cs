@@ -78,6 +78,33 @@ public sealed class GameHarness
         for (var i = 0; i < maxFrames && Player.NumberPlatform == before && Player.IsHopping; i++) Host.Step(dt);
     }
 
+    /// <summary>
+    /// The side whose neighbour is a plain platform without food (so a hop there neither ends the run nor changes
+    /// health), or null when neither is. Mirrored for character 14, whose controls are swapped.
+    /// </summary>
+    public string? SafeSide()
+    {
+        static bool Safe(PlatformManager? p) => p is not null && p.TypePlatform == PlatformManager.Plain && !p.Health;
+        var mirrored = global::Skyhop.Game.State.GlobalData.NumberLevel == PlayerController.MirroredCharacter;
+        if (Safe(Player.Left)) return mirrored ? "Right" : "Left";
+        if (Safe(Player.Right)) return mirrored ? "Left" : "Right";
+        return null;
+    }
+
+    /// <summary>Hops <paramref name="count"/> times, each time to a safe side; false if at some pack neither side was safe.</summary>
+    public bool HopSafely(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var side = SafeSide();
+            if (side is null) return false;
+            Hop(side);
+            Frames();
+        }
+
+        return true;
+    }
+
     public IEnumerable<GameObject> Packs() =>
         Rt.Objects.Where(o => !o.IsDestroyed && o.Name.StartsWith(LevelGenerator.PackPrefix, StringComparison.Ordinal));
 
