@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Skyhop.Desktop.Hosting;
 using Skyhop.Game.Scenes;
 using Skyhop.Platform.Core;
@@ -20,7 +21,8 @@ public static class Program
                 return 2;
             }
 
-            return parsed.Invoke();
+            // Our own handler below turns a usage mistake into a plain message and exit code 2.
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (UsageException e)
         {
