@@ -87,7 +87,7 @@ public sealed class RunManagerTests
 
         g.Manager.DamagePlayer();
         Assert.Equal(after, g.Manager.health);
-        Assert.Equal(SceneNamesForTests.PlayerDamage, g.Player.Transform.GetChild(0).GameObject.GetComponent<Animator>()!.Current?.Name);
+        Assert.Equal(Skyhop.Game.Scenes.SceneNames.PlayerDamage, g.Player.Transform.GetChild(0).GameObject.GetComponent<Animator>()!.Current?.Name);
         g.Frames(30);
 
         Assert.False(g.Manager.IsStart);
@@ -293,7 +293,6 @@ public sealed class RunManagerTests
         Assert.True(sun.Exists());
         g.Frames(4);
         Assert.False(sun.Exists());
-        g.Frames(5);
     }
 
     // ---- transitions ----
@@ -398,9 +397,4 @@ public sealed class RunManagerTests
         Assert.Equal(loads, g.Rt.Scenes.LoadCount);
         Assert.False(Shown(g, "LogoOverlay"));
     }
-}
-
-internal static class SceneNamesForTests
-{
-    public const string PlayerDamage = "PlayerDamage";
 }
