@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Skyhop.Desktop.Hosting;
 using Skyhop.Desktop.Storage;
 using Skyhop.Game.Scenes;
@@ -21,7 +22,8 @@ public static class Program
                 return 2;
             }
 
-            return parsed.Invoke();
+            // Our own handler below turns a usage mistake into a plain message and exit code 2.
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (UsageException e)
         {

@@ -15,18 +15,22 @@ public sealed class GameHarness
 {
     private static readonly Lazy<GameContent> SharedContent = new(() => GameContent.Create(new MemoryLog()));
 
-    public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null)
+    /// <summary>The art and sound every harness shares (for small fixtures that build their own host).</summary>
+    internal static GameContent Content => SharedContent.Value;
+
+    public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null, string scene = SceneNames.Game, bool record = false)
     {
         SkyhopGame.ResetClassState();
         Store = store ?? new InMemorySettingsStore();
+        Recorder = record ? new RecordingStore(Store) : null;
         Clock = new SettableClock(new DateTime(2026, 1, 5, 14, 0, 0));
         Log = new MemoryLog();
         Analytics = new MemoryAnalytics();
-        Host = new GameHost(new RuntimeServices { Store = Store, Clock = Clock, Log = Log, Analytics = Analytics, Seed = seed, DeveloperKeys = devKeys });
+        Host = new GameHost(new RuntimeServices { Store = (ISettingsStore?)Recorder ?? Store, Clock = Clock, Log = Log, Analytics = Analytics, Seed = seed, DeveloperKeys = devKeys });
         SkyhopGame.Register(Host, SharedContent.Value);
-        State.GlobalData.NumberLevel = character;
+        global::Skyhop.Game.State.GlobalData.NumberLevel = character;
         beforeStart?.Invoke();
-        Host.Start(SceneNames.Game);
+        Host.Start(scene);
     }
 
     public GameHost Host { get; }
@@ -34,6 +38,9 @@ public sealed class GameHarness
     public Runtime Rt => Host.Runtime;
 
     public InMemorySettingsStore Store { get; }
+
+    /// <summary>Every call the game made to the store, when built with <c>record: true</c>.</summary>
+    public RecordingStore? Recorder { get; }
 
     public SettableClock Clock { get; }
 
@@ -69,6 +76,33 @@ public sealed class GameHarness
         var before = Player.NumberPlatform;
         Player.MobileInput(side);
         for (var i = 0; i < maxFrames && Player.NumberPlatform == before && Player.IsHopping; i++) Host.Step(dt);
+    }
+
+    /// <summary>
+    /// The side whose neighbour is a plain platform without food (so a hop there neither ends the run nor changes
+    /// health), or null when neither is. Mirrored for character 14, whose controls are swapped.
+    /// </summary>
+    public string? SafeSide()
+    {
+        static bool Safe(PlatformManager? p) => p is not null && p.TypePlatform == PlatformManager.Plain && !p.Health;
+        var mirrored = global::Skyhop.Game.State.GlobalData.NumberLevel == PlayerController.MirroredCharacter;
+        if (Safe(Player.Left)) return mirrored ? "Right" : "Left";
+        if (Safe(Player.Right)) return mirrored ? "Left" : "Right";
+        return null;
+    }
+
+    /// <summary>Hops <paramref name="count"/> times, each time to a safe side; false if at some pack neither side was safe.</summary>
+    public bool HopSafely(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var side = SafeSide();
+            if (side is null) return false;
+            Hop(side);
+            Frames();
+        }
+
+        return true;
     }
 
     public IEnumerable<GameObject> Packs() =>

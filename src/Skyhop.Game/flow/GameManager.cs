@@ -199,6 +199,8 @@ public sealed class GameManager : Behaviour
     /// <summary>The "Restart" (scene null: this scene again) and "Main" sequences.</summary>
     private IEnumerator Leave(string? scene)
     {
+        // The panel is kept hidden between transitions, and a hidden animator does not run: show it first.
+        WhitePanelAnim?.GameObject.SetActive(true);
         WhitePanelAnim?.Replay("OpenWhitePanel");
         LogotypeAnimator?.GameObject.SetActive(true);
         LogotypeAnimator?.Replay("StartLogo");
