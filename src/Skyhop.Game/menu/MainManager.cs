@@ -59,6 +59,8 @@ public sealed class MainManager : Behaviour
 
     private IEnumerator Play()
     {
+        // The panel waits hidden between transitions, and a hidden animator does not run: show it first.
+        WhitePanelAnim?.GameObject.SetActive(true);
         WhitePanelAnim?.Replay("OpenWhitePanel");
         LogotypeAnimator?.GameObject.SetActive(true);
         LogotypeAnimator?.Replay("StartLogo");
