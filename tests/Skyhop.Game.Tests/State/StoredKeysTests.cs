@@ -38,8 +38,9 @@ public sealed class StoredKeysTests
     public void Loads_copy_whatever_is_stored_without_checking_ranges()
     {
         new GameHarness(store: StoreWith(("Coin", -7), ("BestRecord", int.MaxValue), ("CurrentMission", 99), ("MissionComplite", 5),
-            ("PinataTickets", 3), ("IsRealFirstEgg", -1), ("OpenedPlayer3", 5))).Frames();
+            ("PinataTickets", 3), ("IsRealFirstEgg", -1), ("OpenedPlayer3", 5)));
 
+        // As loaded when the run scene comes up, before the mission schedule's first check acts on them.
         Assert.Equal(-7, GlobalData.Coin);
         Assert.Equal(int.MaxValue, GlobalData.BestRecord);
         Assert.Equal(99, GlobalData.CurrentMission);
