@@ -3,9 +3,9 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Net;
 using System.Runtime.InteropServices;
+using SkiaSharp;
 using Skyhop.Platform.Rendering;
 using Skyhop.Platform.Services;
-using SkiaSharp;
 
 namespace Skyhop.Desktop.Services;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using SkiaSharp;
 using Skyhop.Desktop.Services;
 using Skyhop.Platform.Services;
-using SkiaSharp;
 
 namespace Skyhop.Desktop.Tests.Services;
 
@@ -48,8 +48,8 @@ public sealed class HttpWebTests : IDisposable
     {
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-            bitmap.SetPixel(x, y, SKColors.White);
+            for (var x = 0; x < width; x++)
+                bitmap.SetPixel(x, y, SKColors.White);
         bitmap.SetPixel(0, 0, new SKColor(255, 0, 0));
         bitmap.SetPixel(1, 0, new SKColor(0, 255, 0));
         bitmap.SetPixel(2, 0, new SKColor(0, 0, 255, 128));
