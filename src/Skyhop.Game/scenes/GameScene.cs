@@ -148,6 +148,7 @@ public static class GameScene
         var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -25), new Vector2(800, 90), "", 64, Color.FromHex(0x2B3A55));
         missionPanel.GameObject.SetActive(false);
 
+        rt.CreateObject("Admob_Runner").AddComponent<Admob_Runner>();
         // The results window, shown at game over.
         var results = ResultsWindow.Build(rt, content, gm, pc, hud);
         var rewarded = RewardedWindow(rt, content, hud);

@@ -54,6 +54,7 @@ public static class MainScene
         play.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         Ui.Label(rt, "PlayText", play.GameObject, new Vector2(40, 0), new Vector2(460, 140), "PLAY", 96, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "PlayIcon", play.GameObject, new Vector2(-200, 0), new Vector2(110, 110), content.Sprite(SpriteNames.IconPlay));
+        PromoRow.Build(rt, content, ui);
 
         var overlays = Overlays.Build(rt, content);
         menu.LogotypeAnimator = overlays.Logo;

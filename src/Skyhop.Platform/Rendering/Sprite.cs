@@ -27,5 +27,21 @@ public sealed class Sprite(string name, Texture texture, RectInt rect, Vector2 p
     public static Sprite Whole(string name, Texture texture, float pixelsPerUnit) =>
         new(name, texture, new RectInt(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
 
+    /// <summary>
+    /// A sprite cut from a picture by a rectangle measured from its BOTTOM-left pixel (the way pictures are cut in
+    /// art tools), clipped to the picture. Null when nothing of the rectangle lies inside it.
+    /// </summary>
+    public static Sprite? FromBottomLeft(string name, Texture texture, RectInt bottomUp, Vector2 pivot, float pixelsPerUnit)
+    {
+        var x0 = Math.Clamp(bottomUp.X, 0, texture.Width);
+        var x1 = Math.Clamp((long)bottomUp.X + bottomUp.Width, 0, texture.Width);
+        var y0 = Math.Clamp(bottomUp.Y, 0, texture.Height);
+        var y1 = Math.Clamp((long)bottomUp.Y + bottomUp.Height, 0, texture.Height);
+        if (x1 <= x0 || y1 <= y0) return null;
+        // Texture rows run from the top: the rectangle's top edge is y1 rows up from the bottom.
+        var rect = new RectInt(x0, texture.Height - (int)y1, (int)x1 - x0, (int)y1 - y0);
+        return new Sprite(name, texture, rect, pivot, pixelsPerUnit);
+    }
+
     public override string ToString() => Name;
 }
