@@ -1,10 +1,10 @@
 using System.Numerics;
+using SkiaSharp;
 using Skyhop.Game.Art;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Rendering;
 using Skyhop.Platform.UI;
-using SkiaSharp;
 
 namespace Skyhop.Desktop.Tests;
 

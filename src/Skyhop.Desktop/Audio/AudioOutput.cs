@@ -39,8 +39,8 @@ public sealed class AudioOutput : IDisposable
         try
         {
             Raylib.InitAudioDevice();
-            output._deviceOpen = true;
-            if (!Raylib.IsAudioDeviceReady())
+            output._deviceOpen = Raylib.IsAudioDeviceReady();
+            if (!output._deviceOpen)
             {
                 log.Warn("no audio device; the game runs silent");
                 return output;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Services;
-using Sprite = Skyhop.Platform.Rendering.Sprite;
 using PTexture = Skyhop.Platform.Rendering.Texture;
+using Sprite = Skyhop.Platform.Rendering.Sprite;
 
 namespace Skyhop.Desktop.Rendering;
 

@@ -167,21 +167,29 @@ public sealed class DesktopWindow : IDisposable
         _lastPoll = now;
         dt = Math.Clamp(dt, 0f, MaxFrameTime);
 
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter)) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
-        if (Raylib.IsWindowMinimized()) return 0f;
-
+        var minimised = Raylib.IsWindowMinimized();
         var input = runtime.Input;
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) input.PressKey(Key.Left);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) input.PressKey(Key.Right);
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) input.PressKey(Key.Up);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) input.PressKey(Key.Down);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) input.PressKey(Key.Space);
-        if (enter && !alt) input.PressKey(Key.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressKey(Key.Escape);
-        if (_settings.DevKeys && Raylib.IsKeyPressed(KeyboardKey.D)) input.PressKey(Key.D);
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // The library's queue keeps a key pressed and released within one frame, which its key state loses.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (k)
+            {
+                case KeyboardKey.F11:
+                    ToggleFullscreen();
+                    continue;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
+                    ToggleFullscreen();
+                    continue;
+                case KeyboardKey.F3:
+                    ShowStats = !ShowStats;
+                    continue;
+            }
+
+            if (!minimised && MapKey(k, _settings.DevKeys) is { } key) input.PressKey(key);
+        }
+
+        if (minimised) return 0f;
 
         _letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A touch screen reaches us as the mouse, so one press is one click.
@@ -191,6 +199,20 @@ public sealed class DesktopWindow : IDisposable
             input.QueueClick(_letterbox.WindowToCanvas(mouse));
         return dt;
     }
+
+    /// <summary>The game key for a keyboard key, or null; D only with the developer keys on.</summary>
+    public static Key? MapKey(KeyboardKey key, bool devKeys) => key switch
+    {
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.D when devKeys => Key.D,
+        _ => null,
+    };
 
     /// <summary>Draws a frame of the runtime (world, UI) and the overlays, and presents it.</summary>
     public void Render(Runtime runtime) => Render(runtime, null);
