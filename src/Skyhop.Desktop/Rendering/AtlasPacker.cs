@@ -40,12 +40,16 @@ public sealed class AtlasPacker
     public AtlasSlot WhiteSlot(int page) => new(page, Padding, Padding, WhiteSize, WhiteSize);
 
     /// <summary>Height actually used on a page, rounded up to a power of two so the last page wastes little memory.</summary>
-    public int UsedHeight(int page)
+    public int UsedHeight(int page) => RoundUp(_pages[page].UsedHeight, PageHeight);
+
+    /// <summary>Width actually used on a page, rounded up to a power of two.</summary>
+    public int UsedWidth(int page) => RoundUp(_pages[page].UsedWidth, PageWidth);
+
+    private static int RoundUp(int used, int max)
     {
-        var used = _pages[page].UsedHeight;
-        var h = 1;
-        while (h < used) h <<= 1;
-        return Math.Min(h, PageHeight);
+        var n = 1;
+        while (n < used) n <<= 1;
+        return Math.Min(n, max);
     }
 
     /// <summary>Packs pictures of the given sizes; the result has one slot per input, in input order.</summary>
@@ -93,6 +97,8 @@ public sealed class AtlasPacker
 
         public int UsedHeight { get; private set; }
 
+        public int UsedWidth { get; private set; }
+
         public bool TryPlace(int w, int h, int pageW, int pageH, out int x, out int y)
         {
             for (var s = 0; s < _shelves.Count; s++)
@@ -102,6 +108,7 @@ public sealed class AtlasPacker
                 x = shelf.UsedWidth;
                 y = shelf.Y;
                 _shelves[s] = shelf with { UsedWidth = shelf.UsedWidth + w };
+                UsedWidth = Math.Max(UsedWidth, shelf.UsedWidth + w);
                 return true;
             }
 
@@ -115,6 +122,7 @@ public sealed class AtlasPacker
             y = UsedHeight;
             _shelves.Add((UsedHeight, h, w));
             UsedHeight += h;
+            UsedWidth = Math.Max(UsedWidth, w);
             return true;
         }
     }

@@ -71,9 +71,9 @@ internal sealed class SpriteAtlas : IDisposable
         foreach (var (s, _) in items)
             if (s is not null) uses[s.Texture] = uses.GetValueOrDefault(s.Texture) + 1;
 
-        var pageW = PageSize;
         for (var page = 0; page < packer.PageCount; page++)
         {
+            var pageW = packer.UsedWidth(page);
             var pageH = packer.UsedHeight(page);
             var pixels = new byte[pageW * pageH * 4];
             var white = packer.WhiteSlot(page);
@@ -133,6 +133,16 @@ internal sealed class SpriteAtlas : IDisposable
         r = LoadLoose(sprite);
         _sprites[sprite] = r;
         return r;
+    }
+
+    /// <summary>Pixel size of the texture behind a region (a page or a picture of its own).</summary>
+    public (int Width, int Height) SizeOf(TexRegion region)
+    {
+        foreach (var p in _pages)
+            if (p.Id == region.Texture) return (p.Width, p.Height);
+        foreach (var t in _loose.Values)
+            if (t is { } g && g.Id == region.Texture) return (g.Width, g.Height);
+        return (0, 0);
     }
 
     public TexRegion Extra(string name) => _extras.TryGetValue(name, out var r) ? r : default;

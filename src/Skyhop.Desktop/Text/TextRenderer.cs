@@ -71,7 +71,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// <summary>Draws glyphs from <paramref name="region"/> of an atlas page from now on.</summary>
     public void UseAtlas(TexRegion region, int pageWidth, int pageHeight)
     {
-        if (!region.IsValid) return;
+        if (!region.IsValid || pageWidth <= 0 || pageHeight <= 0) return;
         var count = _source.GlyphCount;
         if (_recs is null) _recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));
         var dx = region.UvMin.X * pageWidth;

@@ -44,7 +44,7 @@ public sealed class DesktopWindow : IDisposable
     private int _fpsFrames;
     private float _fps;
     private FrameCounters _shownCounters;
-    private string _statsText = "";
+    private string[] _statsLines = [];
     private int _statsFrame;
     private bool _disposed;
 
@@ -348,20 +348,12 @@ public sealed class DesktopWindow : IDisposable
         var watch = Stopwatch.StartNew();
         _atlas.Build(sprites, [_text.GlyphSheet], _settings.ParallelPainting);
         var glyphs = _atlas.Extra(_text.GlyphSheet.Name);
-        _text.UseAtlas(glyphs, SpriteAtlas.PageSize, PageHeightOf(glyphs));
+        var (pageW, pageH) = _atlas.SizeOf(glyphs);
+        _text.UseAtlas(glyphs, pageW, pageH);
         Raylib.SetShapesTexture(new Texture2D { Id = _atlas.White.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
             new Rectangle(0, 0, 1, 1));
         if (sprites.Count > 0)
             _log.Info($"art: {sprites.Count} sprites in {_atlas.PageCount} atlas pages in {watch.ElapsedMilliseconds} ms");
-    }
-
-    private int PageHeightOf(TexRegion region)
-    {
-        // The glyph rectangles are offset in pixels, so the page's height is needed; recover it from the region.
-        if (!region.IsValid) return SpriteAtlas.PageSize;
-        var h = _text.GlyphSheet.Height;
-        var v = region.UvMax.Y - region.UvMin.Y;
-        return v > 0 ? (int)MathF.Round(h / v) : SpriteAtlas.PageSize;
     }
 
     private void EnsurePicture()
@@ -382,7 +374,7 @@ public sealed class DesktopWindow : IDisposable
         // The off-screen picture is stored upside down: flip it on the way out.
         _batch.Rect(tex.Id, lb.X, lb.Y, lb.Width, lb.Height, new Vector2(0, 1), new Vector2(1, 0), Rgba.White);
         DrawNotices(lb);
-        if (ShowStats) DrawStats();
+        if (ShowStats) DrawStats(windowHeight);
     }
 
     private void DrawNotices(Letterbox lb)
@@ -405,10 +397,10 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    private void DrawStats()
+    private void DrawStats(int windowHeight)
     {
         // The text changes only twice a second, so its bytes are cached and the frame allocates nothing.
-        if (_statsFrame != (int)(_fpsWindowStart * 2) || _statsText.Length == 0)
+        if (_statsFrame != (int)(_fpsWindowStart * 2) || _statsLines.Length == 0)
         {
             _statsFrame = (int)(_fpsWindowStart * 2);
             _stats.Clear();
@@ -418,16 +410,19 @@ public sealed class DesktopWindow : IDisposable
             _stats.Append('\n').Append("draw calls ").Append(_shownCounters.DrawCalls)
                 .Append("  textures ").Append(_shownCounters.TextureSwitches)
                 .Append("  sprites ").Append(_shownCounters.Sprites);
-            _statsText = _stats.ToString();
+            _statsLines = _stats.ToString().Split('\n');
         }
 
         const float size = 22f;
-        var lines = _statsText.Split('\n');
+        var lines = _statsLines;
         var width = 0f;
         foreach (var l in lines) width = MathF.Max(width, _text.Measure(l, size, TextLayout.SpacingFor(size)).X);
-        _overlay.RoundedRect(6, 6, width + 20, lines.Length * (size + 4) + 12, 8, Rgba.Premultiplied(new PColor(0, 0, 0, 0.7f)));
+        // Bottom left, clear of the notices at the top.
+        var height = lines.Length * (size + 4) + 12;
+        var top = MathF.Max(6, windowHeight - height - 6);
+        _overlay.RoundedRect(6, top, width + 20, height, 8, Rgba.Premultiplied(new PColor(0, 0, 0, 0.7f)));
         for (var i = 0; i < lines.Length; i++)
-            _overlay.Text(lines[i], size, TextAlign.Left, PColor.FromHex(0xB8FF9A), new PixelRect(16, 12 + i * (size + 4), width + 4, size));
+            _overlay.Text(lines[i], size, TextAlign.Left, PColor.FromHex(0xB8FF9A), new PixelRect(16, top + 6 + i * (size + 4), width + 4, size));
     }
 
     private void CountFrame()

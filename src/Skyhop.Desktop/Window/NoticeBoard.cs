@@ -36,12 +36,17 @@ public sealed class NoticeBoard(TimeProvider? time = null)
         lock (_lock)
         {
             var now = _time.GetTimestamp();
-            _notices.RemoveAll(n => _time.GetElapsedTime(n.PostedAt, now).TotalSeconds >= ShowSeconds);
-            foreach (var (text, at) in _notices)
+            var kept = 0;
+            for (var i = 0; i < _notices.Count; i++)
             {
+                var (text, at) = _notices[i];
                 var left = ShowSeconds - _time.GetElapsedTime(at, now).TotalSeconds;
+                if (left <= 0) continue;
+                _notices[kept++] = _notices[i];
                 into.Add((text, (float)Math.Clamp(left / 0.5, 0, 1)));
             }
+
+            _notices.RemoveRange(kept, _notices.Count - kept);
         }
     }
 }
