@@ -1,0 +1,144 @@
+using System.Numerics;
+using Raylib_cs;
+using PColor = Skyhop.Platform.Mathematics.Color;
+
+namespace Skyhop.Desktop.Rendering;
+
+/// <summary>A colour as the blend expects it: bytes, premultiplied by alpha.</summary>
+public readonly record struct Rgba(byte R, byte G, byte B, byte A)
+{
+    public static readonly Rgba White = new(255, 255, 255, 255);
+
+    /// <summary>A straight-alpha game colour, faded by <paramref name="fade"/>, premultiplied.</summary>
+    public static Rgba Premultiplied(PColor c, float fade = 1f)
+    {
+        var a = Math.Clamp(c.A * fade, 0f, 1f);
+        return new Rgba(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    public Raylib_cs.Color ToRaylib() => new(R, G, B, A);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}
+
+/// <summary>Counters of one frame's drawing.</summary>
+public readonly record struct FrameCounters(int DrawCalls, int TextureSwitches, int Sprites, int Flushes);
+
+/// <summary>
+/// Every quad of a frame goes through here, so the counters are honest: a draw call is each run of quads on one
+/// texture between flushes (the library batches runs but draws each as its own call), a texture switch each
+/// change of texture, a flush each blend change, target change or end of frame.
+/// </summary>
+/// <remarks>Quads must wind counter-clockwise on screen (back faces are culled); <see cref="Quad"/> puts them right.</remarks>
+internal sealed class QuadBatch
+{
+    // The library's batch holds this many quads and this many texture runs before it flushes on its own.
+    private const int BatchQuads = 8192;
+    private const int BatchRuns = 256;
+
+    private uint _runTexture;
+    private bool _runOpen;
+    private uint _lastTexture;
+    private int _quadsInBatch;
+    private int _runsInBatch;
+    private int _drawCalls;
+    private int _switches;
+    private int _sprites;
+    private int _flushes;
+
+    public FrameCounters Counters => new(_drawCalls, _switches, _sprites, _flushes);
+
+    public void BeginFrame()
+    {
+        _drawCalls = _switches = _sprites = _flushes = 0;
+        _runOpen = false;
+        _lastTexture = 0;
+        _quadsInBatch = _runsInBatch = 0;
+    }
+
+    /// <summary>Draws what is queued now (needed before changing a texture's sampling, say).</summary>
+    public void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        NoteFlush();
+    }
+
+    /// <summary>Records a flush the library did on its own (blend mode, render target, end of frame).</summary>
+    public void NoteFlush()
+    {
+        if (_quadsInBatch > 0) _flushes++;
+        _runOpen = false;
+        _quadsInBatch = _runsInBatch = 0;
+    }
+
+    /// <summary>Records quads the library drew for us (text) on <paramref name="texture"/>.</summary>
+    public void NoteExternal(uint texture, int quads)
+    {
+        if (quads <= 0) return;
+        Note(texture, quads);
+    }
+
+    /// <summary>One textured quad; corners in target pixels (y down) with their texture coordinates and colours.</summary>
+    public void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Rgba c0, Rgba c1, Rgba c2, Rgba c3)
+    {
+        Note(texture, 1);
+        _sprites++;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        // Counter-clockwise on screen with y down means a negative turn from the first edge to the second.
+        var cross = (p1.X - p0.X) * (p2.Y - p0.Y) - (p1.Y - p0.Y) * (p2.X - p0.X);
+        if (cross <= 0f)
+        {
+            Vertex(p0, t0, c0);
+            Vertex(p1, t1, c1);
+            Vertex(p2, t2, c2);
+            Vertex(p3, t3, c3);
+        }
+        else
+        {
+            Vertex(p0, t0, c0);
+            Vertex(p3, t3, c3);
+            Vertex(p2, t2, c2);
+            Vertex(p1, t1, c1);
+        }
+
+        Rlgl.End();
+    }
+
+    /// <summary>An axis-aligned quad in one colour.</summary>
+    public void Rect(uint texture, float x, float y, float w, float h, Vector2 uvMin, Vector2 uvMax, Rgba c)
+    {
+        Quad(texture, new Vector2(x, y), new Vector2(x, y + h), new Vector2(x + w, y + h), new Vector2(x + w, y),
+            uvMin, new Vector2(uvMin.X, uvMax.Y), uvMax, new Vector2(uvMax.X, uvMin.Y), c, c, c, c);
+    }
+
+    private static void Vertex(Vector2 p, Vector2 t, Rgba c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(t.X, t.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void Note(uint texture, int quads)
+    {
+        if (_quadsInBatch + quads > BatchQuads)
+        {
+            // The library flushes a full batch by itself.
+            NoteFlush();
+        }
+
+        if (!_runOpen || texture != _runTexture)
+        {
+            if (_runsInBatch >= BatchRuns) NoteFlush();
+            _drawCalls++;
+            _runsInBatch++;
+            if (_lastTexture != 0 && texture != _lastTexture) _switches++;
+            _runOpen = true;
+            _runTexture = texture;
+            _lastTexture = texture;
+        }
+
+        _quadsInBatch += quads;
+    }
+}

@@ -1,0 +1,357 @@
+using System.Numerics;
+using Skyhop.Desktop.Text;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Rendering;
+using Skyhop.Platform.UI;
+using Canvas = Skyhop.Platform.UI.Canvas;
+using Image = Skyhop.Platform.UI.Image;
+using PColor = Skyhop.Platform.Mathematics.Color;
+
+namespace Skyhop.Desktop.Rendering;
+
+/// <summary>
+/// Draws one runtime into the picture: the world through the main camera (sprites, trails and particle bursts
+/// merged by sorting order, then creation), then every canvas. Reads the engine's data, never changes it.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private readonly QuadBatch _batch;
+    private readonly SpriteAtlas _atlas;
+    private readonly TextRenderer _text;
+    private WorldItem[] _items = new WorldItem[256];
+    private Vector2[] _left = new Vector2[64];
+    private Vector2[] _right = new Vector2[64];
+    private float[] _fade = new float[64];
+
+    public SceneRenderer(QuadBatch batch, SpriteAtlas atlas, TextRenderer text)
+    {
+        _batch = batch;
+        _atlas = atlas;
+        _text = text;
+    }
+
+    private enum ItemKind : byte
+    {
+        Sprite,
+        Trail,
+        Particles,
+    }
+
+    private readonly record struct WorldItem(int Order, long Creation, ItemKind Kind, int Index);
+
+    /// <summary>Background colour of the main camera (black without one).</summary>
+    public static PColor Background(Runtime runtime) => runtime.MainCamera?.BackgroundColor ?? PColor.Black;
+
+    public void DrawWorld(Runtime runtime, int width, int height)
+    {
+        var camera = runtime.MainCamera;
+        if (camera is null || !camera.GameObject.ActiveInHierarchy) return;
+        var ct = camera.Transform;
+        var view = WorldView.Create(ct.Position, ct.Rotation, camera.OrthographicSize, width, height);
+
+        var n = Collect(runtime);
+        Array.Sort(_items, 0, n, ItemComparer.Instance);
+        for (var i = 0; i < n; i++)
+        {
+            var item = _items[i];
+            switch (item.Kind)
+            {
+                case ItemKind.Sprite:
+                    DrawSprite(runtime.SpriteRenderers[item.Index], view, width, height);
+                    break;
+                case ItemKind.Trail:
+                    DrawTrail(runtime.Trails[item.Index], view);
+                    break;
+                default:
+                    DrawParticles(runtime.Particles[item.Index], view);
+                    break;
+            }
+        }
+    }
+
+    public void DrawUi(Runtime runtime, int width, int height)
+    {
+        var order = runtime.Ui.DrawOrder();
+        var s = width / Canvas.ReferenceWidth;
+        for (var i = 0; i < order.Count; i++)
+        {
+            var go = order[i];
+            if (go.IsDestroyPending) continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            var (centre, size) = rt.CanvasRect;
+            var rotation = go.Transform.Rotation;
+            if (go.GetComponent<Image>() is { Enabled: true } image) DrawImage(image, centre, size, rotation, width, height);
+            if (go.GetComponent<Slider>() is { } slider) DrawSlider(slider, centre, size, rotation, width, height);
+            if (go.GetComponent<Label>() is { Enabled: true } label)
+            {
+                var scale = MathF.Abs(go.Transform.LossyScale.Y);
+                var box = new PixelRect(width * 0.5f + (centre.X - size.X * 0.5f) * s, height * 0.5f - (centre.Y + size.Y * 0.5f) * s, size.X * s, size.Y * s);
+                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, label.Color, label.Outline, box);
+            }
+        }
+    }
+
+    /// <summary>A line of text in a box of target pixels, with an outline when its colour is not transparent.</summary>
+    public void DrawLabel(string text, float size, TextAlign align, PColor color, PColor outline, PixelRect box)
+    {
+        if (string.IsNullOrEmpty(text) || !(size >= 1f)) return;
+        var place = TextLayout.Place(_text, text, box, size, align);
+        if (place.Size < 1f) return;
+        var pos = new Vector2(MathF.Round(place.Position.X), MathF.Round(place.Position.Y));
+        if (outline.A > 0f)
+        {
+            var o = Rgba.Premultiplied(outline, color.A);
+            var d = MathF.Max(1.5f, place.Size * 0.07f);
+            for (var k = 0; k < 8; k++)
+            {
+                var (sin, cos) = MathF.SinCos(k * (MathF.PI / 4f));
+                _text.Draw(_batch, text, pos + new Vector2(cos * d, sin * d), place.Size, place.Spacing, o);
+            }
+        }
+
+        _text.Draw(_batch, text, pos, place.Size, place.Spacing, Rgba.Premultiplied(color));
+    }
+
+    private int Collect(Runtime runtime)
+    {
+        var count = 0;
+        var sprites = runtime.SpriteRenderers;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var r = sprites[i];
+            if (!r.Enabled || r.Sprite is null || !Visible(r.GameObject)) continue;
+            Add(ref count, new WorldItem(r.SortingOrder, r.GameObject.CreationIndex, ItemKind.Sprite, i));
+        }
+
+        var trails = runtime.Trails;
+        for (var i = 0; i < trails.Count; i++)
+        {
+            var t = trails[i];
+            if (t.PointCount == 0 || t.GameObject.IsDestroyed || !t.GameObject.ActiveInHierarchy) continue;
+            Add(ref count, new WorldItem(t.SortingOrder, t.GameObject.CreationIndex, ItemKind.Trail, i));
+        }
+
+        var particles = runtime.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            if (p.AliveCount == 0 || !Visible(p.GameObject)) continue;
+            Add(ref count, new WorldItem(p.SortingOrder, p.GameObject.CreationIndex, ItemKind.Particles, i));
+        }
+
+        return count;
+    }
+
+    private static bool Visible(GameObject go) => !go.IsDestroyed && !go.IsDestroyPending && go.ActiveInHierarchy;
+
+    private void Add(ref int count, WorldItem item)
+    {
+        if (count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[count++] = item;
+    }
+
+    private void DrawSprite(SpriteRenderer r, Matrix3x2 view, int width, int height)
+    {
+        var sprite = r.Sprite!;
+        var region = _atlas.Lookup(sprite);
+        if (!region.IsValid) return;
+        var m = r.Transform.LocalToWorld * view;
+        var size = sprite.WorldSize;
+        var x0 = -sprite.Pivot.X * size.X;
+        var x1 = x0 + size.X;
+        var y0 = -sprite.Pivot.Y * size.Y;
+        var y1 = y0 + size.Y;
+        var u0 = region.UvMin.X;
+        var u1 = region.UvMax.X;
+        if (r.FlipX)
+        {
+            // Mirrored about the pivot: the footprint flips and the picture reads right to left.
+            (x0, x1) = (-x1, -x0);
+            (u0, u1) = (u1, u0);
+        }
+
+        var tl = Vector2.Transform(new Vector2(x0, y1), m);
+        var bl = Vector2.Transform(new Vector2(x0, y0), m);
+        var br = Vector2.Transform(new Vector2(x1, y0), m);
+        var tr = Vector2.Transform(new Vector2(x1, y1), m);
+        if (Outside(tl, bl, br, tr, width, height)) return;
+        var c = Rgba.Premultiplied(r.Color);
+        if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
+        _batch.Quad(region.Texture, tl, bl, br, tr,
+            new Vector2(u0, region.UvMin.Y), new Vector2(u0, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y),
+            c, c, c, c);
+    }
+
+    private static bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, int width, int height)
+    {
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX < 0 || maxY < 0 || minX > width || minY > height || !float.IsFinite(minX + maxX + minY + maxY);
+    }
+
+    private void DrawTrail(TrailRenderer trail, Matrix3x2 view)
+    {
+        var points = trail.Points;
+        var n = points.Count;
+        var head = trail.Transform.Position;
+        // The ribbon reaches the object itself, not only the last point laid.
+        var withHead = !trail.GameObject.IsDestroyPending && Vector2.DistanceSquared(points[n - 1].Position, head) > 1e-8f;
+        var total = n + (withHead ? 1 : 0);
+        if (total < 2) return;
+        if (_left.Length < total)
+        {
+            _left = new Vector2[total * 2];
+            _right = new Vector2[total * 2];
+            _fade = new float[total * 2];
+        }
+
+        var newest = withHead ? trail.Runtime.Time.Time : points[n - 1].Time;
+        var oldest = points[0].Time;
+        var span = newest - oldest;
+        var lastNormal = Vector2.UnitY;
+        for (var i = 0; i < total; i++)
+        {
+            var p = PointAt(points, i, n, head);
+            var prev = PointAt(points, Math.Max(i - 1, 0), n, head);
+            var next = PointAt(points, Math.Min(i + 1, total - 1), n, head);
+            var dir = next - prev;
+            var len = dir.Length();
+            var normal = len > 1e-6f ? new Vector2(-dir.Y / len, dir.X / len) : lastNormal;
+            lastNormal = normal;
+            var time = i < n ? points[i].Time : newest;
+            // 0 at the newest point, 1 at the oldest: the ribbon narrows from the start width and fades out.
+            var age = span > 1e-9 ? (float)((newest - time) / span) : 1f - (float)i / (total - 1);
+            var halfWidth = 0.5f * (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age);
+            _left[i] = Vector2.Transform(p + normal * halfWidth, view);
+            _right[i] = Vector2.Transform(p - normal * halfWidth, view);
+            _fade[i] = 1f - age;
+        }
+
+        var sprite = trail.Material?.MainTexture;
+        var region = sprite is null ? _atlas.White : _atlas.Lookup(sprite);
+        if (!region.IsValid) region = _atlas.White;
+        var u0 = region.UvMin.X;
+        var du = region.UvMax.X - u0;
+        var vTop = region.UvMin.Y;
+        var vBottom = region.UvMax.Y;
+        for (var i = 0; i + 1 < total; i++)
+        {
+            // U runs along the ribbon from its head to its tail, V across it.
+            var ua = u0 + du * (1f - _fade[i]);
+            var ub = u0 + du * (1f - _fade[i + 1]);
+            var ca = Rgba.Premultiplied(trail.Color, _fade[i]);
+            var cb = Rgba.Premultiplied(trail.Color, _fade[i + 1]);
+            _batch.Quad(region.Texture, _left[i], _right[i], _right[i + 1], _left[i + 1],
+                new Vector2(ua, vTop), new Vector2(ua, vBottom), new Vector2(ub, vBottom), new Vector2(ub, vTop),
+                ca, ca, cb, cb);
+        }
+    }
+
+    private static Vector2 PointAt(IReadOnlyList<TrailRenderer.TrailPoint> points, int i, int n, Vector2 head) =>
+        i < n ? points[i].Position : head;
+
+    private void DrawParticles(ParticleBurst burst, Matrix3x2 view)
+    {
+        var region = burst.Sprite is null ? _atlas.White : _atlas.Lookup(burst.Sprite);
+        if (!region.IsValid) return;
+        var alive = burst.Alive;
+        for (var i = 0; i < alive.Length; i++)
+        {
+            var p = alive[i];
+            var fade = p.Life > 0f ? 1f - p.Age / p.Life : 0f;
+            var c = Rgba.Premultiplied(burst.Color, fade);
+            if (c.A == 0) continue;
+            var half = p.Size * 0.5f;
+            var m = Matrix3x2.CreateRotation(p.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(p.Position) * view;
+            _batch.Quad(region.Texture,
+                Vector2.Transform(new Vector2(-half, half), m), Vector2.Transform(new Vector2(-half, -half), m),
+                Vector2.Transform(new Vector2(half, -half), m), Vector2.Transform(new Vector2(half, half), m),
+                region.UvMin, new Vector2(region.UvMin.X, region.UvMax.Y), region.UvMax, new Vector2(region.UvMax.X, region.UvMin.Y),
+                c, c, c, c);
+        }
+    }
+
+    private void DrawImage(Image image, Vector2 centre, Vector2 size, float rotation, int width, int height)
+    {
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f || float.IsNaN(fill)) return;
+        TexRegion region;
+        if (image.Sprite is { } sprite)
+        {
+            region = _atlas.Lookup(sprite);
+            if (!region.IsValid) return;
+            if (image.PreserveAspect && sprite.Rect.Height > 0 && size.Y > 0)
+            {
+                var aspect = (float)sprite.Rect.Width / sprite.Rect.Height;
+                size = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+            }
+        }
+        else
+        {
+            region = _atlas.White;
+        }
+
+        CanvasQuad(region, centre, size, rotation, fill, Rgba.Premultiplied(image.Color), width, height);
+    }
+
+    private void DrawSlider(Slider slider, Vector2 centre, Vector2 size, float rotation, int width, int height)
+    {
+        var bg = slider.Background is null ? _atlas.White : _atlas.Lookup(slider.Background);
+        if (bg.IsValid) CanvasQuad(bg, centre, size, rotation, 1f, Rgba.Premultiplied(slider.BackgroundColor), width, height);
+        var fraction = Math.Clamp(slider.Normalized, 0f, 1f);
+        var inner = size - new Vector2(2f * slider.FillInset);
+        if (fraction <= 0f || inner.X <= 0f || inner.Y <= 0f) return;
+        var fillRegion = slider.Fill is null ? _atlas.White : _atlas.Lookup(slider.Fill);
+        if (!fillRegion.IsValid) return;
+        // The fill keeps its left edge and grows to the right (along the slider's own axis when turned).
+        var fillSize = new Vector2(inner.X * fraction, inner.Y);
+        var shift = Rotate(new Vector2(-(inner.X - fillSize.X) * 0.5f, 0f), rotation);
+        CanvasQuad(fillRegion, centre + shift, fillSize, rotation, 1f, Rgba.Premultiplied(slider.FillColor), width, height);
+    }
+
+    /// <summary>A quad given in canvas units (centre, size, rotation), the leftmost <paramref name="fill"/> of it drawn.</summary>
+    private void CanvasQuad(TexRegion region, Vector2 centre, Vector2 size, float rotation, float fill, Rgba color, int width, int height)
+    {
+        if (color.A == 0 && color.R == 0 && color.G == 0 && color.B == 0) return;
+        var s = width / Canvas.ReferenceWidth;
+        var hx = size.X * 0.5f;
+        var hy = size.Y * 0.5f;
+        var right = -hx + size.X * fill;
+        var u1 = region.UvMin.X + (region.UvMax.X - region.UvMin.X) * fill;
+        var tl = ToTarget(centre + Rotate(new Vector2(-hx, hy), rotation), s, width, height);
+        var bl = ToTarget(centre + Rotate(new Vector2(-hx, -hy), rotation), s, width, height);
+        var br = ToTarget(centre + Rotate(new Vector2(right, -hy), rotation), s, width, height);
+        var tr = ToTarget(centre + Rotate(new Vector2(right, hy), rotation), s, width, height);
+        _batch.Quad(region.Texture, tl, bl, br, tr,
+            region.UvMin, new Vector2(region.UvMin.X, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y),
+            color, color, color, color);
+    }
+
+    private static Vector2 ToTarget(Vector2 canvas, float s, int width, int height) =>
+        new(width * 0.5f + canvas.X * s, height * 0.5f - canvas.Y * s);
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0f) return v;
+        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+    }
+
+    private sealed class ItemComparer : IComparer<WorldItem>
+    {
+        public static readonly ItemComparer Instance = new();
+
+        public int Compare(WorldItem a, WorldItem b)
+        {
+            var c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = a.Creation.CompareTo(b.Creation);
+            if (c != 0) return c;
+            c = a.Kind.CompareTo(b.Kind);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        }
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SkiaSharp;
+using Skyhop.Desktop.Audio;
+using Skyhop.Desktop.Window;
+using Skyhop.Game.Art;
+using Skyhop.Platform.Audio;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Rendering;
+using Skyhop.Platform.Services;
+using PColor = Skyhop.Platform.Mathematics.Color;
+
+namespace Skyhop.Desktop.Tests;
+
+/// <summary>A test that needs a real window; skipped, saying why, when there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DesktopWindow.HasDisplay(Environment.GetEnvironmentVariable, out var reason))
+            Skip = $"needs a display ({reason}); run under xvfb-run -a";
+    }
+}
+
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+/// <summary>A real window under a display (Xvfb in CI). One at a time: the library has a single window.</summary>
+[Collection("window")]
+public sealed class WindowTests
+{
+    private static string TempPng(string name) => Path.Combine(Path.GetTempPath(), $"skyhop-{name}-{Environment.ProcessId}.png");
+
+    /// <summary>Opens a window, draws a few frames of the runtime, saves the window and reads it back.</summary>
+    private static SKBitmap Shoot(Runtime runtime, SpriteCatalog catalog, int width, int height, MemoryLog log, Action<DesktopWindow>? check = null, bool stats = false)
+    {
+        var path = TempPng("shot" + Guid.NewGuid().ToString("N")[..6]);
+        try
+        {
+            using (var window = DesktopWindow.Open(new WindowSettings { Width = width, Height = height }, log))
+            {
+                window.LoadArt(catalog);
+                window.ShowStats = stats;
+                for (var i = 0; i < 3; i++)
+                {
+                    window.PollInput(runtime);
+                    window.Render(runtime);
+                }
+
+                check?.Invoke(window);
+                Assert.True(window.SaveScreenshot(path), string.Join("\n", log.Lines));
+            }
+
+            return SKBitmap.Decode(path) ?? throw new InvalidOperationException("the screenshot is not a PNG");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [WindowFact]
+    public void Renders_the_scene_into_a_window_sized_png_with_content_in_few_draw_calls()
+    {
+        var log = new MemoryLog();
+        var scene = new DemoScene(platforms: 300);
+        scene.Warm();
+        using var bitmap = Shoot(scene.Runtime, scene.Catalog, 600, 900, log, window =>
+        {
+            // Sprites, the trail's quads, particles, UI and glyphs: one atlas page, so a handful of calls.
+            Assert.True(window.LastFrame.Sprites > 300, window.LastFrame.ToString());
+            Assert.InRange(window.LastFrame.DrawCalls, 1, 8);
+            Assert.Equal(1, window.AtlasPages);
+            Assert.Equal((540, 960), window.PictureSize);
+        }, stats: true);
+
+        Assert.Equal((600, 900), (bitmap.Width, bitmap.Height));
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < bitmap.Height; y += 3)
+            for (var x = 0; x < bitmap.Width; x += 3)
+                colours.Add((uint)bitmap.GetPixel(x, y));
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours");
+        // 600 x 900 holds a 506 x 900 picture: black bars at the sides.
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(10, 450));
+        Assert.Equal(SKColors.Black, bitmap.GetPixel(590, 450));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning"));
+    }
+
+    /// <summary>A world with a left-red, right-blue picture filling the top half of the view and nothing below.</summary>
+    private static (Runtime Runtime, SpriteCatalog Catalog, SpriteRenderer Renderer) HalfScene()
+    {
+        var catalog = new SpriteCatalog();
+        var sprite = catalog.Add(ArtFamily.Effects, "halves", 64, 64, 64, new Vector2(0.5f, 0f), c =>
+        {
+            using var red = new SKPaint { Color = SKColors.Red };
+            using var blue = new SKPaint { Color = SKColors.Blue };
+            c.DrawRect(0, 0, 32, 64, red);
+            c.DrawRect(32, 0, 32, 64, blue);
+        });
+        var runtime = new Runtime(new RuntimeServices());
+        var cam = runtime.CreateObject("cam");
+        cam.Tag = "MainCamera";
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = 1f;
+        camera.BackgroundColor = PColor.FromHex(0x00FF00);
+        var go = runtime.CreateObject("halves");
+        // One unit wide at scale 1; the view is 1.125 wide and 2 high: scale up to fill the top half.
+        go.Transform.LocalScale = new Vector2(1.2f, 1.2f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        return (runtime, catalog, r);
+    }
+
+    [WindowFact]
+    public void The_world_is_drawn_y_up_mirrored_by_flip_and_upside_down_by_a_turned_camera()
+    {
+        var log = new MemoryLog();
+        var (runtime, catalog, renderer) = HalfScene();
+
+        using (var plain = Shoot(runtime, catalog, 540, 960, log))
+        {
+            Assert.Equal(SKColors.Red, plain.GetPixel(135, 240));
+            Assert.Equal(SKColors.Blue, plain.GetPixel(405, 240));
+            Assert.Equal(new SKColor(0, 255, 0), plain.GetPixel(270, 720));
+        }
+
+        renderer.FlipX = true;
+        using (var flipped = Shoot(runtime, catalog, 540, 960, log))
+        {
+            Assert.Equal(SKColors.Blue, flipped.GetPixel(135, 240));
+            Assert.Equal(SKColors.Red, flipped.GetPixel(405, 240));
+        }
+
+        renderer.FlipX = false;
+        runtime.MainCamera!.Transform.Rotation = 180f;
+        using (var turned = Shoot(runtime, catalog, 540, 960, log))
+        {
+            Assert.Equal(new SKColor(0, 255, 0), turned.GetPixel(270, 240));
+            Assert.Equal(SKColors.Blue, turned.GetPixel(135, 720));
+            Assert.Equal(SKColors.Red, turned.GetPixel(405, 720));
+        }
+    }
+
+    [WindowFact]
+    public void A_half_transparent_tint_blends_premultiplied_and_a_picture_outside_the_catalogue_still_draws()
+    {
+        var log = new MemoryLog();
+        var (runtime, catalog, renderer) = HalfScene();
+        renderer.Color = new PColor(1, 1, 1, 0.5f);
+        // A downloaded picture: plain bytes, not in the catalogue, white.
+        var pixels = new byte[8 * 8 * 4];
+        pixels.AsSpan().Fill(255);
+        var loose = runtime.CreateObject("loose");
+        loose.Transform.Position = new Vector2(0f, -0.5f);
+        loose.AddComponent<SpriteRenderer>().Sprite = Sprite.Whole("download", new Skyhop.Platform.Rendering.Texture("download", 8, 8, pixels), 16);
+        using var shot = Shoot(runtime, catalog, 540, 960, log);
+
+        // Half red over green: (128, 128, 0) give or take rounding.
+        var mixed = shot.GetPixel(135, 240);
+        Assert.InRange(mixed.Red, 120, 135);
+        Assert.InRange(mixed.Green, 120, 135);
+        Assert.InRange((int)mixed.Blue, 0, 4);
+        Assert.Equal(SKColors.White, shot.GetPixel(270, 720));
+    }
+
+    [WindowFact]
+    public void Broken_pictures_and_unwritable_screenshots_give_warnings_not_crashes()
+    {
+        var log = new MemoryLog();
+        var (runtime, catalog, _) = HalfScene();
+        var broken = catalog.Add(ArtFamily.Effects, "broken", 16, 16, 16, _ => throw new InvalidOperationException("recipe fell over"));
+        runtime.CreateObject("broken").AddComponent<SpriteRenderer>().Sprite = broken;
+
+        using var window = DesktopWindow.Open(new WindowSettings(), log);
+        window.LoadArt(catalog);
+        window.PollInput(runtime);
+        window.Render(runtime);
+        Assert.Contains(log.Lines, l => l.Contains("broken") && l.Contains("recipe fell over"));
+
+        var blocker = TempPng("blocker");
+        File.WriteAllText(blocker, "not a folder");
+        try
+        {
+            Assert.False(window.SaveScreenshot(Path.Combine(blocker, "shot.png")));
+            Assert.Contains(log.Lines, l => l.StartsWith("warning: screenshot"));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [WindowFact]
+    public void A_small_window_keeps_the_picture_at_its_minimum_and_the_render_target_at_540_x_960()
+    {
+        var log = new MemoryLog();
+        var (runtime, catalog, _) = HalfScene();
+        using var shot = Shoot(runtime, catalog, 200, 300, log, window =>
+        {
+            Assert.Equal(new Letterbox(-35, -90, 270, 480), window.Letterbox);
+            Assert.Equal((540, 960), window.PictureSize);
+        });
+        Assert.Equal((200, 300), (shot.Width, shot.Height));
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    [Fact]
+    public void Sound_plays_on_a_device_when_there_is_one_and_stays_silent_when_muted()
+    {
+        // A null ALSA device, unless the machine's own setup is asked for; set natively, where the sound library reads it.
+        var conf = Path.Combine(Path.GetTempPath(), $"skyhop-null-alsa-{Environment.ProcessId}.conf");
+        File.WriteAllText(conf, "pcm.!default { type null }\n");
+        if (OperatingSystem.IsLinux()) SetEnv("ALSA_CONFIG_PATH", conf, 0);
+
+        var runtime = new Runtime(new RuntimeServices());
+        var source = runtime.CreateObject("music").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("tone", 22050, 1, Enumerable.Range(0, 22050).Select(i => (short)(Math.Sin(i * 0.1) * 8000)).ToArray());
+        source.Loop = true;
+        source.Play();
+
+        var log = new MemoryLog();
+        using (var muted = AudioOutput.Open(true, log))
+        {
+            Assert.False(muted.IsActive);
+            muted.Update(runtime);
+            Assert.Equal(0, muted.VoiceCount);
+        }
+
+        using var audio = AudioOutput.Open(false, log);
+        for (var i = 0; i < 10; i++)
+        {
+            runtime.Step(1 / 60f);
+            audio.Update(runtime);
+        }
+
+        if (!audio.IsActive)
+        {
+            // No device at all is a legal outcome: silent, and said so.
+            Assert.Contains(log.Lines, l => l.Contains("silent"));
+            return;
+        }
+
+        Assert.Equal(1, audio.VoiceCount);
+        source.Stop();
+        audio.Update(runtime);
+        Assert.Equal(0, audio.VoiceCount);
+    }
+}
