@@ -1,6 +1,8 @@
 using System.CommandLine;
 using Skyhop.Desktop.Hosting;
+using Skyhop.Desktop.Services;
 using Skyhop.Desktop.Storage;
+using Skyhop.Desktop.Window;
 using Skyhop.Game.Scenes;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Services;
@@ -40,19 +42,28 @@ public static class Program
 
         var script = options.Script is { } path ? Script.Load(path) : null;
         using var progress = OpenProgress(options, log);
-        var session = new Session(options, log, progress?.Store ?? new InMemorySettingsStore(), content);
-        if (progress is not null)
+        // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
+        using var analytics = progress is not null ? new AnalyticsFile(DataFolder.Resolve(options.DataDir), log) : null;
+        using var web = options.Headless ? null : new HttpWeb(log);
+        var ads = new HouseAds(log);
+        var session = new Session(options, log, progress?.Store ?? new InMemorySettingsStore(), content, ads, web, analytics);
+        ads.Attach(session.Host.Runtime, content);
+        var notices = new NoticeBoard();
+        if (progress?.Notice is { } first) notices.Post(first);
+        session.Host.FrameEnded += () =>
         {
+            web?.Pump();
+            if (progress is null) return;
             // The frame's writes reach the disk together, once per frame.
-            session.Host.FrameEnded += () =>
-            {
-                progress.Commit();
-                if (progress.TakeNotice() is { } notice) log.Warn(notice);
-            };
-        }
+            progress.Commit();
+            if (progress.TakeNotice() is not { } notice) return;
+            log.Warn(notice);
+            notices.Post(notice);
+        };
 
-        if (!options.Headless) throw new UsageException("the window is not built into this version yet; use --headless");
-        return RunHeadless(session, script);
+        var code = options.Headless ? RunHeadless(session, script) : WindowedRun.Run(session, script, notices);
+        analytics?.Flush();
+        return code;
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public sealed class Session
 {
     private static readonly JsonSerializerOptions DumpJson = new() { WriteIndented = true };
 
-    public Session(HostOptions options, ILog log, ISettingsStore store, GameContent content)
+    public Session(HostOptions options, ILog log, ISettingsStore store, GameContent content, IAdService? ads = null, IWeb? web = null, IAnalyticsService? analytics = null)
     {
         Options = options;
         Log = log;
@@ -25,6 +25,9 @@ public sealed class Session
         {
             Store = store,
             Clock = Clock,
+            Ads = ads ?? new NoAdService(),
+            Web = web ?? new OfflineWeb(),
+            Analytics = analytics ?? new MemoryAnalytics(),
             Log = log,
             Seed = seed,
             DeveloperKeys = options.DevKeys,

@@ -25,11 +25,11 @@ public static class ResultsWindow
         var bestScore = Ui.Label(rt, "BestScoreTitle", scoreTitle, new Vector2(0, -110), new Vector2(760, 90), "Best: 0", 64, Color.FromHex(0x5B6B8C));
         scoreTitle.SetActive(false);
 
-        Ui.Button(rt, "Restart", panel.GameObject, new Vector2(0, -170), new Vector2(560, 190), content.Sprite(SpriteNames.ButtonGreen), () => gm.Button("Restart"));
+        Ui.Button(rt, "Restart", panel.GameObject, new Vector2(0, -140), new Vector2(560, 180), content.Sprite(SpriteNames.ButtonGreen), () => gm.Button("Restart"));
         Ui.Label(rt, "RestartText", FindChild(panel.GameObject, "Restart"), new Vector2(30, 0), new Vector2(420, 120), "PLAY AGAIN", 64, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "RestartIcon", FindChild(panel.GameObject, "Restart"), new Vector2(-210, 0), new Vector2(90, 90), content.Sprite(SpriteNames.IconRestart));
 
-        Ui.Button(rt, "MainMenu", panel.GameObject, new Vector2(0, -360), new Vector2(440, 150), content.Sprite(SpriteNames.Button), () => gm.Button("MainMenu"));
+        Ui.Button(rt, "MainMenu", panel.GameObject, new Vector2(0, -320), new Vector2(440, 140), content.Sprite(SpriteNames.Button), () => gm.Button("MainMenu"));
         Ui.Label(rt, "MainMenuText", FindChild(panel.GameObject, "MainMenu"), new Vector2(30, 0), new Vector2(320, 100), "MENU", 56, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Ui.Image(rt, "MainMenuIcon", FindChild(panel.GameObject, "MainMenu"), new Vector2(-150, 0), new Vector2(76, 76), content.Sprite(SpriteNames.IconHome));
 

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Skyhop.Desktop.Audio;
+using Skyhop.Desktop.Window;
+using Skyhop.Platform.Core;
+
+namespace Skyhop.Desktop.Hosting;
+
+/// <summary>The game in its window: input, one step of the game, sound, the picture, and script hooks, every frame.</summary>
+public static class WindowedRun
+{
+    public static int Run(Session session, IReadOnlyList<ScriptLine>? script, NoticeBoard notices)
+    {
+        var options = session.Options;
+        var settings = new WindowSettings
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            Fps = options.Fps,
+            Mute = options.Mute,
+            DevKeys = options.DevKeys,
+            FontPath = options.Font,
+        };
+
+        DesktopWindow window;
+        try
+        {
+            window = DesktopWindow.Open(settings, session.Log);
+        }
+        catch (NoDisplayException e)
+        {
+            throw new UsageException(e.Message);
+        }
+
+        using (window)
+        {
+            window.LoadArt(session.Content.Art);
+            using var audio = AudioOutput.Open(options.Mute, session.Log);
+            session.Start();
+            var host = session.Host;
+            var runner = script is null
+                ? null
+                : new ScriptRunner(host, session.Clock, script, options.Script!, Console.Error, session.WriteDump, windowed: true);
+            var frames = 0;
+            var watch = new Stopwatch();
+            while (!window.ShouldClose)
+            {
+                var dt = window.PollInput(host.Runtime);
+                if (runner is not null)
+                {
+                    // A script counts game time in fixed frames, in a window as headless, so it plays the same.
+                    dt = GameHost.HeadlessFrameTime;
+                    runner.BeforeFrame();
+                    if (runner.IsDone && runner.ScreenshotRequest is null) break;
+                }
+
+                watch.Restart();
+                host.Step(dt);
+                window.UpdateTimeMs = watch.Elapsed.TotalMilliseconds;
+                runner?.AfterFrame();
+                audio.Update(host.Runtime);
+                window.Render(host.Runtime, notices);
+                frames++;
+                if (runner?.ScreenshotRequest is { } shot) Shoot(window, shot);
+                if (options.Screenshot is { } path && frames >= (options.Frames ?? 1))
+                {
+                    Shoot(window, path);
+                    break;
+                }
+
+                if (runner is null && options.Screenshot is null && options.Frames is { } n && frames >= n) break;
+            }
+
+            // Closing the window is a clean quit: every behaviour's quit step, then the store is committed by the caller.
+            host.Quit();
+        }
+
+        return 0;
+    }
+
+    private static void Shoot(DesktopWindow window, string path)
+    {
+        if (!window.SaveScreenshot(path)) throw new UsageException($"cannot write the screenshot \"{path}\"");
+    }
+}
