@@ -9,13 +9,15 @@ namespace Skyhop.Game.Tests;
 
 /// <summary>
 /// The real game on a headless host: a seeded random, an in-memory store, a settable clock, 1/60 s frames.
-/// Every harness starts from a fresh process state.
+/// Every harness starts from a fresh process state, in the "Game" scene unless told otherwise; <c>character</c> is
+/// also the card the menu opens on.
 /// </summary>
 public sealed class GameHarness
 {
     private static readonly Lazy<GameContent> SharedContent = new(() => GameContent.Create(new MemoryLog()));
 
-    public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null)
+    public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null,
+        string scene = SceneNames.Game)
     {
         SkyhopGame.ResetClassState();
         Store = store ?? new InMemorySettingsStore();
@@ -23,10 +25,10 @@ public sealed class GameHarness
         Log = new MemoryLog();
         Analytics = new MemoryAnalytics();
         Host = new GameHost(new RuntimeServices { Store = Store, Clock = Clock, Log = Log, Analytics = Analytics, Seed = seed, DeveloperKeys = devKeys });
-        SkyhopGame.Register(Host, SharedContent.Value);
+        SkyhopGame.Register(Host, SharedContent.Value, character);
         State.GlobalData.NumberLevel = character;
         beforeStart?.Invoke();
-        Host.Start(SceneNames.Game);
+        Host.Start(scene);
     }
 
     public GameHost Host { get; }
