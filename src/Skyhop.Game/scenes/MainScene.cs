@@ -56,7 +56,7 @@ public static class MainScene
         var sunShine = Ui.Image(rt, "SunShine", carousel, Vector2.Zero, new Vector2(720, 720), content.Sprite(SpriteNames.SunShine), new Color(1, 1, 1, 0.85f));
         sunShine.GameObject.Transform.LocalScale = Vector2.Zero;
         sunShine.GameObject.AddComponent<Animator>().AddState(MenuClips.GlowClip()).DefaultState = MenuClips.Glow;
-        Ui.Image(rt, "Stage", carousel, new Vector2(0, -185), new Vector2(480, 165), content.Sprite(MenuSprites.Stage));
+        Ui.Image(rt, "Stage", carousel, new Vector2(0, -250), new Vector2(460, 150), content.Sprite(MenuSprites.Stage));
 
         var random = Ui.Image(rt, "RandomCube", carousel, new Vector2(-MainManager.CardSpacing, 0), CardSize, content.Sprite(MenuSprites.RandomCard));
         Frame(rt, content, random.GameObject);

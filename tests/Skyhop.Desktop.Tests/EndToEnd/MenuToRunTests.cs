@@ -50,4 +50,19 @@ public sealed class MenuToRunTests : IDisposable
         Assert.Equal(1, (int)run["run"]!["score"]!);
         Assert.True((bool)run["run"]!["isStart"]!);
     }
+
+    [Theory]
+    [InlineData(new string[0], "Main", 0)]
+    [InlineData(new[] { "--character", "9" }, "Main", 9)]
+    [InlineData(new[] { "--character", "9", "--scene", "Game" }, "Game", 9)]
+    public void The_game_opens_on_the_menu_and_character_picks_the_first_card_or_the_run(string[] options, string scene, int character)
+    {
+        var dump = _dir.File("start.json");
+        var game = GameProcess.Run(["--headless", "--frames", "3", "--dump", dump, .. options]);
+
+        Assert.True(game.ExitCode == 0, game.Errors);
+        var start = GameProcess.Dump(dump);
+        Assert.Equal(scene, (string?)start["scene"]);
+        Assert.Equal(character, (int)start["globalData"]!["NumberLevel"]!);
+    }
 }
