@@ -81,7 +81,7 @@ public static class MainScene
         Ui.Label(rt, "PlayText", play.GameObject, new Vector2(40, 0), new Vector2(460, 140), "PLAY", 96, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "PlayIcon", play.GameObject, new Vector2(-200, 0), new Vector2(110, 110), content.Sprite(SpriteNames.IconPlay));
 
-        // The promotion icons are filled in here by their own builder; the row stays empty until then.
+        // The row of promotion icons along the bottom: an empty group that their own builder fills.
         Ui.Group(rt, "PromoRow", ui, new Vector2(0, -820), new Vector2(1000, 170));
 
         var overlays = Overlays.Build(rt, content);
