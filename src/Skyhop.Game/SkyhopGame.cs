@@ -9,14 +9,15 @@ namespace Skyhop.Game;
 /// <summary>Plugs the game into a host: its layers, its two scenes and their content.</summary>
 public static class SkyhopGame
 {
-    public const string FirstScene = SceneNames.Game;
+    public const string FirstScene = SceneNames.Main;
 
-    public static void Register(GameHost host, GameContent content)
+    /// <summary>Registers the scenes; the menu's carousel opens on <paramref name="menuStartCard"/> each time it loads.</summary>
+    public static void Register(GameHost host, GameContent content, int menuStartCard = MainScene.DefaultStartCard)
     {
         var rt = host.Runtime;
         rt.Layers.Define(SceneNames.PlatformLayer);
         rt.Layers.Define(SceneNames.PlayerLayer);
-        host.Register(SceneNames.Main, r => MainScene.Build(r, content));
+        host.Register(SceneNames.Main, r => MainScene.Build(r, content, menuStartCard));
         host.Register(SceneNames.Game, r => GameScene.Build(r, content));
     }
 

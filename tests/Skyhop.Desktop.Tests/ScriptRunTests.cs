@@ -31,8 +31,10 @@ public sealed class ScriptRunTests : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        // These scripts play a run, so they start in the run scene unless they say otherwise.
+        string[] scene = options.Contains("--scene") ? [] : ["--scene", "Game"];
         foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Skyhop.dll"), "--headless", "--script", "play.txt",
-                     "--data-dir", Path.Combine(_dir, "data"), .. options])
+                     "--data-dir", Path.Combine(_dir, "data"), .. scene, .. options])
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();

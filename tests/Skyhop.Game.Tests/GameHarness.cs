@@ -9,7 +9,8 @@ namespace Skyhop.Game.Tests;
 
 /// <summary>
 /// The real game on a headless host: a seeded random, an in-memory store, a settable clock, 1/60 s frames.
-/// Every harness starts from a fresh process state.
+/// Every harness starts from a fresh process state, in the "Game" scene unless told otherwise; <c>character</c> is
+/// also the card the menu opens on.
 /// </summary>
 public sealed class GameHarness
 {
@@ -18,7 +19,8 @@ public sealed class GameHarness
     /// <summary>The art and sound every harness shares (for small fixtures that build their own host).</summary>
     internal static GameContent Content => SharedContent.Value;
 
-    public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null, string scene = SceneNames.Game, bool record = false)
+    public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null,
+        string scene = SceneNames.Game, bool record = false)
     {
         SkyhopGame.ResetClassState();
         Store = store ?? new InMemorySettingsStore();
@@ -27,7 +29,7 @@ public sealed class GameHarness
         Log = new MemoryLog();
         Analytics = new MemoryAnalytics();
         Host = new GameHost(new RuntimeServices { Store = (ISettingsStore?)Recorder ?? Store, Clock = Clock, Log = Log, Analytics = Analytics, Seed = seed, DeveloperKeys = devKeys });
-        SkyhopGame.Register(Host, SharedContent.Value);
+        SkyhopGame.Register(Host, SharedContent.Value, character);
         global::Skyhop.Game.State.GlobalData.NumberLevel = character;
         beforeStart?.Invoke();
         Host.Start(scene);

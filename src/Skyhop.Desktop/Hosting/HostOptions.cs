@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Skyhop.Game;
 
 namespace Skyhop.Desktop.Hosting;
 
@@ -23,7 +24,7 @@ public sealed record HostOptions
     public string? Font { get; init; }
     public string? ArtSheet { get; init; }
     public int? Character { get; init; }
-    public string Scene { get; init; } = "Game";
+    public string Scene { get; init; } = SkyhopGame.FirstScene;
 
     /// <summary>Builds the command line; <paramref name="run"/> receives the checked options.</summary>
     public static RootCommand Command(Func<HostOptions, int> run)
@@ -43,8 +44,8 @@ public sealed record HostOptions
         var devKeys = new Option<bool>("--dev-keys") { Description = "Developer keys: D wipes all saved progress" };
         var font = new Option<string?>("--font") { Description = "TrueType font file for the texts" };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write contact sheets of every sprite to DIR and exit" };
-        var character = new Option<int?>("--character") { Description = "Character 0 to 15 for runs started from the command line" };
-        var scene = new Option<string?>("--scene") { Description = "First scene: Game (default) or Main" };
+        var character = new Option<int?>("--character") { Description = "Character 0 to 15: the menu opens on its card, and runs started with --scene Game play it" };
+        var scene = new Option<string?>("--scene") { Description = "First scene: Main (default) or Game" };
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
@@ -99,7 +100,8 @@ public sealed record HostOptions
 
     private static string ParseScene(string? text) => text switch
     {
-        null or "Game" => "Game",
+        null => SkyhopGame.FirstScene,
+        "Game" => "Game",
         "Main" => "Main",
         _ => throw new UsageException($"--scene: \"{text}\" is not a scene; use Game or Main"),
     };

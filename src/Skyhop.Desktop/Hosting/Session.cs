@@ -34,7 +34,7 @@ public sealed class Session
         });
         Host = host;
         Content = content;
-        SkyhopGame.Register(host, content);
+        SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
         if (options.Character is { } c) GlobalData.NumberLevel = c;
     }
 

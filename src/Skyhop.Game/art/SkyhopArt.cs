@@ -13,6 +13,7 @@ public static class SkyhopArt
         EffectArt.Register(catalog);
         UiArt.Register(catalog);
         PromoArt.Register(catalog);
+        MenuArt.Register(catalog);
         return catalog;
     }
 }

@@ -1,70 +1,238 @@
 using System.Collections;
+using System.Numerics;
+using Skyhop.Game.Flow;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
+using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.UI;
 
 namespace Skyhop.Game.Menu;
 
-/// <summary>The main menu: loads the player's progress and starts a run with the selected character.</summary>
+/// <summary>
+/// The main menu: a carousel of the sixteen character cards with a random card at its left end. The arrows move
+/// the selection, Play starts a run with it behind the logo overlay, and the selected slot is published every
+/// frame as <see cref="GlobalData.NumberLevel"/>.
+/// </summary>
+/// <remarks>
+/// Progress is loaded on creation; the screen is uncovered before the first frame. Unlocked cards are drawn in
+/// colour, locked ones as dark silhouettes.
+/// </remarks>
 public sealed class MainManager : Behaviour
 {
-    public const float LeaveWait = 1.2f;
+    public const float CardSpacing = 350f;
+    public const float SelectedScale = 1.8f;
+    public const float FollowRate = 15f;
+    public const float ColorRate = 8f;
     public const float CloseLogoWait = 1.5f;
+    public const float LeaveWait = 1.2f;
 
-    public Animator? LogotypeAnimator;
+    /// <summary>The slot of the random card.</summary>
+    public const int RandomSlot = -1;
 
+    /// <summary>The last character, unlocked in the menu once every other character is.</summary>
+    public const int RewardCharacter = 15;
+
+    public static readonly Color Locked = new(0f, 0f, 0f, 0.8f);
+    public static readonly Color Unselected = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>The character cards, card i for character i, one per entry of <see cref="GlobalData.OpenedPlayer"/>.</summary>
+    public RectTransform[] Players = [];
+
+    /// <summary>The full-screen white panel.</summary>
     public Animator? WhitePanelAnim;
+
+    /// <summary>The logo overlay, shown only while a transition runs.</summary>
+    public Animator? StartLogoAnimator;
 
     public Label? CoinTitle;
 
+    /// <summary>The best score under the coins (the menu's own addition; the rules only load it).</summary>
     public Label? BestTitle;
 
-    private readonly Flow.NumberText _coins = new();
-    private readonly Flow.NumberText _best = new("Best: ");
-    private bool _leaving;
+    /// <summary>The random-character card.</summary>
+    public RectTransform? RandomCube;
+
+    /// <summary>The glow behind the selected card.</summary>
+    public RectTransform? SunShine;
+
+    /// <summary>The selected slot: -1 the random card, 0 to 15 a character. Its value on opening comes with the scene.</summary>
+    public int currentPlayer;
+
+    private Image?[] _images = [];
+    private readonly int[] _unlocked = new int[GlobalData.CharacterCount];
+    private readonly NumberText _coins = new();
+    private readonly NumberText _best = new("Best: ");
 
     protected override void Awake()
     {
-        var store = Runtime.Store;
+        _images = new Image?[Players.Length];
+        for (var i = 0; i < Players.Length; i++) _images[i] = Players[i]?.GameObject.GetComponent<Image>();
+        InitOpenedPlayers();
+        LoadData();
+    }
+
+    protected override void Start() => StartCoroutine(CloseGameLogo());
+
+    protected override void Update()
+    {
+        var dt = Runtime.Time.DeltaTime;
+        PlayerSelectManager(dt);
+        PlayerOpenedManager(dt);
+        _coins.Show(CoinTitle, GlobalData.Coin);
+        _best.Show(BestTitle, GlobalData.BestRecord);
+        GlobalData.NumberLevel = currentPlayer;
+        ManagerRandomCube(dt);
+    }
+
+    /// <summary>Character 0 is always unlocked; the last one too once all the others are, and its lock badge goes.</summary>
+    public void InitOpenedPlayers()
+    {
         GlobalData.OpenedPlayer[0] = 1;
+        if (!GlobalData.FullOpenedPlayer) return;
+        GlobalData.OpenedPlayer[RewardCharacter] = 1;
+        if (RewardCharacter < Players.Length && Players[RewardCharacter] is { } card && card.Transform.ChildCount > 0)
+            card.Transform.GetChild(0).GameObject.SetActive(false);
+    }
+
+    /// <summary>Copies the stored coins, best score, ticket and unlocked characters into the game state; absent keys change nothing.</summary>
+    public void LoadData()
+    {
+        var store = Runtime.Store;
         StoredKeys.Load(store, StoredKeys.Coin, ref GlobalData.Coin);
         StoredKeys.Load(store, StoredKeys.BestRecord, ref GlobalData.BestRecord);
         StoredKeys.Load(store, StoredKeys.PinataTickets, ref GlobalData.PinataTickets);
         StoredKeys.LoadOpenedPlayers(store);
-        StartCoroutine(CloseLogo());
     }
 
-    protected override void Update()
+    /// <summary>The arrows: "Left" and "Right" step through the cycle -1, 0, ..., 15 and wrap; anything else does nothing.</summary>
+    public void ArrowManager(string dir)
     {
-        _coins.Show(CoinTitle, GlobalData.Coin);
-        _best.Show(BestTitle, GlobalData.BestRecord);
+        var cards = Players.Length;
+        if (dir == "Left")
+        {
+            currentPlayer--;
+            if (currentPlayer == RandomSlot - 1) currentPlayer = cards - 1;
+        }
+        else if (dir == "Right")
+        {
+            currentPlayer++;
+            if (currentPlayer == cards) currentPlayer = RandomSlot;
+        }
     }
 
-    /// <summary>Menu commands: "Play" starts a run.</summary>
+    /// <summary>"Play" starts a run with the selected character, or a random unlocked one; a locked character does nothing.</summary>
     public void Buttons(string name)
     {
-        if (name != "Play" || _leaving) return;
-        _leaving = true;
-        StartCoroutine(Play());
+        if (name != "Play") return;
+        if (currentPlayer == RandomSlot || IsPlayable(currentPlayer)) StartCoroutine(InterwindowAnimation());
     }
 
-    private IEnumerator CloseLogo()
+    /// <summary>Selects a random unlocked character, drawn uniformly from the unlocked ones in increasing order.</summary>
+    public void PlayRandomPlayer()
     {
-        LogotypeAnimator?.GameObject.SetActive(true);
-        LogotypeAnimator?.Replay("CloseLogo");
+        var opened = GlobalData.OpenedPlayer;
+        var count = 0;
+        for (var i = 0; i < opened.Length && i < _unlocked.Length; i++)
+            if (opened[i] == 1) _unlocked[count++] = i;
+        // Character 0 is unlocked on every load, so the list is never empty; guard anyway rather than draw from nothing.
+        if (count == 0) _unlocked[count++] = 0;
+        currentPlayer = _unlocked[Runtime.Random.Range(0, count)];
+    }
+
+    private static bool IsPlayable(int slot)
+    {
+        var opened = GlobalData.OpenedPlayer;
+        return slot >= 0 && slot < opened.Length && opened[slot] != 0;
+    }
+
+    private void PlayerSelectManager(float dt)
+    {
+        var c = currentPlayer;
+        var follow = Step(FollowRate, dt);
+        var opened = GlobalData.OpenedPlayer;
+        for (var i = 0; i < Players.Length; i++)
+        {
+            var card = Players[i];
+            if (card is null) continue;
+            var t = card.Transform;
+            var unlocked = i < opened.Length && opened[i] == 1;
+            if (i == c)
+            {
+                t.LocalPosition = Towards(t.LocalPosition, new Vector2(0f, t.LocalPosition.Y), follow);
+                t.LocalScale = Towards(t.LocalScale, new Vector2(SelectedScale), follow);
+                if (SunShine is not null)
+                    SunShine.Transform.LocalScale = Towards(SunShine.Transform.LocalScale, unlocked ? Vector2.One : Vector2.Zero, follow);
+            }
+            else
+            {
+                t.LocalPosition = Towards(t.LocalPosition, new Vector2((i - c) * CardSpacing, t.LocalPosition.Y), follow);
+                t.LocalScale = Towards(t.LocalScale, Vector2.One, follow);
+                if (unlocked && _images[i] is { } image) image.Color = Towards(image.Color, Unselected, Step(ColorRate, dt));
+            }
+        }
+    }
+
+    private void PlayerOpenedManager(float dt)
+    {
+        var fade = Step(ColorRate, dt);
+        var opened = GlobalData.OpenedPlayer;
+        for (var i = 0; i < _images.Length; i++)
+        {
+            if (_images[i] is not { } image) continue;
+            image.Color = i < opened.Length && opened[i] == 1 ? Towards(image.Color, Color.White, fade) : Locked;
+        }
+    }
+
+    private void ManagerRandomCube(float dt)
+    {
+        if (RandomCube is null) return;
+        var follow = Step(FollowRate, dt);
+        var t = RandomCube.Transform;
+        if (Players.Length > 0 && Players[0] is { } first)
+        {
+            var p = first.Transform.LocalPosition;
+            t.LocalPosition = new Vector2(p.X - CardSpacing, p.Y);
+        }
+
+        if (currentPlayer == RandomSlot)
+        {
+            t.LocalScale = Towards(t.LocalScale, new Vector2(SelectedScale), follow);
+            if (SunShine is not null) SunShine.Transform.LocalScale = Towards(SunShine.Transform.LocalScale, Vector2.One, follow);
+        }
+        else
+        {
+            t.LocalScale = Towards(t.LocalScale, Vector2.One, follow);
+        }
+    }
+
+    private IEnumerator CloseGameLogo()
+    {
+        WhitePanelAnim?.Replay("CloseWhitePanel");
+        StartLogoAnimator?.GameObject.SetActive(true);
+        StartLogoAnimator?.Replay("CloseLogo");
         yield return Wait.Seconds(CloseLogoWait);
-        LogotypeAnimator?.GameObject.SetActive(false);
+        StartLogoAnimator?.GameObject.SetActive(false);
     }
 
-    private IEnumerator Play()
+    // The logo overlay takes every click while it is shown, so the selection cannot move after the random pick.
+    private IEnumerator InterwindowAnimation()
     {
+        StartLogoAnimator?.GameObject.SetActive(true);
+        StartLogoAnimator?.Replay("StartLogo");
         // The panel waits hidden between transitions, and a hidden animator does not run: show it first.
         WhitePanelAnim?.GameObject.SetActive(true);
         WhitePanelAnim?.Replay("OpenWhitePanel");
-        LogotypeAnimator?.GameObject.SetActive(true);
-        LogotypeAnimator?.Replay("StartLogo");
+        if (currentPlayer == RandomSlot) PlayRandomPlayer();
         yield return Wait.Seconds(LeaveWait);
         Runtime.LoadScene("Game");
     }
+
+    /// <summary>The fraction of the way a smooth motion covers in one frame.</summary>
+    private static float Step(float rate, float dt) => MathF.Min(1f, rate * dt);
+
+    private static Vector2 Towards(Vector2 v, Vector2 w, float k) => v + (w - v) * k;
+
+    private static Color Towards(Color v, Color w, float k) =>
+        new(v.R + (w.R - v.R) * k, v.G + (w.G - v.G) * k, v.B + (w.B - v.B) * k, v.A + (w.A - v.A) * k);
 }

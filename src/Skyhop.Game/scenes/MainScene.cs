@@ -11,12 +11,26 @@ using Skyhop.Platform.UI;
 
 namespace Skyhop.Game.Scenes;
 
-/// <summary>The main menu: the selected character on its platform under the logo, the coins and best score, and "Play".</summary>
+/// <summary>
+/// The main menu, laid out as a scene editor would hold it: coins and best score along the top, the logo, the
+/// carousel of character cards on a cloud with the glow behind the selected one, the two arrows, "Play", and a
+/// row kept free at the bottom for the promotion icons.
+/// </summary>
 public static class MainScene
 {
-    public static void Build(Runtime rt, GameContent content)
+    /// <summary>The card the carousel opens on, unless the host asks for another.</summary>
+    public const int DefaultStartCard = 0;
+
+    /// <summary>Size of a card in canvas units; the selected one is shown 1.8 times larger.</summary>
+    public static readonly Vector2 CardSize = new(200, 200);
+
+    /// <summary>Where the carousel's row runs across the screen.</summary>
+    public const float CarouselY = 20f;
+
+    public static void Build(Runtime rt, GameContent content, int startCard = DefaultStartCard)
     {
         var menu = rt.CreateObject("MainManager").AddComponent<MainManager>();
+        menu.currentPlayer = startCard;
 
         var cameraObj = rt.CreateObject("Main Camera");
         cameraObj.Tag = SceneNames.MainCameraTag;
@@ -27,39 +41,62 @@ public static class MainScene
         bg.Sprite = content.Sprite(SpriteNames.Background(0));
         bg.SortingOrder = Sorting.Background;
 
-        var stand = rt.CreateObject("StartPlatform");
-        stand.Transform.Position = new Vector2(0f, -3.15f);
-        var standSprite = stand.AddComponent<SpriteRenderer>();
-        standSprite.Sprite = content.Sprite(SpriteNames.StartPlatform(0));
-        standSprite.SortingOrder = Sorting.StartPlatform;
-
-        var hero = rt.CreateObject("Character");
-        hero.Transform.Position = new Vector2(0f, -3f + Clips.PictureHeight);
-        hero.Transform.LocalScale = new Vector2(1.6f, 1.6f);
-        var heroSprite = hero.AddComponent<SpriteRenderer>();
-        heroSprite.Sprite = content.Sprite(SpriteNames.Character(Math.Clamp(GlobalData.NumberLevel, 0, SpriteNames.CharacterCount - 1)));
-        heroSprite.SortingOrder = Sorting.Character;
-
         rt.CreateObject("GoogleAnal").AddComponent<GoogleAnal>();
         Music.Build(rt, content);
 
         var ui = Ui.Canvas(rt, "MenuUI", 0);
-        Ui.Image(rt, "Logo", ui, new Vector2(0, 560), new Vector2(900, 450), content.Sprite(SpriteNames.Logo)).PreserveAspect = true;
         var outline = Color.FromHex(0x2B3A55, 0.9f);
         Ui.Image(rt, "CoinIcon", ui, new Vector2(-470, 870), new Vector2(84, 84), content.Sprite(SpriteNames.CoinIcon));
         var coins = Ui.Label(rt, "CoinTitle", ui, new Vector2(-280, 870), new Vector2(280, 90), "0", 70, Color.White, TextAlign.Left, outline);
         var best = Ui.Label(rt, "BestTitle", ui, new Vector2(250, 870), new Vector2(500, 90), "Best: 0", 64, Color.FromHex(0xFFF3B0), TextAlign.Right, outline);
+        Ui.Image(rt, "Logo", ui, new Vector2(0, 560), new Vector2(900, 450), content.Sprite(SpriteNames.Logo)).PreserveAspect = true;
+
+        // The carousel: glow and cloud stay in the middle, the cards slide through it.
+        var carousel = Ui.Group(rt, "Carousel", ui, new Vector2(0, CarouselY), new Vector2(Canvas.ReferenceWidth, 420));
+        var sunShine = Ui.Image(rt, "SunShine", carousel, Vector2.Zero, new Vector2(720, 720), content.Sprite(SpriteNames.SunShine), new Color(1, 1, 1, 0.85f));
+        sunShine.GameObject.Transform.LocalScale = Vector2.Zero;
+        sunShine.GameObject.AddComponent<Animator>().AddState(MenuClips.GlowClip()).DefaultState = MenuClips.Glow;
+        Ui.Image(rt, "Stage", carousel, new Vector2(0, -250), new Vector2(460, 150), content.Sprite(MenuSprites.Stage));
+
+        var random = Ui.Image(rt, "RandomCube", carousel, new Vector2(-MainManager.CardSpacing, 0), CardSize, content.Sprite(MenuSprites.RandomCard));
+        Frame(rt, content, random.GameObject);
+        var cards = new RectTransform[GlobalData.CharacterCount];
+        for (var i = 0; i < cards.Length; i++)
+        {
+            var card = Ui.Image(rt, "Card" + i, carousel, new Vector2(i * MainManager.CardSpacing, 0), CardSize, content.Sprite(SpriteNames.Character(i)));
+            card.PreserveAspect = true;
+            // The last card's first child is its padlock: the menu hides it once every other character is unlocked.
+            if (i == MainManager.RewardCharacter) Ui.Image(rt, "Lock", card.GameObject, new Vector2(0, -10), new Vector2(80, 94), content.Sprite(MenuSprites.Lock));
+            Frame(rt, content, card.GameObject);
+            cards[i] = card.GameObject.GetComponent<RectTransform>()!;
+        }
+
+        Ui.Button(rt, "Left", ui, new Vector2(-330, -330), new Vector2(170, 170), content.Sprite(SpriteNames.ButtonRound), () => menu.ArrowManager("Left"));
+        Ui.Image(rt, "LeftIcon", Find(ui, "Left"), new Vector2(-4, 6), new Vector2(120, 120), content.Sprite(SpriteNames.ArrowLeft));
+        Ui.Button(rt, "Right", ui, new Vector2(330, -330), new Vector2(170, 170), content.Sprite(SpriteNames.ButtonRound), () => menu.ArrowManager("Right"));
+        Ui.Image(rt, "RightIcon", Find(ui, "Right"), new Vector2(4, 6), new Vector2(120, 120), content.Sprite(SpriteNames.ArrowRight));
 
         var play = Ui.Button(rt, "Play", ui, new Vector2(0, -560), new Vector2(620, 220), content.Sprite(SpriteNames.ButtonGreen), () => menu.Buttons("Play"));
         play.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         Ui.Label(rt, "PlayText", play.GameObject, new Vector2(40, 0), new Vector2(460, 140), "PLAY", 96, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "PlayIcon", play.GameObject, new Vector2(-200, 0), new Vector2(110, 110), content.Sprite(SpriteNames.IconPlay));
-        PromoRow.Build(rt, content, ui);
+
+        // The row of promotion icons along the bottom: a group that their own builder fills.
+        PromoRow.Build(rt, content, Ui.Group(rt, "PromoRow", ui, new Vector2(0, -820), new Vector2(1000, 170)));
 
         var overlays = Overlays.Build(rt, content);
-        menu.LogotypeAnimator = overlays.Logo;
+        menu.Players = cards;
         menu.WhitePanelAnim = overlays.WhitePanel;
+        menu.StartLogoAnimator = overlays.Logo;
         menu.CoinTitle = coins;
         menu.BestTitle = best;
+        menu.RandomCube = random.GameObject.GetComponent<RectTransform>();
+        menu.SunShine = sunShine.GameObject.GetComponent<RectTransform>();
     }
+
+    /// <summary>A ring a little larger than the card, so it frames the picture without covering it.</summary>
+    private static void Frame(Runtime rt, GameContent content, GameObject card) =>
+        Ui.Image(rt, "Frame", card, Vector2.Zero, CardSize * 1.12f, content.Sprite(MenuSprites.CardFrame));
+
+    private static GameObject Find(GameObject parent, string name) => parent.Transform.Find(name)!.GameObject;
 }

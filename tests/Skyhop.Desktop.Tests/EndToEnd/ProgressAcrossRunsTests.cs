@@ -12,7 +12,7 @@ public sealed class ProgressAcrossRunsTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var firstDump = Path.Combine(_dir, "first.json");
         // One hop, then the run is left alone until health runs out and game over stores coins and best score.
-        var first = GameProcess.Run("--headless", "--seed", "3", "--data-dir", data, "--script",
+        var first = GameProcess.Run("--headless", "--scene", "Game", "--seed", "3", "--data-dir", data, "--script",
             GameProcess.Script(_dir, "wait 1.6", "click Left", "wait 13", "dump " + firstDump));
         Assert.Equal(0, first.ExitCode);
         var end = GameProcess.Dump(firstDump);
