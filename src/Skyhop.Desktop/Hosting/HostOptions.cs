@@ -25,6 +25,7 @@ public sealed record HostOptions
     public string? ArtSheet { get; init; }
     public int? Character { get; init; }
     public string Scene { get; init; } = SkyhopGame.FirstScene;
+    public bool Stats { get; init; }
 
     /// <summary>Builds the command line; <paramref name="run"/> receives the checked options.</summary>
     public static RootCommand Command(Func<HostOptions, int> run)
@@ -45,11 +46,12 @@ public sealed record HostOptions
         var font = new Option<string?>("--font") { Description = "TrueType font file for the texts" };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write contact sheets of every sprite to DIR and exit" };
         var character = new Option<int?>("--character") { Description = "Character 0 to 15: the menu opens on its card, and runs started with --scene Game play it" };
+        var stats = new Option<bool>("--stats") { Description = "Show the counters overlay (F3) from the start and log frame counters at exit" };
         var scene = new Option<string?>("--scene") { Description = "First scene: Main (default) or Game" };
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, character, scene,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, character, scene, stats,
         };
         root.SetAction(r =>
         {
@@ -74,6 +76,7 @@ public sealed record HostOptions
                 ArtSheet = r.GetValue(artSheet),
                 Character = r.GetValue(character) is { } n ? Check(n, 0, 15, "--character") : null,
                 Scene = ParseScene(r.GetValue(scene)),
+                Stats = r.GetValue(stats),
             };
             return run(o);
         });

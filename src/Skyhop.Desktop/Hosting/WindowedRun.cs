@@ -35,6 +35,7 @@ public static class WindowedRun
         using (window)
         {
             window.LoadArt(session.Content.Art);
+            window.ShowStats = options.Stats;
             using var audio = AudioOutput.Open(options.Mute, session.Log);
             session.Start();
             var host = session.Host;
@@ -43,6 +44,9 @@ public static class WindowedRun
                 : new ScriptRunner(host, session.Clock, script, options.Script!, Console.Error, session.WriteDump, windowed: true);
             var frames = 0;
             var watch = new Stopwatch();
+            var maxDrawCalls = 0;
+            var maxSwitches = 0;
+            long drawCallSum = 0;
             while (!window.ShouldClose)
             {
                 var dt = window.PollInput(host.Runtime);
@@ -61,6 +65,10 @@ public static class WindowedRun
                 audio.Update(host.Runtime);
                 window.Render(host.Runtime, notices);
                 frames++;
+                var counters = window.LastFrame;
+                maxDrawCalls = Math.Max(maxDrawCalls, counters.DrawCalls);
+                maxSwitches = Math.Max(maxSwitches, counters.TextureSwitches);
+                drawCallSum += counters.DrawCalls;
                 if (runner?.ScreenshotRequest is { } shot) Shoot(window, shot);
                 if (options.Screenshot is { } path && frames >= (options.Frames ?? 1))
                 {
@@ -70,6 +78,9 @@ public static class WindowedRun
 
                 if (runner is null && options.Screenshot is null && options.Frames is { } n && frames >= n) break;
             }
+
+            if (options.Stats && frames > 0)
+                session.Log.Info($"frames: {frames}; draw calls per frame: mean {(double)drawCallSum / frames:0.0}, max {maxDrawCalls}; texture switches: max {maxSwitches}; atlas pages: {window.AtlasPages}");
 
             // Closing the window is a clean quit: every behaviour's quit step, then the store is committed by the caller.
             host.Quit();
