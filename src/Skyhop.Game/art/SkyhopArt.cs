@@ -12,6 +12,7 @@ public static class SkyhopArt
         PickupArt.Register(catalog);
         EffectArt.Register(catalog);
         UiArt.Register(catalog);
+        ResultsArt.Register(catalog);
         return catalog;
     }
 }

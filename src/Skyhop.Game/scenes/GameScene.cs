@@ -112,6 +112,7 @@ public static class GameScene
         pc.CongratulationSound = Source(sounds, content.Sound(SoundNames.Congratulation), 1f);
 
         var missions = rt.CreateObject("MissionManager").AddComponent<MissionManager>();
+        var dmm = rt.CreateObject("DateMissionManager").AddComponent<DateMissionManager>();
         Music.Build(rt, content);
         rt.CreateObject("GoogleAnal").AddComponent<GoogleAnal>();
 
@@ -149,7 +150,7 @@ public static class GameScene
         missionPanel.GameObject.SetActive(false);
 
         // The results window, shown at game over.
-        var results = ResultsWindow.Build(rt, content, gm, pc, hud);
+        var results = ResultsWindow.Build(rt, content, gm, pc, hud, dmm);
         var rewarded = RewardedWindow(rt, content, hud);
 
         var overlays = Overlays.Build(rt, content);
@@ -172,6 +173,7 @@ public static class GameScene
         gm.GameOverWindow = results.GameObject;
         gm.HealthSlider = health;
         gm.WhitePanelAnim = overlays.WhitePanel;
+        results.WhitePanelAnim = overlays.WhitePanel;
         gm.LogotypeAnimator = overlays.Logo;
         gm.pc = pc;
         gm.SunShine = sunShine.GameObject;
