@@ -15,14 +15,14 @@ public sealed class GameHarness
 {
     private static readonly Lazy<GameContent> SharedContent = new(() => GameContent.Create(new MemoryLog()));
 
-    public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null)
+    public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null, IAdService? ads = null)
     {
         SkyhopGame.ResetClassState();
         Store = store ?? new InMemorySettingsStore();
         Clock = new SettableClock(new DateTime(2026, 1, 5, 14, 0, 0));
         Log = new MemoryLog();
         Analytics = new MemoryAnalytics();
-        Host = new GameHost(new RuntimeServices { Store = Store, Clock = Clock, Log = Log, Analytics = Analytics, Seed = seed, DeveloperKeys = devKeys });
+        Host = new GameHost(new RuntimeServices { Store = Store, Clock = Clock, Log = Log, Analytics = Analytics, Ads = ads ?? new NoAdService(), Seed = seed, DeveloperKeys = devKeys });
         SkyhopGame.Register(Host, SharedContent.Value);
         State.GlobalData.NumberLevel = character;
         beforeStart?.Invoke();
