@@ -9,7 +9,10 @@ namespace Skyhop.Game.Flow;
 /// The cloud bonus window: each of the first five taps on the cloud throws stars and wins 23 to 29 coins, which are
 /// then counted one by one into the player's coins. With 150 coins at hand the window offers the egg window.
 /// </summary>
-/// <remarks>Set-up runs when the window is first shown. The coins counted here are stored by the next store of "Coin".</remarks>
+/// <remarks>
+/// Set-up runs when the window is first shown. Every counted coin is stored at once: the next scene load reads
+/// "Coin" back from the store, so coins held only in memory would be gone by the next run.
+/// </remarks>
 public sealed class CloudManager : Behaviour
 {
     public const int PayingTaps = 5;
@@ -98,6 +101,7 @@ public sealed class CloudManager : Behaviour
 
         Coin++;
         GlobalData.Coin++;
+        Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
         CountCoin--;
         timer = CountPause;
     }
