@@ -28,8 +28,8 @@ public static class ResultsSprites
     /// <summary>The pulsing glow behind the free cloud while it is the only way on.</summary>
     public const string CloudGlow = "results_cloud_glow";
 
-    /// <summary>The pointing hand of the hints.</summary>
-    public const string Hand = "results_hand";
+    /// <summary>The arrow of the hints, pointing up at what to tap.</summary>
+    public const string Pointer = "results_pointer";
 
     /// <summary>The bonus-level offer: a gold star on a rainbow.</summary>
     public const string BonusIcon = "results_bonus";
@@ -75,7 +75,7 @@ public static class ResultsArt
             Outlined(c, star, Hex(0xFFD23A), 4, outlineColor: Hex(0xB07A10));
         });
         catalog.Add(ArtFamily.Ui, ResultsSprites.CloudGlow, 256, 200, 100, CloudGlow);
-        catalog.Add(ArtFamily.Ui, ResultsSprites.Hand, 96, 120, 100, Hand);
+        catalog.Add(ArtFamily.Ui, ResultsSprites.Pointer, 96, 120, 100, Pointer);
         catalog.Add(ArtFamily.Ui, ResultsSprites.BonusIcon, 128, 128, 100, BonusIcon);
         catalog.Add(ArtFamily.Ui, ResultsSprites.OfferBadge, 140, 140, 100, OfferBadge);
     }
@@ -127,8 +127,8 @@ public static class ResultsArt
     private static void Crack(SKCanvas c, int stage)
     {
         // Each stage keeps the cracks of the ones before and adds more, so the egg visibly gives way.
-        using var dark = Stroke(Hex(0x5A3A1A), 6);
-        using var light = Stroke(SKColors.White.WithAlpha(200), 2);
+        using var dark = Stroke(Hex(0x5A3A1A), 10);
+        using var light = Stroke(SKColors.White.WithAlpha(200), 3);
         using var path = new SKPath();
         path.MoveTo(52, 70);
         path.LineTo(66, 86);
@@ -158,9 +158,23 @@ public static class ResultsArt
 
         c.DrawPath(path, dark);
         c.Save();
-        c.Translate(-2, -2);
+        c.Translate(-3, -3);
         c.DrawPath(path, light);
         c.Restore();
+
+        // A chip of shell gone where the first crack starts, wider at every stage: the inside shows through.
+        using var chip = new SKPath();
+        var grow = stage * 5;
+        chip.MoveTo(40 - grow, 60 - grow);
+        chip.LineTo(58 + grow, 58 - grow);
+        chip.LineTo(54 + grow, 74);
+        chip.LineTo(44, 80 + grow);
+        chip.LineTo(34 - grow, 70);
+        chip.Close();
+        using var inside = Fill(Hex(0x3A2410));
+        c.DrawPath(chip, inside);
+        using var edge = Stroke(Hex(0xFFF4DC), 3);
+        c.DrawPath(chip, edge);
     }
 
     private static void Shell(SKCanvas c, bool left)
@@ -223,20 +237,23 @@ public static class ResultsArt
         c.Restore();
     }
 
-    private static void Hand(SKCanvas c)
+    private static void Pointer(SKCanvas c)
     {
-        var skin = Hex(0xFFD9B0);
-        using var hand = new SKPath();
-        // A finger pointing up, the fist below it.
-        hand.AddRoundRect(SKRect.Create(34, 6, 26, 66), 13, 13);
-        hand.AddRoundRect(SKRect.Create(14, 54, 70, 58), 22, 22);
-        using var simple = hand.Simplify() ?? new SKPath(hand);
-        SoftShadow(c, SKRect.Create(18, 60, 70, 56), 20, 6, 80);
-        Outlined(c, simple, skin, 6, outlineColor: Hex(0x9A5A2A));
-        using var knuckle = Stroke(Hex(0xC88A5A), 4);
-        c.DrawLine(34, 80, 34, 96, knuckle);
-        c.DrawLine(50, 82, 50, 98, knuckle);
-        c.DrawLine(66, 80, 66, 96, knuckle);
+        var yellow = Hex(0xFFD23A);
+        using var arrow = new SKPath();
+        arrow.MoveTo(48, 8);
+        arrow.LineTo(88, 56);
+        arrow.LineTo(64, 56);
+        arrow.LineTo(64, 108);
+        arrow.LineTo(32, 108);
+        arrow.LineTo(32, 56);
+        arrow.LineTo(8, 56);
+        arrow.Close();
+        using var corner = SKPathEffect.CreateCorner(8);
+        using var rounded = new SKPath();
+        using (var p = new SKPaint { PathEffect = corner }) p.GetFillPath(arrow, rounded);
+        SoftShadow(c, SKRect.Create(16, 20, 70, 94), 12, 5, 90);
+        Outlined(c, rounded, yellow, 7, outlineColor: Darker(yellow, 0.5f));
     }
 
     private static void BonusIcon(SKCanvas c)

@@ -41,8 +41,8 @@ public static class CloudWindow
 
         var hint = Ui.Group(rt, "CloudTutorial", window, Vector2.Zero, new Vector2(10, 10));
         Ui.Label(rt, "CloudHintText", hint, new Vector2(0, 420), new Vector2(960, 90), "Tap the cloud for coins!", 66, Color.White, TextAlign.Center, outline);
-        var pointer = Ui.Group(rt, "Pointer", hint, new Vector2(170, -190), new Vector2(130, 160));
-        Ui.Image(rt, "Hand", pointer, Vector2.Zero, new Vector2(130, 160), content.Sprite(ResultsSprites.Hand));
+        var pointer = Ui.Group(rt, "Pointer", hint, new Vector2(0, -200), new Vector2(110, 140));
+        Ui.Image(rt, "Arrow", pointer, Vector2.Zero, new Vector2(110, 140), content.Sprite(ResultsSprites.Pointer));
         hint.AddComponent<Animator>().AddState(ResultsClips.HintBobClip()).DefaultState = ResultsClips.HintBob;
         hint.SetActive(false);
 

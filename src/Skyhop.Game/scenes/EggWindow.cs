@@ -56,8 +56,8 @@ public static class EggWindow
 
         var hint = Ui.Group(rt, "EggTutorial", window, Vector2.Zero, new Vector2(10, 10));
         Ui.Label(rt, "EggHintText", hint, new Vector2(0, 330), new Vector2(960, 90), "Tap the egg until it hatches!", 64, Color.White, TextAlign.Center, GameContent.Hex(0x2A2250));
-        var pointer = Ui.Group(rt, "Pointer", hint, new Vector2(150, -300), new Vector2(130, 160));
-        Ui.Image(rt, "Hand", pointer, Vector2.Zero, new Vector2(130, 160), content.Sprite(ResultsSprites.Hand));
+        var pointer = Ui.Group(rt, "Pointer", hint, new Vector2(0, -300), new Vector2(110, 140));
+        Ui.Image(rt, "Arrow", pointer, Vector2.Zero, new Vector2(110, 140), content.Sprite(ResultsSprites.Pointer));
         hint.AddComponent<Animator>().AddState(ResultsClips.HintBobClip()).DefaultState = ResultsClips.HintBob;
         hint.SetActive(false);
 

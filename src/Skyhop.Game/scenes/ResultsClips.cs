@@ -110,7 +110,7 @@ public static class ResultsClips
         return clip;
     }
 
-    /// <summary>The hint's hand bobs towards what it points at.</summary>
+    /// <summary>The hint's arrow bobs towards what it points at.</summary>
     public static AnimationClip HintBobClip() => new AnimationClip(HintBob, 0.9f, loop: true)
-        .Track("Pointer/Hand", AnimatedProperty.PositionY, new Keyframe(0f, 0f), new Keyframe(0.45f, 40f, Ease.InOut), new Keyframe(0.9f, 0f, Ease.InOut));
+        .Track("Pointer/Arrow", AnimatedProperty.PositionY, new Keyframe(0f, 0f), new Keyframe(0.45f, 40f, Ease.InOut), new Keyframe(0.9f, 0f, Ease.InOut));
 }
