@@ -49,6 +49,14 @@ public sealed class ScriptRunTests : IDisposable
         return new Outcome(process.ExitCode, errors.Result);
     }
 
+    /// <summary>A player who has opened the first free cloud already, so the results screen offers "Restart" at once.</summary>
+    private void ReturningPlayer()
+    {
+        using var opening = Skyhop.Desktop.Storage.ProgressStore.Open(Path.Combine(_dir, "data"), new Skyhop.Platform.Services.MemoryLog());
+        opening.Store.SetInt("IsRealFirstCloud", 1);
+        opening.Commit();
+    }
+
     private JsonNode Dump(string name) => JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, name)))!;
 
     private static bool ShowsText(JsonNode dump, string text) => dump["texts"]!.AsArray().Any(t => (string?)t!["text"] == text);
@@ -82,6 +90,7 @@ public sealed class ScriptRunTests : IDisposable
     [Fact]
     public void Restart_reloads_the_run_with_the_same_character()
     {
+        ReturningPlayer();
         var outcome = Play("""
             wait 2
             click Left

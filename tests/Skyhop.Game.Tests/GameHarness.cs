@@ -20,7 +20,7 @@ public sealed class GameHarness
     internal static GameContent Content => SharedContent.Value;
 
     public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null,
-        string scene = SceneNames.Game, bool record = false)
+        string scene = SceneNames.Game, bool record = false, IAdService? ads = null)
     {
         SkyhopGame.ResetClassState();
         Store = store ?? new InMemorySettingsStore();
@@ -28,11 +28,22 @@ public sealed class GameHarness
         Clock = new SettableClock(new DateTime(2026, 1, 5, 14, 0, 0));
         Log = new MemoryLog();
         Analytics = new MemoryAnalytics();
-        Host = new GameHost(new RuntimeServices { Store = (ISettingsStore?)Recorder ?? Store, Clock = Clock, Log = Log, Analytics = Analytics, Seed = seed, DeveloperKeys = devKeys });
+        Host = new GameHost(new RuntimeServices { Store = (ISettingsStore?)Recorder ?? Store, Clock = Clock, Log = Log, Analytics = Analytics, Ads = ads ?? new NoAdService(), Seed = seed, DeveloperKeys = devKeys });
         SkyhopGame.Register(Host, SharedContent.Value, character);
         global::Skyhop.Game.State.GlobalData.NumberLevel = character;
         beforeStart?.Invoke();
         Host.Start(scene);
+    }
+
+    /// <summary>
+    /// A store of a player who has opened the first free cloud already: the results screen then offers "Restart"
+    /// at once instead of pointing at the cloud.
+    /// </summary>
+    public static InMemorySettingsStore ReturningPlayer()
+    {
+        var store = new InMemorySettingsStore();
+        store.SetInt(Skyhop.Game.State.StoredKeys.IsRealFirstCloud, 1);
+        return store;
     }
 
     public GameHost Host { get; }

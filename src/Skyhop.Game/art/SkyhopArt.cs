@@ -14,6 +14,7 @@ public static class SkyhopArt
         UiArt.Register(catalog);
         PromoArt.Register(catalog);
         MenuArt.Register(catalog);
+        ResultsArt.Register(catalog);
         return catalog;
     }
 }

@@ -1,5 +1,10 @@
+using Skyhop.Game.Services;
+using System.Collections;
+using System.Numerics;
+using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
+using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Rendering;
 using Skyhop.Platform.UI;
@@ -7,22 +12,46 @@ using Skyhop.Platform.UI;
 namespace Skyhop.Game.Flow;
 
 /// <summary>
-/// The results screen of a run: it sits in the results window that game over shows, with the score and the best
-/// score; "Restart" and "MainMenu" are run-manager commands. The egg shop, the cloud bonus and the bonus level
-/// build on this window.
+/// The results screen of a run, in the results window that game over shows: score and best score, the offer of a
+/// new character, the rewarded video, the free cloud, the bonus level after a mission, and an interstitial on every
+/// fourth screen. The egg window and the character unlock live here too.
 /// </summary>
+/// <remarks>Set-up runs when the window is first shown; the per-frame step only while it is shown.</remarks>
 public sealed class GameOverManager : Behaviour
 {
+    public const int EggPrice = 150;
+    public const int TapsToCrack = 6;
+    public const float EggMoveRate = 15f;
+    /// <summary>Results screens shown without an interstitial before one is shown.</summary>
+    public const int ScreensBetweenAds = 3;
+    public const float EffectDepth = -9.5f;
+
     /// <summary>The bonus level is on offer (set when a mission is completed, cleared after a bonus run).</summary>
     public static bool OpenedBonus;
 
     /// <summary>Results screens since the last interstitial, for the process.</summary>
     public static int CountShowAds;
 
-    /// <summary>One picture per character index.</summary>
-    public Sprite[] NewCharaterSprite = [];
+    // ---- the results screen ----
 
     public GameObject? ScoreTitle;
+
+    /// <summary>
+    /// The new-character offer. Sub-objects by position: 0 and 3 while 150 coins are at hand, 2 while they are not
+    /// (with the missing count); 1 is left alone.
+    /// </summary>
+    public GameObject? CountCharater;
+
+    /// <summary>The rewarded-video offer, shown while a video can be shown.</summary>
+    public GameObject? VideoADS;
+
+    public GameObject? BonusLevel;
+
+    /// <summary>The free-cloud offer; its first sub-object's animator has "shadowCloud".</summary>
+    public GameObject? FreeCloud;
+
+    /// <summary>The egg window.</summary>
+    public GameObject? OpenCharaterWindow;
 
     /// <summary>The mission panel of the results screen; its title is the mission schedule's.</summary>
     public GameObject? Mission;
@@ -30,27 +59,396 @@ public sealed class GameOverManager : Behaviour
     /// <summary>The open mission's title or the countdown to the next (written by the mission schedule).</summary>
     public Label? MissionTitle;
 
+    public Button? RestartButton;
+
+    public Button? ShopButton;
+
     public Label? RoundScoreTitle;
 
     public Label? BestScoreTitle;
 
+    /// <summary>Coins still missing for a new character.</summary>
+    public Label? CountToUnlockCharacterTitle;
+
     public PlayerController? playerController;
 
+    public Animator? WhitePanelAnim;
+
+    /// <summary>The cloud bonus window.</summary>
+    public GameObject? FreePinataWindow;
+
+    /// <summary>The run manager; its logo overlay covers every transition here.</summary>
     public GameManager? GM;
+
+    public GameObject? BackBlackCloud;
+
+    public GameObject? CloudTutorial;
+
+    /// <summary>The free-pinata timer of the scene.</summary>
+    public DateMissionManager? Dmm;
+
+    /// <summary>The ad runner of the scene: interstitials and rewarded videos.</summary>
+    public Admob_Runner? Admob;
+
+    // ---- the egg window and the unlock ----
+
+    public GameObject? TitleOpenCharater;
+
+    /// <summary>One picture per character index (also the character's look in a run).</summary>
+    public Sprite[] NewCharaterSprite = [];
+
+    /// <summary>The eggs, in the order of the numbers their controls send.</summary>
+    public GameObject[] Eggs = [];
+
+    public Prefab? BoomEffect;
+
+    public Prefab? particalOpen;
+
+    /// <summary>The new-character display: sub-object 0 the turning shine, sub-object 1 the picture.</summary>
+    public GameObject? newCharaterObj;
+
+    public GameObject? priceOpenChar;
+
+    /// <summary>The control that plays the new character ("Play").</summary>
+    public GameObject? PlayOpenChar;
+
+    /// <summary>The egg window's way back ("BackInGameOver"), gone once an egg is bought.</summary>
+    public GameObject? BackButton;
+
+    public GameObject? EggTutorial;
+
+    private readonly List<int> ArrayOpenedPlayers = new(GlobalData.CharacterCount);
+    private GameObject? currentEgg;
+    private readonly Vector2 OpenEggPos = new(0f, -20f);
+    private Transform? SunShineNewCharaters;
+    private bool Selected;
+    private int CountClick;
+    private int newLevelGame;
 
     private readonly NumberText _score = new("Score: ");
     private readonly NumberText _best = new("Best: ");
+    private readonly NumberText _missing = new();
+
+    /// <summary>Characters 0 to 14 still locked, in increasing order (the egg draws from these).</summary>
+    public IReadOnlyList<int> LockedCharacters => ArrayOpenedPlayers;
+
+    /// <summary>The character unlocked last on this screen ("Play" starts a run with it).</summary>
+    public int NewLevelGame => newLevelGame;
+
+    /// <summary>Taps on the bought egg since the purchase.</summary>
+    public int EggTaps => CountClick;
+
+    /// <summary>The bought egg while it still moves to the centre.</summary>
+    public GameObject? MovingEgg => currentEgg;
 
     protected override void Start()
     {
-        ScoreTitle?.SetActive(true);
-        Mission?.SetActive(true);
+        ManagerFullUnlockPlayer();
+        CheckAds();
+        Init();
     }
 
     protected override void Update()
     {
-        _score.Show(RoundScoreTitle, playerController?.NumberPlatform ?? 0);
+        ManagerButtonOpen();
+        TitleManager();
+        MoveEggs(currentEgg);
+        SunShineNewCharaters?.Rotate(1f);
+        GlobalData.FullOpenedPlayer = ArrayOpenedPlayers.Count == 0;
+    }
+
+    /// <summary>One interstitial every fourth results screen of the process.</summary>
+    public void CheckAds()
+    {
+        if (CountShowAds >= ScreensBetweenAds)
+        {
+            CountShowAds = 0;
+            ShowInterstitial();
+            Runtime.Log.Info("show one inter");
+        }
+        else
+        {
+            CountShowAds++;
+        }
+    }
+
+    private void ShowInterstitial() => Admob?.ShowInterstitial();
+
+    public void Init()
+    {
+        if (GlobalData.PinataTickets < 1)
+        {
+            SetInteractable(RestartButton, true);
+            SetInteractable(ShopButton, true);
+        }
+        else if (GlobalData.IsRealFirstCloud <= 0)
+        {
+            // A ticket and never a cloud opened: the cloud is the only way on, and it stays so on this screen.
+            SubObject(FreeCloud, 0)?.GetComponent<Animator>()?.Play("shadowCloud");
+            SetInteractable(RestartButton, false);
+            SetInteractable(ShopButton, false);
+        }
+
+        if (newCharaterObj is not null && newCharaterObj.Transform.ChildCount > 0) SunShineNewCharaters = newCharaterObj.Transform.GetChild(0);
+        ScoreTitle?.SetActive(true);
+        Mission?.SetActive(true);
+        CountCharater?.SetActive(!GlobalData.FullOpenedPlayer);
+        BonusLevel?.SetActive(OpenedBonus);
+        FreeCloud?.SetActive(true);
+    }
+
+    public void ManagerButtonOpen()
+    {
+        VideoADS?.SetActive(Runtime.Ads.IsRewardedVideoAvailable);
+        SubObject(CountCharater, 0)?.SetActive(GlobalData.Coin >= EggPrice);
+    }
+
+    public void TitleManager()
+    {
         _best.Show(BestScoreTitle, GlobalData.BestRecord);
+        _score.Show(RoundScoreTitle, playerController?.NumberPlatform ?? 0);
+        if (GlobalData.Coin >= EggPrice)
+        {
+            SubObject(CountCharater, 2)?.SetActive(false);
+            SubObject(CountCharater, 3)?.SetActive(true);
+        }
+        else
+        {
+            SubObject(CountCharater, 2)?.SetActive(true);
+            SubObject(CountCharater, 3)?.SetActive(false);
+            _missing.Show(CountToUnlockCharacterTitle, EggPrice - GlobalData.Coin);
+        }
+    }
+
+    /// <summary>
+    /// Commands of the results screen, the egg window and the cloud window: "OpenCharacter" (only with 150 coins),
+    /// "Play", "BackInGameOver", "OpenFreePinata", "OpenBonusLevel". Any other name does nothing.
+    /// </summary>
+    public void Button(string? name)
+    {
+        switch (name)
+        {
+            case "OpenCharacter" when GlobalData.Coin >= EggPrice:
+                StartCoroutine(OpenCharacter());
+                break;
+            case "Play":
+                StartCoroutine(Play());
+                break;
+            case "BackInGameOver":
+                StartCoroutine(BackInGameOver());
+                break;
+            case "OpenFreePinata":
+                StartCoroutine(OpenFreePinata());
+                break;
+            case "OpenBonusLevel":
+                StartCoroutine(OpenBonusLevel());
+                break;
+        }
+    }
+
+    // ---- eggs ----
+
+    /// <summary>Rebuilds the list of locked characters among 0 to 14; 15 never comes from an egg.</summary>
+    public void ManagerFullUnlockPlayer()
+    {
+        ArrayOpenedPlayers.Clear();
+        var opened = GlobalData.OpenedPlayer;
+        for (var i = 0; i < 15 && i < opened.Length; i++)
+            if (opened[i] == 0) ArrayOpenedPlayers.Add(i);
+    }
+
+    /// <summary>The first tap on an egg buys it; after that every tap counts towards cracking it.</summary>
+    public void SelectEgg(int num)
+    {
+        if (num < 0 || num >= Eggs.Length) return;
+        if (Selected)
+        {
+            ClickEggSelected(Eggs[num]);
+            return;
+        }
+
+        // Nothing left to unlock: selling the egg would take 150 coins for nothing, so it is not sold.
+        if (ArrayOpenedPlayers.Count == 0) return;
+
+        for (var i = 0; i < Eggs.Length; i++)
+        {
+            var egg = Eggs[i];
+            if (i != num)
+            {
+                egg.GetComponent<Animator>()?.Replay("EggClose");
+                continue;
+            }
+
+            egg.GetComponent<Animator>()?.Replay("EggSelected");
+            Selected = true;
+            currentEgg = egg;
+            GlobalData.Coin -= EggPrice;
+            Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
+            BackButton?.SetActive(false);
+            if (GlobalData.IsRealFirstEgg <= 0)
+            {
+                EggTutorial?.SetActive(true);
+                GlobalData.IsRealFirstEgg++;
+                Runtime.Store.SetInt(StoredKeys.IsRealFirstEgg, GlobalData.IsRealFirstEgg);
+            }
+        }
+    }
+
+    public void ClickEggSelected(GameObject egg)
+    {
+        CountClick++;
+        egg.GetComponent<Animator>()?.Replay("ClickEgg");
+        if (CountClick < TapsToCrack) return;
+
+        if (newCharaterObj is not null)
+        {
+            var at = newCharaterObj.Transform.Position;
+            var parent = newCharaterObj.Transform.Parent;
+            if (particalOpen is not null)
+            {
+                var particles = Runtime.Instantiate(particalOpen, at);
+                particles.Transform.SetParent(parent, worldPositionStays: true);
+                particles.Transform.LocalScale = Vector2.One;
+            }
+
+            if (BoomEffect is not null)
+            {
+                var boom = Runtime.Instantiate(BoomEffect, at);
+                boom.Transform.SetParent(newCharaterObj.Transform, worldPositionStays: true);
+                boom.Transform.LocalScale = Vector2.One;
+            }
+        }
+
+        egg.SetActive(false);
+        // The hint has done its job once the egg is open.
+        EggTutorial?.SetActive(false);
+        OpenNewCharater();
+        CountClick = 0;
+    }
+
+    /// <summary>Draws one of the locked characters, each with the same chance, and unlocks it for good.</summary>
+    public void OpenNewCharater()
+    {
+        var locked = new List<int>(GlobalData.CharacterCount);
+        var opened = GlobalData.OpenedPlayer;
+        for (var i = 0; i < 15 && i < opened.Length; i++)
+            if (opened[i] == 0) locked.Add(i);
+        if (locked.Count == 0) return;
+        var r = Runtime.Random.Range(0, locked.Count);
+        var k = locked[r];
+        opened[k] = 1;
+        newCharaterObj?.SetActive(true);
+        var picture = SubObject(newCharaterObj, 1)?.GetComponent<Image>();
+        if (picture is not null && k < NewCharaterSprite.Length) picture.Sprite = NewCharaterSprite[k];
+        Runtime.Store.SetInt(StoredKeys.OpenedPlayer(k), opened[k]);
+        TitleOpenCharater?.SetActive(false);
+        priceOpenChar?.SetActive(false);
+        PlayOpenChar?.SetActive(true);
+        newLevelGame = k;
+        ManagerFullUnlockPlayer();
+    }
+
+    /// <summary>Brings the bought egg to the centre, about 15 times its remaining distance per second.</summary>
+    public void MoveEggs(GameObject? egg)
+    {
+        if (egg is null) return;
+        var p = egg.Transform.LocalPosition;
+        var next = Vector2.Lerp(p, OpenEggPos, MathF.Min(1f, EggMoveRate * Runtime.Time.DeltaTime));
+        egg.Transform.LocalPosition = next;
+        if (Vector2.DistanceSquared(next, OpenEggPos) < 1e-10f) currentEgg = null;
+    }
+
+    // ---- transitions ----
+
+    private IEnumerator OpenCharacter()
+    {
+        ShowLogo();
+        yield return Wait.Seconds(2f);
+        OpenCharaterWindow?.SetActive(true);
+        CloseLogo();
+        yield return Wait.Seconds(1.3f);
+        HideLogo();
+    }
+
+    private IEnumerator Play()
+    {
+        GlobalData.NumberLevel = newLevelGame;
+        ShowLogo();
+        yield return Wait.Seconds(1.2f);
+        CloseLogo();
+        Runtime.LoadScene("Game");
+    }
+
+    private IEnumerator BackInGameOver()
+    {
+        WhitePanelAnim?.Replay("OpenWhitePanel");
+        ShowLogo();
+        yield return Wait.Seconds(1.2f);
+        OpenCharaterWindow?.SetActive(false);
+        CloseLogo();
+        WhitePanelAnim?.Replay("CloseWhitePanel");
+        yield return Wait.Seconds(1.3f);
+        HideLogo();
+    }
+
+    private IEnumerator OpenFreePinata()
+    {
+        if (GlobalData.PinataTickets < 1) yield break;
+        var store = Runtime.Store;
+        if (GlobalData.IsRealFirstCloud <= 0)
+        {
+            BackBlackCloud?.SetActive(true);
+            CloudTutorial?.SetActive(true);
+            GlobalData.IsRealFirstCloud++;
+            store.SetInt(StoredKeys.IsRealFirstCloud, GlobalData.IsRealFirstCloud);
+        }
+
+        ShowLogo();
+        yield return Wait.Seconds(1.2f);
+        CloseLogo();
+        FreePinataWindow?.SetActive(true);
+        store.DeleteKey(StoredKeys.CurrentFreePinataDay);
+        store.DeleteKey(StoredKeys.CurrentFreePinataHour);
+        store.DeleteKey(StoredKeys.CurrentFreePinataMinute);
+        GlobalData.CountOpenCloud++;
+        store.SetInt(StoredKeys.CountOpenCloud, GlobalData.CountOpenCloud);
+        // Ticket and timer flag are cleared first: the next wait starts only when neither is set.
+        GlobalData.PinataTickets = 0;
+        GlobalData.CloudComplite = 0;
+        store.SetInt(StoredKeys.CloudComplite, GlobalData.CloudComplite);
+        Dmm?.InitNowTime(0);
+        store.SetInt(StoredKeys.PinataTickets, GlobalData.PinataTickets);
+        yield return Wait.Seconds(1.5f);
+        HideLogo();
+    }
+
+    private IEnumerator OpenBonusLevel()
+    {
+        ShowLogo();
+        yield return Wait.Seconds(1.2f);
+        CloseLogo();
+        GlobalData.BonusLevelActive = true;
+        Runtime.LoadScene("Game");
+    }
+
+    private void ShowLogo()
+    {
+        var logo = GM?.LogotypeAnimator;
+        if (logo is null) return;
+        logo.GameObject.SetActive(true);
+        logo.Replay("StartLogo");
+    }
+
+    private void CloseLogo() => GM?.LogotypeAnimator?.Replay("CloseLogo");
+
+    private void HideLogo() => GM?.LogotypeAnimator?.GameObject.SetActive(false);
+
+    private static GameObject? SubObject(GameObject? parent, int index) =>
+        parent is not null && index < parent.Transform.ChildCount ? parent.Transform.GetChild(index).GameObject : null;
+
+    private static void SetInteractable(Button? button, bool value)
+    {
+        if (button is not null) button.Interactable = value;
     }
 
     /// <summary>Puts the class-wide fields back to their start-of-process values (tests).</summary>

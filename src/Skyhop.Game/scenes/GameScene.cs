@@ -112,6 +112,7 @@ public static class GameScene
         pc.CongratulationSound = Source(sounds, content.Sound(SoundNames.Congratulation), 1f);
 
         var missions = rt.CreateObject("MissionManager").AddComponent<MissionManager>();
+        var dmm = rt.CreateObject("DateMissionManager").AddComponent<DateMissionManager>();
         Music.Build(rt, content);
         rt.CreateObject("GoogleAnal").AddComponent<GoogleAnal>();
 
@@ -148,9 +149,9 @@ public static class GameScene
         var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -25), new Vector2(800, 90), "", 64, Color.FromHex(0x2B3A55));
         missionPanel.GameObject.SetActive(false);
 
-        rt.CreateObject("Admob_Runner").AddComponent<Admob_Runner>();
+        var admob = rt.CreateObject("Admob_Runner").AddComponent<Admob_Runner>();
         // The results window, shown at game over.
-        var results = ResultsWindow.Build(rt, content, gm, pc, hud);
+        var results = ResultsWindow.Build(rt, content, gm, pc, hud, dmm, admob);
         var rewarded = RewardedWindow(rt, content, hud);
 
         var overlays = Overlays.Build(rt, content);
@@ -173,6 +174,7 @@ public static class GameScene
         gm.GameOverWindow = results.GameObject;
         gm.HealthSlider = health;
         gm.WhitePanelAnim = overlays.WhitePanel;
+        results.WhitePanelAnim = overlays.WhitePanel;
         gm.LogotypeAnimator = overlays.Logo;
         gm.pc = pc;
         gm.SunShine = sunShine.GameObject;

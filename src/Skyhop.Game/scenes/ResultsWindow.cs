@@ -1,7 +1,9 @@
 using System.Numerics;
 using Skyhop.Game.Art;
 using Skyhop.Game.Flow;
+using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
+using Skyhop.Game.Services;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Mathematics;
@@ -9,47 +11,134 @@ using Skyhop.Platform.UI;
 
 namespace Skyhop.Game.Scenes;
 
-/// <summary>The results window: a dimmed screen, a panel with the score and the best score, and the ways on.</summary>
+/// <summary>
+/// The results window: a dimmed screen with the score panel, the new-character offer, a row of offers (free cloud,
+/// video, bonus level), the ways on and the mission panel. The egg window and the cloud window open over it.
+/// </summary>
 public static class ResultsWindow
 {
-    public static GameOverManager Build(Runtime rt, GameContent content, GameManager gm, PlayerController pc, GameObject hud)
+    /// <summary>Sort order of the canvas the egg and cloud windows sit on: over the run's screen, under the transitions.</summary>
+    public const int WindowsCanvasOrder = 10;
+
+    public static GameOverManager Build(Runtime rt, GameContent content, GameManager gm, PlayerController pc, GameObject hud, DateMissionManager dmm, Admob_Runner admob)
     {
         var window = Ui.Blocker(rt, "GameOverWindow", hud, new Color(0.08f, 0.1f, 0.2f, 0.55f), content.Sprite(SpriteNames.White)).GameObject;
-        var panel = Ui.Image(rt, "ResultsPanel", window, new Vector2(0, 180), new Vector2(820, 900), content.Sprite(SpriteNames.Panel));
-        panel.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
+        var gom = window.AddComponent<GameOverManager>();
+        gom.Admob = admob;
 
-        var scoreTitle = Ui.Group(rt, "ScoreTitle", panel.GameObject, new Vector2(0, 170), new Vector2(760, 420));
+        // Built before the results panel: a control that sends the same command in both (the cloud window's
+        // "OpenCharacter") is then found first while its window is shown.
+        var windows = Ui.Canvas(rt, "ResultsWindows", WindowsCanvasOrder);
+        var effects = new ResultsEffects(content);
+        CloudWindow.Build(rt, content, windows, gom, effects);
+        EggWindow.Build(rt, content, windows, gom, effects);
+
         var ink = Color.FromHex(0x2B3A55);
-        Ui.Label(rt, "GameOverTitle", scoreTitle, new Vector2(0, 150), new Vector2(760, 100), "GAME OVER", 84, Color.FromHex(0xF25C54), TextAlign.Center, Color.FromHex(0x7A1F1A));
-        var roundScore = Ui.Label(rt, "RoundScoreTitle", scoreTitle, new Vector2(0, 10), new Vector2(760, 120), "Score: 0", 96, ink);
-        var bestScore = Ui.Label(rt, "BestScoreTitle", scoreTitle, new Vector2(0, -110), new Vector2(760, 90), "Best: 0", 64, Color.FromHex(0x5B6B8C));
+        var panel = Ui.Image(rt, "ResultsPanel", window, new Vector2(0, 500), new Vector2(860, 560), content.Sprite(SpriteNames.Panel));
+        panel.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
+        var scoreTitle = Ui.Group(rt, "ScoreTitle", panel.GameObject, Vector2.Zero, new Vector2(800, 520));
+        Ui.Label(rt, "GameOverTitle", scoreTitle, new Vector2(0, 170), new Vector2(760, 110), "GAME OVER", 88, Color.FromHex(0xF25C54), TextAlign.Center, Color.FromHex(0x7A1F1A));
+        var roundScore = Ui.Label(rt, "RoundScoreTitle", scoreTitle, new Vector2(0, 20), new Vector2(760, 130), "Score: 0", 104, ink);
+        var bestScore = Ui.Label(rt, "BestScoreTitle", scoreTitle, new Vector2(0, -120), new Vector2(760, 90), "Best: 0", 66, Color.FromHex(0x5B6B8C));
         scoreTitle.SetActive(false);
 
-        Ui.Button(rt, "Restart", panel.GameObject, new Vector2(0, -140), new Vector2(560, 180), content.Sprite(SpriteNames.ButtonGreen), () => gm.Button("Restart"));
-        Ui.Label(rt, "RestartText", FindChild(panel.GameObject, "Restart"), new Vector2(30, 0), new Vector2(420, 120), "PLAY AGAIN", 64, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
-        Ui.Image(rt, "RestartIcon", FindChild(panel.GameObject, "Restart"), new Vector2(-210, 0), new Vector2(90, 90), content.Sprite(SpriteNames.IconRestart));
+        var offer = Offer(rt, content, window, gom, out var shop, out var missing);
+        var freeCloud = FreeCloud(rt, content, window, gom, out var cloudText);
+        var video = VideoOffer(rt, content, window, admob);
+        var bonus = BonusOffer(rt, content, window, gom);
 
-        Ui.Button(rt, "MainMenu", panel.GameObject, new Vector2(0, -320), new Vector2(440, 140), content.Sprite(SpriteNames.Button), () => gm.Button("MainMenu"));
-        Ui.Label(rt, "MainMenuText", FindChild(panel.GameObject, "MainMenu"), new Vector2(30, 0), new Vector2(320, 100), "MENU", 56, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
-        Ui.Image(rt, "MainMenuIcon", FindChild(panel.GameObject, "MainMenu"), new Vector2(-150, 0), new Vector2(76, 76), content.Sprite(SpriteNames.IconHome));
+        var restart = Ui.Button(rt, "Restart", window, new Vector2(0, -490), new Vector2(580, 180), content.Sprite(SpriteNames.ButtonGreen), () => gm.Button("Restart"));
+        Ui.Label(rt, "RestartText", restart.GameObject, new Vector2(30, 4), new Vector2(420, 120), "PLAY AGAIN", 64, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Image(rt, "RestartIcon", restart.GameObject, new Vector2(-215, 4), new Vector2(90, 90), content.Sprite(SpriteNames.IconRestart));
 
-        var mission = Ui.Image(rt, "Mission", window, new Vector2(0, -520), new Vector2(860, 200), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "MissionLabel", mission, new Vector2(0, 45), new Vector2(800, 60), "MISSION", 44, Color.FromHex(0xF28C28));
-        var missionTitle = Ui.Label(rt, "MissionTitle", mission, new Vector2(0, -30), new Vector2(800, 90), "", 58, ink);
+        var menu = Ui.Button(rt, "MainMenu", window, new Vector2(0, -670), new Vector2(440, 140), content.Sprite(SpriteNames.Button), () => gm.Button("MainMenu"));
+        Ui.Label(rt, "MainMenuText", menu.GameObject, new Vector2(30, 4), new Vector2(320, 100), "MENU", 56, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        Ui.Image(rt, "MainMenuIcon", menu.GameObject, new Vector2(-150, 4), new Vector2(76, 76), content.Sprite(SpriteNames.IconHome));
+
+        var mission = Ui.Image(rt, "Mission", window, new Vector2(0, -840), new Vector2(860, 170), content.Sprite(SpriteNames.Panel)).GameObject;
+        Ui.Label(rt, "MissionLabel", mission, new Vector2(0, 38), new Vector2(800, 56), "MISSION", 42, Color.FromHex(0xF28C28));
+        var missionTitle = Ui.Label(rt, "MissionTitle", mission, new Vector2(0, -24), new Vector2(800, 80), "", 54, ink);
         mission.SetActive(false);
 
-        var gom = window.AddComponent<GameOverManager>();
+        dmm.CloudText = cloudText;
+
+        gom.ScoreTitle = scoreTitle;
+        gom.CountCharater = offer;
+        gom.VideoADS = video;
+        gom.BonusLevel = bonus;
+        gom.FreeCloud = freeCloud;
         gom.Mission = mission;
         gom.MissionTitle = missionTitle;
-        gom.ScoreTitle = scoreTitle;
+        gom.RestartButton = restart;
+        gom.ShopButton = shop;
         gom.RoundScoreTitle = roundScore;
         gom.BestScoreTitle = bestScore;
+        gom.CountToUnlockCharacterTitle = missing;
         gom.playerController = pc;
+        gom.WhitePanelAnim = gm.WhitePanelAnim;
         gom.GM = gm;
+        gom.Dmm = dmm;
         gom.NewCharaterSprite = Enumerable.Range(0, SpriteNames.CharacterCount).Select(i => content.Sprite(SpriteNames.Character(i))).ToArray();
         window.SetActive(false);
         return gom;
     }
 
-    private static GameObject FindChild(GameObject parent, string name) => parent.Transform.Find(name)!.GameObject;
+    /// <summary>
+    /// The new-character offer. Its sub-objects are addressed by position: 0 the control that opens the egg window,
+    /// 1 the egg, 2 the coins still missing, 3 the note that an egg can be bought.
+    /// </summary>
+    private static GameObject Offer(Runtime rt, GameContent content, GameObject window, GameOverManager gom, out Button shop, out Label missing)
+    {
+        var offer = Ui.Image(rt, "CountCharater", window, new Vector2(0, 40), new Vector2(860, 240), content.Sprite(SpriteNames.Panel)).GameObject;
+        var orange = Color.FromHex(0xF28C28);
+
+        shop = Ui.Button(rt, "OpenCharacter", offer, new Vector2(110, -45), new Vector2(540, 130), content.Sprite(SpriteNames.ButtonGreen), () => gom.Button("OpenCharacter"));
+        Ui.Label(rt, "OpenCharacterText", shop.GameObject, new Vector2(-70, 4), new Vector2(340, 90), "OPEN EGG", 54, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Image(rt, "OpenCharacterCoin", shop.GameObject, new Vector2(135, 4), new Vector2(62, 62), content.Sprite(SpriteNames.CoinIcon));
+        Ui.Label(rt, "OpenCharacterPrice", shop.GameObject, new Vector2(215, 4), new Vector2(100, 80), "150", 48, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+
+        Ui.Image(rt, "OfferEgg", offer, new Vector2(-320, 0), new Vector2(150, 190), content.Sprite(ResultsSprites.Egg(0)));
+
+        var missingGroup = Ui.Group(rt, "CoinsMissing", offer, new Vector2(110, 0), new Vector2(600, 200));
+        missing = Ui.Label(rt, "CountToUnlockCharacterTitle", missingGroup, new Vector2(-170, 35), new Vector2(220, 110), "150", 96, orange, TextAlign.Right, Color.FromHex(0x7A4B00));
+        Ui.Image(rt, "CoinsMissingCoin", missingGroup, new Vector2(-10, 35), new Vector2(80, 80), content.Sprite(SpriteNames.CoinIcon));
+        Ui.Label(rt, "CoinsMissingMore", missingGroup, new Vector2(160, 35), new Vector2(250, 80), "MORE", 60, Color.FromHex(0x2B3A55), TextAlign.Left);
+        Ui.Label(rt, "CoinsMissingText", missingGroup, new Vector2(0, -55), new Vector2(600, 64), "for a new character", 48, Color.FromHex(0x5B6B8C));
+
+        Ui.Label(rt, "EggReady", offer, new Vector2(110, 55), new Vector2(600, 80), "A new friend is waiting!", 50, orange);
+        return offer;
+    }
+
+    /// <summary>The free cloud: sub-object 0 the glow that pulses on the first ticket, then the cloud, then its timer.</summary>
+    private static GameObject FreeCloud(Runtime rt, GameContent content, GameObject window, GameOverManager gom, out Label timer)
+    {
+        var group = Ui.Group(rt, "FreeCloud", window, new Vector2(-315, -250), new Vector2(320, 300));
+        var glow = Ui.Image(rt, "CloudShadow", group, new Vector2(0, 20), new Vector2(340, 270), content.Sprite(ResultsSprites.CloudGlow), new Color(1, 1, 1, 0));
+        glow.GameObject.AddComponent<Animator>().AddState(ResultsClips.ShadowCloudClip());
+        var cloud = Ui.Button(rt, "OpenFreePinata", group, new Vector2(0, 20), new Vector2(270, 180), content.Sprite(SpriteNames.Cloud), () => gom.Button("OpenFreePinata"));
+        Ui.Image(rt, "CloudTicket", cloud.GameObject, new Vector2(0, -10), new Vector2(100, 66), content.Sprite(SpriteNames.Ticket));
+        timer = Ui.Label(rt, "CloudText", group, new Vector2(0, -115), new Vector2(340, 50), "", 32, Color.White, TextAlign.Center, Color.FromHex(0x1E4E9A));
+        return group;
+    }
+
+    private static GameObject VideoOffer(Runtime rt, GameContent content, GameObject window, Admob_Runner admob)
+    {
+        var group = Ui.Group(rt, "VideoADS", window, new Vector2(0, -250), new Vector2(260, 300));
+        var badge = Ui.Button(rt, "ShowRewardedVideo", group, new Vector2(0, 20), new Vector2(190, 190), content.Sprite(ResultsSprites.OfferBadge), admob.ShowRewardedVideo);
+        Ui.Image(rt, "VideoIcon", badge.GameObject, new Vector2(4, 6), new Vector2(100, 100), content.Sprite(SpriteNames.IconVideo));
+        Ui.Label(rt, "VideoReward", group, new Vector2(-20, -115), new Vector2(160, 60), "+20", 50, Color.FromHex(0xFFE27A), TextAlign.Center, Color.FromHex(0x7A4B00));
+        Ui.Image(rt, "VideoCoin", group, new Vector2(70, -115), new Vector2(54, 54), content.Sprite(SpriteNames.CoinIcon));
+        group.SetActive(false);
+        return group;
+    }
+
+    private static GameObject BonusOffer(Runtime rt, GameContent content, GameObject window, GameOverManager gom)
+    {
+        var group = Ui.Group(rt, "BonusLevel", window, new Vector2(315, -250), new Vector2(300, 300));
+        var badge = Ui.Button(rt, "OpenBonusLevel", group, new Vector2(0, 20), new Vector2(190, 190), content.Sprite(ResultsSprites.OfferBadge), () => gom.Button("OpenBonusLevel"));
+        Ui.Image(rt, "BonusIcon", badge.GameObject, new Vector2(0, 6), new Vector2(130, 130), content.Sprite(ResultsSprites.BonusIcon));
+        Ui.Label(rt, "BonusText", group, new Vector2(0, -115), new Vector2(320, 56), "BONUS LEVEL", 40, Color.White, TextAlign.Center, Color.FromHex(0x7A4B00));
+        group.SetActive(false);
+        return group;
+    }
 }

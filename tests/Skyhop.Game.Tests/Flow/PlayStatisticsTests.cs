@@ -38,7 +38,7 @@ public sealed class PlayStatisticsTests
     [Fact]
     public void Every_run_of_the_process_is_counted()
     {
-        var g = new GameHarness(character: 2);
+        var g = new GameHarness(store: GameHarness.ReturningPlayer(), character: 2);
         g.Frames();
         Restart(g);
         Restart(g);

@@ -206,7 +206,7 @@ public sealed class RunManagerTests
     [Fact]
     public void Two_rewarded_videos_in_one_run_grant_twenty_once_and_a_restart_grants_again()
     {
-        var g = new GameHarness();
+        var g = new GameHarness(store: GameHarness.ReturningPlayer());
         g.Frames();
         g.Manager.RewardedVideo();
         g.Manager.RewardedVideo();
@@ -250,7 +250,7 @@ public sealed class RunManagerTests
     [Fact]
     public void The_analytics_object_is_made_once_per_process_and_survives_restarts()
     {
-        var g = new GameHarness();
+        var g = new GameHarness(store: GameHarness.ReturningPlayer());
         Assert.Null(GameManager.Gav4Instance);
         g.Frames();
         var first = GameManager.Gav4Instance;
@@ -316,7 +316,7 @@ public sealed class RunManagerTests
     [Fact]
     public void Restart_reloads_the_run_scene_with_the_same_character_behind_the_logo()
     {
-        var g = new GameHarness(character: 7);
+        var g = new GameHarness(store: GameHarness.ReturningPlayer(), character: 7);
         g.Frames();
         var oldManager = g.Manager;
         var loads = g.Rt.Scenes.LoadCount;
@@ -364,7 +364,7 @@ public sealed class RunManagerTests
     [Fact]
     public void A_double_click_during_a_transition_reaches_the_logo_not_the_button()
     {
-        var g = new GameHarness();
+        var g = new GameHarness(store: GameHarness.ReturningPlayer());
         g.Frames();
         g.Manager.health = 0f;
         g.Frames();

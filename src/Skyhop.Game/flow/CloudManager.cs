@@ -1,0 +1,108 @@
+using Skyhop.Game.State;
+using Skyhop.Platform.Animation;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Game.Flow;
+
+/// <summary>
+/// The cloud bonus window: each of the first five taps on the cloud throws stars and wins 23 to 29 coins, which are
+/// then counted one by one into the player's coins. With 150 coins at hand the window offers the egg window.
+/// </summary>
+/// <remarks>
+/// Set-up runs when the window is first shown. Every counted coin is stored at once: the next scene load reads
+/// "Coin" back from the store, so coins held only in memory would be gone by the next run.
+/// </remarks>
+public sealed class CloudManager : Behaviour
+{
+    public const int PayingTaps = 5;
+    public const int MinCoins = 23;
+    public const int MaxCoinsExclusive = 30;
+    public const float CountPause = 0.1f;
+    public const float CountPace = 10f;
+    public const float StarLife = 1.5f;
+
+    /// <summary>The star effect thrown on a tap.</summary>
+    public Prefab? particalStar;
+
+    /// <summary>The cloud ("ClickCloud"); the stars start at it and go to its parent.</summary>
+    public Animator? Cloud;
+
+    /// <summary>Coins counted in this window so far.</summary>
+    public Label? CoinTitle;
+
+    /// <summary>The way to the egg window, shown while 150 coins are at hand.</summary>
+    public GameObject? ButtonOpenCharaters;
+
+    public GameObject? BackTutorial;
+
+    public GameObject? Tutorial;
+
+    private int Coin;
+    private int CountCoin;
+    private float timer = CountPause;
+    private int CountTouch;
+
+    private readonly NumberText _coinText = new();
+
+    /// <summary>Coins won but not counted yet.</summary>
+    public int PendingCoins => CountCoin;
+
+    /// <summary>Coins counted in this window.</summary>
+    public int CountedCoins => Coin;
+
+    /// <summary>Taps that won coins.</summary>
+    public int PayingTapsDone => CountTouch;
+
+    protected override void Start() => ButtonOpenCharaters?.SetActive(GlobalData.Coin >= GameOverManager.EggPrice);
+
+    protected override void Update()
+    {
+        PlusCoin();
+        _coinText.Show(CoinTitle, Coin);
+    }
+
+    /// <summary>A tap on the cloud.</summary>
+    public void ClickToCloud()
+    {
+        Cloud?.Replay("ClickCloud");
+        ButtonOpenCharaters?.SetActive(GlobalData.Coin >= GameOverManager.EggPrice);
+        if (CountTouch >= PayingTaps && CountCoin <= 0)
+        {
+            BackTutorial?.SetActive(false);
+            Tutorial?.SetActive(false);
+            return;
+        }
+
+        if (particalStar is not null && Cloud is not null)
+        {
+            var stars = Runtime.Instantiate(particalStar, Cloud.Transform.Position);
+            stars.Transform.SetParent(Cloud.Transform.Parent, worldPositionStays: true);
+            stars.Transform.LocalScale = System.Numerics.Vector2.One;
+            Runtime.Destroy(stars, StarLife);
+        }
+
+        if (CountTouch < PayingTaps)
+        {
+            CountCoin += Runtime.Random.Range(MinCoins, MaxCoinsExclusive);
+            CountTouch++;
+        }
+    }
+
+    /// <summary>Counts one won coin at a time: a frame runs the pause down or counts, never both.</summary>
+    public void PlusCoin()
+    {
+        if (CountCoin <= 0) return;
+        if (timer > 0f)
+        {
+            timer -= CountPace * Runtime.Time.DeltaTime;
+            return;
+        }
+
+        Coin++;
+        GlobalData.Coin++;
+        Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
+        CountCoin--;
+        timer = CountPause;
+    }
+}

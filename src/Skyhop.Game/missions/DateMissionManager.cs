@@ -1,0 +1,152 @@
+using System.Globalization;
+using Skyhop.Game.State;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Game.Missions;
+
+/// <summary>
+/// The free-pinata timer: a ticket on the very first launch, and another each time a wall-clock wait has passed
+/// after the last was spent (5 minutes, then 10, then 4 hours each). Meanwhile its text counts down.
+/// </summary>
+/// <remarks>
+/// The clock fields are compared one by one, never combined into one moment: a change of the day of the month ends a
+/// wait at once, an end hour of 24 or more ends at midnight, an end minute of 60 or more when the hour changes.
+/// </remarks>
+public sealed class DateMissionManager : Behaviour
+{
+    public const string TicketHeld = "Cloud opened";
+    public const string CountdownPrefix = "Open cloud: ";
+
+    /// <summary>Shows the countdown, or "Cloud opened" while a ticket is held.</summary>
+    public Label? CloudText;
+
+    public int Day;
+
+    public int Hour;
+
+    public int Minute;
+
+    public int Second;
+
+    /// <summary>1 once the first-launch ticket has been given.</summary>
+    public int IsFirstOpen;
+
+    private (int H, int M, int S) _shown = (int.MinValue, 0, 0);
+
+    protected override void Start()
+    {
+        LoadTimeCloud();
+        InitNowTime(0);
+        if (IsFirstOpen == 0)
+        {
+            GlobalData.PinataTickets = 1;
+            Runtime.Store.SetInt(StoredKeys.PinataTickets, GlobalData.PinataTickets);
+            IsFirstOpen = 1;
+            Runtime.Store.SetInt(StoredKeys.IsFirstOpen, 1);
+        }
+    }
+
+    protected override void Update() => CloudCheckTime();
+
+    public void LoadTimeCloud()
+    {
+        var store = Runtime.Store;
+        StoredKeys.Load(store, StoredKeys.CurrentFreePinataMinute, ref GlobalData.CurrentFreePinataMinute);
+        StoredKeys.Load(store, StoredKeys.CurrentFreePinataHour, ref GlobalData.CurrentFreePinataHour);
+        StoredKeys.Load(store, StoredKeys.CurrentFreePinataDay, ref GlobalData.CurrentFreePinataDay);
+        StoredKeys.Load(store, StoredKeys.PinataTickets, ref GlobalData.PinataTickets);
+        StoredKeys.Load(store, StoredKeys.CloudComplite, ref GlobalData.CloudComplite);
+        StoredKeys.Load(store, StoredKeys.IsFirstOpen, ref IsFirstOpen);
+        StoredKeys.Load(store, StoredKeys.CountOpenCloud, ref GlobalData.CountOpenCloud);
+    }
+
+    /// <summary>Starts a wait unless one runs or a ticket is held; its length is chosen by the clouds opened so far.</summary>
+    public void InitNowTime(int NumberMission)
+    {
+        if (GlobalData.CloudComplite == 1 || GlobalData.PinataTickets == 1) return;
+        var now = Runtime.Clock.Now;
+        switch (GlobalData.CountOpenCloud)
+        {
+            case 0:
+                GlobalData.CurrentFreePinataMinute = now.Minute + 5;
+                GlobalData.CurrentFreePinataHour = now.Hour;
+                break;
+            case 1:
+                GlobalData.CurrentFreePinataMinute = now.Minute + 10;
+                GlobalData.CurrentFreePinataHour = now.Hour;
+                break;
+            default:
+                GlobalData.CurrentFreePinataMinute = now.Minute;
+                GlobalData.CurrentFreePinataHour = now.Hour + 4;
+                break;
+        }
+
+        GlobalData.CurrentFreePinataDay = now.Day;
+        GlobalData.CloudComplite = 1;
+        Runtime.Store.SetInt(StoredKeys.CloudComplite, GlobalData.CloudComplite);
+        SaveTime();
+    }
+
+    public void CloudCheckTime()
+    {
+        if (GlobalData.PinataTickets >= 1)
+        {
+            if (CloudText is not null) CloudText.Text = TicketHeld;
+            return;
+        }
+
+        var now = Runtime.Clock.Now;
+        Day = now.Day;
+        Hour = now.Hour;
+        Minute = now.Minute;
+        Second = now.Second;
+        if (GlobalData.CurrentFreePinataDay == Day)
+        {
+            var waitOn = GlobalData.CurrentFreePinataHour == Hour
+                ? GlobalData.CurrentFreePinataMinute > Minute
+                : GlobalData.CurrentFreePinataHour > Hour;
+            if (waitOn)
+            {
+                ShowCountdown();
+                return;
+            }
+        }
+
+        if (GlobalData.PinataTickets == 0)
+        {
+            GlobalData.PinataTickets = 1;
+            Runtime.Store.SetInt(StoredKeys.PinataTickets, GlobalData.PinataTickets);
+        }
+    }
+
+    public void SaveTime()
+    {
+        Runtime.Store.SetInt(StoredKeys.CurrentFreePinataMinute, GlobalData.CurrentFreePinataMinute);
+        Runtime.Store.SetInt(StoredKeys.CurrentFreePinataHour, GlobalData.CurrentFreePinataHour);
+        Runtime.Store.SetInt(StoredKeys.CurrentFreePinataDay, GlobalData.CurrentFreePinataDay);
+    }
+
+    /// <summary>"Open cloud: " hours ":" minutes ":" seconds; the text is rebuilt only when a part changes.</summary>
+    private void ShowCountdown()
+    {
+        int h, m;
+        if (GlobalData.CountOpenCloud <= 1)
+        {
+            h = GlobalData.CurrentFreePinataHour - Hour;
+            m = GlobalData.CurrentFreePinataMinute - Minute - 1;
+        }
+        else
+        {
+            h = GlobalData.CurrentFreePinataHour - Hour - 1;
+            m = 60 - Minute;
+        }
+
+        var s = 60 - Second;
+        if (CloudText is null) return;
+        if (_shown == (h, m, s) && CloudText.Text.StartsWith(CountdownPrefix, StringComparison.Ordinal)) return;
+        _shown = (h, m, s);
+        var c = CultureInfo.InvariantCulture;
+        CloudText.Text = CountdownPrefix + h.ToString("0", c) + ":" + m.ToString("00", c) + ":" + s.ToString("00", c);
+    }
+}
