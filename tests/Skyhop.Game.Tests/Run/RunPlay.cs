@@ -35,11 +35,17 @@ internal static class RunPlay
     {
         for (var i = 0; i < hops; i++)
         {
+            // A fading platform beside a passive one: wait for it to come back.
+            for (var wait = 0; wait < 300 && Math.Max(Safety(g.Player.Left), Safety(g.Player.Right)) < 1; wait++) g.Frames();
             g.Manager.health = 100f;
             var before = g.Player.NumberPlatform;
-            g.Hop(ControlFor(SaferWorldSide(g.Player)));
-            Assert.True(g.Player.NumberPlatform == before + 1, $"hop {i + 1} did not land");
-            Assert.False(GlobalData.IsPause, $"the run ended at hop {i + 1}");
+            var side = SaferWorldSide(g.Player);
+            var target = side == "Left" ? g.Player.Left : g.Player.Right;
+            var kind = target?.TypePlatform;
+            var other = (side == "Left" ? g.Player.Right : g.Player.Left)?.TypePlatform;
+            g.Hop(ControlFor(side));
+            Assert.True(g.Player.NumberPlatform == before + 1, $"hop {i + 1} did not land: at {g.PlayerPosition}, hopping {g.Player.IsHopping}, left {g.Player.Left?.Transform.Position}, right {g.Player.Right?.Transform.Position}");
+            Assert.False(GlobalData.IsPause, $"the run ended at score {g.Player.NumberPlatform} on a platform of kind {kind} (active {target?.IsActive}), ");
         }
     }
 
