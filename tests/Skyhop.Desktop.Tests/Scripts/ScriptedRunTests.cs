@@ -69,7 +69,9 @@ public sealed class ScriptedRunTests : IDisposable
             var pc = session.Host.Runtime.FindObjectOfType<PlayerController>()!;
             for (var hop = 0; hop < Hops && !GlobalData.IsPause; hop++)
             {
-                for (var w = 0; w < 20 && Math.Max(Safety(pc.Left), Safety(pc.Right)) < 1; w++) Play(session, lines, "wait 0.1");
+                // Wait for a fading neighbour to come back, but only where standing still is safe.
+                for (var w = 0; w < 20 && Math.Max(Safety(pc.Left), Safety(pc.Right)) < 1 && pc.Standing is null or { TypePlatform: PlatformManager.Plain }; w++)
+                    Play(session, lines, "wait 0.1");
                 var side = Safety(pc.Left) >= Safety(pc.Right) ? "Left" : "Right";
                 Play(session, lines, "click " + side, "wait 0.2");
             }

@@ -23,6 +23,9 @@ internal static class RunPlay
         _ => -1,
     };
 
+    /// <summary>Standing still is safe only on a plain platform (or the start platform).</summary>
+    public static bool CanWaitOn(PlatformManager? standing) => standing is null || standing.TypePlatform == PlatformManager.Plain;
+
     /// <summary>The side ("Left" or "Right" in the world) whose neighbour is the safer one.</summary>
     public static string SaferWorldSide(PlayerController pc) => Safety(pc.Left) >= Safety(pc.Right) ? "Left" : "Right";
 
@@ -35,8 +38,9 @@ internal static class RunPlay
     {
         for (var i = 0; i < hops; i++)
         {
-            // A fading platform beside a passive one: wait for it to come back.
-            for (var wait = 0; wait < 300 && Math.Max(Safety(g.Player.Left), Safety(g.Player.Right)) < 1; wait++) g.Frames();
+            // A fading platform beside a passive one: wait for it to come back, unless standing here is what kills.
+            for (var wait = 0; wait < 300 && Math.Max(Safety(g.Player.Left), Safety(g.Player.Right)) < 1 && CanWaitOn(g.Player.Standing); wait++)
+                g.Frames();
             g.Manager.health = 100f;
             var before = g.Player.NumberPlatform;
             var side = SaferWorldSide(g.Player);
