@@ -55,6 +55,33 @@ public class LevelGeneratorTests
     }
 
     [Fact]
+    public void Each_kind_wears_its_themes_sprite_and_a_gap_wears_none_and_cannot_be_hit()
+    {
+        var g = new GameHarness(seed: 9);
+        g.Frames(1);
+        var lm = g.Rt.FindObjectOfType<LevelManager>()!;
+        var t = g.Generator.numberSpritePlatform;
+        Assert.Equal(lm.AppliedTheme, t);
+        var expected = new Dictionary<int, Sprite?>
+        {
+            [PlatformManager.Plain] = lm.ActivePlatform1[t],
+            [PlatformManager.Crumbling] = lm.ActivePlatform2[t],
+            [PlatformManager.Flashing] = lm.ActivePlatform3[t],
+            [PlatformManager.Gap] = null,
+            [PlatformManager.False] = lm.PosivePlatform1[t],
+            [PlatformManager.Spiked] = lm.PosivePlatform2[t],
+        };
+        var all = Enumerable.Range(0, 10).SelectMany(g.Platforms).ToList();
+        foreach (var (kind, sprite) in expected)
+        {
+            var ofKind = all.Where(p => p.TypePlatform == kind).ToList();
+            Assert.NotEmpty(ofKind);
+            Assert.All(ofKind, p => Assert.Same(sprite, p.GameObject.GetComponent<SpriteRenderer>()!.Sprite));
+            Assert.All(ofKind, p => Assert.Equal(kind != PlatformManager.Gap, p.GameObject.GetComponent<BoxCollider2D>()!.Enabled));
+        }
+    }
+
+    [Fact]
     public void Pack_zero_never_holds_crumbling_flashing_or_trap_platforms_and_only_its_first_slot_may_be_passive()
     {
         var firstSlotPassive = 0;
