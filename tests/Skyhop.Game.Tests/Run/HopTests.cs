@@ -138,6 +138,31 @@ public class HopTests
     }
 
     [Fact]
+    public void Landing_on_a_flashing_platform_while_it_is_faded_ends_the_run_with_the_cloud_death()
+    {
+        var g = new GameHarness(seed: 31);
+        g.Frames(1);
+        var side = g.HopUntilNeighbour(p => p.TypePlatform == PlatformManager.Flashing && RunPlay.CanWaitOn(g.Player.Standing));
+        Assert.NotNull(side);
+        var target = side == "Left" ? g.Player.Left! : g.Player.Right!;
+        var look = target.GameObject.GetComponent<SpriteRenderer>()!;
+        // Set off as it starts to fade, so that it is below half by the landing.
+        var last = look.Color.A;
+        for (var i = 0; i < 300 && !(target.TimeLeft <= 0f && look.Color.A < last && look.Color.A < 0.95f); i++)
+        {
+            last = look.Color.A;
+            g.Manager.health = 100f;
+            g.Frames();
+        }
+
+        Assert.False(GlobalData.IsPause);
+        g.Hop(side!);
+        Assert.False(target.IsActive);
+        Assert.True(GlobalData.IsPause);
+        Assert.Equal("PlayerDeathCloud", PlayerState(g));
+    }
+
+    [Fact]
     public void A_false_platform_breaks_under_the_character_into_a_break_effect()
     {
         var g = new GameHarness(seed: 31);
