@@ -37,7 +37,7 @@ public sealed class ScriptedRunTests : IDisposable
         File.WriteAllLines(script, lines);
 
         SkyhopGame.ResetClassState();
-        var exit = Program.Main(["--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--script", script, "--dump", dumpPath]);
+        var exit = Program.Main(["--headless", "--scene", "Game", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--script", script, "--dump", dumpPath]);
 
         Assert.Equal(0, exit);
         var dump = JsonNode.Parse(File.ReadAllText(dumpPath))!;
@@ -62,7 +62,7 @@ public sealed class ScriptedRunTests : IDisposable
         for (ulong seed = 1; seed <= 30; seed++)
         {
             SkyhopGame.ResetClassState();
-            var session = new Session(new HostOptions { Headless = true, Seed = seed }, new MemoryLog(), new InMemorySettingsStore(), content);
+            var session = new Session(new HostOptions { Headless = true, Seed = seed, Scene = "Game" }, new MemoryLog(), new InMemorySettingsStore(), content);
             session.Start();
             var lines = new List<string>();
             Play(session, lines, "wait 2");

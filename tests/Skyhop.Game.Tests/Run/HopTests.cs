@@ -32,7 +32,7 @@ public class HopTests
             Assert.Same(inReach[0], pc.Left);
             Assert.Same(inReach[^1], pc.Right);
             Assert.True(pc.Left!.Transform.Position.X < pc.Right!.Transform.Position.X);
-            g.HopSafely(1);
+            g.ClimbSafely(1);
         }
     }
 
@@ -204,7 +204,7 @@ public class HopTests
         g.Frames(1);
         for (var score = 1; score <= 14; score++)
         {
-            g.HopSafely(1);
+            g.ClimbSafely(1);
             var names = g.Packs().Select(p => p.Name).ToList();
             var first = Math.Max(0, score - 3);
             var last = Math.Max(9, score + 6);
@@ -356,7 +356,7 @@ public class HopTests
         var plays = new List<int>();
         for (var i = 0; i < 5; i++)
         {
-            g.HopSafely(1);
+            g.ClimbSafely(1);
             plays.Add(g.Player.CongratulationSound!.PlayCount);
         }
 
@@ -376,7 +376,7 @@ public class HopTests
         Assert.Equal(g.PlayerPosition.X, rig.Position.X, 1e-2f);
         Assert.Equal(startY, rig.Position.Y);
 
-        g.HopSafely(2);
+        g.ClimbSafely(2);
         Assert.True(g.PlayerPosition.Y > 0f);
         g.Seconds(0.3f);
         var resting = rig.Position;

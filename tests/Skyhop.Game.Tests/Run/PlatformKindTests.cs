@@ -208,7 +208,7 @@ public class PlatformKindTests
         g.Frames(1);
         Assert.All(g.Platforms(1).Where(p => p.TypePlatform == PlatformManager.Plain), p => Assert.True(p.IsActive));
         Assert.All(g.Platforms(2).Where(p => p.TypePlatform == PlatformManager.Plain), p => Assert.False(p.IsActive));
-        g.HopSafely(1);
+        g.ClimbSafely(1);
         g.Frames(1);
         Assert.All(g.Platforms(2).Where(p => p.TypePlatform == PlatformManager.Plain), p => Assert.True(p.IsActive));
         Assert.All(g.Platforms(3).Where(p => p.TypePlatform == PlatformManager.Plain), p => Assert.False(p.IsActive));

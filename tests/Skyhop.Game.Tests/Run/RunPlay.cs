@@ -34,7 +34,7 @@ internal static class RunPlay
         GlobalData.NumberLevel != PlayerController.MirroredCharacter ? worldSide : worldSide == "Left" ? "Right" : "Left";
 
     /// <summary>Hops <paramref name="hops"/> times onto the safer neighbour, keeping health topped up so the run lasts.</summary>
-    public static void HopSafely(this GameHarness g, int hops)
+    public static void ClimbSafely(this GameHarness g, int hops)
     {
         for (var i = 0; i < hops; i++)
         {
@@ -60,7 +60,7 @@ internal static class RunPlay
         {
             if (g.Player.Left is { } l && wanted(l)) return "Left";
             if (g.Player.Right is { } r && wanted(r)) return "Right";
-            g.HopSafely(1);
+            g.ClimbSafely(1);
         }
 
         return null;
