@@ -18,7 +18,7 @@ public static class EggWindow
 
     public static void Build(Runtime rt, GameContent content, GameObject canvas, GameOverManager gom, ResultsEffects effects)
     {
-        var window = Ui.Blocker(rt, "OpenCharaterWindow", canvas, GameContent.Hex(0x2A2250, 0.94f), content.Sprite(SpriteNames.White)).GameObject;
+        var window = Ui.Blocker(rt, "OpenCharaterWindow", canvas, GameContent.Hex(0x2A2250), content.Sprite(SpriteNames.White)).GameObject;
         var gold = GameContent.Hex(0xFFD23A);
         var ink = GameContent.Hex(0x6A3A10);
 
