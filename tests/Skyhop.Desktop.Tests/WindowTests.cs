@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 using Skyhop.Desktop.Audio;
+using Skyhop.Desktop.Text;
 using Skyhop.Desktop.Window;
 using Skyhop.Game.Art;
 using Skyhop.Platform.Audio;
@@ -187,6 +188,32 @@ public sealed class WindowTests
         finally
         {
             File.Delete(blocker);
+        }
+    }
+
+    [WindowFact]
+    public void A_font_file_that_is_not_a_font_falls_back_and_text_still_draws()
+    {
+        var path = TempPng("notafont");
+        var whole = FontLocator.Ordered(null, File.Exists, new MemoryLog()).FirstOrDefault();
+        // Half a real font if there is one (the loader would read past its end), else plain junk.
+        File.WriteAllBytes(path, whole is null ? "junk"u8.ToArray() : File.ReadAllBytes(whole)[..4096]);
+        try
+        {
+            var log = new MemoryLog();
+            var scene = new DemoScene(platforms: 0);
+            using var window = DesktopWindow.Open(new WindowSettings { FontPath = path }, log);
+            // The system's font when there is one, else the built-in one; never the broken file.
+            Assert.Equal(whole is null ? "built-in font" : Path.GetFileName(whole), window.FontDescription);
+            Assert.Contains(log.Lines, l => l.StartsWith("warning: font " + path));
+            window.LoadArt(scene.Catalog);
+            window.PollInput(scene.Runtime);
+            window.Render(scene.Runtime);
+            Assert.True(window.LastFrame.Sprites >= 6, window.LastFrame.ToString());
+        }
+        finally
+        {
+            File.Delete(path);
         }
     }
 
