@@ -359,7 +359,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         if (sprites.Count > 0)
-            _log.Info($"art: {sprites.Count} sprites in {_atlas.PageCount} atlas pages in {watch.ElapsedMilliseconds} ms");
+            _log.Info($"art: {sprites.Count} sprites and {_text.GlyphSheet.Width}x{_text.GlyphSheet.Height} of glyphs in {_atlas.PageCount} atlas pages in {watch.ElapsedMilliseconds} ms");
     }
 
     private void EnsurePicture()
