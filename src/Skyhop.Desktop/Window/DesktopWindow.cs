@@ -110,11 +110,14 @@ public sealed class DesktopWindow : IDisposable
         return false;
     }
 
-    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
+    /// <summary>Opens the window (once per process). Throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
     public static DesktopWindow Open(WindowSettings settings, ILog log)
     {
         // The library crashes the process when it finds no display, so look first.
         if (!HasDisplay(Environment.GetEnvironmentVariable, out var reason)) throw new NoDisplayException(reason!);
+        if (OperatingSystem.IsLinux() && !X11Probe.CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), out var why)) throw new NoDisplayException($"no display found ({why}); use --headless");
+        // One window per process: the library cannot hold two, and does not reopen reliably after closing one.
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open");
         var bridge = new RaylibLogBridge(log);
         bridge.Install();
         var width = Math.Clamp(settings.Width, 1, 16384);
@@ -312,6 +315,10 @@ public sealed class DesktopWindow : IDisposable
             return false;
         }
     }
+
+    /// <summary>Sets the window's size in pixels (the picture follows at the next frame).</summary>
+    public void Resize(int width, int height) =>
+        Raylib.SetWindowSize(Math.Clamp(width, 1, 16384), Math.Clamp(height, 1, 16384));
 
     /// <summary>Switches between a window and borderless full screen.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
