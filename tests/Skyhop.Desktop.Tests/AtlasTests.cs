@@ -75,6 +75,30 @@ public sealed class AtlasTests
     }
 
     [Fact]
+    public void Backgrounds_get_pages_of_their_own_and_the_pieces_share_one()
+    {
+        // The game's mix: 22 tall backgrounds, then characters, platforms, pickups and UI, then a wide glyph sheet.
+        var sizes = new List<(int, int)>();
+        sizes.AddRange(Enumerable.Repeat((1080, 1920), 22));
+        sizes.AddRange(Enumerable.Repeat((256, 256), 16));
+        sizes.AddRange(Enumerable.Repeat((200, 60), 160));
+        sizes.AddRange(Enumerable.Repeat((96, 96), 40));
+        sizes.AddRange(Enumerable.Repeat((600, 220), 20));
+        sizes.Add((2048, 1024));
+        var glyphs = sizes.Count - 1;
+        var plan = AtlasPlan.Create(sizes, 4096, 2, i => i == glyphs);
+
+        var backgroundPages = plan.Slots.Take(22).Select(s => s.Page).ToHashSet();
+        var piecePages = plan.Slots.Skip(22).Select(s => s.Page).ToHashSet();
+        Assert.Empty(backgroundPages.Intersect(piecePages));
+        Assert.Single(piecePages);
+        // Six 1080 x 1920 backgrounds fit a 4096 page (three across, two down).
+        Assert.Equal(4, backgroundPages.Count);
+        Assert.Equal(Enumerable.Range(0, plan.Pages.Count), backgroundPages.Concat(piecePages).Order());
+        for (var p = 0; p < plan.Pages.Count; p++) Assert.Equal(p, plan.Pages[p].White.Page);
+    }
+
+    [Fact]
     public void Blit_copies_the_picture_and_extrudes_its_edges_into_the_padding()
     {
         // A 3x2 picture taken from the middle of a 5x4 source; every pixel a different value.

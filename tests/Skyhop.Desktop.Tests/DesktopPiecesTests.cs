@@ -65,14 +65,15 @@ public sealed class DesktopPiecesTests
     }
 
     [Fact]
-    public void A_given_font_wins_and_a_missing_one_falls_back_with_a_reason()
+    public void A_given_font_comes_first_and_a_missing_one_falls_back_with_a_warning()
     {
-        var present = new HashSet<string> { "/my/font.ttf", FontLocator.Candidates[3] };
-        Assert.Equal("/my/font.ttf", FontLocator.Find("/my/font.ttf", present.Contains, out var p1));
-        Assert.Null(p1);
-        Assert.Equal(FontLocator.Candidates[3], FontLocator.Find("/missing.ttf", present.Contains, out var p2));
-        Assert.Contains("/missing.ttf", p2);
-        Assert.Null(FontLocator.Find(null, _ => false, out _));
+        var present = new HashSet<string> { "/my/font.ttf", FontLocator.Candidates[3], FontLocator.Candidates[7] };
+        var log = new MemoryLog();
+        Assert.Equal(["/my/font.ttf", FontLocator.Candidates[3], FontLocator.Candidates[7]], FontLocator.Ordered("/my/font.ttf", present.Contains, log));
+        Assert.Empty(log.Lines);
+        Assert.Equal([FontLocator.Candidates[3], FontLocator.Candidates[7]], FontLocator.Ordered("/missing.ttf", present.Contains, log));
+        Assert.Contains(log.Lines, l => l.Contains("/missing.ttf"));
+        Assert.Empty(FontLocator.Ordered(null, _ => false, log));
     }
 
     [Theory]
@@ -150,5 +151,47 @@ public sealed class DesktopPiecesTests
         {
             Directory.Delete(dir, true);
         }
+    }
+}
+
+public sealed class FontCheckTests
+{
+    /// <summary>A minimal font header: version 1.0 and one table record pointing at <paramref name="tableLength"/> bytes at offset 28.</summary>
+    private static byte[] FakeFont(uint tableLength, int fileLength)
+    {
+        var b = new byte[Math.Max(fileLength, 28)];
+        b[1] = 1; // 0x00010000
+        b[5] = 1; // one table
+        var record = 12;
+        "glyf"u8.CopyTo(b.AsSpan(record));
+        b[record + 11] = 28; // offset
+        b[record + 12] = (byte)(tableLength >> 24);
+        b[record + 13] = (byte)(tableLength >> 16);
+        b[record + 14] = (byte)(tableLength >> 8);
+        b[record + 15] = (byte)tableLength;
+        return b[..fileLength];
+    }
+
+    [Fact]
+    public void Whole_fonts_pass_and_cut_or_foreign_files_do_not()
+    {
+        Assert.True(FontLocator.LooksLikeFont(FakeFont(100, 128), out _));
+        Assert.False(FontLocator.LooksLikeFont(FakeFont(101, 128), out var cut));
+        Assert.Equal("the file is cut off", cut);
+        Assert.False(FontLocator.LooksLikeFont(FakeFont(100, 20), out var directory));
+        Assert.Equal("its table directory is cut off", directory);
+        Assert.False(FontLocator.LooksLikeFont("\x89PNG\r\n\x1a\n-not-a-font"u8, out var png));
+        Assert.Equal("not a TrueType or OpenType font", png);
+        Assert.False(FontLocator.LooksLikeFont([], out _));
+    }
+
+    [Fact]
+    public void The_system_font_passes_and_its_truncated_copy_does_not()
+    {
+        var path = FontLocator.Ordered(null, File.Exists, new MemoryLog()).FirstOrDefault();
+        if (path is null) return; // no system font here: the built-in one is used and there is nothing to check
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(FontLocator.LooksLikeFont(bytes, out var problem), problem);
+        Assert.False(FontLocator.LooksLikeFont(bytes.AsSpan(0, bytes.Length / 2), out _));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 using Skyhop.Desktop.Audio;
+using Skyhop.Desktop.Text;
 using Skyhop.Desktop.Window;
 using Skyhop.Game.Art;
 using Skyhop.Platform.Audio;
@@ -23,34 +24,70 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 [CollectionDefinition("window", DisableParallelization = true)]
-public sealed class WindowCollection;
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>;
 
-/// <summary>A real window under a display (Xvfb in CI). One at a time: the library has a single window.</summary>
+/// <summary>The log a shared window writes to, pointed at each test's own log in turn.</summary>
+public sealed class SwitchableLog : ILog
+{
+    public ILog Target { get; set; } = new MemoryLog();
+
+    public void Info(string line) => Target.Info(line);
+
+    public void Warn(string line) => Target.Warn(line);
+}
+
+/// <summary>
+/// One window for all the window tests: the library holds one window per process and does not reopen reliably,
+/// so the tests share it the way the game does.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    private DesktopWindow? _window;
+
+    public SwitchableLog Log { get; } = new();
+
+    /// <summary>The window at the given size, its log going to <paramref name="log"/>.</summary>
+    public DesktopWindow Window(int width, int height, MemoryLog log)
+    {
+        Log.Target = log;
+        _window ??= DesktopWindow.Open(new WindowSettings { Width = width, Height = height }, Log);
+        _window.ShowStats = false;
+        if (_window.Width != width || _window.Height != height)
+        {
+            _window.Resize(width, height);
+            // The new size arrives with the next events.
+            for (var i = 0; i < 10 && (_window.Width != width || _window.Height != height); i++) _window.Render(new Runtime(new RuntimeServices()));
+        }
+
+        return _window;
+    }
+
+    public void Dispose() => _window?.Dispose();
+}
+
+/// <summary>A real window under a display (Xvfb in CI), shared by the tests of the collection.</summary>
 [Collection("window")]
-public sealed class WindowTests
+public sealed class WindowTests(WindowFixture fixture)
 {
     private static string TempPng(string name) => Path.Combine(Path.GetTempPath(), $"skyhop-{name}-{Environment.ProcessId}.png");
 
-    /// <summary>Opens a window, draws a few frames of the runtime, saves the window and reads it back.</summary>
-    private static SKBitmap Shoot(Runtime runtime, SpriteCatalog catalog, int width, int height, MemoryLog log, Action<DesktopWindow>? check = null, bool stats = false)
+    /// <summary>Loads the art, draws a few frames of the runtime, saves the window and reads it back.</summary>
+    private SKBitmap Shoot(Runtime runtime, SpriteCatalog catalog, int width, int height, MemoryLog log, Action<DesktopWindow>? check = null, bool stats = false)
     {
         var path = TempPng("shot" + Guid.NewGuid().ToString("N")[..6]);
         try
         {
-            using (var window = DesktopWindow.Open(new WindowSettings { Width = width, Height = height }, log))
+            var window = fixture.Window(width, height, log);
+            window.LoadArt(catalog);
+            window.ShowStats = stats;
+            for (var i = 0; i < 3; i++)
             {
-                window.LoadArt(catalog);
-                window.ShowStats = stats;
-                for (var i = 0; i < 3; i++)
-                {
-                    window.PollInput(runtime);
-                    window.Render(runtime);
-                }
-
-                check?.Invoke(window);
-                Assert.True(window.SaveScreenshot(path), string.Join("\n", log.Lines));
+                window.PollInput(runtime);
+                window.Render(runtime);
             }
 
+            check?.Invoke(window);
+            Assert.True(window.SaveScreenshot(path), string.Join("\n", log.Lines));
             return SKBitmap.Decode(path) ?? throw new InvalidOperationException("the screenshot is not a PNG");
         }
         finally
@@ -171,7 +208,7 @@ public sealed class WindowTests
         var broken = catalog.Add(ArtFamily.Effects, "broken", 16, 16, 16, _ => throw new InvalidOperationException("recipe fell over"));
         runtime.CreateObject("broken").AddComponent<SpriteRenderer>().Sprite = broken;
 
-        using var window = DesktopWindow.Open(new WindowSettings(), log);
+        var window = fixture.Window(540, 960, log);
         window.LoadArt(catalog);
         window.PollInput(runtime);
         window.Render(runtime);
@@ -187,6 +224,54 @@ public sealed class WindowTests
         finally
         {
             File.Delete(blocker);
+        }
+    }
+
+    [WindowFact]
+    public void A_font_file_that_is_not_a_font_falls_back_to_the_next_font_and_at_last_to_the_built_in_one()
+    {
+        var log = new MemoryLog();
+        fixture.Window(540, 960, log); // fonts need the window's graphics context
+        var path = TempPng("notafont");
+        var system = FontLocator.Ordered(null, File.Exists, new MemoryLog()).FirstOrDefault();
+        // Half a real font if there is one (the loader would read past its end), else plain junk.
+        File.WriteAllBytes(path, system is null ? "junk"u8.ToArray() : File.ReadAllBytes(system)[..4096]);
+        try
+        {
+            if (system is not null)
+            {
+                using var next = TextRenderer.Load([path, system], log);
+                Assert.Equal(Path.GetFileName(system), next.Description);
+                Assert.True(next.Measure("SKYHOP", 96, 0).X > 96);
+            }
+
+            using var builtIn = TextRenderer.Load([path], log);
+            Assert.Equal("built-in font", builtIn.Description);
+            Assert.True(builtIn.Measure("SKYHOP", 96, 0).X > 96);
+            Assert.Contains(log.Lines, l => l.StartsWith("warning: font " + path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [WindowFact]
+    public void A_display_that_will_not_answer_is_no_display_rather_than_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        // The library would take the process down here; the window must refuse first.
+        Environment.SetEnvironmentVariable("DISPLAY", ":9876");
+        try
+        {
+            // Refused before the one-window rule is even looked at.
+            var e = Assert.Throws<NoDisplayException>(() => DesktopWindow.Open(new WindowSettings(), new MemoryLog()));
+            Assert.Contains("use --headless", e.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
         }
     }
 

@@ -39,18 +39,14 @@ public sealed class AtlasPacker
     /// <summary>The white block of a page.</summary>
     public AtlasSlot WhiteSlot(int page) => new(page, Padding, Padding, WhiteSize, WhiteSize);
 
-    /// <summary>Height actually used on a page, rounded up to a power of two so the last page wastes little memory.</summary>
+    /// <summary>Height actually used on a page (rounded up to a multiple of 4), so a page costs only what it holds.</summary>
     public int UsedHeight(int page) => RoundUp(_pages[page].UsedHeight, PageHeight);
 
-    /// <summary>Width actually used on a page, rounded up to a power of two.</summary>
+    /// <summary>Width actually used on a page, rounded up to a multiple of 4.</summary>
     public int UsedWidth(int page) => RoundUp(_pages[page].UsedWidth, PageWidth);
 
-    private static int RoundUp(int used, int max)
-    {
-        var n = 1;
-        while (n < used) n <<= 1;
-        return Math.Min(n, max);
-    }
+    // Textures need not be powers of two when they have no mipmaps and clamp at their edges.
+    private static int RoundUp(int used, int max) => Math.Min((used + 3) & ~3, max);
 
     /// <summary>Packs pictures of the given sizes; the result has one slot per input, in input order.</summary>
     public AtlasSlot[] Pack(IReadOnlyList<(int Width, int Height)> sizes)

@@ -128,7 +128,7 @@ internal sealed class SceneRenderer
         for (var i = 0; i < trails.Count; i++)
         {
             var t = trails[i];
-            if (t.PointCount == 0 || t.GameObject.IsDestroyed || !t.GameObject.ActiveInHierarchy) continue;
+            if (t.PointCount == 0 || !Visible(t.GameObject)) continue;
             Add(ref count, new WorldItem(t.SortingOrder, t.GameObject.CreationIndex, ItemKind.Trail, i));
         }
 
@@ -198,7 +198,7 @@ internal sealed class SceneRenderer
         var n = points.Count;
         var head = trail.Transform.Position;
         // The ribbon reaches the object itself, not only the last point laid.
-        var withHead = !trail.GameObject.IsDestroyPending && Vector2.DistanceSquared(points[n - 1].Position, head) > 1e-8f;
+        var withHead = Vector2.DistanceSquared(points[n - 1].Position, head) > 1e-8f;
         var total = n + (withHead ? 1 : 0);
         if (total < 2) return;
         if (_left.Length < total)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Services;
@@ -40,11 +42,34 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Pictures that got a texture of their own so far.</summary>
     public int LooseTextureCount => _loose.Count;
 
-    /// <summary>The white texel of the first page: flat shapes drawn with nothing else around them.</summary>
+    /// <summary>The white texel of the page of small pieces: flat shapes drawn where the UI is drawn.</summary>
     public TexRegion White => _white;
 
     /// <summary>Paints and uploads <paramref name="sprites"/> and <paramref name="extras"/>, replacing whatever was loaded.</summary>
     public void Build(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel)
+    {
+        BuildPages(sprites, extras, parallel);
+        // Painting leaves hundreds of megabytes of large garbage, managed and native; hand it back once, at load time.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                _ = MallocTrim(0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Not glibc: the memory is returned when the allocator sees fit.
+            }
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    private void BuildPages(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel)
     {
         UnloadAll();
         var sizes = new List<(int, int)>(sprites.Count + extras.Count);
@@ -63,21 +88,24 @@ internal sealed class SpriteAtlas : IDisposable
             items.Add((null, e));
         }
 
-        var packer = new AtlasPacker(PageSize, PageSize, Padding);
-        var slots = packer.Pack(sizes);
+        var plan = AtlasPlan.Create(sizes, PageSize, Padding, i => items[i].Extra is not null);
+        var slots = plan.Slots;
 
         // A texture painted for several sprites is released after the last of them is copied.
         var uses = new Dictionary<PTexture, int>(ReferenceEqualityComparer.Instance);
         foreach (var (s, _) in items)
             if (s is not null) uses[s.Texture] = uses.GetValueOrDefault(s.Texture) + 1;
 
-        for (var page = 0; page < packer.PageCount; page++)
+        // One buffer for every page: pages are big, and each is uploaded before the next is laid out.
+        var largest = 0;
+        foreach (var p in plan.Pages) largest = Math.Max(largest, p.Width * p.Height * 4);
+        var buffer = new byte[largest];
+        for (var page = 0; page < plan.Pages.Count; page++)
         {
-            var pageW = packer.UsedWidth(page);
-            var pageH = packer.UsedHeight(page);
-            var pixels = new byte[pageW * pageH * 4];
-            var white = packer.WhiteSlot(page);
-            AtlasPixels.FillWhite(pixels, pageW, white.X, white.Y, AtlasPacker.WhiteSize, Padding);
+            var (pageW, pageH, white) = plan.Pages[page];
+            var pixels = buffer.AsMemory(0, pageW * pageH * 4);
+            pixels.Span.Clear();
+            AtlasPixels.FillWhite(pixels.Span, pageW, white.X, white.Y, AtlasPacker.WhiteSize, Padding);
             var onPage = new List<int>();
             for (var i = 0; i < items.Count; i++)
                 if (slots[i].Page == page) onPage.Add(i);
@@ -91,10 +119,11 @@ internal sealed class SpriteAtlas : IDisposable
             if (parallel) Parallel.ForEach(groups, copy);
             else foreach (var g in groups) copy(g);
 
-            var tex = Upload(pixels, pageW, pageH, $"atlas page {page}");
+            var tex = Upload(pixels.Span, pageW, pageH, $"atlas page {page}");
             _pages.Add(tex);
             var whiteUv = Center(white, pageW, pageH);
-            if (page == 0) _white = new TexRegion(tex.Id, whiteUv, whiteUv, whiteUv);
+            // Shapes use the last page's white block: that is the page of the small pieces and the glyphs.
+            if (page == plan.Pages.Count - 1) _white = new TexRegion(tex.Id, whiteUv, whiteUv, whiteUv);
             foreach (var i in onPage)
             {
                 var region = new TexRegion(tex.Id, new Vector2((float)slots[i].X / pageW, (float)slots[i].Y / pageH),
@@ -177,8 +206,9 @@ internal sealed class SpriteAtlas : IDisposable
             _white.WhiteUv);
     }
 
-    private void CopyItem((Sprite? Sprite, AtlasExtra? Extra) item, AtlasSlot slot, byte[] page, int pageW, int pageH, Dictionary<PTexture, int> uses)
+    private void CopyItem((Sprite? Sprite, AtlasExtra? Extra) item, AtlasSlot slot, Memory<byte> pageMemory, int pageW, int pageH, Dictionary<PTexture, int> uses)
     {
+        var page = pageMemory.Span;
         if (item.Extra is { } e)
         {
             AtlasPixels.Blit(page, pageW, pageH, e.Pixels, e.Width, new RectInt(0, 0, e.Width, e.Height), slot.X, slot.Y, Padding);
@@ -217,7 +247,7 @@ internal sealed class SpriteAtlas : IDisposable
     private static Vector2 Center(AtlasSlot s, int w, int h) =>
         new((s.X + s.Width * 0.5f) / w, (s.Y + s.Height * 0.5f) / h);
 
-    private unsafe Texture2D Upload(byte[] pixels, int width, int height, string what)
+    private unsafe Texture2D Upload(ReadOnlySpan<byte> pixels, int width, int height, string what)
     {
         Texture2D tex;
         fixed (byte* p = pixels)

@@ -22,21 +22,87 @@ public static class FontLocator
         "/Library/Fonts/Arial Bold.ttf",
     ];
 
-    /// <summary>
-    /// The font to load: the given one when it exists, else the first candidate that exists, else null (the
-    /// library's built-in font). <paramref name="problem"/> says why a given font was passed over.
-    /// </summary>
-    public static string? Find(string? given, Func<string, bool> exists, out string? problem)
+    /// <summary>The fonts to try in order: the given one (a warning when it is missing), then every candidate present.</summary>
+    public static IReadOnlyList<string> Ordered(string? given, Func<string, bool> exists, Skyhop.Platform.Services.ILog log)
     {
-        problem = null;
+        var list = new List<string>();
         if (!string.IsNullOrWhiteSpace(given))
         {
-            if (exists(given)) return given;
-            problem = $"font {given} not found; using a system font";
+            if (exists(given)) list.Add(given);
+            else log.Warn($"font {given} not found; using a system font");
         }
 
         foreach (var c in Candidates)
-            if (exists(c)) return c;
-        return null;
+            if (exists(c) && !list.Contains(c)) list.Add(c);
+        return list;
     }
+
+    /// <summary>
+    /// A cheap check that <paramref name="bytes"/> hold a whole TrueType or OpenType font: the font loader trusts
+    /// its input, and a truncated file could take the process down with it.
+    /// </summary>
+    public static bool LooksLikeFont(ReadOnlySpan<byte> bytes, out string? problem)
+    {
+        problem = null;
+        if (bytes.Length < 12)
+        {
+            problem = "too short to be a font";
+            return false;
+        }
+
+        var tag = ReadU32(bytes, 0);
+        if (tag == 0x74746366) // 'ttcf': a collection; check its first font
+        {
+            if (bytes.Length < 16)
+            {
+                problem = "truncated font collection";
+                return false;
+            }
+
+            var first = ReadU32(bytes, 12);
+            if (first > (uint)bytes.Length - 12)
+            {
+                problem = "truncated font collection";
+                return false;
+            }
+
+            return TablesFit(bytes, (int)first, out problem);
+        }
+
+        if (tag is not (0x00010000 or 0x74727565 or 0x4F54544F)) // 1.0, 'true', 'OTTO'
+        {
+            problem = "not a TrueType or OpenType font";
+            return false;
+        }
+
+        return TablesFit(bytes, 0, out problem);
+    }
+
+    private static bool TablesFit(ReadOnlySpan<byte> bytes, int start, out string? problem)
+    {
+        problem = null;
+        var tables = (bytes[start + 4] << 8) | bytes[start + 5];
+        if (tables == 0 || start + 12 + tables * 16 > bytes.Length)
+        {
+            problem = "its table directory is cut off";
+            return false;
+        }
+
+        for (var i = 0; i < tables; i++)
+        {
+            var record = start + 12 + i * 16;
+            var offset = ReadU32(bytes, record + 8);
+            var length = ReadU32(bytes, record + 12);
+            if ((ulong)offset + length > (ulong)bytes.Length)
+            {
+                problem = "the file is cut off";
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static uint ReadU32(ReadOnlySpan<byte> b, int at) =>
+        (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
 }

@@ -46,26 +46,45 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// <summary>The texture glyphs are drawn from (an atlas page once <see cref="UseAtlas"/> ran).</summary>
     public uint TextureId => _draw.Texture.Id;
 
-    /// <summary>Loads <paramref name="path"/> (or the built-in font when it is null or will not load).</summary>
-    public static TextRenderer Load(string? path, ILog log)
+    /// <summary>Loads the first of <paramref name="paths"/> that is a usable font, else the built-in font.</summary>
+    public static TextRenderer Load(IReadOnlyList<string> paths, ILog log)
     {
-        if (path is not null)
-        {
-            var codepoints = Codepoints();
-            Font font;
-            fixed (int* cp = codepoints)
-            {
-                var bytes = Encoding.UTF8.GetBytes(path + "\0");
-                fixed (byte* p = bytes) font = Raylib.LoadFontEx((sbyte*)p, LoadSize, cp, codepoints.Length);
-            }
+        foreach (var path in paths)
+            if (TryLoad(path, log) is { } font) return new TextRenderer(font, true, Path.GetFileName(path));
+        return new TextRenderer(Raylib.GetFontDefault(), false, "built-in font");
+    }
 
-            var builtIn = Raylib.GetFontDefault();
-            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id && font.GlyphCount > 0)
-                return new TextRenderer(font, true, Path.GetFileName(path));
-            log.Warn($"font {path} could not be loaded; using the built-in font");
+    private static Font? TryLoad(string path, ILog log)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warn($"font {path} could not be read ({e.Message})");
+            return null;
         }
 
-        return new TextRenderer(Raylib.GetFontDefault(), false, "built-in font");
+        if (!FontLocator.LooksLikeFont(bytes, out var problem))
+        {
+            log.Warn($"font {path} is not usable ({problem})");
+            return null;
+        }
+
+        var codepoints = Codepoints();
+        Font font;
+        var ext = Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() is ".otf" ? ".otf\0" : ".ttf\0");
+        fixed (byte* type = ext)
+        fixed (byte* data = bytes)
+        fixed (int* cp = codepoints)
+            font = Raylib.LoadFontFromMemory((sbyte*)type, data, bytes.Length, LoadSize, cp, codepoints.Length);
+
+        // The library answers a font it cannot use with its own built-in one.
+        if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id && font.GlyphCount > 0) return font;
+        log.Warn($"font {path} could not be loaded");
+        return null;
     }
 
     /// <summary>Draws glyphs from <paramref name="region"/> of an atlas page from now on.</summary>

@@ -46,6 +46,7 @@ public sealed class DesktopWindow : IDisposable
     private FrameCounters _shownCounters;
     private string[] _statsLines = [];
     private int _statsFrame;
+    private FrameCounters _statsCounters;
     private bool _disposed;
 
     private DesktopWindow(WindowSettings settings, ILog log, RaylibLogBridge bridge)
@@ -54,9 +55,7 @@ public sealed class DesktopWindow : IDisposable
         _log = log;
         _bridge = bridge;
         _atlas = new SpriteAtlas(log);
-        var fontPath = FontLocator.Find(settings.FontPath, File.Exists, out var problem);
-        if (problem is not null) log.Warn(problem);
-        _text = TextRenderer.Load(fontPath, log);
+        _text = TextRenderer.Load(FontLocator.Ordered(settings.FontPath, File.Exists, log), log);
         _scene = new SceneRenderer(_batch, _atlas, _text);
         _overlay = new OverlayPainter(_batch, _atlas, _scene);
         BuildAtlas([]);
@@ -111,11 +110,14 @@ public sealed class DesktopWindow : IDisposable
         return false;
     }
 
-    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
+    /// <summary>Opens the window (once per process). Throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
     public static DesktopWindow Open(WindowSettings settings, ILog log)
     {
         // The library crashes the process when it finds no display, so look first.
         if (!HasDisplay(Environment.GetEnvironmentVariable, out var reason)) throw new NoDisplayException(reason!);
+        if (OperatingSystem.IsLinux() && !X11Probe.CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), out var why)) throw new NoDisplayException($"no display found ({why}); use --headless");
+        // One window per process: the library cannot hold two, and does not reopen reliably after closing one.
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open");
         var bridge = new RaylibLogBridge(log);
         bridge.Install();
         var width = Math.Clamp(settings.Width, 1, 16384);
@@ -314,6 +316,10 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Sets the window's size in pixels (the picture follows at the next frame).</summary>
+    public void Resize(int width, int height) =>
+        Raylib.SetWindowSize(Math.Clamp(width, 1, 16384), Math.Clamp(height, 1, 16384));
+
     /// <summary>Switches between a window and borderless full screen.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
@@ -350,10 +356,17 @@ public sealed class DesktopWindow : IDisposable
         var glyphs = _atlas.Extra(_text.GlyphSheet.Name);
         var (pageW, pageH) = _atlas.SizeOf(glyphs);
         _text.UseAtlas(glyphs, pageW, pageH);
-        Raylib.SetShapesTexture(new Texture2D { Id = _atlas.White.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            new Rectangle(0, 0, 1, 1));
+        // The library's own shapes draw from the white block too, so they never switch textures.
+        var white = _atlas.White;
+        var (whiteW, whiteH) = _atlas.SizeOf(white);
+        if (whiteW > 0)
+        {
+            var shapes = new Texture2D { Id = white.Texture, Width = whiteW, Height = whiteH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetShapesTexture(shapes, new Rectangle(white.WhiteUv.X * whiteW - 1, white.WhiteUv.Y * whiteH - 1, 2, 2));
+        }
+
         if (sprites.Count > 0)
-            _log.Info($"art: {sprites.Count} sprites in {_atlas.PageCount} atlas pages in {watch.ElapsedMilliseconds} ms");
+            _log.Info($"art: {sprites.Count} sprites and {_text.GlyphSheet.Width}x{_text.GlyphSheet.Height} of glyphs in {_atlas.PageCount} atlas pages in {watch.ElapsedMilliseconds} ms");
     }
 
     private void EnsurePicture()
@@ -400,9 +413,10 @@ public sealed class DesktopWindow : IDisposable
     private void DrawStats(int windowHeight)
     {
         // The text changes only twice a second, so its bytes are cached and the frame allocates nothing.
-        if (_statsFrame != (int)(_fpsWindowStart * 2) || _statsLines.Length == 0)
+        if (_statsFrame != (int)(_fpsWindowStart * 2) || _statsLines.Length == 0 || _statsCounters != _shownCounters)
         {
             _statsFrame = (int)(_fpsWindowStart * 2);
+            _statsCounters = _shownCounters;
             _stats.Clear();
             _stats.Append("fps ").Append(_fps.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))
                 .Append("  update ").Append(UpdateTimeMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))
@@ -428,6 +442,8 @@ public sealed class DesktopWindow : IDisposable
     private void CountFrame()
     {
         _fpsFrames++;
+        // Until the first rate is known, show the latest counters rather than zeros.
+        if (_fps == 0f) _shownCounters = LastFrame;
         var now = _clock.Elapsed.TotalSeconds;
         if (now - _fpsWindowStart < 0.5) return;
         _fps = (float)(_fpsFrames / (now - _fpsWindowStart));

@@ -1,0 +1,61 @@
+namespace Skyhop.Desktop.Rendering;
+
+/// <summary>
+/// Which page every picture goes on. Large pictures (backgrounds) are packed on pages of their own and the small
+/// ones (characters, platforms, pickups, UI, glyphs) together after them, so a frame draws from a background page
+/// and one page of pieces instead of pieces scattered through the gaps between backgrounds.
+/// </summary>
+public sealed class AtlasPlan
+{
+    private AtlasPlan(AtlasSlot[] slots, List<PagePlan> pages)
+    {
+        Slots = slots;
+        Pages = pages;
+    }
+
+    /// <summary>A page: its size and its white block.</summary>
+    public readonly record struct PagePlan(int Width, int Height, AtlasSlot White);
+
+    /// <summary>One slot per input picture, its page numbered across all pages; oversize pictures have page -1.</summary>
+    public IReadOnlyList<AtlasSlot> Slots { get; }
+
+    public IReadOnlyList<PagePlan> Pages { get; }
+
+    /// <summary>A picture with a side longer than this is large.</summary>
+    public static int LargeSide(int pageSize) => pageSize / 4;
+
+    /// <param name="withPieces">Pictures kept with the small pieces whatever their size (the glyphs, drawn with the UI).</param>
+    public static AtlasPlan Create(IReadOnlyList<(int Width, int Height)> sizes, int pageSize, int padding, Func<int, bool>? withPieces = null)
+    {
+        var large = new List<int>();
+        var small = new List<int>();
+        var limit = LargeSide(pageSize);
+        for (var i = 0; i < sizes.Count; i++)
+            (Math.Max(sizes[i].Width, sizes[i].Height) > limit && withPieces?.Invoke(i) != true ? large : small).Add(i);
+
+        var slots = new AtlasSlot[sizes.Count];
+        var pages = new List<PagePlan>();
+        foreach (var group in new[] { large, small })
+        {
+            if (group.Count == 0) continue;
+            var packer = new AtlasPacker(pageSize, pageSize, padding);
+            var groupSizes = new (int, int)[group.Count];
+            for (var k = 0; k < group.Count; k++) groupSizes[k] = sizes[group[k]];
+            var groupSlots = packer.Pack(groupSizes);
+            var first = pages.Count;
+            for (var p = 0; p < packer.PageCount; p++)
+            {
+                var white = packer.WhiteSlot(p) with { Page = first + p };
+                pages.Add(new PagePlan(packer.UsedWidth(p), packer.UsedHeight(p), white));
+            }
+
+            for (var k = 0; k < group.Count; k++)
+            {
+                var s = groupSlots[k];
+                slots[group[k]] = s.IsOversize ? s : s with { Page = first + s.Page };
+            }
+        }
+
+        return new AtlasPlan(slots, pages);
+    }
+}
