@@ -21,8 +21,11 @@ public sealed class AtlasPlan
 
     public IReadOnlyList<PagePlan> Pages { get; }
 
-    /// <summary>A picture with a side longer than this is large.</summary>
-    public static int LargeSide(int pageSize) => pageSize / 4;
+    /// <summary>
+    /// A picture with a side longer than this is large. An eighth of a page puts every background (540 x 960) on the
+    /// background pages, so the pieces and glyphs share one page and a run's frame switches texture only once.
+    /// </summary>
+    public static int LargeSide(int pageSize) => pageSize / 8;
 
     /// <param name="withPieces">Pictures kept with the small pieces whatever their size (the glyphs, drawn with the UI).</param>
     public static AtlasPlan Create(IReadOnlyList<(int Width, int Height)> sizes, int pageSize, int padding, Func<int, bool>? withPieces = null)
