@@ -94,6 +94,11 @@ public sealed class AtlasTests
         Assert.Single(piecePages);
         // Six 1080 x 1920 backgrounds fit a 4096 page (three across, two down).
         Assert.Equal(4, backgroundPages.Count);
+
+        // The game's own backgrounds (540 x 960) are large by their area although no side reaches a quarter page.
+        var game = AtlasPlan.Create([(540, 960), (220, 120), (512, 512)], 4096, 2);
+        Assert.NotEqual(game.Slots[0].Page, game.Slots[1].Page);
+        Assert.Equal(game.Slots[1].Page, game.Slots[2].Page);
         Assert.Equal(Enumerable.Range(0, plan.Pages.Count), backgroundPages.Concat(piecePages).Order());
         for (var p = 0; p < plan.Pages.Count; p++) Assert.Equal(p, plan.Pages[p].White.Page);
     }

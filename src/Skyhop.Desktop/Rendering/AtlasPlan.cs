@@ -21,20 +21,25 @@ public sealed class AtlasPlan
 
     public IReadOnlyList<PagePlan> Pages { get; }
 
+    /// <summary>A picture with a side longer than this is large.</summary>
+    public static int LargeSide(int pageSize) => pageSize / 4;
+
     /// <summary>
-    /// A picture with a side longer than this is large. An eighth of a page puts every background (540 x 960) on the
-    /// background pages, so the pieces and glyphs share one page and a run's frame switches texture only once.
+    /// A picture covering more pixels than this is large too: it puts the backgrounds (540 x 960) on the background
+    /// pages, so the pieces and glyphs share one page and a run's frame switches texture only once.
     /// </summary>
-    public static int LargeSide(int pageSize) => pageSize / 8;
+    public static long LargeArea(int pageSize) => (long)(pageSize / 8) * (pageSize / 8);
+
+    private static bool IsLarge((int Width, int Height) size, int pageSize) =>
+        Math.Max(size.Width, size.Height) > LargeSide(pageSize) || (long)size.Width * size.Height > LargeArea(pageSize);
 
     /// <param name="withPieces">Pictures kept with the small pieces whatever their size (the glyphs, drawn with the UI).</param>
     public static AtlasPlan Create(IReadOnlyList<(int Width, int Height)> sizes, int pageSize, int padding, Func<int, bool>? withPieces = null)
     {
         var large = new List<int>();
         var small = new List<int>();
-        var limit = LargeSide(pageSize);
         for (var i = 0; i < sizes.Count; i++)
-            (Math.Max(sizes[i].Width, sizes[i].Height) > limit && withPieces?.Invoke(i) != true ? large : small).Add(i);
+            (IsLarge(sizes[i], pageSize) && withPieces?.Invoke(i) != true ? large : small).Add(i);
 
         var slots = new AtlasSlot[sizes.Count];
         var pages = new List<PagePlan>();
