@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
-using SQLitePCL;
 using Skyhop.Platform.Services;
+using SQLitePCL;
 
 namespace Skyhop.Desktop.Storage;
 

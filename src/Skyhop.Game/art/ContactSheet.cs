@@ -37,8 +37,8 @@ public static class ContactSheet
             var x = i % cols * Cell;
             var y = i / cols * (Cell + LabelHeight);
             for (var cy = 0; cy < Cell; cy += 20)
-            for (var cx = (cy / 20) % 2 * 20; cx < Cell; cx += 40)
-                canvas.DrawRect(x + cx, y + cy, 20, 20, checker);
+                for (var cx = (cy / 20) % 2 * 20; cx < Cell; cx += 40)
+                    canvas.DrawRect(x + cx, y + cy, 20, 20, checker);
 
             var sprite = entries[i].Sprite;
             var pixels = sprite.Texture.GetPixels();

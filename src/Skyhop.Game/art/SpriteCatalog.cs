@@ -1,7 +1,7 @@
 using System.Numerics;
+using SkiaSharp;
 using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Rendering;
-using SkiaSharp;
 
 namespace Skyhop.Game.Art;
 

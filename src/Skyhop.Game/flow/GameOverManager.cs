@@ -1,8 +1,8 @@
-using Skyhop.Game.Services;
 using System.Collections;
 using System.Numerics;
 using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
+using Skyhop.Game.Services;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;

@@ -1,11 +1,11 @@
 using System.Numerics;
+using SkiaSharp;
 using Skyhop.Game.Art;
 using Skyhop.Game.Sound;
 using Skyhop.Platform.Audio;
 using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Rendering;
 using Skyhop.Platform.Services;
-using SkiaSharp;
 
 namespace Skyhop.Game.Scenes;
 
