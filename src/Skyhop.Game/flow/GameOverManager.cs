@@ -329,13 +329,12 @@ public sealed class GameOverManager : Behaviour
     /// <summary>Draws one of the locked characters, each with the same chance, and unlocks it for good.</summary>
     public void OpenNewCharater()
     {
-        var locked = new List<int>(GlobalData.CharacterCount);
+        // Drawn from the list as it stands now, whatever changed the unlocks since the screen opened.
+        ManagerFullUnlockPlayer();
+        if (ArrayOpenedPlayers.Count == 0) return;
+        var r = Runtime.Random.Range(0, ArrayOpenedPlayers.Count);
+        var k = ArrayOpenedPlayers[r];
         var opened = GlobalData.OpenedPlayer;
-        for (var i = 0; i < 15 && i < opened.Length; i++)
-            if (opened[i] == 0) locked.Add(i);
-        if (locked.Count == 0) return;
-        var r = Runtime.Random.Range(0, locked.Count);
-        var k = locked[r];
         opened[k] = 1;
         newCharaterObj?.SetActive(true);
         var picture = SubObject(newCharaterObj, 1)?.GetComponent<Image>();
