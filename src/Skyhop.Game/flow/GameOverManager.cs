@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
+using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
@@ -375,7 +376,7 @@ public sealed class GameOverManager : Behaviour
         ShowLogo();
         yield return Wait.Seconds(1.2f);
         CloseLogo();
-        Runtime.LoadScene("Game");
+        Runtime.LoadScene(SceneNames.Game);
     }
 
     private IEnumerator BackInGameOver()
@@ -427,7 +428,7 @@ public sealed class GameOverManager : Behaviour
         yield return Wait.Seconds(1.2f);
         CloseLogo();
         GlobalData.BonusLevelActive = true;
-        Runtime.LoadScene("Game");
+        Runtime.LoadScene(SceneNames.Game);
     }
 
     private void ShowLogo()

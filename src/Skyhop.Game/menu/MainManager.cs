@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skyhop.Game.Flow;
+using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
@@ -225,7 +226,7 @@ public sealed class MainManager : Behaviour
         WhitePanelAnim?.Replay("OpenWhitePanel");
         if (currentPlayer == RandomSlot) PlayRandomPlayer();
         yield return Wait.Seconds(LeaveWait);
-        Runtime.LoadScene("Game");
+        Runtime.LoadScene(SceneNames.Game);
     }
 
     /// <summary>The fraction of the way a smooth motion covers in one frame.</summary>
