@@ -9,6 +9,7 @@ using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop;
 
+/// <summary>The executable: reads the command line, opens the progress and runs the game headless or in its window.</summary>
 public static class Program
 {
     public static int Main(string[] args)

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Skyhop.Game;
+using Skyhop.Game.Scenes;
 
 namespace Skyhop.Desktop.Hosting;
 
@@ -104,8 +105,8 @@ public sealed record HostOptions
     private static string ParseScene(string? text) => text switch
     {
         null => SkyhopGame.FirstScene,
-        "Game" => "Game",
-        "Main" => "Main",
+        SceneNames.Game => SceneNames.Game,
+        SceneNames.Main => SceneNames.Main,
         _ => throw new UsageException($"--scene: \"{text}\" is not a scene; use Game or Main"),
     };
 

@@ -6,18 +6,25 @@ namespace Skyhop.Desktop.Hosting;
 /// <summary>One line of a script, with its number in the file.</summary>
 public abstract record ScriptLine(int Number);
 
+/// <summary>"wait SECONDS": let game time pass.</summary>
 public sealed record WaitLine(int Number, float Seconds) : ScriptLine(Number);
 
+/// <summary>"click NAME": click the named control as a pointer would.</summary>
 public sealed record ClickLine(int Number, string Control) : ScriptLine(Number);
 
+/// <summary>"key NAME": the key goes down for one frame.</summary>
 public sealed record KeyLine(int Number, Key Key) : ScriptLine(Number);
 
+/// <summary>"clock ISO-TIME": set the wall clock.</summary>
 public sealed record ClockSetLine(int Number, DateTime Moment) : ScriptLine(Number);
 
+/// <summary>"clock +5m": move the wall clock forward.</summary>
 public sealed record ClockAdvanceLine(int Number, TimeSpan Span) : ScriptLine(Number);
 
+/// <summary>"shot FILE": a screenshot, in a window only.</summary>
 public sealed record ShotLine(int Number, string Path) : ScriptLine(Number);
 
+/// <summary>"dump FILE": write the game state as JSON.</summary>
 public sealed record DumpLine(int Number, string Path) : ScriptLine(Number);
 
 /// <summary>Reads scripts: one action a line, "#" starts a comment. Every line is checked before anything runs.</summary>

@@ -80,15 +80,13 @@ public static class ProgressStore
                     var kept = ProgressFile.MoveAside(dbPath, "orphan", options.Time.GetUtcNow());
                     log.Warn($"progress: {dbPath} is missing but its journal files are there; moved them aside as {kept}-*");
                 }
-                if (File.Exists(backupPath) && TryRestore(backupPath, newPath, dbPath, log, options))
+                if (RestoreOrStartFresh(backupPath, newPath, dbPath, log, options))
                 {
                     log.Warn($"progress: {dbPath} was missing; restored it from {backupPath}");
                     notice = NoticeMissingRestored;
                 }
                 else
                 {
-                    ProgressFile.CreateFresh(newPath, options);
-                    ProgressFile.ReplaceAtomically(newPath, dbPath);
                     log.Info($"progress: created {dbPath}");
                 }
             }
@@ -103,15 +101,13 @@ public static class ProgressStore
                         var kept = ProgressFile.MoveAside(dbPath, "corrupt", options.Time.GetUtcNow());
                         var keptName = Path.GetFileName(kept);
                         log.Warn($"progress: {dbPath} is unusable ({inspection.Reason}); moved it aside as {kept}");
-                        if (File.Exists(backupPath) && TryRestore(backupPath, newPath, dbPath, log, options))
+                        if (RestoreOrStartFresh(backupPath, newPath, dbPath, log, options))
                         {
                             log.Warn($"progress: restored {dbPath} from {backupPath}");
                             notice = NoticeRestored;
                         }
                         else
                         {
-                            ProgressFile.CreateFresh(newPath, options);
-                            ProgressFile.ReplaceAtomically(newPath, dbPath);
                             log.Warn($"progress: started a fresh {dbPath}");
                             notice = $"Progress file was damaged; started fresh; the damaged file was kept as {keptName}.";
                         }
@@ -141,6 +137,15 @@ public static class ProgressStore
             log.Warn($"progress: cannot prepare {dbPath}: {ex.Message}; running without saving");
             return InMemory(NoticeNotSaved, null);
         }
+    }
+
+    /// <summary>Puts the backup in place of the progress file when it can be used, else a fresh file; true when it was the backup.</summary>
+    private static bool RestoreOrStartFresh(string backupPath, string newPath, string dbPath, ILog log, ProgressStoreOptions options)
+    {
+        if (File.Exists(backupPath) && TryRestore(backupPath, newPath, dbPath, log, options)) return true;
+        ProgressFile.CreateFresh(newPath, options);
+        ProgressFile.ReplaceAtomically(newPath, dbPath);
+        return false;
     }
 
     /// <summary>Puts a copy of the backup in place of the progress file if the backup is sound and ours.</summary>

@@ -235,7 +235,7 @@ public sealed class DesktopWindow : IDisposable
         var pw = _picture.Texture.Width;
         var ph = _picture.Texture.Height;
         var bg = SceneRenderer.Background(runtime);
-        Raylib.ClearBackground(new Raylib_cs.Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255));
+        Raylib.ClearBackground(Rgba.Premultiplied(bg with { A = 1f }).ToRaylib());
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _batch.NoteFlush();
         try
@@ -486,6 +486,4 @@ public sealed class DesktopWindow : IDisposable
 
         return privateFolder;
     }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

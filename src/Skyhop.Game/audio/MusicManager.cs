@@ -1,3 +1,4 @@
+using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Audio;
 using Skyhop.Platform.Core;
@@ -51,7 +52,7 @@ public sealed class MusicManager : Behaviour
     private void ManagerSoundMusic()
     {
         if (GameMusic is null || PreGameMusic is null) return;
-        if (Runtime.ActiveSceneName != "Game")
+        if (Runtime.ActiveSceneName != SceneNames.Game)
         {
             GameMusic.Stop();
             PreGameMusic.Stop();

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json.Nodes;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Run;
+using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.UI;
@@ -25,7 +26,7 @@ public static class StateDump
             ["store"] = StoreNode(rt),
             ["texts"] = TextsNode(rt),
         };
-        if (rt.ActiveSceneName == "Game" && rt.FindObjectOfType<PlayerController>() is { } pc) dump["run"] = RunNode(rt, pc);
+        if (rt.ActiveSceneName == SceneNames.Game && rt.FindObjectOfType<PlayerController>() is { } pc) dump["run"] = RunNode(rt, pc);
         return dump;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Skyhop.Game.Audio;
 using Skyhop.Game.Run;
+using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
@@ -175,7 +176,7 @@ public sealed class GameManager : Behaviour
     public void Button(string name)
     {
         if (name == "Restart") StartCoroutine(Leave(null));
-        else if (name == "MainMenu") StartCoroutine(Leave("Main"));
+        else if (name == "MainMenu") StartCoroutine(Leave(SceneNames.Main));
     }
 
     /// <summary>A rewarded video was watched to the end: 20 coins, once per scene load.</summary>

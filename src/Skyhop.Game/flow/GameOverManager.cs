@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
+using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
@@ -329,13 +330,12 @@ public sealed class GameOverManager : Behaviour
     /// <summary>Draws one of the locked characters, each with the same chance, and unlocks it for good.</summary>
     public void OpenNewCharater()
     {
-        var locked = new List<int>(GlobalData.CharacterCount);
+        // Drawn from the list as it stands now, whatever changed the unlocks since the screen opened.
+        ManagerFullUnlockPlayer();
+        if (ArrayOpenedPlayers.Count == 0) return;
+        var r = Runtime.Random.Range(0, ArrayOpenedPlayers.Count);
+        var k = ArrayOpenedPlayers[r];
         var opened = GlobalData.OpenedPlayer;
-        for (var i = 0; i < 15 && i < opened.Length; i++)
-            if (opened[i] == 0) locked.Add(i);
-        if (locked.Count == 0) return;
-        var r = Runtime.Random.Range(0, locked.Count);
-        var k = locked[r];
         opened[k] = 1;
         newCharaterObj?.SetActive(true);
         var picture = SubObject(newCharaterObj, 1)?.GetComponent<Image>();
@@ -376,7 +376,7 @@ public sealed class GameOverManager : Behaviour
         ShowLogo();
         yield return Wait.Seconds(1.2f);
         CloseLogo();
-        Runtime.LoadScene("Game");
+        Runtime.LoadScene(SceneNames.Game);
     }
 
     private IEnumerator BackInGameOver()
@@ -428,7 +428,7 @@ public sealed class GameOverManager : Behaviour
         yield return Wait.Seconds(1.2f);
         CloseLogo();
         GlobalData.BonusLevelActive = true;
-        Runtime.LoadScene("Game");
+        Runtime.LoadScene(SceneNames.Game);
     }
 
     private void ShowLogo()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skyhop.Game.Flow;
+using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
@@ -159,16 +160,16 @@ public sealed class MainManager : Behaviour
             var unlocked = i < opened.Length && opened[i] == 1;
             if (i == c)
             {
-                t.LocalPosition = Towards(t.LocalPosition, new Vector2(0f, t.LocalPosition.Y), follow);
-                t.LocalScale = Towards(t.LocalScale, new Vector2(SelectedScale), follow);
+                t.LocalPosition = Vec.Lerp(t.LocalPosition, new Vector2(0f, t.LocalPosition.Y), follow);
+                t.LocalScale = Vec.Lerp(t.LocalScale, new Vector2(SelectedScale), follow);
                 if (SunShine is not null)
-                    SunShine.Transform.LocalScale = Towards(SunShine.Transform.LocalScale, unlocked ? Vector2.One : Vector2.Zero, follow);
+                    SunShine.Transform.LocalScale = Vec.Lerp(SunShine.Transform.LocalScale, unlocked ? Vector2.One : Vector2.Zero, follow);
             }
             else
             {
-                t.LocalPosition = Towards(t.LocalPosition, new Vector2((i - c) * CardSpacing, t.LocalPosition.Y), follow);
-                t.LocalScale = Towards(t.LocalScale, Vector2.One, follow);
-                if (unlocked && _images[i] is { } image) image.Color = Towards(image.Color, Unselected, Step(ColorRate, dt));
+                t.LocalPosition = Vec.Lerp(t.LocalPosition, new Vector2((i - c) * CardSpacing, t.LocalPosition.Y), follow);
+                t.LocalScale = Vec.Lerp(t.LocalScale, Vector2.One, follow);
+                if (unlocked && _images[i] is { } image) image.Color = Color.Lerp(image.Color, Unselected, Step(ColorRate, dt));
             }
         }
     }
@@ -180,7 +181,7 @@ public sealed class MainManager : Behaviour
         for (var i = 0; i < _images.Length; i++)
         {
             if (_images[i] is not { } image) continue;
-            image.Color = i < opened.Length && opened[i] == 1 ? Towards(image.Color, Color.White, fade) : Locked;
+            image.Color = i < opened.Length && opened[i] == 1 ? Color.Lerp(image.Color, Color.White, fade) : Locked;
         }
     }
 
@@ -197,12 +198,12 @@ public sealed class MainManager : Behaviour
 
         if (currentPlayer == RandomSlot)
         {
-            t.LocalScale = Towards(t.LocalScale, new Vector2(SelectedScale), follow);
-            if (SunShine is not null) SunShine.Transform.LocalScale = Towards(SunShine.Transform.LocalScale, Vector2.One, follow);
+            t.LocalScale = Vec.Lerp(t.LocalScale, new Vector2(SelectedScale), follow);
+            if (SunShine is not null) SunShine.Transform.LocalScale = Vec.Lerp(SunShine.Transform.LocalScale, Vector2.One, follow);
         }
         else
         {
-            t.LocalScale = Towards(t.LocalScale, Vector2.One, follow);
+            t.LocalScale = Vec.Lerp(t.LocalScale, Vector2.One, follow);
         }
     }
 
@@ -225,14 +226,9 @@ public sealed class MainManager : Behaviour
         WhitePanelAnim?.Replay("OpenWhitePanel");
         if (currentPlayer == RandomSlot) PlayRandomPlayer();
         yield return Wait.Seconds(LeaveWait);
-        Runtime.LoadScene("Game");
+        Runtime.LoadScene(SceneNames.Game);
     }
 
     /// <summary>The fraction of the way a smooth motion covers in one frame.</summary>
     private static float Step(float rate, float dt) => MathF.Min(1f, rate * dt);
-
-    private static Vector2 Towards(Vector2 v, Vector2 w, float k) => v + (w - v) * k;
-
-    private static Color Towards(Color v, Color w, float k) =>
-        new(v.R + (w.R - v.R) * k, v.G + (w.G - v.G) * k, v.B + (w.B - v.B) * k, v.A + (w.A - v.A) * k);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.UI;
@@ -101,16 +100,10 @@ public sealed class DateMissionManager : Behaviour
         Hour = now.Hour;
         Minute = now.Minute;
         Second = now.Second;
-        if (GlobalData.CurrentFreePinataDay == Day)
+        if (ClockWait.IsWaiting(GlobalData.CurrentFreePinataDay, GlobalData.CurrentFreePinataHour, GlobalData.CurrentFreePinataMinute, now))
         {
-            var waitOn = GlobalData.CurrentFreePinataHour == Hour
-                ? GlobalData.CurrentFreePinataMinute > Minute
-                : GlobalData.CurrentFreePinataHour > Hour;
-            if (waitOn)
-            {
-                ShowCountdown();
-                return;
-            }
+            ShowCountdown();
+            return;
         }
 
         if (GlobalData.PinataTickets == 0)
@@ -146,7 +139,6 @@ public sealed class DateMissionManager : Behaviour
         if (CloudText is null) return;
         if (_shown == (h, m, s) && CloudText.Text.StartsWith(CountdownPrefix, StringComparison.Ordinal)) return;
         _shown = (h, m, s);
-        var c = CultureInfo.InvariantCulture;
-        CloudText.Text = CountdownPrefix + h.ToString("0", c) + ":" + m.ToString("00", c) + ":" + s.ToString("00", c);
+        CloudText.Text = ClockWait.Countdown(CountdownPrefix, h, m, s);
     }
 }

@@ -68,17 +68,10 @@ public sealed class MissionManager : Behaviour
     {
         if (GlobalData.CurrentMission == MissionCount) GlobalData.CurrentMission = 0;
         if (GlobalData.MissionComplite == 0) return;
-        var now = Runtime.Clock.Now;
-        if (GlobalData.CurrentMissionDay == now.Day)
+        if (ClockWait.IsWaiting(GlobalData.CurrentMissionDay, GlobalData.CurrentMissionHour, GlobalData.CurrentMissionMinute, Runtime.Clock.Now))
         {
-            var waitOn = GlobalData.CurrentMissionHour == now.Hour
-                ? GlobalData.CurrentMissionMinute > now.Minute
-                : GlobalData.CurrentMissionHour > now.Hour;
-            if (waitOn)
-            {
-                TimeTitle = Countdown();
-                return;
-            }
+            TimeTitle = Countdown();
+            return;
         }
 
         GlobalData.MissionComplite = 0;
@@ -163,8 +156,7 @@ public sealed class MissionManager : Behaviour
         var s = 60 - now.Second;
         if (_countdownShown == (h, m, s) && TimeTitle != UnsetTime) return TimeTitle;
         _countdownShown = (h, m, s);
-        var c = CultureInfo.InvariantCulture;
-        return "New mission: " + h.ToString("0", c) + ":" + m.ToString("00", c) + ":" + s.ToString("00", c);
+        return ClockWait.Countdown("New mission: ", h, m, s);
     }
 
     private IEnumerator CloseMessage()

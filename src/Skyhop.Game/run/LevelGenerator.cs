@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Physics;
@@ -142,7 +143,7 @@ public sealed class LevelGenerator : Behaviour
         go.Transform.LocalPosition = pos;
         go.Transform.LocalScale = new Vector2(0.7f, 0.7f);
         go.Tag = "Platform";
-        go.Layer = Runtime.Layers.NameToLayer("Platform");
+        go.Layer = Runtime.Layers.NameToLayer(SceneNames.PlatformLayer);
         go.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.58f);
         return go;
     }
@@ -263,7 +264,7 @@ public sealed class LevelGenerator : Behaviour
         label.Transform.Position = line.Transform.Position;
         label.Transform.LocalScale = numberSprite <= 5 ? new Vector2(0.4f, 0.4f) : new Vector2(0.8f, 0.8f);
         var labelSprite = label.AddComponent<SpriteRenderer>();
-        if (GlobalData.NumberLevel == 14) label.Transform.Rotation = 180f;
+        if (GlobalData.NumberLevel == PlayerController.MirroredCharacter) label.Transform.Rotation = 180f;
         labelSprite.Sprite = numberSprite < SpriteNumberRecord.Length ? SpriteNumberRecord[numberSprite] : null;
         label.Transform.SetParent(line.Transform, true);
         label.Transform.LocalPosition = new Vector2(0f, 4f);

@@ -45,17 +45,20 @@ public sealed class ObstracleManager : Behaviour
     /// <summary>Chooses the look by the background's name; other backgrounds keep the template's own.</summary>
     public void InitSpriteBody()
     {
-        var index = BG?.Sprite?.Name switch
-        {
-            "BG-15" or "BG-22" => 0,
-            "BG-04" or "BG-05" => 1,
-            "BG-17" => 2,
-            "BG-13" => 3,
-            "BG-09" => 4,
-            _ => -1,
-        };
+        var index = BodyIndex(BG?.Sprite?.Name);
         if (index >= 0 && index < SpriteBody.Length && sr is not null) sr.Sprite = SpriteBody[index];
     }
+
+    /// <summary>The entry of <see cref="SpriteBody"/> a background asks for, or -1 where the theme has no obstacles.</summary>
+    public static int BodyIndex(string? background) => background switch
+    {
+        "BG-15" or "BG-22" => 0,
+        "BG-04" or "BG-05" => 1,
+        "BG-17" => 2,
+        "BG-13" => 3,
+        "BG-09" => 4,
+        _ => -1,
+    };
 
     protected override void FixedUpdate() => LayerDetected();
 

@@ -32,8 +32,6 @@ public sealed class PlayerController : Behaviour
     public const int FirstRemoval = 4;
     public const int MirroredCharacter = 14;
 
-    private static readonly string[] ObstacleBackgrounds = ["BG-15", "BG-22", "BG-04", "BG-05", "BG-17", "BG-13", "BG-09"];
-
     /// <summary>The camera rig: the object that carries the main camera.</summary>
     public GameObject? cam;
 
@@ -401,8 +399,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>Now and then, on the themes that have them and after score 50, drops an obstacle from above.</summary>
     public void CreateObstracle()
     {
-        var name = BG?.Sprite?.Name;
-        if (name is null || Array.IndexOf(ObstacleBackgrounds, name) < 0) return;
+        if (ObstracleManager.BodyIndex(BG?.Sprite?.Name) < 0) return;
         var roll = Runtime.Random.Range(0, 11);
         if (roll != 5 || NumberPlatform <= 50 || Obstracle is null) return;
         var obstacle = Runtime.Instantiate(Obstracle, Transform.Position + new Vector2(0f, 15f));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Services;
@@ -28,7 +29,7 @@ public sealed class GoogleAnal : Behaviour
     {
         var scene = Runtime.ActiveSceneName;
         Gav4.LogScreen(scene);
-        if (scene != "Game") return;
+        if (scene != SceneNames.Game) return;
         Report("Players", GlobalData.NumberLevel);
         CountGameSession++;
     }

@@ -31,7 +31,7 @@ public static class StoredKeys
     public const string IsFirstOpen = "IsFirstOpen";
 
     /// <summary>The six mission counters, in the order they are loaded and stored.</summary>
-    public static readonly string[] MissionCounters =
+    public static readonly IReadOnlyList<string> MissionCounters =
         [NumberPlatform, MissionEat, MissionStars, MissionEats, MissionDestroyPlatform, MissionFlashingPlatform];
 
     private static readonly string[] OpenedPlayerKeys = BuildOpenedPlayerKeys();

@@ -29,7 +29,6 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
-    internal int RuntimeIndex = -1;
 
     /// <summary>Whether the per-frame hooks run. Switching it off stops Update and FixedUpdate for good until switched on.</summary>
     public bool Enabled

@@ -417,7 +417,6 @@ public sealed class Runtime
     internal void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;
-        b.RuntimeIndex = _behaviours.Count;
         _behaviours.Add(b);
         if (!c.GameObject.ActiveInHierarchy) return;
         if (_batchDepth > 0) _pendingAwake.Add(b);

@@ -14,6 +14,7 @@ public sealed class ParticleBurst : Component
     private int _alive;
     private uint _seed = 0x9E3779B9u;
 
+    /// <summary>One live particle: where it is, how it moves, how old it is and how big.</summary>
     public struct Particle
     {
         public Vector2 Position;

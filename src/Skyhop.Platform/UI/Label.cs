@@ -3,6 +3,7 @@ using Skyhop.Platform.Mathematics;
 
 namespace Skyhop.Platform.UI;
 
+/// <summary>Where a label's line sits across its rectangle.</summary>
 public enum TextAlign
 {
     Left,
