@@ -235,16 +235,19 @@ internal static class SlabPainter
     }
 
     /// <summary>A plain slab with a row of metal spikes standing on its top.</summary>
-    public static void Spiked(SKCanvas canvas, SKRect rect, ThemePalette palette, float spikeHeight = 27)
+    public static void Spiked(SKCanvas canvas, SKRect rect, ThemePalette palette, float spikeHeight = 29)
     {
+        // Five broad teeth with a heavy outline: a platform shows at about a quarter of its pixels, where six thin
+        // ones blurred into a grey fringe.
         var metal = Mix(Hex(0xDDE1EA), palette.Accent, 0.15f);
-        var dark = Darker(Mix(metal, palette.Material, 0.3f), 0.55f);
-        const int Count = 6;
+        var dark = Darker(Mix(metal, palette.Material, 0.3f), 0.62f);
+        const int Count = 5;
         var span = rect.Width - 36;
         var w = span / Count;
         using var fill = Fill(metal);
         using var shade = Fill(Darker(metal, 0.18f));
-        using var outline = Stroke(dark, 5);
+        using var outline = Stroke(dark, 7);
+        outline.StrokeJoin = SKStrokeJoin.Round;
         for (var i = 0; i < Count; i++)
         {
             var x = rect.Left + 18 + i * w;

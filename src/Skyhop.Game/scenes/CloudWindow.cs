@@ -16,17 +16,13 @@ public static class CloudWindow
 {
     public static void Build(Runtime rt, GameContent content, GameObject canvas, GameOverManager gom, ResultsEffects effects)
     {
-        var window = Ui.Blocker(rt, "FreePinataWindow", canvas, GameContent.Hex(0x4AA8E0, 0.96f), content.Sprite(SpriteNames.White)).GameObject;
+        var window = Ui.Blocker(rt, "FreePinataWindow", canvas, GameContent.Hex(0x4AA8E0), content.Sprite(SpriteNames.White)).GameObject;
         var outline = GameContent.Hex(0x1E4E9A);
 
         Ui.Label(rt, "FreePinataTitle", window, new Vector2(0, 720), new Vector2(960, 130), "FREE PINATA", 104, Color.White, TextAlign.Center, outline);
-        var coins = Ui.Group(rt, "CloudCoins", window, new Vector2(0, 560), new Vector2(520, 140));
-        Ui.Image(rt, "CloudCoinIcon", coins, new Vector2(-120, 0), new Vector2(110, 110), content.Sprite(SpriteNames.CoinIcon));
-        var coinTitle = Ui.Label(rt, "CoinTitle", coins, new Vector2(70, 0), new Vector2(260, 130), "0", 110, GameContent.Hex(0xFFE27A), TextAlign.Left, GameContent.Hex(0x7A4B00));
-
         var toEggs = Ui.Button(rt, "OpenCharacter", window, new Vector2(0, -560), new Vector2(640, 180), content.Sprite(SpriteNames.ButtonGreen), () => gom.Button("OpenCharacter")).GameObject;
         Ui.Image(rt, "ToEggsIcon", toEggs, new Vector2(-230, 6), new Vector2(100, 125), content.Sprite(ResultsSprites.Egg(0)));
-        Ui.Label(rt, "ToEggsText", toEggs, new Vector2(50, 6), new Vector2(460, 110), "NEW CHARACTER", 58, Color.White, TextAlign.Center, GameContent.Hex(0x1E6B2A));
+        Ui.Label(rt, "ToEggsText", toEggs, new Vector2(60, 6), new Vector2(460, 110), "NEW CHARACTER", 52, Color.White, TextAlign.Center, GameContent.Hex(0x1E6B2A));
         toEggs.SetActive(false);
 
         var close = Ui.Button(rt, "CloseCloud", window, new Vector2(0, -770), new Vector2(420, 140), content.Sprite(SpriteNames.Button), () => window.SetActive(false)).GameObject;
@@ -35,6 +31,11 @@ public static class CloudWindow
         // The hint's backdrop stops every tap but the cloud's, which sits above it.
         var dim = Ui.Blocker(rt, "BackBlackCloud", window, new Color(0.02f, 0.04f, 0.12f, 0.7f), content.Sprite(SpriteNames.White)).GameObject;
         dim.SetActive(false);
+
+        // The winnings stay bright above the hint's backdrop: watching them climb is the point of tapping.
+        var coins = Ui.Group(rt, "CloudCoins", window, new Vector2(0, 560), new Vector2(520, 140));
+        Ui.Image(rt, "CloudCoinIcon", coins, new Vector2(-120, 0), new Vector2(110, 110), content.Sprite(SpriteNames.CoinIcon));
+        var coinTitle = Ui.Label(rt, "CoinTitle", coins, new Vector2(70, 0), new Vector2(260, 130), "0", 110, GameContent.Hex(0xFFE27A), TextAlign.Left, GameContent.Hex(0x7A4B00));
 
         var cloudButton = Ui.Button(rt, "ClickToCloud", window, new Vector2(0, 120), new Vector2(660, 440), content.Sprite(SpriteNames.Cloud), () => { });
         var cloud = cloudButton.GameObject.AddComponent<Animator>().AddState(ResultsClips.ClickCloudClip());

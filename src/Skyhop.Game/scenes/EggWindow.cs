@@ -24,8 +24,8 @@ public static class EggWindow
 
         var title = Ui.Label(rt, "TitleOpenCharater", window, new Vector2(0, 650), new Vector2(960, 130), "PICK AN EGG", 104, gold, TextAlign.Center, ink).GameObject;
         var price = Ui.Group(rt, "priceOpenChar", window, new Vector2(0, 520), new Vector2(420, 110));
-        Ui.Image(rt, "PriceCoin", price, new Vector2(-80, 0), new Vector2(90, 90), content.Sprite(SpriteNames.CoinIcon));
-        Ui.Label(rt, "PriceText", price, new Vector2(50, 0), new Vector2(200, 100), GameOverManager.EggPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 84, Color.White, TextAlign.Left, GameContent.Hex(0x2B3A55));
+        Ui.Image(rt, "PriceCoin", price, new Vector2(-85, 0), new Vector2(90, 90), content.Sprite(SpriteNames.CoinIcon));
+        Ui.Label(rt, "PriceText", price, new Vector2(80, 0), new Vector2(200, 100), GameOverManager.EggPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 84, Color.White, TextAlign.Left, GameContent.Hex(0x2B3A55));
 
         // The new character appears where the bought egg comes to rest.
         var reveal = Ui.Group(rt, "NewCharacter", window, new Vector2(0, -20), new Vector2(600, 600));

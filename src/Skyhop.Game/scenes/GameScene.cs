@@ -141,7 +141,8 @@ public static class GameScene
         Ui.Image(rt, "Heart", healthObj, new Vector2(-330, 0), new Vector2(96, 96), content.Sprite(SpriteNames.HeartIcon));
         healthObj.SetActive(false);
 
-        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 260), new Vector2(860, 220), content.Sprite(SpriteNames.Panel));
+        // Mid-screen, between the character's place in the normal view and in the upside-down one, so it never hides it.
+        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 10), new Vector2(860, 220), content.Sprite(SpriteNames.Panel));
         missionPanel.GameObject.AddComponent<Animator>()
             .AddState(Clips.MessageCloseClip()).AddState(Clips.MessageOpenClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         // The heading is the panel's first text: the completion message is written there.

@@ -105,7 +105,7 @@ public static class ResultsWindow
         Ui.Label(rt, "CoinsMissingMore", missingGroup, new Vector2(160, 35), new Vector2(250, 80), "MORE", 60, Color.FromHex(0x2B3A55), TextAlign.Left);
         Ui.Label(rt, "CoinsMissingText", missingGroup, new Vector2(0, -55), new Vector2(600, 64), "for a new character", 48, Color.FromHex(0x5B6B8C));
 
-        Ui.Label(rt, "EggReady", offer, new Vector2(110, 55), new Vector2(600, 80), "A new friend is waiting!", 50, orange);
+        Ui.Label(rt, "EggReady", offer, new Vector2(110, 55), new Vector2(600, 80), "A new friend is waiting!", 44, orange);
         return offer;
     }
 
