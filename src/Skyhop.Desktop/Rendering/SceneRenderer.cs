@@ -87,7 +87,7 @@ internal sealed class SceneRenderer
             {
                 var scale = MathF.Abs(go.Transform.LossyScale.Y);
                 var box = new PixelRect(width * 0.5f + (centre.X - size.X * 0.5f) * s, height * 0.5f - (centre.Y + size.Y * 0.5f) * s, size.X * s, size.Y * s);
-                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, label.Color, label.Outline, box);
+                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, Shade(label.Color, go), Shade(label.Outline, go), box);
             }
         }
     }
@@ -294,8 +294,24 @@ internal sealed class SceneRenderer
             region = _atlas.White;
         }
 
-        CanvasQuad(region, centre, size, rotation, fill, Rgba.Premultiplied(image.Color), width, height);
+        CanvasQuad(region, centre, size, rotation, fill, Rgba.Premultiplied(Shade(image.Color, image.GameObject)), width, height);
     }
+
+    /// <summary>A control that cannot be pressed now looks it: it and what it carries are greyed.</summary>
+    private static PColor Shade(PColor color, GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is not { } button) continue;
+            if (button.Interactable) return color;
+            return new PColor(color.R * DisabledShade, color.G * DisabledShade, color.B * DisabledShade, color.A * DisabledAlpha);
+        }
+
+        return color;
+    }
+
+    private const float DisabledShade = 0.55f;
+    private const float DisabledAlpha = 0.85f;
 
     private void DrawSlider(Slider slider, Vector2 centre, Vector2 size, float rotation, int width, int height)
     {

@@ -79,6 +79,7 @@ public static class StateDump
             ["isPause"] = GlobalData.IsPause,
             ["packs"] = packs,
             ["player"] = new JsonObject { ["x"] = Math.Round(p.X, 4), ["y"] = Math.Round(p.Y, 4) },
+            ["background"] = rt.Find("BG")?.GetComponent<Skyhop.Platform.Rendering.SpriteRenderer>()?.Sprite?.Name,
         };
     }
 }
