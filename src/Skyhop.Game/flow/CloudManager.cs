@@ -1,3 +1,4 @@
+using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
@@ -65,7 +66,7 @@ public sealed class CloudManager : Behaviour
     /// <summary>A tap on the cloud.</summary>
     public void ClickToCloud()
     {
-        Cloud?.Replay("ClickCloud");
+        Cloud?.Replay(ResultsClips.ClickCloud);
         ButtonOpenCharaters?.SetActive(GlobalData.Coin >= GameOverManager.EggPrice);
         if (CountTouch >= PayingTaps && CountCoin <= 0)
         {

@@ -136,7 +136,7 @@ public sealed class GameManager : Behaviour
     {
         health -= Damage;
         if (Player is not null && Player.Transform.ChildCount > 0)
-            Player.Transform.GetChild(0).GameObject.GetComponent<Animator>()?.Replay("PlayerDamage");
+            Player.Transform.GetChild(0).GameObject.GetComponent<Animator>()?.Replay(SceneNames.PlayerDamage);
     }
 
     public void HealthManager()
@@ -192,7 +192,7 @@ public sealed class GameManager : Behaviour
     private IEnumerator CloseGameLogo()
     {
         LogotypeAnimator?.GameObject.SetActive(true);
-        LogotypeAnimator?.Replay("CloseLogo");
+        LogotypeAnimator?.Replay(SceneNames.CloseLogo);
         yield return Wait.Seconds(CloseLogoWait);
         LogotypeAnimator?.GameObject.SetActive(false);
     }
@@ -202,9 +202,9 @@ public sealed class GameManager : Behaviour
     {
         // The panel is kept hidden between transitions, and a hidden animator does not run: show it first.
         WhitePanelAnim?.GameObject.SetActive(true);
-        WhitePanelAnim?.Replay("OpenWhitePanel");
+        WhitePanelAnim?.Replay(SceneNames.OpenWhitePanel);
         LogotypeAnimator?.GameObject.SetActive(true);
-        LogotypeAnimator?.Replay("StartLogo");
+        LogotypeAnimator?.Replay(SceneNames.StartLogo);
         yield return Wait.Seconds(LeaveWait);
         Runtime.LoadScene(scene ?? Runtime.ActiveSceneName);
     }

@@ -185,7 +185,7 @@ public sealed class GameOverManager : Behaviour
         else if (GlobalData.IsRealFirstCloud <= 0)
         {
             // A ticket and never a cloud opened: the cloud is the only way on, and it stays so on this screen.
-            SubObject(FreeCloud, 0)?.GetComponent<Animator>()?.Play("shadowCloud");
+            SubObject(FreeCloud, 0)?.GetComponent<Animator>()?.Play(ResultsClips.ShadowCloud);
             SetInteractable(RestartButton, false);
             SetInteractable(ShopButton, false);
         }
@@ -276,11 +276,11 @@ public sealed class GameOverManager : Behaviour
             var egg = Eggs[i];
             if (i != num)
             {
-                egg.GetComponent<Animator>()?.Replay("EggClose");
+                egg.GetComponent<Animator>()?.Replay(ResultsClips.EggClose);
                 continue;
             }
 
-            egg.GetComponent<Animator>()?.Replay("EggSelected");
+            egg.GetComponent<Animator>()?.Replay(ResultsClips.EggSelected);
             Selected = true;
             currentEgg = egg;
             GlobalData.Coin -= EggPrice;
@@ -298,7 +298,7 @@ public sealed class GameOverManager : Behaviour
     public void ClickEggSelected(GameObject egg)
     {
         CountClick++;
-        egg.GetComponent<Animator>()?.Replay("ClickEgg");
+        egg.GetComponent<Animator>()?.Replay(ResultsClips.ClickEgg);
         if (CountClick < TapsToCrack) return;
 
         if (newCharaterObj is not null)
@@ -381,12 +381,12 @@ public sealed class GameOverManager : Behaviour
 
     private IEnumerator BackInGameOver()
     {
-        WhitePanelAnim?.Replay("OpenWhitePanel");
+        WhitePanelAnim?.Replay(SceneNames.OpenWhitePanel);
         ShowLogo();
         yield return Wait.Seconds(1.2f);
         OpenCharaterWindow?.SetActive(false);
         CloseLogo();
-        WhitePanelAnim?.Replay("CloseWhitePanel");
+        WhitePanelAnim?.Replay(SceneNames.CloseWhitePanel);
         yield return Wait.Seconds(1.3f);
         HideLogo();
     }
@@ -436,10 +436,10 @@ public sealed class GameOverManager : Behaviour
         var logo = GM?.LogotypeAnimator;
         if (logo is null) return;
         logo.GameObject.SetActive(true);
-        logo.Replay("StartLogo");
+        logo.Replay(SceneNames.StartLogo);
     }
 
-    private void CloseLogo() => GM?.LogotypeAnimator?.Replay("CloseLogo");
+    private void CloseLogo() => GM?.LogotypeAnimator?.Replay(SceneNames.CloseLogo);
 
     private void HideLogo() => GM?.LogotypeAnimator?.GameObject.SetActive(false);
 

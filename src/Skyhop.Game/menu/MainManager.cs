@@ -209,9 +209,9 @@ public sealed class MainManager : Behaviour
 
     private IEnumerator CloseGameLogo()
     {
-        WhitePanelAnim?.Replay("CloseWhitePanel");
+        WhitePanelAnim?.Replay(SceneNames.CloseWhitePanel);
         StartLogoAnimator?.GameObject.SetActive(true);
-        StartLogoAnimator?.Replay("CloseLogo");
+        StartLogoAnimator?.Replay(SceneNames.CloseLogo);
         yield return Wait.Seconds(CloseLogoWait);
         StartLogoAnimator?.GameObject.SetActive(false);
     }
@@ -220,10 +220,10 @@ public sealed class MainManager : Behaviour
     private IEnumerator InterwindowAnimation()
     {
         StartLogoAnimator?.GameObject.SetActive(true);
-        StartLogoAnimator?.Replay("StartLogo");
+        StartLogoAnimator?.Replay(SceneNames.StartLogo);
         // The panel waits hidden between transitions, and a hidden animator does not run: show it first.
         WhitePanelAnim?.GameObject.SetActive(true);
-        WhitePanelAnim?.Replay("OpenWhitePanel");
+        WhitePanelAnim?.Replay(SceneNames.OpenWhitePanel);
         if (currentPlayer == RandomSlot) PlayRandomPlayer();
         yield return Wait.Seconds(LeaveWait);
         Runtime.LoadScene(SceneNames.Game);

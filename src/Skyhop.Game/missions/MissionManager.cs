@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Run;
+using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
@@ -162,11 +163,11 @@ public sealed class MissionManager : Behaviour
     private IEnumerator CloseMessage()
     {
         var anim = MessageObj?.GetComponent<Animator>();
-        anim?.Replay("MessageOpen");
+        anim?.Replay(SceneNames.MessageOpen);
         var text = MessageObj?.GetComponentInChildren<Label>(includeInactive: true);
         if (text is not null) text.Text = "Mission Complite";
         yield return Wait.Seconds(2f);
-        anim?.Replay("MessageClose");
+        anim?.Replay(SceneNames.MessageClose);
         yield return Wait.Seconds(2f);
         ShowTimer = true;
         MessageObj?.SetActive(false);

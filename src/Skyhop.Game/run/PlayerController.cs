@@ -3,6 +3,7 @@ using System.Numerics;
 using Skyhop.Game.Audio;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Missions;
+using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
@@ -155,7 +156,7 @@ public sealed class PlayerController : Behaviour
         JumpSound?.Play();
         if (gm is not null && !gm.IsStart)
         {
-            MissionText?.Transform.Parent?.GameObject.GetComponent<Animator>()?.Play("MessageClose");
+            MissionText?.Transform.Parent?.GameObject.GetComponent<Animator>()?.Play(SceneNames.MessageClose);
             gm.IsStart = true;
         }
 
@@ -243,7 +244,7 @@ public sealed class PlayerController : Behaviour
         if (MoveL) MoveL = false;
         else MoveR = false;
         TimerEndMove = ArcTime;
-        anim?.Play("JumpPlayer");
+        anim?.Play(SceneNames.JumpPlayer);
         StatePlatform = P;
         OtherObjectManger(P);
         CountPath = 0;
@@ -280,21 +281,21 @@ public sealed class PlayerController : Behaviour
             case PlatformManager.Plain:
             case PlatformManager.Spiked:
                 if (P.IsActive) return;
-                death = "PlayerDeathSpike";
+                death = SceneNames.PlayerDeathSpike;
                 break;
             case PlatformManager.Crumbling:
                 P.IsUsed = true;
                 if (P.IsActive) return;
-                death = "PlayerDeathCloud";
+                death = SceneNames.PlayerDeathCloud;
                 break;
             case PlatformManager.Flashing:
             case PlatformManager.Trap:
             case PlatformManager.Gap:
                 if (P.IsActive) return;
-                death = "PlayerDeathCloud";
+                death = SceneNames.PlayerDeathCloud;
                 break;
             case PlatformManager.False:
-                death = "PlayerDeathCloud";
+                death = SceneNames.PlayerDeathCloud;
                 breaks = true;
                 break;
             default:
