@@ -30,12 +30,12 @@ public sealed class HttpWebTests : IDisposable
     }
 
     /// <summary>Pumps as the frame loop would, until the download is handed over (or the test gives up).</summary>
-    private ImageDownload Finish(ImageDownload d)
+    private ImageDownload Finish(ImageDownload d, HttpWeb? web = null)
     {
         var clock = Stopwatch.StartNew();
         while (!d.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10))
         {
-            _web.Pump();
+            (web ?? _web).Pump();
             Thread.Sleep(5);
         }
 
@@ -189,7 +189,10 @@ public sealed class HttpWebTests : IDisposable
     {
         int port;
         using (var probe = new LocalServer()) port = probe.Port;
-        var d = Finish(_web.DownloadImage($"http://127.0.0.1:{port}/1.png"));
+        // A refused connection answers at once, but a loaded machine may take longer than the class's short limit
+        // to say so; this test is about the refusal, so it gets a limit that only a hung connection would reach.
+        using var patient = new HttpWeb(new MemoryLog(), new HttpWebOptions { Timeout = TimeSpan.FromSeconds(8) }, _launched.Add);
+        var d = Finish(patient.DownloadImage($"http://127.0.0.1:{port}/1.png"), patient);
         Assert.Null(d.Texture);
         Assert.Contains("could not reach the server", d.Error, StringComparison.Ordinal);
     }
