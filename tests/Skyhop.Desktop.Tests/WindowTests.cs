@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using SkiaSharp;
 using Skyhop.Desktop.Audio;
 using Skyhop.Desktop.Text;
@@ -288,16 +287,12 @@ public sealed class WindowTests(WindowFixture fixture)
         Assert.Equal((200, 300), (shot.Width, shot.Height));
     }
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
     [Fact]
     public void Sound_plays_on_a_device_when_there_is_one_and_stays_silent_when_muted()
     {
-        // A null ALSA device, unless the machine's own setup is asked for; set natively, where the sound library reads it.
-        var conf = Path.Combine(Path.GetTempPath(), $"skyhop-null-alsa-{Environment.ProcessId}.conf");
-        File.WriteAllText(conf, "pcm.!default { type null }\n");
-        if (OperatingSystem.IsLinux()) SetEnv("ALSA_CONFIG_PATH", conf, 0);
+        // The machine's own sound setup is used as it is: changing the process environment natively while the
+        // graphics driver's threads read it is a race. CI points ALSA_CONFIG_PATH at a null device before the run,
+        // so the playing path is tested there; with no device at all the silent path is.
 
         var runtime = new Runtime(new RuntimeServices());
         var source = runtime.CreateObject("music").AddComponent<AudioSource>();
