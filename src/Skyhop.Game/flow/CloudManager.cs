@@ -11,8 +11,8 @@ namespace Skyhop.Game.Flow;
 /// then counted one by one into the player's coins. With 150 coins at hand the window offers the egg window.
 /// </summary>
 /// <remarks>
-/// Set-up runs when the window is first shown. Every counted coin is stored at once: the next scene load reads
-/// "Coin" back from the store, so coins held only in memory would be gone by the next run.
+/// Set-up runs when the window is first shown. The coins of a tap are the player's (and stored) at the tap; the
+/// count only shows them arriving, so closing the window or the program mid-count loses none.
 /// </remarks>
 public sealed class CloudManager : Behaviour
 {
@@ -46,7 +46,7 @@ public sealed class CloudManager : Behaviour
 
     private readonly NumberText _coinText = new();
 
-    /// <summary>Coins won but not counted yet.</summary>
+    /// <summary>Coins won (and already credited) but not shown as counted yet.</summary>
     public int PendingCoins => CountCoin;
 
     /// <summary>Coins counted in this window.</summary>
@@ -85,12 +85,15 @@ public sealed class CloudManager : Behaviour
 
         if (CountTouch < PayingTaps)
         {
-            CountCoin += Runtime.Random.Range(MinCoins, MaxCoinsExclusive);
+            var won = Runtime.Random.Range(MinCoins, MaxCoinsExclusive);
+            GlobalData.Coin += won;
+            Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
+            CountCoin += won;
             CountTouch++;
         }
     }
 
-    /// <summary>Counts one won coin at a time: a frame runs the pause down or counts, never both.</summary>
+    /// <summary>Shows one won coin arriving at a time: a frame runs the pause down or counts, never both.</summary>
     public void PlusCoin()
     {
         if (CountCoin <= 0) return;
@@ -101,8 +104,6 @@ public sealed class CloudManager : Behaviour
         }
 
         Coin++;
-        GlobalData.Coin++;
-        Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
         CountCoin--;
         timer = CountPause;
     }

@@ -153,10 +153,13 @@ public sealed class GameManager : Behaviour
         _bestText.Show(BestScore, GlobalData.BestRecord);
         var score = pc?.NumberPlatform ?? 0;
         _scoreText.Show(Score, score);
-        if (score >= GlobalData.BestRecord) GlobalData.BestRecord = score;
+        if (score < GlobalData.BestRecord) return;
+        // Stored in the frame it is raised, so the best shown is always the best kept.
+        if (score > GlobalData.BestRecord) Runtime.Store.SetInt(StoredKeys.BestRecord, score);
+        GlobalData.BestRecord = score;
     }
 
-    /// <summary>Ends the run: pause, results window, run music off, coins and best score stored.</summary>
+    /// <summary>Ends the run: pause, results window, run music off, coins, best score and mission counters stored.</summary>
     public void GameOver()
     {
         GlobalData.IsPause = true;
@@ -165,6 +168,8 @@ public sealed class GameManager : Behaviour
         var music = Runtime.FindObjectOfType<MusicManager>();
         if (music is not null) music.StartMusic = false;
         SaveData();
+        // A run that ran out of health keeps its mission progress too, not only a death on a platform.
+        pc?.SaveMission();
         if (GlobalData.BonusLevelActive)
         {
             GameOverManager.OpenedBonus = false;

@@ -133,7 +133,7 @@ public sealed class GameOverManager : Behaviour
     /// <summary>Characters 0 to 14 still locked, in increasing order (the egg draws from these).</summary>
     public IReadOnlyList<int> LockedCharacters => ArrayOpenedPlayers;
 
-    /// <summary>The character unlocked last on this screen ("Play" starts a run with it).</summary>
+    /// <summary>The character won with the egg bought last on this screen ("Play" starts a run with it).</summary>
     public int NewLevelGame => newLevelGame;
 
     /// <summary>Taps on the bought egg since the purchase.</summary>
@@ -283,8 +283,10 @@ public sealed class GameOverManager : Behaviour
             egg.GetComponent<Animator>()?.Replay(ResultsClips.EggSelected);
             Selected = true;
             currentEgg = egg;
+            // Paid and won in one frame, so one commit holds both: the taps that follow only reveal the character.
             GlobalData.Coin -= EggPrice;
             Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
+            DrawNewCharater();
             BackButton?.SetActive(false);
             if (GlobalData.IsRealFirstEgg <= 0)
             {
@@ -328,24 +330,27 @@ public sealed class GameOverManager : Behaviour
     }
 
     /// <summary>Draws one of the locked characters, each with the same chance, and unlocks it for good.</summary>
-    public void OpenNewCharater()
+    public void DrawNewCharater()
     {
         // Drawn from the list as it stands now, whatever changed the unlocks since the screen opened.
         ManagerFullUnlockPlayer();
         if (ArrayOpenedPlayers.Count == 0) return;
-        var r = Runtime.Random.Range(0, ArrayOpenedPlayers.Count);
-        var k = ArrayOpenedPlayers[r];
-        var opened = GlobalData.OpenedPlayer;
-        opened[k] = 1;
+        var k = ArrayOpenedPlayers[Runtime.Random.Range(0, ArrayOpenedPlayers.Count)];
+        GlobalData.OpenedPlayer[k] = 1;
+        Runtime.Store.SetInt(StoredKeys.OpenedPlayer(k), 1);
+        newLevelGame = k;
+        ManagerFullUnlockPlayer();
+    }
+
+    /// <summary>Shows the character the bought egg held: its picture and the way to play it.</summary>
+    public void OpenNewCharater()
+    {
         newCharaterObj?.SetActive(true);
         var picture = SubObject(newCharaterObj, 1)?.GetComponent<Image>();
-        if (picture is not null && k < NewCharaterSprite.Length) picture.Sprite = NewCharaterSprite[k];
-        Runtime.Store.SetInt(StoredKeys.OpenedPlayer(k), opened[k]);
+        if (picture is not null && newLevelGame < NewCharaterSprite.Length) picture.Sprite = NewCharaterSprite[newLevelGame];
         TitleOpenCharater?.SetActive(false);
         priceOpenChar?.SetActive(false);
         PlayOpenChar?.SetActive(true);
-        newLevelGame = k;
-        ManagerFullUnlockPlayer();
     }
 
     /// <summary>Brings the bought egg to the centre, about 15 times its remaining distance per second.</summary>

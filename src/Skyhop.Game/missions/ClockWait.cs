@@ -8,6 +8,8 @@ namespace Skyhop.Game.Missions;
 /// </summary>
 internal static class ClockWait
 {
+    private const int SecondsPerDay = 24 * 60 * 60;
+
     /// <summary>
     /// True while a wait ending at <paramref name="day"/>, <paramref name="hour"/>, <paramref name="minute"/> still runs:
     /// only on that day of the month, by the hour, and by the minute when the hours are the same.
@@ -15,10 +17,26 @@ internal static class ClockWait
     public static bool IsWaiting(int day, int hour, int minute, DateTime now) =>
         day == now.Day && (hour == now.Hour ? minute > now.Minute : hour > now.Hour);
 
-    /// <summary><paramref name="prefix"/> then hours ":" minutes ":" seconds, minutes and seconds in two digits.</summary>
-    public static string Countdown(string prefix, int h, int m, int s)
+    /// <summary>
+    /// Whole seconds from <paramref name="now"/> until <see cref="IsWaiting"/> turns false, 0 when it is false already.
+    /// </summary>
+    /// <remarks>
+    /// The field-by-field test ends a wait at the stored hour and minute of the same day, with a minute of 60 or more
+    /// ending it when that hour is over and an hour of 24 or more ending it at midnight, when the day changes.
+    /// </remarks>
+    public static int SecondsLeft(int day, int hour, int minute, DateTime now)
+    {
+        if (!IsWaiting(day, hour, minute, now)) return 0;
+        var end = hour >= 24 ? SecondsPerDay : hour * 3600 + Math.Clamp(minute, 0, 60) * 60;
+        var current = now.Hour * 3600 + now.Minute * 60 + now.Second;
+        return Math.Max(1, end - current);
+    }
+
+    /// <summary><paramref name="prefix"/> then the time left as hours ":" minutes ":" seconds, minutes and seconds in two digits.</summary>
+    public static string Countdown(string prefix, int secondsLeft)
     {
         var c = CultureInfo.InvariantCulture;
-        return prefix + h.ToString("0", c) + ":" + m.ToString("00", c) + ":" + s.ToString("00", c);
+        var left = Math.Max(0, secondsLeft);
+        return prefix + (left / 3600).ToString("0", c) + ":" + (left / 60 % 60).ToString("00", c) + ":" + (left % 60).ToString("00", c);
     }
 }

@@ -31,7 +31,7 @@ public sealed class DateMissionManager : Behaviour
     /// <summary>1 once the first-launch ticket has been given.</summary>
     public int IsFirstOpen;
 
-    private (int H, int M, int S) _shown = (int.MinValue, 0, 0);
+    private int _shown = int.MinValue;
 
     protected override void Start()
     {
@@ -102,7 +102,7 @@ public sealed class DateMissionManager : Behaviour
         Second = now.Second;
         if (ClockWait.IsWaiting(GlobalData.CurrentFreePinataDay, GlobalData.CurrentFreePinataHour, GlobalData.CurrentFreePinataMinute, now))
         {
-            ShowCountdown();
+            ShowCountdown(now);
             return;
         }
 
@@ -120,25 +120,13 @@ public sealed class DateMissionManager : Behaviour
         Runtime.Store.SetInt(StoredKeys.CurrentFreePinataDay, GlobalData.CurrentFreePinataDay);
     }
 
-    /// <summary>"Open cloud: " hours ":" minutes ":" seconds; the text is rebuilt only when a part changes.</summary>
-    private void ShowCountdown()
+    /// <summary>"Open cloud: " and the time left until the ticket is given; the text is rebuilt only when it changes.</summary>
+    private void ShowCountdown(DateTime now)
     {
-        int h, m;
-        if (GlobalData.CountOpenCloud <= 1)
-        {
-            h = GlobalData.CurrentFreePinataHour - Hour;
-            m = GlobalData.CurrentFreePinataMinute - Minute - 1;
-        }
-        else
-        {
-            h = GlobalData.CurrentFreePinataHour - Hour - 1;
-            m = 60 - Minute;
-        }
-
-        var s = 60 - Second;
         if (CloudText is null) return;
-        if (_shown == (h, m, s) && CloudText.Text.StartsWith(CountdownPrefix, StringComparison.Ordinal)) return;
-        _shown = (h, m, s);
-        CloudText.Text = ClockWait.Countdown(CountdownPrefix, h, m, s);
+        var left = ClockWait.SecondsLeft(GlobalData.CurrentFreePinataDay, GlobalData.CurrentFreePinataHour, GlobalData.CurrentFreePinataMinute, now);
+        if (_shown == left && CloudText.Text.StartsWith(CountdownPrefix, StringComparison.Ordinal)) return;
+        _shown = left;
+        CloudText.Text = ClockWait.Countdown(CountdownPrefix, left);
     }
 }

@@ -19,6 +19,8 @@ public sealed class MissionManager : Behaviour
 {
     public const string UnsetTime = "Error Date: Please, reinstall the game";
     public const int MissionCount = 14;
+    public const string CountdownPrefix = "New mission: ";
+    public const string CompletedMessage = "Mission complete";
 
     private static readonly string[] Titles =
     [
@@ -38,7 +40,7 @@ public sealed class MissionManager : Behaviour
 
     public bool ShowTimer;
 
-    private (int H, int M, int S) _countdownShown = (int.MinValue, 0, 0);
+    private int _countdownShown = int.MinValue;
 
     protected override void Start()
     {
@@ -148,16 +150,13 @@ public sealed class MissionManager : Behaviour
         Runtime.Store.SetInt(StoredKeys.CurrentMissionDay, GlobalData.CurrentMissionDay);
     }
 
-    /// <summary>"New mission: " hours ":" minutes ":" seconds, rebuilt only when a part changes.</summary>
+    /// <summary>"New mission: " and the time left until the next mission opens; rebuilt only when it changes.</summary>
     private string Countdown()
     {
-        var now = Runtime.Clock.Now;
-        var h = GlobalData.CurrentMissionHour - now.Hour;
-        var m = GlobalData.CurrentMission is 0 or 1 ? GlobalData.CurrentMissionMinute - now.Minute : 60 - now.Minute;
-        var s = 60 - now.Second;
-        if (_countdownShown == (h, m, s) && TimeTitle != UnsetTime) return TimeTitle;
-        _countdownShown = (h, m, s);
-        return ClockWait.Countdown("New mission: ", h, m, s);
+        var left = ClockWait.SecondsLeft(GlobalData.CurrentMissionDay, GlobalData.CurrentMissionHour, GlobalData.CurrentMissionMinute, Runtime.Clock.Now);
+        if (_countdownShown == left && TimeTitle != UnsetTime) return TimeTitle;
+        _countdownShown = left;
+        return ClockWait.Countdown(CountdownPrefix, left);
     }
 
     private IEnumerator CloseMessage()
@@ -165,7 +164,7 @@ public sealed class MissionManager : Behaviour
         var anim = MessageObj?.GetComponent<Animator>();
         anim?.Replay(SceneNames.MessageOpen);
         var text = MessageObj?.GetComponentInChildren<Label>(includeInactive: true);
-        if (text is not null) text.Text = "Mission Complite";
+        if (text is not null) text.Text = CompletedMessage;
         yield return Wait.Seconds(2f);
         anim?.Replay(SceneNames.MessageClose);
         yield return Wait.Seconds(2f);

@@ -254,7 +254,7 @@ public sealed class PlayerController : Behaviour
         LeftPlatform = null;
         RightPlatform = null;
         NumberPlatform++;
-        if (GlobalData.MissionComplite == 0 && GlobalData.CurrentMission is >= 0 and <= 3) GlobalData.NumberPlatform++;
+        if (GlobalData.MissionComplite == 0 && GlobalData.CurrentMission is >= 0 and <= 3) CountTowardsMission(ref GlobalData.NumberPlatform, StoredKeys.NumberPlatform);
         if ((GlobalData.LastRound != 0 && NumberPlatform == GlobalData.LastRound) || NumberPlatform == 200 || NumberPlatform == 100)
             CongratulationSound?.Play();
         InitCurrentPlatform();
@@ -303,14 +303,13 @@ public sealed class PlayerController : Behaviour
         }
 
         anim?.Play(death);
+        // Game over stores the mission counters, whatever ended the run.
         gm?.GameOver();
         if (breaks)
         {
             if (DestroyPlatformEffect.Count > 1) Runtime.Instantiate(DestroyPlatformEffect[1], P.Transform.Position);
             Runtime.Destroy(P.GameObject);
         }
-
-        SaveMission();
     }
 
     // ---- pickups, trail and obstacles ----
@@ -324,8 +323,9 @@ public sealed class PlayerController : Behaviour
         {
             DestroyFirstChild(platform);
             GlobalData.Coin++;
+            Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
             StarSound?.Play();
-            if (missionOpen && mission is 5 or 6 or 7) GlobalData.MissionStars++;
+            if (missionOpen && mission is 5 or 6 or 7) CountTowardsMission(ref GlobalData.MissionStars, StoredKeys.MissionStars);
         }
         else if (platform.Health)
         {
@@ -335,9 +335,9 @@ public sealed class PlayerController : Behaviour
             if (gm is not null) gm.health += 25f;
             if (missionOpen)
             {
-                if (mission == 4) GlobalData.MissionEat++;
+                if (mission == 4) CountTowardsMission(ref GlobalData.MissionEat, StoredKeys.MissionEat);
                 else if (mission is >= 8 and <= 11 && food?.GetComponent<SpriteRenderer>()?.Sprite?.Name == MissionFood(mission))
-                    GlobalData.MissionEats++;
+                    CountTowardsMission(ref GlobalData.MissionEats, StoredKeys.MissionEats);
             }
         }
         else if (platform.Cloud)
@@ -349,8 +349,18 @@ public sealed class PlayerController : Behaviour
         }
 
         if (!missionOpen) return;
-        if (platform.TypePlatform == PlatformManager.Crumbling && mission == 12) GlobalData.MissionDestroyPlatform++;
-        else if (platform.TypePlatform == PlatformManager.Flashing && mission == 13) GlobalData.MissionFlashingPlatform++;
+        if (platform.TypePlatform == PlatformManager.Crumbling && mission == 12) CountTowardsMission(ref GlobalData.MissionDestroyPlatform, StoredKeys.MissionDestroyPlatform);
+        else if (platform.TypePlatform == PlatformManager.Flashing && mission == 13) CountTowardsMission(ref GlobalData.MissionFlashingPlatform, StoredKeys.MissionFlashingPlatform);
+    }
+
+    /// <summary>
+    /// One more towards the open mission, stored at once: the next run loads the stored counters over memory, so a
+    /// count kept only in memory would go back.
+    /// </summary>
+    private void CountTowardsMission(ref int counter, string key)
+    {
+        counter++;
+        Runtime.Store.SetInt(key, counter);
     }
 
     /// <summary>The sprite name of the food that missions 8 to 11 ask for.</summary>
@@ -409,22 +419,23 @@ public sealed class PlayerController : Behaviour
 
     // ---- mission counters ----
 
-    private static readonly (int Target, string Before, string After)[] MissionRows =
+    /// <summary>Target and progress text of each mission; the text names one thing when one is left.</summary>
+    private static readonly (int Target, string Before, string One, string Many)[] MissionRows =
     [
-        (100, "Jump ", " platforms"),
-        (150, "Jump ", " platforms"),
-        (200, "Jump ", " platforms"),
-        (250, "Jump ", " platforms"),
-        (50, "Eat ", " food(s)"),
-        (15, "Collect ", " stars"),
-        (20, "Collect ", " stars"),
-        (25, "Collect ", " stars"),
-        (15, "Eat ", " burgers"),
-        (15, "Eat ", " donuts"),
-        (15, "Eat ", " pineapples"),
-        (15, "Eat ", " icecream"),
-        (20, "Jump ", " crush platform"),
-        (20, "Jump ", " flash platform"),
+        (100, "Jump ", " platform", " platforms"),
+        (150, "Jump ", " platform", " platforms"),
+        (200, "Jump ", " platform", " platforms"),
+        (250, "Jump ", " platform", " platforms"),
+        (50, "Eat ", " food", " foods"),
+        (15, "Collect ", " star", " stars"),
+        (20, "Collect ", " star", " stars"),
+        (25, "Collect ", " star", " stars"),
+        (15, "Eat ", " burger", " burgers"),
+        (15, "Eat ", " donut", " donuts"),
+        (15, "Eat ", " pineapple", " pineapples"),
+        (15, "Eat ", " icecream", " icecream"),
+        (20, "Jump ", " crush platform", " crush platforms"),
+        (20, "Jump ", " flash platform", " flash platforms"),
     ];
 
     private int _shownMission = -1;
@@ -461,7 +472,7 @@ public sealed class PlayerController : Behaviour
         // Only rebuild the text when it changes, so a steady frame allocates nothing.
         _shownMission = mission;
         _shownRemaining = remaining;
-        MissionText.Text = row.Before + remaining.ToString(CultureInfo.InvariantCulture) + row.After;
+        MissionText.Text = row.Before + remaining.ToString(CultureInfo.InvariantCulture) + (remaining == 1 ? row.One : row.Many);
     }
 
     /// <summary>Stores the six mission counters and remembers this run's score as the last round.</summary>

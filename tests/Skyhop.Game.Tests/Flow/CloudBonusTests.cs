@@ -107,13 +107,13 @@ public class CloudBonusTests
     }
 
     [Fact]
-    public void Reaching_150_during_the_count_shows_the_egg_window_control_at_the_next_tap()
+    public void Reaching_150_shows_the_egg_window_control_at_the_next_tap()
     {
-        var (g, cloud) = InCloudWindow(coins: 100);
-        Tap(g, 5);
-        Assert.True(g.Host.StepUntil(() => GlobalData.Coin >= 150, 400));
+        var (g, cloud) = InCloudWindow(coins: 130);
+        Tap(g);
+        Assert.True(GlobalData.Coin >= 150, "the tap's coins are the player's at once");
         Assert.False(Shown(cloud.ButtonOpenCharaters));
-        Assert.True(g.Host.StepUntil(() => cloud.PendingCoins == 0, 400));
+        g.Frames(30);
         Assert.False(Shown(cloud.ButtonOpenCharaters));
 
         Tap(g);
@@ -122,21 +122,36 @@ public class CloudBonusTests
         Assert.True(Shown(Screen(g).OpenCharaterWindow));
     }
 
-    [Fact]
-    public void The_won_coins_are_kept_by_the_next_run()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(21)]
+    [InlineData(400)]
+    public void The_won_coins_are_kept_in_full_however_soon_the_window_is_closed(int framesBeforeClosing)
     {
-        // The next scene load reads "Coin" back from the store, so every counted coin is stored as it is counted.
         var (g, cloud) = InCloudWindow(coins: 50);
         Tap(g, 5);
-        g.Frames(21);
-        Assert.Equal(50 + cloud.CountedCoins, g.Store.GetInt(StoredKeys.Coin));
+        var won = cloud.PendingCoins + cloud.CountedCoins;
+        Assert.Equal(50 + won, g.Store.GetInt(StoredKeys.Coin));
+        g.Frames(framesBeforeClosing);
 
-        Assert.True(g.Host.StepUntil(() => cloud.PendingCoins == 0, 400));
-        var won = cloud.CountedCoins;
         Press(g, "CloseCloud");
         Press(g, "Restart");
         g.Seconds(1.3f);
         g.Frames();
+        Assert.Equal(50 + won, GlobalData.Coin);
+        Assert.Equal(50 + won, g.Store.GetInt(StoredKeys.Coin));
+    }
+
+    [Fact]
+    public void A_program_closed_mid_count_starts_again_with_every_coin_won()
+    {
+        var (g, cloud) = InCloudWindow(coins: 50);
+        Tap(g, 5);
+        var won = cloud.PendingCoins + cloud.CountedCoins;
+        g.Frames(3);
+        g.Host.Quit();
+
+        _ = new GameHarness(store: g.Store);
         Assert.Equal(50 + won, GlobalData.Coin);
     }
 }

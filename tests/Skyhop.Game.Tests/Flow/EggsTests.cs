@@ -24,36 +24,39 @@ public class EggsTests
     }
 
     [Fact]
-    public void The_first_tap_buys_the_egg_and_six_more_crack_it_into_a_new_character()
+    public void The_first_tap_buys_the_egg_and_wins_its_character_and_six_more_crack_it_open()
     {
         var (g, screen) = InEggWindow(coins: 200);
+        var draws = g.Rt.Random.Draws;
         Tap(g, 1);
 
+        // Paid and won in the frame of the tap: the payment and the character are stored together.
+        Assert.Equal(draws + 1, g.Rt.Random.Draws);
+        var k = screen.NewLevelGame;
+        Assert.InRange(k, 1, 14);
         Assert.Equal(50, GlobalData.Coin);
         Assert.Equal(50, g.Store.GetInt(StoredKeys.Coin));
+        Assert.Equal(1, g.Store.GetInt(StoredKeys.OpenedPlayer(k)));
         Assert.False(Shown(screen.BackButton));
         Assert.Equal(0, screen.EggTaps);
         g.Seconds(0.5f);
         Assert.False(Shown(screen.Eggs[0]), "the other eggs leave the window");
         Assert.False(Shown(screen.Eggs[2]));
 
-        var draws = g.Rt.Random.Draws;
+        draws = g.Rt.Random.Draws;
         Tap(g, 1, 5);
         Assert.True(Shown(screen.Eggs[1]));
-        Assert.False(Shown(screen.newCharaterObj));
-        Assert.Equal(draws, g.Rt.Random.Draws);
+        Assert.False(Shown(screen.newCharaterObj), "the character stays hidden until the egg cracks");
 
         Tap(g, 1);
-        Assert.Equal(draws + 1, g.Rt.Random.Draws);
+        Assert.Equal(draws, g.Rt.Random.Draws);
+        Assert.Equal(k, screen.NewLevelGame);
         Assert.False(Shown(screen.Eggs[1]));
         Assert.True(Shown(screen.newCharaterObj));
         Assert.True(Shown(screen.PlayOpenChar));
         Assert.False(Shown(screen.TitleOpenCharater));
         Assert.False(Shown(screen.priceOpenChar));
         Assert.Equal(0, screen.EggTaps);
-
-        var k = screen.NewLevelGame;
-        Assert.InRange(k, 1, 14);
         Assert.Equal(1, GlobalData.OpenedPlayer[k]);
         Assert.Equal(1, g.Store.GetInt(StoredKeys.OpenedPlayer(k)));
         Assert.Same(screen.NewCharaterSprite[k], Sub(screen.newCharaterObj!, 1).GetComponent<Platform.UI.Image>()!.Sprite);
@@ -143,18 +146,21 @@ public class EggsTests
         Assert.NotNull(g.Rt.Ui.FindControl("Play"));
     }
 
-    [Fact]
-    public void A_game_left_between_purchase_and_crack_has_paid_and_unlocked_nothing()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_game_left_between_purchase_and_crack_keeps_both_the_payment_and_the_character(int taps)
     {
         var (g, screen) = InEggWindow(coins: 180);
-        Tap(g, 1, 4);
+        Tap(g, 1, taps);
+        var k = screen.NewLevelGame;
         g.Host.Quit();
         var again = new GameHarness(store: g.Store);
         again.Frames();
 
         Assert.Equal(30, GlobalData.Coin);
-        Assert.Equal(1, GlobalData.OpenedPlayer.Count(v => v == 1));
-        Assert.DoesNotContain(again.Store.Snapshot(), kv => kv.Key.StartsWith("OpenedPlayer", StringComparison.Ordinal) && kv.Value == 1);
+        Assert.Equal([0, k], Enumerable.Range(0, 16).Where(i => GlobalData.OpenedPlayer[i] == 1));
+        Assert.Equal(1, again.Store.GetInt(StoredKeys.OpenedPlayer(k)));
     }
 
     [Theory]

@@ -98,7 +98,7 @@ public sealed class RunManagerTests
     // ---- score and best score ----
 
     [Fact]
-    public void A_score_equal_to_the_best_keeps_it_and_one_higher_raises_it_a_frame_before_the_screen_shows_it()
+    public void A_score_equal_to_the_best_keeps_it_and_one_higher_raises_and_stores_it_a_frame_before_the_screen_shows_it()
     {
         var store = new InMemorySettingsStore();
         store.SetInt("BestRecord", 2);
@@ -122,10 +122,7 @@ public sealed class RunManagerTests
         g.Frames();
         Assert.Equal("Best: 3", Text(g, "BestScore"));
 
-        // Stored only at game over.
-        Assert.Equal(2, store.GetInt("BestRecord"));
-        g.Manager.health = 0f;
-        g.Frames();
+        // Stored in the frame it was raised.
         Assert.Equal(3, store.GetInt("BestRecord"));
     }
 

@@ -80,15 +80,22 @@ public class FreePinataTimerTests
     }
 
     [Theory]
-    // First spending: a 5-minute wait.
+    // First spending: a 5-minute wait, ending at 10:25:00.
     [InlineData(-1, 10, 20, 15, 10, 20, 15, "Open cloud: 0:04:45")]
-    [InlineData(-1, 10, 20, 15, 10, 24, 0, "Open cloud: 0:00:60")]
-    // Second: 10 minutes, end minute 62 in hour 10.
-    [InlineData(0, 10, 52, 0, 10, 58, 30, "Open cloud: 0:03:30")]
-    // Third and later: 4 hours; the hours part goes below zero in the last hour.
-    [InlineData(1, 10, 20, 15, 10, 20, 15, "Open cloud: 3:40:45")]
-    [InlineData(1, 10, 20, 15, 14, 5, 0, "Open cloud: -1:55:60")]
-    public void The_countdown_reads_hours_minutes_and_seconds_left(int countBefore, int h, int m, int s, int lookH, int lookM, int lookS, string text)
+    [InlineData(-1, 10, 20, 15, 10, 24, 0, "Open cloud: 0:01:00")]
+    [InlineData(-1, 10, 20, 15, 10, 24, 59, "Open cloud: 0:00:01")]
+    // Second: 10 minutes; end minute 62 in hour 10 means the ticket comes when the hour changes.
+    [InlineData(0, 10, 52, 0, 10, 52, 0, "Open cloud: 0:08:00")]
+    [InlineData(0, 10, 52, 0, 10, 58, 30, "Open cloud: 0:01:30")]
+    [InlineData(0, 10, 52, 0, 10, 59, 59, "Open cloud: 0:00:01")]
+    // Third and later: 4 hours.
+    [InlineData(1, 10, 20, 15, 10, 20, 15, "Open cloud: 3:59:45")]
+    [InlineData(1, 10, 20, 15, 14, 5, 0, "Open cloud: 0:15:00")]
+    [InlineData(1, 10, 20, 15, 14, 19, 59, "Open cloud: 0:00:01")]
+    // End hour 25 is never reached on the same day: the ticket comes at midnight.
+    [InlineData(1, 21, 30, 0, 21, 30, 0, "Open cloud: 2:30:00")]
+    [InlineData(1, 21, 30, 0, 23, 59, 30, "Open cloud: 0:00:30")]
+    public void The_countdown_reads_the_time_left_until_the_ticket(int countBefore, int h, int m, int s, int lookH, int lookM, int lookS, string text)
     {
         var g = new GameHarness(store: HoldingTicket(countBefore));
         Over(g);
@@ -96,6 +103,22 @@ public class FreePinataTimerTests
         g.Clock.Set(At(lookH, lookM, lookS));
         g.Frames();
         Assert.Equal(text, Text(g));
+    }
+
+    [Fact]
+    public void The_text_reaches_zero_at_the_moment_the_ticket_comes_also_across_a_change_of_month()
+    {
+        var g = new GameHarness(store: HoldingTicket(1));
+        Over(g);
+        SpendAt(g, At(22, 0, day: 31)); // end hour 26 on the 31st of January
+        g.Clock.Set(At(23, 59, 59, day: 31));
+        g.Frames();
+        Assert.Equal("Open cloud: 0:00:01", Text(g));
+        Assert.Equal(0, GlobalData.PinataTickets);
+
+        g.Clock.Set(new DateTime(2026, 2, 1, 0, 0, 0));
+        g.Frames();
+        Assert.Equal(1, GlobalData.PinataTickets);
     }
 
     [Theory]
@@ -128,7 +151,7 @@ public class FreePinataTimerTests
 
         Assert.Equal(25, g.Store.GetInt(StoredKeys.CurrentFreePinataMinute));
         Assert.Equal(25, GlobalData.CurrentFreePinataMinute);
-        Assert.Equal("Open cloud: 0:01:60", Text(g));
+        Assert.Equal("Open cloud: 0:02:00", Text(g));
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public class MissionScheduleTests
         g.Seconds(4.2f); // the completion message runs 4 s, then the countdown is shown
         g.Clock.Set(new DateTime(2026, 1, 5, 16, 39, 59));
         g.Frames(2);
-        Assert.Equal("New mission: 0:21:01", Missions(g).TimeTitle);
+        Assert.Equal("New mission: 0:00:01", Missions(g).TimeTitle);
 
         g.Clock.Set(new DateTime(2026, 1, 5, 16, 40, 0));
         g.Frames(2);
@@ -87,13 +87,69 @@ public class MissionScheduleTests
     }
 
     [Theory]
-    [InlineData(99, "Jump 1 platforms")]
-    [InlineData(57, "Jump 43 platforms")]
-    public void The_run_shows_what_is_left_of_the_open_mission(int counter, string text)
+    [InlineData(0, 99, "Jump 1 platform")]
+    [InlineData(0, 57, "Jump 43 platforms")]
+    [InlineData(4, 49, "Eat 1 food")]
+    [InlineData(4, 0, "Eat 50 foods")]
+    [InlineData(5, 14, "Collect 1 star")]
+    [InlineData(8, 14, "Eat 1 burger")]
+    [InlineData(9, 13, "Eat 2 donuts")]
+    [InlineData(10, 14, "Eat 1 pineapple")]
+    [InlineData(11, 14, "Eat 1 icecream")]
+    [InlineData(12, 19, "Jump 1 crush platform")]
+    [InlineData(13, 0, "Jump 20 flash platforms")]
+    public void The_run_shows_what_is_left_of_the_open_mission(int mission, int counter, string text)
     {
-        var g = At(9, 0);
-        GlobalData.NumberPlatform = counter;
+        var g = At(9, 0, 0, () => GlobalData.CurrentMission = mission);
+        GlobalData.CurrentMission = mission;
+        switch (mission)
+        {
+            case <= 3: GlobalData.NumberPlatform = counter; break;
+            case 4: GlobalData.MissionEat = counter; break;
+            case <= 7: GlobalData.MissionStars = counter; break;
+            case <= 11: GlobalData.MissionEats = counter; break;
+            case 12: GlobalData.MissionDestroyPlatform = counter; break;
+            default: GlobalData.MissionFlashingPlatform = counter; break;
+        }
+
         g.Frames();
         Assert.Equal(text, g.Player.MissionText!.Text);
+    }
+
+    [Theory]
+    // Mission 0 done at 14:57 stores minute 62: it opens at 15:00, when the hour changes.
+    [InlineData(0, 14, 57, 0, 14, 57, 0, "New mission: 0:03:00")]
+    [InlineData(0, 14, 57, 0, 14, 59, 59, "New mission: 0:00:01")]
+    // Mission 1 at the top of a minute: 30 minutes.
+    [InlineData(1, 10, 0, 0, 10, 0, 0, "New mission: 0:30:00")]
+    [InlineData(1, 10, 0, 0, 10, 29, 0, "New mission: 0:01:00")]
+    // Later missions: 3 hours, or midnight when that is sooner.
+    [InlineData(2, 10, 20, 15, 10, 20, 15, "New mission: 2:59:45")]
+    [InlineData(2, 10, 20, 15, 11, 45, 30, "New mission: 1:34:30")]
+    [InlineData(3, 13, 40, 0, 16, 39, 59, "New mission: 0:00:01")]
+    [InlineData(5, 22, 10, 0, 22, 10, 0, "New mission: 1:50:00")]
+    [InlineData(5, 22, 10, 0, 23, 59, 59, "New mission: 0:00:01")]
+    // Completed at 23:59:30, any mission opens at midnight.
+    [InlineData(0, 23, 59, 30, 23, 59, 30, "New mission: 0:00:30")]
+    [InlineData(7, 23, 59, 30, 23, 59, 30, "New mission: 0:00:30")]
+    public void The_countdown_reads_the_time_left_until_the_next_mission(int mission, int h, int m, int s, int lookH, int lookM, int lookS, string text)
+    {
+        var g = At(h, m, s, () => GlobalData.CurrentMission = mission);
+        GlobalData.CurrentMission = mission;
+        Missions(g).CompliteMission();
+        g.Clock.Set(new DateTime(2026, 1, 5, lookH, lookM, lookS));
+        g.Frames();
+
+        Assert.Equal(text, Missions(g).TimeTitle);
+        Assert.Equal(1, GlobalData.MissionComplite);
+    }
+
+    [Fact]
+    public void The_completion_message_reads_mission_complete()
+    {
+        var g = At(9, 0);
+        Missions(g).CompliteMission();
+        g.Frames();
+        Assert.Equal("Mission complete", Missions(g).MessageObj!.GetComponentInChildren<Platform.UI.Label>(includeInactive: true)!.Text);
     }
 }

@@ -56,8 +56,9 @@ public sealed class PickupTests
         Assert.True(coin.IsDestroyed);
         Assert.True(platform.Coin);
 
-        // Coins are kept in memory; game over stores them.
-        Assert.False(g.Store.HasKey("Coin"));
+        // Stored in the frame they are picked up, with the star counter, so a closed window or a crash loses none.
+        Assert.Equal(51, g.Store.GetInt("Coin"));
+        Assert.Equal(stars == 1, g.Store.HasKey("MissionStars"));
     }
 
     [Theory]

@@ -1,0 +1,82 @@
+using Skyhop.Game.State;
+using Skyhop.Game.Tests.Run;
+using Skyhop.Platform.Services;
+using static Skyhop.Game.Tests.Flow.Results;
+
+namespace Skyhop.Game.Tests.Flow;
+
+/// <summary>
+/// A session that earns in every way there is (a run with pickups, a cloud closed mid-count, an egg bought and
+/// cracked, a second run), cut off after each frame in turn: the next start must hold exactly what the player had.
+/// </summary>
+public class KilledAtAnyFrameTests
+{
+    /// <summary>What the player owns, as the game holds it in memory or as a new start loads it.</summary>
+    private sealed record Holdings(int Coin, int BestRecord, string Unlocked, string Counters)
+    {
+        public static Holdings Now() => new(
+            GlobalData.Coin,
+            GlobalData.BestRecord,
+            string.Concat(GlobalData.OpenedPlayer.Select(v => v == 1 ? '1' : '0')),
+            string.Join(",", GlobalData.NumberPlatform, GlobalData.MissionEat, GlobalData.MissionStars, GlobalData.MissionEats, GlobalData.MissionDestroyPlatform, GlobalData.MissionFlashingPlatform));
+
+        public int Characters => Unlocked.Count(c => c == '1');
+    }
+
+    private sealed record Frame(long Number, Holdings Held, IReadOnlyList<KeyValuePair<string, int>> Committed);
+
+    private static List<Frame> PlayASessionThatEarnsEverything()
+    {
+        var store = WaitingForCloud(coins: 100);
+        store.SetInt(StoredKeys.PinataTickets, 1);
+        store.SetInt(StoredKeys.NumberPlatform, 0);
+        var g = new GameHarness(seed: 11, store: store);
+        var frames = new List<Frame>();
+        // The desktop commits the store at the end of every frame: a kill after frame n leaves exactly this.
+        g.Host.FrameEnded += () => frames.Add(new Frame(g.Rt.Time.FrameCount, Holdings.Now(), store.Snapshot()));
+
+        g.Seconds(1.6f);
+        g.ClimbSafely(12);
+        g.Manager.health = 0f;
+        g.Frames(90);
+        OpenCloud(g);
+        for (var i = 0; i < 5; i++) Press(g, "ClickToCloud");
+        Press(g, "CloseCloud");
+        Assert.True(GlobalData.Coin >= 150, "the cloud paid for an egg");
+        OpenEggWindow(g);
+        for (var i = 0; i < 7; i++) Press(g, "SelectEgg1");
+        g.Frames(30);
+        Press(g, "Play");
+        g.Seconds(1.6f);
+        g.ClimbSafely(5);
+        return frames;
+    }
+
+    [Fact]
+    public void A_new_start_after_any_frame_holds_every_coin_character_best_score_and_counter_of_that_frame()
+    {
+        var frames = PlayASessionThatEarnsEverything();
+        var before = frames[0].Held;
+        var last = frames[^1].Held;
+        Assert.True(last.Characters == before.Characters + 1, "the session bought a character");
+        Assert.True(last.BestRecord >= 12, "the session set a best score");
+
+        var bestSeen = 0;
+        foreach (var frame in frames)
+        {
+            var restart = new InMemorySettingsStore();
+            foreach (var (key, value) in frame.Committed) restart.SetInt(key, value);
+            var again = new GameHarness(seed: 2, store: restart);
+            again.Frames();
+            var loaded = Holdings.Now();
+
+            Assert.True(frame.Held == loaded, $"after frame {frame.Number} the game held {frame.Held} but a new start loads {loaded}");
+            var wealth = loaded.Coin + GameOverManagerPrice * (loaded.Characters - before.Characters);
+            Assert.True(wealth >= before.Coin, $"after frame {frame.Number}: a payment without its character ({loaded})");
+            Assert.True(loaded.BestRecord >= bestSeen, $"after frame {frame.Number}: best {loaded.BestRecord} below {bestSeen} shown before");
+            bestSeen = Math.Max(bestSeen, frame.Held.BestRecord);
+        }
+    }
+
+    private const int GameOverManagerPrice = Skyhop.Game.Flow.GameOverManager.EggPrice;
+}
