@@ -21,7 +21,6 @@ public class MenuBench
     [GlobalSetup]
     public void Setup()
     {
-        SkyhopGame.ResetClassState();
         _host = new GameHost(new RuntimeServices { Store = new InMemorySettingsStore(), Seed = 1 });
         SkyhopGame.Register(_host, GameContent.Create(new MemoryLog()));
         _host.Start(SceneNames.Main);

@@ -29,10 +29,9 @@ public class ObstacleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        SkyhopGame.ResetClassState();
-        GlobalData.NumberLevel = 13;
         _host = new GameHost(new RuntimeServices { Seed = 48 });
         SkyhopGame.Register(_host, Content);
+        SkyhopGame.GlobalDataOf(_host.Runtime).NumberLevel = 13;
         _host.Start(SceneNames.Game);
         _host.StepFor(1.6f);
         var rt = _host.Runtime;
@@ -84,7 +83,7 @@ public class ObstacleBenchmarks
     private void KeepRunAlive()
     {
         _gm.health = GameManager.MaxHealth;
-        GlobalData.IsPause = false;
+        SkyhopGame.GlobalDataOf(_host.Runtime).IsPause = false;
         _gm.IsStart = true;
         var rt = _host.Runtime;
         var prefab = (Prefab?)null;

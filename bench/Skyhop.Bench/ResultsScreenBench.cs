@@ -51,7 +51,6 @@ public class ResultsScreenBench
 
     private static (GameHost, SettableClock) Start(bool ticket)
     {
-        SkyhopGame.ResetClassState();
         var store = new InMemorySettingsStore();
         store.SetInt(StoredKeys.IsFirstOpen, 1);
         store.SetInt(StoredKeys.IsRealFirstCloud, 1);

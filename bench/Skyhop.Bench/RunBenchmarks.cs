@@ -16,7 +16,6 @@ internal sealed class BenchRun
 
     public BenchRun(ulong seed)
     {
-        SkyhopGame.ResetClassState();
         Host = new GameHost(new RuntimeServices { Seed = seed });
         SkyhopGame.Register(Host, Content);
         Host.Start(SceneNames.Game);
@@ -33,7 +32,7 @@ internal sealed class BenchRun
 
     public GameManager Manager { get; }
 
-    public bool IsOver => GlobalData.IsPause;
+    public bool IsOver => SkyhopGame.GlobalDataOf(Host.Runtime).IsPause;
 
     /// <summary>Taps the safer side; false when neither neighbour is safe to land on now.</summary>
     public bool Tap()

@@ -15,18 +15,21 @@ public static class SkyhopGame
     public static void Register(GameHost host, GameContent content, int menuStartCard = MainScene.DefaultStartCard)
     {
         var rt = host.Runtime;
+        StartSession(rt);
         rt.Layers.Define(SceneNames.PlatformLayer);
         rt.Layers.Define(SceneNames.PlayerLayer);
         host.Register(SceneNames.Main, r => MainScene.Build(r, content, menuStartCard));
         host.Register(SceneNames.Game, r => GameScene.Build(r, content));
     }
 
-    /// <summary>Puts every class-wide value of the game back to its start-of-process state (tests run one process for many games).</summary>
-    public static void ResetClassState()
+    /// <summary>Gives <paramref name="runtime"/> the state of one new game (fixtures that build their own scenes call this alone).</summary>
+    public static GameSession StartSession(Runtime runtime)
     {
-        GlobalData.ResetToStartOfProcess();
-        GameOverManager.ResetClassState();
-        GameManager.Gav4Instance = null;
-        GoogleAnal.ResetClassState();
+        var session = new GameSession(runtime.Store);
+        runtime.Resources.Add(session);
+        return session;
     }
+
+    /// <summary>The game state of the game registered on <paramref name="runtime"/>.</summary>
+    public static GlobalData GlobalDataOf(Runtime runtime) => GameSession.Of(runtime).GlobalData;
 }

@@ -22,7 +22,6 @@ public sealed class GameHarness
     public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null,
         string scene = SceneNames.Game, bool record = false, IAdService? ads = null)
     {
-        SkyhopGame.ResetClassState();
         Store = store ?? new InMemorySettingsStore();
         Recorder = record ? new RecordingStore(Store) : null;
         Clock = new SettableClock(new DateTime(2026, 1, 5, 14, 0, 0));
@@ -30,7 +29,8 @@ public sealed class GameHarness
         Analytics = new MemoryAnalytics();
         Host = new GameHost(new RuntimeServices { Store = (ISettingsStore?)Recorder ?? Store, Clock = Clock, Log = Log, Analytics = Analytics, Ads = ads ?? new NoAdService(), Seed = seed, DeveloperKeys = devKeys });
         SkyhopGame.Register(Host, SharedContent.Value, character);
-        global::Skyhop.Game.State.GlobalData.NumberLevel = character;
+        TheGame.Playing(Host.Runtime);
+        GlobalData.NumberLevel = character;
         beforeStart?.Invoke();
         Host.Start(scene);
     }
@@ -47,6 +47,12 @@ public sealed class GameHarness
     }
 
     public GameHost Host { get; }
+
+    /// <summary>This game's state.</summary>
+    public Skyhop.Game.State.GlobalData GlobalData => SkyhopGame.GlobalDataOf(Rt);
+
+    /// <summary>This game's session: the state and what the game keeps for its whole life.</summary>
+    public Skyhop.Game.State.GameSession Session => Skyhop.Game.State.GameSession.Of(Rt);
 
     public Runtime Rt => Host.Runtime;
 
@@ -98,7 +104,7 @@ public sealed class GameHarness
     public string? SafeSide()
     {
         static bool Safe(PlatformManager? p) => p is not null && p.TypePlatform == PlatformManager.Plain && !p.Health;
-        var mirrored = global::Skyhop.Game.State.GlobalData.NumberLevel == PlayerController.MirroredCharacter;
+        var mirrored = TheGame.GlobalData.NumberLevel == PlayerController.MirroredCharacter;
         if (Safe(Player.Left)) return mirrored ? "Right" : "Left";
         if (Safe(Player.Right)) return mirrored ? "Left" : "Right";
         return null;

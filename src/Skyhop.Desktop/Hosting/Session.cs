@@ -35,7 +35,7 @@ public sealed class Session
         Host = host;
         Content = content;
         SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
-        if (options.Character is { } c) GlobalData.NumberLevel = c;
+        if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
     }
 
     public HostOptions Options { get; }

@@ -10,7 +10,7 @@ namespace Skyhop.Game.Audio;
 /// run, cross-fading at 2 volume units per second; silent outside the run scene. A second music object that comes
 /// with a newly loaded scene removes itself.
 /// </summary>
-public sealed class MusicManager : Behaviour
+public sealed class MusicManager : GameBehaviour
 {
     public const string SceneObjectName = "Musics";
     public const string CurrentObjectName = "Current Music object";

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json.Nodes;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Run;
@@ -22,7 +21,7 @@ public static class StateDump
             ["scene"] = rt.ActiveSceneName,
             ["frame"] = rt.Time.FrameCount,
             ["time"] = Math.Round(rt.Time.Time, 4),
-            ["globalData"] = GlobalDataNode(),
+            ["globalData"] = GlobalDataNode(GameSession.Of(rt).GlobalData),
             ["store"] = StoreNode(rt),
             ["texts"] = TextsNode(rt),
         };
@@ -30,23 +29,38 @@ public static class StateDump
         return dump;
     }
 
-    private static JsonObject GlobalDataNode()
+    /// <summary>Every field of the game state, in its declaration order, under its own name.</summary>
+    private static JsonObject GlobalDataNode(GlobalData d) => new()
     {
-        var node = new JsonObject();
-        foreach (var f in typeof(GlobalData).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            if (f.IsLiteral) continue;
-            node[f.Name] = f.GetValue(null) switch
-            {
-                int[] a => new JsonArray(a.Select(v => (JsonNode?)v).ToArray()),
-                bool b => b,
-                int i => i,
-                var other => other?.ToString(),
-            };
-        }
-
-        return node;
-    }
+        ["IsPause"] = d.IsPause,
+        ["BonusLevelActive"] = d.BonusLevelActive,
+        ["OpenedPlayer"] = new JsonArray(d.OpenedPlayer.Select(v => (JsonNode?)v).ToArray()),
+        ["Coin"] = d.Coin,
+        ["BestRecord"] = d.BestRecord,
+        ["NumberLevel"] = d.NumberLevel,
+        ["PinataTickets"] = d.PinataTickets,
+        ["CurrentFreePinataDay"] = d.CurrentFreePinataDay,
+        ["CurrentFreePinataHour"] = d.CurrentFreePinataHour,
+        ["CurrentFreePinataMinute"] = d.CurrentFreePinataMinute,
+        ["CurrentMissionDay"] = d.CurrentMissionDay,
+        ["CurrentMissionHour"] = d.CurrentMissionHour,
+        ["CurrentMissionMinute"] = d.CurrentMissionMinute,
+        ["CurrentMission"] = d.CurrentMission,
+        ["MissionComplite"] = d.MissionComplite,
+        ["CloudComplite"] = d.CloudComplite,
+        ["FullOpenedPlayer"] = d.FullOpenedPlayer,
+        ["IsRealFirstEgg"] = d.IsRealFirstEgg,
+        ["IsRealFirstCloud"] = d.IsRealFirstCloud,
+        ["NumberPlatform"] = d.NumberPlatform,
+        ["MissionEat"] = d.MissionEat,
+        ["MissionStars"] = d.MissionStars,
+        ["MissionEats"] = d.MissionEats,
+        ["MissionDestroyPlatform"] = d.MissionDestroyPlatform,
+        ["MissionFlashingPlatform"] = d.MissionFlashingPlatform,
+        ["LastRound"] = d.LastRound,
+        ["CountOpenCloud"] = d.CountOpenCloud,
+        ["CountMusic"] = d.CountMusic,
+    };
 
     private static JsonObject StoreNode(Runtime rt)
     {
@@ -76,7 +90,7 @@ public static class StateDump
             ["score"] = pc.NumberPlatform,
             ["health"] = gm is null ? null : Math.Round(gm.health, 3),
             ["isStart"] = gm?.IsStart,
-            ["isPause"] = GlobalData.IsPause,
+            ["isPause"] = GameSession.Of(rt).GlobalData.IsPause,
             ["packs"] = packs,
             ["player"] = new JsonObject { ["x"] = Math.Round(p.X, 4), ["y"] = Math.Round(p.Y, 4) },
             ["background"] = rt.Find("BG")?.GetComponent<Skyhop.Platform.Rendering.SpriteRenderer>()?.Sprite?.Name,

@@ -14,7 +14,7 @@ namespace Skyhop.Game.Flow;
 /// Set-up runs when the window is first shown. The coins of a tap are the player's (and stored) at the tap; the
 /// count only shows them arriving, so closing the window or the program mid-count loses none.
 /// </remarks>
-public sealed class CloudManager : Behaviour
+public sealed class CloudManager : GameBehaviour
 {
     public const int PayingTaps = 5;
     public const int MinCoins = 23;
@@ -87,7 +87,6 @@ public sealed class CloudManager : Behaviour
         {
             var won = Runtime.Random.Range(MinCoins, MaxCoinsExclusive);
             GlobalData.Coin += won;
-            Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
             CountCoin += won;
             CountTouch++;
         }

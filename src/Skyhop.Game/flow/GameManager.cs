@@ -15,7 +15,7 @@ namespace Skyhop.Game.Flow;
 /// The run manager: loads progress when the run scene comes up, drains health from the first tap, shows score,
 /// best score and coins, ends the run, and leaves the scene on command behind the logo overlay.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : GameBehaviour
 {
     public const float MaxHealth = 100f;
     public const float DrainPerSecond = 9f;
@@ -51,9 +51,6 @@ public sealed class GameManager : Behaviour
 
     public Label? RoundCoinTitle;
 
-    /// <summary>The analytics object of the process, made by the first run manager.</summary>
-    public static GameObject? Gav4Instance;
-
     public Prefab? Gav4;
 
     private Image? sunShineColor;
@@ -76,7 +73,8 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
-        if (!Gav4Instance.Exists() && Gav4 is not null) Gav4Instance = Runtime.Instantiate(Gav4, default);
+        // One analytics object for the whole game, made by the first run manager.
+        if (!Session.AnalyticsObject.Exists() && Gav4 is not null) Session.AnalyticsObject = Runtime.Instantiate(Gav4, default);
         GlobalData.IsPause = false;
         if (GlobalData.NumberLevel == PlayerController.MirroredCharacter && Runtime.MainCamera is { } camera)
             camera.Transform.LocalRotation = 180f;
@@ -104,24 +102,12 @@ public sealed class GameManager : Behaviour
     /// <summary>Copies the stored progress of a run into the game state; absent keys leave the fields as they are.</summary>
     public void LoadData()
     {
-        var store = Runtime.Store;
         GlobalData.OpenedPlayer[0] = 1;
-        StoredKeys.Load(store, StoredKeys.Coin, ref GlobalData.Coin);
-        StoredKeys.Load(store, StoredKeys.BestRecord, ref GlobalData.BestRecord);
-        StoredKeys.Load(store, StoredKeys.MissionComplite, ref GlobalData.MissionComplite);
-        StoredKeys.Load(store, StoredKeys.CurrentMission, ref GlobalData.CurrentMission);
-        StoredKeys.Load(store, StoredKeys.PinataTickets, ref GlobalData.PinataTickets);
-        StoredKeys.Load(store, StoredKeys.IsRealFirstCloud, ref GlobalData.IsRealFirstCloud);
-        StoredKeys.Load(store, StoredKeys.IsRealFirstEgg, ref GlobalData.IsRealFirstEgg);
-        StoredKeys.LoadOpenedPlayers(store);
+        GlobalData.Load(StoredKeys.AtRunLoad);
     }
 
     /// <summary>Stores the coins and the best score.</summary>
-    public void SaveData()
-    {
-        Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
-        Runtime.Store.SetInt(StoredKeys.BestRecord, GlobalData.BestRecord);
-    }
+    public void SaveData() => GlobalData.Save(StoredKeys.Coin, StoredKeys.BestRecord);
 
     /// <summary>Uncovers the screen as the scene comes up; <paramref name="command"/> is ignored.</summary>
     public void OpenLoading(string command) => StartCoroutine(CloseGameLogo());
@@ -153,10 +139,8 @@ public sealed class GameManager : Behaviour
         _bestText.Show(BestScore, GlobalData.BestRecord);
         var score = pc?.NumberPlatform ?? 0;
         _scoreText.Show(Score, score);
-        if (score < GlobalData.BestRecord) return;
         // Stored in the frame it is raised, so the best shown is always the best kept.
-        if (score > GlobalData.BestRecord) Runtime.Store.SetInt(StoredKeys.BestRecord, score);
-        GlobalData.BestRecord = score;
+        if (score > GlobalData.BestRecord) GlobalData.BestRecord = score;
     }
 
     /// <summary>Ends the run: pause, results window, run music off, coins, best score and mission counters stored.</summary>
@@ -172,7 +156,7 @@ public sealed class GameManager : Behaviour
         pc?.SaveMission();
         if (GlobalData.BonusLevelActive)
         {
-            GameOverManager.OpenedBonus = false;
+            Session.OpenedBonus = false;
             GlobalData.BonusLevelActive = false;
         }
     }
@@ -190,7 +174,6 @@ public sealed class GameManager : Behaviour
         if (setRewardedDobleVideo) return;
         GlobalData.Coin += RewardedBonus;
         RewardedWindow?.SetActive(true);
-        Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
         setRewardedDobleVideo = true;
     }
 

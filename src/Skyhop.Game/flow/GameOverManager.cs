@@ -18,7 +18,7 @@ namespace Skyhop.Game.Flow;
 /// fourth screen. The egg window and the character unlock live here too.
 /// </summary>
 /// <remarks>Set-up runs when the window is first shown; the per-frame step only while it is shown.</remarks>
-public sealed class GameOverManager : Behaviour
+public sealed class GameOverManager : GameBehaviour
 {
     public const int EggPrice = 150;
     public const int TapsToCrack = 6;
@@ -27,11 +27,11 @@ public sealed class GameOverManager : Behaviour
     public const int ScreensBetweenAds = 3;
     public const float EffectDepth = -9.5f;
 
-    /// <summary>The bonus level is on offer (set when a mission is completed, cleared after a bonus run).</summary>
-    public static bool OpenedBonus;
+    /// <summary>The bonus level is on offer (set when a mission is completed, cleared after a bonus run); kept for the whole game.</summary>
+    public bool OpenedBonus => Session.OpenedBonus;
 
-    /// <summary>Results screens since the last interstitial, for the process.</summary>
-    public static int CountShowAds;
+    /// <summary>Results screens since the last interstitial, for the whole game.</summary>
+    public int CountShowAds => Session.CountShowAds;
 
     // ---- the results screen ----
 
@@ -161,15 +161,16 @@ public sealed class GameOverManager : Behaviour
     /// <summary>One interstitial every fourth results screen of the process.</summary>
     public void CheckAds()
     {
-        if (CountShowAds >= ScreensBetweenAds)
+        var session = Session;
+        if (session.CountShowAds >= ScreensBetweenAds)
         {
-            CountShowAds = 0;
+            session.CountShowAds = 0;
             ShowInterstitial();
             Runtime.Log.Info("show one inter");
         }
         else
         {
-            CountShowAds++;
+            session.CountShowAds++;
         }
     }
 
@@ -285,14 +286,12 @@ public sealed class GameOverManager : Behaviour
             currentEgg = egg;
             // Paid and won in one frame, so one commit holds both: the taps that follow only reveal the character.
             GlobalData.Coin -= EggPrice;
-            Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
             DrawNewCharater();
             BackButton?.SetActive(false);
             if (GlobalData.IsRealFirstEgg <= 0)
             {
                 EggTutorial?.SetActive(true);
                 GlobalData.IsRealFirstEgg++;
-                Runtime.Store.SetInt(StoredKeys.IsRealFirstEgg, GlobalData.IsRealFirstEgg);
             }
         }
     }
@@ -337,7 +336,6 @@ public sealed class GameOverManager : Behaviour
         if (ArrayOpenedPlayers.Count == 0) return;
         var k = ArrayOpenedPlayers[Runtime.Random.Range(0, ArrayOpenedPlayers.Count)];
         GlobalData.OpenedPlayer[k] = 1;
-        Runtime.Store.SetInt(StoredKeys.OpenedPlayer(k), 1);
         newLevelGame = k;
         ManagerFullUnlockPlayer();
     }
@@ -399,30 +397,23 @@ public sealed class GameOverManager : Behaviour
     private IEnumerator OpenFreePinata()
     {
         if (GlobalData.PinataTickets < 1) yield break;
-        var store = Runtime.Store;
         if (GlobalData.IsRealFirstCloud <= 0)
         {
             BackBlackCloud?.SetActive(true);
             CloudTutorial?.SetActive(true);
             GlobalData.IsRealFirstCloud++;
-            store.SetInt(StoredKeys.IsRealFirstCloud, GlobalData.IsRealFirstCloud);
         }
 
         ShowLogo();
         yield return Wait.Seconds(1.2f);
         CloseLogo();
         FreePinataWindow?.SetActive(true);
-        store.DeleteKey(StoredKeys.CurrentFreePinataDay);
-        store.DeleteKey(StoredKeys.CurrentFreePinataHour);
-        store.DeleteKey(StoredKeys.CurrentFreePinataMinute);
+        GlobalData.Delete(StoredKeys.CurrentFreePinataDay, StoredKeys.CurrentFreePinataHour, StoredKeys.CurrentFreePinataMinute);
         GlobalData.CountOpenCloud++;
-        store.SetInt(StoredKeys.CountOpenCloud, GlobalData.CountOpenCloud);
         // Ticket and timer flag are cleared first: the next wait starts only when neither is set.
         GlobalData.PinataTickets = 0;
         GlobalData.CloudComplite = 0;
-        store.SetInt(StoredKeys.CloudComplite, GlobalData.CloudComplite);
         Dmm?.InitNowTime(0);
-        store.SetInt(StoredKeys.PinataTickets, GlobalData.PinataTickets);
         yield return Wait.Seconds(1.5f);
         HideLogo();
     }
@@ -454,12 +445,5 @@ public sealed class GameOverManager : Behaviour
     private static void SetInteractable(Button? button, bool value)
     {
         if (button is not null) button.Interactable = value;
-    }
-
-    /// <summary>Puts the class-wide fields back to their start-of-process values (tests).</summary>
-    public static void ResetClassState()
-    {
-        OpenedBonus = false;
-        CountShowAds = 0;
     }
 }

@@ -19,7 +19,7 @@ namespace Skyhop.Game.Menu;
 /// Progress is loaded on creation; the screen is uncovered before the first frame. Unlocked cards are drawn in
 /// colour, locked ones as dark silhouettes.
 /// </remarks>
-public sealed class MainManager : Behaviour
+public sealed class MainManager : GameBehaviour
 {
     public const float CardSpacing = 350f;
     public const float SelectedScale = 1.8f;
@@ -97,14 +97,7 @@ public sealed class MainManager : Behaviour
     }
 
     /// <summary>Copies the stored coins, best score, ticket and unlocked characters into the game state; absent keys change nothing.</summary>
-    public void LoadData()
-    {
-        var store = Runtime.Store;
-        StoredKeys.Load(store, StoredKeys.Coin, ref GlobalData.Coin);
-        StoredKeys.Load(store, StoredKeys.BestRecord, ref GlobalData.BestRecord);
-        StoredKeys.Load(store, StoredKeys.PinataTickets, ref GlobalData.PinataTickets);
-        StoredKeys.LoadOpenedPlayers(store);
-    }
+    public void LoadData() => GlobalData.Load(StoredKeys.AtMenuLoad);
 
     /// <summary>The arrows: "Left" and "Right" step through the cycle -1, 0, ..., 15 and wrap; anything else does nothing.</summary>
     public void ArrowManager(string dir)
@@ -141,7 +134,7 @@ public sealed class MainManager : Behaviour
         currentPlayer = _unlocked[Runtime.Random.Range(0, count)];
     }
 
-    private static bool IsPlayable(int slot)
+    private bool IsPlayable(int slot)
     {
         var opened = GlobalData.OpenedPlayer;
         return slot >= 0 && slot < opened.Length && opened[slot] != 0;

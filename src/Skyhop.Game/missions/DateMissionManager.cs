@@ -12,7 +12,7 @@ namespace Skyhop.Game.Missions;
 /// The clock fields are compared one by one, never combined into one moment: a change of the day of the month ends a
 /// wait at once, an end hour of 24 or more ends at midnight, an end minute of 60 or more when the hour changes.
 /// </remarks>
-public sealed class DateMissionManager : Behaviour
+public sealed class DateMissionManager : GameBehaviour
 {
     public const string TicketHeld = "Cloud opened";
     public const string CountdownPrefix = "Open cloud: ";
@@ -40,7 +40,6 @@ public sealed class DateMissionManager : Behaviour
         if (IsFirstOpen == 0)
         {
             GlobalData.PinataTickets = 1;
-            Runtime.Store.SetInt(StoredKeys.PinataTickets, GlobalData.PinataTickets);
             IsFirstOpen = 1;
             Runtime.Store.SetInt(StoredKeys.IsFirstOpen, 1);
         }
@@ -50,14 +49,8 @@ public sealed class DateMissionManager : Behaviour
 
     public void LoadTimeCloud()
     {
-        var store = Runtime.Store;
-        StoredKeys.Load(store, StoredKeys.CurrentFreePinataMinute, ref GlobalData.CurrentFreePinataMinute);
-        StoredKeys.Load(store, StoredKeys.CurrentFreePinataHour, ref GlobalData.CurrentFreePinataHour);
-        StoredKeys.Load(store, StoredKeys.CurrentFreePinataDay, ref GlobalData.CurrentFreePinataDay);
-        StoredKeys.Load(store, StoredKeys.PinataTickets, ref GlobalData.PinataTickets);
-        StoredKeys.Load(store, StoredKeys.CloudComplite, ref GlobalData.CloudComplite);
-        StoredKeys.Load(store, StoredKeys.IsFirstOpen, ref IsFirstOpen);
-        StoredKeys.Load(store, StoredKeys.CountOpenCloud, ref GlobalData.CountOpenCloud);
+        GlobalData.Load(StoredKeys.AtFreePinataTimerStart);
+        if (Runtime.Store.HasKey(StoredKeys.IsFirstOpen)) IsFirstOpen = Runtime.Store.GetInt(StoredKeys.IsFirstOpen);
     }
 
     /// <summary>Starts a wait unless one runs or a ticket is held; its length is chosen by the clouds opened so far.</summary>
@@ -83,7 +76,6 @@ public sealed class DateMissionManager : Behaviour
 
         GlobalData.CurrentFreePinataDay = now.Day;
         GlobalData.CloudComplite = 1;
-        Runtime.Store.SetInt(StoredKeys.CloudComplite, GlobalData.CloudComplite);
         SaveTime();
     }
 
@@ -106,19 +98,10 @@ public sealed class DateMissionManager : Behaviour
             return;
         }
 
-        if (GlobalData.PinataTickets == 0)
-        {
-            GlobalData.PinataTickets = 1;
-            Runtime.Store.SetInt(StoredKeys.PinataTickets, GlobalData.PinataTickets);
-        }
+        if (GlobalData.PinataTickets == 0) GlobalData.PinataTickets = 1;
     }
 
-    public void SaveTime()
-    {
-        Runtime.Store.SetInt(StoredKeys.CurrentFreePinataMinute, GlobalData.CurrentFreePinataMinute);
-        Runtime.Store.SetInt(StoredKeys.CurrentFreePinataHour, GlobalData.CurrentFreePinataHour);
-        Runtime.Store.SetInt(StoredKeys.CurrentFreePinataDay, GlobalData.CurrentFreePinataDay);
-    }
+    public void SaveTime() => GlobalData.Save(StoredKeys.CurrentFreePinataMinute, StoredKeys.CurrentFreePinataHour, StoredKeys.CurrentFreePinataDay);
 
     /// <summary>"Open cloud: " and the time left until the ticket is given; the text is rebuilt only when it changes.</summary>
     private void ShowCountdown(DateTime now)

@@ -15,7 +15,7 @@ namespace Skyhop.Game.Missions;
 /// message plays, the counters start again from zero, and the next mission opens after a wait on the wall clock,
 /// with a countdown in the mission title meanwhile.
 /// </summary>
-public sealed class MissionManager : Behaviour
+public sealed class MissionManager : GameBehaviour
 {
     public const string UnsetTime = "Error Date: Please, reinstall the game";
     public const int MissionCount = 14;
@@ -56,20 +56,13 @@ public sealed class MissionManager : Behaviour
         if (GlobalData.MissionComplite == 1 && ShowTimer) TimeTitle = Countdown();
     }
 
-    public void LoadDataMission()
-    {
-        var store = Runtime.Store;
-        StoredKeys.Load(store, StoredKeys.CurrentMission, ref GlobalData.CurrentMission);
-        StoredKeys.Load(store, StoredKeys.MissionComplite, ref GlobalData.MissionComplite);
-        StoredKeys.Load(store, StoredKeys.CurrentMissionMinute, ref GlobalData.CurrentMissionMinute);
-        StoredKeys.Load(store, StoredKeys.CurrentMissionHour, ref GlobalData.CurrentMissionHour);
-        StoredKeys.Load(store, StoredKeys.CurrentMissionDay, ref GlobalData.CurrentMissionDay);
-    }
+    public void LoadDataMission() => GlobalData.Load(StoredKeys.AtMissionScheduleStart);
 
     /// <summary>Opens the next mission once the wait is over; the fields are compared one by one, never as one moment.</summary>
     public void OpenNewMissionCheckTime()
     {
-        if (GlobalData.CurrentMission == MissionCount) GlobalData.CurrentMission = 0;
+        // The step from the end of the cycle back to the first mission is not stored.
+        if (GlobalData.CurrentMission == MissionCount) GlobalData.SetInMemoryOnly(StoredKeys.CurrentMission, 0);
         if (GlobalData.MissionComplite == 0) return;
         if (ClockWait.IsWaiting(GlobalData.CurrentMissionDay, GlobalData.CurrentMissionHour, GlobalData.CurrentMissionMinute, Runtime.Clock.Now))
         {
@@ -79,8 +72,6 @@ public sealed class MissionManager : Behaviour
 
         GlobalData.MissionComplite = 0;
         GlobalData.CurrentMission++;
-        Runtime.Store.SetInt(StoredKeys.MissionComplite, GlobalData.MissionComplite);
-        Runtime.Store.SetInt(StoredKeys.CurrentMission, GlobalData.CurrentMission);
     }
 
     public void InitNewMissionName(int NumberMission, string TimeClosedMission)
@@ -104,10 +95,9 @@ public sealed class MissionManager : Behaviour
     {
         Runtime.Log.Info("Mission: " + GlobalData.CurrentMission.ToString(CultureInfo.InvariantCulture) + " Complite");
         GlobalData.MissionComplite = 1;
-        Runtime.Store.SetInt(StoredKeys.MissionComplite, GlobalData.MissionComplite);
         InitNowTime(GlobalData.CurrentMission);
-        GameOverManager.OpenedBonus = true;
-        Runtime.Store.SetInt(StoredKeys.PinataTickets, GlobalData.PinataTickets);
+        Session.OpenedBonus = true;
+        GlobalData.Save(StoredKeys.PinataTickets);
         StartCoroutine(CloseMessage());
         GlobalData.NumberPlatform = 0;
         GlobalData.MissionEat = 0;
@@ -115,7 +105,7 @@ public sealed class MissionManager : Behaviour
         GlobalData.MissionEats = 0;
         GlobalData.MissionDestroyPlatform = 0;
         GlobalData.MissionFlashingPlatform = 0;
-        foreach (var key in StoredKeys.MissionCounters) Runtime.Store.DeleteKey(key);
+        for (var i = 0; i < StoredKeys.MissionCounters.Count; i++) GlobalData.Delete(StoredKeys.MissionCounters[i]);
         Runtime.FindObjectOfType<PlayerController>()?.SaveMission();
     }
 
@@ -143,12 +133,7 @@ public sealed class MissionManager : Behaviour
         SaveTime();
     }
 
-    public void SaveTime()
-    {
-        Runtime.Store.SetInt(StoredKeys.CurrentMissionMinute, GlobalData.CurrentMissionMinute);
-        Runtime.Store.SetInt(StoredKeys.CurrentMissionHour, GlobalData.CurrentMissionHour);
-        Runtime.Store.SetInt(StoredKeys.CurrentMissionDay, GlobalData.CurrentMissionDay);
-    }
+    public void SaveTime() => GlobalData.Save(StoredKeys.CurrentMissionMinute, StoredKeys.CurrentMissionHour, StoredKeys.CurrentMissionDay);
 
     /// <summary>"New mission: " and the time left until the next mission opens; rebuilt only when it changes.</summary>
     private string Countdown()

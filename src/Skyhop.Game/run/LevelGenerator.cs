@@ -12,7 +12,7 @@ namespace Skyhop.Game.Run;
 /// Builds the world of a run: packs of 13 platforms 2.5 units apart, rows 2 units apart, each slot's kind and
 /// pickup drawn at random, and the record lines at the heights of the last, best and milestone scores.
 /// </summary>
-public sealed class LevelGenerator : Behaviour
+public sealed class LevelGenerator : GameBehaviour
 {
     public const string PackPrefix = "Platforms: ";
     public const int SlotsPerPack = 13;

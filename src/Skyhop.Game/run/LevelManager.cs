@@ -8,7 +8,7 @@ namespace Skyhop.Game.Run;
 /// Chooses the theme of a run from the selected character (the bonus level always plays theme 9) and applies it:
 /// the background, the start platforms and the generator's platform sprite index.
 /// </summary>
-public sealed class LevelManager : Behaviour
+public sealed class LevelManager : GameBehaviour
 {
     public const int BonusTheme = 9;
 

@@ -21,7 +21,7 @@ namespace Skyhop.Game.Run;
 /// first a straight rise to the platform's height, then a 0.1 s arc onto it. At the landing it collects the
 /// pickup, tests the platform, counts the score, finds its next neighbours and grows the level.
 /// </summary>
-public sealed class PlayerController : Behaviour
+public sealed class PlayerController : GameBehaviour
 {
     public const float NeighbourReach = 3.5f;
     public const float RiseSpeed = 40f;
@@ -250,11 +250,11 @@ public sealed class PlayerController : Behaviour
         CountPath = 0;
         OnCheckPlatform(P);
         // The statistics count platforms landed on, so that divided by runs they give platforms per run.
-        GoogleAnal.CountPlatformsGame++;
+        Session.CountPlatformsGame++;
         LeftPlatform = null;
         RightPlatform = null;
         NumberPlatform++;
-        if (GlobalData.MissionComplite == 0 && GlobalData.CurrentMission is >= 0 and <= 3) CountTowardsMission(ref GlobalData.NumberPlatform, StoredKeys.NumberPlatform);
+        if (GlobalData.MissionComplite == 0 && GlobalData.CurrentMission is >= 0 and <= 3) GlobalData.NumberPlatform++;
         if ((GlobalData.LastRound != 0 && NumberPlatform == GlobalData.LastRound) || NumberPlatform == 200 || NumberPlatform == 100)
             CongratulationSound?.Play();
         InitCurrentPlatform();
@@ -323,9 +323,8 @@ public sealed class PlayerController : Behaviour
         {
             DestroyFirstChild(platform);
             GlobalData.Coin++;
-            Runtime.Store.SetInt(StoredKeys.Coin, GlobalData.Coin);
             StarSound?.Play();
-            if (missionOpen && mission is 5 or 6 or 7) CountTowardsMission(ref GlobalData.MissionStars, StoredKeys.MissionStars);
+            if (missionOpen && mission is 5 or 6 or 7) GlobalData.MissionStars++;
         }
         else if (platform.Health)
         {
@@ -335,32 +334,21 @@ public sealed class PlayerController : Behaviour
             if (gm is not null) gm.health += 25f;
             if (missionOpen)
             {
-                if (mission == 4) CountTowardsMission(ref GlobalData.MissionEat, StoredKeys.MissionEat);
+                if (mission == 4) GlobalData.MissionEat++;
                 else if (mission is >= 8 and <= 11 && food?.GetComponent<SpriteRenderer>()?.Sprite?.Name == MissionFood(mission))
-                    CountTowardsMission(ref GlobalData.MissionEats, StoredKeys.MissionEats);
+                    GlobalData.MissionEats++;
             }
         }
         else if (platform.Cloud)
         {
             GlobalData.PinataTickets = 1;
-            Runtime.Store.SetInt(StoredKeys.PinataTickets, GlobalData.PinataTickets);
             CongratulationSound?.Play();
             DestroyFirstChild(platform);
         }
 
         if (!missionOpen) return;
-        if (platform.TypePlatform == PlatformManager.Crumbling && mission == 12) CountTowardsMission(ref GlobalData.MissionDestroyPlatform, StoredKeys.MissionDestroyPlatform);
-        else if (platform.TypePlatform == PlatformManager.Flashing && mission == 13) CountTowardsMission(ref GlobalData.MissionFlashingPlatform, StoredKeys.MissionFlashingPlatform);
-    }
-
-    /// <summary>
-    /// One more towards the open mission, stored at once: the next run loads the stored counters over memory, so a
-    /// count kept only in memory would go back.
-    /// </summary>
-    private void CountTowardsMission(ref int counter, string key)
-    {
-        counter++;
-        Runtime.Store.SetInt(key, counter);
+        if (platform.TypePlatform == PlatformManager.Crumbling && mission == 12) GlobalData.MissionDestroyPlatform++;
+        else if (platform.TypePlatform == PlatformManager.Flashing && mission == 13) GlobalData.MissionFlashingPlatform++;
     }
 
     /// <summary>The sprite name of the food that missions 8 to 11 ask for.</summary>
@@ -442,7 +430,7 @@ public sealed class PlayerController : Behaviour
     private int _shownRemaining = int.MinValue;
 
     /// <summary>The counter that mission <paramref name="mission"/> is won by.</summary>
-    public static int MissionCounter(int mission) => mission switch
+    public int MissionCounter(int mission) => mission switch
     {
         >= 0 and <= 3 => GlobalData.NumberPlatform,
         4 => GlobalData.MissionEat,
@@ -479,24 +467,9 @@ public sealed class PlayerController : Behaviour
     public void SaveMission()
     {
         GlobalData.LastRound = NumberPlatform;
-        var store = Runtime.Store;
-        store.SetInt(StoredKeys.NumberPlatform, GlobalData.NumberPlatform);
-        store.SetInt(StoredKeys.MissionEat, GlobalData.MissionEat);
-        store.SetInt(StoredKeys.MissionStars, GlobalData.MissionStars);
-        store.SetInt(StoredKeys.MissionEats, GlobalData.MissionEats);
-        store.SetInt(StoredKeys.MissionDestroyPlatform, GlobalData.MissionDestroyPlatform);
-        store.SetInt(StoredKeys.MissionFlashingPlatform, GlobalData.MissionFlashingPlatform);
+        for (var i = 0; i < StoredKeys.MissionCounters.Count; i++) GlobalData.Save(StoredKeys.MissionCounters[i]);
     }
 
     /// <summary>Loads the six mission counters over those in memory.</summary>
-    public void LoadMission()
-    {
-        var store = Runtime.Store;
-        StoredKeys.Load(store, StoredKeys.NumberPlatform, ref GlobalData.NumberPlatform);
-        StoredKeys.Load(store, StoredKeys.MissionEat, ref GlobalData.MissionEat);
-        StoredKeys.Load(store, StoredKeys.MissionStars, ref GlobalData.MissionStars);
-        StoredKeys.Load(store, StoredKeys.MissionEats, ref GlobalData.MissionEats);
-        StoredKeys.Load(store, StoredKeys.MissionDestroyPlatform, ref GlobalData.MissionDestroyPlatform);
-        StoredKeys.Load(store, StoredKeys.MissionFlashingPlatform, ref GlobalData.MissionFlashingPlatform);
-    }
+    public void LoadMission() => GlobalData.Load(StoredKeys.MissionCounters);
 }

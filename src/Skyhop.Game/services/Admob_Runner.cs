@@ -1,4 +1,5 @@
 using Skyhop.Game.Flow;
+using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 
 namespace Skyhop.Game.Services;
@@ -8,7 +9,7 @@ namespace Skyhop.Game.Services;
 /// rewarded video when the player asks, and passes a fully watched video on to the run manager.
 /// </summary>
 /// <remarks>Holds no state; the service itself lives for the whole application.</remarks>
-public sealed class Admob_Runner : Behaviour
+public sealed class Admob_Runner : GameBehaviour
 {
     private Action<bool>? _callReward;
 
@@ -22,7 +23,7 @@ public sealed class Admob_Runner : Behaviour
     public void ShowRewardedVideo()
     {
         // Counted before asking: the statistics count requests, whether or not a video is then shown or finished.
-        GoogleAnal.CountVideoAds++;
+        Session.CountVideoAds++;
         Runtime.Ads.ShowRewardedVideo(_callReward ??= CallReward);
     }
 

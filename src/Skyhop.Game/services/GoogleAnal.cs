@@ -8,20 +8,11 @@ namespace Skyhop.Game.Services;
 
 /// <summary>
 /// Reports play statistics: the scene shown, the character of each run, and four totals when the application quits.
-/// Owns the class-wide counters other behaviours add to; they are never stored.
+/// The counters other behaviours add to are the game's (<see cref="GameSession"/>); they are never stored.
 /// </summary>
-public sealed class GoogleAnal : Behaviour
+public sealed class GoogleAnal : GameBehaviour
 {
     public const string Category = "Statistics";
-
-    /// <summary>Platforms landed on in this application run.</summary>
-    public static int CountPlatformsGame;
-
-    /// <summary>Rewarded videos asked for in this application run.</summary>
-    public static int CountVideoAds;
-
-    /// <summary>Runs started in this application run.</summary>
-    public static int CountGameSession;
 
     private IAnalyticsService Gav4 => Runtime.Analytics;
 
@@ -31,25 +22,19 @@ public sealed class GoogleAnal : Behaviour
         Gav4.LogScreen(scene);
         if (scene != SceneNames.Game) return;
         Report("Players", GlobalData.NumberLevel);
-        CountGameSession++;
+        Session.CountGameSession++;
     }
 
     protected override void OnApplicationQuit()
     {
-        Report("Average value platforms", CountGameSession == 0 ? 0 : CountPlatformsGame / CountGameSession);
+        var s = Session;
+        Report("Average value platforms", s.CountGameSession == 0 ? 0 : s.CountPlatformsGame / s.CountGameSession);
         Report("Max platforms", GlobalData.BestRecord);
-        Report("Count session on game", CountGameSession);
-        Report("Count rewarded Video", CountVideoAds);
+        Report("Count session on game", s.CountGameSession);
+        Report("Count rewarded Video", s.CountVideoAds);
     }
 
     private void Report(string action, int label) => Gav4.LogEvent(Category, action, label.ToString(CultureInfo.InvariantCulture), 1);
-
-    public static void ResetClassState()
-    {
-        CountPlatformsGame = 0;
-        CountVideoAds = 0;
-        CountGameSession = 0;
-    }
 }
 
 /// <summary>The analytics object of the process: it keeps itself alive across scene loads.</summary>

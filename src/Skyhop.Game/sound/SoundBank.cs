@@ -5,8 +5,8 @@ namespace Skyhop.Game.Sound;
 
 /// <summary>Every sound of the game, synthesised on first use.</summary>
 /// <remarks>
-/// Clips are synthesised once per process and shared by every bank: they are never changed after
-/// they are made, and the music takes a noticeable fraction of a second to render.
+/// Clips are synthesised once per bank (the game's content holds one bank for every world of the process): they are
+/// never changed after they are made, and the music takes a noticeable fraction of a second to render.
 /// </remarks>
 public sealed class SoundBank
 {
@@ -21,8 +21,7 @@ public sealed class SoundBank
     public static IReadOnlyList<string> Names { get; } =
         [SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation, SoundNames.MusicCalm, SoundNames.MusicRun];
 
-    // Declared after Names: static fields start in the order they are written.
-    private static readonly Dictionary<string, Lazy<AudioClip>> Cache = Names.ToDictionary(
+    private readonly Dictionary<string, Lazy<AudioClip>> Cache = Names.ToDictionary(
         n => n, n => new Lazy<AudioClip>(() => Synthesise(n)), StringComparer.Ordinal);
 
     /// <exception cref="KeyNotFoundException">No sound has that name.</exception>

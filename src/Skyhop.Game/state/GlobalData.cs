@@ -1,112 +1,167 @@
+using Skyhop.Platform.Services;
+
 namespace Skyhop.Game.State;
 
 /// <summary>
-/// The game state that outlives scene loads. Fields are read and written directly by the behaviours that own
-/// each rule; stored fields are written to the store key by key the moment they change (see <see cref="StoredKeys"/>).
+/// The game state that outlives scene loads, one per game. Behaviours read and write its fields directly; a stored
+/// field is written to the store the moment it is set (see <see cref="StoredInt"/>), and is loaded from the store at
+/// the moments listed in <see cref="StoredKeys"/>.
 /// </summary>
-public static class GlobalData
+public sealed class GlobalData
 {
     public const int CharacterCount = 16;
 
+    private readonly Dictionary<string, StoredInt> _byKey = new(StringComparer.Ordinal);
+    private readonly StoredInt _coin;
+    private readonly StoredInt _bestRecord;
+    private readonly StoredInt _pinataTickets;
+    private readonly StoredInt _currentFreePinataDay;
+    private readonly StoredInt _currentFreePinataHour;
+    private readonly StoredInt _currentFreePinataMinute;
+    private readonly StoredInt _currentMissionDay;
+    private readonly StoredInt _currentMissionHour;
+    private readonly StoredInt _currentMissionMinute;
+    private readonly StoredInt _currentMission;
+    private readonly StoredInt _missionComplite;
+    private readonly StoredInt _cloudComplite;
+    private readonly StoredInt _isRealFirstEgg;
+    private readonly StoredInt _isRealFirstCloud;
+    private readonly StoredInt _numberPlatform;
+    private readonly StoredInt _missionEat;
+    private readonly StoredInt _missionStars;
+    private readonly StoredInt _missionEats;
+    private readonly StoredInt _missionDestroyPlatform;
+    private readonly StoredInt _missionFlashingPlatform;
+    private readonly StoredInt _countOpenCloud;
+
+    public GlobalData(ISettingsStore store)
+    {
+        // Every stored field, its key and its value before any load. The developer wipe removes every key and
+        // leaves every value in memory as it is.
+        _coin = Declare(store, StoredKeys.Coin, 50);
+        _bestRecord = Declare(store, StoredKeys.BestRecord, 0);
+        _pinataTickets = Declare(store, StoredKeys.PinataTickets, 0);
+        _currentFreePinataDay = Declare(store, StoredKeys.CurrentFreePinataDay, 0);
+        _currentFreePinataHour = Declare(store, StoredKeys.CurrentFreePinataHour, 0);
+        _currentFreePinataMinute = Declare(store, StoredKeys.CurrentFreePinataMinute, 0);
+        _currentMissionDay = Declare(store, StoredKeys.CurrentMissionDay, 0);
+        _currentMissionHour = Declare(store, StoredKeys.CurrentMissionHour, 0);
+        _currentMissionMinute = Declare(store, StoredKeys.CurrentMissionMinute, 0);
+        _currentMission = Declare(store, StoredKeys.CurrentMission, 0);
+        _missionComplite = Declare(store, StoredKeys.MissionComplite, 0);
+        _cloudComplite = Declare(store, StoredKeys.CloudComplite, 0);
+        _isRealFirstEgg = Declare(store, StoredKeys.IsRealFirstEgg, 0);
+        _isRealFirstCloud = Declare(store, StoredKeys.IsRealFirstCloud, 0);
+        _numberPlatform = Declare(store, StoredKeys.NumberPlatform, 0);
+        _missionEat = Declare(store, StoredKeys.MissionEat, 0);
+        _missionStars = Declare(store, StoredKeys.MissionStars, 0);
+        _missionEats = Declare(store, StoredKeys.MissionEats, 0);
+        _missionDestroyPlatform = Declare(store, StoredKeys.MissionDestroyPlatform, 0);
+        _missionFlashingPlatform = Declare(store, StoredKeys.MissionFlashingPlatform, 0);
+        _countOpenCloud = Declare(store, StoredKeys.CountOpenCloud, -1);
+        var unlocks = new StoredInt[CharacterCount];
+        for (var i = 0; i < unlocks.Length; i++)
+            unlocks[i] = Declare(store, StoredKeys.OpenedPlayer(i), 0, stored: i is > 0 and < CharacterCount - 1);
+        OpenedPlayer = new UnlockedCharacters(unlocks);
+    }
+
     /// <summary>From game over until the next run is set up: taps are ignored and health does not drain.</summary>
-    public static bool IsPause;
+    public bool IsPause;
 
     /// <summary>The run being played is the bonus level started from the results screen.</summary>
-    public static bool BonusLevelActive;
+    public bool BonusLevelActive;
 
     /// <summary>Entry i is 1 when character i is unlocked.</summary>
-    public static int[] OpenedPlayer = new int[CharacterCount];
+    public UnlockedCharacters OpenedPlayer { get; }
 
-    public static int Coin = 50;
+    public int Coin { get => _coin.Value; set => _coin.Set(value); }
 
     /// <summary>The most platforms climbed in one run.</summary>
-    public static int BestRecord;
+    public int BestRecord { get => _bestRecord.Value; set => _bestRecord.Set(value); }
 
     /// <summary>Index 0..15 of the selected character.</summary>
-    public static int NumberLevel;
+    public int NumberLevel;
 
-    public static int PinataTickets;
+    public int PinataTickets { get => _pinataTickets.Value; set => _pinataTickets.Set(value); }
 
-    public static int CurrentFreePinataDay;
+    public int CurrentFreePinataDay { get => _currentFreePinataDay.Value; set => _currentFreePinataDay.Set(value); }
 
-    public static int CurrentFreePinataHour;
+    public int CurrentFreePinataHour { get => _currentFreePinataHour.Value; set => _currentFreePinataHour.Set(value); }
 
-    public static int CurrentFreePinataMinute;
+    public int CurrentFreePinataMinute { get => _currentFreePinataMinute.Value; set => _currentFreePinataMinute.Set(value); }
 
-    public static int CurrentMissionDay;
+    public int CurrentMissionDay { get => _currentMissionDay.Value; set => _currentMissionDay.Set(value); }
 
-    public static int CurrentMissionHour;
+    public int CurrentMissionHour { get => _currentMissionHour.Value; set => _currentMissionHour.Set(value); }
 
-    public static int CurrentMissionMinute;
+    public int CurrentMissionMinute { get => _currentMissionMinute.Value; set => _currentMissionMinute.Set(value); }
 
     /// <summary>Number of the current mission, 0..13 (14 for one step after the last).</summary>
-    public static int CurrentMission;
+    public int CurrentMission { get => _currentMission.Value; set => _currentMission.Set(value); }
 
     /// <summary>1 from a mission's completion until the next mission opens.</summary>
-    public static int MissionComplite;
+    public int MissionComplite { get => _missionComplite.Value; set => _missionComplite.Set(value); }
 
     /// <summary>1 while a free-pinata timer is running.</summary>
-    public static int CloudComplite;
+    public int CloudComplite { get => _cloudComplite.Value; set => _cloudComplite.Set(value); }
 
     /// <summary>None of the characters 0 to 14 is locked (recomputed on the results screen; never stored).</summary>
-    public static bool FullOpenedPlayer;
+    public bool FullOpenedPlayer;
 
-    public static int IsRealFirstEgg;
+    public int IsRealFirstEgg { get => _isRealFirstEgg.Value; set => _isRealFirstEgg.Set(value); }
 
-    public static int IsRealFirstCloud;
+    public int IsRealFirstCloud { get => _isRealFirstCloud.Value; set => _isRealFirstCloud.Set(value); }
 
     /// <summary>Jump-mission counter, cumulative over runs (not the score of a run).</summary>
-    public static int NumberPlatform;
+    public int NumberPlatform { get => _numberPlatform.Value; set => _numberPlatform.Set(value); }
 
-    public static int MissionEat;
+    public int MissionEat { get => _missionEat.Value; set => _missionEat.Set(value); }
 
-    public static int MissionStars;
+    public int MissionStars { get => _missionStars.Value; set => _missionStars.Set(value); }
 
-    public static int MissionEats;
+    public int MissionEats { get => _missionEats.Value; set => _missionEats.Set(value); }
 
-    public static int MissionDestroyPlatform;
+    public int MissionDestroyPlatform { get => _missionDestroyPlatform.Value; set => _missionDestroyPlatform.Set(value); }
 
-    public static int MissionFlashingPlatform;
+    public int MissionFlashingPlatform { get => _missionFlashingPlatform.Value; set => _missionFlashingPlatform.Set(value); }
 
-    /// <summary>Score of the run at the latest store of the mission counters in this process; 0 until then.</summary>
-    public static int LastRound;
+    /// <summary>Score of the run at the latest store of the mission counters in this game; 0 until then.</summary>
+    public int LastRound;
 
     /// <summary>Counted from -1; chooses the length of the next free-pinata timer.</summary>
-    public static int CountOpenCloud = -1;
+    public int CountOpenCloud { get => _countOpenCloud.Value; set => _countOpenCloud.Set(value); }
 
-    /// <summary>1 once the first music object of the process has taken its role.</summary>
-    public static int CountMusic;
+    /// <summary>1 once the first music object of the game has taken its role.</summary>
+    public int CountMusic;
 
-    /// <summary>Puts every field back to its start-of-process value (tests, and nothing else).</summary>
-    public static void ResetToStartOfProcess()
+    /// <summary>Copies the stored value of each key in <paramref name="keys"/> that is present; absent keys change nothing.</summary>
+    public void Load(IReadOnlyList<string> keys)
     {
-        IsPause = false;
-        BonusLevelActive = false;
-        OpenedPlayer = new int[CharacterCount];
-        Coin = 50;
-        BestRecord = 0;
-        NumberLevel = 0;
-        PinataTickets = 0;
-        CurrentFreePinataDay = 0;
-        CurrentFreePinataHour = 0;
-        CurrentFreePinataMinute = 0;
-        CurrentMissionDay = 0;
-        CurrentMissionHour = 0;
-        CurrentMissionMinute = 0;
-        CurrentMission = 0;
-        MissionComplite = 0;
-        CloudComplite = 0;
-        FullOpenedPlayer = false;
-        IsRealFirstEgg = 0;
-        IsRealFirstCloud = 0;
-        NumberPlatform = 0;
-        MissionEat = 0;
-        MissionStars = 0;
-        MissionEats = 0;
-        MissionDestroyPlatform = 0;
-        MissionFlashingPlatform = 0;
-        LastRound = 0;
-        CountOpenCloud = -1;
-        CountMusic = 0;
+        for (var i = 0; i < keys.Count; i++) Field(keys[i]).Load();
+    }
+
+    /// <summary>Stores the fields of <paramref name="keys"/> as they are.</summary>
+    public void Save(params ReadOnlySpan<string> keys)
+    {
+        foreach (var key in keys) Field(key).Save();
+    }
+
+    /// <summary>Removes the keys from the store; the fields keep their values.</summary>
+    public void Delete(params ReadOnlySpan<string> keys)
+    {
+        foreach (var key in keys) Field(key).Delete();
+    }
+
+    /// <summary>Sets a field without storing it: the mission cycle's step from 14 back to 0 is never stored.</summary>
+    public void SetInMemoryOnly(string key, int value) => Field(key).SetInMemoryOnly(value);
+
+    private StoredInt Field(string key) =>
+        _byKey.TryGetValue(key, out var field) ? field : throw new ArgumentException($"no stored field has the key \"{key}\"", nameof(key));
+
+    private StoredInt Declare(ISettingsStore store, string key, int initial, bool stored = true)
+    {
+        var field = new StoredInt(store, key, initial, stored);
+        _byKey.Add(key, field);
+        return field;
     }
 }

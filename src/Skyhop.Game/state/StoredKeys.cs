@@ -30,28 +30,30 @@ public static class StoredKeys
     /// <summary>Held by the free-pinata timer's own field, not by <see cref="GlobalData"/>.</summary>
     public const string IsFirstOpen = "IsFirstOpen";
 
-    /// <summary>The six mission counters, in the order they are loaded and stored.</summary>
+    /// <summary>The six mission counters, in the order they are loaded and stored (loaded when the character starts).</summary>
     public static readonly IReadOnlyList<string> MissionCounters =
         [NumberPlatform, MissionEat, MissionStars, MissionEats, MissionDestroyPlatform, MissionFlashingPlatform];
 
     private static readonly string[] OpenedPlayerKeys = BuildOpenedPlayerKeys();
 
+    /// <summary>Loaded when the menu scene loads, after character 0 is unlocked.</summary>
+    public static readonly IReadOnlyList<string> AtMenuLoad = [Coin, BestRecord, PinataTickets, .. OpenedPlayerKeys];
+
+    /// <summary>Loaded when the run scene loads, after character 0 is unlocked.</summary>
+    public static readonly IReadOnlyList<string> AtRunLoad =
+        [Coin, BestRecord, MissionComplite, CurrentMission, PinataTickets, IsRealFirstCloud, IsRealFirstEgg, .. OpenedPlayerKeys];
+
+    /// <summary>Loaded when the mission schedule starts.</summary>
+    public static readonly IReadOnlyList<string> AtMissionScheduleStart =
+        [CurrentMission, MissionComplite, CurrentMissionMinute, CurrentMissionHour, CurrentMissionDay];
+
+    /// <summary>Loaded when the free-pinata timer starts (with its own "IsFirstOpen").</summary>
+    public static readonly IReadOnlyList<string> AtFreePinataTimerStart =
+        [CurrentFreePinataMinute, CurrentFreePinataHour, CurrentFreePinataDay, PinataTickets, CloudComplite, CountOpenCloud];
+
     /// <summary>"OpenedPlayer" followed by the index in decimal, without leading zeros.</summary>
     public static string OpenedPlayer(int index) =>
         index >= 0 && index < OpenedPlayerKeys.Length ? OpenedPlayerKeys[index] : "OpenedPlayer" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>Copies the stored value into <paramref name="field"/> only when the key is present; no range check.</summary>
-    public static void Load(ISettingsStore store, string key, ref int field)
-    {
-        if (store.HasKey(key)) field = store.GetInt(key);
-    }
-
-    /// <summary>Loads every stored "OpenedPlayer" index that exists in the table.</summary>
-    public static void LoadOpenedPlayers(ISettingsStore store)
-    {
-        var opened = GlobalData.OpenedPlayer;
-        for (var i = 0; i < opened.Length; i++) Load(store, OpenedPlayer(i), ref opened[i]);
-    }
 
     /// <summary>The whole-store wipe: every key goes, memory keeps its values.</summary>
     public static void DeleteAllData(ISettingsStore store, ILog log)

@@ -37,6 +37,9 @@ public sealed class Runtime
 
     public RuntimeServices Services { get; }
 
+    /// <summary>The game's own per-world state (see <see cref="WorldResources"/>).</summary>
+    public WorldResources Resources { get; } = new();
+
     public GameTime Time { get; } = new();
 
     public GameInput Input { get; } = new();

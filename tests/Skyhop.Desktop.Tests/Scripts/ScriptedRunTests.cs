@@ -10,11 +10,6 @@ using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop.Tests.Scripts;
 
-/// <summary>Game state is class-wide; runs of the whole game in this process take turns.</summary>
-[CollectionDefinition(nameof(WholeGame), DisableParallelization = true)]
-public sealed class WholeGame;
-
-[Collection(nameof(WholeGame))]
 public sealed class ScriptedRunTests : IDisposable
 {
     private const int Hops = 40;
@@ -24,7 +19,6 @@ public sealed class ScriptedRunTests : IDisposable
 
     public void Dispose()
     {
-        SkyhopGame.ResetClassState();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -36,7 +30,6 @@ public sealed class ScriptedRunTests : IDisposable
         var dumpPath = Path.Combine(_dir, "state.json");
         File.WriteAllLines(script, lines);
 
-        SkyhopGame.ResetClassState();
         var exit = Program.Main(["--headless", "--scene", "Game", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--script", script, "--dump", dumpPath]);
 
         Assert.Equal(0, exit);
@@ -61,13 +54,12 @@ public sealed class ScriptedRunTests : IDisposable
         var content = GameContent.Create(new MemoryLog());
         for (ulong seed = 1; seed <= 30; seed++)
         {
-            SkyhopGame.ResetClassState();
             var session = new Session(new HostOptions { Headless = true, Seed = seed, Scene = "Game" }, new MemoryLog(), new InMemorySettingsStore(), content);
             session.Start();
             var lines = new List<string>();
             Play(session, lines, "wait 2");
             var pc = session.Host.Runtime.FindObjectOfType<PlayerController>()!;
-            for (var hop = 0; hop < Hops && !GlobalData.IsPause; hop++)
+            for (var hop = 0; hop < Hops && !SkyhopGame.GlobalDataOf(session.Host.Runtime).IsPause; hop++)
             {
                 // Wait for a fading neighbour to come back, but only where standing still is safe.
                 for (var w = 0; w < 20 && Math.Max(Safety(pc.Left), Safety(pc.Right)) < 1 && pc.Standing is null or { TypePlatform: PlatformManager.Plain }; w++)
@@ -76,7 +68,7 @@ public sealed class ScriptedRunTests : IDisposable
                 Play(session, lines, "click " + side, "wait 0.2");
             }
 
-            if (pc.NumberPlatform == Hops && !GlobalData.IsPause) return (seed, lines);
+            if (pc.NumberPlatform == Hops && !SkyhopGame.GlobalDataOf(session.Host.Runtime).IsPause) return (seed, lines);
         }
 
         throw new InvalidOperationException("no seed up to 30 survives forty hops");

@@ -162,29 +162,22 @@ public sealed class HouseAdsTests
     [InlineData(false, 40)]
     public void In_the_real_run_scene_a_watched_video_earns_the_bonus_and_a_skipped_one_nothing(bool watch, int coins)
     {
-        SkyhopGame.ResetClassState();
-        try
-        {
-            var ads = new HouseAds(_log, new HouseAdsOptions { VideoSeconds = 1f });
-            var host = new GameHost(new RuntimeServices { Ads = ads, Log = _log });
-            ads.Attach(host.Runtime, Content.Value);
-            SkyhopGame.Register(host, Content.Value);
-            host.Start(SceneNames.Game);
-            Frames(host, 2);
-            Assert.True(ads.IsStarted);
-            GlobalData.Coin = 40;
+        var ads = new HouseAds(_log, new HouseAdsOptions { VideoSeconds = 1f });
+        var host = new GameHost(new RuntimeServices { Ads = ads, Log = _log });
+        ads.Attach(host.Runtime, Content.Value);
+        SkyhopGame.Register(host, Content.Value);
+        host.Start(SceneNames.Game);
+        Frames(host, 2);
+        Assert.True(ads.IsStarted);
+        var session = GameSession.Of(host.Runtime);
+        session.GlobalData.Coin = 40;
 
-            host.Runtime.FindObjectOfType<Admob_Runner>()!.ShowRewardedVideo();
-            Frames(host, 5);
-            if (!watch) Click(host, HouseAds.SkipControl);
-            Frames(host, 90);
-            Assert.Equal(coins, GlobalData.Coin);
-            Assert.Equal(1, GoogleAnal.CountVideoAds);
-        }
-        finally
-        {
-            SkyhopGame.ResetClassState();
-        }
+        host.Runtime.FindObjectOfType<Admob_Runner>()!.ShowRewardedVideo();
+        Frames(host, 5);
+        if (!watch) Click(host, HouseAds.SkipControl);
+        Frames(host, 90);
+        Assert.Equal(coins, session.GlobalData.Coin);
+        Assert.Equal(1, session.CountVideoAds);
     }
 
     private static List<string> StateTexts(GameHost host)

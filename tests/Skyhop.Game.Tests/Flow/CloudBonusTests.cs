@@ -46,7 +46,7 @@ public class CloudBonusTests
         Assert.True(g.Host.StepUntil(() => cloud.PendingCoins == 0, 400));
         g.Frames();
         Assert.Equal(total, cloud.CountedCoins);
-        Assert.Equal(10 + total, GlobalData.Coin);
+        Assert.Equal(10 + total, TheGame.GlobalData.Coin);
         Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), cloud.CoinTitle!.Text);
         Assert.Equal(10 + total, g.Store.GetInt(StoredKeys.Coin));
     }
@@ -111,7 +111,7 @@ public class CloudBonusTests
     {
         var (g, cloud) = InCloudWindow(coins: 130);
         Tap(g);
-        Assert.True(GlobalData.Coin >= 150, "the tap's coins are the player's at once");
+        Assert.True(TheGame.GlobalData.Coin >= 150, "the tap's coins are the player's at once");
         Assert.False(Shown(cloud.ButtonOpenCharaters));
         g.Frames(30);
         Assert.False(Shown(cloud.ButtonOpenCharaters));
@@ -138,7 +138,7 @@ public class CloudBonusTests
         Press(g, "Restart");
         g.Seconds(1.3f);
         g.Frames();
-        Assert.Equal(50 + won, GlobalData.Coin);
+        Assert.Equal(50 + won, TheGame.GlobalData.Coin);
         Assert.Equal(50 + won, g.Store.GetInt(StoredKeys.Coin));
     }
 
@@ -152,6 +152,6 @@ public class CloudBonusTests
         g.Host.Quit();
 
         _ = new GameHarness(store: g.Store);
-        Assert.Equal(50 + won, GlobalData.Coin);
+        Assert.Equal(50 + won, TheGame.GlobalData.Coin);
     }
 }

@@ -51,9 +51,9 @@ public class EarnedProgressTests
         }
 
         g.Frames(3);
-        Assert.True(GlobalData.IsPause);
+        Assert.True(TheGame.GlobalData.IsPause);
         var score = g.Player.NumberPlatform;
-        var jumps = GlobalData.NumberPlatform;
+        var jumps = TheGame.GlobalData.NumberPlatform;
         Assert.Equal(ending == Ending.HealthRanOut ? 3 : 4, score);
         Assert.Equal(score, jumps);
         Assert.Equal("Best: " + score, Label(g, "BestScoreTitle"));
@@ -62,8 +62,8 @@ public class EarnedProgressTests
 
         Restart(g);
         Assert.Equal(0, g.Player.NumberPlatform);
-        Assert.Equal(jumps, GlobalData.NumberPlatform);
-        Assert.Equal(score, GlobalData.BestRecord);
+        Assert.Equal(jumps, TheGame.GlobalData.NumberPlatform);
+        Assert.Equal(score, TheGame.GlobalData.BestRecord);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class EggsTests
         Assert.Equal(draws + 1, g.Rt.Random.Draws);
         var k = screen.NewLevelGame;
         Assert.InRange(k, 1, 14);
-        Assert.Equal(50, GlobalData.Coin);
+        Assert.Equal(50, TheGame.GlobalData.Coin);
         Assert.Equal(50, g.Store.GetInt(StoredKeys.Coin));
         Assert.Equal(1, g.Store.GetInt(StoredKeys.OpenedPlayer(k)));
         Assert.False(Shown(screen.BackButton));
@@ -57,7 +57,7 @@ public class EggsTests
         Assert.False(Shown(screen.TitleOpenCharater));
         Assert.False(Shown(screen.priceOpenChar));
         Assert.Equal(0, screen.EggTaps);
-        Assert.Equal(1, GlobalData.OpenedPlayer[k]);
+        Assert.Equal(1, TheGame.GlobalData.OpenedPlayer[k]);
         Assert.Equal(1, g.Store.GetInt(StoredKeys.OpenedPlayer(k)));
         Assert.Same(screen.NewCharaterSprite[k], Sub(screen.newCharaterObj!, 1).GetComponent<Platform.UI.Image>()!.Sprite);
         Assert.DoesNotContain(k, screen.LockedCharacters);
@@ -73,7 +73,7 @@ public class EggsTests
         Press(g, "Play");
         g.Seconds(1.25f);
 
-        Assert.Equal(k, GlobalData.NumberLevel);
+        Assert.Equal(k, TheGame.GlobalData.NumberLevel);
         Assert.NotSame(screen, Screen(g));
         g.Frames();
         Assert.Same(Screen(g).NewCharaterSprite[k], g.Player.Transform.GetChild(0).GameObject.GetComponent<Platform.Rendering.SpriteRenderer>()!.Sprite);
@@ -90,8 +90,8 @@ public class EggsTests
             var (g, screen) = InEggWindow(seed: seed, store: s => StoreUnlockedAllBut(s, last, 15));
             Tap(g, 2, 7);
             Assert.Equal(last, screen.NewLevelGame);
-            Assert.True(GlobalData.FullOpenedPlayer, "refreshed by the frame of the last tap");
-            Assert.Equal(0, GlobalData.OpenedPlayer[15]);
+            Assert.True(TheGame.GlobalData.FullOpenedPlayer, "refreshed by the frame of the last tap");
+            Assert.Equal(0, TheGame.GlobalData.OpenedPlayer[15]);
 
             Press(g, "Play");
             g.Seconds(1.3f);
@@ -108,13 +108,13 @@ public class EggsTests
         var draws = g.Rt.Random.Draws;
         Tap(g, 1, 7);
 
-        Assert.Equal(400, GlobalData.Coin);
+        Assert.Equal(400, TheGame.GlobalData.Coin);
         Assert.Equal(400, g.Store.GetInt(StoredKeys.Coin));
-        Assert.Equal(0, GlobalData.OpenedPlayer[15]);
+        Assert.Equal(0, TheGame.GlobalData.OpenedPlayer[15]);
         Assert.Equal(0, g.Store.GetInt(StoredKeys.OpenedPlayer(15)));
         Assert.Equal(draws, g.Rt.Random.Draws);
         Assert.True(Shown(screen.BackButton), "the way back stays");
-        Assert.True(GlobalData.FullOpenedPlayer);
+        Assert.True(TheGame.GlobalData.FullOpenedPlayer);
     }
 
     [Theory]
@@ -126,7 +126,7 @@ public class EggsTests
         Tap(g, 0);
 
         Assert.Equal(hint, Shown(screen.EggTutorial));
-        Assert.Equal(1, GlobalData.IsRealFirstEgg);
+        Assert.Equal(1, TheGame.GlobalData.IsRealFirstEgg);
         Assert.Equal(1, g.Store.GetInt(StoredKeys.IsRealFirstEgg));
         Tap(g, 0, 6);
         Assert.False(Shown(screen.EggTutorial));
@@ -139,7 +139,7 @@ public class EggsTests
         Tap(g, 0, 7);
         g.Seconds(0.5f);
 
-        Assert.Equal(150, GlobalData.Coin);
+        Assert.Equal(150, TheGame.GlobalData.Coin);
         Assert.Equal(150, g.Store.GetInt(StoredKeys.Coin));
         for (var i = 0; i < screen.Eggs.Length; i++) Assert.Null(g.Rt.Ui.FindControl("SelectEgg" + i));
         Assert.Null(g.Rt.Ui.FindControl("BackInGameOver"));
@@ -158,8 +158,8 @@ public class EggsTests
         var again = new GameHarness(store: g.Store);
         again.Frames();
 
-        Assert.Equal(30, GlobalData.Coin);
-        Assert.Equal([0, k], Enumerable.Range(0, 16).Where(i => GlobalData.OpenedPlayer[i] == 1));
+        Assert.Equal(30, TheGame.GlobalData.Coin);
+        Assert.Equal([0, k], Enumerable.Range(0, 16).Where(i => TheGame.GlobalData.OpenedPlayer[i] == 1));
         Assert.Equal(1, again.Store.GetInt(StoredKeys.OpenedPlayer(k)));
     }
 

@@ -15,10 +15,10 @@ public class KilledAtAnyFrameTests
     private sealed record Holdings(int Coin, int BestRecord, string Unlocked, string Counters)
     {
         public static Holdings Now() => new(
-            GlobalData.Coin,
-            GlobalData.BestRecord,
-            string.Concat(GlobalData.OpenedPlayer.Select(v => v == 1 ? '1' : '0')),
-            string.Join(",", GlobalData.NumberPlatform, GlobalData.MissionEat, GlobalData.MissionStars, GlobalData.MissionEats, GlobalData.MissionDestroyPlatform, GlobalData.MissionFlashingPlatform));
+            TheGame.GlobalData.Coin,
+            TheGame.GlobalData.BestRecord,
+            string.Concat(TheGame.GlobalData.OpenedPlayer.Select(v => v == 1 ? '1' : '0')),
+            string.Join(",", TheGame.GlobalData.NumberPlatform, TheGame.GlobalData.MissionEat, TheGame.GlobalData.MissionStars, TheGame.GlobalData.MissionEats, TheGame.GlobalData.MissionDestroyPlatform, TheGame.GlobalData.MissionFlashingPlatform));
 
         public int Characters => Unlocked.Count(c => c == '1');
     }
@@ -42,7 +42,7 @@ public class KilledAtAnyFrameTests
         OpenCloud(g);
         for (var i = 0; i < 5; i++) Press(g, "ClickToCloud");
         Press(g, "CloseCloud");
-        Assert.True(GlobalData.Coin >= 150, "the cloud paid for an egg");
+        Assert.True(TheGame.GlobalData.Coin >= 150, "the cloud paid for an egg");
         OpenEggWindow(g);
         for (var i = 0; i < 7; i++) Press(g, "SelectEgg1");
         g.Frames(30);

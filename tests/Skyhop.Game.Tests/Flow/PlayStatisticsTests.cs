@@ -22,7 +22,7 @@ public sealed class PlayStatisticsTests
         g.Frames();
 
         Assert.Equal(["screen Game", "event Statistics|Players|7|1"], g.Analytics.Reports);
-        Assert.Equal(1, GoogleAnal.CountGameSession);
+        Assert.Equal(1, TheGame.Session.CountGameSession);
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public sealed class PlayStatisticsTests
         g.Frames();
 
         Assert.Equal(["screen Main"], g.Analytics.Reports);
-        Assert.Equal(0, GoogleAnal.CountGameSession);
+        Assert.Equal(0, TheGame.Session.CountGameSession);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public sealed class PlayStatisticsTests
         Restart(g);
         Restart(g);
 
-        Assert.Equal(3, GoogleAnal.CountGameSession);
+        Assert.Equal(3, TheGame.Session.CountGameSession);
         Assert.Equal(3, g.Analytics.Reports.Count(r => r == "event Statistics|Players|2|1"));
     }
 
@@ -56,10 +56,10 @@ public sealed class PlayStatisticsTests
     {
         var g = new GameHarness();
         g.Frames();
-        GoogleAnal.CountPlatformsGame = platforms;
-        GoogleAnal.CountGameSession = runs;
-        GoogleAnal.CountVideoAds = 2;
-        GlobalData.BestRecord = 42;
+        TheGame.Session.CountPlatformsGame = platforms;
+        TheGame.Session.CountGameSession = runs;
+        TheGame.Session.CountVideoAds = 2;
+        TheGame.GlobalData.BestRecord = 42;
 
         g.Host.Quit();
 
@@ -76,7 +76,7 @@ public sealed class PlayStatisticsTests
     {
         var g = new GameHarness(scene: SceneNames.Main, store: StoreWithBest(12));
         g.Frames();
-        GoogleAnal.CountVideoAds = 1;
+        TheGame.Session.CountVideoAds = 1;
 
         g.Host.Quit();
 
@@ -95,10 +95,10 @@ public sealed class PlayStatisticsTests
         var g = new GameHarness(seed: 48);
         g.Seconds(1.6f);
         Assert.True(g.HopSafely(3));
-        Assert.True(GoogleAnal.CountPlatformsGame > 0);
+        Assert.True(TheGame.Session.CountPlatformsGame > 0);
 
         g.Host.Quit();
-        Assert.Contains($"event Statistics|Average value platforms|{GoogleAnal.CountPlatformsGame}|1", g.Analytics.Reports);
+        Assert.Contains($"event Statistics|Average value platforms|{TheGame.Session.CountPlatformsGame}|1", g.Analytics.Reports);
     }
 
     private static Platform.Services.InMemorySettingsStore StoreWithBest(int best)

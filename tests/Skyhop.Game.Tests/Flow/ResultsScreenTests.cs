@@ -48,7 +48,7 @@ public class ResultsScreenTests
     {
         var g = new GameHarness(store: WaitingForCloud(149));
         var screen = Over(g);
-        GlobalData.Coin = 150;
+        TheGame.GlobalData.Coin = 150;
         g.Frames();
         Assert.True(Shown(Sub(screen.CountCharater!, 0)));
         Assert.False(Shown(Sub(screen.CountCharater!, 2)));
@@ -88,7 +88,7 @@ public class ResultsScreenTests
 
         Press(g, "ShowRewardedVideo");
         ads.PendingVideos.Single()(true);
-        Assert.Equal(70, GlobalData.Coin);
+        Assert.Equal(70, TheGame.GlobalData.Coin);
         Assert.Equal(70, g.Store.GetInt(StoredKeys.Coin));
 
         ads.IsRewardedVideoAvailable = false;
@@ -148,12 +148,12 @@ public class ResultsScreenTests
         Assert.True(Shown(LogoOverlay(g)));
         Assert.Equal(1, g.Store.GetInt(StoredKeys.IsRealFirstCloud));
         g.Seconds(1.15f);
-        Assert.Equal(1, GlobalData.PinataTickets);
+        Assert.Equal(1, TheGame.GlobalData.PinataTickets);
         Assert.False(Shown(screen.FreePinataWindow));
 
         g.Seconds(0.1f);
         Assert.True(Shown(screen.FreePinataWindow));
-        Assert.Equal(0, GlobalData.PinataTickets);
+        Assert.Equal(0, TheGame.GlobalData.PinataTickets);
         Assert.Equal(0, g.Store.GetInt(StoredKeys.PinataTickets));
         Assert.Equal(0, g.Store.GetInt(StoredKeys.CountOpenCloud));
         Assert.Equal(1, g.Store.GetInt(StoredKeys.CloudComplite));
@@ -175,7 +175,7 @@ public class ResultsScreenTests
 
         Assert.False(Shown(screen.FreePinataWindow));
         Assert.False(Shown(LogoOverlay(g)));
-        Assert.Equal(2, GlobalData.CountOpenCloud);
+        Assert.Equal(2, TheGame.GlobalData.CountOpenCloud);
         Assert.Equal(writes, g.Store.WriteCount);
     }
 
@@ -214,27 +214,27 @@ public class ResultsScreenTests
         Assert.True(Shown(LogoOverlay(g)));
         g.Seconds(1.35f);
         Assert.False(Shown(LogoOverlay(g)));
-        Assert.Equal(200, GlobalData.Coin);
+        Assert.Equal(200, TheGame.GlobalData.Coin);
     }
 
     [Fact]
     public void The_bonus_level_is_offered_after_a_mission_and_only_until_the_bonus_run_ends()
     {
         var g = new GameHarness(store: WaitingForCloud());
-        GameOverManager.OpenedBonus = true;
+        TheGame.Session.OpenedBonus = true;
         var screen = Over(g);
         Assert.True(Shown(screen.BonusLevel));
 
         Press(g, "OpenBonusLevel");
         g.Seconds(1.15f);
-        Assert.False(GlobalData.BonusLevelActive);
+        Assert.False(TheGame.GlobalData.BonusLevelActive);
         g.Seconds(0.1f);
-        Assert.True(GlobalData.BonusLevelActive);
-        Assert.True(GameOverManager.OpenedBonus, "entering the bonus level leaves the offer set");
+        Assert.True(TheGame.GlobalData.BonusLevelActive);
+        Assert.True(TheGame.Session.OpenedBonus, "entering the bonus level leaves the offer set");
 
         var bonusRun = Over(g);
         Assert.NotSame(screen, bonusRun);
-        Assert.False(GameOverManager.OpenedBonus);
+        Assert.False(TheGame.Session.OpenedBonus);
         Assert.False(Shown(bonusRun.BonusLevel));
     }
 }

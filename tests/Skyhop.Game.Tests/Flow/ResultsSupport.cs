@@ -64,7 +64,7 @@ public static class Results
     {
         g.Seconds(1.6f);
         g.Hop("Left");
-        Assert.True(g.Host.StepUntil(() => GlobalData.IsPause, 60 * 15), "health ran out");
+        Assert.True(g.Host.StepUntil(() => TheGame.GlobalData.IsPause, 60 * 15), "health ran out");
         g.Frames();
         return Screen(g);
     }
@@ -105,7 +105,7 @@ public static class Results
 
     public static void UnlockAllBut(params int[] locked)
     {
-        for (var i = 0; i < GlobalData.CharacterCount; i++) GlobalData.OpenedPlayer[i] = locked.Contains(i) ? 0 : 1;
+        for (var i = 0; i < GlobalData.CharacterCount; i++) TheGame.GlobalData.OpenedPlayer[i] = locked.Contains(i) ? 0 : 1;
     }
 
     public static void StoreUnlockedAllBut(InMemorySettingsStore store, params int[] locked)

@@ -56,7 +56,7 @@ public sealed class RunManagerTests
         g.Manager.health = health;
         g.Frames();
 
-        Assert.Equal(over, GlobalData.IsPause);
+        Assert.Equal(over, TheGame.GlobalData.IsPause);
         Assert.Equal(over, Shown(g, "GameOverWindow"));
     }
 
@@ -92,7 +92,7 @@ public sealed class RunManagerTests
 
         Assert.False(g.Manager.IsStart);
         Assert.Equal(after, g.Manager.health);
-        Assert.Equal(over, GlobalData.IsPause);
+        Assert.Equal(over, TheGame.GlobalData.IsPause);
     }
 
     // ---- score and best score ----
@@ -106,7 +106,7 @@ public sealed class RunManagerTests
 
         Assert.True(g.HopSafely(2));
         Assert.Equal(2, g.Player.NumberPlatform);
-        Assert.Equal(2, GlobalData.BestRecord);
+        Assert.Equal(2, TheGame.GlobalData.BestRecord);
         Assert.Equal("Best: 2", Text(g, "BestScore"));
 
         // The third landing: the run manager's next text step raises the best, its label shows it a frame after that.
@@ -114,9 +114,9 @@ public sealed class RunManagerTests
         Assert.NotNull(side);
         g.Player.MobileInput(side!);
         while (g.Player.NumberPlatform == 2) g.Frames();
-        Assert.Equal(2, GlobalData.BestRecord);
+        Assert.Equal(2, TheGame.GlobalData.BestRecord);
         g.Frames();
-        Assert.Equal(3, GlobalData.BestRecord);
+        Assert.Equal(3, TheGame.GlobalData.BestRecord);
         Assert.Equal("Best: 2", Text(g, "BestScore"));
         Assert.Equal("3", Text(g, "Score"));
         g.Frames();
@@ -135,12 +135,12 @@ public sealed class RunManagerTests
         Assert.True(g.HopSafely());
         var music = g.Rt.FindObjectOfType<MusicManager>()!;
         Assert.True(music.StartMusic);
-        GlobalData.Coin = 61;
+        TheGame.GlobalData.Coin = 61;
 
         g.Manager.health = 0f;
         g.Frames();
 
-        Assert.True(GlobalData.IsPause);
+        Assert.True(TheGame.GlobalData.IsPause);
         Assert.False(g.Manager.IsStart);
         Assert.True(Shown(g, "GameOverWindow"));
         Assert.NotNull(g.Rt.Ui.FindControl("Restart"));
@@ -161,41 +161,41 @@ public sealed class RunManagerTests
     {
         var g = new GameHarness(beforeStart: () =>
         {
-            GlobalData.BonusLevelActive = true;
-            GameOverManager.OpenedBonus = true;
+            TheGame.GlobalData.BonusLevelActive = true;
+            TheGame.Session.OpenedBonus = true;
         });
         g.Frames();
         g.Manager.health = 0f;
         g.Frames();
 
-        Assert.False(GlobalData.BonusLevelActive);
-        Assert.False(GameOverManager.OpenedBonus);
+        Assert.False(TheGame.GlobalData.BonusLevelActive);
+        Assert.False(TheGame.Session.OpenedBonus);
 
         // Game over repeats each frame while health stays at zero; a bonus offered again meanwhile is not taken back.
-        GameOverManager.OpenedBonus = true;
+        TheGame.Session.OpenedBonus = true;
         g.Frames(10);
-        Assert.True(GameOverManager.OpenedBonus);
+        Assert.True(TheGame.Session.OpenedBonus);
     }
 
     [Fact]
     public void Game_over_by_health_and_by_a_deadly_platform_in_one_frame_stores_the_same_values()
     {
-        var g = ReadyToTap(seed: 5, record: true, beforeStart: () => GlobalData.BonusLevelActive = true);
+        var g = ReadyToTap(seed: 5, record: true, beforeStart: () => TheGame.GlobalData.BonusLevelActive = true);
         Assert.True(g.HopSafely());
         var standing = g.Player.Standing!;
+        TheGame.GlobalData.Coin = 77;
         g.Recorder!.ClearCalls();
 
         // The platform underfoot stops being solid in the very frame health runs out.
         standing.IsActive = false;
         g.Manager.health = 0f;
-        GlobalData.Coin = 77;
         g.Frames();
 
         var writes = g.Recorder.Calls.Where(c => c.StartsWith("set Coin=", StringComparison.Ordinal) || c.StartsWith("set BestRecord=", StringComparison.Ordinal)).ToList();
         Assert.Equal(["set Coin=77", "set BestRecord=1", "set Coin=77", "set BestRecord=1"], writes);
         Assert.Contains("set NumberPlatform=1", g.Recorder.Calls);
-        Assert.False(GlobalData.BonusLevelActive);
-        Assert.False(GameOverManager.OpenedBonus);
+        Assert.False(TheGame.GlobalData.BonusLevelActive);
+        Assert.False(TheGame.Session.OpenedBonus);
     }
 
     // ---- rewarded video, camera, analytics object, sun shine ----
@@ -209,7 +209,7 @@ public sealed class RunManagerTests
         g.Manager.RewardedVideo();
         g.Frames();
 
-        Assert.Equal(70, GlobalData.Coin);
+        Assert.Equal(70, TheGame.GlobalData.Coin);
         Assert.Equal(70, g.Store.GetInt("Coin"));
         Assert.True(Shown(g, "RewardedWindow"));
 
@@ -220,7 +220,7 @@ public sealed class RunManagerTests
         g.Seconds(1.3f);
         Assert.False(Shown(g, "RewardedWindow"));
         g.Manager.RewardedVideo();
-        Assert.Equal(90, GlobalData.Coin);
+        Assert.Equal(90, TheGame.GlobalData.Coin);
         Assert.Equal(90, g.Store.GetInt("Coin"));
     }
 
@@ -248,9 +248,9 @@ public sealed class RunManagerTests
     public void The_analytics_object_is_made_once_per_process_and_survives_restarts()
     {
         var g = new GameHarness(store: GameHarness.ReturningPlayer());
-        Assert.Null(GameManager.Gav4Instance);
+        Assert.Null(TheGame.Session.AnalyticsObject);
         g.Frames();
-        var first = GameManager.Gav4Instance;
+        var first = TheGame.Session.AnalyticsObject;
         Assert.True(first.Exists());
 
         for (var run = 0; run < 2; run++)
@@ -262,7 +262,7 @@ public sealed class RunManagerTests
             g.Seconds(1.3f);
         }
 
-        Assert.Same(first, GameManager.Gav4Instance);
+        Assert.Same(first, TheGame.Session.AnalyticsObject);
         Assert.True(first.Exists());
         Assert.Single(g.Rt.Objects, o => !o.IsDestroyed && o.Name == first!.Name);
     }
@@ -335,9 +335,9 @@ public sealed class RunManagerTests
         Assert.NotSame(oldManager, g.Manager);
         Assert.Equal(loads + 1, g.Rt.Scenes.LoadCount);
         Assert.Equal("Game", g.Rt.ActiveSceneName);
-        Assert.Equal(7, GlobalData.NumberLevel);
+        Assert.Equal(7, TheGame.GlobalData.NumberLevel);
         Assert.Equal("character_07", g.Player.Transform.GetChild(0).GameObject.GetComponent<Platform.Rendering.SpriteRenderer>()!.Sprite?.Name);
-        Assert.False(GlobalData.IsPause);
+        Assert.False(TheGame.GlobalData.IsPause);
         Assert.Equal(0, g.Player.NumberPlatform);
         Assert.False(Shown(g, "GameOverWindow"));
     }

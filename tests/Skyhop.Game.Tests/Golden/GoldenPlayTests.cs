@@ -3,10 +3,10 @@ using System.Text;
 using System.Text.Json;
 using Skyhop.Game.Diagnostics;
 using Skyhop.Game.Flow;
-using Skyhop.Game.Tests.Flow;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
+using Skyhop.Game.Tests.Flow;
 using Skyhop.Game.Tests.Run;
 using Skyhop.Platform.Services;
 using Skyhop.Platform.UI;
@@ -43,7 +43,7 @@ public class GoldenPlayTests
     private static void Climb(Recording r, int hops, bool feed = true, int checkpointEvery = 0)
     {
         var g = r.G;
-        for (var i = 1; i <= hops && !GlobalData.IsPause; i++)
+        for (var i = 1; i <= hops && !TheGame.GlobalData.IsPause; i++)
         {
             for (var wait = 0; wait < 300 && Math.Max(RunPlay.Safety(g.Player.Left), RunPlay.Safety(g.Player.Right)) < 1 && RunPlay.CanWaitOn(g.Player.Standing); wait++)
                 g.Frames();
@@ -105,7 +105,7 @@ public class GoldenPlayTests
         var r = new Recording(new GameHarness(seed: 21));
         r.G.Seconds(1.6f);
         Climb(r, 4, feed: false);
-        r.G.Host.StepUntil(() => GlobalData.IsPause, 60 * 20);
+        r.G.Host.StepUntil(() => TheGame.GlobalData.IsPause, 60 * 20);
         r.G.Seconds(1f);
         r.Checkpoint("results");
         Tap(r.G, "OpenFreePinata");
@@ -215,7 +215,7 @@ public class GoldenPlayTests
         {
             Over(r.G);
             r.Checkpoint("results " + round);
-            if (r.G.Rt.Ui.FindControl("OpenFreePinata") is null || GlobalData.PinataTickets < 1)
+            if (r.G.Rt.Ui.FindControl("OpenFreePinata") is null || TheGame.GlobalData.PinataTickets < 1)
             {
                 r.G.Clock.Set(r.G.Clock.Now.AddHours(5));
                 r.G.Frames(2);

@@ -21,7 +21,7 @@ public class CarouselTests
         g.Arrows(arrows.Split(' '));
 
         Assert.Equal(selected, g.Menu().currentPlayer);
-        Assert.Equal(selected, GlobalData.NumberLevel);
+        Assert.Equal(selected, TheGame.GlobalData.NumberLevel);
     }
 
     [Theory]
@@ -155,8 +155,8 @@ public class CarouselTests
         var loaded = new GameHarness(store: store, scene: Scenes.SceneNames.Main);
         loaded.Frames();
 
-        Assert.Equal(0, GlobalData.Coin);
-        Assert.Equal(1, GlobalData.PinataTickets);
+        Assert.Equal(0, TheGame.GlobalData.Coin);
+        Assert.Equal(1, TheGame.GlobalData.PinataTickets);
         Assert.Equal("0", loaded.Menu().CoinTitle!.Text);
         Assert.Equal("Best: 42", loaded.Menu().BestTitle!.Text);
     }

@@ -24,7 +24,7 @@ public class PlayTests
         g.Seconds(0.2f);
 
         Assert.Equal(SceneNames.Game, g.Rt.ActiveSceneName);
-        Assert.Equal(3, GlobalData.NumberLevel);
+        Assert.Equal(3, TheGame.GlobalData.NumberLevel);
         g.Frames();
         var picture = g.Player.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>()!;
         Assert.Equal("character_03", picture.Sprite!.Name);
@@ -42,7 +42,7 @@ public class PlayTests
         g.Seconds(3f);
 
         Assert.Equal(SceneNames.Main, g.Rt.ActiveSceneName);
-        Assert.Equal(card, GlobalData.NumberLevel);
+        Assert.Equal(card, TheGame.GlobalData.NumberLevel);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class PlayTests
             Assert.Equal(0, g.Menu().currentPlayer);
             g.Seconds(MainManager.LeaveWait + 0.1f);
             Assert.Equal(SceneNames.Game, g.Rt.ActiveSceneName);
-            Assert.Equal(0, GlobalData.NumberLevel);
+            Assert.Equal(0, TheGame.GlobalData.NumberLevel);
         }
     }
 
@@ -73,7 +73,7 @@ public class PlayTests
             Assert.Contains(pick, new[] { 0, 4, 9 });
             picked.Add(pick);
             g.Seconds(MainManager.LeaveWait + 0.1f);
-            Assert.Equal(pick, GlobalData.NumberLevel);
+            Assert.Equal(pick, TheGame.GlobalData.NumberLevel);
         }
 
         Assert.Equal(new[] { 0, 4, 9 }, picked.Order());
@@ -92,7 +92,7 @@ public class PlayTests
         Assert.Equal(pick, g.Menu().currentPlayer);
         g.Seconds(MainManager.LeaveWait);
         Assert.Equal(SceneNames.Game, g.Rt.ActiveSceneName);
-        Assert.InRange(GlobalData.NumberLevel, 0, 15);
+        Assert.InRange(TheGame.GlobalData.NumberLevel, 0, 15);
     }
 
     [Fact]
@@ -113,9 +113,9 @@ public class PlayTests
     [InlineData(false, false, 0)]
     public void The_last_character_opens_and_loses_its_padlock_only_once_all_the_others_are_unlocked(bool full, bool playable, int opened)
     {
-        var g = MenuHarness.Open(card: 15, beforeStart: () => GlobalData.FullOpenedPlayer = full);
+        var g = MenuHarness.Open(card: 15, beforeStart: () => TheGame.GlobalData.FullOpenedPlayer = full);
 
-        Assert.Equal(opened, GlobalData.OpenedPlayer[15]);
+        Assert.Equal(opened, TheGame.GlobalData.OpenedPlayer[15]);
         var padlock = g.Card(15).Transform.GetChild(0).GameObject;
         Assert.Equal("Lock", padlock.Name);
         Assert.Equal(!full, padlock.ActiveSelf);
@@ -134,21 +134,21 @@ public class PlayTests
         Assert.Equal(6, g.Menu().currentPlayer);
         g.Click("Play");
         g.Seconds(MainManager.LeaveWait + 0.1f);
-        Assert.Equal(6, GlobalData.NumberLevel);
+        Assert.Equal(6, TheGame.GlobalData.NumberLevel);
 
         g.Rt.FindObjectOfType<GameManager>()!.Button("MainMenu");
         g.Seconds(GameManager.LeaveWait + 0.1f);
 
         Assert.Equal(SceneNames.Main, g.Rt.ActiveSceneName);
         Assert.Equal(0, g.Menu().currentPlayer);
-        Assert.Equal(0, GlobalData.NumberLevel);
+        Assert.Equal(0, TheGame.GlobalData.NumberLevel);
     }
 
     [Fact]
     public void The_menu_unlocks_the_first_character_before_loading_even_when_the_state_says_otherwise()
     {
-        var g = MenuHarness.Open(card: 0, beforeStart: () => GlobalData.OpenedPlayer[0] = 0);
-        Assert.Equal(1, GlobalData.OpenedPlayer[0]);
+        var g = MenuHarness.Open(card: 0, beforeStart: () => TheGame.GlobalData.OpenedPlayer[0] = 0);
+        Assert.Equal(1, TheGame.GlobalData.OpenedPlayer[0]);
         Assert.True(g.Click("Play"));
         g.Seconds(MainManager.LeaveWait + 0.1f);
         Assert.Equal(SceneNames.Game, g.Rt.ActiveSceneName);

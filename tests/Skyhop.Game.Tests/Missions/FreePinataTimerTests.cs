@@ -26,7 +26,7 @@ public class FreePinataTimerTests
         g.Clock.Set(moment);
         Press(g, "OpenFreePinata");
         g.Seconds(1.25f);
-        Assert.Equal(0, GlobalData.PinataTickets);
+        Assert.Equal(0, TheGame.GlobalData.PinataTickets);
         g.Seconds(1.5f);
         Press(g, "CloseCloud");
     }
@@ -37,7 +37,7 @@ public class FreePinataTimerTests
         var g = new GameHarness();
         g.Frames();
 
-        Assert.Equal(1, GlobalData.PinataTickets);
+        Assert.Equal(1, TheGame.GlobalData.PinataTickets);
         Assert.Equal(1, g.Store.GetInt(StoredKeys.PinataTickets));
         Assert.Equal(1, g.Store.GetInt(StoredKeys.IsFirstOpen));
         Assert.Equal(1, g.Store.GetInt(StoredKeys.CloudComplite));
@@ -65,18 +65,18 @@ public class FreePinataTimerTests
             SpendAt(g, spend);
             g.Clock.Set(before);
             g.Frames();
-            Assert.Equal(0, GlobalData.PinataTickets);
+            Assert.Equal(0, TheGame.GlobalData.PinataTickets);
             Assert.StartsWith("Open cloud: ", Text(g));
 
             g.Clock.Set(ticket);
             g.Frames();
-            Assert.Equal(1, GlobalData.PinataTickets);
+            Assert.Equal(1, TheGame.GlobalData.PinataTickets);
             Assert.Equal(1, g.Store.GetInt(StoredKeys.PinataTickets));
             g.Frames();
             Assert.Equal("Cloud opened", Text(g));
         }
 
-        Assert.Equal(3, GlobalData.CountOpenCloud);
+        Assert.Equal(3, TheGame.GlobalData.CountOpenCloud);
     }
 
     [Theory]
@@ -114,11 +114,11 @@ public class FreePinataTimerTests
         g.Clock.Set(At(23, 59, 59, day: 31));
         g.Frames();
         Assert.Equal("Open cloud: 0:00:01", Text(g));
-        Assert.Equal(0, GlobalData.PinataTickets);
+        Assert.Equal(0, TheGame.GlobalData.PinataTickets);
 
         g.Clock.Set(new DateTime(2026, 2, 1, 0, 0, 0));
         g.Frames();
-        Assert.Equal(1, GlobalData.PinataTickets);
+        Assert.Equal(1, TheGame.GlobalData.PinataTickets);
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public class FreePinataTimerTests
         SpendAt(g, At(h, m));
         g.Clock.Set(At(lookH, lookM, lookS));
         g.Frames();
-        Assert.Equal(ticket ? 1 : 0, GlobalData.PinataTickets);
+        Assert.Equal(ticket ? 1 : 0, TheGame.GlobalData.PinataTickets);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class FreePinataTimerTests
         g.Frames();
 
         Assert.Equal(25, g.Store.GetInt(StoredKeys.CurrentFreePinataMinute));
-        Assert.Equal(25, GlobalData.CurrentFreePinataMinute);
+        Assert.Equal(25, TheGame.GlobalData.CurrentFreePinataMinute);
         Assert.Equal("Open cloud: 0:02:00", Text(g));
     }
 
@@ -160,12 +160,12 @@ public class FreePinataTimerTests
         var g = new GameHarness(store: HoldingTicket(-1));
         Over(g);
         SpendAt(g, At(10, 20));
-        GlobalData.PinataTickets = 1; // the cloud pickup of a run
+        TheGame.GlobalData.PinataTickets = 1; // the cloud pickup of a run
         g.Frames();
         Assert.Equal("Cloud opened", Text(g));
 
         SpendAt(g, At(10, 22));
-        Assert.Equal(1, GlobalData.CountOpenCloud);
+        Assert.Equal(1, TheGame.GlobalData.CountOpenCloud);
         Assert.Equal(32, g.Store.GetInt(StoredKeys.CurrentFreePinataMinute));
     }
 
@@ -176,13 +176,13 @@ public class FreePinataTimerTests
     {
         var g = new GameHarness(store: HoldingTicket(0));
         g.Frames();
-        GlobalData.CloudComplite = cloudComplite;
+        TheGame.GlobalData.CloudComplite = cloudComplite;
         var writes = g.Store.WriteCount;
-        var minute = GlobalData.CurrentFreePinataMinute;
+        var minute = TheGame.GlobalData.CurrentFreePinataMinute;
         Timer(g).InitNowTime(0);
 
         Assert.Equal(writes, g.Store.WriteCount);
-        Assert.Equal(minute, GlobalData.CurrentFreePinataMinute);
-        Assert.Equal(cloudComplite, GlobalData.CloudComplite);
+        Assert.Equal(minute, TheGame.GlobalData.CurrentFreePinataMinute);
+        Assert.Equal(cloudComplite, TheGame.GlobalData.CloudComplite);
     }
 }

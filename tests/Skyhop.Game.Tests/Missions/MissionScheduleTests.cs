@@ -20,11 +20,11 @@ public class MissionScheduleTests
     public void Reaching_the_goal_completes_the_mission_stores_its_wait_and_resets_the_counters()
     {
         var g = At(14, 57);
-        GlobalData.NumberPlatform = 100;
+        TheGame.GlobalData.NumberPlatform = 100;
         g.Frames();
 
-        Assert.Equal(1, GlobalData.MissionComplite);
-        Assert.True(GameOverManager.OpenedBonus);
+        Assert.Equal(1, TheGame.GlobalData.MissionComplite);
+        Assert.True(TheGame.Session.OpenedBonus);
         Assert.Equal(62, g.Store.GetInt(StoredKeys.CurrentMissionMinute));
         Assert.Equal(14, g.Store.GetInt(StoredKeys.CurrentMissionHour));
         Assert.Equal(5, g.Store.GetInt(StoredKeys.CurrentMissionDay));
@@ -45,21 +45,21 @@ public class MissionScheduleTests
     [InlineData(3, 13, 40, 16, 40, true)]
     public void The_next_mission_opens_when_the_clock_passes_the_stored_fields(int mission, int h, int m, int checkH, int checkM, bool opens)
     {
-        var g = At(h, m, 0, () => GlobalData.CurrentMission = mission);
-        GlobalData.CurrentMission = mission;
+        var g = At(h, m, 0, () => TheGame.GlobalData.CurrentMission = mission);
+        TheGame.GlobalData.CurrentMission = mission;
         Missions(g).CompliteMission();
         g.Clock.Set(new DateTime(2026, 1, 5, 0, 0, 0).AddHours(checkH).AddMinutes(checkM));
         g.Frames();
 
-        Assert.Equal(opens ? 0 : 1, GlobalData.MissionComplite);
-        Assert.Equal(opens ? mission + 1 : mission, GlobalData.CurrentMission);
+        Assert.Equal(opens ? 0 : 1, TheGame.GlobalData.MissionComplite);
+        Assert.Equal(opens ? mission + 1 : mission, TheGame.GlobalData.CurrentMission);
     }
 
     [Fact]
     public void While_pending_the_title_counts_down_and_then_shows_the_next_mission()
     {
-        var g = At(13, 40, 0, () => GlobalData.CurrentMission = 3);
-        GlobalData.CurrentMission = 3;
+        var g = At(13, 40, 0, () => TheGame.GlobalData.CurrentMission = 3);
+        TheGame.GlobalData.CurrentMission = 3;
         Missions(g).CompliteMission();
         g.Seconds(4.2f); // the completion message runs 4 s, then the countdown is shown
         g.Clock.Set(new DateTime(2026, 1, 5, 16, 39, 59));
@@ -68,21 +68,21 @@ public class MissionScheduleTests
 
         g.Clock.Set(new DateTime(2026, 1, 5, 16, 40, 0));
         g.Frames(2);
-        Assert.Equal(4, GlobalData.CurrentMission);
+        Assert.Equal(4, TheGame.GlobalData.CurrentMission);
         Assert.Equal("Eat 50 Foods", Missions(g).MissionTitle!.Text);
     }
 
     [Fact]
     public void After_the_last_mission_the_cycle_starts_again_from_the_first()
     {
-        var g = At(10, 0, 0, () => GlobalData.CurrentMission = 13);
-        GlobalData.CurrentMission = 13;
+        var g = At(10, 0, 0, () => TheGame.GlobalData.CurrentMission = 13);
+        TheGame.GlobalData.CurrentMission = 13;
         Missions(g).CompliteMission();
         g.Clock.Set(new DateTime(2026, 1, 6, 10, 0, 0));
         g.Frames();
         Assert.Equal(14, g.Store.GetInt(StoredKeys.CurrentMission));
         g.Frames();
-        Assert.Equal(0, GlobalData.CurrentMission);
+        Assert.Equal(0, TheGame.GlobalData.CurrentMission);
         Assert.Equal("Jump 100 platforms", Missions(g).MissionTitle!.Text);
     }
 
@@ -100,16 +100,16 @@ public class MissionScheduleTests
     [InlineData(13, 0, "Jump 20 flash platforms")]
     public void The_run_shows_what_is_left_of_the_open_mission(int mission, int counter, string text)
     {
-        var g = At(9, 0, 0, () => GlobalData.CurrentMission = mission);
-        GlobalData.CurrentMission = mission;
+        var g = At(9, 0, 0, () => TheGame.GlobalData.CurrentMission = mission);
+        TheGame.GlobalData.CurrentMission = mission;
         switch (mission)
         {
-            case <= 3: GlobalData.NumberPlatform = counter; break;
-            case 4: GlobalData.MissionEat = counter; break;
-            case <= 7: GlobalData.MissionStars = counter; break;
-            case <= 11: GlobalData.MissionEats = counter; break;
-            case 12: GlobalData.MissionDestroyPlatform = counter; break;
-            default: GlobalData.MissionFlashingPlatform = counter; break;
+            case <= 3: TheGame.GlobalData.NumberPlatform = counter; break;
+            case 4: TheGame.GlobalData.MissionEat = counter; break;
+            case <= 7: TheGame.GlobalData.MissionStars = counter; break;
+            case <= 11: TheGame.GlobalData.MissionEats = counter; break;
+            case 12: TheGame.GlobalData.MissionDestroyPlatform = counter; break;
+            default: TheGame.GlobalData.MissionFlashingPlatform = counter; break;
         }
 
         g.Frames();
@@ -134,14 +134,14 @@ public class MissionScheduleTests
     [InlineData(7, 23, 59, 30, 23, 59, 30, "New mission: 0:00:30")]
     public void The_countdown_reads_the_time_left_until_the_next_mission(int mission, int h, int m, int s, int lookH, int lookM, int lookS, string text)
     {
-        var g = At(h, m, s, () => GlobalData.CurrentMission = mission);
-        GlobalData.CurrentMission = mission;
+        var g = At(h, m, s, () => TheGame.GlobalData.CurrentMission = mission);
+        TheGame.GlobalData.CurrentMission = mission;
         Missions(g).CompliteMission();
         g.Clock.Set(new DateTime(2026, 1, 5, lookH, lookM, lookS));
         g.Frames();
 
         Assert.Equal(text, Missions(g).TimeTitle);
-        Assert.Equal(1, GlobalData.MissionComplite);
+        Assert.Equal(1, TheGame.GlobalData.MissionComplite);
     }
 
     [Fact]

@@ -30,8 +30,8 @@ public sealed class CrumbleLookTests
     [MemberData(nameof(Table))]
     public void The_broken_platform_name_picks_the_piece_sprites(string name, string?[] pieces)
     {
-        SkyhopGame.ResetClassState();
         var host = new GameHost(new RuntimeServices());
+        SkyhopGame.StartSession(host.Runtime);
         DestroyPlatformManager? effect = null;
         host.Register("Crumble", rt =>
         {

@@ -103,7 +103,7 @@ public class HopTests
         Assert.Same(target, g.Player.Standing);
         g.Seconds(0.5f);
         RunPlay.Near(target.Transform.Position, g.PlayerPosition, 1e-3f);
-        Assert.False(GlobalData.IsPause);
+        Assert.False(TheGame.GlobalData.IsPause);
     }
 
     public static TheoryData<int, string> DeadlyKinds => new()
@@ -123,16 +123,16 @@ public class HopTests
         Assert.NotNull(side);
         var target = side == "Left" ? g.Player.Left! : g.Player.Right!;
         var score = g.Player.NumberPlatform;
-        var jumps = GlobalData.NumberPlatform;
+        var jumps = TheGame.GlobalData.NumberPlatform;
 
         g.Hop(side!);
 
         Assert.Equal(death, PlayerState(g));
-        Assert.True(GlobalData.IsPause);
+        Assert.True(TheGame.GlobalData.IsPause);
         Assert.Equal(score + 1, g.Player.NumberPlatform);
-        Assert.Equal(jumps + 1, GlobalData.NumberPlatform);
+        Assert.Equal(jumps + 1, TheGame.GlobalData.NumberPlatform);
         // The death is stored at the landing and again by the check of that same frame, which already counts the platform.
-        Assert.Equal(score + 1, GlobalData.LastRound);
+        Assert.Equal(score + 1, TheGame.GlobalData.LastRound);
         Assert.Equal(jumps + 1, g.Store.GetInt("NumberPlatform"));
         Assert.Equal(kind == PlatformManager.False, target.GameObject.IsDestroyed);
     }
@@ -155,10 +155,10 @@ public class HopTests
             g.Frames();
         }
 
-        Assert.False(GlobalData.IsPause);
+        Assert.False(TheGame.GlobalData.IsPause);
         g.Hop(side!);
         Assert.False(target.IsActive);
-        Assert.True(GlobalData.IsPause);
+        Assert.True(TheGame.GlobalData.IsPause);
         Assert.Equal("PlayerDeathCloud", PlayerState(g));
     }
 
@@ -189,11 +189,11 @@ public class HopTests
         var side = g.HopUntilNeighbour(p => p.TypePlatform == PlatformManager.Crumbling)!;
         g.Manager.health = 100f;
         g.Hop(side);
-        Assert.False(GlobalData.IsPause);
+        Assert.False(TheGame.GlobalData.IsPause);
         g.Seconds(0.6f);
-        Assert.False(GlobalData.IsPause, "it holds 0.8 s");
+        Assert.False(TheGame.GlobalData.IsPause, "it holds 0.8 s");
         g.Seconds(0.4f);
-        Assert.True(GlobalData.IsPause);
+        Assert.True(TheGame.GlobalData.IsPause);
         Assert.Equal("PlayerDeathCloud", PlayerState(g));
     }
 
@@ -339,7 +339,7 @@ public class HopTests
     [MemberData(nameof(CongratulationCases))]
     public void The_congratulation_sound_plays_once_at_the_landing_that_reaches_100_200_or_the_last_round(int lastRound, int before, bool sound)
     {
-        var g = new GameHarness(seed: 12, beforeStart: () => GlobalData.LastRound = lastRound);
+        var g = new GameHarness(seed: 12, beforeStart: () => TheGame.GlobalData.LastRound = lastRound);
         g.Frames(1);
         g.Player.NumberPlatform = before;
         var plays = g.Player.CongratulationSound!.PlayCount;
@@ -351,7 +351,7 @@ public class HopTests
     [Fact]
     public void Climbing_to_the_last_rounds_score_plays_the_congratulation_sound_on_that_landing_only()
     {
-        var g = new GameHarness(seed: 12, beforeStart: () => GlobalData.LastRound = 3);
+        var g = new GameHarness(seed: 12, beforeStart: () => TheGame.GlobalData.LastRound = 3);
         g.Frames(1);
         var plays = new List<int>();
         for (var i = 0; i < 5; i++)

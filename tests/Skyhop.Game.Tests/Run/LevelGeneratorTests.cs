@@ -189,7 +189,7 @@ public class LevelGeneratorTests
     [Fact]
     public void The_bonus_level_puts_a_coin_on_every_plain_active_slot_and_no_food_or_cloud()
     {
-        var g = new GameHarness(seed: 5, beforeStart: () => GlobalData.BonusLevelActive = true);
+        var g = new GameHarness(seed: 5, beforeStart: () => TheGame.GlobalData.BonusLevelActive = true);
         g.Generator.Generate(200, false);
         var all = g.Packs().SelectMany(GameHarness.PlatformsOf).ToList();
         var plain = all.Where(p => p.TypePlatform == PlatformManager.Plain).ToList();
@@ -259,8 +259,8 @@ public class LevelGeneratorTests
     {
         var g = new GameHarness(seed: 4, beforeStart: () =>
         {
-            GlobalData.LastRound = lastRound;
-            GlobalData.BestRecord = best;
+            TheGame.GlobalData.LastRound = lastRound;
+            TheGame.GlobalData.BestRecord = best;
         });
         g.Generator.Generate(packs - 10, false);
         var lines = RecordLines(g);
@@ -285,8 +285,8 @@ public class LevelGeneratorTests
     {
         var g = new GameHarness(seed: 4, beforeStart: () =>
         {
-            GlobalData.LastRound = 3;
-            GlobalData.BestRecord = 5;
+            TheGame.GlobalData.LastRound = 3;
+            TheGame.GlobalData.BestRecord = 5;
         });
         var (older, newest) = (RecordLines(g)[0], RecordLines(g)[1]);
         var rig = g.Rt.Find("cam")!;
@@ -302,7 +302,7 @@ public class LevelGeneratorTests
     [InlineData(14, 180f)]
     public void Record_labels_turn_upside_down_with_the_view_of_character_14(int character, float rotation)
     {
-        var g = new GameHarness(seed: 4, character: character, beforeStart: () => GlobalData.BestRecord = 5);
+        var g = new GameHarness(seed: 4, character: character, beforeStart: () => TheGame.GlobalData.BestRecord = 5);
         var label = RecordLines(g)[0].Transform.GetChild(0);
         Assert.Equal(rotation, label.Rotation, Eps);
         Assert.Equal(0f, RecordLines(g)[0].Transform.Rotation, Eps);

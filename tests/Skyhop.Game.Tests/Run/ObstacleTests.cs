@@ -17,9 +17,9 @@ public sealed class ObstacleTests
     {
         public World(string background = "BG-09", Action<Runtime>? build = null)
         {
-            SkyhopGame.ResetClassState();
             Host = new GameHost(new RuntimeServices { Seed = 3 });
             SkyhopGame.Register(Host, GameHarness.Content);
+            TheGame.Playing(Host.Runtime);
             Host.Register("World", rt =>
             {
                 Manager = rt.CreateObject("GameManager").AddComponent<GameManager>();

@@ -23,8 +23,8 @@ public sealed class PickupTests
 
     private static void OpenMission(int mission, int complete)
     {
-        GlobalData.CurrentMission = mission;
-        GlobalData.MissionComplite = complete;
+        TheGame.GlobalData.CurrentMission = mission;
+        TheGame.GlobalData.MissionComplite = complete;
     }
 
     // ---- coins, food, clouds ----
@@ -46,8 +46,8 @@ public sealed class PickupTests
 
         pc.OtherObjectManger(platform);
 
-        Assert.Equal(51, GlobalData.Coin);
-        Assert.Equal(stars, GlobalData.MissionStars);
+        Assert.Equal(51, TheGame.GlobalData.Coin);
+        Assert.Equal(stars, TheGame.GlobalData.MissionStars);
         Assert.Equal(1, pc.StarSound!.PlayCount);
         Assert.Equal(0, pc.EatSound!.PlayCount);
         Assert.Equal(100f, g.Manager.health);
@@ -86,11 +86,11 @@ public sealed class PickupTests
         pc.OtherObjectManger(platform);
 
         Assert.Equal(65f, g.Manager.health);
-        Assert.Equal(eat, GlobalData.MissionEat);
-        Assert.Equal(eats, GlobalData.MissionEats);
+        Assert.Equal(eat, TheGame.GlobalData.MissionEat);
+        Assert.Equal(eats, TheGame.GlobalData.MissionEats);
         Assert.Equal(1, pc.EatSound!.PlayCount);
         Assert.Equal(0, pc.StarSound!.PlayCount);
-        Assert.Equal(50, GlobalData.Coin);
+        Assert.Equal(50, TheGame.GlobalData.Coin);
         g.Frames();
         Assert.True(item.IsDestroyed);
     }
@@ -111,7 +111,7 @@ public sealed class PickupTests
         }
 
         pc.OtherObjectManger(plains[0]);
-        Assert.Equal(1, GlobalData.PinataTickets);
+        Assert.Equal(1, TheGame.GlobalData.PinataTickets);
         Assert.Equal(1, g.Store.GetInt("PinataTickets"));
         Assert.Equal(1, pc.CongratulationSound!.PlayCount);
         g.Frames();
@@ -119,10 +119,10 @@ public sealed class PickupTests
 
         g.Store.SetInt("PinataTickets", 0);
         pc.OtherObjectManger(plains[1]);
-        Assert.Equal(1, GlobalData.PinataTickets);
+        Assert.Equal(1, TheGame.GlobalData.PinataTickets);
         Assert.Equal(1, g.Store.GetInt("PinataTickets"));
         Assert.Equal(2, pc.CongratulationSound.PlayCount);
-        Assert.Equal(50, GlobalData.Coin);
+        Assert.Equal(50, TheGame.GlobalData.Coin);
         Assert.Equal(100f, g.Manager.health);
     }
 
@@ -142,8 +142,8 @@ public sealed class PickupTests
 
         g.Player.OtherObjectManger(platform);
 
-        Assert.Equal(crumbled, GlobalData.MissionDestroyPlatform);
-        Assert.Equal(flashed, GlobalData.MissionFlashingPlatform);
+        Assert.Equal(crumbled, TheGame.GlobalData.MissionDestroyPlatform);
+        Assert.Equal(flashed, TheGame.GlobalData.MissionFlashingPlatform);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class PickupTests
         g.Frames();
 
         Assert.Equal(1, g.Player.NumberPlatform);
-        Assert.Equal(51, GlobalData.Coin);
+        Assert.Equal(51, TheGame.GlobalData.Coin);
         Assert.True(coin.IsDestroyed);
     }
 

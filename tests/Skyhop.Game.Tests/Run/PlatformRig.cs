@@ -16,8 +16,9 @@ internal sealed class PlatformRig
 
     public PlatformRig()
     {
-        SkyhopGame.ResetClassState();
         Host = new GameHost(new RuntimeServices());
+        SkyhopGame.StartSession(Host.Runtime);
+        TheGame.Playing(Host.Runtime);
         Host.Runtime.Layers.Define("Platform");
         Host.Register("Rig", rt =>
         {

@@ -31,7 +31,7 @@ internal static class RunPlay
 
     /// <summary>The control that hops to <paramref name="worldSide"/> (character 14 has them swapped).</summary>
     public static string ControlFor(string worldSide) =>
-        GlobalData.NumberLevel != PlayerController.MirroredCharacter ? worldSide : worldSide == "Left" ? "Right" : "Left";
+        TheGame.GlobalData.NumberLevel != PlayerController.MirroredCharacter ? worldSide : worldSide == "Left" ? "Right" : "Left";
 
     /// <summary>Hops <paramref name="hops"/> times onto the safer neighbour, keeping health topped up so the run lasts.</summary>
     public static void ClimbSafely(this GameHarness g, int hops)
@@ -49,7 +49,7 @@ internal static class RunPlay
             var other = (side == "Left" ? g.Player.Right : g.Player.Left)?.TypePlatform;
             g.Hop(ControlFor(side));
             Assert.True(g.Player.NumberPlatform == before + 1, $"hop {i + 1} did not land: at {g.PlayerPosition}, hopping {g.Player.IsHopping}, left {g.Player.Left?.Transform.Position}, right {g.Player.Right?.Transform.Position}");
-            Assert.False(GlobalData.IsPause, $"the run ended at score {g.Player.NumberPlatform} on a platform of kind {kind} (active {target?.IsActive}), ");
+            Assert.False(TheGame.GlobalData.IsPause, $"the run ended at score {g.Player.NumberPlatform} on a platform of kind {kind} (active {target?.IsActive}), ");
         }
     }
 

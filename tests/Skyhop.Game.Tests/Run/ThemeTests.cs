@@ -41,10 +41,10 @@ public sealed class ThemeTests
 
         public Fixture(int character, bool bonus, ulong seed)
         {
-            SkyhopGame.ResetClassState();
-            GlobalData.NumberLevel = character;
-            GlobalData.BonusLevelActive = bonus;
             Host = new GameHost(new RuntimeServices { Seed = seed });
+            var state = SkyhopGame.StartSession(Host.Runtime).GlobalData;
+            state.NumberLevel = character;
+            state.BonusLevelActive = bonus;
             Host.Register("Themes", rt =>
             {
                 var own = GameHarness.Content.Sprite(SpriteNames.Background(0));

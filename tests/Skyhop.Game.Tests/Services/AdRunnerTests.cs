@@ -25,22 +25,22 @@ public class AdRunnerTests
     public void A_skipped_video_grants_nothing_but_is_counted()
     {
         var g = new ServiceHarness();
-        GlobalData.Coin = 40;
+        TheGame.GlobalData.Coin = 40;
         Runner(g).ShowRewardedVideo();
-        Assert.Equal(1, GoogleAnal.CountVideoAds);
+        Assert.Equal(1, TheGame.Session.CountVideoAds);
         g.Ads.Finish(0, watched: false);
         g.Frames();
 
-        Assert.Equal(40, GlobalData.Coin);
+        Assert.Equal(40, TheGame.GlobalData.Coin);
         Assert.False(RewardShown(g));
-        Assert.False(g.Store.HasKey(StoredKeys.Coin));
+        Assert.Equal(40, g.Store.GetInt(StoredKeys.Coin));
     }
 
     [Fact]
     public void Two_watched_videos_in_one_run_grant_the_bonus_once_and_store_it()
     {
         var g = new ServiceHarness();
-        GlobalData.Coin = 40;
+        TheGame.GlobalData.Coin = 40;
         var runner = Runner(g);
         runner.ShowRewardedVideo();
         runner.ShowRewardedVideo();
@@ -49,24 +49,24 @@ public class AdRunnerTests
         g.Ads.Finish(1, watched: true);
         g.Frames();
 
-        Assert.Equal(60, GlobalData.Coin);
+        Assert.Equal(60, TheGame.GlobalData.Coin);
         Assert.Equal(60, g.Store.GetInt(StoredKeys.Coin));
         Assert.True(RewardShown(g));
-        Assert.Equal(2, GoogleAnal.CountVideoAds);
+        Assert.Equal(2, TheGame.Session.CountVideoAds);
     }
 
     [Fact]
     public void A_new_run_scene_may_earn_the_bonus_again()
     {
         var g = new ServiceHarness();
-        GlobalData.Coin = 0;
+        TheGame.GlobalData.Coin = 0;
         Runner(g).ShowRewardedVideo();
         g.Ads.Finish(0, watched: true);
         g.Load(SceneNames.Game);
         Runner(g).ShowRewardedVideo();
         g.Ads.Finish(1, watched: true);
 
-        Assert.Equal(40, GlobalData.Coin);
+        Assert.Equal(40, TheGame.GlobalData.Coin);
     }
 
     [Fact]
@@ -76,6 +76,6 @@ public class AdRunnerTests
         Runner(g).ShowInterstitial();
         Assert.Equal(1, g.Ads.Interstitials);
         Assert.False(g.Ads.InterstitialHadCallback);
-        Assert.Equal(0, GoogleAnal.CountVideoAds);
+        Assert.Equal(0, TheGame.Session.CountVideoAds);
     }
 }

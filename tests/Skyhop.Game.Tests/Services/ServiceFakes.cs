@@ -77,9 +77,9 @@ public sealed class ServiceHarness
 
     public ServiceHarness(string scene = SceneNames.Game, Action? beforeStart = null)
     {
-        SkyhopGame.ResetClassState();
         Host = new GameHost(new RuntimeServices { Ads = Ads, Web = Web, Analytics = Analytics, Store = Store, Log = Log, Seed = 5 });
         SkyhopGame.Register(Host, SharedContent.Value);
+        TheGame.Playing(Host.Runtime);
         beforeStart?.Invoke();
         Host.Start(scene);
         Host.Step(GameHost.HeadlessFrameTime);

@@ -21,15 +21,15 @@ public class StatisticsTests
     {
         var g = new ServiceHarness(SceneNames.Main);
         Assert.Equal(["screen Main"], g.Analytics.Reports);
-        Assert.Equal(0, GoogleAnal.CountGameSession);
+        Assert.Equal(0, TheGame.Session.CountGameSession);
     }
 
     [Fact]
     public void The_run_scene_reports_its_screen_then_the_chosen_character_and_counts_a_run()
     {
-        var g = new ServiceHarness(beforeStart: () => GlobalData.NumberLevel = 11);
+        var g = new ServiceHarness(beforeStart: () => TheGame.GlobalData.NumberLevel = 11);
         Assert.Equal(["screen Game", Event("Players", "11")], g.Analytics.Reports);
-        Assert.Equal(1, GoogleAnal.CountGameSession);
+        Assert.Equal(1, TheGame.Session.CountGameSession);
     }
 
     [Fact]
@@ -37,8 +37,8 @@ public class StatisticsTests
     {
         var g = new ServiceHarness(SceneNames.Main, beforeStart: () =>
         {
-            GlobalData.BestRecord = 57;
-            GoogleAnal.CountVideoAds = 2;
+            TheGame.GlobalData.BestRecord = 57;
+            TheGame.Session.CountVideoAds = 2;
         });
         g.Host.Quit();
         Assert.Equal(QuitReports("0", "57", "0", "2"), g.Analytics.Reports.Skip(1));
@@ -71,9 +71,9 @@ public class StatisticsTests
     public void The_average_is_the_quotient_truncated_towards_zero(int platforms, int runs, string average)
     {
         var g = new ServiceHarness(SceneNames.Main);
-        GoogleAnal.CountPlatformsGame = platforms;
-        GoogleAnal.CountGameSession = runs;
-        GlobalData.BestRecord = -4;
+        TheGame.Session.CountPlatformsGame = platforms;
+        TheGame.Session.CountGameSession = runs;
+        TheGame.GlobalData.BestRecord = -4;
         g.Host.Quit();
         Assert.Equal(QuitReports(average, "-4", runs.ToString(System.Globalization.CultureInfo.InvariantCulture), "0"), g.Analytics.Reports.Skip(1));
     }

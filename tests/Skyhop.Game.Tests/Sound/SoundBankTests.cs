@@ -98,9 +98,9 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Clips_are_made_once_and_shared_by_every_bank()
+    public void A_bank_makes_each_clip_once()
     {
-        Assert.Same(Bank[SoundNames.Coin], new SoundBank()[SoundNames.Coin]);
+        Assert.Same(Bank[SoundNames.Coin], Bank[SoundNames.Coin]);
     }
 
     [Fact]

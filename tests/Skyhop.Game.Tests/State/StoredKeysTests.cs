@@ -18,12 +18,12 @@ public sealed class StoredKeysTests
         var g = new GameHarness();
         g.Frames();
 
-        Assert.Equal(50, GlobalData.Coin);
-        Assert.Equal(0, GlobalData.BestRecord);
-        Assert.Equal([1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0], GlobalData.OpenedPlayer);
-        Assert.Equal(0, GlobalData.CurrentMission);
-        Assert.Equal(0, GlobalData.MissionComplite);
-        Assert.Equal(-1, GlobalData.CountOpenCloud);
+        Assert.Equal(50, TheGame.GlobalData.Coin);
+        Assert.Equal(0, TheGame.GlobalData.BestRecord);
+        Assert.Equal([1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0], TheGame.GlobalData.OpenedPlayer);
+        Assert.Equal(0, TheGame.GlobalData.CurrentMission);
+        Assert.Equal(0, TheGame.GlobalData.MissionComplite);
+        Assert.Equal(-1, TheGame.GlobalData.CountOpenCloud);
         Assert.Equal("50", g.Rt.Find("RoundCoinTitle")!.GetComponent<Platform.UI.Label>()!.Text);
     }
 
@@ -31,7 +31,7 @@ public sealed class StoredKeysTests
     public void A_stored_coin_count_of_zero_gives_zero_coins_not_the_initial_fifty()
     {
         new GameHarness(store: StoreWith(("Coin", 0))).Frames();
-        Assert.Equal(0, GlobalData.Coin);
+        Assert.Equal(0, TheGame.GlobalData.Coin);
     }
 
     [Fact]
@@ -41,13 +41,13 @@ public sealed class StoredKeysTests
             ("PinataTickets", 3), ("IsRealFirstEgg", -1), ("OpenedPlayer3", 5)));
 
         // As loaded when the run scene comes up, before the mission schedule's first check acts on them.
-        Assert.Equal(-7, GlobalData.Coin);
-        Assert.Equal(int.MaxValue, GlobalData.BestRecord);
-        Assert.Equal(99, GlobalData.CurrentMission);
-        Assert.Equal(5, GlobalData.MissionComplite);
-        Assert.Equal(3, GlobalData.PinataTickets);
-        Assert.Equal(-1, GlobalData.IsRealFirstEgg);
-        Assert.Equal(5, GlobalData.OpenedPlayer[3]);
+        Assert.Equal(-7, TheGame.GlobalData.Coin);
+        Assert.Equal(int.MaxValue, TheGame.GlobalData.BestRecord);
+        Assert.Equal(99, TheGame.GlobalData.CurrentMission);
+        Assert.Equal(5, TheGame.GlobalData.MissionComplite);
+        Assert.Equal(3, TheGame.GlobalData.PinataTickets);
+        Assert.Equal(-1, TheGame.GlobalData.IsRealFirstEgg);
+        Assert.Equal(5, TheGame.GlobalData.OpenedPlayer[3]);
     }
 
     [Fact]
@@ -79,26 +79,26 @@ public sealed class StoredKeysTests
     {
         var g = new GameHarness(beforeStart: () =>
         {
-            GlobalData.Coin = 321;
-            GlobalData.OpenedPlayer[4] = 1;
+            TheGame.GlobalData.Coin = 321;
+            TheGame.GlobalData.OpenedPlayer[4] = 1;
         });
         g.Frames();
 
-        Assert.Equal(321, GlobalData.Coin);
-        Assert.Equal(1, GlobalData.OpenedPlayer[4]);
+        Assert.Equal(321, TheGame.GlobalData.Coin);
+        Assert.Equal(1, TheGame.GlobalData.OpenedPlayer[4]);
     }
 
     [Fact]
     public void Character_zero_is_unlocked_by_every_load_and_its_key_is_never_stored()
     {
-        var g = new GameHarness(beforeStart: () => GlobalData.OpenedPlayer[0] = 0);
-        Assert.Equal(1, GlobalData.OpenedPlayer[0]);
+        var g = new GameHarness(beforeStart: () => TheGame.GlobalData.OpenedPlayer[0] = 0);
+        Assert.Equal(1, TheGame.GlobalData.OpenedPlayer[0]);
 
         // A whole run, its game over and a restart store what they store; never "OpenedPlayer0".
         g.Seconds(1.6f);
         g.Manager.health = 0f;
         g.Frames();
-        Assert.True(GlobalData.IsPause);
+        Assert.True(TheGame.GlobalData.IsPause);
         g.Click("Restart");
         g.Seconds(1.3f);
 
@@ -112,8 +112,8 @@ public sealed class StoredKeysTests
         var g = new GameHarness(store: StoreWith(("OpenedPlayer16", 1), ("OpenedPlayer15", 1)), record: true);
         g.Frames();
 
-        Assert.Equal(1, GlobalData.OpenedPlayer[15]);
-        Assert.Equal(16, GlobalData.OpenedPlayer.Length);
+        Assert.Equal(1, TheGame.GlobalData.OpenedPlayer[15]);
+        Assert.Equal(16, TheGame.GlobalData.OpenedPlayer.Length);
         Assert.DoesNotContain(g.Recorder!.Calls, c => c.EndsWith("OpenedPlayer16", StringComparison.Ordinal));
     }
 
@@ -129,9 +129,9 @@ public sealed class StoredKeysTests
 
         Assert.Empty(store.Snapshot());
         Assert.Contains("Delete All Data", g.Log.Lines);
-        Assert.Equal(120, GlobalData.Coin);
-        Assert.Equal(33, GlobalData.BestRecord);
-        Assert.Equal(1, GlobalData.OpenedPlayer[5]);
+        Assert.Equal(120, TheGame.GlobalData.Coin);
+        Assert.Equal(33, TheGame.GlobalData.BestRecord);
+        Assert.Equal(1, TheGame.GlobalData.OpenedPlayer[5]);
 
         // A restart in the same process finds no keys, so memory stays as it was.
         g.Manager.health = 0f;
@@ -139,15 +139,15 @@ public sealed class StoredKeysTests
         g.Seconds(1.6f);
         g.Click("Restart");
         g.Seconds(1.3f);
-        Assert.Equal(120, GlobalData.Coin);
-        Assert.Equal(1, GlobalData.OpenedPlayer[5]);
+        Assert.Equal(120, TheGame.GlobalData.Coin);
+        Assert.Equal(1, TheGame.GlobalData.OpenedPlayer[5]);
 
         // A new process after the wipe starts from the initial values (game over stored only coins and best).
         store.DeleteAll();
         new GameHarness(store: store).Frames();
-        Assert.Equal(50, GlobalData.Coin);
-        Assert.Equal(0, GlobalData.BestRecord);
-        Assert.Equal(0, GlobalData.OpenedPlayer[5]);
+        Assert.Equal(50, TheGame.GlobalData.Coin);
+        Assert.Equal(0, TheGame.GlobalData.BestRecord);
+        Assert.Equal(0, TheGame.GlobalData.OpenedPlayer[5]);
     }
 
     [Fact]

@@ -1,0 +1,34 @@
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Game.State;
+
+/// <summary>
+/// Everything one game keeps from its start to its end, one per world: the game state and what the rules call
+/// class-wide or once per process, read here as once per game.
+/// </summary>
+public sealed class GameSession(ISettingsStore store)
+{
+    public GlobalData GlobalData { get; } = new(store);
+
+    /// <summary>The bonus level is on offer (set when a mission is completed, cleared after a bonus run).</summary>
+    public bool OpenedBonus;
+
+    /// <summary>Results screens since the last interstitial.</summary>
+    public int CountShowAds;
+
+    /// <summary>Platforms landed on in this game, for the statistics.</summary>
+    public int CountPlatformsGame;
+
+    /// <summary>Rewarded videos asked for in this game.</summary>
+    public int CountVideoAds;
+
+    /// <summary>Runs started in this game.</summary>
+    public int CountGameSession;
+
+    /// <summary>The analytics object, made by the first run manager of the game.</summary>
+    public GameObject? AnalyticsObject;
+
+    /// <summary>The session of <paramref name="runtime"/>'s game.</summary>
+    public static GameSession Of(Runtime runtime) => runtime.Resources.Get<GameSession>();
+}
