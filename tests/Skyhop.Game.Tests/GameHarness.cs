@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhop.Game.Flow;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Platform.Core;
@@ -104,7 +105,7 @@ public sealed class GameHarness
     public string? SafeSide()
     {
         static bool Safe(PlatformManager? p) => p is not null && p.TypePlatform == PlatformManager.Plain && !p.Health;
-        var mirrored = TheGame.GlobalData.NumberLevel == PlayerController.MirroredCharacter;
+        var mirrored = TheGame.GlobalData.NumberLevel == Characters.Mirrored;
         if (Safe(Player.Left)) return mirrored ? "Right" : "Left";
         if (Safe(Player.Right)) return mirrored ? "Left" : "Right";
         return null;

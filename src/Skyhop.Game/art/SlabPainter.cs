@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Skyhop.Game.Rules;
 using static Skyhop.Game.Art.WorldPainter;
 
 namespace Skyhop.Game.Art;

@@ -1,3 +1,4 @@
+using Skyhop.Game.Rules;
 namespace Skyhop.Game.Art;
 
 /// <summary>
@@ -15,7 +16,7 @@ public static class SpriteNames
     public static string Character(int i) => $"character_{i:00}";
 
     /// <summary>Theme t's background: "BG-" and t + 1 in two digits, so "BG-20" is theme 19.</summary>
-    public static string Background(int theme) => $"BG-{theme + 1:00}";
+    public static string Background(int theme) => Themes.Of(theme).Background;
 
     public static string StartPlatform(int theme) => $"start_{theme:00}";
 

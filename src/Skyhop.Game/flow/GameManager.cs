@@ -1,5 +1,6 @@
 using System.Collections;
 using Skyhop.Game.Audio;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
@@ -67,16 +68,30 @@ public sealed class GameManager : GameBehaviour
 
     protected override void Awake()
     {
+        var events = Session.Events;
+        events.Died += GameOver;
+        events.Ate += Eat;
+        events.Hit += DamagePlayer;
         LoadData();
         OpenLoading("");
     }
+
+    protected override void OnDestroy()
+    {
+        var events = Session.Events;
+        events.Died -= GameOver;
+        events.Ate -= Eat;
+        events.Hit -= DamagePlayer;
+    }
+
+    private void Eat(float worth) => health += worth;
 
     protected override void Start()
     {
         // One analytics object for the whole game, made by the first run manager.
         if (!Session.AnalyticsObject.Exists() && Gav4 is not null) Session.AnalyticsObject = Runtime.Instantiate(Gav4, default);
         GlobalData.IsPause = false;
-        if (GlobalData.NumberLevel == PlayerController.MirroredCharacter && Runtime.MainCamera is { } camera)
+        if (Characters.IsMirrored(GlobalData.NumberLevel) && Runtime.MainCamera is { } camera)
             camera.Transform.LocalRotation = 180f;
         sunShineColor = SunShine?.GetComponent<Image>();
     }
@@ -152,8 +167,8 @@ public sealed class GameManager : GameBehaviour
         var music = Runtime.FindObjectOfType<MusicManager>();
         if (music is not null) music.StartMusic = false;
         SaveData();
-        // A run that ran out of health keeps its mission progress too, not only a death on a platform.
-        pc?.SaveMission();
+        // Whatever ended the run, its mission progress is stored with it.
+        Session.Events.RaiseGameOver();
         if (GlobalData.BonusLevelActive)
         {
             Session.OpenedBonus = false;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skyhop.Game.Flow;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
@@ -32,7 +33,7 @@ public sealed class MainManager : GameBehaviour
     public const int RandomSlot = -1;
 
     /// <summary>The last character, unlocked in the menu once every other character is.</summary>
-    public const int RewardCharacter = 15;
+    public const int RewardCharacter = Characters.Reward;
 
     public static readonly Color Locked = new(0f, 0f, 0f, 0.8f);
     public static readonly Color Unselected = new(0.5f, 0.5f, 0.5f, 1f);

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Skyhop.Game.Flow;
-using Skyhop.Game.Run;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
@@ -18,17 +18,9 @@ namespace Skyhop.Game.Missions;
 public sealed class MissionManager : GameBehaviour
 {
     public const string UnsetTime = "Error Date: Please, reinstall the game";
-    public const int MissionCount = 14;
+    public const int MissionCount = MissionCycle.Count;
     public const string CountdownPrefix = "New mission: ";
     public const string CompletedMessage = "Mission complete";
-
-    private static readonly string[] Titles =
-    [
-        "Jump 100 platforms", "Jump 150 platforms", "Jump 200 platforms", "Jump 250 platforms",
-        "Eat 50 Foods", "Collect 15 stars", "Collect 20 stars", "Collect 25 stars",
-        "Eat 15 burgers", "Eat 15 donuts", "Eat 15 pineapples", "Eat 15 icecream",
-        "Jumping 20 crashing platforms", "Jumping 20 blinking platforms",
-    ];
 
     /// <summary>Shows the open mission's title, or the countdown while the next mission is pending.</summary>
     public Label? MissionTitle;
@@ -41,6 +33,10 @@ public sealed class MissionManager : GameBehaviour
     public bool ShowTimer;
 
     private int _countdownShown = int.MinValue;
+
+    protected override void Awake() => Session.Events.MissionGoalReached += CompliteMission;
+
+    protected override void OnDestroy() => Session.Events.MissionGoalReached -= CompliteMission;
 
     protected override void Start()
     {
@@ -87,8 +83,7 @@ public sealed class MissionManager : GameBehaviour
     }
 
     /// <summary>The title of mission <paramref name="NumberMission"/>, or null outside the table.</summary>
-    public static string? NameMission(int NumberMission) =>
-        NumberMission >= 0 && NumberMission < Titles.Length ? Titles[NumberMission] : null;
+    public static string? NameMission(int NumberMission) => MissionCycle.Of(NumberMission)?.Title;
 
     /// <summary>The open mission's goal was reached.</summary>
     public void CompliteMission()
@@ -106,7 +101,7 @@ public sealed class MissionManager : GameBehaviour
         GlobalData.MissionDestroyPlatform = 0;
         GlobalData.MissionFlashingPlatform = 0;
         for (var i = 0; i < StoredKeys.MissionCounters.Count; i++) GlobalData.Delete(StoredKeys.MissionCounters[i]);
-        Runtime.FindObjectOfType<PlayerController>()?.SaveMission();
+        Session.Events.RaiseMissionCompleted();
     }
 
     /// <summary>When the next mission opens; no carry from minutes into hours or hours into days.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
@@ -168,7 +169,7 @@ public sealed class LevelGenerator : GameBehaviour
             return Runtime.Random.Range(0, 2);
         }
 
-        if (e == 5 && p != 0 && BG?.Sprite?.Name == "BG-20")
+        if (e == 5 && p != 0 && Themes.WithBackground(BG?.Sprite?.Name)?.Traps == true)
         {
             pm.TypePlatform = PlatformManager.Trap;
             sr.Sprite = ThemeSprite(Lm?.ActivePlatform1);
@@ -264,7 +265,7 @@ public sealed class LevelGenerator : GameBehaviour
         label.Transform.Position = line.Transform.Position;
         label.Transform.LocalScale = numberSprite <= 5 ? new Vector2(0.4f, 0.4f) : new Vector2(0.8f, 0.8f);
         var labelSprite = label.AddComponent<SpriteRenderer>();
-        if (GlobalData.NumberLevel == PlayerController.MirroredCharacter) label.Transform.Rotation = 180f;
+        if (Characters.IsMirrored(GlobalData.NumberLevel)) label.Transform.Rotation = 180f;
         labelSprite.Sprite = numberSprite < SpriteNumberRecord.Length ? SpriteNumberRecord[numberSprite] : null;
         label.Transform.SetParent(line.Transform, true);
         label.Transform.LocalPosition = new Vector2(0f, 4f);

@@ -1,3 +1,4 @@
+using Skyhop.Game.Rules;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Rendering;
@@ -10,8 +11,6 @@ namespace Skyhop.Game.Run;
 /// </summary>
 public sealed class LevelManager : GameBehaviour
 {
-    public const int BonusTheme = 9;
-
     public Sprite[] LevelBg = [];
     public Sprite[] StartPlatform = [];
     public Sprite[] ActivePlatform1 = [];
@@ -38,26 +37,15 @@ public sealed class LevelManager : GameBehaviour
     /// <summary>The theme for the current character (drawing where the character has a choice), or -1 for none.</summary>
     private int ChooseTheme()
     {
-        if (GlobalData.BonusLevelActive) return BonusTheme;
-        return GlobalData.NumberLevel switch
+        if (GlobalData.BonusLevelActive) return Themes.Bonus;
+        var themes = Characters.Of(GlobalData.NumberLevel)?.Themes;
+        return themes?.Count switch
         {
-            0 or 1 or 2 => Pick(10, 2, 20),
-            3 or 4 => Pick(11, 1, 7),
-            5 => Pick(11, 0, 7),
-            6 => Pick(14, 21),
-            7 => Pick(5, 0),
-            8 => Pick(6, 13),
-            9 => Pick(12, 16),
-            10 => Pick(15, 19),
-            11 => Pick(3, 4),
-            12 => 17,
-            13 => 8,
-            14 => 18,
-            _ => -1,
+            null or 0 => -1,
+            1 => themes[0],
+            var n => themes[Runtime.Random.Range(0, n.Value)],
         };
     }
-
-    private int Pick(params int[] themes) => themes[Runtime.Random.Range(0, themes.Length)];
 
     private void Apply(int t)
     {

@@ -1,4 +1,5 @@
-using Skyhop.Game.Flow;
+using Skyhop.Game.Rules;
+using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Rendering;
 
@@ -8,7 +9,7 @@ namespace Skyhop.Game.Run;
 /// A moving obstacle dropped from above: it takes the look of its theme, falls until it stands on a platform,
 /// walks along, drops off the ends, and costs the character health once on contact.
 /// </summary>
-public sealed class ObstracleManager : Behaviour
+public sealed class ObstracleManager : GameBehaviour
 {
     public const float TestRadius = 0.1f;
     public const float FallPerFrame = 0.04f;
@@ -25,7 +26,7 @@ public sealed class ObstracleManager : Behaviour
 
     public bool IsPlayer;
 
-    /// <summary>Looks: [0] rooftops and neon alley, [1] reef and deep sea, [2] space station, [3] city, [4] volcano.</summary>
+    /// <summary>The looks, one per <see cref="ObstacleLook"/>.</summary>
     public Sprite[] SpriteBody = [];
 
     /// <summary>Walking direction: 0 right, 1 left.</summary>
@@ -42,23 +43,13 @@ public sealed class ObstracleManager : Behaviour
         InitSpriteBody();
     }
 
-    /// <summary>Chooses the look by the background's name; other backgrounds keep the template's own.</summary>
+    /// <summary>Takes the look of the theme shown behind it; under a background of no theme it keeps the template's own.</summary>
     public void InitSpriteBody()
     {
-        var index = BodyIndex(BG?.Sprite?.Name);
-        if (index >= 0 && index < SpriteBody.Length && sr is not null) sr.Sprite = SpriteBody[index];
+        if (Themes.WithBackground(BG?.Sprite?.Name)?.Obstacle is not { } look) return;
+        var index = (int)look;
+        if (index < SpriteBody.Length && sr is not null) sr.Sprite = SpriteBody[index];
     }
-
-    /// <summary>The entry of <see cref="SpriteBody"/> a background asks for, or -1 where the theme has no obstacles.</summary>
-    public static int BodyIndex(string? background) => background switch
-    {
-        "BG-15" or "BG-22" => 0,
-        "BG-04" or "BG-05" => 1,
-        "BG-17" => 2,
-        "BG-13" => 3,
-        "BG-09" => 4,
-        _ => -1,
-    };
 
     protected override void FixedUpdate() => LayerDetected();
 
@@ -69,7 +60,7 @@ public sealed class ObstracleManager : Behaviour
         IsPlatform = Runtime.Physics.OverlapCircle(here, TestRadius, WatsIsPlatform) is not null;
         IsPlayer = Runtime.Physics.OverlapCircle(here, TestRadius, WatsIsPlayer) is not null;
         if (!IsPlayer) return;
-        Runtime.FindObjectOfType<GameManager>()?.DamagePlayer();
+        Session.Events.RaiseHit();
         Runtime.Destroy(GameObject);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Skyhop.Game.Audio;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
 using Skyhop.Game.State;
@@ -31,7 +32,7 @@ public sealed class PlayerController : GameBehaviour
     public const float HopCameraFactor = 10f;
     public const float LowCameraFactor = 5f;
     public const int FirstRemoval = 4;
-    public const int MirroredCharacter = 14;
+    public const float FoodHealth = 25f;
 
     /// <summary>The camera rig: the object that carries the main camera.</summary>
     public GameObject? cam;
@@ -88,6 +89,9 @@ public sealed class PlayerController : GameBehaviour
     private PlatformManager? StatePlatform;
     private SpriteRenderer? sr;
     private SpriteRenderer? BG;
+    private MissionProgress? _progress;
+
+    private MissionProgress Progress => _progress ??= new MissionProgress(GlobalData);
 
     internal PlatformManager? Left => LeftPlatform;
 
@@ -98,6 +102,18 @@ public sealed class PlayerController : GameBehaviour
     internal bool IsHopping => MoveL || MoveR;
 
     internal GameObject? CurrentTrail => TrailObj;
+
+    protected override void Awake()
+    {
+        Session.Events.GameOver += SaveMission;
+        Session.Events.MissionCompleted += SaveMission;
+    }
+
+    protected override void OnDestroy()
+    {
+        Session.Events.GameOver -= SaveMission;
+        Session.Events.MissionCompleted -= SaveMission;
+    }
 
     protected override void Start()
     {
@@ -160,7 +176,7 @@ public sealed class PlayerController : GameBehaviour
             gm.IsStart = true;
         }
 
-        var mirrored = GlobalData.NumberLevel == MirroredCharacter;
+        var mirrored = Characters.IsMirrored(GlobalData.NumberLevel);
         bool toLeft;
         if (dir == "Left") toLeft = !mirrored;
         else if (dir == "Right") toLeft = mirrored;
@@ -254,7 +270,7 @@ public sealed class PlayerController : GameBehaviour
         LeftPlatform = null;
         RightPlatform = null;
         NumberPlatform++;
-        if (GlobalData.MissionComplite == 0 && GlobalData.CurrentMission is >= 0 and <= 3) GlobalData.NumberPlatform++;
+        Progress.Jumped();
         if ((GlobalData.LastRound != 0 && NumberPlatform == GlobalData.LastRound) || NumberPlatform == 200 || NumberPlatform == 100)
             CongratulationSound?.Play();
         InitCurrentPlatform();
@@ -303,8 +319,7 @@ public sealed class PlayerController : GameBehaviour
         }
 
         anim?.Play(death);
-        // Game over stores the mission counters, whatever ended the run.
-        gm?.GameOver();
+        Session.Events.RaiseDied();
         if (breaks)
         {
             if (DestroyPlatformEffect.Count > 1) Runtime.Instantiate(DestroyPlatformEffect[1], P.Transform.Position);
@@ -317,27 +332,20 @@ public sealed class PlayerController : GameBehaviour
     /// <summary>Collects what lies on the platform landed on and counts the platform for the platform missions.</summary>
     public void OtherObjectManger(PlatformManager platform)
     {
-        var missionOpen = GlobalData.MissionComplite == 0;
-        var mission = GlobalData.CurrentMission;
         if (platform.Coin)
         {
             DestroyFirstChild(platform);
             GlobalData.Coin++;
             StarSound?.Play();
-            if (missionOpen && mission is 5 or 6 or 7) GlobalData.MissionStars++;
+            Progress.CollectedCoin();
         }
         else if (platform.Health)
         {
             var food = platform.Transform.ChildCount > 0 ? platform.Transform.GetChild(0).GameObject : null;
             DestroyFirstChild(platform);
             EatSound?.Play();
-            if (gm is not null) gm.health += 25f;
-            if (missionOpen)
-            {
-                if (mission == 4) GlobalData.MissionEat++;
-                else if (mission is >= 8 and <= 11 && food?.GetComponent<SpriteRenderer>()?.Sprite?.Name == MissionFood(mission))
-                    GlobalData.MissionEats++;
-            }
+            Session.Events.RaiseAte(FoodHealth);
+            Progress.Ate(food?.GetComponent<SpriteRenderer>()?.Sprite?.Name);
         }
         else if (platform.Cloud)
         {
@@ -346,20 +354,8 @@ public sealed class PlayerController : GameBehaviour
             DestroyFirstChild(platform);
         }
 
-        if (!missionOpen) return;
-        if (platform.TypePlatform == PlatformManager.Crumbling && mission == 12) GlobalData.MissionDestroyPlatform++;
-        else if (platform.TypePlatform == PlatformManager.Flashing && mission == 13) GlobalData.MissionFlashingPlatform++;
+        Progress.LandedOn(platform.TypePlatform);
     }
-
-    /// <summary>The sprite name of the food that missions 8 to 11 ask for.</summary>
-    public static string? MissionFood(int mission) => mission switch
-    {
-        8 => "objects_11",
-        9 => "objects_12",
-        10 => "objects_8",
-        11 => "objects_7",
-        _ => null,
-    };
 
     private void DestroyFirstChild(PlatformManager platform)
     {
@@ -370,35 +366,13 @@ public sealed class PlayerController : GameBehaviour
     public void CreateTrail()
     {
         if (Transform.ChildCount == 0) return;
-        var trail = Runtime.CreateObject("Trail", Transform.GetChild(0));
-        trail.Transform.LocalPosition = new Vector2(0f, 0.5f);
-        var renderer = trail.AddComponent<TrailRenderer>();
-        renderer.MinVertexDistance = 0.1f;
-        renderer.StartWidth = 0.8f;
-        renderer.EndWidth = 0.8f;
-        renderer.NumCornerVertices = 90;
-        renderer.NumCapVertices = 0;
-        renderer.Autodestruct = true;
-        renderer.Material = TrailMaterial?.Copy() ?? new Material("Trail");
-        var entry = TrailEntry(GlobalData.NumberLevel);
-        if (entry < TrailMainTexture.Length) renderer.Material.MainTexture = TrailMainTexture[entry];
-        renderer.Time = 0.25f;
-        TrailObj = trail;
+        TrailObj = HopTrail.Start(Runtime, Transform.GetChild(0), TrailMaterial, TrailMainTexture, GlobalData.NumberLevel);
     }
-
-    /// <summary>Which trail picture a character uses.</summary>
-    public static int TrailEntry(int numberLevel) => numberLevel switch
-    {
-        11 or 12 => 0,
-        14 => 1,
-        9 or 10 => 2,
-        _ => 3,
-    };
 
     /// <summary>Now and then, on the themes that have them and after score 50, drops an obstacle from above.</summary>
     public void CreateObstracle()
     {
-        if (ObstracleManager.BodyIndex(BG?.Sprite?.Name) < 0) return;
+        if (Themes.WithBackground(BG?.Sprite?.Name)?.Obstacle is null) return;
         var roll = Runtime.Random.Range(0, 11);
         if (roll != 5 || NumberPlatform <= 50 || Obstracle is null) return;
         var obstacle = Runtime.Instantiate(Obstracle, Transform.Position + new Vector2(0f, 15f));
@@ -407,69 +381,36 @@ public sealed class PlayerController : GameBehaviour
 
     // ---- mission counters ----
 
-    /// <summary>Target and progress text of each mission; the text names one thing when one is left.</summary>
-    private static readonly (int Target, string Before, string One, string Many)[] MissionRows =
-    [
-        (100, "Jump ", " platform", " platforms"),
-        (150, "Jump ", " platform", " platforms"),
-        (200, "Jump ", " platform", " platforms"),
-        (250, "Jump ", " platform", " platforms"),
-        (50, "Eat ", " food", " foods"),
-        (15, "Collect ", " star", " stars"),
-        (20, "Collect ", " star", " stars"),
-        (25, "Collect ", " star", " stars"),
-        (15, "Eat ", " burger", " burgers"),
-        (15, "Eat ", " donut", " donuts"),
-        (15, "Eat ", " pineapple", " pineapples"),
-        (15, "Eat ", " icecream", " icecream"),
-        (20, "Jump ", " crush platform", " crush platforms"),
-        (20, "Jump ", " flash platform", " flash platforms"),
-    ];
-
     private int _shownMission = -1;
     private int _shownRemaining = int.MinValue;
-
-    /// <summary>The counter that mission <paramref name="mission"/> is won by.</summary>
-    public int MissionCounter(int mission) => mission switch
-    {
-        >= 0 and <= 3 => GlobalData.NumberPlatform,
-        4 => GlobalData.MissionEat,
-        >= 5 and <= 7 => GlobalData.MissionStars,
-        >= 8 and <= 11 => GlobalData.MissionEats,
-        12 => GlobalData.MissionDestroyPlatform,
-        13 => GlobalData.MissionFlashingPlatform,
-        _ => 0,
-    };
 
     /// <summary>Compares the open mission's counter with its target, completes it when reached, else shows what is left.</summary>
     public void MissionManager()
     {
         if (GlobalData.MissionComplite == 1) return;
-        var mission = GlobalData.CurrentMission;
-        if (mission < 0 || mission >= MissionRows.Length) return;
-        var row = MissionRows[mission];
-        var counter = MissionCounter(mission);
-        if (counter >= row.Target)
+        if (MissionCycle.Of(GlobalData.CurrentMission) is not { } mission) return;
+        var counter = Progress.Counter(mission.Counter);
+        if (counter >= mission.Target)
         {
-            missionManager?.CompliteMission();
+            Session.Events.RaiseMissionGoalReached();
             return;
         }
 
-        var remaining = row.Target - counter;
-        if (MissionText is null || (remaining == _shownRemaining && mission == _shownMission)) return;
+        var remaining = mission.Target - counter;
+        if (MissionText is null || (remaining == _shownRemaining && mission.Number == _shownMission)) return;
         // Only rebuild the text when it changes, so a steady frame allocates nothing.
-        _shownMission = mission;
+        _shownMission = mission.Number;
         _shownRemaining = remaining;
-        MissionText.Text = row.Before + remaining.ToString(CultureInfo.InvariantCulture) + (remaining == 1 ? row.One : row.Many);
+        MissionText.Text = mission.Progress(remaining);
     }
 
     /// <summary>Stores the six mission counters and remembers this run's score as the last round.</summary>
     public void SaveMission()
     {
         GlobalData.LastRound = NumberPlatform;
-        for (var i = 0; i < StoredKeys.MissionCounters.Count; i++) GlobalData.Save(StoredKeys.MissionCounters[i]);
+        Progress.Save();
     }
 
     /// <summary>Loads the six mission counters over those in memory.</summary>
-    public void LoadMission() => GlobalData.Load(StoredKeys.MissionCounters);
+    public void LoadMission() => Progress.Load();
 }

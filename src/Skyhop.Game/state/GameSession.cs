@@ -11,6 +11,9 @@ public sealed class GameSession(ISettingsStore store)
 {
     public GlobalData GlobalData { get; } = new(store);
 
+    /// <summary>How the parts of a run tell each other what happened.</summary>
+    public RunEvents Events { get; } = new();
+
     /// <summary>The bonus level is on offer (set when a mission is completed, cleared after a bonus run).</summary>
     public bool OpenedBonus;
 

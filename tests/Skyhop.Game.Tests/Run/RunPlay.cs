@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
@@ -31,7 +32,7 @@ internal static class RunPlay
 
     /// <summary>The control that hops to <paramref name="worldSide"/> (character 14 has them swapped).</summary>
     public static string ControlFor(string worldSide) =>
-        TheGame.GlobalData.NumberLevel != PlayerController.MirroredCharacter ? worldSide : worldSide == "Left" ? "Right" : "Left";
+        TheGame.GlobalData.NumberLevel != Characters.Mirrored ? worldSide : worldSide == "Left" ? "Right" : "Left";
 
     /// <summary>Hops <paramref name="hops"/> times onto the safer neighbour, keeping health topped up so the run lasts.</summary>
     public static void ClimbSafely(this GameHarness g, int hops)

@@ -1,0 +1,64 @@
+using Skyhop.Game.Rules;
+using Skyhop.Game.Run;
+using Skyhop.Game.State;
+
+namespace Skyhop.Game.Missions;
+
+/// <summary>
+/// The six mission counters as a run grows them: an event counts only for the open mission that is won by it, and
+/// every count is stored as it is made.
+/// </summary>
+public sealed class MissionProgress(GlobalData data)
+{
+    /// <summary>The mission that counts events now, or null while the next one is pending.</summary>
+    private Mission? Counting => data.MissionComplite == 0 ? MissionCycle.Of(data.CurrentMission) : null;
+
+    /// <summary>The value of the counter <paramref name="counter"/>.</summary>
+    public int Counter(MissionCounter counter) => counter switch
+    {
+        MissionCounter.Jumps => data.NumberPlatform,
+        MissionCounter.Food => data.MissionEat,
+        MissionCounter.Stars => data.MissionStars,
+        MissionCounter.OneFood => data.MissionEats,
+        MissionCounter.CrumblingPlatforms => data.MissionDestroyPlatform,
+        MissionCounter.FlashingPlatforms => data.MissionFlashingPlatform,
+        _ => 0,
+    };
+
+    /// <summary>A landing, for the jump missions.</summary>
+    public void Jumped()
+    {
+        if (Counting?.Counter == MissionCounter.Jumps) data.NumberPlatform++;
+    }
+
+    /// <summary>A coin picked up, for the star missions.</summary>
+    public void CollectedCoin()
+    {
+        if (Counting?.Counter == MissionCounter.Stars) data.MissionStars++;
+    }
+
+    /// <summary>Food eaten, for the food missions; the one-food missions ask for the food by its picture's name.</summary>
+    public void Ate(string? food)
+    {
+        var mission = Counting;
+        if (mission?.Counter == MissionCounter.Food) data.MissionEat++;
+        else if (mission?.Counter == MissionCounter.OneFood && food == mission.Food) data.MissionEats++;
+    }
+
+    /// <summary>A landing on a platform of kind <paramref name="kind"/>, for the crumbling and flashing missions.</summary>
+    public void LandedOn(int kind)
+    {
+        var counter = Counting?.Counter;
+        if (kind == PlatformManager.Crumbling && counter == MissionCounter.CrumblingPlatforms) data.MissionDestroyPlatform++;
+        else if (kind == PlatformManager.Flashing && counter == MissionCounter.FlashingPlatforms) data.MissionFlashingPlatform++;
+    }
+
+    /// <summary>Stores the six counters as they are.</summary>
+    public void Save()
+    {
+        for (var i = 0; i < StoredKeys.MissionCounters.Count; i++) data.Save(StoredKeys.MissionCounters[i]);
+    }
+
+    /// <summary>Loads the stored counters over those in memory.</summary>
+    public void Load() => data.Load(StoredKeys.MissionCounters);
+}

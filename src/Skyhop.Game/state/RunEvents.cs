@@ -1,0 +1,39 @@
+namespace Skyhop.Game.State;
+
+/// <summary>
+/// What happens in a run, told by the part where it happens to the parts that answer it: the character (run), the
+/// run manager (flow) and the mission schedule (missions) never call each other.
+/// </summary>
+/// <remarks>Each event runs its listeners at once, in the order they started listening.</remarks>
+public sealed class RunEvents
+{
+    /// <summary>The character stands on a platform that is not solid.</summary>
+    public event Action? Died;
+
+    /// <summary>The run has ended (by health or by a death on a platform).</summary>
+    public event Action? GameOver;
+
+    /// <summary>The character ate food worth this much health.</summary>
+    public event Action<float>? Ate;
+
+    /// <summary>A falling obstacle hit the character.</summary>
+    public event Action? Hit;
+
+    /// <summary>The open mission's counter reached its target.</summary>
+    public event Action? MissionGoalReached;
+
+    /// <summary>A mission was completed and its counters cleared.</summary>
+    public event Action? MissionCompleted;
+
+    public void RaiseDied() => Died?.Invoke();
+
+    public void RaiseGameOver() => GameOver?.Invoke();
+
+    public void RaiseAte(float health) => Ate?.Invoke(health);
+
+    public void RaiseHit() => Hit?.Invoke();
+
+    public void RaiseMissionGoalReached() => MissionGoalReached?.Invoke();
+
+    public void RaiseMissionCompleted() => MissionCompleted?.Invoke();
+}
