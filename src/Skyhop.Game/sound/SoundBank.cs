@@ -10,16 +10,18 @@ namespace Skyhop.Game.Sound;
 /// </remarks>
 public sealed class SoundBank
 {
-    /// <summary>Every clip is mono at this rate: room for a crisp hat, half the memory of CD rate.</summary>
-    public const int SampleRate = 32000;
-
-    /// <summary>Both music loops are exactly this many frames long, on the same beat grid (100 beats a minute, 16 bars of 4/4).</summary>
-    /// <remarks>Starting one track at the other's playback position keeps them in step for a cross-fade.</remarks>
-    public static int MusicLoopFrames => MusicScore.Grid(SampleRate).LengthInSamples;
+    /// <summary>
+    /// Every clip is mono at this rate, the one sound devices mix at today, so nothing is resampled on the way out
+    /// (a resampler leaves faint images of the treble).
+    /// </summary>
+    public const int SampleRate = 48000;
 
     /// <summary>The name of every sound the bank holds.</summary>
     public static IReadOnlyList<string> Names { get; } =
-        [SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation, SoundNames.MusicCalm, SoundNames.MusicRun];
+        [
+            SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation, SoundNames.Hit, SoundNames.GameOver,
+            SoundNames.MusicCalm, SoundNames.MusicRun,
+        ];
 
     // Declared after Names: static fields start in the order they are written.
     private static readonly Dictionary<string, Lazy<AudioClip>> Cache = Names.ToDictionary(
@@ -36,8 +38,8 @@ public sealed class SoundBank
         return clip is not null;
     }
 
-    /// <summary>Synthesises every sound now, side by side on the thread pool, so none is made in the middle of play.</summary>
-    public void Preload() => Parallel.ForEach(Cache.Values, lazy => _ = lazy.Value);
+    /// <summary>Synthesises every sound now, the music included, side by side on the thread pool, so none is made in the middle of play.</summary>
+    public void Preload() => Parallel.ForEach(Cache.Values, lazy => _ = lazy.Value.Samples);
 
     /// <summary>A fresh clip, bypassing the cache: for measuring and checking synthesis itself.</summary>
     internal static AudioClip Synthesise(string name) => name switch
@@ -46,6 +48,8 @@ public sealed class SoundBank
         SoundNames.Eat => SoundEffects.Eat(SampleRate),
         SoundNames.Coin => SoundEffects.Coin(SampleRate),
         SoundNames.Congratulation => SoundEffects.Congratulation(SampleRate),
+        SoundNames.Hit => SoundEffects.Hit(SampleRate),
+        SoundNames.GameOver => SoundEffects.GameOver(SampleRate),
         SoundNames.MusicCalm => MusicTracks.Calm(SampleRate),
         SoundNames.MusicRun => MusicTracks.Run(SampleRate),
         _ => throw new KeyNotFoundException($"no sound named \"{name}\""),
