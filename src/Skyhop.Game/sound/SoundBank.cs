@@ -3,10 +3,11 @@ using Skyhop.Platform.Audio;
 
 namespace Skyhop.Game.Sound;
 
-/// <summary>Every sound of the game, synthesised on first use.</summary>
+/// <summary>Every sound of the game: the effects synthesised on first use, the music only when first heard.</summary>
 /// <remarks>
-/// Clips are synthesised once per process and shared by every bank: they are never changed after
-/// they are made, and the music takes a noticeable fraction of a second to render.
+/// Clips are made once per process and shared by every bank: they are never changed after they are made. The
+/// music takes a good fraction of a second to render, so a music clip comes with its length and no samples, and
+/// renders when the mixer (or <see cref="Preload"/>) asks: never in a muted or headless run, where nothing is heard.
 /// </remarks>
 public sealed class SoundBank
 {
