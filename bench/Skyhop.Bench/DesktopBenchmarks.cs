@@ -6,11 +6,11 @@ using Skyhop.Platform.Core;
 
 namespace Skyhop.Bench;
 
-/// <summary>The desktop's per-frame sound work: mixing one refill of the stream from several playing sources.</summary>
+/// <summary>The desktop's sound work: one frame's sync and one 10 ms block the device asks for, from several playing sources.</summary>
 [MemoryDiagnoser]
 public class MixerBenchmarks
 {
-    private readonly short[] _chunk = new short[AudioOutput.ChunkFrames * 2];
+    private readonly short[] _block = new short[AudioOutput.SampleRate / 100 * 2];
     private Runtime _runtime = null!;
     private SoundMixer _mixer = null!;
 
@@ -35,10 +35,10 @@ public class MixerBenchmarks
     }
 
     [Benchmark]
-    public void SyncAndMixOneChunk()
+    public void SyncAndMixOneBlock()
     {
         _mixer.Sync(_runtime.AudioSources);
-        _mixer.Mix(_chunk);
+        _mixer.Mix(_block);
     }
 }
 

@@ -1,10 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Skyhop.Game.Sound;
-using Skyhop.Platform.Audio;
 
 namespace Skyhop.Bench;
 
-/// <summary>Start-up cost of the sounds: time and allocation to synthesise each clip from nothing (the cache bypassed).</summary>
+/// <summary>Cost of the sounds: time and allocation to synthesise each clip's samples from nothing (the cache bypassed).</summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 2, iterationCount: 10)]
 public class SoundBenchmarks
@@ -15,5 +14,5 @@ public class SoundBenchmarks
     public static IEnumerable<string> Names => SoundBank.Names;
 
     [Benchmark]
-    public AudioClip Synthesise() => SoundBank.Synthesise(Name);
+    public short[] Synthesise() => SoundBank.Synthesise(Name).Samples;
 }

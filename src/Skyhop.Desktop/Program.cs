@@ -40,6 +40,7 @@ public static class Program
         var log = new ConsoleLog(Console.Error);
         var content = GameContent.Create(log);
         if (options.ArtSheet is { } dir) return WriteArtSheets(content, dir, log);
+        if (options.SoundSheet is { } soundDir) return WriteSoundSheet(content, soundDir, log);
 
         var script = options.Script is { } path ? Script.Load(path) : null;
         using var progress = OpenProgress(options, log);
@@ -102,6 +103,19 @@ public static class Program
         host.Quit();
         if (session.Options.Dump is { } dump) session.WriteDump(dump);
         return 0;
+    }
+
+    private static int WriteSoundSheet(GameContent content, string dir, ILog log)
+    {
+        try
+        {
+            foreach (var name in Audio.SoundSheet.Write(content.Sounds, dir)) log.Info("wrote " + Path.Combine(dir, name));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new UsageException($"--sound-sheet: cannot write to \"{dir}\": {e.Message}");
+        }
     }
 
     private static int WriteArtSheets(GameContent content, string dir, ILog log)

@@ -1,4 +1,5 @@
 using Skyhop.Desktop.Audio;
+using Skyhop.Game.Sound;
 using Skyhop.Platform.Audio;
 using Skyhop.Platform.Core;
 
@@ -6,92 +7,147 @@ namespace Skyhop.Desktop.Tests;
 
 public sealed class SoundMixerTests
 {
-    private const int Rate = 1000;
+    private const int Rate = 48000;
+    private static readonly short Full = short.MaxValue;
 
     private static (Runtime Runtime, AudioSource Source) SourceWith(short[] samples, int channels = 1, int rate = Rate)
     {
         var runtime = new Runtime(new RuntimeServices());
-        var source = runtime.CreateObject("speaker").AddComponent<AudioSource>();
-        source.Clip = new AudioClip("clip", rate, channels, samples);
-        return (runtime, source);
+        return (runtime, Add(runtime, new AudioClip("clip", rate, channels, samples)));
     }
 
-    private static short[] Mix(SoundMixer mixer, int frames)
+    private static AudioSource Add(Runtime runtime, AudioClip clip, float volume = 1f, bool loop = false)
     {
-        var output = new short[frames * 2];
-        mixer.Mix(output);
-        return output;
+        var source = runtime.CreateObject(clip.Name).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Loop = loop;
+        return source;
     }
 
-    private static short[] Ramp(int n) => Enumerable.Range(0, n).Select(i => (short)(i * 100)).ToArray();
+    /// <summary>Left channel of <paramref name="frames"/> mixed frames, with the limiter's look-ahead skipped.</summary>
+    private static short[] Left(SoundMixer mixer, int frames, bool skipLookahead = true)
+    {
+        var output = new short[(frames + (skipLookahead ? mixer.LookaheadFrames : 0)) * 2];
+        mixer.Mix(output);
+        var left = output.Where((_, i) => i % 2 == 0);
+        return (skipLookahead ? left.Skip(mixer.LookaheadFrames) : left).ToArray();
+    }
+
+    private static short[] Ramp(int n, int step = 100) => Enumerable.Range(0, n).Select(i => (short)(i * step)).ToArray();
+
+    private static short[] Constant(int n, short value) => Enumerable.Repeat(value, n).ToArray();
+
+    private static int LargestStep(short[] x) => x.Zip(x.Skip(1), (a, b) => Math.Abs(b - a)).DefaultIfEmpty(0).Max();
 
     [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]
     [InlineData(0f)]
-    public void Plays_a_source_at_its_volume_on_both_channels(float volume)
+    public void Plays_a_source_from_its_first_sample_at_its_volume_on_both_channels(float volume)
     {
-        var (runtime, source) = SourceWith(Ramp(10));
+        var (runtime, source) = SourceWith(Ramp(100));
         source.Volume = volume;
         source.Play();
         var mixer = new SoundMixer(Rate);
         mixer.Sync(runtime.AudioSources);
-        var output = Mix(mixer, 10);
-        for (var i = 0; i < 10; i++)
+        var output = new short[(100 + mixer.LookaheadFrames) * 2];
+        mixer.Mix(output);
+        // The limiter's look-ahead comes first; then the clip, untouched, as it is far under the ceiling.
+        Assert.All(output.Take(mixer.LookaheadFrames * 2), s => Assert.Equal(0, s));
+        for (var i = 0; i < 100; i++)
         {
-            Assert.Equal((short)(i * 100 * volume), output[i * 2]);
-            Assert.Equal(output[i * 2], output[i * 2 + 1]);
+            var f = (i + mixer.LookaheadFrames) * 2;
+            Assert.Equal((short)Math.Round(i * 100 * volume), output[f]);
+            Assert.Equal(output[f], output[f + 1]);
         }
     }
 
     [Fact]
-    public void A_looping_source_wraps_and_a_single_play_ends_in_silence()
+    public void A_looping_source_wraps_and_a_single_play_ends_in_silence_once()
     {
         var (runtime, looped) = SourceWith(Ramp(4));
         looped.Loop = true;
         looped.Play();
         var mixer = new SoundMixer(Rate);
         mixer.Sync(runtime.AudioSources);
-        var output = Mix(mixer, 10);
-        Assert.Equal(new short[] { 0, 100, 200, 300, 0, 100, 200, 300, 0, 100 }, output.Where((_, i) => i % 2 == 0));
+        Assert.Equal(new short[] { 0, 100, 200, 300, 0, 100, 200, 300, 0, 100 }, Left(mixer, 10));
 
-        looped.Loop = false;
-        looped.Play();
-        mixer.Sync(runtime.AudioSources);
-        output = Mix(mixer, 8);
-        Assert.Equal(new short[] { 0, 100, 200, 300, 0, 0, 0, 0 }, output.Where((_, i) => i % 2 == 0));
+        var (runtime2, once) = SourceWith(Ramp(4));
+        once.Play();
+        var mixer2 = new SoundMixer(Rate);
+        mixer2.Sync(runtime2.AudioSources);
+        Assert.Equal(new short[] { 0, 100, 200, 300, 0, 0, 0, 0 }, Left(mixer2, 8));
         // Its tail is not played again while the game still thinks it is playing.
-        mixer.Sync(runtime.AudioSources);
-        Assert.All(Mix(mixer, 4), s => Assert.Equal(0, s));
+        mixer2.Sync(runtime2.AudioSources);
+        Assert.All(Left(mixer2, 16, skipLookahead: false), s => Assert.Equal(0, s));
     }
 
     [Fact]
-    public void Stop_silences_and_a_new_play_starts_from_the_beginning()
+    public void A_stop_fades_out_over_a_few_milliseconds_instead_of_cutting()
     {
-        var (runtime, source) = SourceWith(Ramp(100));
+        var (runtime, source) = SourceWith(Constant(Rate, 20000));
+        source.Loop = true;
         source.Play();
         var mixer = new SoundMixer(Rate);
         mixer.Sync(runtime.AudioSources);
-        Mix(mixer, 5);
+        Left(mixer, 500);
 
         source.Stop();
         mixer.Sync(runtime.AudioSources);
         Assert.Equal(0, mixer.VoiceCount);
-        Assert.All(Mix(mixer, 5), s => Assert.Equal(0, s));
-
-        source.Play();
-        mixer.Sync(runtime.AudioSources);
-        Mix(mixer, 20);
-        // Play again while playing: the voice goes back to the start.
-        source.Play();
-        mixer.Sync(runtime.AudioSources);
-        Assert.Equal(0, Mix(mixer, 1)[0]);
+        var tail = Left(mixer, mixer.FadeFrames + 100, skipLookahead: false);
+        // Down from 20000 to nothing in even steps, about 5 ms long, and silent after.
+        Assert.True(LargestStep(tail) <= 20000 / mixer.FadeFrames + 2, $"largest step {LargestStep(tail)}");
+        Assert.InRange(Array.FindIndex(tail, s => s == 0), mixer.FadeFrames - 2, mixer.FadeFrames + mixer.LookaheadFrames + 2);
+        Assert.All(tail[^50..], s => Assert.Equal(0, s));
+        Assert.InRange(mixer.FadeFrames, Rate * 2 / 1000, Rate * 10 / 1000);
     }
 
     [Fact]
-    public void Follows_the_source_clock_when_it_drifts_too_far()
+    public void A_restart_fades_the_old_play_out_while_the_new_one_starts_from_the_beginning()
     {
-        var samples = Enumerable.Range(0, 2 * Rate).Select(i => (short)(i * 10)).ToArray();
+        var (runtime, source) = SourceWith(Constant(Rate, 12000));
+        source.Play();
+        var mixer = new SoundMixer(Rate);
+        mixer.Sync(runtime.AudioSources);
+        Left(mixer, 1000);
+
+        source.Play();
+        mixer.Sync(runtime.AudioSources);
+        var output = Left(mixer, 2 * mixer.FadeFrames);
+        // The new play starts on its first sample at full volume, with the old one fading out over it.
+        Assert.True(output[0] > 12000, $"first sample {output[0]}");
+        Assert.Equal(12000, output[^1]);
+        Assert.True(LargestStep(output) <= 12000 / mixer.FadeFrames + 2);
+    }
+
+    [Fact]
+    public void A_volume_change_glides_and_a_pause_fades_out_and_holds()
+    {
+        var (runtime, source) = SourceWith(Constant(Rate, 20000));
+        source.Loop = true;
+        source.Play();
+        var mixer = new SoundMixer(Rate);
+        mixer.Sync(runtime.AudioSources);
+        Left(mixer, 100);
+        source.Volume = 0.25f;
+        mixer.Sync(runtime.AudioSources);
+        var glide = Left(mixer, mixer.GlideFrames + mixer.LookaheadFrames + 10, skipLookahead: false);
+        Assert.True(LargestStep(glide) <= 15000 / mixer.GlideFrames + 2, $"largest step {LargestStep(glide)}");
+        Assert.Equal(5000, glide[^1]);
+
+        mixer.Paused = true;
+        var fade = Left(mixer, mixer.FadeFrames + mixer.LookaheadFrames + 10, skipLookahead: false);
+        Assert.True(LargestStep(fade) <= 5000 / mixer.FadeFrames + 2);
+        Assert.Equal(0, fade[^1]);
+        Assert.All(Left(mixer, 100, skipLookahead: false), s => Assert.Equal(0, s));
+    }
+
+    [Fact]
+    public void Follows_the_source_clock_when_it_drifts_too_far_fading_in_where_it_joins()
+    {
+        var samples = Enumerable.Range(0, 2 * Rate).Select(i => (short)(i / 4)).ToArray();
         var (runtime, source) = SourceWith(samples);
         source.Play();
         var mixer = new SoundMixer(Rate);
@@ -100,8 +156,10 @@ public sealed class SoundMixerTests
         runtime.Step(0.5f);
         mixer.Sync(runtime.AudioSources);
         Assert.True(source.IsPlaying);
-        Assert.Equal(0.5f, source.Time, 3);
-        Assert.Equal(5000, Mix(mixer, 1)[0]);
+        var joined = Left(mixer, 2 * mixer.FadeFrames);
+        // The voice that stayed at the start fades out as the one at the source's place fades in.
+        Assert.True(LargestStep(joined) <= 6000 / mixer.FadeFrames + 2, $"largest step {LargestStep(joined)}");
+        Assert.Equal((Rate / 2 + 2 * mixer.FadeFrames - 1) / 4, joined[^1], 1.0);
     }
 
     [Fact]
@@ -111,41 +169,157 @@ public sealed class SoundMixerTests
         stereo.Play();
         var mixer = new SoundMixer(Rate);
         mixer.Sync(runtime.AudioSources);
-        var output = Mix(mixer, 4);
+        var output = new short[(4 + mixer.LookaheadFrames) * 2];
+        mixer.Mix(output);
         // Half the rate: every other output frame lies halfway between two clip frames.
-        Assert.Equal(new short[] { 1000, -1000, 1500, -1500, 2000, -2000, 2500, -2500 }, output);
+        Assert.Equal(new short[] { 1000, -1000, 1500, -1500, 2000, -2000, 2500, -2500 }, output[(mixer.LookaheadFrames * 2)..]);
     }
 
     [Fact]
-    public void Loud_sources_add_up_and_clip_instead_of_wrapping()
+    public void Loud_sources_are_limited_under_full_scale_and_come_back_afterwards()
     {
         var runtime = new Runtime(new RuntimeServices());
-        for (var i = 0; i < 3; i++)
-        {
-            var s = runtime.CreateObject("s" + i).AddComponent<AudioSource>();
-            s.Clip = new AudioClip("loud", Rate, 1, [30000, -30000]);
-            s.Play();
-        }
+        var tone = Enumerable.Range(0, Rate / 10).Select(i => (short)(30000 * Math.Sin(Math.Tau * 440 * i / Rate))).ToArray();
+        for (var i = 0; i < 3; i++) Add(runtime, new AudioClip("loud" + i, Rate, 1, tone)).Play();
+        var quiet = Add(runtime, new AudioClip("quiet", Rate, 1, Constant(Rate, 1000)));
+        quiet.Play();
 
         var mixer = new SoundMixer(Rate);
         mixer.Sync(runtime.AudioSources);
-        var output = Mix(mixer, 2);
-        Assert.Equal(new short[] { short.MaxValue, short.MaxValue, short.MinValue, short.MinValue }, output);
+        var output = Left(mixer, Rate);
+        var limit = (int)(SoundMixer.Ceiling * Full) + 1;
+        Assert.All(output, s => Assert.InRange(s, -limit, limit));
+        Assert.True(output.Take(Rate / 10).Max() > 0.8 * limit, "the limiter turns down to the ceiling, not far below it");
+        // No step larger than the tones themselves make: the gain comes down ahead of the peaks, not at them.
+        Assert.True(LargestStep(output[..(Rate / 10)]) < 3 * 3 * 30000 * Math.Tau * 440 / Rate);
+        // Once the loud part is over the quiet one comes back to its own level.
+        Assert.Equal(1000, output[^1]);
     }
 
     [Fact]
-    public void Paused_or_destroyed_sources_are_silent()
+    public void Every_overlap_of_the_game_sounds_with_either_track_stays_under_full_scale()
     {
-        var (runtime, source) = SourceWith(Ramp(50));
+        var bank = new SoundBank();
+        string[] effects = [SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation, SoundNames.Hit, SoundNames.GameOver];
+        foreach (var track in (string[])[SoundNames.MusicCalm, SoundNames.MusicRun])
+        {
+            // The loudest second of the track, found from the clip itself, with every effect at full volume at once.
+            var music = bank[track];
+            var loudest = LoudestSecond(music);
+            var runtime = new Runtime(new RuntimeServices());
+            var source = Add(runtime, music, loop: true);
+            source.Play();
+            runtime.Step(0);
+            runtime.Step(loudest);
+            foreach (var name in effects) Add(runtime, bank[name]).Play();
+            var mixer = new SoundMixer(Rate);
+            mixer.Sync(runtime.AudioSources);
+            var output = new short[2 * Rate * 2];
+            mixer.Mix(output);
+            var clipped = output.Count(s => Math.Abs((int)s) >= Full);
+            Assert.True(clipped == 0, $"{track}: {clipped} clipped samples");
+            Assert.True(output.Max(s => Math.Abs((int)s)) <= SoundMixer.Ceiling * Full + 1);
+        }
+    }
+
+    [Fact]
+    public void With_a_clock_each_tap_starts_a_fixed_short_delay_after_its_frame_and_none_is_lost()
+    {
+        // The device asks for 10 ms blocks; the game's frames run at 60 a second; a tap every fifth frame, eight times.
+        var block = Rate / 100;
+        var now = 0.0;
+        var mixer = new SoundMixer(Rate, () => now);
+        var click = new short[Rate / 10];
+        click.AsSpan(0, 20).Fill(10000);
+        var runtime = new Runtime(new RuntimeServices());
+        var source = Add(runtime, new AudioClip("click", Rate, 1, click));
+        var output = new short[Rate * 2];
+        var blocks = 0;
+        var tapFrames = new List<long>();
+        for (var frame = 0; frame < 45; frame++)
+        {
+            var frameAt = frame / 60.0;
+            for (; (double)blocks * block / Rate <= frameAt; blocks++)
+            {
+                now = (double)blocks * block / Rate;
+                mixer.Mix(output.AsSpan(blocks * block * 2, block * 2));
+            }
+
+            now = frameAt;
+            runtime.Step(1f / 60);
+            if (frame % 5 == 2)
+            {
+                source.Play();
+                tapFrames.Add((long)Math.Round(frameAt * Rate));
+            }
+
+            mixer.Sync(runtime.AudioSources);
+        }
+
+        var left = output.Where((_, i) => i % 2 == 0).ToArray();
+        var onsets = Enumerable.Range(1, left.Length - 1).Where(i => left[i] != 0 && left[i - 1] == 0).ToList();
+        Assert.Equal(tapFrames.Count, onsets.Count);
+        var lags = onsets.Zip(tapFrames, (o, t) => o - t).ToList();
+        // The same delay for every tap, to a sample or two, and within 20 ms (the device's own buffer comes on top).
+        Assert.InRange(lags.Max() - lags.Min(), 0, 2);
+        Assert.InRange(lags.Min(), 0, Rate / 50);
+        Assert.InRange(lags[0], mixer.StartDelayFrames - 2, mixer.StartDelayFrames + 2);
+    }
+
+    [Fact]
+    public void A_clip_still_being_made_keeps_time_in_silence_and_fades_in_where_it_has_got_to()
+    {
+        var gate = new ManualResetEventSlim();
+        var clip = new AudioClip("late", Rate, 1, Rate, () =>
+        {
+            gate.Wait();
+            return Constant(Rate, 8000);
+        });
+        var runtime = new Runtime(new RuntimeServices());
+        var source = Add(runtime, clip, loop: true);
+        source.Play();
+        var mixer = new SoundMixer(Rate);
+        mixer.Sync(runtime.AudioSources);
+        Assert.All(Left(mixer, 1000), s => Assert.Equal(0, s));
+
+        gate.Set();
+        SpinWait.SpinUntil(() => clip.IsReady, TimeSpan.FromSeconds(30));
+        Assert.True(clip.IsReady, "asking to hear the clip started making it");
+        var joined = Left(mixer, 2 * mixer.FadeFrames, skipLookahead: false);
+        Assert.True(joined[0] < 1000);
+        Assert.Equal(8000, joined[^1]);
+    }
+
+    [Fact]
+    public void Destroyed_sources_fade_out()
+    {
+        var (runtime, source) = SourceWith(Constant(Rate, 12000));
         source.Loop = true;
         source.Play();
-        var mixer = new SoundMixer(Rate) { Paused = true };
+        var mixer = new SoundMixer(Rate);
         mixer.Sync(runtime.AudioSources);
-        Assert.All(Mix(mixer, 10), s => Assert.Equal(0, s));
-
-        mixer.Paused = false;
+        Left(mixer, 100);
         runtime.Destroy(source.GameObject);
         mixer.Sync(runtime.AudioSources);
-        Assert.All(Mix(mixer, 10), s => Assert.Equal(0, s));
+        var tail = Left(mixer, mixer.FadeFrames + 100, skipLookahead: false);
+        Assert.True(LargestStep(tail) <= 12000 / mixer.FadeFrames + 2);
+        Assert.Equal(0, tail[^1]);
+    }
+
+    [Fact]
+    public void The_output_runs_at_the_rate_the_clips_are_made_at() => Assert.Equal(SoundBank.SampleRate, AudioOutput.SampleRate);
+
+    private static float LoudestSecond(AudioClip clip)
+    {
+        var samples = clip.Samples;
+        var best = (Sum: 0.0, At: 0);
+        for (var start = 0; start + clip.SampleRate <= samples.Length; start += clip.SampleRate / 4)
+        {
+            double sum = 0;
+            for (var i = start; i < start + clip.SampleRate; i++) sum += Math.Abs((int)samples[i]);
+            if (sum > best.Sum) best = (sum, start);
+        }
+
+        return (float)best.At / clip.SampleRate;
     }
 }

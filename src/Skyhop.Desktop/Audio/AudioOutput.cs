@@ -1,27 +1,40 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Skyhop.Game.Sound;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop.Audio;
 
 /// <summary>
-/// Makes the runtime's audio sources heard: one stereo stream on the library's audio device, fed each frame by
-/// the game's own <see cref="SoundMixer"/>. With no device, or muted, it stays silent and every call is a no-op
-/// (the library crashes on some calls without a device, so nothing reaches it then).
+/// Makes the runtime's audio sources heard: one stereo stream on the library's audio device, mixed by the game's own
+/// <see cref="SoundMixer"/> on the device's thread whenever the device asks, so that a sound waits for no queue.
+/// With no device, or muted, it stays silent and every call is a no-op (the library crashes on some calls without a
+/// device, so nothing reaches it then).
 /// </summary>
 public sealed class AudioOutput : IDisposable
 {
-    public const int SampleRate = 44100;
+    /// <summary>The clips' own rate, so nothing is resampled on the way to the device.</summary>
+    public const int SampleRate = SoundBank.SampleRate;
 
-    /// <summary>Frames per refill: about 46 ms, enough to ride out a slow frame.</summary>
-    public const int ChunkFrames = 2048;
+    /// <summary>
+    /// The library passes no state to its stream callback, so the one open output is reached through here. Only one
+    /// audio device exists per process.
+    /// </summary>
+    private static AudioOutput? _current;
 
-    private readonly SoundMixer _mixer = new(SampleRate);
-    private readonly short[] _chunk = new short[ChunkFrames * 2];
+    private static readonly Stopwatch Clock = Stopwatch.StartNew();
+
+    private readonly SoundMixer _mixer = new(SampleRate, static () => Clock.Elapsed.TotalSeconds);
     private readonly ILog _log;
     private AudioStream _stream;
     private bool _deviceOpen;
     private bool _streamReady;
+    private long _framesAsked;
+    private double _openedAt;
+    private int _failed;
 
     private AudioOutput(ILog log) => _log = log;
 
@@ -32,7 +45,7 @@ public sealed class AudioOutput : IDisposable
     public int VoiceCount => _mixer.VoiceCount;
 
     /// <summary>Opens the default audio device unless <paramref name="mute"/>; silently stays quiet when there is none.</summary>
-    public static AudioOutput Open(bool mute, ILog log)
+    public static unsafe AudioOutput Open(bool mute, ILog log)
     {
         var output = new AudioOutput(log);
         if (mute) return output;
@@ -46,7 +59,6 @@ public sealed class AudioOutput : IDisposable
                 return output;
             }
 
-            Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
             output._stream = Raylib.LoadAudioStream(SampleRate, 16, 2);
             if (!Raylib.IsAudioStreamValid(output._stream))
             {
@@ -55,8 +67,9 @@ public sealed class AudioOutput : IDisposable
             }
 
             output._streamReady = true;
-            // Prime both halves of the stream with silence so it starts cleanly.
-            output.Refill();
+            output._openedAt = Clock.Elapsed.TotalSeconds;
+            Interlocked.Exchange(ref _current, output);
+            Raylib.SetAudioStreamCallback(output._stream, &Fill);
             Raylib.PlayAudioStream(output._stream);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -67,14 +80,18 @@ public sealed class AudioOutput : IDisposable
         return output;
     }
 
-    /// <summary>Follows the runtime's sources after a frame and tops up the stream. Call once per frame.</summary>
+    /// <summary>Follows the runtime's sources after a frame. Call once per frame.</summary>
     public void Update(Runtime runtime)
     {
         if (!_streamReady) return;
         // The game stands still while minimised; so does its sound.
         _mixer.Paused = runtime.Time.FrameCount > 0 && runtime.Time.DeltaTime <= 0f;
         _mixer.Sync(runtime.AudioSources);
-        Refill();
+        if (Volatile.Read(ref _failed) == 1)
+        {
+            _log.Warn("the sound mixer failed; the game goes on silent");
+            Volatile.Write(ref _failed, 2);
+        }
     }
 
     public void Dispose()
@@ -82,6 +99,7 @@ public sealed class AudioOutput : IDisposable
         if (_streamReady)
         {
             Raylib.StopAudioStream(_stream);
+            Interlocked.CompareExchange(ref _current, null, this);
             Raylib.UnloadAudioStream(_stream);
             _streamReady = false;
         }
@@ -93,13 +111,32 @@ public sealed class AudioOutput : IDisposable
         }
     }
 
-    private unsafe void Refill()
+    /// <summary>The device's thread asks for <paramref name="frames"/> stereo frames of 16-bit samples.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Fill(void* buffer, uint frames)
     {
-        // Bounded: a stalled device must not hold the frame.
-        for (var i = 0; i < 4 && Raylib.IsAudioStreamProcessed(_stream); i++)
+        var output = new Span<short>(buffer, checked((int)frames * 2));
+        var current = Volatile.Read(ref _current);
+        if (current is null || current._failed != 0)
         {
-            _mixer.Mix(_chunk);
-            fixed (short* p = _chunk) Raylib.UpdateAudioStream(_stream, p, ChunkFrames);
+            output.Clear();
+            return;
+        }
+
+        try
+        {
+            // A device that asks far ahead of real time (a null sink) is not heard: it gets silence, and the
+            // sounds keep to the game's clock instead of racing through.
+            var ahead = current._framesAsked - (Clock.Elapsed.TotalSeconds - current._openedAt) * SampleRate;
+            current._framesAsked += frames;
+            if (ahead > SampleRate) output.Clear();
+            else current._mixer.Mix(output);
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into the native thread; the game thread reports it.
+            output.Clear();
+            Volatile.Write(ref current._failed, 1);
         }
     }
 }

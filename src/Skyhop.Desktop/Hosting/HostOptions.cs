@@ -24,6 +24,7 @@ public sealed record HostOptions
     public bool DevKeys { get; init; }
     public string? Font { get; init; }
     public string? ArtSheet { get; init; }
+    public string? SoundSheet { get; init; }
     public int? Character { get; init; }
     public string Scene { get; init; } = SkyhopGame.FirstScene;
     public bool Stats { get; init; }
@@ -46,13 +47,14 @@ public sealed record HostOptions
         var devKeys = new Option<bool>("--dev-keys") { Description = "Developer keys: D wipes all saved progress" };
         var font = new Option<string?>("--font") { Description = "TrueType font file for the texts" };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write contact sheets of every sprite to DIR and exit" };
+        var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every sound and a mixed busy moment as WAV files, with a loudness report, to DIR and exit" };
         var character = new Option<int?>("--character") { Description = "Character 0 to 15: the menu opens on its card, and runs started with --scene Game play it" };
         var stats = new Option<bool>("--stats") { Description = "Show the counters overlay (F3) from the start and log frame counters at exit" };
         var scene = new Option<string?>("--scene") { Description = "First scene: Main (default) or Game" };
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, character, scene, stats,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, character, scene, stats,
         };
         root.SetAction(r =>
         {
@@ -75,6 +77,7 @@ public sealed record HostOptions
                 DevKeys = r.GetValue(devKeys),
                 Font = r.GetValue(font),
                 ArtSheet = r.GetValue(artSheet),
+                SoundSheet = r.GetValue(soundSheet),
                 Character = r.GetValue(character) is { } n ? Check(n, 0, 15, "--character") : null,
                 Scene = ParseScene(r.GetValue(scene)),
                 Stats = r.GetValue(stats),

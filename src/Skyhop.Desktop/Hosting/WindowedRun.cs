@@ -37,6 +37,8 @@ public static class WindowedRun
             window.LoadArt(session.Content.Art);
             window.ShowStats = options.Stats;
             using var audio = AudioOutput.Open(options.Mute, session.Log);
+            // Only when it will be heard: the music is rendered on the thread pool while the first scene starts.
+            if (audio.IsActive) ThreadPool.QueueUserWorkItem(static s => Preload(s), session, preferLocal: false);
             session.Start();
             var host = session.Host;
             var runner = script is null
@@ -87,6 +89,19 @@ public static class WindowedRun
         }
 
         return 0;
+    }
+
+    private static void Preload(Session session)
+    {
+        try
+        {
+            session.Content.Sounds.Preload();
+        }
+        catch (AggregateException e)
+        {
+            // A sound that cannot be made stays silent; the game goes on.
+            session.Log.Warn($"a sound could not be made: {e.InnerException?.Message ?? e.Message}");
+        }
     }
 
     private static void Shoot(DesktopWindow window, string path)

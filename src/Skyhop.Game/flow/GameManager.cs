@@ -5,6 +5,7 @@ using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
+using Skyhop.Platform.Audio;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Services;
@@ -51,6 +52,12 @@ public sealed class GameManager : GameBehaviour
     public Label? Score;
 
     public Label? RoundCoinTitle;
+
+    /// <summary>Heard when an obstacle hits the character.</summary>
+    public AudioSource? HitSound;
+
+    /// <summary>Heard once when the run ends.</summary>
+    public AudioSource? GameOverSound;
 
     public Prefab? Gav4;
 
@@ -135,6 +142,7 @@ public sealed class GameManager : GameBehaviour
     /// <summary>A moving obstacle hit the character.</summary>
     public void DamagePlayer()
     {
+        HitSound?.Play();
         health -= Damage;
         if (Player is not null && Player.Transform.ChildCount > 0)
             Player.Transform.GetChild(0).GameObject.GetComponent<Animator>()?.Replay(SceneNames.PlayerDamage);
@@ -161,6 +169,8 @@ public sealed class GameManager : GameBehaviour
     /// <summary>Ends the run: pause, results window, run music off, coins, best score and mission counters stored.</summary>
     public void GameOver()
     {
+        // Health at zero ends the run again every frame until the next run: the sound is for the first time only.
+        if (!GlobalData.IsPause) GameOverSound?.Play();
         GlobalData.IsPause = true;
         IsStart = false;
         GameOverWindow?.SetActive(true);

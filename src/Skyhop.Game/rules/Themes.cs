@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 
 namespace Skyhop.Game.Rules;
@@ -84,7 +85,7 @@ public static class Themes
         new(21, "neon alley", ObstacleLook.Street, false, new(0x100828, 0x3A145C, 0x2A1A4C, 0x160A2E, 0x8484B8, 0xFF3AD0, SlabStyle.Neon), 6),
     ];
 
-    private static readonly Dictionary<string, Theme> ByBackgroundName = All.ToDictionary(t => t.Background, StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, Theme> ByBackgroundName = All.ToFrozenDictionary(t => t.Background, StringComparer.Ordinal);
 
     public static IReadOnlyList<Theme> List => All;
 

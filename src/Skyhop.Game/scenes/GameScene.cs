@@ -110,6 +110,9 @@ public static class GameScene
         pc.EatSound = Source(sounds, content.Sound(SoundNames.Eat), 0.9f);
         pc.StarSound = Source(sounds, content.Sound(SoundNames.Coin), 0.9f);
         pc.CongratulationSound = Source(sounds, content.Sound(SoundNames.Congratulation), 1f);
+        // For the game manager to play at a hit and at game over.
+        gm.HitSound = Source(sounds, content.Sound(SoundNames.Hit), 1f);
+        gm.GameOverSound = Source(sounds, content.Sound(SoundNames.GameOver), 1f);
 
         var missions = rt.CreateObject("MissionManager").AddComponent<MissionManager>();
         var dmm = rt.CreateObject("DateMissionManager").AddComponent<DateMissionManager>();

@@ -1,17 +1,18 @@
 namespace Skyhop.Game.Sound;
 
 /// <summary>
-/// What the two tracks share: the grid, the chords and the tune. Both tracks play these, bar for
-/// bar, so that a cross-fade between them at the same position never clashes.
+/// What the two tracks share: the key, the chords and the tune. The run track plays the calm one's sixteen bars
+/// faster and adds a second section of its own, so that a long run does not hear one phrase over and over.
 /// </summary>
 internal static class MusicScore
 {
+    /// <summary>Bars of the first section, the whole of the calm track.</summary>
     public const int Bars = 16;
 
-    /// <summary>100 beats a minute divides 32 kHz into whole samples per sixteenth (4800), so every step lands on a sample.</summary>
-    public const double BeatsPerMinute = 100;
+    /// <summary>48 kHz divides into whole samples per sixteenth at both tempos (7200 and 6000).</summary>
+    public const double CalmBeatsPerMinute = 100;
 
-    public static StepGrid Grid(int sampleRate) => new(sampleRate, BeatsPerMinute, Bars);
+    public const double RunBeatsPerMinute = 120;
 
     /// <summary>A chord: its bass root and a close voicing around middle C for the pads.</summary>
     public readonly record struct Chord(int Root, int[] Voicing);
@@ -25,6 +26,13 @@ internal static class MusicScore
 
     /// <summary>One chord a bar. The last bar is G, which leads back into the C the loop starts on.</summary>
     public static readonly Chord[] Progression = [C, Am, F, G, C, Em, F, G, Am, F, C, G, Am, F, Dm, G];
+
+    /// <summary>The run track's second section: it starts away from home on F and ends on G, back into the first.</summary>
+    public static readonly Chord[] SecondProgression = [F, G, Em, Am, F, G, C, C, Dm, Em, F, G, Am, F, G, G];
+
+    public static StepGrid CalmGrid(int sampleRate) => new(sampleRate, CalmBeatsPerMinute, Bars);
+
+    public static StepGrid RunGrid(int sampleRate) => new(sampleRate, RunBeatsPerMinute, 2 * Bars);
 
     /// <summary>The tune, a bar a line, chord tones on the strong beats.</summary>
     public static List<Note> Tune(StepGrid grid) => Score.Melody(grid, 0,
@@ -45,15 +53,34 @@ internal static class MusicScore
         "D5:4 F5:4 A5:4 F5:4",
         "B4:8 D5:6 -:2");
 
+    /// <summary>The second section's tune: higher, answering the first.</summary>
+    public static List<Note> SecondTune(StepGrid grid) => Score.Melody(grid, Bars,
+        "A5:4 G5:2 F5:2 C5:8",
+        "B4:4 D5:4 G5:6 F5:2",
+        "E5:6 G5:2 B5:4 G5:4",
+        "A5:12 -:4",
+        "F5:4 A5:4 C6:6 A5:2",
+        "G5:4 F5:4 D5:8",
+        "E5:4 G5:4 C6:8",
+        "G5:8 E5:4 -:4",
+        "D5:4 F5:4 A5:6 F5:2",
+        "G5:4 E5:4 B4:8",
+        "C5:4 F5:4 A5:4 C6:4",
+        "B5:8 G5:4 D5:4",
+        "C6:4 A5:4 E5:6 A5:2",
+        "A5:4 F5:4 C5:8",
+        "D5:4 G5:4 B5:6 A5:2",
+        "G5:12 -:4");
+
     /// <summary>Every bar's chord held for the whole bar, as one line per chord tone (low to high), which lets them render side by side.</summary>
-    public static List<Note>[] PadLines(StepGrid grid)
+    public static List<Note>[] PadLines(StepGrid grid, IReadOnlyList<Chord> chords)
     {
-        var lines = new List<Note>[Progression[0].Voicing.Length];
+        var lines = new List<Note>[chords[0].Voicing.Length];
         for (var v = 0; v < lines.Length; v++)
         {
             lines[v] = [];
-            for (var bar = 0; bar < Progression.Length; bar++)
-                lines[v].Add(new Note(bar * grid.StepsPerBar, grid.StepsPerBar, Progression[bar].Voicing[v]));
+            for (var bar = 0; bar < chords.Count; bar++)
+                lines[v].Add(new Note(bar * grid.StepsPerBar, grid.StepsPerBar, chords[bar].Voicing[v]));
         }
         return lines;
     }

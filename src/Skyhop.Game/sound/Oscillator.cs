@@ -25,8 +25,25 @@ internal static class Oscillator
         return a + (table[i + 1] - a) * frac;
     }
 
+    /// <summary>Odd partials of a triangle kept at most: the next would be 49 dB down, far under anything else playing.</summary>
+    public const int MaxTrianglePartial = 15;
+
+    /// <summary>
+    /// A triangle (1 at phase 0, -1 at phase 0.5) built from its odd cosine partials, only those under
+    /// <see cref="PartialLimit"/>: a straight-edged one folds its upper partials back as audible aliases.
+    /// </summary>
+    /// <param name="increment">Phase advance per sample, which says how many partials fit under the limit.</param>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Triangle(double phase) => (float)(4 * Math.Abs(phase - 0.5) - 1);
+    public static float Triangle(double phase, double increment)
+    {
+        double sum = 0;
+        for (var n = 1; n <= MaxTrianglePartial && n * increment < PartialLimit; n += 2)
+            sum += Sine(n * phase + 0.25) / (double)(n * n);
+        return (float)(sum * (8 / (Math.PI * Math.PI)));
+    }
+
+    /// <summary>Highest partial any waveform makes, as a fraction of the sample rate (a little under half).</summary>
+    public const double PartialLimit = 0.45;
 
     /// <param name="increment">Phase advance per sample: the narrowest edge that does not alias.</param>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

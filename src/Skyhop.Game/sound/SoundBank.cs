@@ -3,23 +3,27 @@ using Skyhop.Platform.Audio;
 
 namespace Skyhop.Game.Sound;
 
-/// <summary>Every sound of the game, synthesised on first use.</summary>
+/// <summary>Every sound of the game: the effects synthesised on first use, the music only when first heard.</summary>
 /// <remarks>
-/// Clips are synthesised once per bank (the game's content holds one bank for every world of the process): they are
-/// never changed after they are made, and the music takes a noticeable fraction of a second to render.
+/// Clips are made once per bank (the game's content holds one bank for every world of the process): they are never
+/// changed after they are made. The music takes a good fraction of a second to render, so a music clip comes with its
+/// length and no samples, and renders when the mixer (or <see cref="Preload"/>) asks: never in a muted or headless
+/// run, where nothing is heard.
 /// </remarks>
 public sealed class SoundBank
 {
-    /// <summary>Every clip is mono at this rate: room for a crisp hat, half the memory of CD rate.</summary>
-    public const int SampleRate = 32000;
-
-    /// <summary>Both music loops are exactly this many frames long, on the same beat grid (100 beats a minute, 16 bars of 4/4).</summary>
-    /// <remarks>Starting one track at the other's playback position keeps them in step for a cross-fade.</remarks>
-    public static int MusicLoopFrames => MusicScore.Grid(SampleRate).LengthInSamples;
+    /// <summary>
+    /// Every clip is mono at this rate, the one sound devices mix at today, so nothing is resampled on the way out
+    /// (a resampler leaves faint images of the treble).
+    /// </summary>
+    public const int SampleRate = 48000;
 
     /// <summary>The name of every sound the bank holds.</summary>
     public static IReadOnlyList<string> Names { get; } =
-        [SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation, SoundNames.MusicCalm, SoundNames.MusicRun];
+        [
+            SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation, SoundNames.Hit, SoundNames.GameOver,
+            SoundNames.MusicCalm, SoundNames.MusicRun,
+        ];
 
     private readonly Dictionary<string, Lazy<AudioClip>> Cache = Names.ToDictionary(
         n => n, n => new Lazy<AudioClip>(() => Synthesise(n)), StringComparer.Ordinal);
@@ -35,8 +39,8 @@ public sealed class SoundBank
         return clip is not null;
     }
 
-    /// <summary>Synthesises every sound now, side by side on the thread pool, so none is made in the middle of play.</summary>
-    public void Preload() => Parallel.ForEach(Cache.Values, lazy => _ = lazy.Value);
+    /// <summary>Synthesises every sound now, the music included, side by side on the thread pool, so none is made in the middle of play.</summary>
+    public void Preload() => Parallel.ForEach(Cache.Values, lazy => _ = lazy.Value.Samples);
 
     /// <summary>A fresh clip, bypassing the cache: for measuring and checking synthesis itself.</summary>
     internal static AudioClip Synthesise(string name) => name switch
@@ -45,6 +49,8 @@ public sealed class SoundBank
         SoundNames.Eat => SoundEffects.Eat(SampleRate),
         SoundNames.Coin => SoundEffects.Coin(SampleRate),
         SoundNames.Congratulation => SoundEffects.Congratulation(SampleRate),
+        SoundNames.Hit => SoundEffects.Hit(SampleRate),
+        SoundNames.GameOver => SoundEffects.GameOver(SampleRate),
         SoundNames.MusicCalm => MusicTracks.Calm(SampleRate),
         SoundNames.MusicRun => MusicTracks.Run(SampleRate),
         _ => throw new KeyNotFoundException($"no sound named \"{name}\""),

@@ -2,11 +2,19 @@ using Skyhop.Platform.Audio;
 
 namespace Skyhop.Game.Sound;
 
-/// <summary>The short effects. All in C major, like the music, so they never sound out of tune over it.</summary>
+/// <summary>
+/// The short effects. All in C major, like the music, so they never sound out of tune over it. Each is levelled by
+/// its loudness (the loudest 400 ms, in LUFS): all clearly over the music, and the jump, heard hundreds of times a
+/// run, the quietest of them.
+/// </summary>
 internal static class SoundEffects
 {
-    /// <summary>Loudest sample of every effect, as a fraction of full scale: clearly above the music.</summary>
-    public const float Peak = 0.8f;
+    public const double JumpLufs = -19.5;
+    public const double EatLufs = -16.5;
+    public const double CoinLufs = -17;
+    public const double CongratulationLufs = -16;
+    public const double HitLufs = -15.5;
+    public const double GameOverLufs = -17;
 
     /// <summary>A short rising blip: a soft-edged square sweeping up from below G5.</summary>
     public static AudioClip Jump(int rate)
@@ -25,37 +33,44 @@ internal static class SoundEffects
             CutoffFromEnvelope = 2600,
         };
         blip.Play(mix, 0, Samples(rate, 0.104), Pitch.Frequency(Pitch.Parse("G5")), 1);
-        return Mastering.Effect(SoundNames.Jump, rate, mix.Samples, Peak);
+        return Mastering.Effect(SoundNames.Jump, rate, mix.Samples, JumpLufs);
     }
 
-    /// <summary>A soft crunch: three bursts of noise, each duller and quieter than the one before, over a small thump.</summary>
+    /// <summary>
+    /// A crunch and a munch: three bites, each a gritty burst high above the drums' snare band over a little falling
+    /// "nom" in the key, each bite duller and quieter than the one before.
+    /// </summary>
     public static AudioClip Eat(int rate)
     {
-        var mix = new MixBuffer(rate, Samples(rate, 0.15), loops: false);
-        (double at, double cut, float level)[] bites = [(0.0, 3200, 1f), (0.045, 2500, 0.75f), (0.092, 1900, 0.55f)];
-        var thump = new ToneVoice
+        var mix = new MixBuffer(rate, Samples(rate, 0.2), loops: false);
+        (double at, double cut, float level, string note)[] bites = [(0.0, 9000, 1f, "E5"), (0.06, 8000, 0.8f, "D5"), (0.12, 7000, 0.65f, "C5")];
+        var nom = new ToneVoice
         {
-            Shape = Waveform.Sine,
-            BendSemitones = 7,
-            BendTime = 0.015,
-            Envelope = Adsr.Hit(0.002, 0.035),
-            Gain = 0.5f,
+            Shape = Waveform.Triangle,
+            BendSemitones = 4,
+            BendTime = 0.012,
+            Envelope = new Adsr(0.003, 0.04, 0.2, 0.02),
+            Cutoff = 1800,
+            Gain = 0.7f,
         };
         for (var b = 0; b < bites.Length; b++)
         {
-            var (at, cut, level) = bites[b];
+            var (at, cut, level, note) = bites[b];
             var crunch = new NoiseVoice
             {
                 Seed = 11 + (uint)b,
-                Envelope = new Adsr(0.002, 0.03, 0.0, 0.006),
+                Envelope = new Adsr(0.003, 0.025, 0.0, 0.005),
                 HighCut = cut,
-                LowCut = 350,
+                LowCut = 3500,
+                Gain = 0.8f,
             };
             var start = Samples(rate, at);
-            crunch.Play(mix, start, Samples(rate, 0.032), 0, level);
-            thump.Play(mix, start, Samples(rate, 0.03), 150, level);
+            crunch.Play(mix, start, Samples(rate, 0.028), 0, level);
+            // A second, later grain in each bite makes it crackle rather than hiss.
+            crunch.Play(mix, start + Samples(rate, 0.012), Samples(rate, 0.014), 0, level * 0.6f);
+            nom.Play(mix, start, Samples(rate, 0.04), Pitch.Frequency(Pitch.Parse(note)), level);
         }
-        return Mastering.Effect(SoundNames.Eat, rate, mix.Samples, Peak);
+        return Mastering.Effect(SoundNames.Eat, rate, mix.Samples, EatLufs);
     }
 
     /// <summary>A bright chime of two notes, B5 then E6, the second left to ring.</summary>
@@ -71,7 +86,7 @@ internal static class SoundEffects
         bell.Play(mix, 0, Samples(rate, 0.075), Pitch.Frequency(Pitch.Parse("B5")), 0.8f);
         var ringing = bell with { Envelope = new Adsr(0.002, 0.27, 0.0, 0.0) };
         ringing.Play(mix, Samples(rate, 0.075), Samples(rate, 0.27), Pitch.Frequency(Pitch.Parse("E6")), 1);
-        return Mastering.Effect(SoundNames.Coin, rate, mix.Samples, Peak);
+        return Mastering.Effect(SoundNames.Coin, rate, mix.Samples, CoinLufs);
     }
 
     /// <summary>A fanfare: C major rising in four plucked notes, then the whole chord ringing out.</summary>
@@ -101,7 +116,65 @@ internal static class SoundEffects
         var sparkle = new ToneVoice { Shape = Waveform.Sine, Envelope = Adsr.Hit(0.002, 0.25), Gain = 0.35f };
         sparkle.Play(mix, chordAt + Samples(rate, 0.05), 1, Pitch.Frequency(Pitch.Parse("G6")), 1);
         sparkle.Play(mix, chordAt + Samples(rate, 0.12), 1, Pitch.Frequency(Pitch.Parse("C7")), 0.8f);
-        return Mastering.Effect(SoundNames.Congratulation, rate, mix.Samples, Peak);
+        return Mastering.Effect(SoundNames.Congratulation, rate, mix.Samples, CongratulationLufs);
+    }
+
+    /// <summary>A hit: a dull thump with a short buzzy "bonk" falling from E4 to C4 over it.</summary>
+    public static AudioClip Hit(int rate)
+    {
+        var mix = new MixBuffer(rate, Samples(rate, 0.3), loops: false);
+        var thump = new ToneVoice
+        {
+            Shape = Waveform.Sine,
+            BendSemitones = 12,
+            BendTime = 0.02,
+            Envelope = Adsr.Hit(0.002, 0.12),
+            Gain = 0.8f,
+        };
+        thump.Play(mix, 0, 1, 110, 1);
+        var bonk = new ToneVoice
+        {
+            Shape = Waveform.Pulse,
+            PulseWidth = 0.35,
+            Edge = 0.04,
+            DetuneCents = [-12, 12],
+            BendSemitones = 4,
+            BendTime = 0.06,
+            Envelope = new Adsr(0.003, 0.12, 0.3, 0.08),
+            Cutoff = 900,
+            CutoffFromEnvelope = 1600,
+            Gain = 0.6f,
+        };
+        bonk.Play(mix, Samples(rate, 0.005), Samples(rate, 0.17), Pitch.Frequency(Pitch.Parse("C4")), 1);
+        var grit = new NoiseVoice { Seed = 21, Envelope = Adsr.Hit(0.001, 0.05), HighCut = 3000, LowCut = 400, Gain = 0.35f };
+        grit.Play(mix, 0, 1, 0, 1);
+        return Mastering.Effect(SoundNames.Hit, rate, mix.Samples, HitLufs);
+    }
+
+    /// <summary>Game over: three soft notes sinking from G4 through E4 to C4, the last held and fading, a little detuned and sad.</summary>
+    public static AudioClip GameOver(int rate)
+    {
+        var mix = new MixBuffer(rate, Samples(rate, 1.4), loops: false);
+        var horn = new ToneVoice
+        {
+            Shape = Waveform.Pulse,
+            PulseWidth = 0.5,
+            Edge = 0.1,
+            DetuneCents = [-8, 8],
+            VibratoCents = 14,
+            VibratoRate = 5.5,
+            Envelope = new Adsr(0.02, 0.15, 0.6, 0.12),
+            Cutoff = 900,
+            CutoffFromEnvelope = 900,
+        };
+        string[] falling = ["G4", "E4"];
+        for (var n = 0; n < falling.Length; n++)
+            horn.Play(mix, Samples(rate, 0.25 * n), Samples(rate, 0.2), Pitch.Frequency(Pitch.Parse(falling[n])), 0.85f);
+        var last = horn with { Envelope = new Adsr(0.02, 0.4, 0.5, 0.4) };
+        last.Play(mix, Samples(rate, 0.5), Samples(rate, 0.45), Pitch.Frequency(Pitch.Parse("C4")), 1);
+        var low = new ToneVoice { Shape = Waveform.Triangle, Envelope = new Adsr(0.03, 0.5, 0.4, 0.4), Cutoff = 400, Gain = 0.5f };
+        low.Play(mix, Samples(rate, 0.5), Samples(rate, 0.45), Pitch.Frequency(Pitch.Parse("C3")), 1);
+        return Mastering.Effect(SoundNames.GameOver, rate, mix.Samples, GameOverLufs);
     }
 
     private static int Samples(int rate, double seconds) => (int)Math.Round(seconds * rate);

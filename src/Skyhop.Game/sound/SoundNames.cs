@@ -7,6 +7,8 @@ public static class SoundNames
     public const string Eat = "eat";
     public const string Coin = "coin";
     public const string Congratulation = "congratulation";
+    public const string Hit = "hit";
+    public const string GameOver = "game_over";
     public const string MusicCalm = "music_calm";
     public const string MusicRun = "music_run";
 }

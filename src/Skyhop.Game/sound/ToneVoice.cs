@@ -146,7 +146,7 @@ internal sealed record ToneVoice : IVoice
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Wave(Waveform shape, double phase, double increment, double pulseWidth, double edge) => shape switch
     {
-        Waveform.Triangle => Oscillator.Triangle(phase),
+        Waveform.Triangle => Oscillator.Triangle(phase, increment),
         Waveform.Saw => Oscillator.Saw(phase, increment),
         Waveform.Pulse => Oscillator.Pulse(phase, pulseWidth, edge, increment),
         _ => Oscillator.Sine(phase),

@@ -50,11 +50,34 @@ public class ScoreTests
         Assert.Throws<FormatException>(() => Score.Rhythm(Grid, pattern, 0, 1));
 
     [Fact]
-    public void The_tune_fills_all_sixteen_bars_of_the_progression()
+    public void Both_tunes_fill_their_sections_and_both_tempos_put_every_sixteenth_on_a_whole_sample()
     {
-        var grid = MusicScore.Grid(32000);
-        var tune = MusicScore.Tune(grid);
+        var grid = MusicScore.RunGrid(SoundBank.SampleRate);
         Assert.Equal(MusicScore.Bars, MusicScore.Progression.Length);
-        Assert.Equal(MusicScore.Bars - 1, tune.Max(n => n.Step) / grid.StepsPerBar);
+        Assert.Equal(MusicScore.Bars, MusicScore.SecondProgression.Length);
+        Assert.Equal(MusicScore.Bars - 1, MusicScore.Tune(grid).Max(n => n.Step) / grid.StepsPerBar);
+        Assert.Equal(2 * MusicScore.Bars - 1, MusicScore.SecondTune(grid).Max(n => n.Step) / grid.StepsPerBar);
+        Assert.Equal(MusicScore.Bars, MusicScore.SecondTune(grid).Min(n => n.Step) / grid.StepsPerBar);
+        foreach (var g in new[] { grid, MusicScore.CalmGrid(SoundBank.SampleRate) })
+            Assert.Equal(Math.Round(g.SamplesPerStep), g.SamplesPerStep);
+    }
+
+    public static TheoryData<string> RunParts => new(MusicTracks.RunPartNames);
+
+    [Theory]
+    [MemberData(nameof(RunParts))]
+    public void No_run_part_plays_one_bar_pattern_all_the_way_through(string part)
+    {
+        var grid = MusicScore.RunGrid(SoundBank.SampleRate);
+        var notes = MusicTracks.RunPart(grid, part);
+        // A bar's pattern: its notes' steps within the bar, lengths, velocities, and which of the bar's pitches
+        // (lowest first) each plays, so that the same figure over another chord counts as the same pattern.
+        var patterns = notes.GroupBy(n => n.Step / grid.StepsPerBar).Select(bar =>
+        {
+            var pitches = bar.Select(n => n.Pitch).Distinct().Order().ToList();
+            return string.Join(' ', bar.Select(n => $"{n.Step % grid.StepsPerBar}:{n.Length}:{pitches.IndexOf(n.Pitch)}:{n.Velocity}"));
+        }).Distinct().Count();
+        Assert.True(patterns >= 3, $"{part}: {patterns} bar patterns");
+        Assert.Equal(2 * MusicScore.Bars - 1, notes.Max(n => n.Step) / grid.StepsPerBar);
     }
 }

@@ -7,15 +7,26 @@ public class SoundBankTests
 {
     private static readonly SoundBank Bank = new();
 
-    private static readonly string[] Effects = [SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation];
+    private static readonly string[] Effects =
+        [SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation, SoundNames.Hit, SoundNames.GameOver];
+
     private static readonly string[] Music = [SoundNames.MusicCalm, SoundNames.MusicRun];
 
     public static TheoryData<string, double> EffectLengths => new()
     {
         { SoundNames.Jump, 0.12 },
-        { SoundNames.Eat, 0.15 },
+        { SoundNames.Eat, 0.2 },
         { SoundNames.Coin, 0.35 },
         { SoundNames.Congratulation, 1.0 },
+        { SoundNames.Hit, 0.3 },
+        { SoundNames.GameOver, 1.4 },
+    };
+
+    public static TheoryData<string, int, double> MusicLengths => new()
+    {
+        // Sixteen bars of 4/4 at 100 beats a minute; thirty-two at 120.
+        { SoundNames.MusicCalm, 16, 100 },
+        { SoundNames.MusicRun, 32, 120 },
     };
 
     public static TheoryData<string> MusicNames => new(Music);
@@ -28,22 +39,20 @@ public class SoundBankTests
     {
         var clip = Bank[name];
         Assert.Equal(name, clip.Name);
-        Assert.Equal(SoundBank.SampleRate, clip.SampleRate);
+        Assert.Equal(48000, clip.SampleRate);
         Assert.Equal(1, clip.Channels);
         Assert.Equal(seconds, clip.Length, 3);
     }
 
     [Theory]
-    [MemberData(nameof(MusicNames))]
-    public void Music_loops_last_sixteen_bars_and_both_are_the_same_length(string name)
+    [MemberData(nameof(MusicLengths))]
+    public void Music_loops_last_their_bars_exactly(string name, int bars, double beatsPerMinute)
     {
         var clip = Bank[name];
-        // Sixteen bars of 4/4 at 100 beats a minute.
-        var sixteenBars = 16 * 4 * 60.0 / 100;
         Assert.Equal(SoundBank.SampleRate, clip.SampleRate);
         Assert.Equal(1, clip.Channels);
-        Assert.True(clip.Length >= sixteenBars - 1e-3, $"{name} lasts {clip.Length} s, under sixteen bars");
-        Assert.Equal(SoundBank.MusicLoopFrames, clip.FrameCount);
+        Assert.Equal((int)Math.Round(bars * 4 * 60 / beatsPerMinute * SoundBank.SampleRate), clip.FrameCount);
+        Assert.Equal(clip.FrameCount, clip.Samples.Length);
     }
 
     [Theory]
@@ -57,19 +66,32 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void No_clip_reaches_full_scale(string name)
+    public void Every_clip_is_heard_and_none_comes_near_full_scale(string name)
     {
-        var peak = SignalChecks.Peak(Bank[name].Samples);
-        Assert.InRange(peak, 0.05, 0.95);
+        var samples = Bank[name].Samples;
+        Assert.InRange(SignalChecks.Peak(samples), 0.05, Mastering.Ceiling + 1e-4);
+        // Heard throughout, not just at a spike: the quietest 100 ms of a loop is still music.
+        if (Music.Contains(name)) Assert.True(QuietestTenth(samples) > 0.002, $"{name} has a silent stretch");
     }
 
     [Fact]
-    public void Music_peaks_stay_well_under_every_effect()
+    public void The_two_tracks_are_equally_loud()
     {
-        var loudestMusic = Music.Max(n => SignalChecks.Peak(Bank[n].Samples));
-        var quietestEffect = Effects.Min(n => SignalChecks.Peak(Bank[n].Samples));
-        // At least 3 dB of headroom, so a jump is heard over the loudest bar.
-        Assert.True(loudestMusic < quietestEffect * 0.7, $"music peak {loudestMusic}, quietest effect peak {quietestEffect}");
+        var calm = Loudness.Integrated(Loudness.ToFloat(Bank[SoundNames.MusicCalm].Samples), SoundBank.SampleRate);
+        var run = Loudness.Integrated(Loudness.ToFloat(Bank[SoundNames.MusicRun].Samples), SoundBank.SampleRate);
+        Assert.True(Math.Abs(calm - run) <= 1, $"calm {calm:0.0} LUFS, run {run:0.0} LUFS");
+    }
+
+    [Fact]
+    public void Every_effect_stands_out_over_the_music_and_the_jump_is_the_quietest()
+    {
+        var music = Music.Max(n => Loudness.Integrated(Loudness.ToFloat(Bank[n].Samples), SoundBank.SampleRate));
+        var effects = Effects.ToDictionary(n => n, n => Loudness.MomentaryMax(Loudness.ToFloat(Bank[n].Samples), SoundBank.SampleRate));
+        foreach (var (name, lufs) in effects)
+            Assert.True(lufs >= music + 4, $"{name} at {lufs:0.0} LUFS is not clearly over the music at {music:0.0}");
+        // Heard hundreds of times a run: at least 2 LU under every other effect.
+        foreach (var (name, lufs) in effects.Where(e => e.Key != SoundNames.Jump))
+            Assert.True(effects[SoundNames.Jump] <= lufs - 2, $"jump {effects[SoundNames.Jump]:0.0} LUFS against {name} {lufs:0.0}");
     }
 
     [Theory]
@@ -97,6 +119,16 @@ public class SoundBankTests
         Assert.Equal(first.Samples, Bank[name].Samples);
     }
 
+    [Theory]
+    [MemberData(nameof(MusicNames))]
+    public void Music_is_not_made_until_its_samples_are_wanted(string name)
+    {
+        var clip = SoundBank.Synthesise(name);
+        Assert.False(clip.IsReady);
+        Assert.Equal(Bank[name].FrameCount, clip.FrameCount);
+        Assert.False(clip.IsReady, "knowing the length made the samples");
+    }
+
     [Fact]
     public void A_bank_makes_each_clip_once()
     {
@@ -120,9 +152,27 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Preload_makes_every_clip()
+    public void Preload_makes_every_clip_and_its_samples()
     {
         Bank.Preload();
-        foreach (var name in SoundBank.Names) Assert.True(Bank.TryGet(name, out AudioClip? _));
+        foreach (var name in SoundBank.Names)
+        {
+            Assert.True(Bank.TryGet(name, out AudioClip? clip));
+            Assert.True(clip.IsReady);
+        }
+    }
+
+    private static double QuietestTenth(short[] samples)
+    {
+        var window = SoundBank.SampleRate / 10;
+        var quietest = double.MaxValue;
+        for (var start = 0; start + window <= samples.Length; start += window)
+        {
+            double sum = 0;
+            for (var i = start; i < start + window; i++) sum += (double)samples[i] * samples[i];
+            quietest = Math.Min(quietest, Math.Sqrt(sum / window) / 32767);
+        }
+
+        return quietest;
     }
 }

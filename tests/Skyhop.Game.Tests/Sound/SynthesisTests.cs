@@ -154,6 +154,58 @@ public class SynthesisTests
         Assert.Equal(0, PeakNear(dry, 0));
     }
 
+    [Theory]
+    [InlineData(1970)] // a coin-bell note: its straight-edged triangle used to fold partials back from 24 kHz
+    [InlineData(110)]
+    public void The_triangle_has_only_its_own_partials_under_the_limit(int frequency)
+    {
+        // A tenth of a second holds whole periods, so every partial sits exactly on a 10 Hz bin.
+        const int rate = 48000, n = 4800;
+        var x = new double[n];
+        for (var i = 0; i < n; i++) x[i] = Oscillator.Triangle((double)i * frequency / rate % 1.0, (double)frequency / rate);
+        var fundamental = Magnitude(x, frequency / 10);
+        var strayest = 0.0;
+        for (var bin = 1; bin < n / 2; bin++)
+        {
+            var hz = bin * 10;
+            var partial = hz % frequency == 0 && hz / frequency % 2 == 1 && hz < Oscillator.PartialLimit * rate;
+            if (!partial) strayest = Math.Max(strayest, Magnitude(x, bin));
+        }
+        Assert.True(strayest < fundamental * 1e-4, $"a stray component {20 * Math.Log10(strayest / fundamental):0} dB");
+        // Still a triangle: its peak at phase 0 and trough half a period on.
+        Assert.InRange(Oscillator.Triangle(0, 110.0 / rate), 0.97, 1.0);
+        Assert.InRange(Oscillator.Triangle(0.5, 110.0 / rate), -1.0, -0.97);
+    }
+
+    [Fact]
+    public void Loudness_reads_a_full_scale_tone_as_the_standard_does_and_ignores_silence()
+    {
+        // A 1 kHz sine at half scale, mono: -6.02 dB, less 3.01 dB for one channel of two.
+        var tone = new float[3 * Rate];
+        for (var i = 0; i < tone.Length; i++) tone[i] = 0.5f * MathF.Sin(MathF.Tau * 1000 * i / Rate);
+        Assert.Equal(-9.03, Loudness.Integrated(tone, Rate), 1);
+        Assert.Equal(-9.03, Loudness.MomentaryMax(tone, Rate), 1);
+        var withSilence = tone.Concat(new float[3 * Rate]).ToArray();
+        // Silence is gated out: only the few blocks across the boundary, part tone and part silence, count at all.
+        Assert.InRange(Loudness.Integrated(tone, Rate) - Loudness.Integrated(withSilence, Rate), 0, 0.3);
+        Assert.Equal(Loudness.Silence, Loudness.Integrated(new float[Rate], Rate));
+        // Stereo counts both channels: the same tone in each is 3 dB louder.
+        var stereo = tone.SelectMany(x => new[] { x, x }).ToArray();
+        Assert.Equal(-6.02, Loudness.Integrated(stereo, Rate, 2), 1);
+    }
+
+    private static double Magnitude(double[] x, int bin)
+    {
+        double re = 0, im = 0;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var a = Math.Tau * bin * i / x.Length;
+            re += x[i] * Math.Cos(a);
+            im -= x[i] * Math.Sin(a);
+        }
+        return Math.Sqrt(re * re + im * im);
+    }
+
     private static double SineGainThrough(double frequency, double cutoff)
     {
         var filter = new LowPass(cutoff, Rate);
