@@ -118,29 +118,26 @@ public sealed class GameOverManager : GameBehaviour
 
     public GameObject? EggTutorial;
 
-    private readonly List<int> ArrayOpenedPlayers = new(GlobalData.CharacterCount);
-    private GameObject? currentEgg;
-    private readonly Vector2 OpenEggPos = new(0f, -20f);
     private Transform? SunShineNewCharaters;
-    private bool Selected;
-    private int CountClick;
-    private int newLevelGame;
+    private EggShop? _shop;
+
+    private EggShop Shop => _shop ??= new EggShop(this, GlobalData, Runtime);
 
     private readonly NumberText _score = new("Score: ");
     private readonly NumberText _best = new("Best: ");
     private readonly NumberText _missing = new();
 
     /// <summary>Characters 0 to 14 still locked, in increasing order (the egg draws from these).</summary>
-    public IReadOnlyList<int> LockedCharacters => ArrayOpenedPlayers;
+    public IReadOnlyList<int> LockedCharacters => Shop.Locked;
 
     /// <summary>The character won with the egg bought last on this screen ("Play" starts a run with it).</summary>
-    public int NewLevelGame => newLevelGame;
+    public int NewLevelGame => Shop.Won;
 
     /// <summary>Taps on the bought egg since the purchase.</summary>
-    public int EggTaps => CountClick;
+    public int EggTaps => Shop.Taps;
 
     /// <summary>The bought egg while it still moves to the centre.</summary>
-    public GameObject? MovingEgg => currentEgg;
+    public GameObject? MovingEgg => Shop.MovingEgg;
 
     protected override void Start()
     {
@@ -153,25 +150,17 @@ public sealed class GameOverManager : GameBehaviour
     {
         ManagerButtonOpen();
         TitleManager();
-        MoveEggs(currentEgg);
+        MoveEggs(Shop.MovingEgg);
         SunShineNewCharaters?.Rotate(1f);
-        GlobalData.FullOpenedPlayer = ArrayOpenedPlayers.Count == 0;
+        GlobalData.FullOpenedPlayer = Shop.Locked.Count == 0;
     }
 
     /// <summary>One interstitial every fourth results screen of the process.</summary>
     public void CheckAds()
     {
-        var session = Session;
-        if (session.CountShowAds >= ScreensBetweenAds)
-        {
-            session.CountShowAds = 0;
-            ShowInterstitial();
-            Runtime.Log.Info("show one inter");
-        }
-        else
-        {
-            session.CountShowAds++;
-        }
+        if (!InterstitialPacing.CountScreen(Session)) return;
+        ShowInterstitial();
+        Runtime.Log.Info("show one inter");
     }
 
     private void ShowInterstitial() => Admob?.ShowInterstitial();
@@ -251,115 +240,21 @@ public sealed class GameOverManager : GameBehaviour
     // ---- eggs ----
 
     /// <summary>Rebuilds the list of locked characters among 0 to 14; 15 never comes from an egg.</summary>
-    public void ManagerFullUnlockPlayer()
-    {
-        ArrayOpenedPlayers.Clear();
-        var opened = GlobalData.OpenedPlayer;
-        for (var i = 0; i < 15 && i < opened.Length; i++)
-            if (opened[i] == 0) ArrayOpenedPlayers.Add(i);
-    }
+    public void ManagerFullUnlockPlayer() => Shop.RefreshLocked();
 
     /// <summary>The first tap on an egg buys it; after that every tap counts towards cracking it.</summary>
-    public void SelectEgg(int num)
-    {
-        if (num < 0 || num >= Eggs.Length) return;
-        if (Selected)
-        {
-            ClickEggSelected(Eggs[num]);
-            return;
-        }
+    public void SelectEgg(int num) => Shop.SelectEgg(num);
 
-        // Nothing left to unlock: selling the egg would take 150 coins for nothing, so it is not sold.
-        if (ArrayOpenedPlayers.Count == 0) return;
-
-        for (var i = 0; i < Eggs.Length; i++)
-        {
-            var egg = Eggs[i];
-            if (i != num)
-            {
-                egg.GetComponent<Animator>()?.Replay(ResultsClips.EggClose);
-                continue;
-            }
-
-            egg.GetComponent<Animator>()?.Replay(ResultsClips.EggSelected);
-            Selected = true;
-            currentEgg = egg;
-            // Paid and won in one frame, so one commit holds both: the taps that follow only reveal the character.
-            GlobalData.Coin -= EggPrice;
-            DrawNewCharater();
-            BackButton?.SetActive(false);
-            if (GlobalData.IsRealFirstEgg <= 0)
-            {
-                EggTutorial?.SetActive(true);
-                GlobalData.IsRealFirstEgg++;
-            }
-        }
-    }
-
-    public void ClickEggSelected(GameObject egg)
-    {
-        CountClick++;
-        egg.GetComponent<Animator>()?.Replay(ResultsClips.ClickEgg);
-        if (CountClick < TapsToCrack) return;
-
-        if (newCharaterObj is not null)
-        {
-            var at = newCharaterObj.Transform.Position;
-            var parent = newCharaterObj.Transform.Parent;
-            if (particalOpen is not null)
-            {
-                var particles = Runtime.Instantiate(particalOpen, at);
-                particles.Transform.SetParent(parent, worldPositionStays: true);
-                particles.Transform.LocalScale = Vector2.One;
-            }
-
-            if (BoomEffect is not null)
-            {
-                var boom = Runtime.Instantiate(BoomEffect, at);
-                boom.Transform.SetParent(newCharaterObj.Transform, worldPositionStays: true);
-                boom.Transform.LocalScale = Vector2.One;
-            }
-        }
-
-        egg.SetActive(false);
-        // The hint has done its job once the egg is open.
-        EggTutorial?.SetActive(false);
-        OpenNewCharater();
-        CountClick = 0;
-    }
+    public void ClickEggSelected(GameObject egg) => Shop.TapBoughtEgg(egg);
 
     /// <summary>Draws one of the locked characters, each with the same chance, and unlocks it for good.</summary>
-    public void DrawNewCharater()
-    {
-        // Drawn from the list as it stands now, whatever changed the unlocks since the screen opened.
-        ManagerFullUnlockPlayer();
-        if (ArrayOpenedPlayers.Count == 0) return;
-        var k = ArrayOpenedPlayers[Runtime.Random.Range(0, ArrayOpenedPlayers.Count)];
-        GlobalData.OpenedPlayer[k] = 1;
-        newLevelGame = k;
-        ManagerFullUnlockPlayer();
-    }
+    public void DrawNewCharater() => Shop.DrawCharacter();
 
     /// <summary>Shows the character the bought egg held: its picture and the way to play it.</summary>
-    public void OpenNewCharater()
-    {
-        newCharaterObj?.SetActive(true);
-        var picture = SubObject(newCharaterObj, 1)?.GetComponent<Image>();
-        if (picture is not null && newLevelGame < NewCharaterSprite.Length) picture.Sprite = NewCharaterSprite[newLevelGame];
-        TitleOpenCharater?.SetActive(false);
-        priceOpenChar?.SetActive(false);
-        PlayOpenChar?.SetActive(true);
-    }
+    public void OpenNewCharater() => Shop.RevealCharacter();
 
     /// <summary>Brings the bought egg to the centre, about 15 times its remaining distance per second.</summary>
-    public void MoveEggs(GameObject? egg)
-    {
-        if (egg is null) return;
-        var p = egg.Transform.LocalPosition;
-        var next = Vector2.Lerp(p, OpenEggPos, MathF.Min(1f, EggMoveRate * Runtime.Time.DeltaTime));
-        egg.Transform.LocalPosition = next;
-        if (Vector2.DistanceSquared(next, OpenEggPos) < 1e-10f) currentEgg = null;
-    }
+    public void MoveEggs(GameObject? egg) => Shop.MoveEgg(egg, Runtime.Time.DeltaTime);
 
     // ---- transitions ----
 
@@ -375,7 +270,7 @@ public sealed class GameOverManager : GameBehaviour
 
     private IEnumerator Play()
     {
-        GlobalData.NumberLevel = newLevelGame;
+        GlobalData.NumberLevel = Shop.Won;
         ShowLogo();
         yield return Wait.Seconds(1.2f);
         CloseLogo();
@@ -439,7 +334,7 @@ public sealed class GameOverManager : GameBehaviour
 
     private void HideLogo() => GM?.LogotypeAnimator?.GameObject.SetActive(false);
 
-    private static GameObject? SubObject(GameObject? parent, int index) =>
+    internal static GameObject? SubObject(GameObject? parent, int index) =>
         parent is not null && index < parent.Transform.ChildCount ? parent.Transform.GetChild(index).GameObject : null;
 
     private static void SetInteractable(Button? button, bool value)
