@@ -4,6 +4,7 @@ using Skyhop.Desktop.Services;
 using Skyhop.Desktop.Storage;
 using Skyhop.Desktop.Window;
 using Skyhop.Game.Scenes;
+using Skyhop.Game.Services;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Services;
 
@@ -49,7 +50,6 @@ public static class Program
         using var web = options.Headless ? null : new HttpWeb(log);
         var ads = new HouseAds(log);
         var session = new Session(options, log, progress?.Store ?? new InMemorySettingsStore(), content, ads, web, analytics);
-        ads.Attach(session.Host.Runtime, content);
         var notices = new NoticeBoard();
         if (progress?.Notice is { } first) notices.Post(first);
         session.Host.FrameEnded += () =>

@@ -16,6 +16,8 @@ public static class SkyhopGame
     {
         var rt = host.Runtime;
         StartSession(rt);
+        // The house adverts are drawn by the game's own interface, in this world.
+        if (rt.Ads is HouseAds house) house.Attach(rt, content);
         rt.Layers.Define(SceneNames.PlatformLayer);
         rt.Layers.Define(SceneNames.PlayerLayer);
         host.Register(SceneNames.Main, r => MainScene.Build(r, content, menuStartCard));

@@ -1,4 +1,4 @@
-using Skyhop.Desktop.Services;
+
 using Skyhop.Game;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
@@ -7,7 +7,7 @@ using Skyhop.Platform.Core;
 using Skyhop.Platform.Services;
 using Skyhop.Platform.UI;
 
-namespace Skyhop.Desktop.Tests.Services;
+namespace Skyhop.Game.Tests.Services;
 
 /// <summary>Tests that build the real game touch its class-wide state, so they never run beside each other.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
@@ -164,7 +164,6 @@ public sealed class HouseAdsTests
     {
         var ads = new HouseAds(_log, new HouseAdsOptions { VideoSeconds = 1f });
         var host = new GameHost(new RuntimeServices { Ads = ads, Log = _log });
-        ads.Attach(host.Runtime, Content.Value);
         SkyhopGame.Register(host, Content.Value);
         host.Start(SceneNames.Game);
         Frames(host, 2);

@@ -7,7 +7,7 @@ using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Services;
 using Skyhop.Platform.UI;
 
-namespace Skyhop.Desktop.Services;
+namespace Skyhop.Game.Services;
 
 /// <summary>Settings of <see cref="HouseAds"/>.</summary>
 public sealed class HouseAdsOptions
@@ -74,7 +74,7 @@ public sealed class HouseAds : IAdService
 
     public bool IsRewardedVideoAvailable => VideosAvailable && IsStarted && _runtime is not null && !IsShowingVideo && !IsShowingInterstitial;
 
-    /// <summary>Gives the service the world it draws in. The host calls it once, after making the game host.</summary>
+    /// <summary>Gives the service the world it draws in; registering the game does it.</summary>
     public void Attach(Runtime runtime, GameContent content)
     {
         _runtime = runtime;
