@@ -290,37 +290,13 @@ public sealed class PlayerController : GameBehaviour
     public void OnCheckPlatform(PlatformManager? P)
     {
         if (!P.Exists() || InvisiblePlayer) return;
-        string death;
-        var breaks = false;
-        switch (P!.TypePlatform)
-        {
-            case PlatformManager.Plain:
-            case PlatformManager.Spiked:
-                if (P.IsActive) return;
-                death = SceneNames.PlayerDeathSpike;
-                break;
-            case PlatformManager.Crumbling:
-                P.IsUsed = true;
-                if (P.IsActive) return;
-                death = SceneNames.PlayerDeathCloud;
-                break;
-            case PlatformManager.Flashing:
-            case PlatformManager.Trap:
-            case PlatformManager.Gap:
-                if (P.IsActive) return;
-                death = SceneNames.PlayerDeathCloud;
-                break;
-            case PlatformManager.False:
-                death = SceneNames.PlayerDeathCloud;
-                breaks = true;
-                break;
-            default:
-                return;
-        }
+        if (PlatformKinds.Of(P!.TypePlatform) is not { } kind) return;
+        if (kind.MarkedUsed) P.IsUsed = true;
+        if (!kind.AlwaysDeadly && P.IsActive) return;
 
-        anim?.Play(death);
+        anim?.Play(kind.Death == DeathLook.Spikes ? SceneNames.PlayerDeathSpike : SceneNames.PlayerDeathCloud);
         Session.Events.RaiseDied();
-        if (breaks)
+        if (kind.Breaks)
         {
             if (DestroyPlatformEffect.Count > 1) Runtime.Instantiate(DestroyPlatformEffect[1], P.Transform.Position);
             Runtime.Destroy(P.GameObject);
