@@ -40,6 +40,9 @@ internal static partial class ProgressFile
     /// <summary>What the WAL is cut back to after a checkpoint, in bytes (one big frame must not keep its space).</summary>
     public const int WalSizeLimit = 64 * 1024;
 
+    /// <summary>Free space below which a failed write is taken for a full disk.</summary>
+    public const long NearlyFullBytes = 256 * 1024;
+
     /// <summary>The largest file we read as a store: ours are a few pages; anything far bigger is not ours.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
@@ -47,6 +50,7 @@ internal static partial class ProgressFile
     public const int SqliteBusy = 5;
     public const int SqliteLocked = 6;
     public const int SqliteReadOnly = 8;
+    public const int SqliteIoError = 10;
     public const int SqliteCorrupt = 11;
     public const int SqliteFull = 13;
     public const int SqliteNotADatabase = 26;
@@ -408,6 +412,8 @@ internal static partial class ProgressFile
         {
             case EntryKind.None: return;
             case EntryKind.Directory: Directory.Move(source, target); return;
+            // .NET moves a link to a folder only as a folder; either way the link itself is renamed, not its target.
+            case EntryKind.Link when FileKinds.Of(source, followLinks: true) == EntryKind.Directory: Directory.Move(source, target); return;
             default: File.Move(source, target); return;
         }
     }

@@ -148,7 +148,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         var failure = TryWrite();
         // The log's own blocks may be what the disk lacks: fold it into the file and cut it to nothing, then try
         // once more (at the first failure and about once a second after).
-        if (failure is { SqliteErrorCode: ProgressFile.SqliteFull } && _failedAttempts % 60 == 0 && TruncateLog()) failure = TryWrite();
+        if (failure is not null && _failedAttempts % 60 == 0 && IsDiskFull(failure) && TruncateLog()) failure = TryWrite();
         if (failure is not null)
         {
             OnCommitFailed(failure);
@@ -349,14 +349,32 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// SQLite says "disk is full" for its own writes but only "disk I/O error" when the shared-memory file or the
+    /// log's first page cannot grow: then the free space tells.
+    /// </summary>
+    private bool IsDiskFull(SqliteException ex)
+    {
+        if (ex.SqliteErrorCode == ProgressFile.SqliteFull) return true;
+        if (ex.SqliteErrorCode != ProgressFile.SqliteIoError) return false;
+        try
+        {
+            return new DriveInfo(System.IO.Path.GetDirectoryName(Path)!).AvailableFreeSpace < ProgressFile.NearlyFullBytes;
+        }
+        catch (Exception probe) when (probe is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private void OnCommitFailed(SqliteException ex)
     {
         _failedAttempts++;
-        _lastFailureCode = ex.SqliteErrorCode;
+        _lastFailureCode = IsDiskFull(ex) ? ProgressFile.SqliteFull : ex.SqliteErrorCode;
         if (_failedAttempts > 1) return;
         // Once per run of failures: a full disk would otherwise log sixty lines a second.
         _log.Warn($"progress: commit failed, {PendingChanges} change(s) kept in memory and retried each frame: {ex.Message}");
-        _notice = ex.SqliteErrorCode switch
+        _notice = _lastFailureCode switch
         {
             ProgressFile.SqliteFull => "Could not save progress: the disk is full. Retrying.",
             ProgressFile.SqliteBusy or ProgressFile.SqliteLocked => "Could not save progress: the file is busy. Retrying.",
