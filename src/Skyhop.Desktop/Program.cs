@@ -20,7 +20,8 @@ public static class Program
             var parsed = root.Parse(args);
             if (parsed.Errors.Count > 0)
             {
-                foreach (var e in parsed.Errors) Console.Error.WriteLine("skyhop: " + e.Message);
+                // The parser repeats what it could not read: cut and escaped like every message that quotes the user.
+                foreach (var e in parsed.Errors.Take(10)) Console.Error.WriteLine("skyhop: " + Shown.Plain(e.Message));
                 Console.Error.WriteLine("skyhop: see --help");
                 return 2;
             }
@@ -30,7 +31,8 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("skyhop: " + e.Message);
+            // A system message inside may repeat a path as it was given: no control character reaches the terminal.
+            Console.Error.WriteLine("skyhop: " + Shown.Plain(e.Message, 1000));
             return 2;
         }
     }
@@ -41,6 +43,9 @@ public static class Program
         var content = GameContent.Create(log);
         if (options.ArtSheet is { } dir) return WriteArtSheets(content, dir, log);
 
+        // A font named on the command line is the player's choice: a bad one is refused, not quietly replaced.
+        if (options.Font is { } font && Skyhop.Desktop.Text.FontLocator.Problem(font) is { } problem)
+            throw new UsageException($"--font {Shown.Quote(font)}: not a usable font ({problem})");
         var script = options.Script is { } path ? Script.Load(path) : null;
         using var progress = OpenProgress(options, log);
         // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
@@ -127,7 +132,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            throw new UsageException($"--art-sheet: cannot write to \"{dir}\": {e.Message}");
+            throw new UsageException($"--art-sheet: cannot write to {Shown.Quote(dir)}: {e.Message}");
         }
     }
 }
