@@ -161,7 +161,8 @@ public sealed class OddEntryTests : IDisposable
             {
                 error = ex;
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(20)), "opening the store hung");
         if (error is not null) throw new InvalidOperationException("opening the store threw", error);
