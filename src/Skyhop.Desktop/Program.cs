@@ -21,7 +21,8 @@ public static class Program
             var parsed = root.Parse(args);
             if (parsed.Errors.Count > 0)
             {
-                foreach (var e in parsed.Errors) Console.Error.WriteLine("skyhop: " + e.Message);
+                // The parser repeats what it could not read: cut and escaped like every message that quotes the user.
+                foreach (var e in parsed.Errors.Take(10)) Console.Error.WriteLine("skyhop: " + Shown.Plain(e.Message));
                 Console.Error.WriteLine("skyhop: see --help");
                 return 2;
             }
@@ -31,7 +32,8 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("skyhop: " + e.Message);
+            // A system message inside may repeat a path as it was given: no control character reaches the terminal.
+            Console.Error.WriteLine("skyhop: " + Shown.Plain(e.Message, 1000));
             return 2;
         }
     }
@@ -43,22 +45,26 @@ public static class Program
         if (options.ArtSheet is { } dir) return WriteArtSheets(content, dir, log);
         if (options.SoundSheet is { } soundDir) return WriteSoundSheet(content, soundDir, log);
 
+        // A font named on the command line is the player's choice: a bad one is refused, not quietly replaced.
+        if (options.Font is { } font && Skyhop.Desktop.Text.FontLocator.Problem(font) is { } problem)
+            throw new UsageException($"--font {Shown.Quote(font)}: not a usable font ({problem})");
         var script = options.Script is { } path ? Script.Load(path) : null;
         using var progress = OpenProgress(options, log);
         // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
-        using var analytics = progress is not null ? new AnalyticsFile(DataFolder.Resolve(options.DataDir), log) : null;
+        using var analytics = progress is { Folder: { } folder } ? new AnalyticsFile(folder, log) : null;
         using var web = options.Headless ? null : new HttpWeb(log);
         var ads = new HouseAds(log);
-        var session = new Session(options, log, progress?.Store ?? new InMemorySettingsStore(), content, ads, web, analytics);
+        var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, ads, web, analytics);
         var notices = new NoticeBoard();
-        if (progress?.Notice is { } first) notices.Post(first);
+        foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);
         session.Host.FrameEnded += () =>
         {
             web?.Pump();
             if (progress is null) return;
             // The frame's writes reach the disk together, once per frame.
-            progress.Commit();
-            if (progress.TakeNotice() is not { } notice) return;
+            progress.Opening.Commit();
+            notices.Standing = progress.Opening.UnsavedNotice;
+            if (progress.Opening.TakeNotice() is not { } notice) return;
             log.Warn(notice);
             notices.Post(notice);
         };
@@ -71,12 +77,19 @@ public static class Program
     /// <summary>
     /// The saved progress: always in a window; headless runs (scripts, tests) touch the disk only when given --data-dir.
     /// </summary>
-    private static StoreOpening? OpenProgress(HostOptions options, ILog log)
+    private static Progress? OpenProgress(HostOptions options, ILog log)
     {
         if (options.Headless && options.DataDir is null) return null;
-        var opening = ProgressStore.Open(DataFolder.Resolve(options.DataDir), log);
-        if (opening.Notice is { } notice) log.Warn(notice);
-        return opening;
+        var folder = DataFolder.Resolve(options.DataDir);
+        var opening = folder is null ? ProgressStore.WithoutFolder(log) : ProgressStore.Open(folder, log);
+        foreach (var notice in opening.Notices) log.Warn(notice);
+        return new Progress(opening, folder);
+    }
+
+    /// <summary>The opened progress and the folder it lives in (null: there is none, and nothing is written).</summary>
+    private sealed record Progress(StoreOpening Opening, string? Folder) : IDisposable
+    {
+        public void Dispose() => Opening.Dispose();
     }
 
     private static int RunHeadless(Session session, IReadOnlyList<ScriptLine>? script)
@@ -133,7 +146,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            throw new UsageException($"--art-sheet: cannot write to \"{dir}\": {e.Message}");
+            throw new UsageException($"--art-sheet: cannot write to {Shown.Quote(dir)}: {e.Message}");
         }
     }
 }

@@ -90,8 +90,12 @@ public sealed record HostOptions
     /// <summary>Reads an ISO local time such as 2026-01-05T14:57:00.</summary>
     public static DateTime ParseClock(string text, string where)
     {
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var t)) return t;
-        throw new UsageException($"{where}: \"{text}\" is not a time; use the form 2026-01-05T14:57:00");
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var t))
+        {
+            if (t >= Hosting.Script.EarliestClock && t < Hosting.Script.LatestClock) return t;
+            throw new UsageException($"{where}: {Shown.Quote(text)} must lie between the years {Hosting.Script.EarliestClock.Year} and {Hosting.Script.LatestClock.Year - 1}");
+        }
+        throw new UsageException($"{where}: {Shown.Quote(text)} is not a time; use the form 2026-01-05T14:57:00");
     }
 
     private static (int W, int H) ParseWindow(string? text)
@@ -102,7 +106,7 @@ public sealed record HostOptions
                               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
                               && w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
             return (w, h);
-        throw new UsageException($"--window: \"{text}\" is not a size; use WIDTHxHEIGHT, for example 540x960");
+        throw new UsageException($"--window: {Shown.Quote(text)} is not a size; use WIDTHxHEIGHT, for example 540x960");
     }
 
     private static string ParseScene(string? text) => text switch
@@ -110,7 +114,7 @@ public sealed record HostOptions
         null => SkyhopGame.FirstScene,
         SceneNames.Game => SceneNames.Game,
         SceneNames.Main => SceneNames.Main,
-        _ => throw new UsageException($"--scene: \"{text}\" is not a scene; use Game or Main"),
+        _ => throw new UsageException($"--scene: {Shown.Quote(text)} is not a scene; use Game or Main"),
     };
 
     private static int Check(int value, int min, int max, string name) =>

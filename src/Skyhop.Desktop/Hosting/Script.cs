@@ -30,24 +30,49 @@ public sealed record DumpLine(int Number, string Path) : ScriptLine(Number);
 /// <summary>Reads scripts: one action a line, "#" starts a comment. Every line is checked before anything runs.</summary>
 public static class Script
 {
+    /// <summary>The largest script read, in bytes: far more than any play needs, far less than a runaway file.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>The furthest one clock line moves the clock.</summary>
+    public static readonly TimeSpan MaxClockStep = TimeSpan.FromDays(3660);
+
+    /// <summary>The furthest the clock lines move the clock in all, from the last time set (or the start).</summary>
+    public static readonly TimeSpan MaxClockOffset = TimeSpan.FromDays(36600);
+
+    /// <summary>The times a script or --clock may set: the game's dates stay well inside what a date can hold.</summary>
+    public static readonly DateTime EarliestClock = new(1970, 1, 1);
+
+    public static readonly DateTime LatestClock = new(3000, 1, 1);
+
     public static IReadOnlyList<ScriptLine> Load(string path)
     {
-        string[] lines;
+        var shown = Shown.Quote(path);
+        string text;
         try
         {
-            lines = File.ReadAllLines(path);
+            // Never open what is not a plain file: /dev/zero never ends, a pipe waits for a writer.
+            var kind = Storage.FileKinds.Of(path, followLinks: true);
+            if (kind != Storage.EntryKind.File)
+                throw new UsageException($"{shown}: cannot read the script ({(kind == Storage.EntryKind.None ? "no such file" : Storage.FileKinds.Describe(kind))})");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var bytes = new byte[MaxBytes + 1];
+            var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (read > MaxBytes) throw new UsageException($"{shown}: the script is longer than {MaxBytes / 1024} KB");
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes, 0, read);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"{path}: cannot read the script ({e.Message})");
+            throw new UsageException($"{shown}: cannot read the script ({Shown.Plain(e.Message)})");
         }
 
-        return Parse(path, lines);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        return Parse(path, text.ReplaceLineEndings("\n").Split('\n'));
     }
 
     public static IReadOnlyList<ScriptLine> Parse(string fileName, IReadOnlyList<string> lines)
     {
         var result = new List<ScriptLine>();
+        var offset = TimeSpan.Zero;
         for (var i = 0; i < lines.Count; i++)
         {
             var text = lines[i];
@@ -58,11 +83,16 @@ public static class Script
             var number = i + 1;
             try
             {
-                result.Add(ParseLine(number, text));
+                var line = ParseLine(number, text);
+                // Bounded as a whole, so no run of clock lines can carry a date past what a date can hold.
+                if (line is ClockSetLine) offset = TimeSpan.Zero;
+                if (line is ClockAdvanceLine a && (offset += a.Span) > MaxClockOffset)
+                    throw new FormatException($"the clock lines move the clock more than {MaxClockOffset.TotalDays:0} days in all");
+                result.Add(line);
             }
             catch (FormatException e)
             {
-                throw new UsageException($"{fileName}:{number}: {e.Message}");
+                throw new UsageException($"{Shown.Plain(fileName)}:{number}: {e.Message}");
             }
         }
 
@@ -77,26 +107,27 @@ public static class Script
         return verb switch
         {
             "wait" => new WaitLine(n, Seconds(arg)),
-            "click" => arg.Length > 0 ? new ClickLine(n, arg) : throw new FormatException("click needs the name of a control, e.g. \"click Left\""),
+            "click" => arg.Length is > 0 and <= 200 ? new ClickLine(n, arg)
+                : throw new FormatException($"click needs the name of a control, e.g. \"click Left\" (got {Shown.Quote(arg)})"),
             "key" => new KeyLine(n, KeyOf(arg)),
             "clock" => Clock(n, arg),
             "shot" => arg.Length > 0 ? new ShotLine(n, arg) : throw new FormatException("shot needs a file name, e.g. \"shot out.png\""),
             "dump" => arg.Length > 0 ? new DumpLine(n, arg) : throw new FormatException("dump needs a file name, e.g. \"dump state.json\""),
-            _ => throw new FormatException($"\"{verb}\" is not a script command (wait, click, key, clock, shot, dump)"),
+            _ => throw new FormatException($"{Shown.Quote(verb)} is not a script command (wait, click, key, clock, shot, dump)"),
         };
     }
 
     private static float Seconds(string arg)
     {
         if (float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= 24 * 3600 && float.IsFinite(s)) return s;
-        throw new FormatException($"wait needs a number of seconds from 0 up, e.g. \"wait 1.5\" (got \"{arg}\")");
+        throw new FormatException($"wait needs a number of seconds from 0 to 86400, e.g. \"wait 1.5\" (got {Shown.Quote(arg)})");
     }
 
     private static Key KeyOf(string arg)
     {
         foreach (var k in Enum.GetValues<Key>())
             if (string.Equals(k.ToString(), arg, StringComparison.OrdinalIgnoreCase)) return k;
-        throw new FormatException($"\"{arg}\" is not a key ({string.Join(", ", Enum.GetNames<Key>())})");
+        throw new FormatException($"{Shown.Quote(arg)} is not a key ({string.Join(", ", Enum.GetNames<Key>())})");
     }
 
     private static ScriptLine Clock(int n, string arg)
@@ -106,21 +137,32 @@ public static class Script
             var unit = arg.Length > 1 ? arg[^1] : ' ';
             if (int.TryParse(arg.AsSpan(1, Math.Max(0, arg.Length - 2)), NumberStyles.None, CultureInfo.InvariantCulture, out var amount))
             {
-                TimeSpan? span = unit switch
+                // Seconds in a long cannot overflow for any int amount; the step is bounded before a TimeSpan is made.
+                long? seconds = unit switch
                 {
-                    's' => TimeSpan.FromSeconds(amount),
-                    'm' => TimeSpan.FromMinutes(amount),
-                    'h' => TimeSpan.FromHours(amount),
-                    'd' => TimeSpan.FromDays(amount),
+                    's' => amount,
+                    'm' => amount * 60L,
+                    'h' => amount * 3600L,
+                    'd' => amount * 86400L,
                     _ => null,
                 };
-                if (span is { } s) return new ClockAdvanceLine(n, s);
+                if (seconds is { } s)
+                {
+                    if (s > (long)MaxClockStep.TotalSeconds)
+                        throw new FormatException($"clock {Shown.Quote(arg)}: one step moves the clock at most {MaxClockStep.TotalDays:0} days");
+                    return new ClockAdvanceLine(n, TimeSpan.FromSeconds(s));
+                }
             }
 
-            throw new FormatException($"clock {arg}: use +30s, +5m, +2h or +1d");
+            throw new FormatException($"clock {Shown.Quote(arg)}: use +30s, +5m, +2h or +1d");
         }
 
-        if (DateTime.TryParse(arg, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var t)) return new ClockSetLine(n, t);
-        throw new FormatException($"clock needs a time such as 2026-01-05T14:57:00 or a step such as +5m (got \"{arg}\")");
+        if (DateTime.TryParse(arg, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var t))
+        {
+            if (t < EarliestClock || t >= LatestClock)
+                throw new FormatException($"clock {Shown.Quote(arg)}: the time must lie between the years {EarliestClock.Year} and {LatestClock.Year - 1}");
+            return new ClockSetLine(n, t);
+        }
+        throw new FormatException($"clock needs a time such as 2026-01-05T14:57:00 or a step such as +5m (got {Shown.Quote(arg)})");
     }
 }

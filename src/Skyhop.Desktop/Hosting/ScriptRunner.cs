@@ -52,7 +52,7 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
                     ScreenshotRequest = s.Path;
                     return;
                 case ShotLine s:
-                    warnings.WriteLine($"{fileName}:{s.Number}: warning: shot needs a window; skipped in a headless run");
+                    warnings.WriteLine($"{Shown.Plain(fileName)}:{s.Number}: warning: shot needs a window; skipped in a headless run");
                     break;
             }
         }
@@ -79,11 +79,11 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
         if (control is null)
         {
             var why = ui.HasHiddenControl(c.Control) ? "is not shown" : "does not exist in scene \"" + host.Runtime.ActiveSceneName + "\"";
-            throw new UsageException($"{fileName}:{c.Number}: the control \"{c.Control}\" {why}");
+            throw new UsageException($"{Shown.Plain(fileName)}:{c.Number}: the control {Shown.Quote(c.Control)} {why}");
         }
 
         var rect = control.GameObject.GetComponent<RectTransform>();
-        if (rect is null) throw new UsageException($"{fileName}:{c.Number}: the control \"{c.Control}\" has no rectangle to click");
+        if (rect is null) throw new UsageException($"{Shown.Plain(fileName)}:{c.Number}: the control {Shown.Quote(c.Control)} has no rectangle to click");
         host.Runtime.Input.QueueClick(rect.CanvasRect.Centre);
         _pendingClick = c;
         _clickTarget = control;
@@ -96,11 +96,11 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
         var r = results[0];
         if (r.Button is not null && ReferenceEquals(r.Button, _clickTarget))
         {
-            if (!r.Fired) warnings.WriteLine($"{fileName}:{c.Number}: warning: \"{c.Control}\" is not interactive; the click did nothing");
+            if (!r.Fired) warnings.WriteLine($"{Shown.Plain(fileName)}:{c.Number}: warning: {Shown.Quote(c.Control)} is not interactive; the click did nothing");
             return;
         }
 
         var by = r.Hit?.Name ?? "nothing";
-        warnings.WriteLine($"{fileName}:{c.Number}: warning: \"{c.Control}\" is covered by \"{by}\"; the click reached it instead");
+        warnings.WriteLine($"{Shown.Plain(fileName)}:{c.Number}: warning: {Shown.Quote(c.Control)} is covered by {Shown.Quote(by)}; the click reached it instead");
     }
 }

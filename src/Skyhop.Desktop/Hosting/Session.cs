@@ -62,7 +62,7 @@ public sealed class Session
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"cannot write the dump \"{path}\": {e.Message}");
+            throw new UsageException($"cannot write the dump {Shown.Quote(path)}: {e.Message}");
         }
     }
 }

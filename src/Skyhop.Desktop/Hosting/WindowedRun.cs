@@ -106,6 +106,6 @@ public static class WindowedRun
 
     private static void Shoot(DesktopWindow window, string path)
     {
-        if (!window.SaveScreenshot(path)) throw new UsageException($"cannot write the screenshot \"{path}\"");
+        if (!window.SaveScreenshot(path)) throw new UsageException($"cannot write the screenshot {Shown.Quote(path)}");
     }
 }

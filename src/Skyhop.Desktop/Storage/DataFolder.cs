@@ -9,35 +9,39 @@ public static class DataFolder
     /// The data folder: <paramref name="overrideDir"/> (from <c>--data-dir</c>) when given, else
     /// <c>$XDG_DATA_HOME/skyhop</c> (or <c>~/.local/share/skyhop</c>) on Linux,
     /// <c>%APPDATA%\Skyhop</c> on Windows and <c>~/Library/Application Support/Skyhop</c> on macOS.
+    /// Null when none of those can be had (no usable home folder).
     /// </summary>
     /// <remarks>Only computes the path; nothing is created here (<see cref="ProgressStore.Open"/> does that).</remarks>
-    public static string Resolve(string? overrideDir) =>
+    public static string? Resolve(string? overrideDir) =>
         Resolve(overrideDir, CurrentSystem(), Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
     internal enum HostSystem { Linux, Windows, MacOS }
 
-    internal static string Resolve(string? overrideDir, HostSystem system, Func<string, string?> env, string home, string appData)
+    internal static string? Resolve(string? overrideDir, HostSystem system, Func<string, string?> env, string home, string appData)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
 
-        // With no known home there is nowhere sensible to go; a folder beside the working
-        // directory at least keeps progress somewhere the player can find it.
-        var homeOrHere = string.IsNullOrEmpty(home) ? Directory.GetCurrentDirectory() : home;
+        // A home that is missing or relative is no home: falling back to the working folder would scatter
+        // progress wherever the game happened to be started.
+        var knownHome = Usable(home) ? home : null;
         switch (system)
         {
             case HostSystem.Windows:
-                return Path.Combine(string.IsNullOrEmpty(appData) ? Path.Combine(homeOrHere, "AppData", "Roaming") : appData, "Skyhop");
+                if (Usable(appData)) return Path.Combine(appData, "Skyhop");
+                return knownHome is null ? null : Path.Combine(knownHome, "AppData", "Roaming", "Skyhop");
             case HostSystem.MacOS:
-                return Path.Combine(homeOrHere, "Library", "Application Support", "Skyhop");
+                return knownHome is null ? null : Path.Combine(knownHome, "Library", "Application Support", "Skyhop");
             default:
                 // The XDG rules say a relative value is invalid and must be ignored.
                 var xdg = env("XDG_DATA_HOME");
-                if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "skyhop");
-                return Path.Combine(homeOrHere, ".local", "share", "skyhop");
+                if (Usable(xdg)) return Path.Combine(xdg!, "skyhop");
+                return knownHome is null ? null : Path.Combine(knownHome, ".local", "share", "skyhop");
         }
     }
+
+    private static bool Usable(string? dir) => !string.IsNullOrWhiteSpace(dir) && Path.IsPathFullyQualified(dir);
 
     private static HostSystem CurrentSystem() =>
         RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? HostSystem.Windows

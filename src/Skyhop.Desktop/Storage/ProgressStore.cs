@@ -6,10 +6,13 @@ namespace Skyhop.Desktop.Storage;
 public static class ProgressStore
 {
     public const string NoticeRestored = "Progress file was damaged; restored from backup.";
+    public const string NoticeRestoredOlder = "Progress file and its latest backup were damaged; restored from the older backup.";
     public const string NoticeMissingRestored = "Progress file was missing; restored from backup.";
     public const string NoticeNotSaved = "Cannot write to the data folder; progress will not be saved.";
     public const string NoticeSecondCopy = "Skyhop is already running; progress in this window will not be saved.";
     public const string NoticeNewer = "Progress was saved by a newer Skyhop; progress will not be saved.";
+    public const string NoticeReadOnlyFile = "The progress file is read-only; progress will not be saved.";
+    public const string NoticeNoHome = "No home folder to keep progress in; progress will not be saved.";
 
     /// <summary>
     /// Opens (or creates) progress.db in <paramref name="dataDir"/>. Never throws for a damaged file,
@@ -35,17 +38,17 @@ public static class ProgressStore
         FileStream lockFile;
         try
         {
-            lockFile = TakeLock(Path.Combine(dataDir, ProgressFile.LockName));
+            lockFile = TakeLock(Path.Combine(dataDir, ProgressFile.LockName), log, options);
         }
         catch (IOException ex) when (IsSharingViolation(ex))
         {
-            log.Warn($"progress: {dataDir} is in use by another copy of Skyhop; this one runs without saving");
-            return InMemory(NoticeSecondCopy, null);
+            log.Warn($"progress: {dataDir} is in use by another copy of Skyhop; this one shows its progress without saving");
+            return InMemory(NoticeSecondCopy, Stored(dataDir, options, log));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warn($"progress: cannot write in {dataDir}: {ex.Message}; running without saving");
-            return InMemory(NoticeNotSaved, ProgressFile.ReadWithoutWriting(dbPath, options, log));
+            return InMemory(NoticeNotSaved, Stored(dataDir, options, log));
         }
 
         try
@@ -61,28 +64,68 @@ public static class ProgressStore
         }
     }
 
+    /// <summary>The store when there is no data folder at all (no home folder): memory only, and the player is told.</summary>
+    public static StoreOpening WithoutFolder(ILog log)
+    {
+        log.Warn("progress: no usable home folder and no --data-dir; running without saving (nothing is written to the working folder)");
+        return InMemory(NoticeNoHome, null);
+    }
+
     private static StoreOpening OpenLocked(string dataDir, string dbPath, FileStream lockFile, ILog log, ProgressStoreOptions options)
     {
         var backupPath = Path.Combine(dataDir, ProgressFile.BackupName);
+        var olderPath = Path.Combine(dataDir, ProgressFile.OlderBackupName);
         var newPath = dbPath + ".new";
+        var now = options.Time.GetUtcNow();
+        var sideNotices = new List<string>();
         try
         {
-            // Our own temporaries, left by a crash half-way through writing them.
-            ProgressFile.DeleteWithCompanions(newPath);
-            ProgressFile.DeleteWithCompanions(backupPath + ".tmp");
+            // Our lock file can be deleted under a running copy; the progress file it holds cannot, without the progress.
+            if (HeldByAnotherCopy(dbPath))
+            {
+                log.Warn($"progress: {dbPath} is held by another copy of Skyhop (its lock file was removed); this one shows its progress without saving");
+                return InMemory(NoticeSecondCopy, Stored(dataDir, options, log));
+            }
+
+            // Our own temporaries, left by a crash half-way through writing them; anything else of those names is kept aside.
+            foreach (var temporary in (string[])[newPath, backupPath + ".tmp"])
+            {
+                if (ProgressFile.ClearTemporary(temporary, now) is { } moved) NoteMovedAside(temporary, moved, sideNotices, log);
+            }
+            // SQLite would open a journal of the progress file blindly (and hang on a pipe): only files may stand there.
+            foreach (var suffix in ProgressFile.Companions)
+            {
+                var companion = dbPath + suffix;
+                if (FileKinds.Of(companion, followLinks: false) is EntryKind.None or EntryKind.File) continue;
+                NoteMovedAside(companion, ProgressFile.MoveAside(companion, "stray", now), sideNotices, log);
+            }
 
             string? notice = null;
-            if (!File.Exists(dbPath))
+            var kind = FileKinds.Of(dbPath, followLinks: false);
+            // A link to a real file (progress kept elsewhere on purpose) is used as that file.
+            if (kind == EntryKind.Link && FileKinds.Of(dbPath, followLinks: true) == EntryKind.File) kind = EntryKind.File;
+            if (kind is not (EntryKind.None or EntryKind.File))
+            {
+                var what = FileKinds.Name(kind);
+                var kept = ProgressFile.MoveAside(dbPath, "odd", now);
+                log.Warn($"progress: {dbPath} was {what}; moved it aside as {kept}");
+                notice = Restore(backupPath, olderPath, newPath, dbPath, log, options) switch
+                {
+                    Restored.Newest or Restored.Older => $"Progress file was {what}; moved it aside and restored from backup.",
+                    _ => $"Progress file was {what}; started fresh; it was kept as {Path.GetFileName(kept)}.",
+                };
+            }
+            else if (kind == EntryKind.None)
             {
                 if (ProgressFile.HasCompanions(dbPath))
                 {
                     // A WAL without its database would be replayed into the next file of that name.
-                    var kept = ProgressFile.MoveAside(dbPath, "orphan", options.Time.GetUtcNow());
+                    var kept = ProgressFile.MoveAside(dbPath, "orphan", now);
                     log.Warn($"progress: {dbPath} is missing but its journal files are there; moved them aside as {kept}-*");
                 }
-                if (RestoreOrStartFresh(backupPath, newPath, dbPath, log, options))
+                if (Restore(backupPath, olderPath, newPath, dbPath, log, options) != Restored.Fresh)
                 {
-                    log.Warn($"progress: {dbPath} was missing; restored it from {backupPath}");
+                    log.Warn($"progress: {dbPath} was missing; restored it from a backup");
                     notice = NoticeMissingRestored;
                 }
                 else
@@ -98,19 +141,15 @@ public static class ProgressStore
                     break;
                 case Verdict.Damaged:
                     {
-                        var kept = ProgressFile.MoveAside(dbPath, "corrupt", options.Time.GetUtcNow());
+                        var kept = ProgressFile.MoveAside(dbPath, "corrupt", now);
                         var keptName = Path.GetFileName(kept);
                         log.Warn($"progress: {dbPath} is unusable ({inspection.Reason}); moved it aside as {kept}");
-                        if (RestoreOrStartFresh(backupPath, newPath, dbPath, log, options))
+                        notice = Restore(backupPath, olderPath, newPath, dbPath, log, options) switch
                         {
-                            log.Warn($"progress: restored {dbPath} from {backupPath}");
-                            notice = NoticeRestored;
-                        }
-                        else
-                        {
-                            log.Warn($"progress: started a fresh {dbPath}");
-                            notice = $"Progress file was damaged; started fresh; the damaged file was kept as {keptName}.";
-                        }
+                            Restored.Newest => NoticeRestored,
+                            Restored.Older => NoticeRestoredOlder,
+                            _ => $"Progress file was damaged; started fresh; the damaged file was kept as {keptName}.",
+                        };
                         inspection = ProgressFile.Inspect(dbPath, options, log, forUse: true);
                         if (inspection.Verdict != Verdict.Sound)
                         {
@@ -122,66 +161,146 @@ public static class ProgressStore
                 case Verdict.Newer:
                     log.Warn($"progress: {dbPath}: {inspection.Reason}; left untouched, running without saving");
                     return InMemory(NoticeNewer, ProgressFile.ReadWithoutWriting(dbPath, options, log));
+                case Verdict.ReadOnly:
+                    log.Warn($"progress: {dbPath}: {inspection.Reason}; left untouched, running without saving");
+                    return InMemory(NoticeReadOnlyFile, ProgressFile.ReadWithoutWriting(dbPath, options, log));
                 default:
                     log.Warn($"progress: cannot use {dbPath}: {inspection.Reason}; running without saving");
-                    return InMemory(NoticeNotSaved, ProgressFile.ReadWithoutWriting(dbPath, options, log));
+                    return InMemory(NoticeNotSaved, Stored(dataDir, options, log));
             }
 
-            var store = new SqliteSettingsStore(inspection.Connection!, inspection.Values!, lockFile, dataDir, options, log);
+            var hold = HoldFile(dbPath, log);
+            var store = new SqliteSettingsStore(inspection.Connection!, inspection.Values!, lockFile, hold, dataDir, options, log);
             log.Info($"progress: opened {dbPath} ({inspection.Values!.Count} keys)");
-            return new StoreOpening(store, store, notice);
+            if (notice is not null) sideNotices.Insert(0, notice);
+            return new StoreOpening(store, store, sideNotices);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
-            // The file moves and fresh writes above fail only when the disk or folder does.
+            // The file moves and fresh writes above fail only when the disk or folder does (a full disk, say):
+            // like a read-only folder, the game shows what is stored and saves nothing.
             log.Warn($"progress: cannot prepare {dbPath}: {ex.Message}; running without saving");
-            return InMemory(NoticeNotSaved, null);
+            return InMemory(NoticeNotSaved, Stored(dataDir, options, log));
         }
     }
 
-    /// <summary>Puts the backup in place of the progress file when it can be used, else a fresh file; true when it was the backup.</summary>
-    private static bool RestoreOrStartFresh(string backupPath, string newPath, string dbPath, ILog log, ProgressStoreOptions options)
+    private static void NoteMovedAside(string path, string movedTo, List<string> notices, ILog log)
     {
-        if (File.Exists(backupPath) && TryRestore(backupPath, newPath, dbPath, log, options)) return true;
+        log.Warn($"progress: {path} was not a file of ours; moved it aside as {movedTo}");
+        notices.Add($"Found something odd named {Path.GetFileName(path)} in the data folder; moved it aside as {Path.GetFileName(movedTo)}.");
+    }
+
+    private enum Restored { Fresh, Newest, Older }
+
+    /// <summary>Puts the newest usable backup in place of the progress file, else a fresh file.</summary>
+    private static Restored Restore(string backupPath, string olderPath, string newPath, string dbPath, ILog log, ProgressStoreOptions options)
+    {
+        if (TryRestore(backupPath, newPath, dbPath, log, options)) return Restored.Newest;
+        if (TryRestore(olderPath, newPath, dbPath, log, options)) return Restored.Older;
         ProgressFile.CreateFresh(newPath, options);
         ProgressFile.ReplaceAtomically(newPath, dbPath);
-        return false;
+        return Restored.Fresh;
     }
 
-    /// <summary>Puts a copy of the backup in place of the progress file if the backup is sound and ours.</summary>
+    /// <summary>Puts a copy of the backup in place of the progress file if the backup is there, sound and ours.</summary>
     private static bool TryRestore(string backupPath, string newPath, string dbPath, ILog log, ProgressStoreOptions options)
     {
-        ProgressFile.CopyDurably(backupPath, newPath);
-        var check = ProgressFile.Inspect(newPath, options, log, forUse: false);
-        if (check.Verdict == Verdict.Sound)
+        var kind = FileKinds.Of(backupPath, followLinks: true);
+        if (kind == EntryKind.None && FileKinds.Of(backupPath, followLinks: false) == EntryKind.None) return false;
+        var reason = FileKinds.Describe(kind);
+        if (kind == EntryKind.File)
         {
-            ProgressFile.ReplaceAtomically(newPath, dbPath);
-            return true;
+            ProgressFile.CopyDurably(backupPath, newPath);
+            var check = ProgressFile.Inspect(newPath, options, log, forUse: false);
+            if (check.Verdict == Verdict.Sound)
+            {
+                ProgressFile.ReplaceAtomically(newPath, dbPath);
+                log.Warn($"progress: restored {dbPath} from {backupPath}");
+                return true;
+            }
+            ProgressFile.DeleteWithCompanions(newPath);
+            reason = check.Reason;
         }
-        ProgressFile.DeleteWithCompanions(newPath);
         // Keep the bad backup for whoever wants to dig; the next backup would overwrite it.
         var kept = ProgressFile.MoveAside(backupPath, "corrupt", options.Time.GetUtcNow());
-        log.Warn($"progress: the backup cannot be used either ({check.Reason}); moved it aside as {kept}");
+        log.Warn($"progress: the backup {backupPath} cannot be used ({reason}); moved it aside as {kept}");
         return false;
     }
 
-    private static FileStream TakeLock(string path)
+    /// <summary>What is stored, read without writing: the progress file, or the newest backup when there is none.</summary>
+    private static Dictionary<string, int> Stored(string dataDir, ProgressStoreOptions options, ILog log)
     {
+        foreach (var name in (string[])[ProgressFile.FileName, ProgressFile.BackupName, ProgressFile.OlderBackupName])
+        {
+            var path = Path.Combine(dataDir, name);
+            if (FileKinds.Of(path, followLinks: true) == EntryKind.File) return ProgressFile.ReadWithoutWriting(path, options, log);
+        }
+        return new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
+    private static FileStream TakeLock(string path, ILog log, ProgressStoreOptions options)
+    {
+        // Opening a pipe would hang and a link could create a file anywhere: only a plain file of ours is the lock.
+        var kind = FileKinds.Of(path, followLinks: false);
+        if (kind is not (EntryKind.None or EntryKind.File))
+        {
+            var kept = ProgressFile.MoveAside(path, "stray", options.Time.GetUtcNow());
+            log.Warn($"progress: {path} was {FileKinds.Name(kind)}; moved it aside as {kept}");
+        }
         // FileShare.None takes an OS lock on the file (flock on Unix); the kernel drops it when the
-        // process ends, however it ends, so a crashed copy never leaves the folder locked.
-        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        // process ends, however it ends, so a crashed copy never leaves the folder locked. No buffer:
+        // a write that fails (a full disk) fails here, not again when the lock is let go.
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         try
         {
             // Who holds it, for whoever looks at the file.
             stream.SetLength(0);
             stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
-            stream.Flush();
         }
         catch (IOException)
         {
             // The lock is what matters; the note inside it is a courtesy.
         }
         return stream;
+    }
+
+    /// <summary>True when another copy holds the progress file (see <see cref="HoldFile"/>).</summary>
+    private static bool HeldByAnotherCopy(string dbPath)
+    {
+        if (FileKinds.Of(dbPath, followLinks: true) != EntryKind.File) return false;
+        try
+        {
+            // Asks for the file alone: refused while any copy holds it. Nothing of ours has it open yet, so closing
+            // this handle drops no lock SQLite holds.
+            using var probe = new FileStream(dbPath, FileMode.Open, FileAccess.Read, FileShare.None, bufferSize: 0);
+            return false;
+        }
+        catch (IOException ex) when (IsSharingViolation(ex))
+        {
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable: the checks that follow say what it is.
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A shared hold on the progress file for as long as the store is open: readers (a second copy showing the
+    /// progress) still get in, a second writer's <see cref="HeldByAnotherCopy"/> does not. Null when it cannot be had.
+    /// </summary>
+    private static FileStream? HoldFile(string dbPath, ILog log)
+    {
+        try
+        {
+            return new FileStream(dbPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"progress: cannot hold {dbPath} against a second copy ({ex.Message}); the lock file alone guards it");
+            return null;
+        }
     }
 
     // Windows reports a sharing (32) or lock (33) violation; on Unix .NET passes on flock's errno,
@@ -198,6 +317,6 @@ public static class ProgressStore
             // Shown, not saved: the player still sees their progress on a read-only disk.
             foreach (var (key, value) in seed) memory.SetInt(key, value);
         }
-        return new StoreOpening(memory, null, notice);
+        return new StoreOpening(memory, null, [notice]);
     }
 }

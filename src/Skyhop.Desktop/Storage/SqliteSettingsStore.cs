@@ -17,10 +17,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     private readonly SqliteConnection _db;
     private readonly FileStream _lock;
+    private readonly FileStream? _fileHold;
     private readonly ILog _log;
     private readonly ProgressStoreOptions _options;
     private readonly string _backupPath;
     private readonly string _backupTempPath;
+    private readonly string _olderBackupPath;
 
     private readonly Dictionary<string, int> _values;
     // Changes not yet on disk, by key: the latest value, or a delete.
@@ -35,6 +37,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _seal;
+    private readonly SqliteParameter _sealRows;
+    private readonly SqliteParameter _sealDigest;
 
     private string? _notice;
     private int _failedAttempts;
@@ -42,18 +47,23 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private long _lastBackupTimestamp;
     private bool _disposed;
     private bool _failingFast;
+    private int _lastFailureCode;
+    // The first backup of a session keeps the previous one as the older generation; later ones only replace the newest.
+    private bool _rotatedThisSession;
 
-    internal SqliteSettingsStore(SqliteConnection db, Dictionary<string, int> values, FileStream lockFile,
+    internal SqliteSettingsStore(SqliteConnection db, Dictionary<string, int> values, FileStream lockFile, FileStream? fileHold,
         string dataDir, ProgressStoreOptions options, ILog log)
     {
         _db = db;
         _values = values;
         _lock = lockFile;
+        _fileHold = fileHold;
         _options = options;
         _log = log;
         Path = System.IO.Path.Combine(dataDir, ProgressFile.FileName);
         _backupPath = System.IO.Path.Combine(dataDir, ProgressFile.BackupName);
         _backupTempPath = _backupPath + ".tmp";
+        _olderBackupPath = System.IO.Path.Combine(dataDir, ProgressFile.OlderBackupName);
         _lastBackupTimestamp = options.Time.GetTimestamp();
 
         _commit = Prepare("COMMIT");
@@ -64,6 +74,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _delete = Prepare("DELETE FROM progress WHERE key = $key");
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = Prepare("DELETE FROM progress");
+        _seal = Prepare(ProgressFile.WriteSealSql);
+        _sealRows = _seal.Parameters.Add("$rows", SqliteType.Integer);
+        _sealDigest = _seal.Parameters.Add("$digest", SqliteType.Integer);
     }
 
     /// <summary>The progress file.</summary>
@@ -74,6 +87,17 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     /// <summary>True when everything the game has written is on disk.</summary>
     public bool IsSaved => PendingChanges == 0;
+
+    /// <summary>
+    /// While a commit has failed and its changes wait in memory: what to keep on screen until they are saved
+    /// (null once everything is on disk).
+    /// </summary>
+    public string? UnsavedNotice => _failedAttempts == 0 || IsSaved ? null : _lastFailureCode switch
+    {
+        ProgressFile.SqliteFull => "Progress not saved yet: the disk is full. Free some space; it is saved as soon as it fits.",
+        ProgressFile.SqliteBusy or ProgressFile.SqliteLocked => "Progress not saved yet: the file is busy. Retrying.",
+        _ => "Progress not saved yet: disk error. Retrying.",
+    };
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -121,32 +145,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (!_clearPending && _pending.Count == 0) return true;
         if (_disposed) return false;
 
-        try
+        var failure = TryWrite();
+        // The log's own blocks may be what the disk lacks: fold it into the file and cut it to nothing, then try
+        // once more (at the first failure and about once a second after).
+        if (failure is not null && _failedAttempts % 60 == 0 && IsDiskFull(failure) && TruncateLog()) failure = TryWrite();
+        if (failure is not null)
         {
-            BeginImmediate();
-            if (_clearPending) _deleteAll.ExecuteNonQuery();
-            foreach (var (key, write) in _pending)
-            {
-                if (write.Delete)
-                {
-                    _deleteKey.Value = key;
-                    _delete.ExecuteNonQuery();
-                }
-                else
-                {
-                    _upsertKey.Value = key;
-                    _upsertValue.Value = write.Value;
-                    _upsert.ExecuteNonQuery();
-                }
-            }
-            _commit.ExecuteNonQuery();
-        }
-        catch (SqliteException ex)
-        {
-            // The queue stays as it was. Replaying it is harmless even if SQLite wrote part of it
-            // (a failed fsync after the commit record): every step sets a final state.
-            RollBack();
-            OnCommitFailed(ex);
+            OnCommitFailed(failure);
             return false;
         }
 
@@ -169,6 +174,46 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return true;
     }
 
+    /// <summary>Writes the queue in one transaction; the failure, with everything rolled back, or null.</summary>
+    private SqliteException? TryWrite()
+    {
+        try
+        {
+            BeginImmediate();
+            if (_clearPending) _deleteAll.ExecuteNonQuery();
+            foreach (var (key, write) in _pending)
+            {
+                if (write.Delete)
+                {
+                    _deleteKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+                else
+                {
+                    _upsertKey.Value = key;
+                    _upsertValue.Value = write.Value;
+                    _upsert.ExecuteNonQuery();
+                }
+            }
+            // Memory now equals what this transaction leaves on disk: seal exactly that.
+            _sealRows.Value = _values.Count;
+            _sealDigest.Value = Seal.Digest(_values);
+            _seal.ExecuteNonQuery();
+            _commit.ExecuteNonQuery();
+            return null;
+        }
+        catch (SqliteException ex)
+        {
+            // The queue stays as it was. Replaying it is harmless even if SQLite wrote part of it
+            // (a failed fsync after the commit record): every step sets a final state.
+            RollBack();
+            return ex;
+        }
+    }
+
+    /// <summary>Folds the whole log into the file and truncates it; false when it could not.</summary>
+    private bool TruncateLog() => raw.sqlite3_exec(_db.Handle, "PRAGMA wal_checkpoint(TRUNCATE)") == raw.SQLITE_OK;
+
     /// <summary>A notice for the player raised since the last call (each one is returned once), or null.</summary>
     public string? TakeNotice()
     {
@@ -178,8 +223,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>
-    /// Writes a consistent copy of the committed progress to progress.db.bak: first to a temporary
-    /// name, then renamed over the old backup, so a crash leaves the old backup or the new one.
+    /// Writes a consistent copy of the committed progress to progress.db.bak: first to a temporary name, checked,
+    /// then renamed over the old backup, so a crash leaves the old backup or the new one. The first backup of a
+    /// session keeps the one before it as progress.db.bak.1.
     /// </summary>
     /// <returns>False when it could not (logged; the progress file itself is unaffected).</returns>
     public bool WriteBackup()
@@ -188,7 +234,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _lastBackupTimestamp = _options.Time.GetTimestamp();
         try
         {
-            ProgressFile.DeleteWithCompanions(_backupTempPath);
+            ProgressFile.ClearTemporary(_backupTempPath, _options.Time.GetUtcNow());
             using (var vacuum = _db.CreateCommand())
             {
                 vacuum.CommandText = "VACUUM INTO $target";
@@ -196,6 +242,20 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 vacuum.ExecuteNonQuery();
             }
             ProgressFile.FlushToDisk(_backupTempPath);
+            // A copy that fails its checks (the file was damaged under us) must never replace a good backup.
+            var check = ProgressFile.Inspect(_backupTempPath, _options, _log, forUse: false);
+            if (check.Verdict != Verdict.Sound)
+            {
+                _log.Warn($"progress: the new backup fails its checks ({check.Reason}); the old backups are kept");
+                _notice = "Progress could not be backed up: the progress file fails its checks. The last backup is kept.";
+                ProgressFile.DeleteWithCompanions(_backupTempPath);
+                return false;
+            }
+            if (!_rotatedThisSession)
+            {
+                KeepOlderGeneration();
+                _rotatedThisSession = true;
+            }
             ProgressFile.ReplaceAtomically(_backupTempPath, _backupPath);
             _changedSinceBackup = false;
             return true;
@@ -215,11 +275,28 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>The newest backup becomes the older one, if it checks out; a bad one is moved aside instead.</summary>
+    private void KeepOlderGeneration()
+    {
+        var kind = FileKinds.Of(_backupPath, followLinks: false);
+        if (kind == EntryKind.None) return;
+        var check = kind == EntryKind.File ? ProgressFile.Inspect(_backupPath, _options, _log, forUse: false) : default;
+        if (kind == EntryKind.File && check.Verdict == Verdict.Sound)
+        {
+            ProgressFile.ReplaceAtomically(_backupPath, _olderBackupPath);
+            return;
+        }
+        var kept = ProgressFile.MoveAside(_backupPath, "corrupt", _options.Time.GetUtcNow());
+        var why = kind == EntryKind.File ? check.Reason : FileKinds.Describe(kind);
+        _log.Warn($"progress: the backup {_backupPath} cannot be kept ({why}); moved it aside as {kept}");
+    }
+
     /// <summary>Commits, writes the backup if anything changed, closes the file and releases the lock.</summary>
     public void Dispose()
     {
         if (_disposed) return;
-        if (!Commit()) _log.Warn($"progress: {PendingChanges} change(s) could not be saved at quit");
+        // At quit a full disk gets one more chance, with the log cut back first.
+        if (!Commit() && !(TruncateLog() && Commit())) _log.Warn($"progress: {PendingChanges} change(s) could not be saved at quit");
         if (_changedSinceBackup || !File.Exists(_backupPath)) WriteBackup();
         _disposed = true;
 
@@ -228,8 +305,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
+        _seal.Dispose();
         // The last connection to close folds the WAL back into the main file.
         _db.Dispose();
+        // Closing any handle on the file drops SQLite's own locks on it, so the hold goes only after SQLite is done.
+        _fileHold?.Dispose();
         _lock.Dispose();
     }
 
@@ -269,13 +349,32 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// SQLite says "disk is full" for its own writes but only "disk I/O error" when the shared-memory file or the
+    /// log's first page cannot grow: then the free space tells.
+    /// </summary>
+    private bool IsDiskFull(SqliteException ex)
+    {
+        if (ex.SqliteErrorCode == ProgressFile.SqliteFull) return true;
+        if (ex.SqliteErrorCode != ProgressFile.SqliteIoError) return false;
+        try
+        {
+            return new DriveInfo(System.IO.Path.GetDirectoryName(Path)!).AvailableFreeSpace < ProgressFile.NearlyFullBytes;
+        }
+        catch (Exception probe) when (probe is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private void OnCommitFailed(SqliteException ex)
     {
         _failedAttempts++;
+        _lastFailureCode = IsDiskFull(ex) ? ProgressFile.SqliteFull : ex.SqliteErrorCode;
         if (_failedAttempts > 1) return;
         // Once per run of failures: a full disk would otherwise log sixty lines a second.
         _log.Warn($"progress: commit failed, {PendingChanges} change(s) kept in memory and retried each frame: {ex.Message}");
-        _notice = ex.SqliteErrorCode switch
+        _notice = _lastFailureCode switch
         {
             ProgressFile.SqliteFull => "Could not save progress: the disk is full. Retrying.",
             ProgressFile.SqliteBusy or ProgressFile.SqliteLocked => "Could not save progress: the file is busy. Retrying.",

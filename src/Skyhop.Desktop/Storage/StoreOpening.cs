@@ -8,11 +8,11 @@ namespace Skyhop.Desktop.Storage;
 /// </summary>
 public sealed class StoreOpening : IDisposable
 {
-    internal StoreOpening(ISettingsStore store, SqliteSettingsStore? saved, string? notice)
+    internal StoreOpening(ISettingsStore store, SqliteSettingsStore? saved, IReadOnlyList<string> notices)
     {
         Store = store;
         Saved = saved;
-        Notice = notice;
+        Notices = notices;
     }
 
     /// <summary>The store to give to the game.</summary>
@@ -21,8 +21,11 @@ public sealed class StoreOpening : IDisposable
     /// <summary>The file-backed store, or null when the game runs on memory only.</summary>
     public SqliteSettingsStore? Saved { get; }
 
-    /// <summary>What to tell the player at start-up (a fault that was dealt with), or null.</summary>
-    public string? Notice { get; }
+    /// <summary>What to tell the player at start-up (the fault that was dealt with that matters most), or null.</summary>
+    public string? Notice => Notices.Count > 0 ? Notices[0] : null;
+
+    /// <summary>Everything to tell the player at start-up, most important first.</summary>
+    public IReadOnlyList<string> Notices { get; }
 
     /// <summary>True when progress goes to disk; false for the in-memory fallback.</summary>
     public bool Persistent => Saved is not null;
@@ -33,6 +36,9 @@ public sealed class StoreOpening : IDisposable
     /// <summary>Commits the frame's changes; true when they are on disk. Does nothing in memory.</summary>
     /// <remarks>Called by the host at the end of every frame.</remarks>
     public bool Commit() => Saved?.Commit() ?? false;
+
+    /// <summary>What to keep on screen while changes wait unsaved after a failed commit, or null.</summary>
+    public string? UnsavedNotice => Saved?.UnsavedNotice;
 
     /// <summary>A notice raised since the last call (each returned once), or null.</summary>
     public string? TakeNotice() => Saved?.TakeNotice();

@@ -37,6 +37,53 @@ public static class FontLocator
         return list;
     }
 
+    /// <summary>The largest font file read: real fonts with every script are a few tens of MB at most.</summary>
+    public const long MaxBytes = 48L * 1024 * 1024;
+
+    /// <summary>
+    /// The bytes of the font file at <paramref name="path"/> when it is a plain file of a sane size, else null (and
+    /// <paramref name="problem"/> says why): /dev/zero never ends, and a pipe would wait for ever.
+    /// </summary>
+    public static byte[]? Read(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var kind = Storage.FileKinds.Of(path, followLinks: true);
+            if (kind != Storage.EntryKind.File)
+            {
+                problem = kind == Storage.EntryKind.None ? "no such file" : Storage.FileKinds.Describe(kind);
+                return null;
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxBytes)
+            {
+                problem = $"it is {stream.Length / (1024 * 1024)} MB, more than any font";
+                return null;
+            }
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = "it could not be read: " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Why the font file at <paramref name="path"/> cannot be used, or null when it can (read, checked and parsed).</summary>
+    public static string? Problem(string path)
+    {
+        if (Read(path, out var unreadable) is not { } bytes) return unreadable;
+        if (!LooksLikeFont(bytes, out var problem)) return problem;
+        using var data = SkiaSharp.SKData.CreateCopy(bytes);
+        using var typeface = SkiaSharp.SKTypeface.FromData(data);
+        if (typeface is null || typeface.GlyphCount <= 0) return "it is not a font SkiaSharp can read";
+        using var font = new SkiaSharp.SKFont(typeface, 32);
+        return font.GetGlyph('A') == 0 ? "it has no letters" : null;
+    }
+
     /// <summary>
     /// A cheap check that <paramref name="bytes"/> hold a whole TrueType or OpenType font: the font loader trusts
     /// its input, and a truncated file could take the process down with it.

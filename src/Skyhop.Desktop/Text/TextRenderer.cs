@@ -56,35 +56,47 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     private static Font? TryLoad(string path, ILog log)
     {
-        byte[] bytes;
-        try
+        if (FontLocator.Read(path, out var unreadable) is not { } bytes)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Warn($"font {path} could not be read ({e.Message})");
+            log.Warn($"font {path} is not usable ({unreadable})");
             return null;
         }
-
         if (!FontLocator.LooksLikeFont(bytes, out var problem))
         {
             log.Warn($"font {path} is not usable ({problem})");
             return null;
         }
+        if (GlyphRaster.Draw(bytes, LoadSize, Codepoints(), out problem) is not { } sheet)
+        {
+            log.Warn($"font {path} is not usable ({problem})");
+            return null;
+        }
+        return Build(sheet);
+    }
 
-        var codepoints = Codepoints();
-        Font font;
-        var ext = Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() is ".otf" ? ".otf\0" : ".ttf\0");
-        fixed (byte* type = ext)
-        fixed (byte* data = bytes)
-        fixed (int* cp = codepoints)
-            font = Raylib.LoadFontFromMemory((sbyte*)type, data, bytes.Length, LoadSize, cp, codepoints.Length);
+    /// <summary>
+    /// The library's font made from a drawn sheet: the same texture, rectangles and offsets its own loader makes, in
+    /// its own allocations so that <c>UnloadFont</c> frees them as usual.
+    /// </summary>
+    private static Font Build(GlyphSheet sheet)
+    {
+        var count = sheet.Glyphs.Count;
+        var pixels = Raylib.MemAlloc((uint)sheet.Rgba.Length);
+        sheet.Rgba.CopyTo(new Span<byte>(pixels, sheet.Rgba.Length));
+        var image = new Image { Data = pixels, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
 
-        // The library answers a font it cannot use with its own built-in one.
-        if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id && font.GlyphCount > 0) return font;
-        log.Warn($"font {path} could not be loaded");
-        return null;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        for (var i = 0; i < count; i++)
+        {
+            var g = sheet.Glyphs[i];
+            recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
+            glyphs[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.Advance, Image = default };
+        }
+        return new Font { BaseSize = LoadSize, GlyphCount = count, GlyphPadding = sheet.Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     /// <summary>Draws glyphs from <paramref name="region"/> of an atlas page from now on.</summary>

@@ -16,6 +16,11 @@ public sealed class NoticeBoard(TimeProvider? time = null)
     private readonly List<(string Text, long PostedAt)> _notices = [];
     private readonly Lock _lock = new();
 
+    /// <summary>
+    /// A notice that stays up, above the others, for as long as it is set (progress waiting unsaved, say); null for none.
+    /// </summary>
+    public string? Standing { get; set; }
+
     public void Post(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return;
@@ -33,6 +38,7 @@ public sealed class NoticeBoard(TimeProvider? time = null)
     public void Visible(List<(string Text, float Alpha)> into)
     {
         into.Clear();
+        if (Standing is { Length: > 0 } standing) into.Add((standing, 1f));
         lock (_lock)
         {
             var now = _time.GetTimestamp();

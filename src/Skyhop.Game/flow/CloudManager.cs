@@ -86,7 +86,7 @@ public sealed class CloudManager : GameBehaviour
         if (CountTouch < PayingTaps)
         {
             var won = Runtime.Random.Range(MinCoins, MaxCoinsExclusive);
-            GlobalData.Coin += won;
+            GlobalData.EarnCoins(won);
             CountCoin += won;
             CountTouch++;
         }

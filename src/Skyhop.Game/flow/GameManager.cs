@@ -197,7 +197,7 @@ public sealed class GameManager : GameBehaviour
     public void RewardedVideo()
     {
         if (setRewardedDobleVideo) return;
-        GlobalData.Coin += RewardedBonus;
+        GlobalData.EarnCoins(RewardedBonus);
         RewardedWindow?.SetActive(true);
         setRewardedDobleVideo = true;
     }

@@ -311,7 +311,7 @@ public sealed class PlayerController : GameBehaviour
         if (platform.Coin)
         {
             DestroyFirstChild(platform);
-            GlobalData.Coin++;
+            GlobalData.EarnCoins(1);
             StarSound?.Play();
             Progress.CollectedCoin();
         }

@@ -134,6 +134,9 @@ public sealed class GlobalData
     /// <summary>1 once the first music object of the game has taken its role.</summary>
     public int CountMusic;
 
+    /// <summary>Adds earned coins; the count stops at the largest number rather than wrapping round to a debt.</summary>
+    public void EarnCoins(int coins) => Coin = Saturating.Add(Coin, coins);
+
     /// <summary>Copies the stored value of each key in <paramref name="keys"/> that is present; absent keys change nothing.</summary>
     public void Load(IReadOnlyList<string> keys)
     {

@@ -15,7 +15,7 @@ public sealed class CrashAndLockTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void A_second_copy_runs_in_memory_until_the_first_one_dies_even_by_sigkill()
+    public void A_second_copy_shows_the_progress_in_memory_until_the_first_one_dies_even_by_sigkill()
     {
         int childId;
         using (var first = Child.Start(["hold", _dir.Path]))
@@ -29,7 +29,8 @@ public sealed class CrashAndLockTests(ITestOutputHelper output) : IDisposable
                 Assert.False(second.Persistent);
                 Assert.Equal(ProgressStore.NoticeSecondCopy, second.Notice);
                 Assert.Contains(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("another copy"));
-                Assert.Empty(second.Store.Snapshot());
+                // It shows what the first copy has committed (read through its log), and saves nothing.
+                Assert.Equal(first.Id, second.Store.GetInt("HeldBy"));
                 second.Store.SetInt("Coin", 999);
                 Assert.False(second.Commit());
                 Assert.False(second.IsSaved);
@@ -43,6 +44,34 @@ public sealed class CrashAndLockTests(ITestOutputHelper output) : IDisposable
         Assert.True(after.Persistent);
         Assert.Null(after.Notice);
         Assert.Equal(childId, after.Store.GetInt("HeldBy"));
+        Assert.False(after.Store.HasKey("Coin"), "the second copy's write must never reach the file");
+    }
+
+    [Fact]
+    public void Deleting_the_lock_file_under_a_running_copy_still_keeps_a_second_copy_from_writing()
+    {
+        using (var first = Child.Start(["hold", _dir.Path]))
+        {
+            Assert.Equal("ready persistent=True", first.NextLine(Patience));
+            File.Delete(_dir.File("progress.lock"));
+
+            var log = new MemoryLog();
+            using (var second = ProgressStore.Open(_dir.Path, log, Stores.Options()))
+            {
+                Assert.False(second.Persistent);
+                Assert.Equal(ProgressStore.NoticeSecondCopy, second.Notice);
+                Assert.Contains(log.Lines, l => l.Contains("held by another copy"));
+                Assert.Equal(first.Id, second.Store.GetInt("HeldBy"));
+                second.Store.SetInt("Coin", 999);
+                Assert.False(second.Commit());
+            }
+            // The first copy's file was left as it was: nothing moved aside, nothing restored.
+            Assert.DoesNotContain(_dir.Names(), n => n.Contains("corrupt") || n.Contains("odd") || n.Contains("stray"));
+            first.Kill();
+        }
+
+        using var after = Stores.Open(_dir);
+        Assert.True(after.Persistent);
         Assert.False(after.Store.HasKey("Coin"), "the second copy's write must never reach the file");
     }
 

@@ -58,6 +58,108 @@ public sealed class DamagedFileTests : IDisposable
         Assert.Equal(32, reopened.Store.GetInt("Coin"));
     }
 
+    /// <summary>
+    /// Changes that leave a readable database whose contents are wrong: each must count as damage, so the file is
+    /// kept aside and the backup comes back (never the default values, never a backup of the damage).
+    /// </summary>
+    [Theory]
+    [InlineData("value-is-text", "UPDATE progress SET value = 'abc' WHERE key = 'Coin'", "not a 32-bit integer")]
+    [InlineData("value-is-real", "UPDATE progress SET value = 1.5 WHERE key = 'Coin'", "not a 32-bit integer")]
+    [InlineData("value-is-blob", "UPDATE progress SET value = x'0102' WHERE key = 'Coin'", "not a 32-bit integer")]
+    [InlineData("value-too-big", "UPDATE progress SET value = 4294967296 WHERE key = 'Coin'", "not a 32-bit integer")]
+    [InlineData("value-too-small", "UPDATE progress SET value = -2147483649 WHERE key = 'Coin'", "not a 32-bit integer")]
+    [InlineData("value-changed", "UPDATE progress SET value = 50 WHERE key = 'Coin'", "do not match their seal")]
+    [InlineData("text-holding-a-number", "UPDATE progress SET value = '1000' WHERE key = 'BestRecord'", "do not match their seal")]
+    [InlineData("row-added", "INSERT INTO progress VALUES ('Gift', 1)", "seal says 2")]
+    [InlineData("row-lost", "DELETE FROM progress WHERE key = 'BestRecord'", "seal says 2")]
+    [InlineData("progress-table-dropped", "DROP TABLE progress", "progress table is missing")]
+    [InlineData("seal-table-dropped", "DROP TABLE seal", "seal table is missing")]
+    [InlineData("seal-row-lost", "DELETE FROM seal", "seal is missing")]
+    [InlineData("seal-changed", "UPDATE seal SET digest = digest + 1", "do not match their seal")]
+    [InlineData("table-reshaped", "DROP TABLE progress; CREATE TABLE progress (name TEXT)", "unknown shape")]
+    [InlineData("bit-flipped-in-key", "flip:BestRecord", "do not match their seal")]
+    [InlineData("bit-flipped-in-value", "flip:value", "do not match their seal")]
+    public void A_changed_value_or_table_is_damage_and_the_backup_comes_back(string name, string change, string reason)
+    {
+        _ = name;
+        Stores.Seed(_dir, ("Coin", 1000), ("BestRecord", 0x12345678));
+        if (change.StartsWith("flip:", StringComparison.Ordinal)) FlipBit(_dir.Db, change[5..]);
+        else Stores.Execute(_dir.Db, change);
+        var damagedBytes = File.ReadAllBytes(_dir.Db);
+        var backupBytes = File.ReadAllBytes(_dir.Backup);
+
+        var log = new MemoryLog();
+        using (var opening = Stores.Open(_dir, log))
+        {
+            Assert.True(opening.Persistent);
+            Assert.Equal(ProgressStore.NoticeRestored, opening.Notice);
+            Assert.Equal(new Dictionary<string, int> { ["Coin"] = 1000, ["BestRecord"] = 0x12345678 }, Stores.Contents(opening.Store));
+            Assert.Contains(log.Lines, l => l.Contains("moved it aside as") && l.Contains(reason));
+        }
+
+        Assert.Equal(damagedBytes, File.ReadAllBytes(_dir.File(KeptName)));
+        // Restoring copies the backup: it stays as it was.
+        Assert.Equal(backupBytes, File.ReadAllBytes(_dir.Backup));
+        using var reopened = Stores.Open(_dir);
+        Assert.Null(reopened.Notice);
+        Assert.Equal(1000, reopened.Store.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void Damage_that_reached_the_newest_backup_falls_back_to_the_older_one_from_an_earlier_session()
+    {
+        Stores.Seed(_dir, ("Coin", 1000));
+        // A later session: its first backup keeps the earlier one as the older generation.
+        using (var second = Stores.Open(_dir))
+        {
+            second.Store.SetInt("Coin", 1001);
+        }
+        Assert.Equal(1000L, Stores.Scalar(_dir.File("progress.db.bak.1"), "SELECT value FROM progress WHERE key = 'Coin'"));
+        Stores.Execute(_dir.Db, "UPDATE progress SET value = 'abc' WHERE key = 'Coin'");
+        Stores.Execute(_dir.Backup, "UPDATE progress SET value = 50 WHERE key = 'Coin'");
+
+        using var opening = Stores.Open(_dir);
+        Assert.Equal(ProgressStore.NoticeRestoredOlder, opening.Notice);
+        Assert.Equal(1000, opening.Store.GetInt("Coin"));
+        Assert.True(File.Exists(_dir.File("progress.db.bak.corrupt-20261223T021500Z")));
+    }
+
+    [Fact]
+    public void Backups_taken_later_in_a_session_replace_only_the_newest_generation()
+    {
+        var time = new ManualTime(Stores.Noon);
+        var options = new ProgressStoreOptions { Time = time, BackupInterval = TimeSpan.FromMinutes(5) };
+        Stores.Seed(_dir, ("Coin", 1));
+        using (var opening = Stores.Open(_dir, options: options))
+        {
+            for (var coin = 2; coin <= 4; coin++)
+            {
+                time.Advance(TimeSpan.FromMinutes(6));
+                opening.Store.SetInt("Coin", coin);
+                Assert.True(opening.Commit());
+            }
+        }
+        Assert.Equal(4L, Stores.Scalar(_dir.Backup, "SELECT value FROM progress WHERE key = 'Coin'"));
+        Assert.Equal(1L, Stores.Scalar(_dir.File("progress.db.bak.1"), "SELECT value FROM progress WHERE key = 'Coin'"));
+    }
+
+    [Fact]
+    public void A_file_damaged_while_the_game_runs_never_replaces_the_backup()
+    {
+        Stores.Seed(_dir, ("Coin", 1000));
+        var log = new MemoryLog();
+        using var opening = Stores.Open(_dir, log);
+        opening.Store.SetInt("Coin", 1001);
+        Assert.True(opening.Commit());
+        // Behind the game's back: the file no longer matches its seal.
+        Stores.Execute(_dir.Db, "UPDATE progress SET value = 50 WHERE key = 'Coin'");
+
+        Assert.False(opening.Saved!.WriteBackup());
+        Assert.StartsWith("Progress could not be backed up", opening.TakeNotice());
+        Assert.Equal(1000L, Stores.Scalar(_dir.Backup, "SELECT value FROM progress WHERE key = 'Coin'"));
+        Assert.False(File.Exists(_dir.Backup + ".tmp"));
+    }
+
     [Fact]
     public void The_wal_and_shm_of_a_damaged_file_are_moved_aside_with_it_and_a_second_damage_gets_its_own_name()
     {
@@ -111,7 +213,7 @@ public sealed class DamagedFileTests : IDisposable
     public void A_file_from_a_newer_game_is_left_untouched_and_shown_but_not_saved()
     {
         Stores.Seed(_dir, ("Coin", 8));
-        Stores.Execute(_dir.Db, "PRAGMA user_version = 2");
+        Stores.Execute(_dir.Db, "PRAGMA user_version = 3");
         var before = File.ReadAllBytes(_dir.Db);
 
         using (var opening = Stores.Open(_dir))
@@ -178,6 +280,18 @@ public sealed class DamagedFileTests : IDisposable
         Assert.True(opening.Persistent);
         Assert.Empty(opening.Store.Snapshot());
         Assert.Equal("journal of a file that is gone", File.ReadAllText(_dir.File("progress.db.orphan-20261223T021500Z-wal")));
+    }
+
+    /// <summary>Flips the lowest bit of a key's 'R' (order unchanged) or of the value 0x12345678 in the file's bytes.</summary>
+    private static void FlipBit(string path, string what)
+    {
+        var bytes = File.ReadAllBytes(path);
+        byte[] needle = what == "value" ? [0x12, 0x34, 0x56, 0x78] : System.Text.Encoding.ASCII.GetBytes(what);
+        var at = bytes.AsSpan().IndexOf(needle);
+        Assert.True(at >= 0, what + " is not in the file");
+        Assert.Equal(-1, bytes.AsSpan(at + 1).IndexOf(needle));
+        bytes[at + (what == "value" ? 3 : 4)] ^= 1;
+        File.WriteAllBytes(path, bytes);
     }
 
     internal static void Damage(string path, string how)

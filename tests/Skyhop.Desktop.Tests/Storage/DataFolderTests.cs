@@ -29,4 +29,21 @@ public sealed class DataFolderTests
         Assert.Equal(Path.GetFullPath("saves"), Resolve("saves", HostSystem.Linux, _ => "/xdg", "/home/ann", "/appdata"));
         Assert.Equal("/tmp/run1", DataFolder.Resolve("/tmp/run1"));
     }
+
+    [Theory]
+    [InlineData("Linux", "")]
+    [InlineData("Linux", "relative/home")]
+    [InlineData("MacOS", "")]
+    [InlineData("Windows", "")]
+    public void Without_a_usable_home_there_is_no_folder_rather_than_the_working_folder(string system, string home)
+    {
+        Assert.Null(Resolve(null, Enum.Parse<HostSystem>(system), _ => null, home, ""));
+    }
+
+    [Fact]
+    public void An_absolute_xdg_folder_or_application_data_folder_is_enough_without_a_home()
+    {
+        Assert.Equal("/data/xdg/skyhop", Resolve(null, HostSystem.Linux, _ => "/data/xdg", "", ""));
+        Assert.Equal(Path.Combine("/appdata", "Skyhop"), Resolve(null, HostSystem.Windows, _ => null, "", "/appdata"));
+    }
 }

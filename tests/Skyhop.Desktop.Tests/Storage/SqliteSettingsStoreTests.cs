@@ -24,7 +24,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         }
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
         Assert.Equal(0x536B4870L, Stores.Scalar(_dir.Db, "PRAGMA application_id"));
-        Assert.Equal(1L, Stores.Scalar(_dir.Db, "PRAGMA user_version"));
+        Assert.Equal(2L, Stores.Scalar(_dir.Db, "PRAGMA user_version"));
+        Assert.Equal(0L, Stores.Scalar(_dir.Db, "SELECT rows FROM seal"));
     }
 
     [Fact]
@@ -106,53 +107,36 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Delete_all_survives_a_reopen_and_clears_rows_the_game_could_not_see()
+    public void Delete_all_survives_a_reopen()
     {
         Stores.Seed(_dir, ("Coin", 5), ("BestRecord", 8));
-        Stores.Execute(_dir.Db, "INSERT INTO progress VALUES ('HandEdited', 'abc')");
         using (var opening = Stores.Open(_dir))
         {
             opening.Store.DeleteAll();
             Assert.True(opening.Commit());
         }
         using var reopened = Stores.Open(_dir);
+        Assert.Null(reopened.Notice);
         Assert.Empty(reopened.Store.Snapshot());
         Assert.Equal(0L, Stores.Scalar(_dir.Db, "SELECT count(*) FROM progress"));
     }
 
-    [Theory]
-    [InlineData("'abc'", "text")]
-    [InlineData("1.5", "real")]
-    [InlineData("4294967296", "integer")]
-    [InlineData("-2147483649", "integer")]
-    [InlineData("x'0102'", "blob")]
-    public void A_stored_value_that_is_not_a_32_bit_integer_is_absent_and_logged(string sqlValue, string type)
-    {
-        Stores.Seed(_dir, ("Coin", 5));
-        Stores.Execute(_dir.Db, $"INSERT INTO progress VALUES ('Mission', {sqlValue})");
-        var log = new MemoryLog();
-        using var opening = Stores.Open(_dir, log);
-
-        Assert.Null(opening.Notice);
-        Assert.False(opening.Store.HasKey("Mission"));
-        Assert.Equal(-1, opening.Store.GetInt("Mission", -1));
-        Assert.Equal(5, opening.Store.GetInt("Coin"));
-        Assert.Contains(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("'Mission'") && l.Contains(type));
-
-        // The game writing the key again replaces the bad row.
-        opening.Store.SetInt("Mission", 3);
-        Assert.True(opening.Commit());
-        Assert.Equal(3L, Stores.Scalar(_dir.Db, "SELECT value FROM progress WHERE key = 'Mission'"));
-    }
-
     [Fact]
-    public void Text_that_holds_a_number_is_read_as_that_number()
+    public void A_file_of_the_first_layout_is_read_as_it_is_and_sealed()
     {
-        // SQLite's INTEGER affinity turns '42' into 42 on the way in, so a hand edit like this is fine.
-        Stores.Seed(_dir);
-        Stores.Execute(_dir.Db, "INSERT INTO progress VALUES ('Coin', '42')");
-        using var opening = Stores.Open(_dir);
-        Assert.Equal(42, opening.Store.GetInt("Coin"));
+        // What an earlier build left: the progress table alone, at layout 1.
+        Stores.Execute(_dir.Db, "PRAGMA application_id = 1399539824; PRAGMA user_version = 1; " +
+            "CREATE TABLE progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID; INSERT INTO progress VALUES ('Coin', 1000)");
+        using (var opening = Stores.Open(_dir))
+        {
+            Assert.Null(opening.Notice);
+            Assert.Equal(1000, opening.Store.GetInt("Coin"));
+        }
+        Assert.Equal(2L, Stores.Scalar(_dir.Db, "PRAGMA user_version"));
+        Stores.Execute(_dir.Db, "UPDATE progress SET value = 50 WHERE key = 'Coin'");
+        using var tampered = Stores.Open(_dir);
+        Assert.Equal(ProgressStore.NoticeRestored, tampered.Notice);
+        Assert.Equal(1000, tampered.Store.GetInt("Coin"));
     }
 
     [Fact]

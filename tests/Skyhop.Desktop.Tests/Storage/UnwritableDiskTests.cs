@@ -101,6 +101,133 @@ public sealed class UnwritableDiskTests : IDisposable
         }
     }
 
+    [TmpfsFact]
+    public void A_disk_full_at_start_shows_what_is_stored_says_it_cannot_save_and_loses_nothing_once_space_returns()
+    {
+        using var disk = SmallDisk.Mount(_dir, "200k");
+        var dataDir = Path.Combine(disk.Path, "skyhop");
+        using (var seed = ProgressStore.Open(dataDir, new MemoryLog(), Stores.Options()))
+        {
+            seed.Store.SetInt("Coin", 1000);
+        }
+        // The lock file is written afresh at every start: with no block left for it, that write fails.
+        File.Delete(Path.Combine(dataDir, "progress.lock"));
+        var filler = Path.Combine(disk.Path, "filler");
+        FillUp(filler);
+
+        var log = new MemoryLog();
+        using (var opening = ProgressStore.Open(dataDir, log, Stores.Options()))
+        {
+            Assert.Equal(1000, opening.Store.GetInt("Coin"));
+            if (!opening.Persistent) Assert.Equal(ProgressStore.NoticeNotSaved, opening.Notice);
+            opening.Store.SetInt("Coin", 1001);
+            opening.Commit();
+        }
+
+        File.Delete(filler);
+        using var after = ProgressStore.Open(dataDir, new MemoryLog(), Stores.Options());
+        Assert.True(after.Persistent, after.Notice);
+        Assert.Null(after.Notice);
+        Assert.InRange(after.Store.GetInt("Coin"), 1000, 1001);
+    }
+
+    [TmpfsFact]
+    public void The_game_itself_starts_and_quits_cleanly_on_a_full_disk()
+    {
+        using var disk = SmallDisk.Mount(_dir, "200k");
+        var dataDir = Path.Combine(disk.Path, "skyhop");
+        using (var seed = ProgressStore.Open(dataDir, new MemoryLog(), Stores.Options()))
+        {
+            seed.Store.SetInt("Coin", 1000);
+        }
+        File.Delete(Path.Combine(dataDir, "progress.lock"));
+        FillUp(Path.Combine(disk.Path, "filler"));
+
+        var dump = _dir.File("state.json");
+        var run = EndToEnd.GameProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir, "--dump", dump);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.DoesNotContain("Unhandled", run.Errors);
+        Assert.Equal(1000, (int)EndToEnd.GameProcess.Dump(dump)["store"]!["Coin"]!);
+    }
+
+    /// <summary>
+    /// Less free space than SQLite's default log limit (4 MB): the log must stay small enough to be reused, so a long
+    /// session of commits all succeed.
+    /// </summary>
+    [TmpfsFact]
+    public void On_a_nearly_full_disk_thousands_of_commits_all_succeed_and_the_log_stays_small()
+    {
+        using var disk = SmallDisk.Mount(_dir, "400k");
+        var dataDir = Path.Combine(disk.Path, "skyhop");
+        const int Frames = 3000;
+        using (var opening = ProgressStore.Open(dataDir, new MemoryLog(), Stores.Options()))
+        {
+            Assert.True(opening.Persistent, opening.Notice);
+            opening.Store.SetInt("Coin", 0);
+            Assert.True(opening.Commit());
+            // Leave about 160 KB free: room for a small log, nothing like the default's.
+            var free = new DriveInfo(disk.Path).AvailableFreeSpace;
+            using (var filler = new FileStream(Path.Combine(disk.Path, "filler"), FileMode.Create)) filler.Write(new byte[free - 160 * 1024]);
+
+            for (var frame = 1; frame <= Frames; frame++)
+            {
+                opening.Store.SetInt("Coin", frame);
+                opening.Store.SetInt("Counter" + (frame % 40), frame);
+                Assert.True(opening.Commit(), $"commit {frame} failed: {opening.TakeNotice()}");
+            }
+            Assert.InRange(new FileInfo(Path.Combine(dataDir, "progress.db-wal")).Length, 0, ProgressFile.WalSizeLimit + 64 * 1024);
+        }
+        using var reopened = ProgressStore.Open(dataDir, new MemoryLog(), Stores.Options());
+        Assert.Equal(Frames, reopened.Store.GetInt("Coin"));
+    }
+
+    [TmpfsFact]
+    public void Changes_a_full_disk_kept_in_memory_are_saved_at_quit_once_space_returns_and_a_standing_notice_shows_meanwhile()
+    {
+        using var disk = SmallDisk.Mount(_dir, "256k");
+        var dataDir = Path.Combine(disk.Path, "skyhop");
+        var filler = Path.Combine(disk.Path, "filler");
+        var keys = Enumerable.Range(0, 400).Select(i => $"Mission{i:000}_" + new string('x', 120)).ToArray();
+        var log = new MemoryLog();
+        using (var opening = ProgressStore.Open(dataDir, log, Stores.Options()))
+        {
+            Assert.True(opening.Persistent, opening.Notice);
+            Assert.Null(opening.UnsavedNotice);
+            FillUp(filler);
+            foreach (var key in keys) opening.Store.SetInt(key, 7);
+            Assert.False(opening.Commit());
+            Assert.True(opening.UnsavedNotice?.StartsWith("Progress not saved yet: the disk is full", StringComparison.Ordinal), string.Join("\n", log.Lines));
+            Assert.False(opening.Commit());
+            Assert.NotNull(opening.UnsavedNotice);
+            File.Delete(filler);
+            // No commit in between: quitting saves it.
+        }
+        using var reopened = ProgressStore.Open(dataDir, new MemoryLog(), Stores.Options());
+        Assert.All(keys, key => Assert.Equal(7, reopened.Store.GetInt(key)));
+    }
+
+    /// <summary>A tmpfs of a given size mounted inside a test folder, unmounted when done.</summary>
+    private sealed class SmallDisk : IDisposable
+    {
+        private SmallDisk(string path) => Path = path;
+
+        public string Path { get; }
+
+        public static SmallDisk Mount(TempDir dir, string size)
+        {
+            var mount = System.IO.Path.Combine(dir.Path, "small-disk");
+            Directory.CreateDirectory(mount);
+            var (code, output) = Machine.Run("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", mount);
+            Assert.True(code == 0, output);
+            return new SmallDisk(mount);
+        }
+
+        public void Dispose()
+        {
+            if (Machine.Run("umount", Path).Code != 0) Machine.Run("umount", "-l", Path);
+        }
+    }
+
     private static void FillUp(string path)
     {
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);

@@ -77,4 +77,22 @@ public class EarnedProgressTests
             Assert.Equal(i, g.Store.GetInt(StoredKeys.NumberPlatform));
         }
     }
+
+    [Theory]
+    [InlineData(int.MaxValue - 7)]
+    [InlineData(int.MaxValue)]
+    public void Coins_near_the_largest_count_stop_there_instead_of_wrapping(int coins)
+    {
+        var store = GameHarness.ReturningPlayer();
+        store.SetInt(StoredKeys.Coin, coins);
+        var ads = new ScriptedAds { IsRewardedVideoAvailable = true };
+        var g = new GameHarness(store: store, ads: ads);
+        Over(g);
+        Press(g, "ShowRewardedVideo");
+        ads.PendingVideos.ForEach(v => v(true));
+        g.Frames();
+
+        Assert.Equal(int.MaxValue, g.GlobalData.Coin);
+        Assert.Equal(int.MaxValue, g.Store.GetInt(StoredKeys.Coin));
+    }
 }
