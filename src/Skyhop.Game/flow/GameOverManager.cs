@@ -85,8 +85,6 @@ public sealed class GameOverManager : GameBehaviour
 
     public GameObject? CloudTutorial;
 
-    /// <summary>The free-pinata timer of the scene.</summary>
-    public DateMissionManager? Dmm;
 
     /// <summary>The ad runner of the scene: interstitials and rewarded videos.</summary>
     public Admob_Runner? Admob;
@@ -308,7 +306,7 @@ public sealed class GameOverManager : GameBehaviour
         // Ticket and timer flag are cleared first: the next wait starts only when neither is set.
         GlobalData.PinataTickets = 0;
         GlobalData.CloudComplite = 0;
-        Dmm?.InitNowTime(0);
+        Session.Events.RaiseTicketSpent();
         yield return Wait.Seconds(1.5f);
         HideLogo();
     }

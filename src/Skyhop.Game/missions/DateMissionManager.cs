@@ -33,6 +33,12 @@ public sealed class DateMissionManager : GameBehaviour
 
     private int _shown = int.MinValue;
 
+    protected override void Awake() => Session.Events.TicketSpent += StartNextWait;
+
+    protected override void OnDestroy() => Session.Events.TicketSpent -= StartNextWait;
+
+    private void StartNextWait() => InitNowTime(0);
+
     protected override void Start()
     {
         LoadTimeCloud();

@@ -77,7 +77,6 @@ public static class ResultsWindow
         gom.playerController = pc;
         gom.WhitePanelAnim = gm.WhitePanelAnim;
         gom.GM = gm;
-        gom.Dmm = dmm;
         gom.NewCharaterSprite = Enumerable.Range(0, SpriteNames.CharacterCount).Select(i => content.Sprite(SpriteNames.Character(i))).ToArray();
         window.SetActive(false);
         return gom;

@@ -25,6 +25,9 @@ public sealed class RunEvents
     /// <summary>A mission was completed and its counters cleared.</summary>
     public event Action? MissionCompleted;
 
+    /// <summary>The pinata ticket was spent on the free cloud: the next wait may start.</summary>
+    public event Action? TicketSpent;
+
     public void RaiseDied() => Died?.Invoke();
 
     public void RaiseGameOver() => GameOver?.Invoke();
@@ -36,4 +39,6 @@ public sealed class RunEvents
     public void RaiseMissionGoalReached() => MissionGoalReached?.Invoke();
 
     public void RaiseMissionCompleted() => MissionCompleted?.Invoke();
+
+    public void RaiseTicketSpent() => TicketSpent?.Invoke();
 }
