@@ -69,7 +69,7 @@ public class ObstacleBenchmarks
         {
             // The run must go on for as long as the benchmark does: make the next platform a safe plain one.
             target.TypePlatform = PlatformManager.Plain;
-            target.IsObstracle = false;
+            target.NeverSolid = false;
             target.ActiveScript = true;
         }
 
@@ -96,7 +96,7 @@ public class ObstacleBenchmarks
             // Fallen past the level or gone: drop it again from above, so there are always three.
             if (o.IsDestroyed)
             {
-                prefab ??= _pc.Obstracle!;
+                prefab ??= _pc.ObstacleTemplate!;
                 _obstacles[i] = rt.Instantiate(prefab, home);
             }
             else

@@ -41,7 +41,7 @@ public sealed class GameManager : GameBehaviour
     /// <summary>The logo overlay, shown only while a transition runs.</summary>
     public Animator? LogotypeAnimator;
 
-    public PlayerController? pc;
+    public PlayerController? PlayerController;
 
     public GameObject? SunShine;
 
@@ -59,7 +59,7 @@ public sealed class GameManager : GameBehaviour
     /// <summary>Heard once when the run ends.</summary>
     public AudioSource? GameOverSound;
 
-    public Prefab? Gav4;
+    public Prefab? AnalyticsTemplate;
 
     private Image? sunShineColor;
     private bool setRewardedDobleVideo;
@@ -96,7 +96,7 @@ public sealed class GameManager : GameBehaviour
     protected override void Start()
     {
         // One analytics object for the whole game, made by the first run manager.
-        if (!Session.AnalyticsObject.Exists() && Gav4 is not null) Session.AnalyticsObject = Runtime.Instantiate(Gav4, default);
+        if (!Session.AnalyticsObject.Exists() && AnalyticsTemplate is not null) Session.AnalyticsObject = Runtime.Instantiate(AnalyticsTemplate, default);
         GlobalData.IsPause = false;
         if (Characters.IsMirrored(GlobalData.NumberLevel) && Runtime.MainCamera is { } camera)
             camera.Transform.LocalRotation = 180f;
@@ -160,7 +160,7 @@ public sealed class GameManager : GameBehaviour
     {
         _coinText.Show(RoundCoinTitle, GlobalData.Coin);
         _bestText.Show(BestScore, GlobalData.BestRecord);
-        var score = pc?.NumberPlatform ?? 0;
+        var score = PlayerController?.NumberPlatform ?? 0;
         _scoreText.Show(Score, score);
         // Stored in the frame it is raised, so the best shown is always the best kept.
         if (score > GlobalData.BestRecord) GlobalData.BestRecord = score;

@@ -71,7 +71,7 @@ public sealed class GameOverManager : GameBehaviour
     /// <summary>Coins still missing for a new character.</summary>
     public Label? CountToUnlockCharacterTitle;
 
-    public PlayerController? playerController;
+    public PlayerController? Player;
 
     public Animator? WhitePanelAnim;
 
@@ -79,7 +79,7 @@ public sealed class GameOverManager : GameBehaviour
     public GameObject? FreePinataWindow;
 
     /// <summary>The run manager; its logo overlay covers every transition here.</summary>
-    public GameManager? GM;
+    public GameManager? RunManager;
 
     public GameObject? BackBlackCloud;
 
@@ -87,7 +87,7 @@ public sealed class GameOverManager : GameBehaviour
 
 
     /// <summary>The ad runner of the scene: interstitials and rewarded videos.</summary>
-    public Admob_Runner? Admob;
+    public Admob_Runner? AdRunner;
 
     // ---- the egg window and the unlock ----
 
@@ -161,7 +161,7 @@ public sealed class GameOverManager : GameBehaviour
         Runtime.Log.Info("show one inter");
     }
 
-    private void ShowInterstitial() => Admob?.ShowInterstitial();
+    private void ShowInterstitial() => AdRunner?.ShowInterstitial();
 
     public void Init()
     {
@@ -195,7 +195,7 @@ public sealed class GameOverManager : GameBehaviour
     public void TitleManager()
     {
         _best.Show(BestScoreTitle, GlobalData.BestRecord);
-        _score.Show(RoundScoreTitle, playerController?.NumberPlatform ?? 0);
+        _score.Show(RoundScoreTitle, Player?.NumberPlatform ?? 0);
         if (GlobalData.Coin >= EggPrice)
         {
             SubObject(CountCharater, 2)?.SetActive(false);
@@ -322,15 +322,15 @@ public sealed class GameOverManager : GameBehaviour
 
     private void ShowLogo()
     {
-        var logo = GM?.LogotypeAnimator;
+        var logo = RunManager?.LogotypeAnimator;
         if (logo is null) return;
         logo.GameObject.SetActive(true);
         logo.Replay(SceneNames.StartLogo);
     }
 
-    private void CloseLogo() => GM?.LogotypeAnimator?.Replay(SceneNames.CloseLogo);
+    private void CloseLogo() => RunManager?.LogotypeAnimator?.Replay(SceneNames.CloseLogo);
 
-    private void HideLogo() => GM?.LogotypeAnimator?.GameObject.SetActive(false);
+    private void HideLogo() => RunManager?.LogotypeAnimator?.GameObject.SetActive(false);
 
     internal static GameObject? SubObject(GameObject? parent, int index) =>
         parent is not null && index < parent.Transform.ChildCount ? parent.Transform.GetChild(index).GameObject : null;

@@ -14,10 +14,10 @@ public sealed class DestroyPlatformManager : Behaviour
 
     private readonly SpriteRenderer?[] ChildRender = new SpriteRenderer?[4];
 
-    public Sprite[] one = [];
-    public Sprite[] two = [];
-    public Sprite[] three = [];
-    public Sprite[] fowr = [];
+    public Sprite[] FirstPieces = [];
+    public Sprite[] SecondPieces = [];
+    public Sprite[] ThirdPieces = [];
+    public Sprite[] FourthPieces = [];
 
     internal IReadOnlyList<SpriteRenderer?> Pieces => ChildRender;
 
@@ -36,15 +36,15 @@ public sealed class DestroyPlatformManager : Behaviour
         {
             case "1" or "2" or "3" or "4" or "5" or "6" or "7" or "8":
                 var k = name[0] - '1';
-                Set(0, one, k);
-                Set(1, two, k);
-                Set(2, three, k);
-                Set(3, fowr, k);
+                Set(0, FirstPieces, k);
+                Set(1, SecondPieces, k);
+                Set(2, ThirdPieces, k);
+                Set(3, FourthPieces, k);
                 break;
             case "9":
                 if (ChildRender[0] is { } first) first.Sprite = null;
-                Set(1, two, 8);
-                Set(2, three, 8);
+                Set(1, SecondPieces, 8);
+                Set(2, ThirdPieces, 8);
                 if (ChildRender[3] is { } last) last.Sprite = null;
                 break;
         }

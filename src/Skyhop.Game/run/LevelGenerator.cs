@@ -42,7 +42,7 @@ public sealed class LevelGenerator : GameBehaviour
     public SpriteRenderer? BG;
 
     /// <summary>The trap placed on trap platforms; its first child is the moving part.</summary>
-    public Prefab? Trip;
+    public Prefab? TrapTemplate;
 
     /// <summary>Record labels: 100, 200, 300, 400, 500, 1000, last score, best score.</summary>
     public Sprite[] SpriteNumberRecord = [];
@@ -173,9 +173,9 @@ public sealed class LevelGenerator : GameBehaviour
         {
             pm.TypePlatform = PlatformManager.Trap;
             sr.Sprite = ThemeSprite(Lm?.ActivePlatform1);
-            if (Trip is not null)
+            if (TrapTemplate is not null)
             {
-                var trap = Runtime.Instantiate(Trip, platform.Transform.Position);
+                var trap = Runtime.Instantiate(TrapTemplate, platform.Transform.Position);
                 trap.Transform.SetParent(platform.Transform, true);
                 trap.Transform.LocalScale = new Vector2(1.7f, 1.7f);
             }

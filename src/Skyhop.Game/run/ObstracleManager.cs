@@ -17,10 +17,10 @@ public sealed class ObstracleManager : GameBehaviour
     public const float WalkOnTime = 0.2f;
 
     /// <summary>Layers the obstacle can stand on.</summary>
-    public int WatsIsPlatform;
+    public int PlatformLayers;
 
     /// <summary>Layers of the character's collision shape.</summary>
-    public int WatsIsPlayer;
+    public int PlayerLayers;
 
     public bool IsPlatform;
 
@@ -57,8 +57,8 @@ public sealed class ObstracleManager : GameBehaviour
     public void LayerDetected()
     {
         var here = Transform.Position;
-        IsPlatform = Runtime.Physics.OverlapCircle(here, TestRadius, WatsIsPlatform) is not null;
-        IsPlayer = Runtime.Physics.OverlapCircle(here, TestRadius, WatsIsPlayer) is not null;
+        IsPlatform = Runtime.Physics.OverlapCircle(here, TestRadius, PlatformLayers) is not null;
+        IsPlayer = Runtime.Physics.OverlapCircle(here, TestRadius, PlayerLayers) is not null;
         if (!IsPlayer) return;
         Session.Events.RaiseHit();
         Runtime.Destroy(GameObject);

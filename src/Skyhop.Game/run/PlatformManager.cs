@@ -47,7 +47,7 @@ public sealed class PlatformManager : Behaviour
     public bool Cloud;
 
     /// <summary>While true the platform is never solid (nothing sets it in play).</summary>
-    public bool IsObstracle;
+    public bool NeverSolid;
 
     private SpriteRenderer? sr;
 
@@ -87,7 +87,7 @@ public sealed class PlatformManager : Behaviour
     /// <summary>The kind step for kind <paramref name="_type"/>.</summary>
     public void TypeManager(int _type)
     {
-        if (IsObstracle)
+        if (NeverSolid)
         {
             IsActive = false;
             return;

@@ -35,9 +35,9 @@ public sealed class PlayerController : GameBehaviour
     public const float FoodHealth = 25f;
 
     /// <summary>The camera rig: the object that carries the main camera.</summary>
-    public GameObject? cam;
+    public GameObject? CameraRig;
 
-    public LevelGenerator? lg;
+    public LevelGenerator? Generator;
 
     /// <summary>The score of the run: platforms landed on.</summary>
     public int NumberPlatform;
@@ -50,20 +50,20 @@ public sealed class PlayerController : GameBehaviour
     /// <summary>The trail pictures, chosen by character.</summary>
     public Sprite[] TrailMainTexture = [];
 
-    public GameManager? gm;
+    public GameManager? RunManager;
 
     /// <summary>Seconds of arc left in the current hop.</summary>
     public float TimerEndMove = ArcTime;
 
-    public GameOverManager? GOM;
+    public GameOverManager? ResultsScreen;
 
     /// <summary>The moving obstacle dropped from above.</summary>
-    public Prefab? Obstracle;
+    public Prefab? ObstacleTemplate;
 
     /// <summary>[0] the crumble effect, [1] a platform breaking under the character.</summary>
     public List<Prefab> DestroyPlatformEffect = [];
 
-    public MissionManager? missionManager;
+    public MissionManager? MissionSchedule;
 
     public AudioSource? JumpSound;
 
@@ -121,8 +121,8 @@ public sealed class PlayerController : GameBehaviour
         anim = GameObject.GetComponent<Animator>();
         BG = Runtime.Find("BG")?.GetComponent<SpriteRenderer>();
         sr = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() : null;
-        if (sr is not null && GOM is not null && GlobalData.NumberLevel >= 0 && GlobalData.NumberLevel < GOM.NewCharaterSprite.Length)
-            sr.Sprite = GOM.NewCharaterSprite[GlobalData.NumberLevel];
+        if (sr is not null && ResultsScreen is not null && GlobalData.NumberLevel >= 0 && GlobalData.NumberLevel < ResultsScreen.NewCharaterSprite.Length)
+            sr.Sprite = ResultsScreen.NewCharaterSprite[GlobalData.NumberLevel];
         InitCurrentPlatform();
         MissionText?.Transform.Parent?.GameObject.SetActive(true);
         musicManager = Runtime.FindObjectOfType<MusicManager>();
@@ -160,9 +160,9 @@ public sealed class PlayerController : GameBehaviour
     /// <summary>While the character is below height 0 the camera follows its x only.</summary>
     public void TargetCamera()
     {
-        if (cam is null || Transform.Position.Y >= 0f) return;
-        var c = cam.Transform.Position;
-        cam.Transform.Position = Vec.Lerp(c, new Vector2(Transform.Position.X, c.Y), LowCameraFactor * Runtime.Time.DeltaTime);
+        if (CameraRig is null || Transform.Position.Y >= 0f) return;
+        var c = CameraRig.Transform.Position;
+        CameraRig.Transform.Position = Vec.Lerp(c, new Vector2(Transform.Position.X, c.Y), LowCameraFactor * Runtime.Time.DeltaTime);
     }
 
     /// <summary>A tap on the on-screen control "Left" or "Right" (the arrow keys come here too).</summary>
@@ -170,10 +170,10 @@ public sealed class PlayerController : GameBehaviour
     {
         if (GlobalData.IsPause) return;
         JumpSound?.Play();
-        if (gm is not null && !gm.IsStart)
+        if (RunManager is not null && !RunManager.IsStart)
         {
             MissionText?.Transform.Parent?.GameObject.GetComponent<Animator>()?.Play(SceneNames.MessageClose);
-            gm.IsStart = true;
+            RunManager.IsStart = true;
         }
 
         var mirrored = Characters.IsMirrored(GlobalData.NumberLevel);
@@ -230,8 +230,8 @@ public sealed class PlayerController : GameBehaviour
         InvisiblePlayer = true;
         var dt = Runtime.Time.DeltaTime;
         var targetPos = target.Transform.Position;
-        if (cam is not null && Transform.Position.Y > 0f)
-            cam.Transform.Position = Vec.Lerp(cam.Transform.Position, targetPos, HopCameraFactor * dt);
+        if (CameraRig is not null && Transform.Position.Y > 0f)
+            CameraRig.Transform.Position = Vec.Lerp(CameraRig.Transform.Position, targetPos, HopCameraFactor * dt);
 
         var d = Vector2.Distance(targetPos, point);
         if (CountPath == 0)
@@ -274,11 +274,11 @@ public sealed class PlayerController : GameBehaviour
         if ((GlobalData.LastRound != 0 && NumberPlatform == GlobalData.LastRound) || NumberPlatform == 200 || NumberPlatform == 100)
             CongratulationSound?.Play();
         InitCurrentPlatform();
-        if (lg is not null) lg.PlayerCurrentPos = Transform.Position;
+        if (Generator is not null) Generator.PlayerCurrentPos = Transform.Position;
         if (TrailObj.Exists()) TrailObj!.Transform.SetParent(null, true);
         if (NumberPlatform >= FirstRemoval)
         {
-            lg?.Generate(1, false);
+            Generator?.Generate(1, false);
             Runtime.Destroy(Runtime.Find(LevelGenerator.PackPrefix + DestroyNumber.ToString(CultureInfo.InvariantCulture)));
             DestroyNumber++;
         }
@@ -350,8 +350,8 @@ public sealed class PlayerController : GameBehaviour
     {
         if (Themes.WithBackground(BG?.Sprite?.Name)?.Obstacle is null) return;
         var roll = Runtime.Random.Range(0, 11);
-        if (roll != 5 || NumberPlatform <= 50 || Obstracle is null) return;
-        var obstacle = Runtime.Instantiate(Obstracle, Transform.Position + new Vector2(0f, 15f));
+        if (roll != 5 || NumberPlatform <= 50 || ObstacleTemplate is null) return;
+        var obstacle = Runtime.Instantiate(ObstacleTemplate, Transform.Position + new Vector2(0f, 15f));
         Runtime.Destroy(obstacle, 15f);
     }
 

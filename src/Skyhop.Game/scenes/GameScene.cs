@@ -84,7 +84,7 @@ public static class GameScene
         lg.EatSprite = Enumerable.Range(1, SpriteNames.FoodCount).Select(i => content.Sprite(SpriteNames.Food(i))).ToArray();
         lg.Squat = content.Sprite(SpriteNames.RecordLine);
         lg.BG = bg;
-        lg.Trip = prefabs.Trap;
+        lg.TrapTemplate = prefabs.Trap;
         lg.SpriteNumberRecord = content.Sprites(SpriteNames.RecordLabels);
 
         // The character: its own animator for landing and deaths, its picture with the damage animation.
@@ -161,13 +161,13 @@ public static class GameScene
         var overlays = Overlays.Build(rt, content);
 
         // References, as the scene editor would hold them.
-        pc.cam = rig;
-        pc.lg = lg;
-        pc.gm = gm;
-        pc.GOM = results;
-        pc.Obstracle = prefabs.Obstacle;
+        pc.CameraRig = rig;
+        pc.Generator = lg;
+        pc.RunManager = gm;
+        pc.ResultsScreen = results;
+        pc.ObstacleTemplate = prefabs.Obstacle;
         pc.DestroyPlatformEffect = [prefabs.CrumbleEffect, prefabs.BreakEffect];
-        pc.missionManager = missions;
+        pc.MissionSchedule = missions;
         missions.MessageObj = missionPanel.GameObject;
         missions.MissionTitle = results.MissionTitle;
         pc.MissionText = missionText;
@@ -180,13 +180,13 @@ public static class GameScene
         gm.WhitePanelAnim = overlays.WhitePanel;
         results.WhitePanelAnim = overlays.WhitePanel;
         gm.LogotypeAnimator = overlays.Logo;
-        gm.pc = pc;
+        gm.PlayerController = pc;
         gm.SunShine = sunShine.GameObject;
         gm.RewardedWindow = rewarded;
         gm.BestScore = best;
         gm.Score = score;
         gm.RoundCoinTitle = coins;
-        gm.Gav4 = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
+        gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
     }
 
     private static Sprite[] Themes(GameContent content, Func<int, string> name) =>

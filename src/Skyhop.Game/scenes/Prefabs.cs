@@ -56,8 +56,8 @@ public sealed class Prefabs(GameContent content)
     {
         var go = SpriteObject(rt, "Obstracle", content.Sprite(SpriteNames.ObstacleDefault, StandingPivot), Sorting.Obstacle);
         var om = go.AddComponent<ObstracleManager>();
-        om.WatsIsPlatform = rt.Layers.GetMask(SceneNames.PlatformLayer);
-        om.WatsIsPlayer = rt.Layers.GetMask(SceneNames.PlayerLayer);
+        om.PlatformLayers = rt.Layers.GetMask(SceneNames.PlatformLayer);
+        om.PlayerLayers = rt.Layers.GetMask(SceneNames.PlayerLayer);
         om.SpriteBody = SpriteNames.Obstacles.Select(n => content.Sprite(n, StandingPivot)).ToArray();
         return go;
     });
@@ -68,10 +68,10 @@ public sealed class Prefabs(GameContent content)
         var root = rt.CreateObject("CrumbleEffect");
         root.Transform.LocalScale = new Vector2(0.7f, 0.7f);
         var dpm = root.AddComponent<DestroyPlatformManager>();
-        dpm.one = PieceArray(0);
-        dpm.two = PieceArray(1);
-        dpm.three = PieceArray(2);
-        dpm.fowr = PieceArray(3);
+        dpm.FirstPieces = PieceArray(0);
+        dpm.SecondPieces = PieceArray(1);
+        dpm.ThirdPieces = PieceArray(2);
+        dpm.FourthPieces = PieceArray(3);
         for (var q = 0; q < 4; q++)
         {
             var piece = SpriteObject(rt, "Piece" + q, content.Sprite(SpriteNames.CrumblePiece(1, q)), Sorting.Effect);

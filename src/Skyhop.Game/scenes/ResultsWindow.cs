@@ -24,7 +24,7 @@ public static class ResultsWindow
     {
         var window = Ui.Blocker(rt, "GameOverWindow", hud, new Color(0.08f, 0.1f, 0.2f, 0.55f), content.Sprite(SpriteNames.White)).GameObject;
         var gom = window.AddComponent<GameOverManager>();
-        gom.Admob = admob;
+        gom.AdRunner = admob;
 
         // Built before the results panel: a control that sends the same command in both (the cloud window's
         // "OpenCharacter") is then found first while its window is shown.
@@ -74,9 +74,9 @@ public static class ResultsWindow
         gom.RoundScoreTitle = roundScore;
         gom.BestScoreTitle = bestScore;
         gom.CountToUnlockCharacterTitle = missing;
-        gom.playerController = pc;
+        gom.Player = pc;
         gom.WhitePanelAnim = gm.WhitePanelAnim;
-        gom.GM = gm;
+        gom.RunManager = gm;
         gom.NewCharaterSprite = Enumerable.Range(0, SpriteNames.CharacterCount).Select(i => content.Sprite(SpriteNames.Character(i))).ToArray();
         window.SetActive(false);
         return gom;
