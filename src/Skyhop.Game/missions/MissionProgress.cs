@@ -1,6 +1,7 @@
 using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
+using Skyhop.Platform.UI;
 
 namespace Skyhop.Game.Missions;
 
@@ -24,6 +25,32 @@ public sealed class MissionProgress(GlobalData data)
         MissionCounter.FlashingPlatforms => data.MissionFlashingPlatform,
         _ => 0,
     };
+
+    private int _shownMission = -1;
+    private int _shownLeft = int.MinValue;
+
+    /// <summary>
+    /// The step of every frame of a run: the open mission whose counter has reached its target is won (told through
+    /// <paramref name="events"/>); otherwise <paramref name="text"/> shows what is left.
+    /// </summary>
+    public void Step(Label? text, RunEvents events)
+    {
+        if (data.MissionComplite == 1) return;
+        if (MissionCycle.Of(data.CurrentMission) is not { } mission) return;
+        var counter = Counter(mission.Counter);
+        if (counter >= mission.Target)
+        {
+            events.RaiseMissionGoalReached();
+            return;
+        }
+
+        var left = mission.Target - counter;
+        if (text is null || (left == _shownLeft && mission.Number == _shownMission)) return;
+        // Only rebuild the text when it changes, so a steady frame allocates nothing.
+        _shownMission = mission.Number;
+        _shownLeft = left;
+        text.Text = mission.Progress(left);
+    }
 
     /// <summary>A landing, for the jump missions.</summary>
     public void Jumped()

@@ -357,28 +357,8 @@ public sealed class PlayerController : GameBehaviour
 
     // ---- mission counters ----
 
-    private int _shownMission = -1;
-    private int _shownRemaining = int.MinValue;
-
     /// <summary>Compares the open mission's counter with its target, completes it when reached, else shows what is left.</summary>
-    public void MissionManager()
-    {
-        if (GlobalData.MissionComplite == 1) return;
-        if (MissionCycle.Of(GlobalData.CurrentMission) is not { } mission) return;
-        var counter = Progress.Counter(mission.Counter);
-        if (counter >= mission.Target)
-        {
-            Session.Events.RaiseMissionGoalReached();
-            return;
-        }
-
-        var remaining = mission.Target - counter;
-        if (MissionText is null || (remaining == _shownRemaining && mission.Number == _shownMission)) return;
-        // Only rebuild the text when it changes, so a steady frame allocates nothing.
-        _shownMission = mission.Number;
-        _shownRemaining = remaining;
-        MissionText.Text = mission.Progress(remaining);
-    }
+    public void MissionManager() => Progress.Step(MissionText, Session.Events);
 
     /// <summary>Stores the six mission counters and remembers this run's score as the last round.</summary>
     public void SaveMission()
