@@ -476,7 +476,7 @@ public sealed class RunEffects : GameBehaviour
         if (Hud is null || sprite is null) return;
         var img = UiImage(kind, sprite, new Vector2(640, 180), Color.White);
         // Above the character in the normal view, below it in the upside-down one.
-        img.Transform.LocalPosition = new Vector2(0f, ScreenTurn() is > 90f and < 270f ? -330f : 330f);
+        img.Transform.LocalPosition = new Vector2(0f, ScreenTurn() is > 90f and < 270f ? -110f : 110f);
         if (digits is not null)
         {
             var x0 = -(digits.Length - 1) * 60f / 2f;

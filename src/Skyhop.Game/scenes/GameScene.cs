@@ -149,8 +149,9 @@ public static class GameScene
         var heart = Ui.Image(rt, "Heart", healthObj, new Vector2(-330, 0), new Vector2(96, 96), content.Sprite(SpriteNames.HeartIcon));
         healthObj.SetActive(false);
 
-        // Mid-screen, between the character's place in the normal view and in the upside-down one, so it never hides it.
-        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 10), new Vector2(860, 220), content.Sprite(SpriteNames.Panel));
+        // Above the middle of the play area, clear of the character (below it in the upside-down view).
+        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 330), new Vector2(860, 220), content.Sprite(SpriteNames.Panel));
+        missionPanel.GameObject.AddComponent<ClearOfCharacter>();
         missionPanel.GameObject.AddComponent<Animator>()
             .AddState(Clips.MessageCloseClip()).AddState(Clips.MessageOpenClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         // The heading is the panel's first text: the completion message is written there.
@@ -239,10 +240,12 @@ public static class GameScene
 
     private static GameObject RewardedWindow(Runtime rt, GameContent content, GameObject hud)
     {
-        var window = Ui.Image(rt, "RewardedWindow", hud, new Vector2(0, 0), new Vector2(700, 360), content.Sprite(SpriteNames.Panel));
+        // A notice at the top, over nothing the results screen offers, that closes by itself.
+        var window = Ui.Image(rt, "RewardedWindow", hud, new Vector2(150, 860), new Vector2(520, 150), content.Sprite(SpriteNames.Panel));
         window.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
-        Ui.Label(rt, "RewardedTitle", window.GameObject, new Vector2(0, 60), new Vector2(640, 90), "+20", 90, Color.FromHex(0xF2B01E), TextAlign.Center, Color.FromHex(0x7A4B00));
-        Ui.Image(rt, "RewardedCoin", window.GameObject, new Vector2(0, -70), new Vector2(110, 110), content.Sprite(SpriteNames.CoinIcon));
+        window.GameObject.AddComponent<HideAfter>().Seconds = 2.5f;
+        Ui.Label(rt, "RewardedTitle", window.GameObject, new Vector2(-50, 0), new Vector2(280, 110), "+20", 90, Color.FromHex(0xF2B01E), TextAlign.Center, Color.FromHex(0x7A4B00));
+        Ui.Image(rt, "RewardedCoin", window.GameObject, new Vector2(130, 0), new Vector2(100, 100), content.Sprite(SpriteNames.CoinIcon));
         window.GameObject.SetActive(false);
         return window.GameObject;
     }

@@ -60,6 +60,7 @@ public static class ResultsWindow
         mission.SetActive(false);
 
         dmm.CloudText = cloudText;
+        window.AddComponent<OfferRow>().Offers = [freeCloud, video, bonus];
 
         // The window is shown at game over but enters only once the death has played; until its parts are in place
         // this guard takes the clicks.
