@@ -11,8 +11,11 @@ public static class SkyhopGame
 {
     public const string FirstScene = SceneNames.Main;
 
-    /// <summary>Registers the scenes; the menu's carousel opens on <paramref name="menuStartCard"/> each time it loads.</summary>
-    public static void Register(GameHost host, GameContent content, int menuStartCard = MainScene.DefaultStartCard)
+    /// <summary>
+    /// Registers the scenes; the menu's carousel opens on <paramref name="menuStartCard"/> each time it loads.
+    /// Without <paramref name="effects"/> the run is played without its feedback pictures (to prove they change nothing).
+    /// </summary>
+    public static void Register(GameHost host, GameContent content, int menuStartCard = MainScene.DefaultStartCard, bool effects = true)
     {
         var rt = host.Runtime;
         StartSession(rt);
@@ -21,7 +24,7 @@ public static class SkyhopGame
         rt.Layers.Define(SceneNames.PlatformLayer);
         rt.Layers.Define(SceneNames.PlayerLayer);
         host.Register(SceneNames.Main, r => MainScene.Build(r, content, menuStartCard));
-        host.Register(SceneNames.Game, r => GameScene.Build(r, content));
+        host.Register(SceneNames.Game, r => GameScene.Build(r, content, effects));
     }
 
     /// <summary>Gives <paramref name="runtime"/> the state of one new game (fixtures that build their own scenes call this alone).</summary>

@@ -96,6 +96,7 @@ public sealed class ScriptRunTests : IDisposable
             click Left
             wait 12
             dump over.json
+            wait 0.5        # the results window comes in after the death has played
             click Restart
             wait 1.5
             dump again.json
@@ -117,7 +118,7 @@ public sealed class ScriptRunTests : IDisposable
         var outcome = Play("""
             wait 2
             click Left
-            wait 12
+            wait 12.5       # the results window comes in after the death has played
             click MainMenu
             wait 1.5
             dump menu.json

@@ -21,7 +21,7 @@ public sealed class GameHarness
     internal static GameContent Content => SharedContent.Value;
 
     public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null,
-        string scene = SceneNames.Game, bool record = false, IAdService? ads = null)
+        string scene = SceneNames.Game, bool record = false, IAdService? ads = null, bool effects = true)
     {
         Store = store ?? new InMemorySettingsStore();
         Recorder = record ? new RecordingStore(Store) : null;
@@ -29,7 +29,7 @@ public sealed class GameHarness
         Log = new MemoryLog();
         Analytics = new MemoryAnalytics();
         Host = new GameHost(new RuntimeServices { Store = (ISettingsStore?)Recorder ?? Store, Clock = Clock, Log = Log, Analytics = Analytics, Ads = ads ?? new NoAdService(), Seed = seed, DeveloperKeys = devKeys });
-        SkyhopGame.Register(Host, SharedContent.Value, character);
+        SkyhopGame.Register(Host, SharedContent.Value, character, effects);
         TheGame.Playing(Host.Runtime);
         GlobalData.NumberLevel = character;
         beforeStart?.Invoke();

@@ -33,10 +33,11 @@ public static class PickupArt
     /// <summary>A gold coin with a star stamped on it (the missions call coins stars).</summary>
     internal static void Coin(SKCanvas c, float cx, float cy, float r)
     {
+        // A deep amber rim and a dark edge: the coin reads on warm skies too, and in every colour vision.
         var gold = Hex(0xFFC428);
-        var edge = Darker(gold, 0.45f);
+        var edge = Darker(gold, 0.66f);
         using var rim = Circle(cx, cy, r - Outline / 2);
-        Outlined(c, rim, Darker(gold, 0.12f), Outline * r / 34, highlight: false, outlineColor: edge);
+        Outlined(c, rim, Darker(gold, 0.34f), Outline * r / 34 * 1.2f, highlight: false, outlineColor: edge);
         using var face = Fill(gold);
         c.DrawCircle(cx, cy, r * 0.74f, face);
         using var star = Star(cx, cy + r * 0.03f, r * 0.52f, r * 0.24f);

@@ -12,6 +12,9 @@ public static class PlatformArt
     /// <summary>The slab matches the platform's collision box (2 x 0.58 units at 100 px a unit), centred on the canvas.</summary>
     public static readonly SKRect Slab = SKRect.Create(10, 31, 200, 58);
 
+    /// <summary>The spiked platform's canvas is taller by this much, above the slab, for its big spikes.</summary>
+    public const int SpikeRoom = 34;
+
     public const int PieceWidth = 60;
     public const int PieceHeight = 70;
 
@@ -23,7 +26,13 @@ public static class PlatformArt
             catalog.Add(ArtFamily.Platforms, SpriteNames.PlainPlatform(t), Width, Height, 100, c => SlabPainter.Plain(c, Slab, palette));
             catalog.Add(ArtFamily.Platforms, SpriteNames.FlashingPlatform(t), Width, Height, 100, c => SlabPainter.Glass(c, Slab, palette));
             catalog.Add(ArtFamily.Platforms, SpriteNames.FalsePlatform(t), Width, Height, 100, c => SlabPainter.Hollow(c, Slab, palette));
-            catalog.Add(ArtFamily.Platforms, SpriteNames.SpikedPlatform(t), Width, Height, 100, c => SlabPainter.Spiked(c, Slab, palette));
+            // The slab keeps its place on the platform: the pivot moves up with the extra room.
+            var spikedPivot = new System.Numerics.Vector2(0.5f, (Height / 2f) / (Height + SpikeRoom));
+            catalog.Add(ArtFamily.Platforms, SpriteNames.SpikedPlatform(t), Width, Height + SpikeRoom, 100, spikedPivot, c =>
+            {
+                c.Translate(0, SpikeRoom);
+                SlabPainter.Spiked(c, Slab, palette);
+            });
         }
 
         for (var k = 1; k <= SpriteNames.CrumbleMaterialCount; k++)

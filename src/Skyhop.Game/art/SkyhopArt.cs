@@ -11,6 +11,7 @@ public static class SkyhopArt
         PlatformArt.Register(catalog);
         PickupArt.Register(catalog);
         EffectArt.Register(catalog);
+        FeedbackArt.Register(catalog);
         UiArt.Register(catalog);
         PromoArt.Register(catalog);
         MenuArt.Register(catalog);

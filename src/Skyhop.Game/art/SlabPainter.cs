@@ -163,6 +163,9 @@ internal static class SlabPainter
     {
         var radius = RadiusOf(rect);
         var glass = Mix(Lighter(palette.Material, 0.45f), palette.Accent, 0.35f);
+        // Glass as bright as the sky behind it only shows by hue, which not every eye tells apart: darken it.
+        var sky = Mix(palette.SkyTop, palette.SkyBottom, 0.5f);
+        if (MathF.Abs(Luma(glass) - Luma(sky)) < 0.2f) glass = Darker(glass, 0.3f);
         SoftShadow(canvas, SKRect.Inflate(rect, 4, 4), radius + 4, 6, 200, Lighter(palette.Accent, 0.3f));
         using var path = RoundRect(rect, radius);
         using (var shader = SKShader.CreateLinearGradient(
@@ -199,7 +202,8 @@ internal static class SlabPainter
         }
 
         canvas.Restore();
-        using var outline = Stroke(Darker(glass, 0.55f), OutlineWidth - 2);
+        // A dark rim: pale glass on a pale sky still shows its edge, in every colour vision.
+        using var outline = Stroke(Darker(glass, 0.72f), OutlineWidth + 1);
         canvas.DrawPath(path, outline);
         using var sparkle = Fill(SKColors.White);
         using var s1 = Star(rect.Right - 22, rect.Top + 2, 13, 4, 4);
@@ -235,39 +239,57 @@ internal static class SlabPainter
         canvas.DrawLine(rect.Left + 24, rect.Top + 17, rect.Right - 24, rect.Top + 17, edge);
     }
 
-    /// <summary>A plain slab with a row of metal spikes standing on its top.</summary>
-    public static void Spiked(SKCanvas canvas, SKRect rect, ThemePalette palette, float spikeHeight = 29)
+    /// <summary>A plain slab with a row of big red spikes standing on its top.</summary>
+    public static void Spiked(SKCanvas canvas, SKRect rect, ThemePalette palette, float spikeHeight = 56)
     {
-        // Five broad teeth with a heavy outline: a platform shows at about a quarter of its pixels, where six thin
-        // ones blurred into a grey fringe.
-        var metal = Mix(Hex(0xDDE1EA), palette.Accent, 0.15f);
-        var dark = Darker(Mix(metal, palette.Material, 0.3f), 0.62f);
-        const int Count = 5;
-        var span = rect.Width - 36;
+        // Four broad red teeth with white tips, a dark outline and a pale halo: read at a glance on pale skies and
+        // dark ones alike, and by their shape when colour does not tell (the halo and tips carry the brightness).
+        var red = Hex(0xF23A2E);
+        var dark = Hex(0x3A0A0C);
+        const int Count = 4;
+        var span = rect.Width - 24;
         var w = span / Count;
-        using var fill = Fill(metal);
-        using var shade = Fill(Darker(metal, 0.18f));
+        using var halo = Stroke(SKColors.White.WithAlpha(210), 15);
         using var outline = Stroke(dark, 7);
-        outline.StrokeJoin = SKStrokeJoin.Round;
+        using var shade = Fill(Darker(red, 0.3f));
+        using var tip = Fill(Hex(0xFFF4E8));
+        using var spikes = new SKPath();
         for (var i = 0; i < Count; i++)
         {
-            var x = rect.Left + 18 + i * w;
-            var baseY = rect.Top + 10;
+            var x = rect.Left + 12 + i * w;
+            spikes.MoveTo(x + 1, rect.Top + 12);
+            spikes.LineTo(x + w / 2, rect.Top - spikeHeight + 6);
+            spikes.LineTo(x + w - 1, rect.Top + 12);
+            spikes.Close();
+        }
+
+        canvas.DrawPath(spikes, halo);
+        canvas.DrawPath(spikes, outline);
+        using (var shader = SKShader.CreateLinearGradient(
+                   new SKPoint(0, rect.Top - spikeHeight), new SKPoint(0, rect.Top + 12),
+                   [Lighter(red, 0.25f), red], SKShaderTileMode.Clamp))
+        using (var fill = new SKPaint { Shader = shader, IsAntialias = true })
+        {
+            canvas.DrawPath(spikes, fill);
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            var x = rect.Left + 12 + i * w;
             var tipX = x + w / 2;
-            var tipY = rect.Top - spikeHeight + 2;
-            using var spike = new SKPath();
-            spike.MoveTo(x + 1, baseY);
-            spike.LineTo(tipX, tipY);
-            spike.LineTo(x + w - 1, baseY);
-            spike.Close();
-            canvas.DrawPath(spike, fill);
+            var tipY = rect.Top - spikeHeight + 6;
             using var half = new SKPath();
             half.MoveTo(tipX, tipY);
-            half.LineTo(x + w - 1, baseY);
-            half.LineTo(tipX, baseY);
+            half.LineTo(x + w - 1, rect.Top + 12);
+            half.LineTo(tipX, rect.Top + 12);
             half.Close();
             canvas.DrawPath(half, shade);
-            canvas.DrawPath(spike, outline);
+            using var cap = new SKPath();
+            cap.MoveTo(tipX, tipY);
+            cap.LineTo(tipX + w * 0.14f, tipY + spikeHeight * 0.3f);
+            cap.LineTo(tipX - w * 0.14f, tipY + spikeHeight * 0.3f);
+            cap.Close();
+            canvas.DrawPath(cap, tip);
         }
 
         Plain(canvas, rect, palette);

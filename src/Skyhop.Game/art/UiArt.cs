@@ -165,11 +165,12 @@ public static class UiArt
 
     private static void Arrow(SKCanvas c, bool left)
     {
-        // Translucent hints over the two big halves of the screen: present, never in the way.
-        Glow(c, 64, 64, 64, SKColors.White.WithAlpha(70));
-        using var disc = Fill(SKColors.White.WithAlpha(80));
+        // Translucent hints over the two big halves of the screen: present, never in the way. A dark disc and a dark
+        // edge on the white arrow keep them visible over white floors (snow, the bonus sky) as well as dark ones.
+        Glow(c, 64, 64, 64, Hex(0x1C2440).WithAlpha(60));
+        using var disc = Fill(Hex(0x1C2440).WithAlpha(95));
         c.DrawCircle(64, 64, 50, disc);
-        using var ring = Stroke(SKColors.White.WithAlpha(170), 6);
+        using var ring = Stroke(SKColors.White.WithAlpha(200), 6);
         c.DrawCircle(64, 64, 50, ring);
         using var arrow = new SKPath();
         var dir = left ? -1 : 1;
@@ -182,7 +183,10 @@ public static class UiArt
         arrow.LineTo(64 - dir * 6, 94);
         arrow.Close();
         using var corner = SKPathEffect.CreateCorner(5);
-        using var f = Fill(SKColors.White.WithAlpha(220));
+        using var edge = Stroke(Hex(0x1C2440).WithAlpha(200), 6);
+        edge.PathEffect = corner;
+        c.DrawPath(arrow, edge);
+        using var f = Fill(SKColors.White.WithAlpha(240));
         f.PathEffect = corner;
         c.DrawPath(arrow, f);
     }

@@ -58,6 +58,8 @@ public static class Themes
     public const int Bonus = 9;
 
     // Crumble materials: 1 wood, 2 stone, 3 ice, 4 sand, 5 candy, 6 metal, 7 coral, 8 crystal, 9 short brick.
+    // Each theme breaks into its own kind of slab (planks on the boardwalk, metal on the roofs and the city); the short
+    // brick, which breaks into only two pieces and reads as much shorter than a character, is left out.
     // Materials are picked to stand apart from the sky behind them (dark slabs on pale skies, light on dark).
     private static readonly Theme[] All =
     [
@@ -71,11 +73,11 @@ public static class Themes
         new(7, "cherry blossom", null, false, new(0xFFB8D4, 0xFFF0F5, 0xF49CC0, 0x7E4152, 0x8E5239, 0xFF5F98, SlabStyle.Planks), 5),
         new(8, "volcano", ObstacleLook.Volcano, false, new(0x2E0C1C, 0xB5352A, 0x5A1A22, 0x1E0810, 0x9A8A86, 0xFF9A2E, SlabStyle.Stones), 2),
         new(9, "bonus golden sky", null, false, new(0xFFBE3A, 0xFFF3C4, 0xFFFFFF, 0xFFE08A, 0xB04FC8, 0xFF6B6B, SlabStyle.Tiles), 5),
-        new(10, "sunny beach", null, false, new(0x33B2EE, 0xBDEEFF, 0x2F86CC, 0xF3D898, 0xA86D40, 0xFF5A5A, SlabStyle.Planks), 4),
+        new(10, "sunny beach", null, false, new(0x33B2EE, 0xBDEEFF, 0x2F86CC, 0xF3D898, 0xA86D40, 0xFF5A5A, SlabStyle.Planks), 1),
         new(11, "mountain lake", null, false, new(0x6FAFE6, 0xDCEFFA, 0x95A3C6, 0x3F6E52, 0x7C838E, 0x3C9FDC, SlabStyle.Stones), 3),
-        new(12, "city at night", ObstacleLook.City, false, new(0x0A0E2C, 0x2A2F6C, 0x262A56, 0x13163A, 0xA3ACC2, 0xFFD45A, SlabStyle.Panels), 9),
+        new(12, "city at night", ObstacleLook.City, false, new(0x0A0E2C, 0x2A2F6C, 0x262A56, 0x13163A, 0xA3ACC2, 0xFFD45A, SlabStyle.Panels), 6),
         new(13, "savanna", null, false, new(0xFFAF58, 0xFFE8AE, 0xD6955A, 0x5E4026, 0xB8522E, 0xFFF06A, SlabStyle.Sand), 4),
-        new(14, "rooftops", ObstacleLook.Street, false, new(0x86C0F0, 0xE4F1FF, 0xA6B6CE, 0x56627A, 0xC2503A, 0xFFD24A, SlabStyle.Tiles), 9),
+        new(14, "rooftops", ObstacleLook.Street, false, new(0x86C0F0, 0xE4F1FF, 0xA6B6CE, 0x56627A, 0xC2503A, 0xFFD24A, SlabStyle.Tiles), 6),
         new(15, "alien planet", null, false, new(0x35175F, 0xC26AD2, 0x7A3AA2, 0x260C44, 0x8EE04A, 0x4AF0E0, SlabStyle.Crystal), 8),
         new(16, "space station", ObstacleLook.Space, false, new(0x04050E, 0x1B2244, 0x2C3458, 0x3A4264, 0xB9C5D6, 0x3AD0FF, SlabStyle.Panels), 6),
         new(17, "haunted castle", null, false, new(0x261A46, 0x6C5A8E, 0x4A3A6C, 0x1A122C, 0x9C9686, 0xB8FF6A, SlabStyle.Bricks), 2),

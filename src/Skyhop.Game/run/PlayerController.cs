@@ -101,6 +101,9 @@ public sealed class PlayerController : GameBehaviour
 
     internal bool IsHopping => MoveL || MoveR;
 
+    /// <summary>The platform the hop under way lands on, or null while standing.</summary>
+    internal PlatformManager? HopTarget => MoveL ? LeftPlatform : MoveR ? RightPlatform : null;
+
     internal GameObject? CurrentTrail => TrailObj;
 
     protected override void Awake()
@@ -198,6 +201,7 @@ public sealed class PlayerController : GameBehaviour
         }
 
         CreateTrail();
+        Session.Events.RaiseHopStarted();
     }
 
     /// <summary>Advances the hop under way: the left hop first, then the right one.</summary>
@@ -284,6 +288,7 @@ public sealed class PlayerController : GameBehaviour
         }
 
         CreateObstracle();
+        Session.Events.RaiseLanded();
     }
 
     /// <summary>Tests the platform under the character; a platform that is not solid ends the run.</summary>
@@ -314,6 +319,7 @@ public sealed class PlayerController : GameBehaviour
             GlobalData.EarnCoins(1);
             StarSound?.Play();
             Progress.CollectedCoin();
+            Session.Events.RaiseCoinCollected();
         }
         else if (platform.Health)
         {
@@ -328,6 +334,7 @@ public sealed class PlayerController : GameBehaviour
             GlobalData.PinataTickets = 1;
             CongratulationSound?.Play();
             DestroyFirstChild(platform);
+            Session.Events.RaiseCloudCollected();
         }
 
         Progress.LandedOn(platform.TypePlatform);
@@ -353,6 +360,7 @@ public sealed class PlayerController : GameBehaviour
         if (roll != 5 || NumberPlatform <= 50 || ObstacleTemplate is null) return;
         var obstacle = Runtime.Instantiate(ObstacleTemplate, Transform.Position + new Vector2(0f, 15f));
         Runtime.Destroy(obstacle, 15f);
+        Session.Events.RaiseObstacleDropped(obstacle);
     }
 
     // ---- mission counters ----

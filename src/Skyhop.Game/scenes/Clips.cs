@@ -27,6 +27,12 @@ public static class Clips
         .Track("Picture", AnimatedProperty.Rotation, (0f, 0f), (1.4f, 540f))
         .Track("Picture", AnimatedProperty.Alpha, (0f, 1f), (0.9f, 1f), (1.4f, 0f));
 
+    /// <summary>Health ran out: the character keels over and dims where it stands.</summary>
+    public static AnimationClip FaintClip() => new AnimationClip(PlayerFaint, 0.6f)
+        .Track("Picture", AnimatedProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(0.12f, 12f, Ease.Out), new Keyframe(0.5f, -82f, Ease.InOut))
+        .Track("Picture", AnimatedProperty.PositionY, new Keyframe(0f, PictureHeight), new Keyframe(0.5f, PictureHeight - 0.35f, Ease.InOut))
+        .Track("Picture", AnimatedProperty.Tint, (0f, 1f), (0.6f, 0.6f));
+
     /// <summary>A hit: a shake and a red flash on the picture.</summary>
     public static AnimationClip DamageClip() => new AnimationClip(PlayerDamage, 0.45f)
         .Track("", AnimatedProperty.PositionX, (0f, 0f), (0.05f, -0.15f), (0.1f, 0.15f), (0.15f, -0.12f), (0.2f, 0.12f), (0.3f, -0.05f), (0.45f, 0f))

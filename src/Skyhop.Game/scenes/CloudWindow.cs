@@ -25,7 +25,8 @@ public static class CloudWindow
         Ui.Label(rt, "ToEggsText", toEggs, new Vector2(60, 6), new Vector2(460, 110), "NEW CHARACTER", 52, Color.White, TextAlign.Center, GameContent.Hex(0x1E6B2A));
         toEggs.SetActive(false);
 
-        var close = Ui.Button(rt, "CloseCloud", window, new Vector2(0, -770), new Vector2(420, 140), content.Sprite(SpriteNames.Button), () => window.SetActive(false)).GameObject;
+        var closeButton = Ui.Button(rt, "CloseCloud", window, new Vector2(0, -770), new Vector2(420, 140), content.Sprite(SpriteNames.Button), () => window.SetActive(false));
+        var close = closeButton.GameObject;
         Ui.Label(rt, "CloseCloudText", close, new Vector2(0, 4), new Vector2(340, 100), "DONE", 60, Color.White, TextAlign.Center, GameContent.Hex(0x8A4B0F));
 
         // The hint's backdrop stops every tap but the cloud's, which sits above it.
@@ -41,7 +42,7 @@ public static class CloudWindow
         var cloud = cloudButton.GameObject.AddComponent<Animator>().AddState(ResultsClips.ClickCloudClip());
 
         var hint = Ui.Group(rt, "CloudTutorial", window, Vector2.Zero, new Vector2(10, 10));
-        Ui.Label(rt, "CloudHintText", hint, new Vector2(0, 420), new Vector2(960, 90), "Tap the cloud for coins!", 66, Color.White, TextAlign.Center, outline);
+        var hintText = Ui.Label(rt, "CloudHintText", hint, new Vector2(0, 420), new Vector2(960, 90), CloudHintLook.TapForCoins, 66, Color.White, TextAlign.Center, outline);
         var pointer = Ui.Group(rt, "Pointer", hint, new Vector2(0, -200), new Vector2(110, 140));
         Ui.Image(rt, "Arrow", pointer, Vector2.Zero, new Vector2(110, 140), content.Sprite(ResultsSprites.Pointer));
         hint.AddComponent<Animator>().AddState(ResultsClips.HintBobClip()).DefaultState = ResultsClips.HintBob;
@@ -55,6 +56,11 @@ public static class CloudWindow
         cm.BackTutorial = dim;
         cm.Tutorial = hint;
         cloudButton.OnClick = cm.ClickToCloud;
+        var look = window.AddComponent<CloudHintLook>();
+        look.Cloud = cm;
+        look.Hint = hintText;
+        look.Backdrop = dim;
+        look.Done = closeButton;
         window.SetActive(false);
 
         gom.FreePinataWindow = window;

@@ -31,7 +31,7 @@ public static class GameScene
     /// <summary>The main camera's offset from the rig, which follows the character.</summary>
     public static readonly Vector2 CameraOffset = new(0f, 3.8f);
 
-    public static void Build(Runtime rt, GameContent content)
+    public static void Build(Runtime rt, GameContent content, bool effects = true)
     {
         var prefabs = new Prefabs(content);
 
@@ -97,7 +97,8 @@ public static class GameScene
         player.AddComponent<Animator>()
             .AddState(Clips.JumpPlayerClip())
             .AddState(Clips.DeathSpikeClip())
-            .AddState(Clips.DeathCloudClip());
+            .AddState(Clips.DeathCloudClip())
+            .AddState(Clips.FaintClip());
         var picture = rt.CreateObject("Picture", player.Transform);
         picture.Transform.LocalPosition = new Vector2(0f, Clips.PictureHeight);
         var look = picture.AddComponent<SpriteRenderer>();
@@ -128,9 +129,13 @@ public static class GameScene
         Ui.Image(rt, "RightHint", right.GameObject, new Vector2(80, -440), new Vector2(170, 170), content.Sprite(SpriteNames.ArrowRight), new Color(1, 1, 1, 0.7f));
 
         var outline = Color.FromHex(0x2B3A55, 0.9f);
+        // Backings under the counters, so platforms passing beneath never hide them.
+        var backing = content.Sprite(Art.FeedbackSprites.CounterBacking);
+        Ui.Image(rt, "ScoreBacking", hud, new Vector2(0, 650), new Vector2(380, 290), backing, new Color(1, 1, 1, 0.85f));
+        Ui.Image(rt, "CoinBacking", hud, new Vector2(-385, 870), new Vector2(290, 104), backing);
         var score = Ui.Label(rt, "Score", hud, new Vector2(0, 690), new Vector2(900, 200), "0", 170, Color.White, TextAlign.Center, outline);
         var best = Ui.Label(rt, "BestScore", hud, new Vector2(0, 570), new Vector2(900, 80), "Best: 0", 60, Color.FromHex(0xFFF3B0), TextAlign.Center, outline);
-        Ui.Image(rt, "CoinIcon", hud, new Vector2(-470, 870), new Vector2(84, 84), content.Sprite(SpriteNames.CoinIcon));
+        var coinIcon = Ui.Image(rt, "CoinIcon", hud, new Vector2(-470, 870), new Vector2(84, 84), content.Sprite(SpriteNames.CoinIcon));
         var coins = Ui.Label(rt, "RoundCoinTitle", hud, new Vector2(-280, 870), new Vector2(280, 90), "0", 70, Color.White, TextAlign.Left, outline);
 
         var healthObj = Ui.Group(rt, "HealthBar", hud, new Vector2(150, 870), new Vector2(620, 70));
@@ -141,17 +146,22 @@ public static class GameScene
         health.Background = content.Sprite(SpriteNames.HealthBack);
         health.Fill = content.Sprite(SpriteNames.HealthFill);
         health.FillInset = 10f;
-        Ui.Image(rt, "Heart", healthObj, new Vector2(-330, 0), new Vector2(96, 96), content.Sprite(SpriteNames.HeartIcon));
+        var heart = Ui.Image(rt, "Heart", healthObj, new Vector2(-330, 0), new Vector2(96, 96), content.Sprite(SpriteNames.HeartIcon));
         healthObj.SetActive(false);
 
-        // Mid-screen, between the character's place in the normal view and in the upside-down one, so it never hides it.
-        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 10), new Vector2(860, 220), content.Sprite(SpriteNames.Panel));
+        // Above the middle of the play area, clear of the character (below it in the upside-down view).
+        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 330), new Vector2(860, 220), content.Sprite(SpriteNames.Panel));
+        missionPanel.GameObject.AddComponent<ClearOfCharacter>();
         missionPanel.GameObject.AddComponent<Animator>()
             .AddState(Clips.MessageCloseClip()).AddState(Clips.MessageOpenClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         // The heading is the panel's first text: the completion message is written there.
         Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 55), new Vector2(800, 60), "MISSION", 46, Color.FromHex(0xF28C28));
         var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -25), new Vector2(800, 90), "", 64, Color.FromHex(0x2B3A55));
         missionPanel.GameObject.SetActive(false);
+
+        // The hit flash: over the run's screen, under the results window.
+        var flash = Ui.Image(rt, "HitFlash", hud, Vector2.Zero, Skyhop.Platform.UI.Canvas.ReferenceSize, content.Sprite(Art.FeedbackSprites.Flash), Color.FromHex(0xFF3030, 0f));
+        flash.GameObject.SetActive(false);
 
         var admob = rt.CreateObject("Admob_Runner").AddComponent<Admob_Runner>();
         // The results window, shown at game over.
@@ -186,7 +196,35 @@ public static class GameScene
         gm.BestScore = best;
         gm.Score = score;
         gm.RoundCoinTitle = coins;
+        if (effects) RunFeedback(rt, content, pc, gm, hud, coinIcon.GameObject, coins.GameObject, health, heart.GameObject, flash);
         gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
+    }
+
+    /// <summary>The pictures that answer the player's actions; made last, so they follow the frame's play.</summary>
+    private static void RunFeedback(Runtime rt, GameContent content, PlayerController pc, GameManager gm, GameObject hud, GameObject coinIcon, GameObject coins, Slider health, GameObject heart, Image flash)
+    {
+        var shadowObj = rt.CreateObject("HopShadow");
+        var shadow = shadowObj.AddComponent<SpriteRenderer>();
+        shadow.Sprite = content.Sprite(SpriteNames.Shadow);
+        shadow.SortingOrder = Sorting.Platform + 1;
+        var fx = rt.CreateObject("RunEffects").AddComponent<Effects.RunEffects>();
+        fx.Player = pc;
+        fx.Manager = gm;
+        fx.Hud = hud;
+        fx.CoinIcon = coinIcon;
+        fx.CoinCounter = coins;
+        fx.Health = health;
+        fx.Heart = heart;
+        fx.Flash = flash;
+        fx.Shadow = shadow;
+        foreach (var ch in Art.FeedbackSprites.GlyphChars) fx.Glyphs[ch] = content.Sprite(Art.FeedbackSprites.Glyph(ch));
+        fx.Sparkle = content.Sprite(SpriteNames.ParticleStar);
+        fx.Dust = content.Sprite(Art.FeedbackSprites.Dust);
+        fx.Confetti = content.Sprite(Art.FeedbackSprites.Confetti);
+        fx.Coin = content.Sprite(SpriteNames.CoinIcon);
+        fx.Marker = content.Sprite(Art.FeedbackSprites.DropMarker);
+        fx.BestBanner = content.Sprite(Art.FeedbackSprites.BestBanner);
+        fx.HundredBanner = content.Sprite(Art.FeedbackSprites.HundredBanner);
     }
 
     private static Sprite[] Themes(GameContent content, Func<int, string> name) =>
@@ -202,10 +240,12 @@ public static class GameScene
 
     private static GameObject RewardedWindow(Runtime rt, GameContent content, GameObject hud)
     {
-        var window = Ui.Image(rt, "RewardedWindow", hud, new Vector2(0, 0), new Vector2(700, 360), content.Sprite(SpriteNames.Panel));
+        // A notice at the top, over nothing the results screen offers, that closes by itself.
+        var window = Ui.Image(rt, "RewardedWindow", hud, new Vector2(150, 860), new Vector2(520, 150), content.Sprite(SpriteNames.Panel));
         window.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
-        Ui.Label(rt, "RewardedTitle", window.GameObject, new Vector2(0, 60), new Vector2(640, 90), "+20", 90, Color.FromHex(0xF2B01E), TextAlign.Center, Color.FromHex(0x7A4B00));
-        Ui.Image(rt, "RewardedCoin", window.GameObject, new Vector2(0, -70), new Vector2(110, 110), content.Sprite(SpriteNames.CoinIcon));
+        window.GameObject.AddComponent<HideAfter>().Seconds = 2.5f;
+        Ui.Label(rt, "RewardedTitle", window.GameObject, new Vector2(-50, 0), new Vector2(280, 110), "+20", 90, Color.FromHex(0xF2B01E), TextAlign.Center, Color.FromHex(0x7A4B00));
+        Ui.Image(rt, "RewardedCoin", window.GameObject, new Vector2(130, 0), new Vector2(100, 100), content.Sprite(SpriteNames.CoinIcon));
         window.GameObject.SetActive(false);
         return window.GameObject;
     }

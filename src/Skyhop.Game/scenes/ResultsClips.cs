@@ -14,6 +14,13 @@ public static class ResultsClips
     public const string EggBoom = "EggBoom";
     public const string EggParticles = "EggParticles";
     public const string HintBob = "HintBob";
+    public const string Enter = "ResultsEnter";
+
+    /// <summary>How long the death plays before the results window begins to come in.</summary>
+    public const float EnterDelay = 0.6f;
+
+    /// <summary>When every part of the results window is in place and its controls take clicks.</summary>
+    public const float EnterDone = 0.93f;
 
     /// <summary>Scale of the bought egg once it has come forward.</summary>
     public const float BoughtEggScale = 1.25f;
@@ -21,6 +28,29 @@ public static class ResultsClips
     public const int CloudStarCount = 6;
     public const int RainCoinCount = 7;
     public const int EggStarCount = 10;
+
+    /// <summary>
+    /// The results window comes in after the death has played: the screen dims, then the panels and buttons spring
+    /// in one after another; the guard that holds the clicks goes last.
+    /// </summary>
+    public static AnimationClip EnterClip(IReadOnlyList<string> parts)
+    {
+        var clip = new AnimationClip(Enter, EnterDone + 0.02f)
+            .Track("", AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(EnterDelay - 0.15f, 0f), new Keyframe(EnterDelay + 0.1f, 0.55f, Ease.InOut))
+            .Track("EntranceGuard", AnimatedProperty.Active, (0f, 1f), (EnterDone, 1f), (EnterDone + 0.01f, 0f));
+        // Parts start tiny rather than at nothing: the window is shown from the first frame, its texts with it.
+        const float Each = 0.18f;
+        const float Tiny = 0.02f;
+        var step = parts.Count > 1 ? (EnterDone - EnterDelay - Each) / (parts.Count - 1) : 0f;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var start = EnterDelay + i * step;
+            clip.Track(parts[i], AnimatedProperty.Scale, new Keyframe(0f, Tiny), new Keyframe(start, Tiny), new Keyframe(start + Each, 1f, Ease.Back));
+            clip.Track(parts[i], AnimatedProperty.Alpha, (0f, 0f), (start, 0f), (start + 0.06f, 1f));
+        }
+
+        return clip;
+    }
 
     /// <summary>The bought egg comes forward with a springy grow.</summary>
     public static AnimationClip EggSelectedClip() => new AnimationClip(EggSelected, 0.4f)

@@ -35,7 +35,6 @@ public static class ResultsWindow
 
         var ink = Color.FromHex(0x2B3A55);
         var panel = Ui.Image(rt, "ResultsPanel", window, new Vector2(0, 500), new Vector2(860, 560), content.Sprite(SpriteNames.Panel));
-        panel.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         var scoreTitle = Ui.Group(rt, "ScoreTitle", panel.GameObject, Vector2.Zero, new Vector2(800, 520));
         Ui.Label(rt, "GameOverTitle", scoreTitle, new Vector2(0, 170), new Vector2(760, 110), "GAME OVER", 88, Color.FromHex(0xF25C54), TextAlign.Center, Color.FromHex(0x7A1F1A));
         var roundScore = Ui.Label(rt, "RoundScoreTitle", scoreTitle, new Vector2(0, 20), new Vector2(760, 130), "Score: 0", 104, ink);
@@ -61,6 +60,15 @@ public static class ResultsWindow
         mission.SetActive(false);
 
         dmm.CloudText = cloudText;
+        window.AddComponent<OfferRow>().Offers = [freeCloud, video, bonus];
+
+        // The window is shown at game over but enters only once the death has played; until its parts are in place
+        // this guard takes the clicks.
+        var guard = Ui.Blocker(rt, "EntranceGuard", window, Color.Clear);
+        var parts = new List<string>();
+        for (var i = 0; i < window.Transform.ChildCount; i++)
+            if (window.Transform.GetChild(i).GameObject != guard.GameObject) parts.Add(window.Transform.GetChild(i).GameObject.Name);
+        window.AddComponent<Animator>().AddState(ResultsClips.EnterClip(parts)).DefaultState = ResultsClips.Enter;
 
         gom.ScoreTitle = scoreTitle;
         gom.CountCharater = offer;

@@ -13,6 +13,9 @@ public static class SceneNames
     public const string JumpPlayer = "JumpPlayer";
     public const string PlayerDeathSpike = "PlayerDeathSpike";
     public const string PlayerDeathCloud = "PlayerDeathCloud";
+
+    /// <summary>The character's look when health runs out (the game's own; the rules name no animation for it).</summary>
+    public const string PlayerFaint = "PlayerFaint";
     public const string PlayerDamage = "PlayerDamage";
     public const string MessageClose = "MessageClose";
     public const string MessageOpen = "MessageOpen";

@@ -28,6 +28,31 @@ public sealed class RunEvents
     /// <summary>The pinata ticket was spent on the free cloud: the next wait may start.</summary>
     public event Action? TicketSpent;
 
+    /// <summary>A hop began (the character leaves its platform).</summary>
+    public event Action? HopStarted;
+
+    /// <summary>The character landed on a platform and the score counted it.</summary>
+    public event Action? Landed;
+
+    /// <summary>The character picked up a coin.</summary>
+    public event Action? CoinCollected;
+
+    /// <summary>The character picked up a cloud (a pinata ticket).</summary>
+    public event Action? CloudCollected;
+
+    /// <summary>An obstacle was dropped from above.</summary>
+    public event Action<Skyhop.Platform.Core.GameObject>? ObstacleDropped;
+
+    public void RaiseHopStarted() => HopStarted?.Invoke();
+
+    public void RaiseLanded() => Landed?.Invoke();
+
+    public void RaiseCoinCollected() => CoinCollected?.Invoke();
+
+    public void RaiseCloudCollected() => CloudCollected?.Invoke();
+
+    public void RaiseObstacleDropped(Skyhop.Platform.Core.GameObject obstacle) => ObstacleDropped?.Invoke(obstacle);
+
     public void RaiseDied() => Died?.Invoke();
 
     public void RaiseGameOver() => GameOver?.Invoke();

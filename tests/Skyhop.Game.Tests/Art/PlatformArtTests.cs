@@ -33,8 +33,10 @@ public class PlatformArtTests
         Assert.True(hollow.OpaqueIn(SlabLeft, SlabTop, SlabRight, SlabBottom) < plainSlab / 2, "false platform is not hollow enough");
         Assert.True(hollow.OpaqueIn(30, 54, 190, 76) == 0, "false platform's middle is not see-through");
 
-        // Spiked: something stands above the slab.
-        Assert.True(spiked.OpaqueIn(20, 4, 200, SlabTop - 6) > 400, "spiked platform has no spikes above the slab");
+        // Spiked: big spikes stand above the slab (its canvas is taller by the room they take).
+        const int Lift = PlatformArt.SpikeRoom;
+        Assert.Equal((220, 120 + Lift), (spiked.Width, spiked.Height));
+        Assert.True(spiked.OpaqueIn(20, 4, 200, Lift + SlabTop - 6) > 2500, "spiked platform has no big spikes above the slab");
 
         // Flashing: a glow around the slab that the plain one lacks, and a different face.
         Assert.True(glass.OpaqueIn(0, 0, 220, 120) > 0);

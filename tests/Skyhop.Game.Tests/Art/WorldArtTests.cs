@@ -24,7 +24,7 @@ public class WorldArtTests
             data.Add(SpriteNames.PlainPlatform(t), 220, 120, 100);
             data.Add(SpriteNames.FlashingPlatform(t), 220, 120, 100);
             data.Add(SpriteNames.FalsePlatform(t), 220, 120, 100);
-            data.Add(SpriteNames.SpikedPlatform(t), 220, 120, 100);
+            data.Add(SpriteNames.SpikedPlatform(t), 220, 120 + PlatformArt.SpikeRoom, 100);
         }
 
         for (var k = 1; k <= SpriteNames.CrumbleMaterialCount; k++)
@@ -50,6 +50,16 @@ public class WorldArtTests
         data.Add(SpriteNames.RecordLine, 256, 320, 400);
         for (var i = 0; i < SpriteNames.RecordLabels.Length; i++)
             data.Add(SpriteNames.RecordLabels[i], i < 6 ? 300 : 175, i < 6 ? 125 : 62, 100);
+
+        // The feedback pictures: value glyphs, banners, the drop marker, dust, confetti, the hit flash, the backing.
+        foreach (var ch in FeedbackSprites.GlyphChars) data.Add(FeedbackSprites.Glyph(ch), FeedbackArt.GlyphWidth, FeedbackArt.GlyphHeight, FeedbackArt.GlyphPixelsPerUnit);
+        data.Add(FeedbackSprites.BestBanner, 640, 180, 100);
+        data.Add(FeedbackSprites.HundredBanner, 640, 180, 100);
+        data.Add(FeedbackSprites.DropMarker, 112, 112, 100);
+        data.Add(FeedbackSprites.Dust, 48, 48, 100);
+        data.Add(FeedbackSprites.Confetti, 16, 26, 100);
+        data.Add(FeedbackSprites.Flash, 64, 64, 100);
+        data.Add(FeedbackSprites.CounterBacking, 320, 110, 100);
 
         (string Name, int W, int H)[] ui =
         [

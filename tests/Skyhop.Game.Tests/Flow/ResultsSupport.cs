@@ -50,14 +50,22 @@ public static class Results
         return store;
     }
 
-    /// <summary>Ends the run as the run manager does and lets the results screen set itself up.</summary>
+    /// <summary>Ends the run as the run manager does and lets the results screen set itself up and come in.</summary>
     public static GameOverManager Over(GameHarness g)
     {
         Uncovered(g);
         g.Manager.GameOver();
         g.Frames();
+        EnteredFully(g);
         return Screen(g);
     }
+
+    /// <summary>Steps until the results window has come in and its controls take clicks.</summary>
+    public static void EnteredFully(GameHarness g) =>
+        Assert.True(g.Host.StepUntil(() => !Shown(EntranceGuard(g)), 120), "the results window came in");
+
+    /// <summary>What holds the clicks while the results window comes in.</summary>
+    public static GameObject EntranceGuard(GameHarness g) => Screen(g).Transform.Find("EntranceGuard")!.GameObject;
 
     /// <summary>One hop, then standing still until health runs out.</summary>
     public static GameOverManager OverByStandingStill(GameHarness g)
@@ -66,6 +74,7 @@ public static class Results
         g.Hop("Left");
         Assert.True(g.Host.StepUntil(() => TheGame.GlobalData.IsPause, 60 * 15), "health ran out");
         g.Frames();
+        EnteredFully(g);
         return Screen(g);
     }
 

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Skyhop.Game.Flow;
+using Skyhop.Game.Rules;
+using Skyhop.Game.State;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Game.Scenes;
+
+/// <summary>
+/// Keeps an in-run panel clear of the character: above the middle in the normal view, below it in the
+/// upside-down one, where the character stands in the upper half.
+/// </summary>
+public sealed class ClearOfCharacter : GameBehaviour
+{
+    protected override void Start()
+    {
+        if (!Characters.IsMirrored(GlobalData.NumberLevel)) return;
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector2(p.X, -p.Y);
+    }
+}
+
+/// <summary>Hides its object a while after it was shown (a notice that closes by itself).</summary>
+public sealed class HideAfter : Behaviour
+{
+    public float Seconds = 2.5f;
+
+    private float _shown;
+
+    protected override void Update()
+    {
+        _shown += Runtime.Time.DeltaTime;
+        if (_shown < Seconds) return;
+        _shown = 0f;
+        GameObject.SetActive(false);
+    }
+}
+
+/// <summary>Spreads the shown offers of a row evenly about the middle, so a missing one leaves no hole.</summary>
+public sealed class OfferRow : Behaviour
+{
+    public GameObject[] Offers = [];
+
+    /// <summary>Distance between neighbours, in canvas units.</summary>
+    public float Spacing = 315f;
+
+    protected override void Update()
+    {
+        var shown = 0;
+        for (var i = 0; i < Offers.Length; i++)
+            if (Offers[i].ActiveSelf) shown++;
+        var x = -(shown - 1) * Spacing / 2f;
+        for (var i = 0; i < Offers.Length; i++)
+        {
+            var t = Offers[i].Transform;
+            if (!Offers[i].ActiveSelf) continue;
+            t.LocalPosition = new Vector2(x, t.LocalPosition.Y);
+            x += Spacing;
+        }
+    }
+}
+
+/// <summary>
+/// The first cloud's hint: once its coins have all been counted it says how to go on, and while its backdrop holds
+/// the taps the way out is drawn as not pressable.
+/// </summary>
+public sealed class CloudHintLook : Behaviour
+{
+    public const string TapForCoins = "Tap the cloud for coins!";
+    public const string TapToGoOn = "Tap the cloud to continue";
+
+    public CloudManager? Cloud;
+    public Label? Hint;
+    public GameObject? Backdrop;
+    public Button? Done;
+
+    protected override void Update()
+    {
+        if (Cloud is null) return;
+        var counted = Cloud.PayingTapsDone >= CloudManager.PayingTaps && Cloud.PendingCoins <= 0;
+        if (Hint is not null)
+        {
+            var text = counted ? TapToGoOn : TapForCoins;
+            if (Hint.Text != text) Hint.Text = text;
+        }
+
+        if (Done is not null) Done.Interactable = Backdrop is null || !Backdrop.ActiveSelf;
+    }
+}

@@ -1,0 +1,115 @@
+using Skyhop.Game.Flow;
+using Skyhop.Game.Scenes;
+using Skyhop.Game.State;
+using Skyhop.Platform.UI;
+using static Skyhop.Game.Tests.Flow.Results;
+
+namespace Skyhop.Game.Tests.Flow;
+
+/// <summary>The results window lets the death play before it comes in, and the screens around it lay out cleanly.</summary>
+public class ResultsEntranceTests
+{
+    private static GameOverManager EndByHealth(GameHarness g)
+    {
+        g.Seconds(1.6f);
+        g.Hop("Left");
+        Assert.True(g.Host.StepUntil(() => TheGame.GlobalData.IsPause, 60 * 15), "health ran out");
+        return Screen(g);
+    }
+
+    [Fact]
+    public void The_window_is_shown_at_game_over_but_its_controls_take_clicks_only_once_in_place()
+    {
+        var g = new GameHarness(seed: 7, store: WaitingForCloud());
+        var screen = EndByHealth(g);
+        Assert.True(Shown(screen.GameObject), "shown in the frame the run ends");
+        var panel = screen.Transform.Find("ResultsPanel")!;
+        Assert.True(panel.LocalScale.X < 0.1f, "the panel has not come in yet: the death is still playing");
+
+        g.Seconds(0.3f);
+        Assert.False(g.Click("Restart"), "Restart took a click during the entrance");
+        Assert.Equal("EntranceGuard", g.Rt.LastClicks[0].Hit?.Name);
+
+        g.Seconds(ResultsClips.EnterDone - 0.3f);
+        Assert.Equal(1f, panel.LocalScale.X, 3);
+        Assert.True(g.Click("Restart"), "Restart takes clicks once the window is in place");
+    }
+
+    [Fact]
+    public void The_results_texts_are_in_the_dump_while_the_window_comes_in()
+    {
+        var g = new GameHarness(seed: 7, store: WaitingForCloud());
+        EndByHealth(g);
+        g.Frames(2);
+        Assert.True(Shown(g.Rt.Find("EntranceGuard")), "still coming in");
+        var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
+        Assert.Contains("GAME OVER", texts);
+        Assert.Contains("PLAY AGAIN", texts);
+    }
+
+    [Theory]
+    [InlineData(false, false, new[] { 0f })]
+    [InlineData(true, false, new[] { -157.5f, 157.5f })]
+    [InlineData(true, true, new[] { -315f, 0f, 315f })]
+    public void The_row_of_offers_stays_centred_whichever_offers_are_missing(bool video, bool bonus, float[] xs)
+    {
+        var ads = new ScriptedAds { IsRewardedVideoAvailable = video };
+        var g = new GameHarness(seed: 7, store: WaitingForCloud(), ads: ads);
+        g.Session.OpenedBonus = bonus;
+        var screen = Over(g);
+        var shown = new[] { screen.FreeCloud!, screen.VideoADS!, screen.BonusLevel! }.Where(o => o.ActiveSelf).Select(o => o.Transform.LocalPosition.X);
+        Assert.Equal(xs, shown);
+    }
+
+    [Fact]
+    public void The_rewarded_coins_notice_keeps_off_the_egg_offer_and_closes_by_itself()
+    {
+        var ads = new ScriptedAds { IsRewardedVideoAvailable = true };
+        var g = new GameHarness(seed: 7, store: WaitingForCloud(), ads: ads);
+        var screen = Over(g);
+        Press(g, "ShowRewardedVideo");
+        ads.PendingVideos.Single()(true);
+        g.Frames();
+        var notice = g.Manager.RewardedWindow!;
+        Assert.True(Shown(notice));
+        var (nc, ns) = notice.GetComponent<RectTransform>()!.CanvasRect;
+        var (oc, os) = screen.CountCharater!.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.True(MathF.Abs(nc.Y - oc.Y) > (ns.Y + os.Y) / 2, "the notice lies on the egg offer");
+        g.Seconds(3f);
+        Assert.False(Shown(notice));
+    }
+
+    [Fact]
+    public void After_the_first_clouds_count_the_hint_says_how_to_go_on_and_done_is_not_pressable_under_it()
+    {
+        var store = WaitingForCloud();
+        store.SetInt(StoredKeys.PinataTickets, 1);
+        store.SetInt(StoredKeys.IsRealFirstCloud, 0);
+        var g = new GameHarness(seed: 7, store: store);
+        Over(g);
+        OpenCloud(g);
+        var hint = g.Rt.Find("CloudHintText")!.GetComponent<Label>()!;
+        var done = g.Rt.Find("CloseCloud")!.GetComponent<Button>()!;
+        Assert.Equal(CloudHintLook.TapForCoins, hint.Text);
+        Assert.False(done.Interactable);
+        for (var i = 0; i < 5; i++) Press(g, "ClickToCloud");
+        g.Seconds(8f);
+        Assert.Equal(CloudHintLook.TapToGoOn, hint.Text);
+        Assert.False(done.Interactable);
+        Press(g, "ClickToCloud");
+        g.Frames();
+        Assert.True(done.Interactable);
+        Assert.True(g.Click("CloseCloud"));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(14, -1)]
+    public void The_mission_banner_sits_clear_of_the_middle_on_the_characters_far_side(int character, int side)
+    {
+        var g = new GameHarness(seed: 7, store: GameHarness.ReturningPlayer(), character: character);
+        g.Seconds(1.6f);
+        var y = g.Rt.Find("MissionPanel")!.Transform.Position.Y;
+        Assert.True(y * side > 250, $"mission banner at {y}");
+    }
+}
