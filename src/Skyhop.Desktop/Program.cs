@@ -103,14 +103,14 @@ public static class Program
             {
                 runner.BeforeFrame();
                 if (runner.IsDone) break;
-                host.Step(GameHost.HeadlessFrameTime);
+                host.Step(session.BeforeStep(GameHost.HeadlessFrameTime));
                 runner.AfterFrame();
             }
         }
         else
         {
             var frames = session.Options.Frames ?? 600;
-            for (var i = 0; i < frames; i++) host.Step(GameHost.HeadlessFrameTime);
+            for (var i = 0; i < frames; i++) host.Step(session.BeforeStep(GameHost.HeadlessFrameTime));
         }
 
         host.Quit();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyhop.Game;
+using Skyhop.Game.Autoplay;
 using Skyhop.Game.Diagnostics;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
@@ -36,6 +37,24 @@ public sealed class Session
         Content = content;
         SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
+        if (options.Autoplay)
+        {
+            Autoplayer = new AutoPlayer(host.Runtime);
+            Autoplayer.RunEnded += score => log.Info($"run over: score {score}");
+        }
+    }
+
+    /// <summary>The built-in player, when the game plays itself (<c>--autoplay</c>).</summary>
+    public AutoPlayer? Autoplayer { get; }
+
+    /// <summary>
+    /// Called by the frame loop just before each step, after the window's input is in: the built-in player adds its
+    /// taps. Returns the frame time to step.
+    /// </summary>
+    public float BeforeStep(float deltaTime)
+    {
+        Autoplayer?.BeforeFrame();
+        return deltaTime;
     }
 
     public HostOptions Options { get; }

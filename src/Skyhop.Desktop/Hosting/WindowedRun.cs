@@ -60,6 +60,7 @@ public static class WindowedRun
                     if (runner.IsDone && runner.ScreenshotRequest is null) break;
                 }
 
+                dt = session.BeforeStep(dt);
                 watch.Restart();
                 host.Step(dt);
                 window.UpdateTimeMs = watch.Elapsed.TotalMilliseconds;
