@@ -25,7 +25,8 @@ internal static class SoakCommand
         var threads = soak.Select(w => new Thread(() =>
         {
             for (var done = 0; done < frames; done += Chunk) w.Play(Math.Min(Chunk, frames - done));
-        }) { IsBackground = true }).ToArray();
+        })
+        { IsBackground = true }).ToArray();
         foreach (var t in threads) t.Start();
 
         var samples = new List<(double Seconds, long Frames, long Bytes)>();
