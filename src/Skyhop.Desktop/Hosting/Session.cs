@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Skyhop.Desktop.Replays;
 using Skyhop.Game;
 using Skyhop.Game.Autoplay;
 using Skyhop.Game.Diagnostics;
@@ -22,6 +23,7 @@ public sealed class Session
         Clock = new HostClock(() => DateTime.Now, () => host?.Runtime.Time.Time ?? 0);
         if (options.Clock is { } start) Clock.Set(start);
         var seed = options.Seed ?? (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32;
+        Seed = seed;
         host = new GameHost(new RuntimeServices
         {
             Store = store,
@@ -44,6 +46,18 @@ public sealed class Session
         }
     }
 
+    /// <summary>The seed of every game draw (given, or made up at the start).</summary>
+    public ulong Seed { get; }
+
+    /// <summary>The recording of this session, once <see cref="StartRecording"/> was called.</summary>
+    public ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>When this session is a replay: what plays it.</summary>
+    public ReplayPlayer? Replaying { get; internal set; }
+
+    /// <summary>Records the session from here on; call it before <see cref="Start"/>.</summary>
+    public ReplayRecorder StartRecording() => Recorder ??= new ReplayRecorder(this, () => DateTime.Now);
+
     /// <summary>The built-in player, when the game plays itself (<c>--autoplay</c>).</summary>
     public AutoPlayer? Autoplayer { get; }
 
@@ -53,7 +67,9 @@ public sealed class Session
     /// </summary>
     public float BeforeStep(float deltaTime)
     {
+        if (Replaying is not null) return Replaying.BeforeStep();
         Autoplayer?.BeforeFrame();
+        Recorder?.BeforeStep(deltaTime);
         return deltaTime;
     }
 

@@ -49,7 +49,7 @@ public static class WindowedRun
             var maxDrawCalls = 0;
             var maxSwitches = 0;
             long drawCallSum = 0;
-            while (!window.ShouldClose)
+            while (!window.ShouldClose && session.Replaying is not { IsDone: true })
             {
                 var dt = window.PollInput(host.Runtime);
                 if (runner is not null)
