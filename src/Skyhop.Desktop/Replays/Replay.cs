@@ -9,7 +9,8 @@ namespace Skyhop.Desktop.Replays;
 /// <param name="DevKeys">Developer keys were on (D wipes the store, in the replay's own store only).</param>
 /// <param name="ClockStart">The wall clock at the start; it then runs with game time, moved only by the recorded changes.</param>
 /// <param name="Store">The stored progress at the start, key by key.</param>
-public sealed record ReplayStart(ulong Seed, string Scene, int? Character, bool DevKeys, DateTime ClockStart, IReadOnlyList<KeyValuePair<string, int>> Store);
+/// <param name="HouseAds">The game's own adverts were on (they decide what the results screen offers).</param>
+public sealed record ReplayStart(ulong Seed, string Scene, int? Character, bool DevKeys, DateTime ClockStart, IReadOnlyList<KeyValuePair<string, int>> Store, bool HouseAds = true);
 
 /// <summary>One run in a recording: the frames it began and ended at (0-based), and its score.</summary>
 public sealed record ReplayRun(int StartFrame, int EndFrame, int Score);

@@ -35,6 +35,7 @@ public static class ReplayFile
             w.Write(s.Scene);
             w.Write(s.Character ?? -1);
             w.Write(s.DevKeys);
+            w.Write(s.HouseAds);
             w.Write(s.ClockStart.Ticks);
             w.Write7BitEncodedInt(s.Store.Count);
             foreach (var (key, value) in s.Store)
@@ -101,6 +102,7 @@ public static class ReplayFile
         var character = r.ReadInt32();
         if (character is < -1 or > 15) throw new FormatException($"no character {character}");
         var devKeys = r.ReadBoolean();
+        var houseAds = r.ReadBoolean();
         var clockTicks = r.ReadInt64();
         if (clockTicks < Script.EarliestClock.Ticks || clockTicks >= Script.LatestClock.Ticks) throw new FormatException("a clock start outside the years the game keeps");
         var keys = Count(r, MaxStoreKeys, "stored keys");
@@ -121,7 +123,7 @@ public static class ReplayFile
         if (frames.Length != frameBytes) throw new EndOfStreamException("the frames are cut short");
         if (r.BaseStream.Position != body.Length) throw new FormatException("bytes after the frames");
         Check(frames, frameCount);
-        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store);
+        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds);
         return new Replay(start, frames, frameCount, runs, watchFrom, endsWithQuit);
     }
 

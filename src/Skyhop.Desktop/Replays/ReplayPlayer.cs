@@ -42,7 +42,7 @@ public sealed class ReplayPlayer
             Record = null,
             Replay = null,
         };
-        var session = new Session(options, log, store, content, new HouseAds(log), analytics: new MemoryAnalytics());
+        var session = new Session(options, log, store, content, s.HouseAds ? new HouseAds(log) : null, analytics: new MemoryAnalytics());
         var player = new ReplayPlayer(replay, session);
         session.Replaying = player;
         return player;

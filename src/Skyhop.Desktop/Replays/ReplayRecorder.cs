@@ -45,7 +45,7 @@ public sealed class ReplayRecorder
         _followSystem = !clock.FollowsGameTime;
         if (_followSystem) SetClock(systemNow());
         Start = new ReplayStart(session.Options.Seed ?? session.Seed, session.Options.Scene, session.Options.Character, session.Options.DevKeys,
-            clock.Now, session.Host.Runtime.Store.Snapshot().ToArray());
+            clock.Now, session.Host.Runtime.Store.Snapshot().ToArray(), session.Host.Runtime.Ads is Skyhop.Game.Services.HouseAds);
         clock.Changed += OnClockChanged;
         session.Host.FrameEnded += AfterFrame;
     }
