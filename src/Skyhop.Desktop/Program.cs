@@ -58,6 +58,8 @@ public static class Program
         var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, ads, web, analytics);
         var notices = new NoticeBoard();
         var kept = Replays.Watching.Record(session, progress?.Folder, log);
+        // A player's own window only: a menu left alone then plays a demo run.
+        session.DemoAllowed = !options.Headless && script is null && !options.Autoplay && options.Screenshot is null && options.Frames is null;
         foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);
         session.Host.FrameEnded += () =>
         {

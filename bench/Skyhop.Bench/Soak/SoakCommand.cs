@@ -34,7 +34,7 @@ internal static class SoakCommand
         var lastTime = 0.0;
         while (threads.Any(t => t.IsAlive))
         {
-            threads.FirstOrDefault(t => t.IsAlive)?.Join(TimeSpan.FromSeconds(5));
+            threads.FirstOrDefault(t => t.IsAlive)?.Join(TimeSpan.FromMilliseconds(300));
             samples.Add(Sample(soak, watch, ref lastFrames, ref lastTime));
         }
 
@@ -54,7 +54,9 @@ internal static class SoakCommand
 
     private static (double, long, long) Sample(SoakWorld[] soak, Stopwatch watch, ref long lastFrames, ref double lastTime)
     {
-        var bytes = GC.GetTotalMemory(forceFullCollection: true);
+        // The managed heap after a full, blocking collection (worlds on other threads keep running meanwhile).
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var bytes = GC.GetGCMemoryInfo(GCKind.FullBlocking).HeapSizeBytes;
         var now = watch.Elapsed.TotalSeconds;
         var all = soak.Sum(w => w.Frames);
         // Read from another thread: a count in flight is good enough for a report.
@@ -62,7 +64,7 @@ internal static class SoakCommand
         var fps = (all - lastFrames) / Math.Max(now - lastTime, 1e-6);
         lastFrames = all;
         lastTime = now;
-        Console.WriteLine($"  {now,6:0}s  {soak.Min(w => w.Frames),12}  {live.Sum(),14} {live.Max(),16}  {bytes / 1e6,10:0.0}  {fps,8:0}  {soak.Sum(w => w.Exceptions),10}");
+        Console.WriteLine($"  {now,6:0.0}s  {soak.Min(w => w.Frames),12}  {live.Sum(),14} {live.Max(),16}  {bytes / 1e6,10:0.0}  {fps,8:0}  {soak.Sum(w => w.Exceptions),10}");
         return (now, all, bytes);
     }
 }

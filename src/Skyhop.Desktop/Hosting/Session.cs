@@ -68,10 +68,91 @@ public sealed class Session
     public float BeforeStep(float deltaTime)
     {
         if (Replaying is not null) return Replaying.BeforeStep();
+        if (_demoOf is not null) return DemoFrame(deltaTime);
         Autoplayer?.BeforeFrame();
         Recorder?.BeforeStep(deltaTime);
+        WatchIdle(deltaTime);
         return deltaTime;
     }
+
+    /// <summary>Seconds of a menu left alone after which a demo run plays.</summary>
+    public const float DemoAfter = 30f;
+
+    private float _idle;
+    private Session? _demoOf;
+
+    /// <summary>The demo run playing in a world of its own while the menu is left alone, or null.</summary>
+    public Session? Demo { get; private set; }
+
+    /// <summary>The world the window shows and steps this frame: the demo while one plays, else this one.</summary>
+    public Session ShownWorld => Demo is { _demoOf: not null } demo ? demo : this;
+
+    /// <summary>Whether a menu left alone may play a demo: only a player's own session in a window.</summary>
+    public bool DemoAllowed { get; set; }
+
+    private void WatchIdle(float deltaTime)
+    {
+        var rt = Host.Runtime;
+        if (!DemoAllowed || rt.ActiveSceneName != SceneNames.Main || rt.Input.PendingKeys(_pending) != 0 || _pending.Count > 0)
+        {
+            _pending.Clear();
+            _idle = 0f;
+            return;
+        }
+
+        _idle += deltaTime;
+        if (_idle < DemoAfter) return;
+        _idle = 0f;
+        Demo = StartDemo();
+    }
+
+    private readonly List<System.Numerics.Vector2> _pending = [];
+
+    /// <summary>A run by the built-in player with the menu's character, on a copy of the progress kept in memory.</summary>
+    private Session StartDemo()
+    {
+        var store = new InMemorySettingsStore();
+        foreach (var (key, value) in Host.Runtime.Store.Snapshot()) store.SetInt(key, value);
+        var options = Options with
+        {
+            // Its own seed, made here: the game's own draws are left alone.
+            Seed = (ulong)Environment.TickCount64,
+            Scene = SceneNames.Game,
+            Character = SkyhopGame.GlobalDataOf(Host.Runtime).NumberLevel,
+            Clock = Clock.Now,
+            Autoplay = true,
+            Script = null,
+            Record = null,
+            Replay = null,
+            DevKeys = false,
+        };
+        var demo = new Session(options, Log, store, Content) { _demoOf = this };
+        demo.Autoplayer!.GiveUpAt = 60 + (int)(options.Seed!.Value % 240);
+        demo.Start();
+        return demo;
+    }
+
+    /// <summary>A frame of the demo: any input ends it (and goes nowhere); so does the end of its run.</summary>
+    private float DemoFrame(float deltaTime)
+    {
+        var rt = Host.Runtime;
+        var touched = rt.Input.PendingKeys(_pending) != 0 || _pending.Count > 0;
+        _pending.Clear();
+        rt.Input.ClearPending();
+        var over = Autoplayer!.Scores.Count > 0 && rt.Time.Time > _demoEnds;
+        if (Autoplayer.Scores.Count > 0 && _demoEnds == 0) _demoEnds = rt.Time.Time + 2.5;
+        if (touched || over)
+        {
+            _demoOf!.Demo = null;
+            _demoOf = null;
+            return 0f;
+        }
+
+        Autoplayer.BeforeFrame();
+        return deltaTime;
+    }
+
+    private double _demoEnds;
 
     public HostOptions Options { get; }
 

@@ -134,25 +134,7 @@ public class ReplayTests : IDisposable
         Assert.DoesNotContain("Exception", run.Errors);
     }
 
-    [WindowFact]
-    public void A_session_recorded_in_a_window_replays_headless_to_the_same_dump()
-    {
-        var record = Path.Combine(_dir, "window.skyreplay");
-        var live = Path.Combine(_dir, "live.json");
-        var again = Path.Combine(_dir, "again.json");
-        // A fast window: uneven frame times, and input from the built-in player through the window's own frame loop.
-        var window = GameProcess.Run("--autoplay", "--mute", "--fps", "240", "--frames", "700", "--seed", "3", "--data-dir", Path.Combine(_dir, "data"),
-            "--record", record, "--dump", live);
-        Assert.True(window.ExitCode == 0, window.Errors);
-        var replay = GameProcess.Run("--headless", "--replay", record, "--dump", again);
-        Assert.True(replay.ExitCode == 0, replay.Errors);
-
-        Assert.Equal(File.ReadAllText(live), File.ReadAllText(again));
-        var frameTimes = FrameTimes(ReplayFile.Load(record));
-        Assert.True(frameTimes.Distinct().Count() > 5, "the window's frames all took the same time");
-    }
-
-    private static List<float> FrameTimes(Replay replay)
+    internal static List<float> FrameTimes(Replay replay)
     {
         using var r = new BinaryReader(new MemoryStream(replay.Frames));
         var frame = new ReplayFrame();
