@@ -48,6 +48,7 @@ public static class Program
         // A font named on the command line is the player's choice: a bad one is refused, not quietly replaced.
         if (options.Font is { } font && Skyhop.Desktop.Text.FontLocator.Problem(font) is { } problem)
             throw new UsageException($"--font {Shown.Quote(font)}: not a usable font ({problem})");
+        if (options.Replay is { } replayPath) return Replays.Watching.FromCommandLine(options, replayPath, content, log);
         var script = options.Script is { } path ? Script.Load(path) : null;
         using var progress = OpenProgress(options, log);
         // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
@@ -56,6 +57,9 @@ public static class Program
         var ads = new HouseAds(log);
         var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, ads, web, analytics);
         var notices = new NoticeBoard();
+        var kept = Replays.Watching.Record(session, progress?.Folder, log);
+        // A player's own window only: a menu left alone then plays a demo run.
+        session.DemoAllowed = !options.Headless && script is null && !options.Autoplay && options.Screenshot is null && options.Frames is null;
         foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);
         session.Host.FrameEnded += () =>
         {
@@ -70,6 +74,9 @@ public static class Program
         };
 
         var code = options.Headless ? RunHeadless(session, script) : WindowedRun.Run(session, script, notices);
+        // A window's state at its end, as a headless run's (a replay of the session ends the same).
+        if (!options.Headless && options.Dump is { } windowDump) session.WriteDump(windowDump);
+        kept?.SessionEnded(session);
         analytics?.Flush();
         return code;
     }
@@ -92,7 +99,7 @@ public static class Program
         public void Dispose() => Opening.Dispose();
     }
 
-    private static int RunHeadless(Session session, IReadOnlyList<ScriptLine>? script)
+    internal static int RunHeadless(Session session, IReadOnlyList<ScriptLine>? script)
     {
         session.Start();
         var host = session.Host;
@@ -103,14 +110,14 @@ public static class Program
             {
                 runner.BeforeFrame();
                 if (runner.IsDone) break;
-                host.Step(GameHost.HeadlessFrameTime);
+                host.Step(session.BeforeStep(GameHost.HeadlessFrameTime));
                 runner.AfterFrame();
             }
         }
         else
         {
             var frames = session.Options.Frames ?? 600;
-            for (var i = 0; i < frames; i++) host.Step(GameHost.HeadlessFrameTime);
+            for (var i = 0; i < frames; i++) host.Step(session.BeforeStep(GameHost.HeadlessFrameTime));
         }
 
         host.Quit();

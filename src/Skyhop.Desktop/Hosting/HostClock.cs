@@ -13,6 +13,12 @@ public sealed class HostClock(Func<DateTime> systemNow, Func<double> gameTime) :
     private double _baseGameTime;
     private TimeSpan _offset;
 
+    /// <summary>Heard after every <see cref="Set"/> (with the moment) and <see cref="Advance"/> (with null and the span).</summary>
+    public event Action<DateTime?, TimeSpan>? Changed;
+
+    /// <summary>The clock runs with game time from a moment set, rather than with the system clock.</summary>
+    public bool FollowsGameTime => _base is not null;
+
     public DateTime Now => _base is { } b ? b.AddSeconds(gameTime() - _baseGameTime) + _offset : systemNow() + _offset;
 
     /// <summary>From now on the clock reads <paramref name="moment"/> plus the game time that passes.</summary>
@@ -21,7 +27,12 @@ public sealed class HostClock(Func<DateTime> systemNow, Func<double> gameTime) :
         _base = moment;
         _baseGameTime = gameTime();
         _offset = TimeSpan.Zero;
+        Changed?.Invoke(moment, TimeSpan.Zero);
     }
 
-    public void Advance(TimeSpan span) => _offset += span;
+    public void Advance(TimeSpan span)
+    {
+        _offset += span;
+        Changed?.Invoke(null, span);
+    }
 }

@@ -28,6 +28,9 @@ public sealed record HostOptions
     public int? Character { get; init; }
     public string Scene { get; init; } = SkyhopGame.FirstScene;
     public bool Stats { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 
     /// <summary>Builds the command line; <paramref name="run"/> receives the checked options.</summary>
     public static RootCommand Command(Func<HostOptions, int> run)
@@ -50,11 +53,14 @@ public sealed record HostOptions
         var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every sound and a mixed busy moment as WAV files, with a loudness report, to DIR and exit" };
         var character = new Option<int?>("--character") { Description = "Character 0 to 15: the menu opens on its card, and runs started with --scene Game play it" };
         var stats = new Option<bool>("--stats") { Description = "Show the counters overlay (F3) from the start and log frame counters at exit" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays the runs (headless with --frames N: as fast as the machine allows)" };
+        var record = new Option<string?>("--record") { Description = "Record the session's runs to FILE (a replay)" };
+        var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back, in the window or with --headless; with --dump, the state at its end" };
         var scene = new Option<string?>("--scene") { Description = "First scene: Main (default) or Game" };
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, character, scene, stats,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, character, scene, stats, autoplay, record, replay,
         };
         root.SetAction(r =>
         {
@@ -81,7 +87,13 @@ public sealed record HostOptions
                 Character = r.GetValue(character) is { } n ? Check(n, 0, 15, "--character") : null,
                 Scene = ParseScene(r.GetValue(scene)),
                 Stats = r.GetValue(stats),
+                Autoplay = r.GetValue(autoplay),
+                Record = r.GetValue(record),
+                Replay = r.GetValue(replay),
             };
+            if (o.Replay is not null && (o.Script is not null || o.Autoplay || o.Record is not null))
+                throw new UsageException("--replay plays a recording as it was; it cannot be given with --script, --autoplay or --record");
+            if (o.Autoplay && o.Script is not null) throw new UsageException("--autoplay and --script both play the game; give one of them");
             return run(o);
         });
         return root;

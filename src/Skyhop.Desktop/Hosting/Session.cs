@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Skyhop.Desktop.Replays;
 using Skyhop.Game;
+using Skyhop.Game.Autoplay;
 using Skyhop.Game.Diagnostics;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
@@ -21,6 +23,7 @@ public sealed class Session
         Clock = new HostClock(() => DateTime.Now, () => host?.Runtime.Time.Time ?? 0);
         if (options.Clock is { } start) Clock.Set(start);
         var seed = options.Seed ?? (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32;
+        Seed = seed;
         host = new GameHost(new RuntimeServices
         {
             Store = store,
@@ -36,7 +39,120 @@ public sealed class Session
         Content = content;
         SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
+        if (options.Autoplay)
+        {
+            Autoplayer = new AutoPlayer(host.Runtime);
+            Autoplayer.RunEnded += score => log.Info($"run over: score {score}");
+        }
     }
+
+    /// <summary>The seed of every game draw (given, or made up at the start).</summary>
+    public ulong Seed { get; }
+
+    /// <summary>The recording of this session, once <see cref="StartRecording"/> was called.</summary>
+    public ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>When this session is a replay: what plays it.</summary>
+    public ReplayPlayer? Replaying { get; internal set; }
+
+    /// <summary>Records the session from here on; call it before <see cref="Start"/>.</summary>
+    public ReplayRecorder StartRecording() => Recorder ??= new ReplayRecorder(this, () => DateTime.Now);
+
+    /// <summary>The built-in player, when the game plays itself (<c>--autoplay</c>).</summary>
+    public AutoPlayer? Autoplayer { get; }
+
+    /// <summary>
+    /// Called by the frame loop just before each step, after the window's input is in: the built-in player adds its
+    /// taps. Returns the frame time to step.
+    /// </summary>
+    public float BeforeStep(float deltaTime)
+    {
+        if (Replaying is not null) return Replaying.BeforeStep();
+        if (_demoOf is not null) return DemoFrame(deltaTime);
+        Autoplayer?.BeforeFrame();
+        Recorder?.BeforeStep(deltaTime);
+        WatchIdle(deltaTime);
+        return deltaTime;
+    }
+
+    /// <summary>Seconds of a menu left alone after which a demo run plays.</summary>
+    public const float DemoAfter = 30f;
+
+    private float _idle;
+    private Session? _demoOf;
+
+    /// <summary>The demo run playing in a world of its own while the menu is left alone, or null.</summary>
+    public Session? Demo { get; private set; }
+
+    /// <summary>The world the window shows and steps this frame: the demo while one plays, else this one.</summary>
+    public Session ShownWorld => Demo is { _demoOf: not null } demo ? demo : this;
+
+    /// <summary>Whether a menu left alone may play a demo: only a player's own session in a window.</summary>
+    public bool DemoAllowed { get; set; }
+
+    private void WatchIdle(float deltaTime)
+    {
+        var rt = Host.Runtime;
+        if (!DemoAllowed || rt.ActiveSceneName != SceneNames.Main || rt.Input.PendingKeys(_pending) != 0 || _pending.Count > 0)
+        {
+            _pending.Clear();
+            _idle = 0f;
+            return;
+        }
+
+        _idle += deltaTime;
+        if (_idle < DemoAfter) return;
+        _idle = 0f;
+        Demo = StartDemo();
+    }
+
+    private readonly List<System.Numerics.Vector2> _pending = [];
+
+    /// <summary>A run by the built-in player with the menu's character, on a copy of the progress kept in memory.</summary>
+    private Session StartDemo()
+    {
+        var store = new InMemorySettingsStore();
+        foreach (var (key, value) in Host.Runtime.Store.Snapshot()) store.SetInt(key, value);
+        var options = Options with
+        {
+            // Its own seed, made here: the game's own draws are left alone.
+            Seed = (ulong)Environment.TickCount64,
+            Scene = SceneNames.Game,
+            Character = SkyhopGame.GlobalDataOf(Host.Runtime).NumberLevel,
+            Clock = Clock.Now,
+            Autoplay = true,
+            Script = null,
+            Record = null,
+            Replay = null,
+            DevKeys = false,
+        };
+        var demo = new Session(options, Log, store, Content) { _demoOf = this };
+        demo.Autoplayer!.GiveUpAt = 60 + (int)(options.Seed!.Value % 240);
+        demo.Start();
+        return demo;
+    }
+
+    /// <summary>A frame of the demo: any input ends it (and goes nowhere); so does the end of its run.</summary>
+    private float DemoFrame(float deltaTime)
+    {
+        var rt = Host.Runtime;
+        var touched = rt.Input.PendingKeys(_pending) != 0 || _pending.Count > 0;
+        _pending.Clear();
+        rt.Input.ClearPending();
+        var over = Autoplayer!.Scores.Count > 0 && rt.Time.Time > _demoEnds;
+        if (Autoplayer.Scores.Count > 0 && _demoEnds == 0) _demoEnds = rt.Time.Time + 2.5;
+        if (touched || over)
+        {
+            _demoOf!.Demo = null;
+            _demoOf = null;
+            return 0f;
+        }
+
+        Autoplayer.BeforeFrame();
+        return deltaTime;
+    }
+
+    private double _demoEnds;
 
     public HostOptions Options { get; }
 

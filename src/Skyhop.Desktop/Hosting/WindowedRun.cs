@@ -49,9 +49,11 @@ public static class WindowedRun
             var maxDrawCalls = 0;
             var maxSwitches = 0;
             long drawCallSum = 0;
-            while (!window.ShouldClose)
+            while (!window.ShouldClose && session.Replaying is not { IsDone: true })
             {
-                var dt = window.PollInput(host.Runtime);
+                // A demo run, while one plays, is the world shown, stepped and heard.
+                var shown = session.ShownWorld;
+                var dt = window.PollInput(shown.Host.Runtime);
                 if (runner is not null)
                 {
                     // A script counts game time in fixed frames, in a window as headless, so it plays the same.
@@ -60,12 +62,13 @@ public static class WindowedRun
                     if (runner.IsDone && runner.ScreenshotRequest is null) break;
                 }
 
+                dt = shown.BeforeStep(dt);
                 watch.Restart();
-                host.Step(dt);
+                shown.Host.Step(dt);
                 window.UpdateTimeMs = watch.Elapsed.TotalMilliseconds;
                 runner?.AfterFrame();
-                audio.Update(host.Runtime);
-                window.Render(host.Runtime, notices);
+                audio.Update(shown.Host.Runtime);
+                window.Render(shown.Host.Runtime, notices);
                 frames++;
                 var counters = window.LastFrame;
                 maxDrawCalls = Math.Max(maxDrawCalls, counters.DrawCalls);

@@ -37,6 +37,26 @@ public sealed class GameInput
     /// <summary>The last pointer position the host reported, in canvas units (for hover effects).</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>The input queued for the next frame: a mask of the keys (bit = <see cref="Key"/> value) and the clicks, in order.</summary>
+    public int PendingKeys(List<Vector2>? clicks = null)
+    {
+        clicks?.AddRange(_clicks);
+        var mask = 0;
+        for (var i = 0; i < _nextDown.Length; i++)
+            if (_nextDown[i]) mask |= 1 << i;
+        return mask;
+    }
+
+    /// <summary>Drops the input queued for the next frame (a replay puts its own in its place).</summary>
+    public void ClearPending()
+    {
+        Array.Clear(_nextDown);
+        _clicks.Clear();
+    }
+
+    /// <summary>Every key mask bit that stands for a key.</summary>
+    public static int AllKeysMask => (1 << Enum.GetValues<Key>().Length) - 1;
+
     internal bool TryDequeueClick(out Vector2 point) => _clicks.TryDequeue(out point);
 
     internal void BeginFrame()

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Skyhop.Desktop.Hosting;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Desktop.Replays;
+
+/// <summary>
+/// The frames of a recording, a byte of flags each and then only what changed: a new frame time, the keys, the
+/// clicks, the clock's changes. A steady headless frame with no input is one byte.
+/// </summary>
+public static class FrameCodec
+{
+    private const byte NewTime = 1;
+    private const byte HasKeys = 2;
+    private const byte HasClicks = 4;
+    private const byte HasClock = 8;
+    private const byte Known = NewTime | HasKeys | HasClicks | HasClock;
+
+    /// <summary>The most clicks or clock changes one frame may carry; more means the file is damaged.</summary>
+    public const int MaxPerFrame = 64;
+
+    /// <summary>The longest frame a recording holds, in seconds (the window hands out at most 0.1).</summary>
+    public const float MaxFrameTime = 1f;
+
+    /// <summary>The canvas is 1080 x 1920 about its centre; clicks a little outside are kept, wild ones are damage.</summary>
+    public const float MaxCoordinate = 100_000f;
+
+    /// <summary>The frame time taken as the one before the first frame.</summary>
+    public const float FirstTime = Skyhop.Platform.Core.GameHost.HeadlessFrameTime;
+
+    /// <summary>Appends <paramref name="frame"/>; <paramref name="lastTime"/> is the previous frame's time, and is updated.</summary>
+    public static void Write(BinaryWriter w, ReplayFrame frame, ref float lastTime)
+    {
+        byte flags = 0;
+        if (BitConverter.SingleToInt32Bits(frame.DeltaTime) != BitConverter.SingleToInt32Bits(lastTime)) flags |= NewTime;
+        if (frame.Keys != 0) flags |= HasKeys;
+        if (frame.Clicks.Count > 0) flags |= HasClicks;
+        if (frame.Clock.Count > 0) flags |= HasClock;
+        w.Write(flags);
+        if ((flags & NewTime) != 0) w.Write(frame.DeltaTime);
+        lastTime = frame.DeltaTime;
+        if ((flags & HasKeys) != 0) w.Write7BitEncodedInt(frame.Keys);
+        if ((flags & HasClicks) != 0)
+        {
+            w.Write7BitEncodedInt(frame.Clicks.Count);
+            foreach (var c in frame.Clicks)
+            {
+                w.Write(c.X);
+                w.Write(c.Y);
+            }
+        }
+
+        if ((flags & HasClock) == 0) return;
+        w.Write7BitEncodedInt(frame.Clock.Count);
+        foreach (var change in frame.Clock)
+        {
+            w.Write((byte)(change.SetTo is null ? 1 : 0));
+            w.Write(change.SetTo is { } at ? at.Ticks : change.Advance.Ticks);
+        }
+    }
+
+    /// <summary>Reads the next frame into <paramref name="frame"/>; a value no recording can hold is a <see cref="FormatException"/>.</summary>
+    public static void Read(BinaryReader r, ReplayFrame frame, ref float lastTime)
+    {
+        frame.Clear();
+        var flags = r.ReadByte();
+        if ((flags & ~Known) != 0) throw new FormatException($"a frame has unknown flags ({flags})");
+        if ((flags & NewTime) != 0)
+        {
+            var dt = r.ReadSingle();
+            if (!float.IsFinite(dt) || dt < 0f || dt > MaxFrameTime) throw new FormatException($"a frame time of {dt} s");
+            lastTime = dt;
+        }
+
+        frame.DeltaTime = lastTime;
+        if ((flags & HasKeys) != 0)
+        {
+            frame.Keys = r.Read7BitEncodedInt();
+            if (frame.Keys <= 0 || (frame.Keys & ~GameInput.AllKeysMask) != 0) throw new FormatException($"a key mask of {frame.Keys}");
+        }
+
+        if ((flags & HasClicks) != 0)
+        {
+            var n = Count(r, "clicks");
+            for (var i = 0; i < n; i++)
+            {
+                var x = r.ReadSingle();
+                var y = r.ReadSingle();
+                if (!(Math.Abs(x) <= MaxCoordinate) || !(Math.Abs(y) <= MaxCoordinate)) throw new FormatException($"a click at ({x}, {y})");
+                frame.Clicks.Add(new Vector2(x, y));
+            }
+        }
+
+        if ((flags & HasClock) == 0) return;
+        var changes = Count(r, "clock changes");
+        for (var i = 0; i < changes; i++)
+        {
+            var kind = r.ReadByte();
+            var ticks = r.ReadInt64();
+            if (kind == 0)
+            {
+                if (ticks < Script.EarliestClock.Ticks || ticks >= Script.LatestClock.Ticks) throw new FormatException("a clock set outside the years the game keeps");
+                frame.Clock.Add(new ClockChange(new DateTime(ticks), TimeSpan.Zero));
+            }
+            else if (kind == 1)
+            {
+                if (ticks < 0 || ticks > Script.MaxClockStep.Ticks) throw new FormatException("a clock step out of range");
+                frame.Clock.Add(new ClockChange(null, TimeSpan.FromTicks(ticks)));
+            }
+            else
+            {
+                throw new FormatException($"a clock change of unknown kind {kind}");
+            }
+        }
+    }
+
+    private static int Count(BinaryReader r, string what)
+    {
+        var n = r.Read7BitEncodedInt();
+        if (n <= 0 || n > MaxPerFrame) throw new FormatException($"a frame with {n} {what}");
+        return n;
+    }
+}

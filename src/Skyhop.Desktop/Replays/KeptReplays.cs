@@ -1,0 +1,100 @@
+using Skyhop.Desktop.Hosting;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Desktop.Replays;
+
+/// <summary>
+/// The replays a player keeps: the best run's and the last ten in the data folder's "replays", each written as its
+/// run's results have been shown; and with <c>--record FILE</c>, the whole session at its end.
+/// </summary>
+public sealed class KeptReplays
+{
+    public const string FolderName = "replays";
+    public const string BestName = "best.skyreplay";
+    public const int LastKept = 10;
+    private const string LastPrefix = "run-";
+    private const string Extension = ".skyreplay";
+
+    private readonly ReplayRecorder _recorder;
+    private readonly string? _folder;
+    private readonly string? _recordPath;
+    private readonly ILog _log;
+    private int _bestScore = -1;
+    private int _written;
+
+    public KeptReplays(ReplayRecorder recorder, string? folder, string? recordPath, ILog log)
+    {
+        _recorder = recorder;
+        _folder = folder;
+        _recordPath = recordPath;
+        _log = log;
+        if (folder is null) return;
+        BestScore = ReadBest();
+        recorder.RunRecorded += Keep;
+    }
+
+    /// <summary>The score of the best run kept, or -1 when none is.</summary>
+    public int BestScore
+    {
+        get => _bestScore;
+        private set => _bestScore = value;
+    }
+
+    /// <summary>The best run's replay file, or null.</summary>
+    public string? BestPath => _folder is null || _bestScore < 0 ? null : Path.Combine(_folder, BestName);
+
+    /// <summary>The session is over: with <c>--record</c>, the whole of it is written.</summary>
+    public void SessionEnded(Session session)
+    {
+        if (_recordPath is null) return;
+        try
+        {
+            ReplayFile.Save(_recordPath, _recorder.Whole(endsWithQuit: true));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--record {Shown.Quote(_recordPath)}: cannot write the replay ({Shown.Plain(e.Message)})");
+        }
+    }
+
+    private void Keep(ReplayRun run)
+    {
+        try
+        {
+            var replay = _recorder.Of(run);
+            Directory.CreateDirectory(_folder!);
+            // Named by the time and a count, so that names sort in the order the runs were played.
+            var name = $"{LastPrefix}{DateTime.Now:yyyyMMdd-HHmmss}-{_written++:000}{Extension}";
+            ReplayFile.Save(Path.Combine(_folder!, name), replay);
+            if (run.Score > _bestScore)
+            {
+                ReplayFile.Save(Path.Combine(_folder!, BestName), replay);
+                _bestScore = run.Score;
+            }
+
+            var last = Directory.GetFiles(_folder!, LastPrefix + "*" + Extension).Order(StringComparer.Ordinal).ToArray();
+            for (var i = 0; i < last.Length - LastKept; i++) File.Delete(last[i]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A replay that cannot be kept is a loss of a replay only: the game goes on.
+            _log.Warn("a replay could not be kept: " + Shown.Plain(e.Message));
+        }
+    }
+
+    private int ReadBest()
+    {
+        var path = Path.Combine(_folder!, BestName);
+        if (!File.Exists(path)) return -1;
+        try
+        {
+            var best = ReplayFile.Load(path);
+            return best.Runs.Count > 0 ? best.Runs.Max(r => r.Score) : -1;
+        }
+        catch (ReplayException e)
+        {
+            _log.Warn($"the best run's replay cannot be played ({e.Message}); the next best run replaces it");
+            return -1;
+        }
+    }
+}

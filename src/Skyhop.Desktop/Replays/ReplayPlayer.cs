@@ -1,0 +1,95 @@
+using Skyhop.Desktop.Hosting;
+using Skyhop.Game.Scenes;
+using Skyhop.Game.Services;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Desktop.Replays;
+
+/// <summary>
+/// Plays a recording again in a world of its own: a store in memory filled as the recording began, the same seed,
+/// clock and first scene; before each frame, whatever input the host gathered is dropped and the recorded input,
+/// clock changes and frame time are put in its place.
+/// </summary>
+public sealed class ReplayPlayer
+{
+    private readonly BinaryReader _reader;
+    private readonly ReplayFrame _frame = new();
+    private float _lastTime = FrameCodec.FirstTime;
+
+    private ReplayPlayer(Replay replay, Session session)
+    {
+        Replay = replay;
+        Session = session;
+        _reader = new BinaryReader(new MemoryStream(replay.Frames, writable: false));
+    }
+
+    /// <summary>A world that will play <paramref name="replay"/>; nothing it does reaches the player's progress.</summary>
+    /// <remarks>How it is shown (window, sound) comes from <paramref name="shown"/>; how it plays, from the recording.</remarks>
+    public static ReplayPlayer Open(Replay replay, GameContent content, ILog log, HostOptions? shown = null)
+    {
+        var s = replay.Start;
+        var store = new InMemorySettingsStore();
+        foreach (var (key, value) in s.Store) store.SetInt(key, value);
+        var options = (shown ?? new HostOptions { Headless = true }) with
+        {
+            Seed = s.Seed,
+            Scene = s.Scene,
+            Character = s.Character,
+            DevKeys = s.DevKeys,
+            Clock = s.ClockStart,
+            Script = null,
+            Autoplay = false,
+            Record = null,
+            Replay = null,
+        };
+        var session = new Session(options, log, store, content, s.HouseAds ? new HouseAds(log) : null, analytics: new MemoryAnalytics());
+        var player = new ReplayPlayer(replay, session);
+        session.Replaying = player;
+        return player;
+    }
+
+    public Replay Replay { get; }
+
+    public Session Session { get; }
+
+    /// <summary>Frames played so far.</summary>
+    public int Played { get; private set; }
+
+    public bool IsDone => Played >= Replay.FrameCount || Stopped;
+
+    /// <summary>The one watching left it (Escape) before its end.</summary>
+    public bool Stopped { get; private set; }
+
+    /// <summary>The frames before the one to watch from have been played.</summary>
+    public bool ReachedWatch => Played >= Replay.WatchFrom;
+
+    /// <summary>Puts the next recorded frame's input in place; returns its frame time.</summary>
+    public float BeforeStep()
+    {
+        var rt = Session.Host.Runtime;
+        // What the window gathered is not the recording's: Escape is the way out, the rest is dropped.
+        if ((rt.Input.PendingKeys() & (1 << (int)Key.Escape)) != 0) Stopped = true;
+        rt.Input.ClearPending();
+        if (IsDone) return 0f;
+        FrameCodec.Read(_reader, _frame, ref _lastTime);
+        foreach (var change in _frame.Clock)
+        {
+            if (change.SetTo is { } at) Session.Clock.Set(at);
+            else Session.Clock.Advance(change.Advance);
+        }
+
+        for (var k = 0; k < 32; k++)
+            if ((_frame.Keys & (1 << k)) != 0) rt.Input.PressKey((Key)k);
+        foreach (var click in _frame.Clicks) rt.Input.QueueClick(click);
+        Played++;
+        return _frame.DeltaTime;
+    }
+
+    /// <summary>Plays every frame still to come at once (headless) and, if the session ended so, quits as it did.</summary>
+    public void PlayToEnd()
+    {
+        var host = Session.Host;
+        while (!IsDone) host.Step(BeforeStep());
+        if (Replay.EndsWithQuit) host.Quit();
+    }
+}

@@ -1,0 +1,136 @@
+using Skyhop.Desktop.Hosting;
+using Skyhop.Game.Flow;
+using Skyhop.Game.Run;
+using Skyhop.Game.Scenes;
+using Skyhop.Game.State;
+using Skyhop.Platform.Core;
+
+namespace Skyhop.Desktop.Replays;
+
+/// <summary>
+/// Records a session as it is played: how it began (seed, scene, character, the clock, the store), then each
+/// frame's time, input and clock changes, and where each run began and ended. Attach it before the first scene.
+/// </summary>
+/// <remarks>
+/// A clock that ran with the system clock would make a recording that cannot be played again, so a recorded
+/// session's clock runs with game time from the moment it began, and is set to the system clock again, as a
+/// recorded change, whenever the two drift a second apart (a stalled or sleeping machine).
+/// </remarks>
+public sealed class ReplayRecorder
+{
+    /// <summary>Frames of the results kept after a run's end in its own replay.</summary>
+    public const int TailFrames = 90;
+
+    private readonly Session _session;
+    private readonly Func<DateTime> _systemNow;
+    private readonly MemoryStream _frames = new();
+    private readonly BinaryWriter _writer;
+    private readonly ReplayFrame _frame = new();
+    private readonly List<ClockChange> _clockChanges = [];
+    private readonly List<ReplayRun> _runs = [];
+    private bool _followSystem;
+    private bool _ownChange;
+    private float _lastTime = FrameCodec.FirstTime;
+    private PlayerController? _run;
+    private bool _runStarted;
+    private int _runStart;
+    private ReplayRun? _ending;
+
+    public ReplayRecorder(Session session, Func<DateTime> systemNow)
+    {
+        _session = session;
+        _systemNow = systemNow;
+        _writer = new BinaryWriter(_frames);
+        var clock = session.Clock;
+        _followSystem = !clock.FollowsGameTime;
+        if (_followSystem) SetClock(systemNow());
+        Start = new ReplayStart(session.Options.Seed ?? session.Seed, session.Options.Scene, session.Options.Character, session.Options.DevKeys,
+            clock.Now, session.Host.Runtime.Store.Snapshot().ToArray(), session.Host.Runtime.Ads is Skyhop.Game.Services.HouseAds);
+        clock.Changed += OnClockChanged;
+        session.Host.FrameEnded += AfterFrame;
+    }
+
+    public ReplayStart Start { get; }
+
+    public int FrameCount { get; private set; }
+
+    public IReadOnlyList<ReplayRun> Runs => _runs;
+
+    /// <summary>Heard when a run has ended and its results have been shown a moment: its replay can be taken then.</summary>
+    public event Action<ReplayRun>? RunRecorded;
+
+    /// <summary>Takes down the input queued for the frame about to be stepped with <paramref name="deltaTime"/>.</summary>
+    public void BeforeStep(float deltaTime)
+    {
+        if (_followSystem && Math.Abs((_session.Clock.Now - _systemNow()).TotalSeconds) > 1.0) SetClock(_systemNow());
+        _frame.Clear();
+        _frame.DeltaTime = deltaTime;
+        _frame.Keys = _session.Host.Runtime.Input.PendingKeys(_frame.Clicks);
+        _frame.Clock.AddRange(_clockChanges);
+        _clockChanges.Clear();
+        FrameCodec.Write(_writer, _frame, ref _lastTime);
+        FrameCount++;
+    }
+
+    /// <summary>The whole recording so far; <paramref name="endsWithQuit"/> when the session has quit.</summary>
+    public Replay Whole(bool endsWithQuit) =>
+        new(Start, Bytes(), FrameCount, _runs.ToArray(), _runs.Count > 0 ? _runs[0].StartFrame : 0, endsWithQuit);
+
+    /// <summary>The replay of <paramref name="run"/>: the session up to a moment after it, watched from its start.</summary>
+    public Replay Of(ReplayRun run) => new(Start, Bytes(), FrameCount, [run], run.StartFrame, false);
+
+    private byte[] Bytes()
+    {
+        _writer.Flush();
+        return _frames.ToArray();
+    }
+
+    private void SetClock(DateTime moment)
+    {
+        _ownChange = true;
+        try
+        {
+            _session.Clock.Set(moment);
+        }
+        finally
+        {
+            _ownChange = false;
+        }
+    }
+
+    private void OnClockChanged(DateTime? setTo, TimeSpan advance)
+    {
+        // Before the first frame the change is part of how the session began.
+        if (FrameCount == 0 && _ownChange) return;
+        // Whoever else moves the clock (a script) owns it from then on.
+        if (!_ownChange) _followSystem = false;
+        _clockChanges.Add(new ClockChange(setTo, advance));
+    }
+
+    private void AfterFrame()
+    {
+        var rt = _session.Host.Runtime;
+        if (_ending is { } ending && (FrameCount >= ending.EndFrame + TailFrames || rt.ActiveSceneName != SceneNames.Game))
+        {
+            _ending = null;
+            RunRecorded?.Invoke(ending);
+        }
+
+        var pc = rt.ActiveSceneName == SceneNames.Game ? rt.FindObjectOfType<PlayerController>() : null;
+        if (pc is null) return;
+        if (!ReferenceEquals(pc, _run))
+        {
+            _run = pc;
+            _runStarted = false;
+            _runStart = FrameCount;
+        }
+
+        var gm = rt.FindObjectOfType<GameManager>();
+        if (gm is { IsStart: true }) _runStarted = true;
+        if (!_runStarted || !GameSession.Of(rt).GlobalData.IsPause || gm is not { IsStart: false }) return;
+        _runStarted = false;
+        var run = new ReplayRun(_runStart, FrameCount, pc.NumberPlatform);
+        _runs.Add(run);
+        _ending = run;
+    }
+}
