@@ -51,18 +51,18 @@ public static class Program
         ads.Attach(session.Host.Runtime, content);
         var notices = new NoticeBoard();
         if (progress?.Notice is { } first) notices.Post(first);
-        session.Host.FrameEnded += () =>
+        var services = new FrameServices(progress, web, notices, log);
+        int code;
+        if (options.Headless)
         {
-            web?.Pump();
-            if (progress is null) return;
-            // The frame's writes reach the disk together, once per frame.
-            progress.Commit();
-            if (progress.TakeNotice() is not { } notice) return;
-            log.Warn(notice);
-            notices.Post(notice);
-        };
+            code = new FrameLoop(session, script, new NoOutput(), services.EndFrame).Run();
+        }
+        else
+        {
+            using var window = WindowOutput.Open(session, notices);
+            code = new FrameLoop(session, script, window, services.EndFrame).Run();
+        }
 
-        var code = options.Headless ? RunHeadless(session, script) : WindowedRun.Run(session, script, notices);
         analytics?.Flush();
         return code;
     }
@@ -76,32 +76,6 @@ public static class Program
         var opening = ProgressStore.Open(DataFolder.Resolve(options.DataDir), log);
         if (opening.Notice is { } notice) log.Warn(notice);
         return opening;
-    }
-
-    private static int RunHeadless(Session session, IReadOnlyList<ScriptLine>? script)
-    {
-        session.Start();
-        var host = session.Host;
-        if (script is not null)
-        {
-            var runner = new ScriptRunner(host, session.Clock, script, session.Options.Script!, Console.Error, session.WriteDump, windowed: false);
-            while (true)
-            {
-                runner.BeforeFrame();
-                if (runner.IsDone) break;
-                host.Step(GameHost.HeadlessFrameTime);
-                runner.AfterFrame();
-            }
-        }
-        else
-        {
-            var frames = session.Options.Frames ?? 600;
-            for (var i = 0; i < frames; i++) host.Step(GameHost.HeadlessFrameTime);
-        }
-
-        host.Quit();
-        if (session.Options.Dump is { } dump) session.WriteDump(dump);
-        return 0;
     }
 
     private static int WriteArtSheets(GameContent content, string dir, ILog log)

@@ -107,7 +107,8 @@ public sealed class WindowTests(WindowFixture fixture)
             Assert.True(window.LastFrame.Sprites > 300, window.LastFrame.ToString());
             Assert.InRange(window.LastFrame.DrawCalls, 1, 8);
             Assert.Equal(1, window.AtlasPages);
-            Assert.Equal((540, 960), window.PictureSize);
+            // Drawn straight into its letterbox at the size it shows.
+            Assert.Equal((506, 900), window.PictureSize);
         }, stats: true);
 
         Assert.Equal((600, 900), (bitmap.Width, bitmap.Height));
@@ -275,16 +276,31 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void A_small_window_keeps_the_picture_at_its_minimum_and_the_render_target_at_540_x_960()
+    public void The_picture_lands_in_its_letterbox_whatever_the_window_and_a_small_window_crops_it_at_its_minimum()
     {
         var log = new MemoryLog();
         var (runtime, catalog, _) = HalfScene();
-        using var shot = Shoot(runtime, catalog, 200, 300, log, window =>
+        var green = new SKColor(0, 255, 0);
+        // Window size, the letterbox expected, and window pixels with the colour each must show.
+        (int W, int H, Letterbox Box, (int X, int Y, SKColor Colour)[] Probes)[] cases =
+        [
+            // Smaller than the minimum: a 270 x 480 picture centred, its middle showing.
+            (200, 300, new Letterbox(-35, -90, 270, 480), [(50, 50, SKColors.Red), (150, 50, SKColors.Blue), (100, 250, green)]),
+            // Wider than 9:16: bars left and right.
+            (800, 1000, new Letterbox(118, 0, 562, 1000), [(60, 500, SKColors.Black), (740, 500, SKColors.Black), (258, 250, SKColors.Red), (538, 250, SKColors.Blue), (400, 750, green)]),
+            // Taller than 9:16: bars above and below.
+            (540, 1100, new Letterbox(0, 70, 540, 960), [(270, 30, SKColors.Black), (270, 1070, SKColors.Black), (135, 310, SKColors.Red), (405, 310, SKColors.Blue), (270, 790, green)]),
+        ];
+        foreach (var (w, h, box, probes) in cases)
         {
-            Assert.Equal(new Letterbox(-35, -90, 270, 480), window.Letterbox);
-            Assert.Equal((540, 960), window.PictureSize);
-        });
-        Assert.Equal((200, 300), (shot.Width, shot.Height));
+            using var shot = Shoot(runtime, catalog, w, h, log, window =>
+            {
+                Assert.Equal(box, window.Letterbox);
+                Assert.Equal(((int)box.Width, (int)box.Height), window.PictureSize);
+            });
+            Assert.Equal((w, h), (shot.Width, shot.Height));
+            foreach (var (x, y, colour) in probes) Assert.True(colour == shot.GetPixel(x, y), $"{w}x{h} at ({x}, {y}): {shot.GetPixel(x, y)}, expected {colour}");
+        }
     }
 
     [Fact]

@@ -1,0 +1,94 @@
+using Skyhop.Desktop.Audio;
+using Skyhop.Desktop.Window;
+using Skyhop.Platform.Core;
+
+namespace Skyhop.Desktop.Hosting;
+
+/// <summary>The game's window and sound device as the frame loop's output.</summary>
+public sealed class WindowOutput : IFrameOutput, IDisposable
+{
+    private readonly DesktopWindow _window;
+    private readonly AudioOutput _audio;
+    private readonly NoticeBoard _notices;
+    private readonly Session _session;
+    private int _maxDrawCalls;
+    private int _maxSwitches;
+    private long _drawCallSum;
+
+    private WindowOutput(Session session, DesktopWindow window, AudioOutput audio, NoticeBoard notices)
+    {
+        _session = session;
+        _window = window;
+        _audio = audio;
+        _notices = notices;
+    }
+
+    /// <summary>Opens the window, loads the art into it and opens the sound device; no display is a usage error.</summary>
+    public static WindowOutput Open(Session session, NoticeBoard notices)
+    {
+        var options = session.Options;
+        var settings = new WindowSettings
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            Fps = options.Fps,
+            Mute = options.Mute,
+            DevKeys = options.DevKeys,
+            FontPath = options.Font,
+        };
+
+        DesktopWindow window;
+        try
+        {
+            window = DesktopWindow.Open(settings, session.Log);
+        }
+        catch (NoDisplayException e)
+        {
+            throw new UsageException(e.Message);
+        }
+
+        try
+        {
+            window.LoadArt(session.Content.Art);
+            window.ShowStats = options.Stats;
+            return new WindowOutput(session, window, AudioOutput.Open(options.Mute, session.Log), notices);
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    public bool Windowed => true;
+
+    public bool ShouldClose => _window.ShouldClose;
+
+    public bool Paused => _window.IsMinimised;
+
+    public void PollInput(Runtime runtime) => _window.PollInput(runtime);
+
+    public void Present(Runtime runtime, double updateMs)
+    {
+        _audio.Update(runtime);
+        _window.UpdateTimeMs = updateMs;
+        _window.Render(runtime, _notices);
+        var counters = _window.LastFrame;
+        _maxDrawCalls = Math.Max(_maxDrawCalls, counters.DrawCalls);
+        _maxSwitches = Math.Max(_maxSwitches, counters.TextureSwitches);
+        _drawCallSum += counters.DrawCalls;
+    }
+
+    public bool Screenshot(string path) => _window.SaveScreenshot(path);
+
+    public void Report(int frames) =>
+        _session.Log.Info($"frames: {frames}; draw calls per frame: mean {(double)_drawCallSum / frames:0.0}, max {_maxDrawCalls}; texture switches: max {_maxSwitches}; atlas pages: {_window.AtlasPages}");
+
+    /// <summary>Sound first, then the window (the library's order).</summary>
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _window.Dispose();
+    }
+}
