@@ -6,7 +6,7 @@ namespace Skyhop.Desktop.Hosting;
 
 /// <summary>
 /// What --stats logs at the end of a run, in one line the benchmark reads: how long the first frame took to show
-/// from the start of the process, CPU per frame once warm, time spent stepping the game, and peak memory.
+/// from the start of the process, CPU and allocation (of the frame thread) per frame once warm, time spent stepping the game, and peak memory.
 /// </summary>
 public sealed class RunProbe
 {
@@ -16,6 +16,7 @@ public sealed class RunProbe
     private readonly Process _self = Process.GetCurrentProcess();
     private double _firstFrameMs = -1;
     private double _cpuAtWarm = -1;
+    private long _allocAtWarm;
     private double _stepMs;
 
     /// <summary>Counts a frame's stepping time.</summary>
@@ -25,18 +26,22 @@ public sealed class RunProbe
     public void Presented(int frames)
     {
         if (frames == 1) _firstFrameMs = SinceStart();
-        if (frames == WarmFrames) _cpuAtWarm = Cpu();
+        if (frames != WarmFrames) return;
+        _cpuAtWarm = Cpu();
+        _allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void Report(ILog log, int frames, bool windowed)
     {
         var inv = CultureInfo.InvariantCulture;
         var cpuAtEnd = Cpu();
+        var allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
         var warm = frames - WarmFrames;
         var cpuPerFrame = _cpuAtWarm >= 0 && warm > 0 ? (cpuAtEnd - _cpuAtWarm) / warm : double.NaN;
+        var allocPerFrame = _cpuAtWarm >= 0 && warm > 0 ? (double)(allocAtEnd - _allocAtWarm) / warm : double.NaN;
         log.Info(string.Create(inv,
             $"probe: mode {(windowed ? "window" : "headless")}; frames {frames}; first frame {_firstFrameMs:0.0} ms after start; " +
-            $"cpu {cpuPerFrame:0.000} ms a frame after {WarmFrames}; stepping {_stepMs * 1000 / frames:0.0} us a frame; peak rss {PeakRssMb():0.0} MB"));
+            $"cpu {cpuPerFrame:0.000} ms a frame after {WarmFrames}; alloc {allocPerFrame:0} B a frame; stepping {_stepMs * 1000 / frames:0.0} us a frame; peak rss {PeakRssMb():0.0} MB"));
     }
 
     private double SinceStart() => (DateTime.Now - _self.StartTime).TotalMilliseconds;
