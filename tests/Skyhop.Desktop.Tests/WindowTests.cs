@@ -71,13 +71,13 @@ public sealed class WindowTests(WindowFixture fixture)
     private static string TempPng(string name) => Path.Combine(Path.GetTempPath(), $"skyhop-{name}-{Environment.ProcessId}.png");
 
     /// <summary>Loads the art, draws a few frames of the runtime, saves the window and reads it back.</summary>
-    private SKBitmap Shoot(Runtime runtime, SpriteCatalog catalog, int width, int height, MemoryLog log, Action<DesktopWindow>? check = null, bool stats = false)
+    private SKBitmap Shoot(Runtime runtime, SpriteCatalog catalog, int width, int height, MemoryLog log, Action<DesktopWindow>? check = null, bool stats = false, bool loadArt = true)
     {
         var path = TempPng("shot" + Guid.NewGuid().ToString("N")[..6]);
         try
         {
             var window = fixture.Window(width, height, log);
-            window.LoadArt(catalog);
+            if (loadArt) window.LoadArt(catalog);
             window.ShowStats = stats;
             for (var i = 0; i < 3; i++)
             {
@@ -176,6 +176,37 @@ public sealed class WindowTests(WindowFixture fixture)
             Assert.Equal(SKColors.Blue, turned.GetPixel(135, 720));
             Assert.Equal(SKColors.Red, turned.GetPixel(405, 720));
         }
+    }
+
+    [WindowFact]
+    public void Large_pictures_wait_for_their_first_draw_and_only_the_latest_stay_on_the_card()
+    {
+        var log = new MemoryLog();
+        var catalog = new SpriteCatalog();
+        SKColor[] colours = [SKColors.Red, new SKColor(0, 255, 0), SKColors.Blue, SKColors.Yellow];
+        var backgrounds = colours.Select((c, i) => catalog.Add(ArtFamily.Themes, "bg" + i, 540, 960, 480, canvas => canvas.Clear(c))).ToArray();
+        catalog.Add(ArtFamily.Ui, "dot", 8, 8, 8, canvas => canvas.Clear(SKColors.White));
+        var runtime = new Runtime(new RuntimeServices());
+        var cam = runtime.CreateObject("cam");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>().OrthographicSize = 1f;
+        var shown = runtime.CreateObject("bg").AddComponent<SpriteRenderer>();
+
+        var window = fixture.Window(540, 960, log);
+        window.LoadArt(catalog);
+        // The pieces and the glyphs share the one page; no background was painted yet.
+        Assert.Equal(1, window.AtlasPages);
+        Assert.All(backgrounds, b => Assert.False(b.Texture.IsPainted));
+
+        // Each theme in turn, then back to the first: it is painted again when it returns.
+        foreach (var i in new[] { 0, 1, 2, 3, 0 })
+        {
+            shown.Sprite = backgrounds[i];
+            using var shot = Shoot(runtime, catalog, 540, 960, log, w => Assert.InRange(w.LooseTextures, 1, Rendering.SpriteAtlas.KeptLarge), loadArt: false);
+            Assert.Equal(colours[i], shot.GetPixel(270, 480));
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning"));
     }
 
     [WindowFact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyhop.Desktop.Text;
 using Skyhop.Platform.Services;
@@ -24,18 +25,15 @@ internal sealed class GpuArt : IDisposable
 
     public TextRenderer Text { get; }
 
+    /// <summary>True once <see cref="Load"/> ran.</summary>
+    public bool IsLoaded { get; private set; }
+
     /// <summary>Paints and packs these sprites with the glyphs, replacing what was loaded.</summary>
     public void Load(IReadOnlyList<PSprite> sprites)
     {
         var watch = Stopwatch.StartNew();
-        var sheet = Text.GlyphSheet;
-        Atlas.Build(sprites, sheet is null ? [] : [sheet], _parallel);
-        if (sheet is not null)
-        {
-            var glyphs = Atlas.Extra(sheet.Name);
-            var (pageW, pageH) = Atlas.SizeOf(glyphs);
-            Text.UseAtlas(glyphs, pageW, pageH);
-        }
+        IsLoaded = true;
+        Pack(sprites);
 
         // The library's own shapes draw from the white block too, so they never switch textures.
         var white = Atlas.White;
@@ -46,9 +44,43 @@ internal sealed class GpuArt : IDisposable
             Raylib.SetShapesTexture(shapes, new Rectangle(white.WhiteUv.X * whiteW - 1, white.WhiteUv.Y * whiteH - 1, 2, 2));
         }
 
+        ReturnMemory();
         if (sprites.Count > 0)
             _log.Info($"art: {sprites.Count} sprites and {Text.GlyphSheetSize.Width}x{Text.GlyphSheetSize.Height} of glyphs in {Atlas.PageCount} atlas pages in {watch.ElapsedMilliseconds} ms");
     }
+
+    // Its own method, so nothing holds on to the glyph picture once it is on the card.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Pack(IReadOnlyList<PSprite> sprites)
+    {
+        var sheet = Text.GlyphSheet;
+        Atlas.Build(sprites, [sheet], _parallel);
+        var glyphs = Atlas.Extra(sheet.Name);
+        var (pageW, pageH) = Atlas.SizeOf(glyphs);
+        Text.UseAtlas(glyphs, pageW, pageH);
+    }
+
+    /// <summary>
+    /// Painting leaves garbage, managed and native, and the glyph picture is on the card now: hand the memory back
+    /// to the system once, at load time (a plain collection frees it but keeps it).
+    /// </summary>
+    private static void ReturnMemory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: the memory is returned when the allocator sees fit.
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     public void Dispose()
     {

@@ -49,7 +49,6 @@ public sealed class DesktopWindow : IDisposable
         _counters = new CountersOverlay(overlay, _art.Text);
         _shots = new ScreenshotWriter(log);
         _drawOver = DrawOver;
-        _art.Load([]);
         _privateShotFolder = RedirectLibraryScreenshots(settings.ScreenshotFolder);
     }
 
@@ -91,6 +90,9 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Atlas pages on the graphics card.</summary>
     public int AtlasPages => _art.Atlas.PageCount;
+
+    /// <summary>Pictures on the graphics card in a texture of their own (large ones, downloads).</summary>
+    public int LooseTextures => _art.Atlas.LooseTextureCount;
 
     /// <summary>True when a window could be opened here: Linux needs an X11 display (XWayland will do).</summary>
     public static bool HasDisplay(Func<string, string?> environment, out string? reason)
@@ -215,7 +217,10 @@ public sealed class DesktopWindow : IDisposable
         var start = _clock.Elapsed.TotalSeconds;
         _lastRuntime = runtime;
         _lastNotices = notices;
+        // Text still needs its glyphs on the card when no art was loaded (a bare test scene).
+        if (!_art.IsLoaded) _art.Load([]);
         _batch.BeginFrame();
+        _art.Atlas.BeginFrame();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _letterbox = Letterbox.Fit(w, h);
@@ -236,6 +241,7 @@ public sealed class DesktopWindow : IDisposable
     public bool SaveScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_art.IsLoaded) _art.Load([]);
         var runtime = _lastRuntime ?? new Runtime(new RuntimeServices());
         var stats = ShowStats ? _drawOver : null;
         return _shots.Write(path, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (w, h) =>
