@@ -36,6 +36,7 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
             Mute = options.Mute,
             DevKeys = options.DevKeys,
             FontPath = options.Font,
+            ArtCacheFolder = Storage.DataFolder.ResolveCache(),
         };
 
         DesktopWindow window;

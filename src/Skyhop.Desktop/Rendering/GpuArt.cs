@@ -13,11 +13,11 @@ internal sealed class GpuArt : IDisposable
     private readonly ILog _log;
     private readonly bool _parallel;
 
-    public GpuArt(string? fontPath, bool parallelPainting, ILog log)
+    public GpuArt(string? fontPath, bool parallelPainting, string? cacheFolder, ILog log)
     {
         _log = log;
         _parallel = parallelPainting;
-        Atlas = new SpriteAtlas(log);
+        Atlas = new SpriteAtlas(log, cacheFolder is null ? null : new AtlasCache(cacheFolder, log));
         Text = TextRenderer.Load(FontLocator.Ordered(fontPath, File.Exists, log), log);
     }
 
@@ -46,7 +46,7 @@ internal sealed class GpuArt : IDisposable
 
         ReturnMemory();
         if (sprites.Count > 0)
-            _log.Info($"art: {sprites.Count} sprites and {Text.GlyphSheetSize.Width}x{Text.GlyphSheetSize.Height} of glyphs in {Atlas.PageCount} atlas pages in {watch.ElapsedMilliseconds} ms");
+            _log.Info($"art: {sprites.Count} sprites and {Text.GlyphSheetSize.Width}x{Text.GlyphSheetSize.Height} of glyphs in {Atlas.PageCount} atlas pages in {watch.ElapsedMilliseconds} ms{(Atlas.LastBuildFromCache ? " (from the cache)" : "")}");
     }
 
     // Its own method, so nothing holds on to the glyph picture once it is on the card.
@@ -54,11 +54,19 @@ internal sealed class GpuArt : IDisposable
     private void Pack(IReadOnlyList<PSprite> sprites)
     {
         var sheet = Text.GlyphSheet;
-        Atlas.Build(sprites, [sheet], _parallel);
+        Atlas.Build(sprites, [sheet], _parallel, ArtVersion());
         var glyphs = Atlas.Extra(sheet.Name);
         var (pageW, pageH) = Atlas.SizeOf(glyphs);
         Text.UseAtlas(glyphs, pageW, pageH);
     }
+
+    /// <summary>
+    /// What decides the pixels besides the pictures' names and sizes: the recipes' and the atlas's code (their
+    /// builds' identities change whenever their code does), the painting library, and the font.
+    /// </summary>
+    private string ArtVersion() =>
+        $"recipes {typeof(Skyhop.Game.Art.SpriteCatalog).Assembly.ManifestModule.ModuleVersionId}, atlas {typeof(GpuArt).Assembly.ManifestModule.ModuleVersionId}, " +
+        $"painter {SkiaSharp.SkiaSharpVersion.Native}, glyphs {Text.Identity}";
 
     /// <summary>
     /// Painting leaves garbage, managed and native, and the glyph picture is on the card now: hand the memory back

@@ -14,8 +14,8 @@ public readonly record struct TexRegion(uint Texture, Vector2 UvMin, Vector2 UvM
     public bool IsValid => Texture != 0;
 }
 
-/// <summary>A premultiplied RGBA picture that goes into the atlas besides the sprites (the font's glyphs).</summary>
-public sealed record AtlasExtra(string Name, int Width, int Height, byte[] Pixels);
+/// <summary>A premultiplied RGBA picture that goes into the atlas besides the sprites (the font's glyphs), painted when the atlas asks.</summary>
+public sealed record AtlasExtra(string Name, int Width, int Height, Func<byte[]> Paint);
 
 /// <summary>
 /// The sprites on the graphics card: the small pieces painted once at load time, packed into as few pages as fit,
@@ -44,7 +44,17 @@ internal sealed class SpriteAtlas : IDisposable
     private TexRegion _white;
     private long _frame;
 
-    public SpriteAtlas(ILog log) => _log = log;
+    private readonly AtlasCache? _cache;
+    private int _paintFailures;
+
+    public SpriteAtlas(ILog log, AtlasCache? cache = null)
+    {
+        _log = log;
+        _cache = cache;
+    }
+
+    /// <summary>True when the last build read its pages from the cache instead of painting them.</summary>
+    public bool LastBuildFromCache { get; private set; }
 
     public int PageCount => _pages.Count;
 
@@ -57,11 +67,23 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Counts frames, so large pictures know when they were last drawn.</summary>
     public void BeginFrame() => _frame++;
 
-    /// <summary>Paints and uploads <paramref name="sprites"/> and <paramref name="extras"/>, replacing whatever was loaded.</summary>
-    public void Build(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel) => BuildPages(sprites, extras, parallel);
-
-    private void BuildPages(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel)
+    /// <summary>
+    /// Paints and uploads <paramref name="sprites"/> and <paramref name="extras"/>, replacing whatever was loaded.
+    /// With a cache and an <paramref name="artVersion"/> (what decides the pixels beyond the pictures' names and
+    /// sizes), pages painted before for the same art are read back instead.
+    /// </summary>
+    public void Build(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel, string? artVersion = null)
     {
+        if (BuildPages(sprites, extras, parallel, artVersion, readCache: true)) return;
+        // A damaged cache file: everything painted afresh, and written anew.
+        BuildPages(sprites, extras, parallel, artVersion, readCache: false);
+    }
+
+    /// <summary>False when a cached page turned out damaged halfway (the caller builds again without reading).</summary>
+    private bool BuildPages(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel, string? artVersion, bool readCache)
+    {
+        LastBuildFromCache = false;
+        _paintFailures = 0;
         UnloadAll();
         var sizes = new List<(int, int)>(sprites.Count + extras.Count);
         var items = new List<(Sprite? Sprite, AtlasExtra? Extra)>(sprites.Count + extras.Count);
@@ -94,6 +116,11 @@ internal sealed class SpriteAtlas : IDisposable
         foreach (var (s, _) in items)
             if (s is not null) uses[s.Texture] = uses.GetValueOrDefault(s.Texture) + 1;
 
+        var pageSizes = new List<(int, int)>(plan.Pages.Count);
+        foreach (var p in plan.Pages) pageSizes.Add((p.Width, p.Height));
+        var key = _cache is not null && artVersion is not null && plan.Pages.Count > 0 ? AtlasCache.Key(Identity(items, artVersion)) : null;
+        using var reader = key is not null && readCache ? _cache!.TryOpen(key, pageSizes) : null;
+        using var writer = key is not null && reader is null ? _cache!.Create(key, pageSizes) : null;
         var buffer = Array.Empty<byte>();
         for (var page = 0; page < plan.Pages.Count; page++)
         {
@@ -109,13 +136,32 @@ internal sealed class SpriteAtlas : IDisposable
                     var rows = bottom - top;
                     if (buffer.Length < pageW * rows * 4) buffer = new byte[pageW * Math.Max(rows, Math.Min(StripRows, pageH)) * 4];
                     var strip = buffer.AsMemory(0, pageW * rows * 4);
-                    strip.Span.Clear();
-                    if (white.Y - Padding >= top && white.Y + white.Height + Padding <= bottom)
-                        AtlasPixels.FillWhite(strip.Span, pageW, white.X, white.Y - top, AtlasPacker.WhiteSize, Padding);
-                    PaintStrip(members, items, slots, strip, pageW, rows, top, uses, parallel);
+                    if (reader is not null)
+                    {
+                        reader.Read(strip.Span);
+                    }
+                    else
+                    {
+                        strip.Span.Clear();
+                        if (white.Y - Padding >= top && white.Y + white.Height + Padding <= bottom)
+                            AtlasPixels.FillWhite(strip.Span, pageW, white.X, white.Y - top, AtlasPacker.WhiteSize, Padding);
+                        PaintStrip(members, items, slots, strip, pageW, rows, top, uses, parallel);
+                        writer?.Write(strip.Span);
+                    }
+
                     UploadRows(tex, strip.Span, top, rows);
                 }
             }
+
+            if (reader is not null && !reader.EndPage(page))
+            {
+                _log.Info($"art cache in {_cache!.Folder} is damaged; painting the art afresh");
+                Raylib.UnloadTexture(tex);
+                UnloadAll();
+                return false;
+            }
+
+            writer?.EndPage(page);
 
             _pages.Add(tex);
             var whiteUv = Center(white, pageW, pageH);
@@ -150,6 +196,23 @@ internal sealed class SpriteAtlas : IDisposable
         }
 
         foreach (var (s, _) in items) s?.Texture.ReleasePixels();
+        // A recipe that failed is not remembered as a blank: it is tried, and reported, again at the next start.
+        if (_paintFailures == 0) writer?.Commit();
+        LastBuildFromCache = reader is not null;
+        return true;
+    }
+
+    /// <summary>Everything about the packed pictures that decides the pages' pixels.</summary>
+    private static string Identity(List<(Sprite? Sprite, AtlasExtra? Extra)> items, string artVersion)
+    {
+        var b = new System.Text.StringBuilder(artVersion).Append($"\npage {PageSize} padding {Padding}\n");
+        foreach (var (s, e) in items)
+        {
+            if (s is not null) b.Append($"{s.Name} {s.Rect} of {s.Texture.Name} {s.Texture.Width}x{s.Texture.Height}\n");
+            else b.Append($"extra {e!.Name} {e.Width}x{e.Height}\n");
+        }
+
+        return b.ToString();
     }
 
     /// <summary>
@@ -208,7 +271,7 @@ internal sealed class SpriteAtlas : IDisposable
         var y = slot.Y - top;
         if (item.Extra is { } e)
         {
-            AtlasPixels.Blit(strip, pageW, rows, e.Pixels, e.Width, new RectInt(0, 0, e.Width, e.Height), slot.X, y, Padding);
+            AtlasPixels.Blit(strip, pageW, rows, e.Paint(), e.Width, new RectInt(0, 0, e.Width, e.Height), slot.X, y, Padding);
             return;
         }
 
@@ -238,6 +301,7 @@ internal sealed class SpriteAtlas : IDisposable
         {
             // A broken recipe costs its own sprite (left transparent), never the rest of the art.
             AtlasPixels.ClearCell(strip, pageW, slot.X, y, slot.Width, slot.Height, Padding);
+            Interlocked.Increment(ref _paintFailures);
             lock (_log) _log.Warn($"sprite {s.Name} could not be painted: {ex.Message}");
         }
         finally

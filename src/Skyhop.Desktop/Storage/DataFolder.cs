@@ -39,6 +39,32 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// The cache folder, for files the game can always make again (the painted art): <c>$XDG_CACHE_HOME/skyhop</c>
+    /// (or <c>~/.cache/skyhop</c>) on Linux, <c>%LOCALAPPDATA%\Skyhop\Cache</c> on Windows and
+    /// <c>~/Library/Caches/Skyhop</c> on macOS.
+    /// </summary>
+    public static string ResolveCache() =>
+        ResolveCache(CurrentSystem(), Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+
+    internal static string ResolveCache(HostSystem system, Func<string, string?> env, string home, string localAppData)
+    {
+        var homeOrHere = string.IsNullOrEmpty(home) ? Directory.GetCurrentDirectory() : home;
+        switch (system)
+        {
+            case HostSystem.Windows:
+                return Path.Combine(string.IsNullOrEmpty(localAppData) ? Path.Combine(homeOrHere, "AppData", "Local") : localAppData, "Skyhop", "Cache");
+            case HostSystem.MacOS:
+                return Path.Combine(homeOrHere, "Library", "Caches", "Skyhop");
+            default:
+                var xdg = env("XDG_CACHE_HOME");
+                if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "skyhop");
+                return Path.Combine(homeOrHere, ".cache", "skyhop");
+        }
+    }
+
     private static HostSystem CurrentSystem() =>
         RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? HostSystem.Windows
         : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? HostSystem.MacOS

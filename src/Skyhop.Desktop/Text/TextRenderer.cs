@@ -37,13 +37,13 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     private readonly int _outline;
     private uint _texture;
     private long _frame;
-    private AtlasExtra? _sheet;
 
-    private TextRenderer(Glyph[] glyphs, int baseSize, string description)
+    private TextRenderer(Glyph[] glyphs, int baseSize, string description, string identity)
     {
         _glyphs = glyphs;
         _baseSize = baseSize;
         Description = description;
+        Identity = $"{identity} at {baseSize} px, outline {OutlineRatio}, border {Border}";
         for (var i = 0; i < glyphs.Length; i++)
         {
             _index.TryAdd(glyphs[i].Codepoint, i);
@@ -57,11 +57,11 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// <summary>Which font is in use.</summary>
     public string Description { get; }
 
-    /// <summary>
-    /// The glyph picture (fills and outlines), premultiplied, to be packed into the atlas; made again on demand after
-    /// <see cref="UseAtlas"/> dropped it.
-    /// </summary>
-    public AtlasExtra GlyphSheet => _sheet ??= PaintSheet();
+    /// <summary>What decides the glyph picture's pixels: the font file as it is on disk, and how it is drawn.</summary>
+    public string Identity { get; }
+
+    /// <summary>The glyph picture (fills and outlines), premultiplied, to be packed into the atlas; painted only when the atlas asks.</summary>
+    public AtlasExtra GlyphSheet => new("glyphs", GlyphSheetSize.Width, GlyphSheetSize.Height, PaintSheet);
 
     /// <summary>Size of the glyph picture in pixels.</summary>
     public (int Width, int Height) GlyphSheetSize { get; private set; }
@@ -73,9 +73,15 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     public static TextRenderer Load(IReadOnlyList<string> paths, ILog log)
     {
         foreach (var path in paths)
-            if (TryLoad(path, log) is { } glyphs) return new TextRenderer(glyphs, LoadSize, Path.GetFileName(path));
+            if (TryLoad(path, log) is { } glyphs) return new TextRenderer(glyphs, LoadSize, Path.GetFileName(path), FileIdentity(path));
         var builtIn = Raylib.GetFontDefault();
-        return new TextRenderer(ReadGlyphs(builtIn.Glyphs, builtIn.GlyphCount), builtIn.BaseSize, "built-in font");
+        return new TextRenderer(ReadGlyphs(builtIn.Glyphs, builtIn.GlyphCount), builtIn.BaseSize, "built-in font", "built-in font");
+    }
+
+    private static string FileIdentity(string path)
+    {
+        var info = new FileInfo(path);
+        return $"{info.FullName} {info.Length} bytes, {info.LastWriteTimeUtc.Ticks}";
     }
 
     private static Glyph[]? TryLoad(string path, ILog log)
@@ -167,7 +173,6 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         }
 
         _texture = region.Texture;
-        _sheet = null;
     }
 
     private static (Vector2 Min, Vector2 Max) Uv(AtlasSlot cell, float ox, float oy, int pw, int ph) =>
@@ -267,11 +272,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         _expired.Clear();
     }
 
-    public void Dispose()
-    {
-        _sheet = null;
-        _texture = 0;
-    }
+    public void Dispose() => _texture = 0;
 
     private CachedText Get(string text)
     {
@@ -316,7 +317,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         GlyphSheetSize = packer.PageCount > 0 ? (packer.UsedWidth(0), packer.UsedHeight(0)) : (4, 4);
     }
 
-    private AtlasExtra PaintSheet()
+    private byte[] PaintSheet()
     {
         var (w, h) = GlyphSheetSize;
         var pixels = new byte[w * h * 4];
@@ -328,7 +329,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             PaintCell(pixels, w, g.FillCell, g, Border, null);
             PaintCell(pixels, w, g.OutlineCell, g, Border + _outline, offsets);
         });
-        return new AtlasExtra("glyphs", w, h, pixels);
+        return pixels;
     }
 
     /// <summary>The eight directions the outline reaches out in, as the outline has always been drawn.</summary>

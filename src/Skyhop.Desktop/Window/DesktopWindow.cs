@@ -42,7 +42,7 @@ public sealed class DesktopWindow : IDisposable
         _settings = settings;
         _log = log;
         _bridge = bridge;
-        _art = new GpuArt(settings.FontPath, settings.ParallelPainting, log);
+        _art = new GpuArt(settings.FontPath, settings.ParallelPainting, settings.ArtCacheFolder, log);
         var scene = new SceneRenderer(_batch, _art.Atlas, _art.Text);
         var overlay = new OverlayPainter(_batch, _art.Atlas, scene);
         _drawer = new FrameDrawer(_batch, scene, overlay, _art.Text);
