@@ -29,4 +29,16 @@ public sealed class DataFolderTests
         Assert.Equal(Path.GetFullPath("saves"), Resolve("saves", HostSystem.Linux, _ => "/xdg", "/home/ann", "/appdata"));
         Assert.Equal("/tmp/run1", DataFolder.Resolve("/tmp/run1"));
     }
+
+    [Theory]
+    [InlineData("Linux", null, "/home/ann/.cache/skyhop")]
+    [InlineData("Linux", "/data/cache", "/data/cache/skyhop")]
+    [InlineData("Linux", "relative/dir", "/home/ann/.cache/skyhop")]
+    [InlineData("MacOS", "/data/cache", "/home/ann/Library/Caches/Skyhop")]
+    [InlineData("Windows", "/data/cache", "/localappdata/Skyhop/Cache")]
+    public void The_cache_folder_follows_each_systems_convention(string system, string? xdg, string expected)
+    {
+        var resolved = ResolveCache(Enum.Parse<HostSystem>(system), name => name == "XDG_CACHE_HOME" ? xdg : null, "/home/ann", "/localappdata");
+        Assert.Equal(expected, resolved.Replace('\\', '/'));
+    }
 }
