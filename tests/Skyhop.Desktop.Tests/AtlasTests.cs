@@ -166,3 +166,21 @@ public sealed class ExtrudeTests
         Assert.All(inPlace, b => Assert.Equal(0, b));
     }
 }
+
+public sealed class OpaqueTests
+{
+    [Theory]
+    [InlineData(37, -1, true)] // odd length: the tail after the vector loop counts too
+    [InlineData(64, 0, false)]
+    [InlineData(64, 63, false)]
+    [InlineData(37, 36, false)]
+    [InlineData(0, -1, false)] // nothing is not a cover
+    public void A_picture_is_opaque_only_when_every_alpha_is_full(int pixels, int seeThrough, bool opaque)
+    {
+        var rgba = new byte[pixels * 4];
+        new Random(pixels).NextBytes(rgba);
+        for (var i = 0; i < pixels; i++) rgba[i * 4 + 3] = 255;
+        if (seeThrough >= 0) rgba[seeThrough * 4 + 3] = 254;
+        Assert.Equal(opaque, AtlasPixels.IsOpaque(rgba));
+    }
+}

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Skyhop.Platform.Mathematics;
 
 namespace Skyhop.Desktop.Rendering;
@@ -74,6 +77,22 @@ public static class AtlasPixels
     {
         for (var row = y - padding; row < y + height + padding; row++)
             page.Slice((row * pageWidth + x - padding) * 4, (width + 2 * padding) * 4).Clear();
+    }
+
+    /// <summary>True when every pixel of an RGBA picture has full alpha.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool IsOpaque(ReadOnlySpan<byte> pixels)
+    {
+        if (pixels.Length == 0 || pixels.Length % 4 != 0) return false;
+        var words = MemoryMarshal.Cast<byte, uint>(pixels);
+        // Little-endian RGBA: alpha is the top byte of each word.
+        var alpha = Vector256.Create(0xFF000000u);
+        var i = 0;
+        for (; i + 8 <= words.Length; i += 8)
+            if ((Vector256.Create(words.Slice(i, 8)) & alpha) != alpha) return false;
+        for (; i < words.Length; i++)
+            if (pixels[i * 4 + 3] != 255) return false;
+        return true;
     }
 
     /// <summary>Fills a rectangle (with its padding) with opaque white: the texel flat shapes are drawn with.</summary>

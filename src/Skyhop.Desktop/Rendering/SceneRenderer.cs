@@ -52,9 +52,18 @@ internal sealed class SceneRenderer
         var n = Collect(runtime);
         // The span sort with a kept delegate allocates nothing (the comparer overload wraps the comparer every call).
         _items.AsSpan(0, n).Sort(ItemOrder);
+        // The backmost pictures, while they are opaque (a background), go down without blending.
+        var opaque = n > 0;
+        if (opaque) _batch.BeginOpaque();
         for (var i = 0; i < n; i++)
         {
             var item = _items[i];
+            if (opaque && !(item.Kind == ItemKind.Sprite && IsOpaque(runtime.SpriteRenderers[item.Index])))
+            {
+                _batch.EndOpaque();
+                opaque = false;
+            }
+
             switch (item.Kind)
             {
                 case ItemKind.Sprite:
@@ -68,7 +77,11 @@ internal sealed class SceneRenderer
                     break;
             }
         }
+
+        _batch.EndOpaque();
     }
+
+    private bool IsOpaque(SpriteRenderer r) => _atlas.Lookup(r.Sprite!).Opaque && Rgba.Premultiplied(r.Color).A == 255;
 
     public void DrawUi(Runtime runtime, int width, int height)
     {

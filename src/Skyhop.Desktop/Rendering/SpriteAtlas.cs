@@ -8,8 +8,11 @@ using Sprite = Skyhop.Platform.Rendering.Sprite;
 
 namespace Skyhop.Desktop.Rendering;
 
-/// <summary>Where a picture lives on the graphics card: its texture, its texture coordinates, and a white texel on the same texture.</summary>
-public readonly record struct TexRegion(uint Texture, Vector2 UvMin, Vector2 UvMax, Vector2 WhiteUv)
+/// <summary>
+/// Where a picture lives on the graphics card: its texture, its texture coordinates, and a white texel on the same
+/// texture; <see cref="Opaque"/> when every pixel of it covers what is beneath (a background).
+/// </summary>
+public readonly record struct TexRegion(uint Texture, Vector2 UvMin, Vector2 UvMax, Vector2 WhiteUv, bool Opaque = false)
 {
     public bool IsValid => Texture != 0;
 }
@@ -38,6 +41,7 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly Dictionary<PTexture, Texture2D?> _loose = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, long> _largeLastUse = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<PTexture> _large = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<PTexture> _opaque = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, TexRegion> _extras = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _pages = [];
     private readonly ILog _log;
@@ -343,6 +347,7 @@ internal sealed class SpriteAtlas : IDisposable
             var id = _loose[oldest]!.Value.Id;
             Raylib.UnloadTexture(_loose[oldest]!.Value);
             _loose.Remove(oldest);
+            _opaque.Remove(oldest);
             List<Sprite>? gone = null;
             foreach (var (s, region) in _sprites)
                 if (region.Texture == id) (gone ??= []).Add(s);
@@ -376,6 +381,7 @@ internal sealed class SpriteAtlas : IDisposable
                 var pixels = texture.GetPixels();
                 var t = Upload(pixels, texture.Width, texture.Height, texture.Name);
                 if (t.Id != 0) gpu = t;
+                if (AtlasPixels.IsOpaque(pixels)) _opaque.Add(texture);
                 // A painted picture lives on the card now; it is painted again if it ever comes back.
                 if (_large.Contains(texture)) texture.ReleasePixels();
             }
@@ -392,7 +398,7 @@ internal sealed class SpriteAtlas : IDisposable
         return new TexRegion(g.Id,
             new Vector2((float)rect.X / g.Width, (float)rect.Y / g.Height),
             new Vector2((float)(rect.X + rect.Width) / g.Width, (float)(rect.Y + rect.Height) / g.Height),
-            _white.WhiteUv);
+            _white.WhiteUv, _opaque.Contains(texture));
     }
 
     private static RectInt ClampRect(RectInt r, int w, int h)
@@ -457,6 +463,7 @@ internal sealed class SpriteAtlas : IDisposable
         _loose.Clear();
         _large.Clear();
         _largeLastUse.Clear();
+        _opaque.Clear();
         _sprites.Clear();
         _extras.Clear();
         _white = default;
