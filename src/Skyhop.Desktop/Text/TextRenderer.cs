@@ -183,11 +183,52 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         var entry = Get(text);
         if (entry.Indices.Length == 0) return new Vector2(0, size);
         if (entry.MeasuredSize == size && entry.MeasuredSpacing == spacing) return entry.Measured;
+        var m = MeasureGlyphs(entry.Indices, size, spacing);
+        entry.MeasuredSize = size;
+        entry.MeasuredSpacing = spacing;
+        entry.Measured = m;
+        return m;
+    }
+
+    /// <summary>Measures text that changes often (counters) without keeping it: nothing is allocated.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing)
+    {
+        Span<int> indices = stackalloc int[Math.Min(text.Length, MaxSpanText)];
+        var n = Indices(text, indices);
+        return n == 0 ? new Vector2(0, size) : MeasureGlyphs(indices[..n], size, spacing);
+    }
+
+    /// <summary>Draws text that changes often (counters) without keeping it: nothing is allocated.</summary>
+    public void Draw(QuadBatch batch, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Rgba color)
+    {
+        if (_texture == 0 || IsClear(color)) return;
+        Span<int> indices = stackalloc int[Math.Min(text.Length, MaxSpanText)];
+        var n = Indices(text, indices);
+        if (n > 0) Emit(batch, indices[..n], position, size, spacing, color, false);
+    }
+
+    // Counters are short; longer text is cut.
+    private const int MaxSpanText = 256;
+
+    private int Indices(ReadOnlySpan<char> text, Span<int> into)
+    {
+        var n = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (n == into.Length) break;
+            into[n++] = rune.Value == '\n' ? -1 : _index.GetValueOrDefault(rune.Value, _fallback);
+        }
+
+        return n;
+    }
+
+    private Vector2 MeasureGlyphs(ReadOnlySpan<int> indices, float size, float spacing)
+    {
         // As the library measures: advances at the loaded size, scaled, plus spacing between characters.
         var scale = size / _baseSize;
         float width = 0, widest = 0, height = size;
         int count = 0, most = 0;
-        foreach (var i in entry.Indices)
+        foreach (var i in indices)
         {
             count++;
             if (i < 0)
@@ -205,11 +246,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         }
 
         widest = MathF.Max(widest, width);
-        var m = new Vector2(widest * scale + (most - 1) * spacing, height);
-        entry.MeasuredSize = size;
-        entry.MeasuredSpacing = spacing;
-        entry.Measured = m;
-        return m;
+        return new Vector2(widest * scale + (most - 1) * spacing, height);
     }
 
     /// <summary>Draws a line at a top-left position in target pixels, in a premultiplied colour.</summary>
@@ -231,7 +268,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     private static bool IsClear(Rgba c) => c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0;
 
-    private void Emit(QuadBatch batch, int[] indices, Vector2 position, float size, float spacing, Rgba color, bool outline)
+    private void Emit(QuadBatch batch, ReadOnlySpan<int> indices, Vector2 position, float size, float spacing, Rgba color, bool outline)
     {
         var scale = size / _baseSize;
         var x = 0f;

@@ -46,7 +46,7 @@ public sealed class DesktopWindow : IDisposable
         var scene = new SceneRenderer(_batch, _art.Atlas, _art.Text);
         var overlay = new OverlayPainter(_batch, _art.Atlas, scene);
         _drawer = new FrameDrawer(_batch, scene, overlay, _art.Text);
-        _counters = new CountersOverlay(overlay, _art.Text);
+        _counters = new CountersOverlay(overlay, _art.Text, _batch);
         _shots = new ScreenshotWriter(log);
         _drawOver = DrawOver;
         _privateShotFolder = RedirectLibraryScreenshots(settings.ScreenshotFolder);
