@@ -38,33 +38,42 @@ public static class Program
     private static int Run(HostOptions options)
     {
         var log = new ConsoleLog(Console.Error);
-        var content = GameContent.Create(log);
-        if (options.ArtSheet is { } dir) return WriteArtSheets(content, dir, log);
+        if (options.ArtSheet is { } dir) return WriteArtSheets(GameContent.Create(log), dir, log);
 
         var script = options.Script is { } path ? Script.Load(path) : null;
-        using var progress = OpenProgress(options, log);
-        // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
-        using var analytics = progress is not null ? new AnalyticsFile(DataFolder.Resolve(options.DataDir), log) : null;
-        using var web = options.Headless ? null : new HttpWeb(log);
-        var ads = new HouseAds(log);
-        var session = new Session(options, log, progress?.Store ?? new InMemorySettingsStore(), content, ads, web, analytics);
-        ads.Attach(session.Host.Runtime, content);
+        // The window takes a while to open: the game's content and the saved progress get ready meanwhile.
+        var contentTask = Task.Run(() => GameContent.Create(log));
+        var progressTask = Task.Run(() => OpenProgress(options, log));
+        WindowOutput? window = null;
         var notices = new NoticeBoard();
-        if (progress?.Notice is { } first) notices.Post(first);
-        var services = new FrameServices(progress, web, notices, log);
-        int code;
-        if (options.Headless)
+        try
         {
-            code = new FrameLoop(session, script, new NoOutput(), services.EndFrame).Run();
+            if (!options.Headless) window = WindowOutput.Open(options, log, notices, () => contentTask.GetAwaiter().GetResult().Art);
         }
-        else
+        catch
         {
-            using var window = WindowOutput.Open(session, notices);
-            code = new FrameLoop(session, script, window, services.EndFrame).Run();
+            // No window: the progress opened meanwhile is closed again, so its folder is free.
+            progressTask.GetAwaiter().GetResult()?.Dispose();
+            throw;
         }
 
-        analytics?.Flush();
-        return code;
+        using (window)
+        using (var progress = progressTask.GetAwaiter().GetResult())
+        {
+            var content = contentTask.GetAwaiter().GetResult();
+            // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
+            using var analytics = progress is not null ? new AnalyticsFile(DataFolder.Resolve(options.DataDir), log) : null;
+            using var web = options.Headless ? null : new HttpWeb(log);
+            var ads = new HouseAds(log);
+            var session = new Session(options, log, progress?.Store ?? new InMemorySettingsStore(), content, ads, web, analytics);
+            ads.Attach(session.Host.Runtime, content);
+            if (progress?.Notice is { } first) notices.Post(first);
+            var services = new FrameServices(progress, web, notices, log);
+            IFrameOutput output = window is null ? new NoOutput() : window;
+            var code = new FrameLoop(session, script, output, services.EndFrame).Run();
+            analytics?.Flush();
+            return code;
+        }
     }
 
     /// <summary>

@@ -1,6 +1,8 @@
 using Skyhop.Desktop.Audio;
 using Skyhop.Desktop.Window;
+using Skyhop.Game.Art;
 using Skyhop.Platform.Core;
+using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop.Hosting;
 
@@ -10,23 +12,25 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     private readonly DesktopWindow _window;
     private readonly AudioOutput _audio;
     private readonly NoticeBoard _notices;
-    private readonly Session _session;
+    private readonly ILog _log;
     private int _maxDrawCalls;
     private int _maxSwitches;
     private long _drawCallSum;
 
-    private WindowOutput(Session session, DesktopWindow window, AudioOutput audio, NoticeBoard notices)
+    private WindowOutput(ILog log, DesktopWindow window, AudioOutput audio, NoticeBoard notices)
     {
-        _session = session;
+        _log = log;
         _window = window;
         _audio = audio;
         _notices = notices;
     }
 
-    /// <summary>Opens the window, loads the art into it and opens the sound device; no display is a usage error.</summary>
-    public static WindowOutput Open(Session session, NoticeBoard notices)
+    /// <summary>
+    /// Opens the window, loads the art (asked for once the window is open, so it can be made meanwhile) and opens
+    /// the sound device; no display is a usage error.
+    /// </summary>
+    public static WindowOutput Open(HostOptions options, ILog log, NoticeBoard notices, Func<SpriteCatalog> art)
     {
-        var options = session.Options;
         var settings = new WindowSettings
         {
             Width = options.WindowWidth,
@@ -42,7 +46,7 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(settings, session.Log);
+            window = DesktopWindow.Open(settings, log);
         }
         catch (NoDisplayException e)
         {
@@ -51,9 +55,9 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
 
         try
         {
-            window.LoadArt(session.Content.Art);
+            window.LoadArt(art());
             window.ShowStats = options.Stats;
-            return new WindowOutput(session, window, AudioOutput.Open(options.Mute, session.Log), notices);
+            return new WindowOutput(log, window, AudioOutput.Open(options.Mute, log), notices);
         }
         catch
         {
@@ -84,7 +88,7 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     public bool Screenshot(string path) => _window.SaveScreenshot(path);
 
     public void Report(int frames) =>
-        _session.Log.Info($"frames: {frames}; draw calls per frame: mean {(double)_drawCallSum / frames:0.0}, max {_maxDrawCalls}; texture switches: max {_maxSwitches}; atlas pages: {_window.AtlasPages}");
+        _log.Info($"frames: {frames}; draw calls per frame: mean {(double)_drawCallSum / frames:0.0}, max {_maxDrawCalls}; texture switches: max {_maxSwitches}; atlas pages: {_window.AtlasPages}");
 
     /// <summary>Sound first, then the window (the library's order).</summary>
     public void Dispose()
