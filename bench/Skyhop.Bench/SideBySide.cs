@@ -67,7 +67,21 @@ internal static partial class SideBySide
 
     private sealed record Probe(double FirstFrameMs, double CpuMs, double AllocBytes, double StepUs, double PeakMb, int DrawCalls, double WallMs);
 
+    /// <summary>One run; a run that dies without its figures (the virtual display refusing a client, say) is tried once more, and said so.</summary>
     private static Probe Measure(string dll, string[] args)
+    {
+        try
+        {
+            return MeasureOnce(dll, args);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("side-by-side: a run failed and is tried once more: " + e.Message);
+            return MeasureOnce(dll, args);
+        }
+    }
+
+    private static Probe MeasureOnce(string dll, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(dll);
