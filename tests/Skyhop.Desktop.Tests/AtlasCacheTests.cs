@@ -149,4 +149,78 @@ public sealed class AtlasCacheTests(WindowFixture fixture) : IDisposable
             Assert.Contains(log.Lines, l => l.StartsWith("art cache not written"));
         }
     }
+
+    [WindowFact]
+    public void A_background_painted_once_is_read_back_later_and_pictures_of_other_art_are_cleared()
+    {
+        var log = new MemoryLog();
+        fixture.Window(540, 960, log);
+        var painted = 0;
+        List<PSprite> Backgrounds()
+        {
+            var catalog = new SpriteCatalog();
+            for (var i = 0; i < 2; i++)
+            {
+                var colour = i == 0 ? SKColors.Orange : SKColors.Teal;
+                catalog.Add(ArtFamily.Themes, "bg" + i, 540, 960, 100, c =>
+                {
+                    Interlocked.Increment(ref painted);
+                    c.Clear(colour);
+                });
+            }
+
+            return catalog.Entries.Select(e => e.Sprite).ToList();
+        }
+
+        byte[] Show(SpriteAtlas atlas, PSprite sprite)
+        {
+            var region = atlas.Lookup(sprite);
+            Assert.True(region.IsValid && region.Opaque);
+            var (w, h) = atlas.SizeOf(region);
+            var image = Raylib.LoadImageFromTexture(new Texture2D { Id = region.Texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            try
+            {
+                unsafe
+                {
+                    return new ReadOnlySpan<byte>(image.Data, w * h * 4).ToArray();
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        byte[] first;
+        using (var atlas = new SpriteAtlas(log, new AtlasCache(_dir, log)))
+        {
+            var art = Backgrounds();
+            atlas.Build(art, [], parallel: false, "v1");
+            // Nothing is painted until a background is drawn, and then only that one.
+            Assert.Equal(0, painted);
+            first = Show(atlas, art[1]);
+            Assert.Equal(1, painted);
+        }
+
+        using (var atlas = new SpriteAtlas(log, new AtlasCache(_dir, log)))
+        {
+            var art = Backgrounds();
+            atlas.Build(art, [], parallel: false, "v1");
+            Assert.Equal(first, Show(atlas, art[1]));
+            Assert.Equal(1, painted);
+        }
+
+        Assert.Single(Files(), f => f.StartsWith("picture-", StringComparison.Ordinal));
+        using (var atlas = new SpriteAtlas(log, new AtlasCache(_dir, log)))
+        {
+            var art = Backgrounds();
+            atlas.Build(art, [], parallel: false, "v2");
+            _ = Show(atlas, art[0]);
+            Assert.Equal(2, painted);
+        }
+
+        // The picture of the older art is gone with it.
+        Assert.Single(Files(), f => f.StartsWith("picture-", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning"));
+    }
 }

@@ -28,12 +28,29 @@ internal sealed class AtlasCache(string folder, ILog log)
     /// <summary>The key of an art version: every input that decides the pages' pixels.</summary>
     public static byte[] Key(string identity) => SHA256.HashData(Encoding.UTF8.GetBytes($"format {Format}\n{identity}"));
 
-    public static string FileName(byte[] key) => "atlas-" + Convert.ToHexString(key, 0, 8).ToLowerInvariant() + ".bin";
+    /// <summary>A file of cached pictures: its name, and the files it replaces (those named alike but for other art).</summary>
+    public readonly record struct Entry(string FileName, string Family, string KeepPrefix);
+
+    /// <summary>The packed pages: one file, replacing the pages of any other art.</summary>
+    public static Entry Pages(byte[] key)
+    {
+        var name = "atlas-" + Hex(key) + ".bin";
+        return new Entry(name, "atlas-*.bin", name);
+    }
+
+    /// <summary>A picture of its own (a background): one file per picture, replacing pictures of other art versions.</summary>
+    public static Entry Picture(byte[] versionKey, byte[] key)
+    {
+        var keep = "picture-" + Hex(versionKey) + "-";
+        return new Entry(keep + Hex(key) + ".bin", "picture-*.bin", keep);
+    }
+
+    private static string Hex(byte[] key) => Convert.ToHexString(key, 0, 8).ToLowerInvariant();
 
     /// <summary>Opens the pages saved under <paramref name="key"/> if they are all there, of these sizes, and whole; else null.</summary>
-    public Reader? TryOpen(byte[] key, IReadOnlyList<(int Width, int Height)> pages)
+    public Reader? TryOpen(Entry entry, byte[] key, IReadOnlyList<(int Width, int Height)> pages)
     {
-        var path = Path.Combine(folder, FileName(key));
+        var path = Path.Combine(folder, entry.FileName);
         FileStream? stream = null;
         try
         {
@@ -75,16 +92,16 @@ internal sealed class AtlasCache(string folder, ILog log)
     }
 
     /// <summary>Starts a new cache file for <paramref name="key"/>; null (with a note in the log) when the folder cannot be written.</summary>
-    public Writer? Create(byte[] key, IReadOnlyList<(int Width, int Height)> pages)
+    public Writer? Create(Entry entry, byte[] key, IReadOnlyList<(int Width, int Height)> pages)
     {
         try
         {
             Directory.CreateDirectory(folder);
-            var final = Path.Combine(folder, FileName(key));
+            var final = Path.Combine(folder, entry.FileName);
             var temp = final + "." + Environment.ProcessId + ".tmp";
             var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
             stream.Write(Header(key, pages));
-            return new Writer(this, stream, temp, final, pages.Count);
+            return new Writer(this, entry, stream, temp, final, pages.Count);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -119,18 +136,27 @@ internal sealed class AtlasCache(string folder, ILog log)
     public sealed class Reader(FileStream stream, ulong[] sums) : IDisposable
     {
         private Checksum _hash = Checksum.Start();
+        private bool _broken;
 
-        /// <summary>Fills <paramref name="rows"/> with the next rows of the current page.</summary>
+        /// <summary>Fills <paramref name="rows"/> with the next rows of the current page (a read that fails leaves the page damaged).</summary>
         public void Read(Span<byte> rows)
         {
-            stream.ReadExactly(rows);
-            _hash.Append(rows);
+            if (_broken) return;
+            try
+            {
+                stream.ReadExactly(rows);
+                _hash.Append(rows);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _broken = true;
+            }
         }
 
         /// <summary>Ends page <paramref name="page"/>: true when everything read for it was whole.</summary>
         public bool EndPage(int page)
         {
-            var ok = _hash.Value == sums[page];
+            var ok = !_broken && _hash.Value == sums[page];
             _hash = Checksum.Start();
             return ok;
         }
@@ -139,7 +165,7 @@ internal sealed class AtlasCache(string folder, ILog log)
     }
 
     /// <summary>Writes pages strip by strip as they are painted; <see cref="Commit"/> puts the file in place.</summary>
-    public sealed class Writer(AtlasCache owner, FileStream stream, string temp, string final, int pageCount) : IDisposable
+    public sealed class Writer(AtlasCache owner, Entry entry, FileStream stream, string temp, string final, int pageCount) : IDisposable
     {
         private Checksum _hash = Checksum.Start();
         private readonly ulong[] _sums = new ulong[pageCount];
@@ -166,7 +192,7 @@ internal sealed class AtlasCache(string folder, ILog log)
             _hash = Checksum.Start();
         }
 
-        /// <summary>Finishes the file and moves it into place, removing caches of older art.</summary>
+        /// <summary>Finishes the file and moves it into place, removing the files of other art it replaces.</summary>
         public void Commit()
         {
             if (_failed || _done) return;
@@ -184,8 +210,8 @@ internal sealed class AtlasCache(string folder, ILog log)
                 stream.Flush();
                 stream.Dispose();
                 File.Move(temp, final, overwrite: true);
-                foreach (var old in Directory.EnumerateFiles(owner.Folder, "atlas-*.bin"))
-                    if (!string.Equals(old, final, StringComparison.Ordinal)) File.Delete(old);
+                foreach (var old in Directory.EnumerateFiles(owner.Folder, entry.Family))
+                    if (!Path.GetFileName(old).StartsWith(entry.KeepPrefix, StringComparison.Ordinal)) File.Delete(old);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -50,6 +50,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     private readonly AtlasCache? _cache;
     private int _paintFailures;
+    private string? _artVersion;
 
     public SpriteAtlas(ILog log, AtlasCache? cache = null)
     {
@@ -123,8 +124,10 @@ internal sealed class SpriteAtlas : IDisposable
         var pageSizes = new List<(int, int)>(plan.Pages.Count);
         foreach (var p in plan.Pages) pageSizes.Add((p.Width, p.Height));
         var key = _cache is not null && artVersion is not null && plan.Pages.Count > 0 ? AtlasCache.Key(Identity(items, artVersion)) : null;
-        using var reader = key is not null && readCache ? _cache!.TryOpen(key, pageSizes) : null;
-        using var writer = key is not null && reader is null ? _cache!.Create(key, pageSizes) : null;
+        _artVersion = artVersion;
+        var entry = key is null ? default : AtlasCache.Pages(key);
+        using var reader = key is not null && readCache ? _cache!.TryOpen(entry, key, pageSizes) : null;
+        using var writer = key is not null && reader is null ? _cache!.Create(entry, key, pageSizes) : null;
         var buffer = Array.Empty<byte>();
         for (var page = 0; page < plan.Pages.Count; page++)
         {
@@ -378,7 +381,7 @@ internal sealed class SpriteAtlas : IDisposable
             gpu = null;
             try
             {
-                var pixels = texture.GetPixels();
+                var pixels = _large.Contains(texture) ? LargePixels(texture) : texture.GetPixels();
                 var t = Upload(pixels, texture.Width, texture.Height, texture.Name);
                 if (t.Id != 0) gpu = t;
                 if (AtlasPixels.IsOpaque(pixels)) _opaque.Add(texture);
@@ -399,6 +402,37 @@ internal sealed class SpriteAtlas : IDisposable
             new Vector2((float)rect.X / g.Width, (float)rect.Y / g.Height),
             new Vector2((float)(rect.X + rect.Width) / g.Width, (float)(rect.Y + rect.Height) / g.Height),
             _white.WhiteUv, _opaque.Contains(texture));
+    }
+
+    /// <summary>
+    /// A large picture's pixels: read from the cache when this art painted it before, else painted (and kept in
+    /// the cache for the next time), so a background arrives without a frame's worth of painting.
+    /// </summary>
+    private byte[] LargePixels(PTexture texture)
+    {
+        if (_cache is null || _artVersion is null) return texture.GetPixels();
+        var versionKey = AtlasCache.Key(_artVersion);
+        var key = AtlasCache.Key($"{_artVersion}\npicture {texture.Name} {texture.Width}x{texture.Height}");
+        var entry = AtlasCache.Picture(versionKey, key);
+        (int, int)[] size = [(texture.Width, texture.Height)];
+        using (var reader = _cache.TryOpen(entry, key, size))
+        {
+            if (reader is not null)
+            {
+                var read = GC.AllocateUninitializedArray<byte>(texture.Width * texture.Height * 4);
+                reader.Read(read);
+                if (reader.EndPage(0)) return read;
+                _log.Info($"art cache of {texture.Name} is damaged; painting it afresh");
+            }
+        }
+
+        var pixels = texture.GetPixels();
+        using var writer = _cache.Create(entry, key, size);
+        if (writer is null) return pixels;
+        writer.Write(pixels);
+        writer.EndPage(0);
+        writer.Commit();
+        return pixels;
     }
 
     private static RectInt ClampRect(RectInt r, int w, int h)
