@@ -34,11 +34,18 @@ internal static partial class SideBySide
         {
             var script = Path.Combine(work, "long.txt");
             File.WriteAllText(script, LongScript());
+            // A run in the window: the first tap, then standing on the first platform. The first screen's sun
+            // shine fades out after the tap; the frames between the two scripts' ends are plain run frames.
+            var runShort = Path.Combine(work, "run-short.txt");
+            var runLong = Path.Combine(work, "run-long.txt");
+            File.WriteAllText(runShort, "wait 1.5\nkey Left\nwait 4.5\n");
+            File.WriteAllText(runLong, "wait 1.5\nkey Left\nwait 7.5\n");
             string[] window = ["--mute", "--scene", "Game", "--seed", "3", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fps", "1000", "--stats"];
             var gameRuns = new List<Probe>();
             var directRuns = new List<Probe>();
             var textureRuns = new List<Probe>();
             var headlessRuns = new List<Probe>();
+            var runFrameMs = new List<double>();
             // Interleaved, so a busy moment of the machine falls on all of them alike.
             for (var i = 0; i < runs; i++)
             {
@@ -46,9 +53,13 @@ internal static partial class SideBySide
                 directRuns.Add(Measure(anchor, ["direct", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fps", "1000"]));
                 textureRuns.Add(Measure(anchor, ["texture", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fps", "1000"]));
                 headlessRuns.Add(Measure(game, ["--headless", "--scene", "Game", "--seed", "3", "--clock", "2026-01-05T14:57:00", "--script", script, "--stats"]));
+                string[] run = ["--mute", "--scene", "Game", "--seed", "3", "--fps", "1000", "--stats", "--data-dir", Path.Combine(work, "run" + i)];
+                var a = Measure(game, [.. run, "--script", runShort]);
+                var b = Measure(game, [.. run, "--script", runLong]);
+                runFrameMs.Add((b.CpuMs * (b.Frames - RunProbeWarm) - a.CpuMs * (a.Frames - RunProbeWarm)) / (b.Frames - a.Frames));
             }
 
-            Print(gameDir, runs, gameRuns, directRuns, textureRuns, headlessRuns);
+            Print(gameDir, runs, gameRuns, directRuns, textureRuns, headlessRuns, runFrameMs);
             return 0;
         }
         finally
@@ -65,7 +76,10 @@ internal static partial class SideBySide
         return b.ToString();
     }
 
-    private sealed record Probe(double FirstFrameMs, double CpuMs, double AllocBytes, double StepUs, double PeakMb, int DrawCalls, double WallMs);
+    // The frames the probe leaves out at the start (RunProbe.WarmFrames).
+    private const int RunProbeWarm = 60;
+
+    private sealed record Probe(int Frames, double FirstFrameMs, double CpuMs, double AllocBytes, double StepUs, double PeakMb, int DrawCalls, double WallMs);
 
     /// <summary>One run; a run that dies without its figures (the virtual display refusing a client, say) is tried once more, and said so.</summary>
     private static Probe Measure(string dll, string[] args)
@@ -102,14 +116,14 @@ internal static partial class SideBySide
         if (p.ExitCode != 0 || !probe.Success)
             throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} exited {p.ExitCode} without its probe line:\n{text}");
         var calls = DrawCallsLine().Match(text);
-        return new Probe(Num(probe, "first"), Num(probe, "cpu"), probe.Groups["alloc"].Success ? Num(probe, "alloc") : double.NaN,
+        return new Probe((int)Num(probe, "frames"), Num(probe, "first"), Num(probe, "cpu"), probe.Groups["alloc"].Success ? Num(probe, "alloc") : double.NaN,
             probe.Groups["step"].Success ? Num(probe, "step") : double.NaN, Num(probe, "rss"),
             calls.Success ? int.Parse(calls.Groups["calls"].Value, CultureInfo.InvariantCulture) : -1, wall);
     }
 
     private static double Num(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
-    [GeneratedRegex(@"probe: .*first frame (?<first>[\d.]+) ms after start; cpu (?<cpu>[\d.]+|NaN) ms a frame after \d+;(?: alloc (?<alloc>[\d.]+|NaN) B a frame;)?(?: draw calls (?<anchorcalls>\d+);)?(?: stepping (?<step>[\d.]+) us a frame;)? peak rss (?<rss>[\d.]+) MB")]
+    [GeneratedRegex(@"probe: .*frames (?<frames>\d+); first frame (?<first>[\d.]+) ms after start; cpu (?<cpu>[\d.]+|NaN) ms a frame after \d+;(?: alloc (?<alloc>[\d.]+|NaN) B a frame;)?(?: draw calls (?<anchorcalls>\d+);)?(?: stepping (?<step>[\d.]+) us a frame;)? peak rss (?<rss>[\d.]+) MB")]
     private static partial Regex ProbeLine();
 
     [GeneratedRegex(@"(?:draw calls per frame: mean [\d.]+, max (?<calls>\d+))|(?:draw calls (?<calls>\d+);)")]
@@ -121,7 +135,7 @@ internal static partial class SideBySide
         return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    private static void Print(string gameDir, int runs, List<Probe> game, List<Probe> direct, List<Probe> texture, List<Probe> headless)
+    private static void Print(string gameDir, int runs, List<Probe> game, List<Probe> direct, List<Probe> texture, List<Probe> headless, List<double> runFrame)
     {
         var inv = CultureInfo.InvariantCulture;
         double M(List<Probe> l, Func<Probe, double> f) => Median(l.Select(f));
@@ -146,7 +160,9 @@ internal static partial class SideBySide
         Console.WriteLine("| figure | game | bare, direct | bare, through a texture | ratio to direct | ratio to texture | goal |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
         Console.WriteLine(string.Create(inv, $"| start-up to first presented frame | {gStart / 1000:0.00} s | {dStart / 1000:0.00} s | {tStart / 1000:0.00} s | {gStart / dStart:0.0}x | {gStart / tStart:0.0}x | at most 1.5x |"));
-        Console.WriteLine(string.Create(inv, $"| CPU per rendered frame, uncapped | {gCpu:0.0} ms | {dCpu:0.0} ms | {tCpu:0.0} ms | {gCpu / dCpu:0.00}x | {gCpu / tCpu:0.00}x | at most 1.2x |"));
+        Console.WriteLine(string.Create(inv, $"| CPU per rendered frame, uncapped (first screen, before the first tap) | {gCpu:0.0} ms | {dCpu:0.0} ms | {tCpu:0.0} ms | {gCpu / dCpu:0.00}x | {gCpu / tCpu:0.00}x | at most 1.2x |"));
+        var rCpu = Median(runFrame);
+        Console.WriteLine(string.Create(inv, $"| CPU per rendered frame, uncapped (in a run, after the first tap) | {rCpu:0.0} ms | {dCpu:0.0} ms | {tCpu:0.0} ms | {rCpu / dCpu:0.00}x | {rCpu / tCpu:0.00}x | at most 1.2x |"));
         Console.WriteLine(string.Create(inv, $"| peak memory (RSS) | {gRss:0} MB | {dRss:0} MB | {tRss:0} MB | {gRss / dRss:0.00}x | {gRss / tRss:0.00}x | at most 200 MB, at most 1.4x |"));
         Console.WriteLine(string.Create(inv, $"| draw calls in a frame (most) | {gCalls} | {direct.Max(p => p.DrawCalls)} | {texture.Max(p => p.DrawCalls)} | | | at most 8 |"));
         Console.WriteLine(string.Create(inv, $"| allocation in a steady rendered frame (frame thread) | {gAlloc:0} B | {M(direct, p => p.AllocBytes):0} B | {M(texture, p => p.AllocBytes):0} B | | | 0 B |"));
