@@ -1,14 +1,9 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Skyhop.Desktop.Rendering;
-using Skyhop.Desktop.Text;
 using Skyhop.Game.Art;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Services;
-using Skyhop.Platform.UI;
-using PColor = Skyhop.Platform.Mathematics.Color;
 using PSprite = Skyhop.Platform.Rendering.Sprite;
 
 namespace Skyhop.Desktop.Window;
