@@ -369,10 +369,12 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         return pixels;
     }
 
-    /// <summary>The eight directions the outline reaches out in, as the outline has always been drawn.</summary>
-    private static Vector2[] OutlineOffsets(float distance)
+    /// <summary>
+    /// The eight directions the outline reaches out in, as the outline has always been drawn. Baked at the loaded
+    /// size, it scales with the text (text below about 21 px now gets an outline under the 1.5 px it used to keep).
+    /// </summary>
+    private static Vector2[] OutlineOffsets(float d)
     {
-        var d = MathF.Max(1.5f, distance);
         var offsets = new Vector2[8];
         for (var k = 0; k < 8; k++)
         {
