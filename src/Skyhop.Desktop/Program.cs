@@ -41,44 +41,51 @@ public static class Program
     private static int Run(HostOptions options)
     {
         var log = new ConsoleLog(Console.Error);
-        var content = GameContent.Create(log);
-        if (options.ArtSheet is { } dir) return WriteArtSheets(content, dir, log);
-        if (options.SoundSheet is { } soundDir) return WriteSoundSheet(content, soundDir, log);
+        if (options.ArtSheet is { } dir) return WriteArtSheets(GameContent.Create(log), dir, log);
+        if (options.SoundSheet is { } soundDir) return WriteSoundSheet(GameContent.Create(log), soundDir, log);
 
         // A font named on the command line is the player's choice: a bad one is refused, not quietly replaced.
         if (options.Font is { } font && Skyhop.Desktop.Text.FontLocator.Problem(font) is { } problem)
             throw new UsageException($"--font {Shown.Quote(font)}: not a usable font ({problem})");
-        if (options.Replay is { } replayPath) return Replays.Watching.FromCommandLine(options, replayPath, content, log);
+        if (options.Replay is { } replayPath) return Replays.Watching.FromCommandLine(options, replayPath, GameContent.Create(log), log);
         var script = options.Script is { } path ? Script.Load(path) : null;
-        using var progress = OpenProgress(options, log);
-        // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
-        using var analytics = progress is { Folder: { } folder } ? new AnalyticsFile(folder, log) : null;
-        using var web = options.Headless ? null : new HttpWeb(log);
-        var ads = new HouseAds(log);
-        var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, ads, web, analytics);
-        var notices = new NoticeBoard();
-        var kept = Replays.Watching.Record(session, progress?.Folder, log);
-        // A player's own window only: a menu left alone then plays a demo run.
-        session.DemoAllowed = !options.Headless && script is null && !options.Autoplay && options.Screenshot is null && options.Frames is null;
-        foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);
-        session.Host.FrameEnded += () =>
-        {
-            web?.Pump();
-            if (progress is null) return;
-            // The frame's writes reach the disk together, once per frame.
-            progress.Opening.Commit();
-            notices.Standing = progress.Opening.UnsavedNotice;
-            if (progress.Opening.TakeNotice() is not { } notice) return;
-            log.Warn(notice);
-            notices.Post(notice);
-        };
 
-        var code = options.Headless ? RunHeadless(session, script) : WindowedRun.Run(session, script, notices);
-        // A window's state at its end, as a headless run's (a replay of the session ends the same).
-        if (!options.Headless && options.Dump is { } windowDump) session.WriteDump(windowDump);
-        kept?.SessionEnded(session);
-        analytics?.Flush();
-        return code;
+        // The window takes a while to open: the game's content and the saved progress get ready meanwhile.
+        var contentTask = Task.Run(() => GameContent.Create(log));
+        var progressTask = Task.Run(() => OpenProgress(options, log));
+        WindowOutput? window = null;
+        var notices = new NoticeBoard();
+        try
+        {
+            if (!options.Headless) window = WindowOutput.Open(options, log, notices, () => contentTask.GetAwaiter().GetResult().Art);
+        }
+        catch
+        {
+            // No window: the progress opened meanwhile is closed again, so its folder is free.
+            progressTask.GetAwaiter().GetResult()?.Dispose();
+            throw;
+        }
+
+        using (window)
+        using (var progress = progressTask.GetAwaiter().GetResult())
+        {
+            var content = contentTask.GetAwaiter().GetResult();
+            window?.PrepareSound(content.Sounds);
+            // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
+            using var analytics = progress is { Folder: { } folder } ? new AnalyticsFile(folder, log) : null;
+            using var web = options.Headless ? null : new HttpWeb(log);
+            var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, new HouseAds(log), web, analytics);
+            var kept = Replays.Watching.Record(session, progress?.Folder, log);
+            // A player's own window only: a menu left alone then plays a demo run.
+            session.DemoAllowed = !options.Headless && script is null && !options.Autoplay && options.Screenshot is null && options.Frames is null;
+            foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);
+            var services = new FrameServices(progress?.Opening, web, notices, log);
+            IFrameOutput output = window is null ? new NoOutput() : window;
+            var code = new FrameLoop(session, script, output, services.EndFrame).Run();
+            kept?.SessionEnded(session);
+            analytics?.Flush();
+            return code;
+        }
     }
 
     /// <summary>
@@ -97,32 +104,6 @@ public static class Program
     private sealed record Progress(StoreOpening Opening, string? Folder) : IDisposable
     {
         public void Dispose() => Opening.Dispose();
-    }
-
-    internal static int RunHeadless(Session session, IReadOnlyList<ScriptLine>? script)
-    {
-        session.Start();
-        var host = session.Host;
-        if (script is not null)
-        {
-            var runner = new ScriptRunner(host, session.Clock, script, session.Options.Script!, Console.Error, session.WriteDump, windowed: false);
-            while (true)
-            {
-                runner.BeforeFrame();
-                if (runner.IsDone) break;
-                host.Step(session.BeforeStep(GameHost.HeadlessFrameTime));
-                runner.AfterFrame();
-            }
-        }
-        else
-        {
-            var frames = session.Options.Frames ?? 600;
-            for (var i = 0; i < frames; i++) host.Step(session.BeforeStep(GameHost.HeadlessFrameTime));
-        }
-
-        host.Quit();
-        if (session.Options.Dump is { } dump) session.WriteDump(dump);
-        return 0;
     }
 
     private static int WriteSoundSheet(GameContent content, string dir, ILog log)

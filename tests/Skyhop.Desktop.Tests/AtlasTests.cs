@@ -138,3 +138,49 @@ public sealed class AtlasTests
         Assert.Throws<ArgumentOutOfRangeException>(() => AtlasPixels.Blit(page, 8, 8, source, 4, new RectInt(2, 2, 3, 3), 2, 2, 0));
     }
 }
+
+/// <summary>A picture painted in place on the page gets the same extruded edges as one copied there.</summary>
+public sealed class ExtrudeTests
+{
+    [Theory]
+    [InlineData(5, 4, 2)]
+    [InlineData(1, 1, 2)]
+    [InlineData(7, 3, 1)]
+    public void Extruding_in_place_matches_blitting_with_padding(int w, int h, int pad)
+    {
+        var r = new Random(w * 31 + h);
+        var picture = new byte[w * h * 4];
+        r.NextBytes(picture);
+        const int pageW = 16, pageH = 12, x = 4, y = 3;
+
+        var blitted = new byte[pageW * pageH * 4];
+        AtlasPixels.Blit(blitted, pageW, pageH, picture, w, new RectInt(0, 0, w, h), x, y, pad);
+
+        var inPlace = new byte[pageW * pageH * 4];
+        for (var row = 0; row < h; row++) picture.AsSpan(row * w * 4, w * 4).CopyTo(inPlace.AsSpan(((y + row) * pageW + x) * 4));
+        AtlasPixels.Extrude(inPlace, pageW, pageH, x, y, w, h, pad);
+
+        Assert.Equal(blitted, inPlace);
+
+        AtlasPixels.ClearCell(inPlace, pageW, x, y, w, h, pad);
+        Assert.All(inPlace, b => Assert.Equal(0, b));
+    }
+}
+
+public sealed class OpaqueTests
+{
+    [Theory]
+    [InlineData(37, -1, true)] // odd length: the tail after the vector loop counts too
+    [InlineData(64, 0, false)]
+    [InlineData(64, 63, false)]
+    [InlineData(37, 36, false)]
+    [InlineData(0, -1, false)] // nothing is not a cover
+    public void A_picture_is_opaque_only_when_every_alpha_is_full(int pixels, int seeThrough, bool opaque)
+    {
+        var rgba = new byte[pixels * 4];
+        new Random(pixels).NextBytes(rgba);
+        for (var i = 0; i < pixels; i++) rgba[i * 4 + 3] = 255;
+        if (seeThrough >= 0) rgba[seeThrough * 4 + 3] = 254;
+        Assert.Equal(opaque, AtlasPixels.IsOpaque(rgba));
+    }
+}

@@ -41,16 +41,4 @@ public sealed class LetterboxTests
         Assert.False(lb.Contains(new Vector2(229, 500)));
         Assert.False(lb.Contains(new Vector2(770, 500)));
     }
-
-    [Theory]
-    [InlineData(540, 960, 540, 960)]
-    [InlineData(300, 533, 540, 960)] // never below the design size
-    [InlineData(1000, 1800, 1008, 1792)] // larger window: at least its size, in whole 9:16 steps
-    [InlineData(4000, 8000, 2304, 4096)] // capped
-    public void Render_target_is_9_16_and_never_smaller_than_540_x_960(int w, int h, int tw, int th)
-    {
-        var size = Letterbox.Fit(w, h).TargetSize();
-        Assert.Equal((tw, th), size);
-        Assert.Equal(9 * size.Height, 16 * size.Width);
-    }
 }

@@ -71,13 +71,13 @@ public sealed class WindowTests(WindowFixture fixture)
     private static string TempPng(string name) => Path.Combine(Path.GetTempPath(), $"skyhop-{name}-{Environment.ProcessId}.png");
 
     /// <summary>Loads the art, draws a few frames of the runtime, saves the window and reads it back.</summary>
-    private SKBitmap Shoot(Runtime runtime, SpriteCatalog catalog, int width, int height, MemoryLog log, Action<DesktopWindow>? check = null, bool stats = false)
+    private SKBitmap Shoot(Runtime runtime, SpriteCatalog catalog, int width, int height, MemoryLog log, Action<DesktopWindow>? check = null, bool stats = false, bool loadArt = true)
     {
         var path = TempPng("shot" + Guid.NewGuid().ToString("N")[..6]);
         try
         {
             var window = fixture.Window(width, height, log);
-            window.LoadArt(catalog);
+            if (loadArt) window.LoadArt(catalog);
             window.ShowStats = stats;
             for (var i = 0; i < 3; i++)
             {
@@ -107,7 +107,8 @@ public sealed class WindowTests(WindowFixture fixture)
             Assert.True(window.LastFrame.Sprites > 300, window.LastFrame.ToString());
             Assert.InRange(window.LastFrame.DrawCalls, 1, 8);
             Assert.Equal(1, window.AtlasPages);
-            Assert.Equal((540, 960), window.PictureSize);
+            // Drawn straight into its letterbox at the size it shows.
+            Assert.Equal((506, 900), window.PictureSize);
         }, stats: true);
 
         Assert.Equal((600, 900), (bitmap.Width, bitmap.Height));
@@ -175,6 +176,37 @@ public sealed class WindowTests(WindowFixture fixture)
             Assert.Equal(SKColors.Blue, turned.GetPixel(135, 720));
             Assert.Equal(SKColors.Red, turned.GetPixel(405, 720));
         }
+    }
+
+    [WindowFact]
+    public void Large_pictures_wait_for_their_first_draw_and_only_the_latest_stay_on_the_card()
+    {
+        var log = new MemoryLog();
+        var catalog = new SpriteCatalog();
+        SKColor[] colours = [SKColors.Red, new SKColor(0, 255, 0), SKColors.Blue, SKColors.Yellow];
+        var backgrounds = colours.Select((c, i) => catalog.Add(ArtFamily.Themes, "bg" + i, 540, 960, 480, canvas => canvas.Clear(c))).ToArray();
+        catalog.Add(ArtFamily.Ui, "dot", 8, 8, 8, canvas => canvas.Clear(SKColors.White));
+        var runtime = new Runtime(new RuntimeServices());
+        var cam = runtime.CreateObject("cam");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>().OrthographicSize = 1f;
+        var shown = runtime.CreateObject("bg").AddComponent<SpriteRenderer>();
+
+        var window = fixture.Window(540, 960, log);
+        window.LoadArt(catalog);
+        // The pieces and the glyphs share the one page; no background was painted yet.
+        Assert.Equal(1, window.AtlasPages);
+        Assert.All(backgrounds, b => Assert.False(b.Texture.IsPainted));
+
+        // Each theme in turn, then back to the first: it is painted again when it returns.
+        foreach (var i in new[] { 0, 1, 2, 3, 0 })
+        {
+            shown.Sprite = backgrounds[i];
+            using var shot = Shoot(runtime, catalog, 540, 960, log, w => Assert.InRange(w.LooseTextures, 1, Rendering.SpriteAtlas.KeptLarge), loadArt: false);
+            Assert.Equal(colours[i], shot.GetPixel(270, 480));
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning"));
     }
 
     [WindowFact]
@@ -275,16 +307,31 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void A_small_window_keeps_the_picture_at_its_minimum_and_the_render_target_at_540_x_960()
+    public void The_picture_lands_in_its_letterbox_whatever_the_window_and_a_small_window_crops_it_at_its_minimum()
     {
         var log = new MemoryLog();
         var (runtime, catalog, _) = HalfScene();
-        using var shot = Shoot(runtime, catalog, 200, 300, log, window =>
+        var green = new SKColor(0, 255, 0);
+        // Window size, the letterbox expected, and window pixels with the colour each must show.
+        (int W, int H, Letterbox Box, (int X, int Y, SKColor Colour)[] Probes)[] cases =
+        [
+            // Smaller than the minimum: a 270 x 480 picture centred, its middle showing.
+            (200, 300, new Letterbox(-35, -90, 270, 480), [(50, 50, SKColors.Red), (150, 50, SKColors.Blue), (100, 250, green)]),
+            // Wider than 9:16: bars left and right.
+            (800, 1000, new Letterbox(118, 0, 562, 1000), [(60, 500, SKColors.Black), (740, 500, SKColors.Black), (258, 250, SKColors.Red), (538, 250, SKColors.Blue), (400, 750, green)]),
+            // Taller than 9:16: bars above and below.
+            (540, 1100, new Letterbox(0, 70, 540, 960), [(270, 30, SKColors.Black), (270, 1070, SKColors.Black), (135, 310, SKColors.Red), (405, 310, SKColors.Blue), (270, 790, green)]),
+        ];
+        foreach (var (w, h, box, probes) in cases)
         {
-            Assert.Equal(new Letterbox(-35, -90, 270, 480), window.Letterbox);
-            Assert.Equal((540, 960), window.PictureSize);
-        });
-        Assert.Equal((200, 300), (shot.Width, shot.Height));
+            using var shot = Shoot(runtime, catalog, w, h, log, window =>
+            {
+                Assert.Equal(box, window.Letterbox);
+                Assert.Equal(((int)box.Width, (int)box.Height), window.PictureSize);
+            });
+            Assert.Equal((w, h), (shot.Width, shot.Height));
+            foreach (var (x, y, colour) in probes) Assert.True(colour == shot.GetPixel(x, y), $"{w}x{h} at ({x}, {y}): {shot.GetPixel(x, y)}, expected {colour}");
+        }
     }
 
     [Fact]

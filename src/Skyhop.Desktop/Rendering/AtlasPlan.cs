@@ -30,7 +30,7 @@ public sealed class AtlasPlan
     /// </summary>
     public static long LargeArea(int pageSize) => (long)(pageSize / 8) * (pageSize / 8);
 
-    private static bool IsLarge((int Width, int Height) size, int pageSize) =>
+    public static bool IsLarge((int Width, int Height) size, int pageSize) =>
         Math.Max(size.Width, size.Height) > LargeSide(pageSize) || (long)size.Width * size.Height > LargeArea(pageSize);
 
     /// <param name="withPieces">Pictures kept with the small pieces whatever their size (the glyphs, drawn with the UI).</param>

@@ -45,6 +45,7 @@ internal sealed class QuadBatch
     private int _switches;
     private int _sprites;
     private int _flushes;
+    private bool _opaque;
 
     public FrameCounters Counters => new(_drawCalls, _switches, _sprites, _flushes);
 
@@ -54,6 +55,27 @@ internal sealed class QuadBatch
         _runOpen = false;
         _lastTexture = 0;
         _quadsInBatch = _runsInBatch = 0;
+    }
+
+    /// <summary>
+    /// Quads from here to <see cref="EndOpaque"/> replace what is beneath without blending: the same picture for
+    /// pixels of full alpha, and the software rasteriser need not read the target first.
+    /// </summary>
+    public void BeginOpaque()
+    {
+        if (_opaque) return;
+        Flush();
+        Rlgl.DisableColorBlend();
+        _opaque = true;
+    }
+
+    /// <summary>Draws the opaque quads and turns blending back on.</summary>
+    public void EndOpaque()
+    {
+        if (!_opaque) return;
+        Flush();
+        Rlgl.EnableColorBlend();
+        _opaque = false;
     }
 
     /// <summary>Draws what is queued now (needed before changing a texture's sampling, say).</summary>

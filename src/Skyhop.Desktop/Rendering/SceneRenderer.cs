@@ -50,10 +50,20 @@ internal sealed class SceneRenderer
         var view = WorldView.Create(ct.Position, ct.Rotation, camera.OrthographicSize, width, height);
 
         var n = Collect(runtime);
-        Array.Sort(_items, 0, n, ItemComparer.Instance);
+        // The span sort with a kept delegate allocates nothing (the comparer overload wraps the comparer every call).
+        _items.AsSpan(0, n).Sort(ItemOrder);
+        // The backmost pictures, while they are opaque (a background), go down without blending.
+        var opaque = n > 0;
+        if (opaque) _batch.BeginOpaque();
         for (var i = 0; i < n; i++)
         {
             var item = _items[i];
+            if (opaque && !(item.Kind == ItemKind.Sprite && IsOpaque(runtime.SpriteRenderers[item.Index])))
+            {
+                _batch.EndOpaque();
+                opaque = false;
+            }
+
             switch (item.Kind)
             {
                 case ItemKind.Sprite:
@@ -67,7 +77,11 @@ internal sealed class SceneRenderer
                     break;
             }
         }
+
+        _batch.EndOpaque();
     }
+
+    private bool IsOpaque(SpriteRenderer r) => _atlas.Lookup(r.Sprite!).Opaque && Rgba.Premultiplied(r.Color).A == 255;
 
     public void DrawUi(Runtime runtime, int width, int height)
     {
@@ -99,18 +113,8 @@ internal sealed class SceneRenderer
         var place = TextLayout.Place(_text, text, box, size, align);
         if (place.Size < 1f) return;
         var pos = new Vector2(MathF.Round(place.Position.X), MathF.Round(place.Position.Y));
-        if (outline.A > 0f)
-        {
-            var o = Rgba.Premultiplied(outline, color.A);
-            var d = MathF.Max(1.5f, place.Size * 0.07f);
-            for (var k = 0; k < 8; k++)
-            {
-                var (sin, cos) = MathF.SinCos(k * (MathF.PI / 4f));
-                _text.Draw(_batch, text, pos + new Vector2(cos * d, sin * d), place.Size, place.Spacing, o);
-            }
-        }
-
-        _text.Draw(_batch, text, pos, place.Size, place.Spacing, Rgba.Premultiplied(color));
+        // The outline is baked beside each glyph: the whole label is one run of quads.
+        _text.Draw(_batch, text, pos, place.Size, place.Spacing, Rgba.Premultiplied(color), Rgba.Premultiplied(outline, color.A), outline.A > 0f);
     }
 
     private int Collect(Runtime runtime)
@@ -356,18 +360,13 @@ internal sealed class SceneRenderer
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 
-    private sealed class ItemComparer : IComparer<WorldItem>
+    private static readonly Comparison<WorldItem> ItemOrder = static (a, b) =>
     {
-        public static readonly ItemComparer Instance = new();
-
-        public int Compare(WorldItem a, WorldItem b)
-        {
-            var c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = a.Creation.CompareTo(b.Creation);
-            if (c != 0) return c;
-            c = a.Kind.CompareTo(b.Kind);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        }
-    }
+        var c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = a.Creation.CompareTo(b.Creation);
+        if (c != 0) return c;
+        c = a.Kind.CompareTo(b.Kind);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
 }

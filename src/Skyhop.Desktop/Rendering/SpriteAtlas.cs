@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyhop.Platform.Mathematics;
@@ -9,68 +8,87 @@ using Sprite = Skyhop.Platform.Rendering.Sprite;
 
 namespace Skyhop.Desktop.Rendering;
 
-/// <summary>Where a picture lives on the graphics card: its texture, its texture coordinates, and a white texel on the same texture.</summary>
-public readonly record struct TexRegion(uint Texture, Vector2 UvMin, Vector2 UvMax, Vector2 WhiteUv)
+/// <summary>
+/// Where a picture lives on the graphics card: its texture, its texture coordinates, and a white texel on the same
+/// texture; <see cref="Opaque"/> when every pixel of it covers what is beneath (a background).
+/// </summary>
+public readonly record struct TexRegion(uint Texture, Vector2 UvMin, Vector2 UvMax, Vector2 WhiteUv, bool Opaque = false)
 {
     public bool IsValid => Texture != 0;
 }
 
-/// <summary>A premultiplied RGBA picture that goes into the atlas besides the sprites (the font's glyphs).</summary>
-public sealed record AtlasExtra(string Name, int Width, int Height, byte[] Pixels);
+/// <summary>A premultiplied RGBA picture that goes into the atlas besides the sprites (the font's glyphs), painted when the atlas asks.</summary>
+public sealed record AtlasExtra(string Name, int Width, int Height, Func<byte[]> Paint);
 
 /// <summary>
-/// The sprites on the graphics card: painted once at load time, packed into as few pages as fit, with a white
-/// block on every page for flat shapes. Pictures the catalogue does not know (a downloaded image) are uploaded on
-/// first use into a texture of their own.
+/// The sprites on the graphics card: the small pieces painted once at load time, packed into as few pages as fit,
+/// with a white block on every page for flat shapes. Large pictures (the backgrounds, of which a run shows one)
+/// and pictures the catalogue does not know (a downloaded image) are painted and uploaded on first use into a
+/// texture of their own; large ones not drawn for a while give their memory back when another arrives.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
     public const int PageSize = 4096;
     public const int Padding = 2;
 
+    /// <summary>Rows painted and uploaded at a time: pages never exist whole in our memory, only on the card.</summary>
+    public const int StripRows = 512;
+
+    /// <summary>Large pictures kept on the card at once (the one shown, the one before it).</summary>
+    public const int KeptLarge = 2;
+
     private readonly Dictionary<Sprite, TexRegion> _sprites = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, Texture2D?> _loose = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PTexture, long> _largeLastUse = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<PTexture> _large = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<PTexture> _opaque = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, TexRegion> _extras = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _pages = [];
     private readonly ILog _log;
     private TexRegion _white;
+    private long _frame;
 
-    public SpriteAtlas(ILog log) => _log = log;
+    private readonly AtlasCache? _cache;
+    private int _paintFailures;
+    private string? _artVersion;
+
+    public SpriteAtlas(ILog log, AtlasCache? cache = null)
+    {
+        _log = log;
+        _cache = cache;
+    }
+
+    /// <summary>True when the last build read its pages from the cache instead of painting them.</summary>
+    public bool LastBuildFromCache { get; private set; }
 
     public int PageCount => _pages.Count;
 
-    /// <summary>Pictures that got a texture of their own so far.</summary>
+    /// <summary>Pictures that got a texture of their own so far (and still have it).</summary>
     public int LooseTextureCount => _loose.Count;
 
     /// <summary>The white texel of the page of small pieces: flat shapes drawn where the UI is drawn.</summary>
     public TexRegion White => _white;
 
-    /// <summary>Paints and uploads <paramref name="sprites"/> and <paramref name="extras"/>, replacing whatever was loaded.</summary>
-    public void Build(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel)
+    /// <summary>Counts frames, so large pictures know when they were last drawn.</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// Paints and uploads <paramref name="sprites"/> and <paramref name="extras"/>, replacing whatever was loaded.
+    /// With a cache and an <paramref name="artVersion"/> (what decides the pixels beyond the pictures' names and
+    /// sizes), pages painted before for the same art are read back instead.
+    /// </summary>
+    public void Build(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel, string? artVersion = null)
     {
-        BuildPages(sprites, extras, parallel);
-        // Painting leaves hundreds of megabytes of large garbage, managed and native; hand it back once, at load time.
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        if (OperatingSystem.IsLinux())
-        {
-            try
-            {
-                _ = MallocTrim(0);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // Not glibc: the memory is returned when the allocator sees fit.
-            }
-        }
+        if (BuildPages(sprites, extras, parallel, artVersion, readCache: true)) return;
+        // A damaged cache file: everything painted afresh, and written anew.
+        BuildPages(sprites, extras, parallel, artVersion, readCache: false);
     }
 
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
-
-    private void BuildPages(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel)
+    /// <summary>False when a cached page turned out damaged halfway (the caller builds again without reading).</summary>
+    private bool BuildPages(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel, string? artVersion, bool readCache)
     {
+        LastBuildFromCache = false;
+        _paintFailures = 0;
         UnloadAll();
         var sizes = new List<(int, int)>(sprites.Count + extras.Count);
         var items = new List<(Sprite? Sprite, AtlasExtra? Extra)>(sprites.Count + extras.Count);
@@ -78,6 +96,13 @@ internal sealed class SpriteAtlas : IDisposable
         foreach (var s in sprites)
         {
             if (!seen.Add(s) || s.Rect.Width <= 0 || s.Rect.Height <= 0) continue;
+            // A large picture waits for its first draw, in a texture of its own.
+            if (AtlasPlan.IsLarge((s.Rect.Width, s.Rect.Height), PageSize))
+            {
+                _large.Add(s.Texture);
+                continue;
+            }
+
             sizes.Add((s.Rect.Width, s.Rect.Height));
             items.Add((s, null));
         }
@@ -91,35 +116,60 @@ internal sealed class SpriteAtlas : IDisposable
         var plan = AtlasPlan.Create(sizes, PageSize, Padding, i => items[i].Extra is not null);
         var slots = plan.Slots;
 
-        // A texture painted for several sprites is released after the last of them is copied.
+        // A texture painted for several sprites is painted once, kept until the last of them is copied.
         var uses = new Dictionary<PTexture, int>(ReferenceEqualityComparer.Instance);
         foreach (var (s, _) in items)
             if (s is not null) uses[s.Texture] = uses.GetValueOrDefault(s.Texture) + 1;
 
-        // One buffer for every page: pages are big, and each is uploaded before the next is laid out.
-        var largest = 0;
-        foreach (var p in plan.Pages) largest = Math.Max(largest, p.Width * p.Height * 4);
-        var buffer = new byte[largest];
+        var pageSizes = new List<(int, int)>(plan.Pages.Count);
+        foreach (var p in plan.Pages) pageSizes.Add((p.Width, p.Height));
+        var key = _cache is not null && artVersion is not null && plan.Pages.Count > 0 ? AtlasCache.Key(Identity(items, artVersion)) : null;
+        _artVersion = artVersion;
+        var entry = key is null ? default : AtlasCache.Pages(key);
+        using var reader = key is not null && readCache ? _cache!.TryOpen(entry, key, pageSizes) : null;
+        using var writer = key is not null && reader is null ? _cache!.Create(entry, key, pageSizes) : null;
+        var buffer = Array.Empty<byte>();
         for (var page = 0; page < plan.Pages.Count; page++)
         {
             var (pageW, pageH, white) = plan.Pages[page];
-            var pixels = buffer.AsMemory(0, pageW * pageH * 4);
-            pixels.Span.Clear();
-            AtlasPixels.FillWhite(pixels.Span, pageW, white.X, white.Y, AtlasPacker.WhiteSize, Padding);
             var onPage = new List<int>();
             for (var i = 0; i < items.Count; i++)
                 if (slots[i].Page == page) onPage.Add(i);
-
-            // Sprites sharing a texture are copied by one worker, so each texture is painted once.
-            var groups = onPage.GroupBy(i => (object?)items[i].Sprite?.Texture ?? items[i].Extra!).Select(g => g.ToArray()).ToArray();
-            var copy = (int[] group) =>
+            var tex = CreatePage(pageW, pageH, $"atlas page {page}");
+            if (tex.Id != 0)
             {
-                foreach (var i in group) CopyItem(items[i], slots[i], pixels, pageW, pageH, uses);
-            };
-            if (parallel) Parallel.ForEach(groups, copy);
-            else foreach (var g in groups) copy(g);
+                foreach (var (top, bottom, members) in Strips(onPage, slots, white, pageH))
+                {
+                    var rows = bottom - top;
+                    if (buffer.Length < pageW * rows * 4) buffer = new byte[pageW * Math.Max(rows, Math.Min(StripRows, pageH)) * 4];
+                    var strip = buffer.AsMemory(0, pageW * rows * 4);
+                    if (reader is not null)
+                    {
+                        reader.Read(strip.Span);
+                    }
+                    else
+                    {
+                        strip.Span.Clear();
+                        if (white.Y - Padding >= top && white.Y + white.Height + Padding <= bottom)
+                            AtlasPixels.FillWhite(strip.Span, pageW, white.X, white.Y - top, AtlasPacker.WhiteSize, Padding);
+                        PaintStrip(members, items, slots, strip, pageW, rows, top, uses, parallel);
+                        writer?.Write(strip.Span);
+                    }
 
-            var tex = Upload(pixels.Span, pageW, pageH, $"atlas page {page}");
+                    UploadRows(tex, strip.Span, top, rows);
+                }
+            }
+
+            if (reader is not null && !reader.EndPage(page))
+            {
+                _log.Info($"art cache in {_cache!.Folder} is damaged; painting the art afresh");
+                Raylib.UnloadTexture(tex);
+                UnloadAll();
+                return false;
+            }
+
+            writer?.EndPage(page);
+
             _pages.Add(tex);
             var whiteUv = Center(white, pageW, pageH);
             // Shapes use the last page's white block: that is the page of the small pieces and the glyphs.
@@ -153,15 +203,160 @@ internal sealed class SpriteAtlas : IDisposable
         }
 
         foreach (var (s, _) in items) s?.Texture.ReleasePixels();
+        // A recipe that failed is not remembered as a blank: it is tried, and reported, again at the next start.
+        if (_paintFailures == 0) writer?.Commit();
+        LastBuildFromCache = reader is not null;
+        return true;
+    }
+
+    /// <summary>Everything about the packed pictures that decides the pages' pixels.</summary>
+    private static string Identity(List<(Sprite? Sprite, AtlasExtra? Extra)> items, string artVersion)
+    {
+        var b = new System.Text.StringBuilder(artVersion).Append($"\npage {PageSize} padding {Padding}\n");
+        foreach (var (s, e) in items)
+        {
+            if (s is not null) b.Append($"{s.Name} {s.Rect} of {s.Texture.Name} {s.Texture.Width}x{s.Texture.Height}\n");
+            else b.Append($"extra {e!.Name} {e.Width}x{e.Height}\n");
+        }
+
+        return b.ToString();
+    }
+
+    /// <summary>
+    /// The page cut into bands of whole shelves (cells on a shelf share their top), each at most
+    /// <see cref="StripRows"/> high unless one shelf is taller; together they cover the page's rows.
+    /// </summary>
+    private static List<(int Top, int Bottom, List<int> Members)> Strips(List<int> onPage, IReadOnlyList<AtlasSlot> slots, AtlasSlot white, int pageH)
+    {
+        var byTop = new SortedDictionary<int, List<int>>();
+        foreach (var i in onPage)
+        {
+            var top = slots[i].Y - Padding;
+            if (!byTop.TryGetValue(top, out var list)) byTop[top] = list = [];
+            list.Add(i);
+        }
+
+        var strips = new List<(int, int, List<int>)>();
+        var start = 0;
+        var members = new List<int>();
+        var bottom = white.Y + white.Height + Padding;
+        foreach (var (top, shelf) in byTop)
+        {
+            var shelfBottom = bottom;
+            foreach (var i in shelf) shelfBottom = Math.Max(shelfBottom, slots[i].Y + slots[i].Height + Padding);
+            if (members.Count > 0 && top >= bottom && shelfBottom - start > StripRows)
+            {
+                strips.Add((start, top, members));
+                start = top;
+                members = [];
+            }
+
+            members.AddRange(shelf);
+            bottom = Math.Max(bottom, shelfBottom);
+        }
+
+        strips.Add((start, Math.Max(pageH, start), members));
+        return strips;
+    }
+
+    private void PaintStrip(List<int> members, List<(Sprite? Sprite, AtlasExtra? Extra)> items, IReadOnlyList<AtlasSlot> slots,
+        Memory<byte> strip, int pageW, int rows, int top, Dictionary<PTexture, int> uses, bool parallel)
+    {
+        // Sprites sharing a texture are copied by one worker, so each texture is painted once.
+        var groups = members.GroupBy(i => (object?)items[i].Sprite?.Texture ?? items[i].Extra!).Select(g => g.ToArray()).ToArray();
+        var copy = (int[] group) =>
+        {
+            foreach (var i in group) PaintItem(items[i], slots[i], strip, pageW, rows, top, uses);
+        };
+        if (parallel) Parallel.ForEach(groups, copy);
+        else foreach (var g in groups) copy(g);
+    }
+
+    private unsafe void PaintItem((Sprite? Sprite, AtlasExtra? Extra) item, AtlasSlot slot, Memory<byte> stripMemory, int pageW, int rows, int top, Dictionary<PTexture, int> uses)
+    {
+        var strip = stripMemory.Span;
+        var y = slot.Y - top;
+        if (item.Extra is { } e)
+        {
+            AtlasPixels.Blit(strip, pageW, rows, e.Paint(), e.Width, new RectInt(0, 0, e.Width, e.Height), slot.X, y, Padding);
+            return;
+        }
+
+        var s = item.Sprite!;
+        var whole = s.Rect.X == 0 && s.Rect.Y == 0 && s.Rect.Width == s.Texture.Width && s.Rect.Height == s.Texture.Height;
+        try
+        {
+            var painted = false;
+            if (whole && uses[s.Texture] == 1)
+            {
+                // Painted where it lives on the page: no picture of its own to copy and throw away.
+                fixed (byte* origin = strip)
+                    painted = s.Texture.TryPaintInto((nint)(origin + ((long)y * pageW + slot.X) * 4), pageW * 4);
+                if (painted) AtlasPixels.Extrude(strip, pageW, rows, slot.X, y, slot.Width, slot.Height, Padding);
+            }
+
+            if (!painted)
+            {
+                var pixels = s.Texture.GetPixels();
+                var rect = ClampRect(s.Rect, s.Texture.Width, s.Texture.Height);
+                if (rect.Width != slot.Width || rect.Height != slot.Height)
+                    throw new InvalidOperationException($"its rectangle {s.Rect} lies outside its {s.Texture.Width}x{s.Texture.Height} picture");
+                AtlasPixels.Blit(strip, pageW, rows, pixels, s.Texture.Width, rect, slot.X, y, Padding);
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A broken recipe costs its own sprite (left transparent), never the rest of the art.
+            AtlasPixels.ClearCell(strip, pageW, slot.X, y, slot.Width, slot.Height, Padding);
+            Interlocked.Increment(ref _paintFailures);
+            lock (_log) _log.Warn($"sprite {s.Name} could not be painted: {ex.Message}");
+        }
+        finally
+        {
+            bool last;
+            lock (uses) last = --uses[s.Texture] == 0;
+            if (last) s.Texture.ReleasePixels();
+        }
     }
 
     /// <summary>The texture and coordinates of a sprite; invalid when its picture could not be made.</summary>
     public TexRegion Lookup(Sprite sprite)
     {
+        var large = _large.Contains(sprite.Texture);
+        if (large) _largeLastUse[sprite.Texture] = _frame;
         if (_sprites.TryGetValue(sprite, out var r)) return r;
+        if (large) EvictLarge();
         r = LoadLoose(sprite);
         _sprites[sprite] = r;
         return r;
+    }
+
+    /// <summary>Unloads the large pictures drawn longest ago (not this frame or the last) beyond those kept.</summary>
+    private void EvictLarge()
+    {
+        while (true)
+        {
+            var resident = 0;
+            PTexture? oldest = null;
+            foreach (var (texture, gpu) in _loose)
+            {
+                if (gpu is null || !_large.Contains(texture)) continue;
+                resident++;
+                var used = _largeLastUse.GetValueOrDefault(texture);
+                if (used < _frame - 1 && (oldest is null || used < _largeLastUse.GetValueOrDefault(oldest))) oldest = texture;
+            }
+
+            if (resident < KeptLarge || oldest is null) return;
+            var id = _loose[oldest]!.Value.Id;
+            Raylib.UnloadTexture(_loose[oldest]!.Value);
+            _loose.Remove(oldest);
+            _opaque.Remove(oldest);
+            List<Sprite>? gone = null;
+            foreach (var (s, region) in _sprites)
+                if (region.Texture == id) (gone ??= []).Add(s);
+            if (gone is not null)
+                foreach (var s in gone) _sprites.Remove(s);
+        }
     }
 
     /// <summary>Pixel size of the texture behind a region (a page or a picture of its own).</summary>
@@ -186,9 +381,12 @@ internal sealed class SpriteAtlas : IDisposable
             gpu = null;
             try
             {
-                var pixels = texture.GetPixels();
+                var pixels = _large.Contains(texture) ? LargePixels(texture) : texture.GetPixels();
                 var t = Upload(pixels, texture.Width, texture.Height, texture.Name);
                 if (t.Id != 0) gpu = t;
+                if (AtlasPixels.IsOpaque(pixels)) _opaque.Add(texture);
+                // A painted picture lives on the card now; it is painted again if it ever comes back.
+                if (_large.Contains(texture)) texture.ReleasePixels();
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -203,38 +401,38 @@ internal sealed class SpriteAtlas : IDisposable
         return new TexRegion(g.Id,
             new Vector2((float)rect.X / g.Width, (float)rect.Y / g.Height),
             new Vector2((float)(rect.X + rect.Width) / g.Width, (float)(rect.Y + rect.Height) / g.Height),
-            _white.WhiteUv);
+            _white.WhiteUv, _opaque.Contains(texture));
     }
 
-    private void CopyItem((Sprite? Sprite, AtlasExtra? Extra) item, AtlasSlot slot, Memory<byte> pageMemory, int pageW, int pageH, Dictionary<PTexture, int> uses)
+    /// <summary>
+    /// A large picture's pixels: read from the cache when this art painted it before, else painted (and kept in
+    /// the cache for the next time), so a background arrives without a frame's worth of painting.
+    /// </summary>
+    private byte[] LargePixels(PTexture texture)
     {
-        var page = pageMemory.Span;
-        if (item.Extra is { } e)
+        if (_cache is null || _artVersion is null) return texture.GetPixels();
+        var versionKey = AtlasCache.Key(_artVersion);
+        var key = AtlasCache.Key($"{_artVersion}\npicture {texture.Name} {texture.Width}x{texture.Height}");
+        var entry = AtlasCache.Picture(versionKey, key);
+        (int, int)[] size = [(texture.Width, texture.Height)];
+        using (var reader = _cache.TryOpen(entry, key, size))
         {
-            AtlasPixels.Blit(page, pageW, pageH, e.Pixels, e.Width, new RectInt(0, 0, e.Width, e.Height), slot.X, slot.Y, Padding);
-            return;
+            if (reader is not null)
+            {
+                var read = GC.AllocateUninitializedArray<byte>(texture.Width * texture.Height * 4);
+                reader.Read(read);
+                if (reader.EndPage(0)) return read;
+                _log.Info($"art cache of {texture.Name} is damaged; painting it afresh");
+            }
         }
 
-        var s = item.Sprite!;
-        try
-        {
-            var pixels = s.Texture.GetPixels();
-            var rect = ClampRect(s.Rect, s.Texture.Width, s.Texture.Height);
-            if (rect.Width != slot.Width || rect.Height != slot.Height)
-                throw new InvalidOperationException($"its rectangle {s.Rect} lies outside its {s.Texture.Width}x{s.Texture.Height} picture");
-            AtlasPixels.Blit(page, pageW, pageH, pixels, s.Texture.Width, rect, slot.X, slot.Y, Padding);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            // A broken recipe costs its own sprite (left transparent), never the rest of the art.
-            lock (_log) _log.Warn($"sprite {s.Name} could not be painted: {ex.Message}");
-        }
-        finally
-        {
-            bool last;
-            lock (uses) last = --uses[s.Texture] == 0;
-            if (last) s.Texture.ReleasePixels();
-        }
+        var pixels = texture.GetPixels();
+        using var writer = _cache.Create(entry, key, size);
+        if (writer is null) return pixels;
+        writer.Write(pixels);
+        writer.EndPage(0);
+        writer.Commit();
+        return pixels;
     }
 
     private static RectInt ClampRect(RectInt r, int w, int h)
@@ -246,6 +444,27 @@ internal sealed class SpriteAtlas : IDisposable
 
     private static Vector2 Center(AtlasSlot s, int w, int h) =>
         new((s.X + s.Width * 0.5f) / w, (s.Y + s.Height * 0.5f) / h);
+
+    /// <summary>An empty page on the card, filled strip by strip.</summary>
+    private unsafe Texture2D CreatePage(int width, int height, string what)
+    {
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id == 0)
+        {
+            _log.Warn($"{what} ({width}x{height}) could not be made on the graphics card");
+            return tex;
+        }
+
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    private static unsafe void UploadRows(Texture2D page, ReadOnlySpan<byte> rows, int top, int count)
+    {
+        fixed (byte* p = rows) Rlgl.UpdateTexture(page.Id, 0, top, page.Width, count, PixelFormat.UncompressedR8G8B8A8, p);
+    }
 
     private unsafe Texture2D Upload(ReadOnlySpan<byte> pixels, int width, int height, string what)
     {
@@ -276,6 +495,9 @@ internal sealed class SpriteAtlas : IDisposable
             if (t is { } g) Raylib.UnloadTexture(g);
         _pages.Clear();
         _loose.Clear();
+        _large.Clear();
+        _largeLastUse.Clear();
+        _opaque.Clear();
         _sprites.Clear();
         _extras.Clear();
         _white = default;

@@ -27,14 +27,14 @@ public static class Watching
         {
             session.Start();
             player.PlayToEnd();
-        }
-        else
-        {
-            WindowedRun.Run(session, null, new NoticeBoard());
+            if (options.Dump is { } dump) session.WriteDump(dump);
+            return 0;
         }
 
-        if (options.Dump is { } dump) session.WriteDump(dump);
-        return 0;
+        // In a window the recorded frames set the pace; the loop quits and dumps at the end as any run does.
+        using var window = WindowOutput.Open(options, log, new NoticeBoard(), () => content.Art);
+        window.PrepareSound(content.Sounds);
+        return new FrameLoop(session, null, window).Run();
     }
 
     /// <summary>Starts recording <paramref name="session"/> when a replay is wanted of it: asked for, or kept in the data folder.</summary>

@@ -42,6 +42,32 @@ public static class DataFolder
     }
 
     private static bool Usable(string? dir) => !string.IsNullOrWhiteSpace(dir) && Path.IsPathFullyQualified(dir);
+    /// <summary>
+    /// The cache folder, for files the game can always make again (the painted art): <c>$XDG_CACHE_HOME/skyhop</c>
+    /// (or <c>~/.cache/skyhop</c>) on Linux, <c>%LOCALAPPDATA%\Skyhop\Cache</c> on Windows and
+    /// <c>~/Library/Caches/Skyhop</c> on macOS; null without a usable home (nothing is written under the working folder).
+    /// </summary>
+    public static string? ResolveCache() =>
+        ResolveCache(CurrentSystem(), Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+
+    internal static string? ResolveCache(HostSystem system, Func<string, string?> env, string home, string localAppData)
+    {
+        var knownHome = Usable(home) ? home : null;
+        switch (system)
+        {
+            case HostSystem.Windows:
+                if (Usable(localAppData)) return Path.Combine(localAppData, "Skyhop", "Cache");
+                return knownHome is null ? null : Path.Combine(knownHome, "AppData", "Local", "Skyhop", "Cache");
+            case HostSystem.MacOS:
+                return knownHome is null ? null : Path.Combine(knownHome, "Library", "Caches", "Skyhop");
+            default:
+                var xdg = env("XDG_CACHE_HOME");
+                if (Usable(xdg)) return Path.Combine(xdg!, "skyhop");
+                return knownHome is null ? null : Path.Combine(knownHome, ".cache", "skyhop");
+        }
+    }
 
     private static HostSystem CurrentSystem() =>
         RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? HostSystem.Windows

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Skyhop.Desktop.Rendering;
@@ -8,53 +7,84 @@ using Skyhop.Platform.Services;
 namespace Skyhop.Desktop.Text;
 
 /// <summary>
-/// The text font: a TrueType font loaded at a size that stays crisp when drawn smaller, premultiplied, its glyphs
-/// moved into the sprite atlas so text costs no texture switch. Texts are kept as UTF-8 bytes between frames
-/// because the library's string calls allocate every time.
+/// The text font: a TrueType font rasterised once at a size that stays crisp when drawn smaller, every glyph
+/// with its outline baked beside it, both premultiplied and packed into the sprite atlas, so a label, outline
+/// and all, is quads on the page the UI already draws from. Texts are laid out once and kept between frames.
 /// </summary>
 internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 {
     /// <summary>The size glyphs are rasterised at; the UI draws at this size or smaller.</summary>
     public const int LoadSize = 96;
 
+    /// <summary>Outline thickness as a fraction of the text size.</summary>
+    public const float OutlineRatio = 0.07f;
+
     /// <summary>How long an unused text stays cached, in frames.</summary>
     private const int KeepFrames = 120;
 
+    /// <summary>Transparent border drawn with each glyph, so its edge fades under bilinear filtering.</summary>
+    private const int Border = 2;
+
+    // raylib's line spacing for multi-line text.
+    private const float LineSpacing = 2f;
+
     private readonly Dictionary<string, CachedText> _cache = new(StringComparer.Ordinal);
     private readonly List<string> _expired = [];
-    private readonly Font _source;
-    private readonly bool _ownsSource;
-    private Font _draw;
-    private Rectangle* _recs;
+    private readonly Glyph[] _glyphs;
+    private readonly Dictionary<int, int> _index = [];
+    private readonly int _fallback;
+    private readonly int _baseSize;
+    private readonly int _outline;
+    private uint _texture;
     private long _frame;
 
-    private TextRenderer(Font source, bool ownsSource, string description)
+    private TextRenderer(Glyph[] glyphs, int baseSize, string description, string identity)
     {
-        _source = source;
-        _ownsSource = ownsSource;
-        _draw = source;
+        _glyphs = glyphs;
+        _baseSize = baseSize;
         Description = description;
-        GlyphSheet = ReadGlyphSheet(source);
+        Identity = $"{identity} at {baseSize} px, outline {OutlineRatio}, border {Border}";
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            _index.TryAdd(glyphs[i].Codepoint, i);
+            if (glyphs[i].Codepoint == '?') _fallback = i;
+        }
+
+        _outline = Math.Max(1, (int)MathF.Ceiling(baseSize * OutlineRatio));
+        LayOutSheet();
     }
 
     /// <summary>Which font is in use.</summary>
     public string Description { get; }
 
-    /// <summary>The glyph picture, premultiplied, to be packed into the atlas.</summary>
-    public AtlasExtra GlyphSheet { get; }
+    /// <summary>What decides the glyph picture's pixels: the font file as it is on disk, and how it is drawn.</summary>
+    public string Identity { get; }
 
-    /// <summary>The texture glyphs are drawn from (an atlas page once <see cref="UseAtlas"/> ran).</summary>
-    public uint TextureId => _draw.Texture.Id;
+    /// <summary>The glyph picture (fills and outlines), premultiplied, to be packed into the atlas; painted only when the atlas asks.</summary>
+    public AtlasExtra GlyphSheet => new("glyphs", GlyphSheetSize.Width, GlyphSheetSize.Height, PaintSheet);
+
+    /// <summary>Size of the glyph picture in pixels.</summary>
+    public (int Width, int Height) GlyphSheetSize { get; private set; }
+
+    /// <summary>The texture glyphs are drawn from (0 until <see cref="UseAtlas"/> ran).</summary>
+    public uint TextureId => _texture;
 
     /// <summary>Loads the first of <paramref name="paths"/> that is a usable font, else the built-in font.</summary>
     public static TextRenderer Load(IReadOnlyList<string> paths, ILog log)
     {
         foreach (var path in paths)
-            if (TryLoad(path, log) is { } font) return new TextRenderer(font, true, Path.GetFileName(path));
-        return new TextRenderer(Raylib.GetFontDefault(), false, "built-in font");
+            if (TryLoad(path, log) is { } glyphs) return new TextRenderer(glyphs, LoadSize, Path.GetFileName(path), FileIdentity(path));
+        var builtIn = Raylib.GetFontDefault();
+        return new TextRenderer(ReadGlyphs(builtIn.Glyphs, builtIn.GlyphCount), builtIn.BaseSize, "built-in font", "built-in font");
     }
 
-    private static Font? TryLoad(string path, ILog log)
+    private static string FileIdentity(string path)
+    {
+        var info = new FileInfo(path);
+        return $"{info.FullName} {info.Length} bytes, {info.LastWriteTimeUtc.Ticks}";
+    }
+
+    private static Glyph[]? TryLoad(string path, ILog log)
     {
         if (FontLocator.Read(path, out var unreadable) is not { } bytes)
         {
@@ -74,70 +104,189 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         return Build(sheet);
     }
 
-    /// <summary>
-    /// The library's font made from a drawn sheet: the same texture, rectangles and offsets its own loader makes, in
-    /// its own allocations so that <c>UnloadFont</c> frees them as usual.
-    /// </summary>
-    private static Font Build(GlyphSheet sheet)
+    /// <summary>The glyphs of a drawn sheet: each glyph's metrics and its coverage (the sheet's alpha under its rectangle).</summary>
+    private static Glyph[] Build(GlyphSheet sheet)
     {
-        var count = sheet.Glyphs.Count;
-        var pixels = Raylib.MemAlloc((uint)sheet.Rgba.Length);
-        sheet.Rgba.CopyTo(new Span<byte>(pixels, sheet.Rgba.Length));
-        var image = new Image { Data = pixels, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        for (var i = 0; i < count; i++)
+        var glyphs = new Glyph[sheet.Glyphs.Count];
+        for (var i = 0; i < glyphs.Length; i++)
         {
             var g = sheet.Glyphs[i];
-            recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
-            glyphs[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.Advance, Image = default };
+            var coverage = new byte[g.Width * g.Height];
+            for (var y = 0; y < g.Height; y++)
+                for (var x = 0; x < g.Width; x++)
+                    coverage[y * g.Width + x] = sheet.Rgba[((g.Y + y) * sheet.Width + g.X + x) * 4 + 3];
+            glyphs[i] = new Glyph(g.Codepoint, g.OffsetX, g.OffsetY, g.Advance, g.Width, g.Height, coverage);
         }
-        return new Font { BaseSize = LoadSize, GlyphCount = count, GlyphPadding = sheet.Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+
+        return glyphs;
     }
 
-    /// <summary>Draws glyphs from <paramref name="region"/> of an atlas page from now on.</summary>
+    /// <summary>Copies the library's glyphs (their metrics and coverage) into managed memory.</summary>
+    private static Glyph[] ReadGlyphs(GlyphInfo* data, int count)
+    {
+        var glyphs = new Glyph[count];
+        for (var i = 0; i < count; i++)
+        {
+            var g = data[i];
+            var image = g.Image;
+            var w = image.Data is null ? 0 : image.Width;
+            var h = image.Data is null ? 0 : image.Height;
+            var coverage = new byte[w * h];
+            var src = (byte*)image.Data;
+            for (var k = 0; k < coverage.Length; k++)
+            {
+                coverage[k] = image.Format switch
+                {
+                    PixelFormat.UncompressedGrayscale => src[k],
+                    PixelFormat.UncompressedGrayAlpha => src[2 * k + 1],
+                    PixelFormat.UncompressedR8G8B8A8 => src[4 * k + 3],
+                    _ => 0,
+                };
+            }
+
+            glyphs[i] = new Glyph(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, w, h, coverage);
+        }
+
+        return glyphs;
+    }
+
+    /// <summary>Draws glyphs from <paramref name="region"/> of an atlas page from now on; the glyph picture is dropped.</summary>
     public void UseAtlas(TexRegion region, int pageWidth, int pageHeight)
     {
         if (!region.IsValid || pageWidth <= 0 || pageHeight <= 0) return;
-        var count = _source.GlyphCount;
-        if (_recs is null) _recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));
-        var dx = region.UvMin.X * pageWidth;
-        var dy = region.UvMin.Y * pageHeight;
-        for (var i = 0; i < count; i++)
+        var ox = region.UvMin.X * pageWidth;
+        var oy = region.UvMin.Y * pageHeight;
+        for (var i = 0; i < _glyphs.Length; i++)
         {
-            var r = _source.Recs[i];
-            _recs[i] = new Rectangle(r.X + dx, r.Y + dy, r.Width, r.Height);
+            ref var g = ref _glyphs[i];
+            g.FillUv = Uv(g.FillCell, ox, oy, pageWidth, pageHeight);
+            g.OutlineUv = Uv(g.OutlineCell, ox, oy, pageWidth, pageHeight);
         }
 
-        _draw = _source;
-        _draw.Recs = _recs;
-        _draw.Texture = new Texture2D { Id = region.Texture, Width = pageWidth, Height = pageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _texture = region.Texture;
     }
+
+    private static (Vector2 Min, Vector2 Max) Uv(AtlasSlot cell, float ox, float oy, int pw, int ph) =>
+        (new Vector2((ox + cell.X) / pw, (oy + cell.Y) / ph), new Vector2((ox + cell.X + cell.Width) / pw, (oy + cell.Y + cell.Height) / ph));
 
     public Vector2 Measure(string text, float size, float spacing)
     {
         var entry = Get(text);
-        if (entry.Bytes.Length <= 1) return new Vector2(0, size);
+        if (entry.Indices.Length == 0) return new Vector2(0, size);
         if (entry.MeasuredSize == size && entry.MeasuredSpacing == spacing) return entry.Measured;
-        Vector2 m;
-        fixed (byte* p = entry.Bytes) m = Raylib.MeasureTextEx(_draw, (sbyte*)p, size, spacing);
+        var m = MeasureGlyphs(entry.Indices, size, spacing);
         entry.MeasuredSize = size;
         entry.MeasuredSpacing = spacing;
         entry.Measured = m;
         return m;
     }
 
-    /// <summary>Draws a line at a top-left position in target pixels, in a premultiplied colour.</summary>
-    public void Draw(QuadBatch batch, string text, Vector2 position, float size, float spacing, Rgba color)
+    /// <summary>Measures text that changes often (counters) without keeping it: nothing is allocated.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing)
     {
+        Span<int> indices = stackalloc int[Math.Min(text.Length, MaxSpanText)];
+        var n = Indices(text, indices);
+        return n == 0 ? new Vector2(0, size) : MeasureGlyphs(indices[..n], size, spacing);
+    }
+
+    /// <summary>Draws text that changes often (counters) without keeping it: nothing is allocated.</summary>
+    public void Draw(QuadBatch batch, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Rgba color)
+    {
+        if (_texture == 0 || IsClear(color)) return;
+        Span<int> indices = stackalloc int[Math.Min(text.Length, MaxSpanText)];
+        var n = Indices(text, indices);
+        if (n > 0) Emit(batch, indices[..n], position, size, spacing, color, false);
+    }
+
+    // Counters are short; longer text is cut.
+    private const int MaxSpanText = 256;
+
+    private int Indices(ReadOnlySpan<char> text, Span<int> into)
+    {
+        var n = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (n == into.Length) break;
+            into[n++] = rune.Value == '\n' ? -1 : _index.GetValueOrDefault(rune.Value, _fallback);
+        }
+
+        return n;
+    }
+
+    private Vector2 MeasureGlyphs(ReadOnlySpan<int> indices, float size, float spacing)
+    {
+        // As the library measures: advances at the loaded size, scaled, plus spacing between characters.
+        var scale = size / _baseSize;
+        float width = 0, widest = 0, height = size;
+        int count = 0, most = 0;
+        foreach (var i in indices)
+        {
+            count++;
+            if (i < 0)
+            {
+                widest = MathF.Max(widest, width);
+                width = 0;
+                count = 0;
+                height += size + LineSpacing;
+                continue;
+            }
+
+            ref readonly var g = ref _glyphs[i];
+            width += g.AdvanceX > 0 ? g.AdvanceX : g.Width + g.OffsetX;
+            most = Math.Max(most, count);
+        }
+
+        widest = MathF.Max(widest, width);
+        return new Vector2(widest * scale + (most - 1) * spacing, height);
+    }
+
+    /// <summary>Draws a line at a top-left position in target pixels, in a premultiplied colour.</summary>
+    public void Draw(QuadBatch batch, string text, Vector2 position, float size, float spacing, Rgba color) =>
+        Draw(batch, text, position, size, spacing, color, default, false);
+
+    /// <summary>
+    /// Draws a line with its outline in one go: every glyph's baked outline, then every glyph over them, so an
+    /// outline never covers a neighbouring letter.
+    /// </summary>
+    public void Draw(QuadBatch batch, string text, Vector2 position, float size, float spacing, Rgba color, Rgba outline, bool outlined)
+    {
+        if (_texture == 0) return;
         var entry = Get(text);
-        if (entry.Glyphs == 0 || (color.A == 0 && color.R == 0 && color.G == 0 && color.B == 0)) return;
-        batch.NoteExternal(_draw.Texture.Id, entry.Glyphs);
-        fixed (byte* p = entry.Bytes) Raylib.DrawTextEx(_draw, (sbyte*)p, position, size, spacing, color.ToRaylib());
+        if (entry.Indices.Length == 0) return;
+        if (outlined && !IsClear(outline)) Emit(batch, entry.Indices, position, size, spacing, outline, true);
+        if (!IsClear(color)) Emit(batch, entry.Indices, position, size, spacing, color, false);
+    }
+
+    private static bool IsClear(Rgba c) => c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0;
+
+    private void Emit(QuadBatch batch, ReadOnlySpan<int> indices, Vector2 position, float size, float spacing, Rgba color, bool outline)
+    {
+        var scale = size / _baseSize;
+        var x = 0f;
+        var y = 0f;
+        foreach (var i in indices)
+        {
+            if (i < 0)
+            {
+                x = 0;
+                y += size + LineSpacing;
+                continue;
+            }
+
+            ref readonly var g = ref _glyphs[i];
+            if (g.Width > 0 && g.Codepoint is not (' ' or '\t'))
+            {
+                var grow = Border + (outline ? _outline : 0);
+                var (uvMin, uvMax) = outline ? g.OutlineUv : g.FillUv;
+                var left = position.X + x + (g.OffsetX - grow) * scale;
+                var top = position.Y + y + (g.OffsetY - grow) * scale;
+                var w = (g.Width + 2 * grow) * scale;
+                var h = (g.Height + 2 * grow) * scale;
+                batch.Rect(_texture, left, top, w, h, uvMin, uvMax, color);
+            }
+
+            x += (g.AdvanceX == 0 ? g.Width : g.AdvanceX) * scale + spacing;
+        }
     }
 
     /// <summary>Forgets texts not drawn for a while (a score that moved on).</summary>
@@ -151,34 +300,130 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         _expired.Clear();
     }
 
-    public void Dispose()
-    {
-        if (_recs is not null)
-        {
-            NativeMemory.Free(_recs);
-            _recs = null;
-        }
-
-        // The source font still points at its own texture and rectangles.
-        if (_ownsSource) Raylib.UnloadFont(_source);
-    }
+    public void Dispose() => _texture = 0;
 
     private CachedText Get(string text)
     {
         if (!_cache.TryGetValue(text, out var entry))
         {
-            var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-            Encoding.UTF8.GetBytes(text, bytes);
-            var glyphs = 0;
-            foreach (var ch in text)
-                if (!char.IsWhiteSpace(ch) && !char.IsLowSurrogate(ch)) glyphs++;
-            entry = new CachedText(bytes, glyphs);
+            var indices = new List<int>(text.Length);
+            foreach (var rune in text.EnumerateRunes())
+                indices.Add(rune.Value == '\n' ? -1 : _index.GetValueOrDefault(rune.Value, _fallback));
+            entry = new CachedText(indices.ToArray());
             _cache[text] = entry;
         }
 
         entry.LastUsed = _frame;
         return entry;
     }
+
+    /// <summary>Places each glyph's fill and outline cells on the glyph picture.</summary>
+    private void LayOutSheet()
+    {
+        var sizes = new List<(int, int)>(_glyphs.Length * 2);
+        var owners = new List<(int Glyph, bool Outline)>(_glyphs.Length * 2);
+        for (var i = 0; i < _glyphs.Length; i++)
+        {
+            var g = _glyphs[i];
+            if (g.Width == 0 || g.Height == 0 || g.Codepoint is ' ' or '\t') continue;
+            sizes.Add((g.Width + 2 * Border, g.Height + 2 * Border));
+            owners.Add((i, false));
+            sizes.Add((g.Width + 2 * (Border + _outline), g.Height + 2 * (Border + _outline)));
+            owners.Add((i, true));
+        }
+
+        var width = 2048;
+        var packer = new AtlasPacker(width, 8192, 1);
+        var slots = sizes.Count > 0 ? packer.Pack(sizes) : [];
+        for (var k = 0; k < slots.Length; k++)
+        {
+            var (i, outline) = owners[k];
+            if (outline) _glyphs[i].OutlineCell = slots[k];
+            else _glyphs[i].FillCell = slots[k];
+        }
+
+        GlyphSheetSize = packer.PageCount > 0 ? (packer.UsedWidth(0), packer.UsedHeight(0)) : (4, 4);
+    }
+
+    private byte[] PaintSheet()
+    {
+        var (w, h) = GlyphSheetSize;
+        var pixels = new byte[w * h * 4];
+        var offsets = OutlineOffsets(_baseSize * OutlineRatio);
+        Parallel.For(0, _glyphs.Length, i =>
+        {
+            var g = _glyphs[i];
+            if (g.FillCell.Width == 0) return;
+            PaintCell(pixels, w, g.FillCell, g, Border, null);
+            PaintCell(pixels, w, g.OutlineCell, g, Border + _outline, offsets);
+        });
+        return pixels;
+    }
+
+    /// <summary>
+    /// The eight directions the outline reaches out in, as the outline has always been drawn. Baked at the loaded
+    /// size, it scales with the text (text below about 21 px now gets an outline under the 1.5 px it used to keep).
+    /// </summary>
+    private static Vector2[] OutlineOffsets(float d)
+    {
+        var offsets = new Vector2[8];
+        for (var k = 0; k < 8; k++)
+        {
+            var (sin, cos) = MathF.SinCos(k * (MathF.PI / 4f));
+            offsets[k] = new Vector2(cos * d, sin * d);
+        }
+
+        return offsets;
+    }
+
+    /// <summary>
+    /// Paints a glyph's coverage into its cell, <paramref name="margin"/> pixels in from the cell's edge; with
+    /// offsets, the union of the glyph moved by each (the outline), blended as overlapping copies would be.
+    /// </summary>
+    private static void PaintCell(byte[] pixels, int stride, AtlasSlot cell, Glyph g, int margin, Vector2[]? offsets)
+    {
+        for (var cy = 0; cy < cell.Height; cy++)
+        {
+            var row = ((cell.Y + cy) * stride + cell.X) * 4;
+            for (var cx = 0; cx < cell.Width; cx++)
+            {
+                float a;
+                var gx = cx - margin;
+                var gy = cy - margin;
+                if (offsets is null)
+                {
+                    a = (gx >= 0 && gy >= 0 && gx < g.Width && gy < g.Height) ? g.Coverage[gy * g.Width + gx] / 255f : 0f;
+                }
+                else
+                {
+                    var clear = 1f;
+                    foreach (var o in offsets) clear *= 1f - Sample(g, gx - o.X, gy - o.Y);
+                    a = 1f - clear;
+                }
+
+                var b = (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
+                var p = row + cx * 4;
+                pixels[p] = pixels[p + 1] = pixels[p + 2] = pixels[p + 3] = b;
+            }
+        }
+    }
+
+    /// <summary>Bilinear coverage at a fractional pixel position (pixel centres at whole numbers), 0 outside.</summary>
+    private static float Sample(Glyph g, float x, float y)
+    {
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)MathF.Floor(y);
+        var fx = x - x0;
+        var fy = y - y0;
+        var top = Lerp(At(g, x0, y0), At(g, x0 + 1, y0), fx);
+        var bottom = Lerp(At(g, x0, y0 + 1), At(g, x0 + 1, y0 + 1), fx);
+        return Lerp(top, bottom, fy) / 255f;
+    }
+
+    private static float At(Glyph g, int x, int y) =>
+        x < 0 || y < 0 || x >= g.Width || y >= g.Height ? 0f : g.Coverage[y * g.Width + x];
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private static int[] Codepoints()
     {
@@ -190,29 +435,25 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The font's glyph picture as premultiplied RGBA (the library makes fonts straight alpha).</summary>
-    private static AtlasExtra ReadGlyphSheet(Font font)
+    /// <summary>A glyph: metrics at the loaded size, its coverage (one byte a pixel) and where it sits.</summary>
+    private struct Glyph(int codepoint, int offsetX, int offsetY, int advanceX, int width, int height, byte[] coverage)
     {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        try
-        {
-            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageAlphaPremultiply(&image);
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return new AtlasExtra("glyphs", image.Width, image.Height, bytes);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        public readonly int Codepoint = codepoint;
+        public readonly int OffsetX = offsetX;
+        public readonly int OffsetY = offsetY;
+        public readonly int AdvanceX = advanceX;
+        public readonly int Width = width;
+        public readonly int Height = height;
+        public readonly byte[] Coverage = coverage;
+        public AtlasSlot FillCell;
+        public AtlasSlot OutlineCell;
+        public (Vector2 Min, Vector2 Max) FillUv;
+        public (Vector2 Min, Vector2 Max) OutlineUv;
     }
 
-    private sealed class CachedText(byte[] bytes, int glyphs)
+    private sealed class CachedText(int[] indices)
     {
-        public byte[] Bytes { get; } = bytes;
-
-        public int Glyphs { get; } = glyphs;
+        public int[] Indices { get; } = indices;
 
         public long LastUsed { get; set; }
 

@@ -14,7 +14,7 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
 
     public const int MinHeight = 480;
 
-    /// <summary>The size the picture is designed at; the render target is never smaller.</summary>
+    /// <summary>The size the picture is designed at (the default window).</summary>
     public const int BaseWidth = 540;
 
     public const int BaseHeight = 960;
@@ -51,16 +51,4 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
     /// <summary>True when a window pixel falls on the picture (not on the bars around it).</summary>
     public bool Contains(Vector2 window) =>
         window.X >= X && window.X < X + Width && window.Y >= Y && window.Y < Y + Height;
-
-    /// <summary>
-    /// The size of the off-screen picture for this letterbox: the on-screen size (so a big window stays crisp),
-    /// never below 540 x 960, exactly 9:16, at most <paramref name="maxHeight"/> pixels high.
-    /// </summary>
-    public (int Width, int Height) TargetSize(int maxHeight = 4096)
-    {
-        // A multiple of 9 keeps 9:16 in whole pixels.
-        var units = (int)MathF.Ceiling(Width / 9f);
-        units = Math.Clamp(units, BaseWidth / 9, Math.Max(BaseWidth / 9, maxHeight / 16));
-        return (units * 9, units * 16);
-    }
 }

@@ -26,6 +26,9 @@ public sealed class WindowSettings
     /// </summary>
     public string? ScreenshotFolder { get; init; }
 
+    /// <summary>Where painted art pages are kept between starts; null paints them at every start.</summary>
+    public string? ArtCacheFolder { get; init; }
+
     /// <summary>Paints the sprites on all cores at load time (the recipes are independent).</summary>
     public bool ParallelPainting { get; init; } = true;
 

@@ -48,7 +48,7 @@ public sealed class SpriteCatalog
     public Sprite Add(ArtFamily family, string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Action<SKCanvas> paint)
     {
         if (_byName.ContainsKey(name)) throw new InvalidOperationException($"sprite \"{name}\" added twice");
-        var texture = new Texture(name, width, height, () => Paint(width, height, paint));
+        var texture = new Texture(name, width, height, () => Paint(width, height, paint), (pixels, rowBytes) => PaintInto(width, height, paint, pixels, rowBytes));
         var sprite = new Sprite(name, texture, new RectInt(0, 0, width, height), pivot, pixelsPerUnit);
         var entry = new Entry(family, sprite);
         _byName.Add(name, entry);
@@ -74,5 +74,17 @@ public sealed class SpriteCatalog
 
         if (bitmap.RowBytes != width * 4) throw new InvalidOperationException("unexpected row padding in painted bitmap");
         return bitmap.Bytes;
+    }
+
+    /// <summary>Runs a recipe straight into memory the caller owns (premultiplied RGBA, rows <paramref name="rowBytes"/> apart).</summary>
+    public static void PaintInto(int width, int height, Action<SKCanvas> paint, nint pixels, int rowBytes)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap();
+        if (!bitmap.InstallPixels(info, pixels, rowBytes)) throw new InvalidOperationException("the painting memory was refused");
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        paint(canvas);
+        canvas.Flush();
     }
 }

@@ -8,10 +8,23 @@ namespace Skyhop.Platform.Rendering;
 public sealed class Texture
 {
     private readonly Func<byte[]>? _paint;
+    private readonly PaintInto? _paintInto;
     private byte[]? _pixels;
+
+    /// <summary>
+    /// Paints the picture straight into memory the caller owns: <paramref name="pixels"/> points at its top-left
+    /// pixel, rows <paramref name="rowBytes"/> apart (a cell of a bigger picture, say).
+    /// </summary>
+    public delegate void PaintInto(nint pixels, int rowBytes);
 
     /// <summary>A texture whose pixels are painted by <paramref name="paint"/> the first time they are asked for.</summary>
     public Texture(string name, int width, int height, Func<byte[]> paint)
+        : this(name, width, height, paint, null)
+    {
+    }
+
+    /// <summary>A texture painted on demand, which can also paint itself into someone else's memory without a copy.</summary>
+    public Texture(string name, int width, int height, Func<byte[]> paint, PaintInto? paintInto)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -19,6 +32,7 @@ public sealed class Texture
         Width = width;
         Height = height;
         _paint = paint;
+        _paintInto = paintInto;
     }
 
     /// <summary>A texture from ready pixels (width * height * 4 bytes, premultiplied RGBA).</summary>
@@ -52,6 +66,17 @@ public sealed class Texture
         }
 
         return _pixels;
+    }
+
+    /// <summary>
+    /// Paints the picture into <paramref name="pixels"/> (premultiplied RGBA, rows <paramref name="rowBytes"/>
+    /// apart) without keeping a copy; false when it cannot (ready pixels, or a recipe that only paints a copy).
+    /// </summary>
+    public bool TryPaintInto(nint pixels, int rowBytes)
+    {
+        if (_paintInto is null || _pixels is not null || rowBytes < Width * 4) return false;
+        _paintInto(pixels, rowBytes);
+        return true;
     }
 
     /// <summary>Drops painted pixels once they live on the graphics card (they are painted again if asked for).</summary>

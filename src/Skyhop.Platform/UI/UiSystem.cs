@@ -32,7 +32,7 @@ public sealed class UiSystem
             _canvasScratch.Add(c);
         }
 
-        _canvasScratch.Sort(CanvasOrder.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_canvasScratch).Sort(CanvasOrder);
         for (var i = 0; i < _canvasScratch.Count; i++) Collect(_canvasScratch[i].Transform);
         _canvasScratch.Clear();
         return _order;
@@ -40,15 +40,10 @@ public sealed class UiSystem
 
     private readonly List<Canvas> _canvasScratch = [];
 
-    // A comparer object, not a lambda: List.Sort wraps a Comparison in a new object on every call.
-    private sealed class CanvasOrder : IComparer<Canvas>
-    {
-        public static readonly CanvasOrder Instance = new();
-
-        public int Compare(Canvas? a, Canvas? b) => a!.SortOrder != b!.SortOrder
-            ? a.SortOrder.CompareTo(b.SortOrder)
-            : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex);
-    }
+    // A span sort with a kept delegate: sorting with a comparer object wraps its method in a new delegate every call.
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) => a.SortOrder != b.SortOrder
+        ? a.SortOrder.CompareTo(b.SortOrder)
+        : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex);
 
     private void Collect(Transform t)
     {

@@ -46,4 +46,22 @@ public sealed class DataFolderTests
         Assert.Equal("/data/xdg/skyhop", Resolve(null, HostSystem.Linux, _ => "/data/xdg", "", ""));
         Assert.Equal(Path.Combine("/appdata", "Skyhop"), Resolve(null, HostSystem.Windows, _ => null, "", "/appdata"));
     }
+
+    [Theory]
+    [InlineData("Linux", null, "/home/ann/.cache/skyhop")]
+    [InlineData("Linux", "/data/cache", "/data/cache/skyhop")]
+    [InlineData("Linux", "relative/dir", "/home/ann/.cache/skyhop")]
+    [InlineData("MacOS", "/data/cache", "/home/ann/Library/Caches/Skyhop")]
+    [InlineData("Windows", "/data/cache", "/localappdata/Skyhop/Cache")]
+    public void The_cache_folder_follows_each_systems_convention(string system, string? xdg, string expected)
+    {
+        var resolved = ResolveCache(Enum.Parse<HostSystem>(system), name => name == "XDG_CACHE_HOME" ? xdg : null, "/home/ann", "/localappdata");
+        Assert.Equal(expected, resolved!.Replace('\\', '/'));
+    }
+
+    [Fact]
+    public void Without_a_usable_home_there_is_no_cache_folder_either()
+    {
+        Assert.Null(ResolveCache(HostSystem.Linux, _ => null, "", ""));
+    }
 }

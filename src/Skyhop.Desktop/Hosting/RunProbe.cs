@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Desktop.Hosting;
+
+/// <summary>
+/// What --stats logs at the end of a run, in one line the benchmark reads: how long the first frame took to show
+/// from the start of the process, CPU and allocation (of the frame thread) per frame once warm, time spent stepping the game, and peak memory.
+/// </summary>
+public sealed class RunProbe
+{
+    /// <summary>Frames left out of the per-frame figures while caches and the JIT warm up.</summary>
+    public const int WarmFrames = 60;
+
+    private readonly Process _self = Process.GetCurrentProcess();
+    private double _firstFrameMs = -1;
+    private double _cpuAtWarm = -1;
+    private long _allocAtWarm;
+    private double _stepMs;
+
+    /// <summary>Counts a frame's stepping time.</summary>
+    public void Stepped(double ms) => _stepMs += ms;
+
+    /// <summary>Notes the moment frame <paramref name="frames"/> was presented; called right after the last one, <see cref="Report"/> reads the end.</summary>
+    public void Presented(int frames)
+    {
+        if (frames == 1) _firstFrameMs = SinceStart();
+        if (frames != WarmFrames) return;
+        _cpuAtWarm = Cpu();
+        _allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void Report(ILog log, int frames, bool windowed)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var cpuAtEnd = Cpu();
+        var allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        var warm = frames - WarmFrames;
+        var cpuPerFrame = _cpuAtWarm >= 0 && warm > 0 ? (cpuAtEnd - _cpuAtWarm) / warm : double.NaN;
+        var allocPerFrame = _cpuAtWarm >= 0 && warm > 0 ? (double)(allocAtEnd - _allocAtWarm) / warm : double.NaN;
+        log.Info(string.Create(inv,
+            $"probe: mode {(windowed ? "window" : "headless")}; frames {frames}; first frame {_firstFrameMs:0.0} ms after start; " +
+            $"cpu {cpuPerFrame:0.000} ms a frame after {WarmFrames}; alloc {allocPerFrame:0} B a frame; stepping {_stepMs * 1000 / frames:0.0} us a frame; peak rss {PeakRssMb():0.0} MB"));
+    }
+
+    private double SinceStart() => (DateTime.Now - _self.StartTime).TotalMilliseconds;
+
+    private double Cpu()
+    {
+        _self.Refresh();
+        return _self.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    /// <summary>The process's high-water mark of resident memory (Linux), else the managed view of the working set.</summary>
+    private double PeakRssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                return double.Parse(kb, CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+        }
+
+        _self.Refresh();
+        return _self.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Security.Cryptography;
+using System.Text;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Desktop.Rendering;
+
+/// <summary>
+/// Painted, packed atlas pages kept in the user's cache folder, so a start with the same art reads them instead of
+/// painting again. One file per art version (a key made from everything that decides the pixels); a file that is
+/// missing, short, of another version or damaged is simply painted afresh and written again.
+/// </summary>
+/// <remarks>
+/// File layout: magic, format, key (32 bytes), page count, each page's width and height; the pages' rows, page
+/// after page; then each page's checksum and the end magic. Written to a temporary name and moved into place whole.
+/// </remarks>
+internal sealed class AtlasCache(string folder, ILog log)
+{
+    private const int Format = 1;
+    private static readonly byte[] Magic = "SKYATLAS"u8.ToArray();
+    private static readonly byte[] EndMagic = "SKYATEND"u8.ToArray();
+
+    public string Folder => folder;
+
+    /// <summary>The key of an art version: every input that decides the pages' pixels.</summary>
+    public static byte[] Key(string identity) => SHA256.HashData(Encoding.UTF8.GetBytes($"format {Format}\n{identity}"));
+
+    /// <summary>A file of cached pictures: its name, and the files it replaces (those named alike but for other art).</summary>
+    public readonly record struct Entry(string FileName, string Family, string KeepPrefix);
+
+    /// <summary>The packed pages: one file, replacing the pages of any other art.</summary>
+    public static Entry Pages(byte[] key)
+    {
+        var name = "atlas-" + Hex(key) + ".bin";
+        return new Entry(name, "atlas-*.bin", name);
+    }
+
+    /// <summary>A picture of its own (a background): one file per picture, replacing pictures of other art versions.</summary>
+    public static Entry Picture(byte[] versionKey, byte[] key)
+    {
+        var keep = "picture-" + Hex(versionKey) + "-";
+        return new Entry(keep + Hex(key) + ".bin", "picture-*.bin", keep);
+    }
+
+    private static string Hex(byte[] key) => Convert.ToHexString(key, 0, 8).ToLowerInvariant();
+
+    /// <summary>Opens the pages saved under <paramref name="key"/> if they are all there, of these sizes, and whole; else null.</summary>
+    public Reader? TryOpen(Entry entry, byte[] key, IReadOnlyList<(int Width, int Height)> pages)
+    {
+        var path = Path.Combine(folder, entry.FileName);
+        FileStream? stream = null;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            var headerLength = Magic.Length + 4 + key.Length + 4 + pages.Count * 8;
+            long payload = 0;
+            foreach (var (w, h) in pages) payload += (long)w * h * 4;
+            var trailerLength = pages.Count * 8 + EndMagic.Length;
+            if (stream.Length != headerLength + payload + trailerLength) return Reject(stream, "its size is wrong");
+
+            var header = new byte[headerLength];
+            stream.ReadExactly(header);
+            var expected = Header(key, pages);
+            if (!header.AsSpan().SequenceEqual(expected)) return Reject(stream, "it belongs to other art");
+
+            var trailer = new byte[trailerLength];
+            stream.Seek(-trailerLength, SeekOrigin.End);
+            stream.ReadExactly(trailer);
+            if (!trailer.AsSpan(pages.Count * 8).SequenceEqual(EndMagic)) return Reject(stream, "it was not finished");
+            var sums = new ulong[pages.Count];
+            for (var i = 0; i < sums.Length; i++) sums[i] = BinaryPrimitives.ReadUInt64LittleEndian(trailer.AsSpan(i * 8));
+            stream.Seek(headerLength, SeekOrigin.Begin);
+            return new Reader(stream, sums);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stream?.Dispose();
+            log.Info($"art cache {path} not read ({e.Message}); painting the art");
+            return null;
+        }
+    }
+
+    private Reader? Reject(FileStream stream, string why)
+    {
+        log.Info($"art cache {stream.Name} not used: {why}; painting the art afresh");
+        stream.Dispose();
+        return null;
+    }
+
+    /// <summary>Starts a new cache file for <paramref name="key"/>; null (with a note in the log) when the folder cannot be written.</summary>
+    public Writer? Create(Entry entry, byte[] key, IReadOnlyList<(int Width, int Height)> pages)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var final = Path.Combine(folder, entry.FileName);
+            var temp = final + "." + Environment.ProcessId + ".tmp";
+            var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+            stream.Write(Header(key, pages));
+            return new Writer(this, entry, stream, temp, final, pages.Count);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Info($"art cache not written in {folder} ({e.Message}); the art is painted at every start");
+            return null;
+        }
+    }
+
+    private static byte[] Header(byte[] key, IReadOnlyList<(int Width, int Height)> pages)
+    {
+        var header = new byte[Magic.Length + 4 + key.Length + 4 + pages.Count * 8];
+        var span = header.AsSpan();
+        Magic.CopyTo(span);
+        var at = Magic.Length;
+        BinaryPrimitives.WriteInt32LittleEndian(span[at..], Format);
+        at += 4;
+        key.CopyTo(span[at..]);
+        at += key.Length;
+        BinaryPrimitives.WriteInt32LittleEndian(span[at..], pages.Count);
+        at += 4;
+        foreach (var (w, h) in pages)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(span[at..], w);
+            BinaryPrimitives.WriteInt32LittleEndian(span[(at + 4)..], h);
+            at += 8;
+        }
+
+        return header;
+    }
+
+    /// <summary>Reads pages strip by strip, checking each page against its checksum as it goes.</summary>
+    public sealed class Reader(FileStream stream, ulong[] sums) : IDisposable
+    {
+        private Checksum _hash = Checksum.Start();
+        private bool _broken;
+
+        /// <summary>Fills <paramref name="rows"/> with the next rows of the current page (a read that fails leaves the page damaged).</summary>
+        public void Read(Span<byte> rows)
+        {
+            if (_broken) return;
+            try
+            {
+                stream.ReadExactly(rows);
+                _hash.Append(rows);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _broken = true;
+            }
+        }
+
+        /// <summary>Ends page <paramref name="page"/>: true when everything read for it was whole.</summary>
+        public bool EndPage(int page)
+        {
+            var ok = !_broken && _hash.Value == sums[page];
+            _hash = Checksum.Start();
+            return ok;
+        }
+
+        public void Dispose() => stream.Dispose();
+    }
+
+    /// <summary>Writes pages strip by strip as they are painted; <see cref="Commit"/> puts the file in place.</summary>
+    public sealed class Writer(AtlasCache owner, Entry entry, FileStream stream, string temp, string final, int pageCount) : IDisposable
+    {
+        private Checksum _hash = Checksum.Start();
+        private readonly ulong[] _sums = new ulong[pageCount];
+        private bool _failed;
+        private bool _done;
+
+        public void Write(ReadOnlySpan<byte> rows)
+        {
+            if (_failed) return;
+            try
+            {
+                stream.Write(rows);
+                _hash.Append(rows);
+            }
+            catch (IOException e)
+            {
+                Fail(e);
+            }
+        }
+
+        public void EndPage(int page)
+        {
+            _sums[page] = _hash.Value;
+            _hash = Checksum.Start();
+        }
+
+        /// <summary>Finishes the file and moves it into place, removing the files of other art it replaces.</summary>
+        public void Commit()
+        {
+            if (_failed || _done) return;
+            _done = true;
+            try
+            {
+                Span<byte> sum = stackalloc byte[8];
+                foreach (var s in _sums)
+                {
+                    BinaryPrimitives.WriteUInt64LittleEndian(sum, s);
+                    stream.Write(sum);
+                }
+
+                stream.Write(EndMagic);
+                stream.Flush();
+                stream.Dispose();
+                File.Move(temp, final, overwrite: true);
+                foreach (var old in Directory.EnumerateFiles(owner.Folder, entry.Family))
+                    if (!Path.GetFileName(old).StartsWith(entry.KeepPrefix, StringComparison.Ordinal)) File.Delete(old);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Fail(e);
+            }
+        }
+
+        private void Fail(Exception e)
+        {
+            if (_failed) return;
+            _failed = true;
+            owner.NoteFailure(e);
+        }
+
+        public void Dispose()
+        {
+            stream.Dispose();
+            if (_done && !_failed) return;
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A stray temporary file in the cache folder is harmless.
+            }
+        }
+    }
+
+    /// <summary>
+    /// A fast checksum that catches a damaged or half-written page: eight 32-bit lanes, each an FNV-style
+    /// multiply-and-mix of the words that fall in it. Not a defence against anyone; the cache is the player's own.
+    /// </summary>
+    private struct Checksum
+    {
+        private const uint Prime = 16777619;
+        private Vector256<uint> _lanes;
+        private long _length;
+
+        public static Checksum Start() => new() { _lanes = Vector256.Create(2166136261u) ^ Vector256.Create(0u, 1u, 2u, 3u, 4u, 5u, 6u, 7u) };
+
+        public readonly ulong Value
+        {
+            get
+            {
+                ulong h = (ulong)_length;
+                for (var i = 0; i < Vector256<uint>.Count; i++) h = (h ^ _lanes.GetElement(i)) * 1099511628211UL;
+                return h;
+            }
+        }
+
+        // Runs once per start over tens of megabytes, so it is compiled fully optimised from the first call.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Append(ReadOnlySpan<byte> data)
+        {
+            _length += data.Length;
+            var words = MemoryMarshal.Cast<byte, uint>(data[..(data.Length & ~31)]);
+            var lanes = _lanes;
+            var prime = Vector256.Create(Prime);
+            for (var i = 0; i + 8 <= words.Length; i += 8)
+                lanes = (lanes ^ Vector256.Create(words.Slice(i, 8))) * prime;
+            for (var i = data.Length & ~31; i < data.Length; i++)
+                lanes = (lanes ^ Vector256.Create((uint)data[i])) * prime;
+            _lanes = lanes;
+        }
+    }
+
+    private void NoteFailure(Exception e) => log.Info($"art cache not written in {folder} ({e.Message}); the art is painted at every start");
+}

@@ -1,0 +1,115 @@
+using Raylib_cs;
+using Skyhop.Desktop.Text;
+using Skyhop.Desktop.Window;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.UI;
+using PColor = Skyhop.Platform.Mathematics.Color;
+
+namespace Skyhop.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame into the current target (the window, or a screenshot's texture): the picture straight into
+/// its letterbox through a viewport and a scissor, so every pixel is drawn once, then whatever goes over it.
+/// </summary>
+internal sealed class FrameDrawer
+{
+    private readonly QuadBatch _batch;
+    private readonly SceneRenderer _scene;
+    private readonly OverlayPainter _overlay;
+    private readonly TextRenderer _text;
+    private readonly List<(string Text, float Alpha)> _notices = [];
+
+    public FrameDrawer(QuadBatch batch, SceneRenderer scene, OverlayPainter overlay, TextRenderer text)
+    {
+        _batch = batch;
+        _scene = scene;
+        _overlay = overlay;
+        _text = text;
+    }
+
+    /// <summary>
+    /// Draws the runtime's picture into <paramref name="box"/> of a target <paramref name="targetWidth"/> x
+    /// <paramref name="targetHeight"/> pixels (y down), with the notices over it, then <paramref name="over"/> in
+    /// target pixels. Call between the target's begin and end.
+    /// </summary>
+    public void Draw(Runtime runtime, Letterbox box, int targetWidth, int targetHeight, NoticeBoard? notices, Action<int, int>? over = null)
+    {
+        _batch.NoteFlush();
+        var pw = (int)box.Width;
+        var ph = (int)box.Height;
+        var x = (int)box.X;
+        var y = (int)box.Y;
+        // The bars; a picture that fills the target leaves none to clear.
+        if (x > 0 || y > 0 || x + pw < targetWidth || y + ph < targetHeight) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // GL counts rows from the bottom of the target.
+        Rlgl.Viewport(x, targetHeight - (y + ph), pw, ph);
+        Project(pw, ph);
+        // The scissor keeps the clear and anything that reaches past the picture off the bars.
+        var sx = Math.Max(x, 0);
+        var sy = Math.Max(y, 0);
+        var sw = Math.Min(x + pw, targetWidth) - sx;
+        var sh = Math.Min(y + ph, targetHeight) - sy;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(sx, targetHeight - (sy + Math.Max(sh, 0)), Math.Max(sw, 0), Math.Max(sh, 0));
+        try
+        {
+            var bg = SceneRenderer.Background(runtime);
+            Raylib.ClearBackground(Rgba.Premultiplied(bg with { A = 1f }).ToRaylib());
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _batch.NoteFlush();
+            try
+            {
+                _scene.DrawWorld(runtime, pw, ph);
+                _scene.DrawUi(runtime, pw, ph);
+                DrawNotices(notices, new Letterbox(0, 0, pw, ph));
+            }
+            finally
+            {
+                Raylib.EndBlendMode();
+                _batch.NoteFlush();
+            }
+        }
+        finally
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+            Project(targetWidth, targetHeight);
+        }
+
+        if (over is null) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _batch.NoteFlush();
+        over(targetWidth, targetHeight);
+        Raylib.EndBlendMode();
+        _batch.NoteFlush();
+    }
+
+    /// <summary>Pixels of a target <paramref name="width"/> x <paramref name="height"/>, y down, as the library's 2D drawing expects.</summary>
+    private static void Project(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    private void DrawNotices(NoticeBoard? board, Letterbox lb)
+    {
+        if (board is null) return;
+        board.Visible(_notices);
+        var scale = lb.Scale;
+        var y = lb.Y + 24f * scale;
+        var size = 44f * scale;
+        var padX = 28f * scale;
+        var padY = 16f * scale;
+        foreach (var (text, alpha) in _notices)
+        {
+            var width = MathF.Min(_text.Measure(text, size, TextLayout.SpacingFor(size)).X + 2 * padX, lb.Width - 32f * scale);
+            var height = size + 2 * padY;
+            var x = lb.X + (lb.Width - width) * 0.5f;
+            _overlay.RoundedRect(x, y, width, height, 22f * scale, Rgba.Premultiplied(new PColor(0.08f, 0.09f, 0.13f, 0.86f), alpha));
+            _overlay.Text(text, size, TextAlign.Center, PColor.White.WithAlpha(alpha), new PixelRect(x + padX, y + padY, width - 2 * padX, size));
+            y += height + 12f * scale;
+        }
+    }
+}
