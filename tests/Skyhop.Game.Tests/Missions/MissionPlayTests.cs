@@ -1,0 +1,125 @@
+using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
+using Skyhop.Game.Run;
+using Skyhop.Game.State;
+using Skyhop.Game.Tests.Run;
+
+namespace Skyhop.Game.Tests.Missions;
+
+/// <summary>
+/// Each mission played to its end by what it counts (landings, pickups, crumbling and flashing platforms), with the
+/// program closed and started again on the way: mid-mission, mid-wait and after the wait.
+/// </summary>
+public class MissionPlayTests
+{
+    private static readonly DateTime Morning = new(2026, 1, 5, 10, 0, 0);
+
+    private static MissionManager Schedule(GameHarness g) => g.Rt.FindObjectOfType<MissionManager>()!;
+
+    private static string CounterKey(MissionCounter counter) => counter switch
+    {
+        MissionCounter.Jumps => StoredKeys.NumberPlatform,
+        MissionCounter.Food => StoredKeys.MissionEat,
+        MissionCounter.Stars => StoredKeys.MissionStars,
+        MissionCounter.OneFood => StoredKeys.MissionEats,
+        MissionCounter.CrumblingPlatforms => StoredKeys.MissionDestroyPlatform,
+        _ => StoredKeys.MissionFlashingPlatform,
+    };
+
+    /// <summary>The platforms a landing on which counts for <paramref name="mission"/>.</summary>
+    private static Func<PlatformManager, bool> CountsFor(Mission mission) => mission.Counter switch
+    {
+        MissionCounter.Jumps => p => p.TypePlatform == PlatformManager.Plain && !p.Health,
+        MissionCounter.Food => p => p.TypePlatform == PlatformManager.Plain && p.Health,
+        MissionCounter.Stars => p => p.TypePlatform == PlatformManager.Plain && p.Coin,
+        MissionCounter.OneFood => p => p.TypePlatform == PlatformManager.Plain && RunPlay.FoodOn(p) == mission.Food,
+        MissionCounter.CrumblingPlatforms => p => p.TypePlatform == PlatformManager.Crumbling && !p.IsUsed,
+        _ => p => p.TypePlatform == PlatformManager.Flashing,
+    };
+
+    /// <summary>The wait after completing mission <paramref name="number"/>, from the top of a minute.</summary>
+    private static TimeSpan WaitAfter(int number) => number switch
+    {
+        0 => TimeSpan.FromMinutes(5),
+        1 => TimeSpan.FromMinutes(30),
+        _ => TimeSpan.FromHours(3),
+    };
+
+    /// <summary>Starts the game and lets its first run uncover.</summary>
+    private static GameHarness Started(GameHarness g)
+    {
+        g.Seconds(1.6f);
+        return g;
+    }
+
+    /// <summary>The six counters: <paramref name="counter"/> at <paramref name="value"/> in memory and in the store, the others at 0.</summary>
+    private static void AssertCounters(GameHarness g, MissionCounter? counter, int value)
+    {
+        var progress = new MissionProgress(g.GlobalData);
+        foreach (var c in Enum.GetValues<MissionCounter>())
+        {
+            var expected = c == counter ? value : 0;
+            Assert.True(expected == progress.Counter(c), $"{c} is {progress.Counter(c)}, expected {expected}");
+            Assert.True(expected == g.Store.GetInt(CounterKey(c)), $"{c} stored {g.Store.GetInt(CounterKey(c))}, expected {expected}");
+        }
+    }
+
+    public static TheoryData<int> Missions() => new(Enumerable.Range(0, MissionCycle.Count));
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void A_mission_is_won_by_its_own_counter_across_relaunches_and_the_next_opens_after_its_wait(int number)
+    {
+        var mission = MissionCycle.Of(number)!;
+        var key = CounterKey(mission.Counter);
+        var counts = CountsFor(mission);
+        var store = GameHarness.ReturningPlayer();
+        store.SetInt(StoredKeys.CurrentMission, number);
+        store.SetInt(key, mission.Target - 2);
+
+        // Two short of the goal: one counted landing leaves one, and that is stored as it happens.
+        var g = Started(new GameHarness(seed: 3, store: store, now: Morning));
+        Assert.Equal(mission.Progress(2), g.Player.MissionText!.Text);
+        Assert.True(g.LandOn(counts), "reached a platform that counts");
+        g.Frames();
+        Assert.Equal(0, g.GlobalData.MissionComplite);
+        AssertCounters(g, mission.Counter, mission.Target - 1);
+        Assert.Equal(mission.Progress(1), g.Player.MissionText.Text);
+
+        // Closed and started again mid-mission: the counter comes back from the store.
+        g = Started(g.Relaunch());
+        Assert.Equal(mission.Target - 1, new MissionProgress(g.GlobalData).Counter(mission.Counter));
+        Assert.Equal(mission.Progress(1), g.Player.MissionText!.Text);
+        Assert.True(g.LandOn(counts), "reached a platform that counts");
+        g.Frames();
+        Assert.Equal(1, g.GlobalData.MissionComplite);
+        Assert.Equal(1, store.GetInt(StoredKeys.MissionComplite));
+        Assert.Equal(number, store.GetInt(StoredKeys.CurrentMission));
+        Assert.True(g.Session.OpenedBonus);
+        AssertCounters(g, null, 0);
+
+        // While the next mission is pending nothing counts, in this game or the next.
+        Assert.True(g.LandOn(counts), "reached a platform that counts");
+        g.Frames();
+        AssertCounters(g, null, 0);
+
+        var wait = WaitAfter(number);
+        g = Started(g.Relaunch(Morning + wait / 2));
+        Assert.Equal(1, g.GlobalData.MissionComplite);
+        Assert.Equal(ClockWait.Countdown(MissionManager.CountdownPrefix, (int)(wait / 2).TotalSeconds), Schedule(g).MissionTitle!.Text);
+        Assert.True(g.LandOn(counts), "reached a platform that counts");
+        g.Frames();
+        AssertCounters(g, null, 0);
+        g.Clock.Set(Morning + wait - TimeSpan.FromSeconds(1));
+        g.Frames();
+        Assert.Equal(1, g.GlobalData.MissionComplite);
+
+        // Started again once the wait is over: the next mission is open, and that is stored.
+        g = Started(g.Relaunch(Morning + wait));
+        Assert.Equal(0, g.GlobalData.MissionComplite);
+        Assert.Equal(0, store.GetInt(StoredKeys.MissionComplite));
+        Assert.Equal(number + 1, store.GetInt(StoredKeys.CurrentMission));
+        Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title, Schedule(g).MissionTitle!.Text);
+        Assert.False(g.Session.OpenedBonus);
+    }
+}
