@@ -44,7 +44,9 @@ public class CloudBonusTests
         Assert.All(won, w => Assert.InRange(w, 23, 29));
         var total = won.Sum();
         Assert.True(g.Host.StepUntil(() => cloud.PendingCoins == 0, 400));
-        g.Frames();
+        // Long past the last coin's pause: the count stops at what was won, not one after.
+        g.Frames(30);
+        Assert.Equal(0, cloud.PendingCoins);
         Assert.Equal(total, cloud.CountedCoins);
         Assert.Equal(10 + total, TheGame.GlobalData.Coin);
         Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), cloud.CoinTitle!.Text);

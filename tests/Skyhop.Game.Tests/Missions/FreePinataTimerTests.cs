@@ -155,6 +155,38 @@ public class FreePinataTimerTests
     }
 
     [Fact]
+    public void A_wait_runs_on_through_relaunches_and_the_next_one_is_as_long_as_the_clouds_opened_say()
+    {
+        // Two clouds opened before: spending this ticket starts a 4-hour wait, to 14:20 on the 5th.
+        var g = new GameHarness(store: HoldingTicket(1));
+        Over(g);
+        SpendAt(g, At(10, 20, 15));
+
+        // Closed and started again mid-wait, even on the results screen: the same end, not a new wait from now.
+        g = g.Relaunch(At(12, 0));
+        g.Frames();
+        Assert.Equal("Open cloud: 2:20:00", Text(g));
+        Over(g);
+        g = g.Relaunch(At(14, 19, 59));
+        g.Frames();
+        Assert.Equal(0, g.GlobalData.PinataTickets);
+        Assert.Equal("Open cloud: 0:00:01", Text(g));
+
+        g = g.Relaunch(At(14, 20));
+        g.Frames();
+        Assert.Equal(1, g.Store.GetInt(StoredKeys.PinataTickets));
+
+        // The count of clouds opened came back too: the next wait is again 4 hours, not the first 5 minutes.
+        g = g.Relaunch(At(15, 0));
+        Over(g);
+        SpendAt(g, At(15, 0));
+        g = g.Relaunch(At(15, 10));
+        g.Frames();
+        Assert.Equal("Open cloud: 3:50:00", Text(g));
+        Assert.Equal(3, g.GlobalData.CountOpenCloud);
+    }
+
+    [Fact]
     public void A_ticket_picked_up_while_waiting_shows_at_once_and_spending_it_starts_the_next_wait()
     {
         var g = new GameHarness(store: HoldingTicket(-1));

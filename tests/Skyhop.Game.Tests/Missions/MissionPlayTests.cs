@@ -121,5 +121,11 @@ public class MissionPlayTests
         Assert.Equal(number + 1, store.GetInt(StoredKeys.CurrentMission));
         Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title, Schedule(g).MissionTitle!.Text);
         Assert.False(g.Session.OpenedBonus);
+
+        // And once more: the opened mission stays open, with its counters from zero.
+        g = Started(g.Relaunch(Morning + wait + TimeSpan.FromHours(1)));
+        Assert.Equal(0, g.GlobalData.MissionComplite);
+        Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title, Schedule(g).MissionTitle!.Text);
+        Assert.Equal(number + 1, store.GetInt(StoredKeys.CurrentMission));
     }
 }
