@@ -152,6 +152,12 @@ public class FreePinataTimerTests
         Assert.Equal(25, g.Store.GetInt(StoredKeys.CurrentFreePinataMinute));
         Assert.Equal(25, TheGame.GlobalData.CurrentFreePinataMinute);
         Assert.Equal("Open cloud: 0:02:00", Text(g));
+
+        // Nor does starting the program again: the new game has only the store (a new wait would end at 10:29).
+        g = g.Relaunch(At(10, 24));
+        g.Frames();
+        Assert.Equal(25, g.GlobalData.CurrentFreePinataMinute);
+        Assert.Equal("Open cloud: 0:01:00", Text(g));
     }
 
     [Fact]
