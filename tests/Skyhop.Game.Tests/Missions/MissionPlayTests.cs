@@ -26,13 +26,13 @@ public class MissionPlayTests
         _ => StoredKeys.MissionFlashingPlatform,
     };
 
-    /// <summary>The platforms a landing on which counts for <paramref name="mission"/>.</summary>
-    private static Func<PlatformManager, bool> CountsFor(Mission mission) => mission.Counter switch
+    /// <summary>The platforms a landing on which counts for a mission won by <paramref name="counter"/>.</summary>
+    private static Func<PlatformManager, bool> CountsFor(MissionCounter counter, string? food) => counter switch
     {
         MissionCounter.Jumps => p => p.TypePlatform == PlatformManager.Plain && !p.Health,
         MissionCounter.Food => p => p.TypePlatform == PlatformManager.Plain && p.Health,
         MissionCounter.Stars => p => p.TypePlatform == PlatformManager.Plain && p.Coin,
-        MissionCounter.OneFood => p => p.TypePlatform == PlatformManager.Plain && RunPlay.FoodOn(p) == mission.Food,
+        MissionCounter.OneFood => p => p.TypePlatform == PlatformManager.Plain && RunPlay.FoodOn(p) == food,
         MissionCounter.CrumblingPlatforms => p => p.TypePlatform == PlatformManager.Crumbling && !p.IsUsed,
         _ => p => p.TypePlatform == PlatformManager.Flashing,
     };
@@ -64,18 +64,29 @@ public class MissionPlayTests
         }
     }
 
-    public static TheoryData<int> Missions() => new(Enumerable.Range(0, MissionCycle.Count));
-
     [Theory]
-    [MemberData(nameof(Missions))]
-    public void A_mission_is_won_by_its_own_counter_across_relaunches_and_the_next_opens_after_its_wait(int number)
+    [InlineData(0, MissionCounter.Jumps, 100, null)]
+    [InlineData(1, MissionCounter.Jumps, 150, null)]
+    [InlineData(2, MissionCounter.Jumps, 200, null)]
+    [InlineData(3, MissionCounter.Jumps, 250, null)]
+    [InlineData(4, MissionCounter.Food, 50, null)]
+    [InlineData(5, MissionCounter.Stars, 15, null)]
+    [InlineData(6, MissionCounter.Stars, 20, null)]
+    [InlineData(7, MissionCounter.Stars, 25, null)]
+    [InlineData(8, MissionCounter.OneFood, 15, "objects_11")]
+    [InlineData(9, MissionCounter.OneFood, 15, "objects_12")]
+    [InlineData(10, MissionCounter.OneFood, 15, "objects_8")]
+    [InlineData(11, MissionCounter.OneFood, 15, "objects_7")]
+    [InlineData(12, MissionCounter.CrumblingPlatforms, 20, null)]
+    [InlineData(13, MissionCounter.FlashingPlatforms, 20, null)]
+    public void A_mission_is_won_by_its_own_counter_across_relaunches_and_the_next_opens_after_its_wait(int number, MissionCounter counter, int target, string? food)
     {
         var mission = MissionCycle.Of(number)!;
-        var key = CounterKey(mission.Counter);
-        var counts = CountsFor(mission);
+        var key = CounterKey(counter);
+        var counts = CountsFor(counter, food);
         var store = GameHarness.ReturningPlayer();
         store.SetInt(StoredKeys.CurrentMission, number);
-        store.SetInt(key, mission.Target - 2);
+        store.SetInt(key, target - 2);
 
         // Two short of the goal: one counted landing leaves one, and that is stored as it happens.
         var g = Started(new GameHarness(seed: 3, store: store, now: Morning));
@@ -83,12 +94,12 @@ public class MissionPlayTests
         Assert.True(g.LandOn(counts), "reached a platform that counts");
         g.Frames();
         Assert.Equal(0, g.GlobalData.MissionComplite);
-        AssertCounters(g, mission.Counter, mission.Target - 1);
+        AssertCounters(g, counter, target - 1);
         Assert.Equal(mission.Progress(1), g.Player.MissionText.Text);
 
         // Closed and started again mid-mission: the counter comes back from the store.
         g = Started(g.Relaunch());
-        Assert.Equal(mission.Target - 1, new MissionProgress(g.GlobalData).Counter(mission.Counter));
+        Assert.Equal(target - 1, new MissionProgress(g.GlobalData).Counter(counter));
         Assert.Equal(mission.Progress(1), g.Player.MissionText!.Text);
         Assert.True(g.LandOn(counts), "reached a platform that counts");
         g.Frames();
