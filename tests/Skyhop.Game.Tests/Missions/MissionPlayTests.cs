@@ -88,10 +88,11 @@ public class MissionPlayTests
         store.SetInt(StoredKeys.CurrentMission, number);
         store.SetInt(key, target - 2);
 
-        // Two short of the goal: one counted landing leaves one, and that is stored as it happens.
+        // Two short of the goal: one counted landing leaves one, and that is stored as it happens. The landings
+        // on the way (other pickups and kinds) count nothing.
         var g = Started(new GameHarness(seed: 3, store: store, now: Morning));
         Assert.Equal(mission.Progress(2), g.Player.MissionText!.Text);
-        Assert.True(g.LandOn(counts), "reached a platform that counts");
+        Assert.True(g.LandOn(counts, beforeGoal: () => AssertCounters(g, counter, target - 2)), "reached a platform that counts");
         g.Frames();
         Assert.Equal(0, g.GlobalData.MissionComplite);
         AssertCounters(g, counter, target - 1);
@@ -101,7 +102,7 @@ public class MissionPlayTests
         g = Started(g.Relaunch());
         Assert.Equal(target - 1, new MissionProgress(g.GlobalData).Counter(counter));
         Assert.Equal(mission.Progress(1), g.Player.MissionText!.Text);
-        Assert.True(g.LandOn(counts), "reached a platform that counts");
+        Assert.True(g.LandOn(counts, beforeGoal: () => AssertCounters(g, counter, target - 1)), "reached a platform that counts");
         g.Frames();
         Assert.Equal(1, g.GlobalData.MissionComplite);
         Assert.Equal(1, store.GetInt(StoredKeys.MissionComplite));

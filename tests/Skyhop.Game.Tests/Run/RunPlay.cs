@@ -75,9 +75,10 @@ internal static class RunPlay
     /// Hops until the character lands on a platform that is <paramref name="wanted"/>, landing on the way only on
     /// solid kinds that are not wanted: each hop follows the shortest path through the packs already built to a
     /// wanted platform when there is one, else goes the way that leads furthest, and waits on a plain platform for a
-    /// fading one to come back. Health is kept up. False when the way was blocked or <paramref name="maxHops"/> were made.
+    /// fading one to come back. <paramref name="beforeGoal"/> runs just before the hop onto the wanted platform.
+    /// Health is kept up. False when the way was blocked or <paramref name="maxHops"/> were made.
     /// </summary>
-    public static bool LandOn(this GameHarness g, Func<PlatformManager, bool> wanted, int maxHops = 200)
+    public static bool LandOn(this GameHarness g, Func<PlatformManager, bool> wanted, Action? beforeGoal = null, int maxHops = 200)
     {
         // Crumbling and flashing platforms cannot be waited on: step on one only when a plain or crumbling one follows.
         bool Passable(PlatformManager p) =>
@@ -111,6 +112,7 @@ internal static class RunPlay
                 if (choice is null) return false;
             }
 
+            if (choice == goal) beforeGoal?.Invoke();
             var before = pc.NumberPlatform;
             g.Hop(ControlFor(choice == pc.Left ? "Left" : "Right"));
             hops++;
