@@ -109,6 +109,30 @@ public class CloudBonusTests
     }
 
     [Fact]
+    public void A_tap_with_exactly_150_coins_at_hand_shows_the_egg_window_control()
+    {
+        var (g, cloud) = InCloudWindow(coins: 10);
+        Tap(g);
+        Assert.False(Shown(cloud.ButtonOpenCharaters));
+        TheGame.GlobalData.Coin = 150;
+        Tap(g);
+        Assert.True(Shown(cloud.ButtonOpenCharaters));
+    }
+
+    [Fact]
+    public void At_240_frames_a_second_a_coin_arrives_every_fourth_frame()
+    {
+        const float dt = 1f / 240f;
+        var (g, cloud) = InCloudWindow();
+        Tap(g);
+        var counted = cloud.CountedCoins;
+        Assert.True(g.Host.StepUntil(() => cloud.CountedCoins > counted, 20, dt));
+        counted = cloud.CountedCoins;
+        g.Frames(40, dt);
+        Assert.Equal(counted + 10, cloud.CountedCoins);
+    }
+
+    [Fact]
     public void Reaching_150_shows_the_egg_window_control_at_the_next_tap()
     {
         var (g, cloud) = InCloudWindow(coins: 130);

@@ -94,6 +94,7 @@ public class FreePinataTimerTests
     [InlineData(1, 10, 20, 15, 14, 19, 59, "Open cloud: 0:00:01")]
     // End hour 25 is never reached on the same day: the ticket comes at midnight.
     [InlineData(1, 21, 30, 0, 21, 30, 0, "Open cloud: 2:30:00")]
+    [InlineData(1, 20, 15, 0, 20, 15, 0, "Open cloud: 3:45:00")] // end hour 24: midnight, whatever the minute
     [InlineData(1, 21, 30, 0, 23, 59, 30, "Open cloud: 0:00:30")]
     public void The_countdown_reads_the_time_left_until_the_ticket(int countBefore, int h, int m, int s, int lookH, int lookM, int lookS, string text)
     {
