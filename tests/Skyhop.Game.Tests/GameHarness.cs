@@ -21,11 +21,11 @@ public sealed class GameHarness
     internal static GameContent Content => SharedContent.Value;
 
     public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null,
-        string scene = SceneNames.Game, bool record = false, IAdService? ads = null, bool effects = true)
+        string scene = SceneNames.Game, bool record = false, IAdService? ads = null, bool effects = true, DateTime? now = null)
     {
         Store = store ?? new InMemorySettingsStore();
         Recorder = record ? new RecordingStore(Store) : null;
-        Clock = new SettableClock(new DateTime(2026, 1, 5, 14, 0, 0));
+        Clock = new SettableClock(now ?? new DateTime(2026, 1, 5, 14, 0, 0));
         Log = new MemoryLog();
         Analytics = new MemoryAnalytics();
         Host = new GameHost(new RuntimeServices { Store = (ISettingsStore?)Recorder ?? Store, Clock = Clock, Log = Log, Analytics = Analytics, Ads = ads ?? new NoAdService(), Seed = seed, DeveloperKeys = devKeys });
@@ -34,6 +34,17 @@ public sealed class GameHarness
         GlobalData.NumberLevel = character;
         beforeStart?.Invoke();
         Host.Start(scene);
+    }
+
+    /// <summary>
+    /// The program closed and started again: this game quits, and a new game starts on the same store, at the same
+    /// wall-clock moment unless told otherwise, with nothing of this game's memory. The character is chosen again in
+    /// the menu, so it is passed on as it was.
+    /// </summary>
+    public GameHarness Relaunch(DateTime? now = null, string scene = SceneNames.Game, ulong seed = 1)
+    {
+        Host.Quit();
+        return new GameHarness(seed, Store, GlobalData.NumberLevel, scene: scene, now: now ?? Clock.Now);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Skyhop.Platform.Core;
 
@@ -172,6 +173,67 @@ public class LifecycleTests
         p.Enabled = true;
         host.Step(Kit.Fps60);
         Assert.Equal(3, p.Updates);
+    }
+
+    [Fact]
+    public void Enabling_and_disabling_calls_the_hooks_once_per_change_and_disabling_ends_the_sequences()
+    {
+        EnableProbe? p = null;
+        var host = Kit.Host(rt => p = rt.CreateObject("P").AddComponent<EnableProbe>());
+        host.Step(Kit.Fps60);
+        Assert.Equal(["P.OnEnable"], p!.Hooks);
+
+        var resumed = false;
+        p.StartCoroutine(Later());
+        IEnumerator Later()
+        {
+            yield return null;
+            resumed = true;
+        }
+
+        p.Enabled = false;
+        p.Enabled = false;
+        host.Steps(2);
+        Assert.False(resumed);
+        p.Enabled = true;
+        p.Enabled = true;
+        Assert.Equal(["P.OnEnable", "P.OnDisable", "P.OnEnable"], p.Hooks);
+
+        // Hiding the object is disabling too, and showing it enables again; a disabled behaviour stays quiet.
+        p.GameObject.SetActive(false);
+        p.GameObject.SetActive(true);
+        p.Enabled = false;
+        p.GameObject.SetActive(false);
+        p.GameObject.SetActive(true);
+        Assert.Equal(["P.OnEnable", "P.OnDisable", "P.OnEnable", "P.OnDisable", "P.OnEnable", "P.OnDisable"], p.Hooks);
+    }
+
+    [Fact]
+    public void An_object_first_shown_during_a_build_wakes_at_the_end_of_the_build_after_those_already_waiting()
+    {
+        var host = Kit.Host(rt =>
+        {
+            var hidden = rt.CreateObject("First");
+            hidden.SetActive(false);
+            hidden.AddComponent<Probe>();
+            rt.CreateObject("Second").AddComponent<Probe>();
+            hidden.SetActive(true);
+            Assert.Empty(Kit.Journal(rt));
+        });
+
+        // It joins the build's wake list when shown, so it wakes after Second, which was shown when created.
+        Assert.Equal(["Second.Awake", "First.Awake"], host.Journal());
+        host.Step(Kit.Fps60);
+        Assert.Equal(["Second.Awake", "First.Awake", "Second.Start", "First.Start"], host.Journal());
+    }
+
+    private sealed class EnableProbe : Behaviour
+    {
+        public List<string> Hooks { get; } = [];
+
+        protected internal override void OnEnable() => Hooks.Add(Name + ".OnEnable");
+
+        protected internal override void OnDisable() => Hooks.Add(Name + ".OnDisable");
     }
 
     [Fact]

@@ -205,6 +205,47 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Sequences_of_a_destroyed_child_end_with_it_and_one_waiting_on_them_goes_on()
+    {
+        Probe? waiter = null, child = null;
+        var host = Kit.Host(rt =>
+        {
+            waiter = rt.CreateObject("Waiter").AddComponent<Probe>();
+            var parent = rt.CreateObject("Parent");
+            child = rt.CreateObject("Child", parent.Transform).AddComponent<Probe>();
+        });
+        var steps = new List<string>();
+        IEnumerator Endless()
+        {
+            while (true)
+            {
+                steps.Add("child");
+                yield return null;
+            }
+        }
+
+        IEnumerator Waiting(Coroutine other)
+        {
+            yield return other;
+            steps.Add("waiter went on");
+        }
+
+        host.Step(Kit.Fps60);
+        var endless = child!.StartCoroutine(Endless());
+        waiter!.StartCoroutine(Waiting(endless));
+        host.Steps(2);
+        Assert.Equal(["child", "child", "child"], steps);
+
+        host.Runtime.Destroy(child.GameObject.Transform.Parent!.GameObject);
+        host.Steps(3);
+
+        Assert.True(endless.IsDone);
+        Assert.Equal("waiter went on", steps[^1]);
+        Assert.Equal(1, steps.Count(s => s == "waiter went on"));
+        Assert.Equal(0, host.Runtime.Coroutines.Count);
+    }
+
+    [Fact]
     public void Sequence_stops_when_its_object_is_hidden_and_does_not_come_back_when_shown()
     {
         var after = false;

@@ -151,9 +151,13 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.False(File.Exists(_dir.Backup + ".tmp"));
         Assert.False(File.Exists(_dir.Db + "-wal"), "closing folds the WAL into the file");
 
-        using var again = Stores.Open(_dir);
+        // The next clean quit refreshes the backup that is there now.
+        var again = Stores.Open(_dir);
         Assert.True(again.Persistent);
         Assert.Equal(77, again.Store.GetInt("Coin"));
+        again.Store.SetInt("Coin", 78);
+        again.Dispose();
+        Assert.Equal(78L, Stores.Scalar(_dir.Backup, "SELECT value FROM progress WHERE key = 'Coin'"));
     }
 
     [Fact]
@@ -216,6 +220,39 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_busy_file_is_waited_for_once_then_only_looked_at_until_a_commit_succeeds_and_then_waited_for_again()
+    {
+        var options = new ProgressStoreOptions { BusyTimeout = TimeSpan.FromMilliseconds(300) };
+        using var opening = Stores.Open(_dir, options: options);
+        var coin = 0;
+        TimeSpan FailedCommit()
+        {
+            opening.Store.SetInt("Coin", ++coin);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Assert.False(opening.Commit());
+            return watch.Elapsed;
+        }
+
+        for (var episode = 0; episode < 2; episode++)
+        {
+            using (var intruder = Stores.Raw(_dir.Db))
+            {
+                using var begin = intruder.CreateCommand();
+                begin.CommandText = "BEGIN IMMEDIATE";
+                begin.ExecuteNonQuery();
+
+                // The first attempt waits out the busy timeout; the retries of later frames must not stall them.
+                Assert.True(FailedCommit() >= TimeSpan.FromMilliseconds(250), "the first attempt waits for the file");
+                var retries = TimeSpan.Zero;
+                for (var i = 0; i < 5; i++) retries += FailedCommit();
+                Assert.True(retries < TimeSpan.FromMilliseconds(300), $"five retries took {retries.TotalMilliseconds} ms");
+            }
+
+            Assert.True(opening.Commit());
+        }
+    }
+
+    [Fact]
     public void Writing_an_unchanged_value_queues_nothing()
     {
         Stores.Seed(_dir, ("Coin", 4));
@@ -232,10 +269,15 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Stores.Seed(_dir, ("Coin", 4));
         File.WriteAllText(_dir.Db + ".new", "half-written fresh store");
         File.WriteAllText(_dir.Backup + ".tmp", "half-written backup");
+        foreach (var companion in new[] { "-wal", "-shm", "-journal" })
+        {
+            File.WriteAllText(_dir.Db + ".new" + companion, "left by SQLite beside it");
+            File.WriteAllText(_dir.Backup + ".tmp" + companion, "left by SQLite beside it");
+        }
+
         using var opening = Stores.Open(_dir);
         Assert.Equal(4, opening.Store.GetInt("Coin"));
-        Assert.False(File.Exists(_dir.Db + ".new"));
-        Assert.False(File.Exists(_dir.Backup + ".tmp"));
+        Assert.DoesNotContain(_dir.Names(), n => n.StartsWith("progress.db.new", StringComparison.Ordinal) || n.StartsWith("progress.db.bak.tmp", StringComparison.Ordinal));
     }
 
     private static Dictionary<string, int> Parse(string pairs) =>

@@ -44,7 +44,9 @@ public class CloudBonusTests
         Assert.All(won, w => Assert.InRange(w, 23, 29));
         var total = won.Sum();
         Assert.True(g.Host.StepUntil(() => cloud.PendingCoins == 0, 400));
-        g.Frames();
+        // Long past the last coin's pause: the count stops at what was won, not one after.
+        g.Frames(30);
+        Assert.Equal(0, cloud.PendingCoins);
         Assert.Equal(total, cloud.CountedCoins);
         Assert.Equal(10 + total, TheGame.GlobalData.Coin);
         Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), cloud.CoinTitle!.Text);
@@ -104,6 +106,30 @@ public class CloudBonusTests
     {
         var (g, cloud) = InCloudWindow(coins);
         Assert.Equal(shown, Shown(cloud.ButtonOpenCharaters));
+    }
+
+    [Fact]
+    public void A_tap_with_exactly_150_coins_at_hand_shows_the_egg_window_control()
+    {
+        var (g, cloud) = InCloudWindow(coins: 10);
+        Tap(g);
+        Assert.False(Shown(cloud.ButtonOpenCharaters));
+        TheGame.GlobalData.Coin = 150;
+        Tap(g);
+        Assert.True(Shown(cloud.ButtonOpenCharaters));
+    }
+
+    [Fact]
+    public void At_240_frames_a_second_a_coin_arrives_every_fourth_frame()
+    {
+        const float dt = 1f / 240f;
+        var (g, cloud) = InCloudWindow();
+        Tap(g);
+        var counted = cloud.CountedCoins;
+        Assert.True(g.Host.StepUntil(() => cloud.CountedCoins > counted, 20, dt));
+        counted = cloud.CountedCoins;
+        g.Frames(40, dt);
+        Assert.Equal(counted + 10, cloud.CountedCoins);
     }
 
     [Fact]

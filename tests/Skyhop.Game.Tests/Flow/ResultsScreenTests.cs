@@ -19,6 +19,7 @@ public class ResultsScreenTests
         Assert.True(Shown(screen.Mission));
         Assert.Equal("Jump 99 platforms", g.Player.MissionText!.Text);
         Assert.True(Shown(screen.FreeCloud));
+        Assert.False(Shown(screen.BonusLevel), "no mission was completed, so no bonus level is offered");
     }
 
     [Theory]

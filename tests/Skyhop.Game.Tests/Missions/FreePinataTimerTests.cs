@@ -94,6 +94,7 @@ public class FreePinataTimerTests
     [InlineData(1, 10, 20, 15, 14, 19, 59, "Open cloud: 0:00:01")]
     // End hour 25 is never reached on the same day: the ticket comes at midnight.
     [InlineData(1, 21, 30, 0, 21, 30, 0, "Open cloud: 2:30:00")]
+    [InlineData(1, 20, 15, 0, 20, 15, 0, "Open cloud: 3:45:00")] // end hour 24: midnight, whatever the minute
     [InlineData(1, 21, 30, 0, 23, 59, 30, "Open cloud: 0:00:30")]
     public void The_countdown_reads_the_time_left_until_the_ticket(int countBefore, int h, int m, int s, int lookH, int lookM, int lookS, string text)
     {
@@ -152,6 +153,44 @@ public class FreePinataTimerTests
         Assert.Equal(25, g.Store.GetInt(StoredKeys.CurrentFreePinataMinute));
         Assert.Equal(25, TheGame.GlobalData.CurrentFreePinataMinute);
         Assert.Equal("Open cloud: 0:02:00", Text(g));
+
+        // Nor does starting the program again: the new game has only the store (a new wait would end at 10:29).
+        g = g.Relaunch(At(10, 24));
+        g.Frames();
+        Assert.Equal(25, g.GlobalData.CurrentFreePinataMinute);
+        Assert.Equal("Open cloud: 0:01:00", Text(g));
+    }
+
+    [Fact]
+    public void A_wait_runs_on_through_relaunches_and_the_next_one_is_as_long_as_the_clouds_opened_say()
+    {
+        // Two clouds opened before: spending this ticket starts a 4-hour wait, to 14:20 on the 5th.
+        var g = new GameHarness(store: HoldingTicket(1));
+        Over(g);
+        SpendAt(g, At(10, 20, 15));
+
+        // Closed and started again mid-wait, even on the results screen: the same end, not a new wait from now.
+        g = g.Relaunch(At(12, 0));
+        g.Frames();
+        Assert.Equal("Open cloud: 2:20:00", Text(g));
+        Over(g);
+        g = g.Relaunch(At(14, 19, 59));
+        g.Frames();
+        Assert.Equal(0, g.GlobalData.PinataTickets);
+        Assert.Equal("Open cloud: 0:00:01", Text(g));
+
+        g = g.Relaunch(At(14, 20));
+        g.Frames();
+        Assert.Equal(1, g.Store.GetInt(StoredKeys.PinataTickets));
+
+        // The count of clouds opened came back too: the next wait is again 4 hours, not the first 5 minutes.
+        g = g.Relaunch(At(15, 0));
+        Over(g);
+        SpendAt(g, At(15, 0));
+        g = g.Relaunch(At(15, 10));
+        g.Frames();
+        Assert.Equal("Open cloud: 3:50:00", Text(g));
+        Assert.Equal(3, g.GlobalData.CountOpenCloud);
     }
 
     [Fact]

@@ -128,6 +128,7 @@ public class MissionScheduleTests
     [InlineData(2, 10, 20, 15, 11, 45, 30, "New mission: 1:34:30")]
     [InlineData(3, 13, 40, 0, 16, 39, 59, "New mission: 0:00:01")]
     [InlineData(5, 22, 10, 0, 22, 10, 0, "New mission: 1:50:00")]
+    [InlineData(4, 21, 30, 0, 21, 30, 0, "New mission: 2:30:00")] // end hour 24: midnight, whatever the minute
     [InlineData(5, 22, 10, 0, 23, 59, 59, "New mission: 0:00:01")]
     // Completed at 23:59:30, any mission opens at midnight.
     [InlineData(0, 23, 59, 30, 23, 59, 30, "New mission: 0:00:30")]
@@ -145,11 +146,22 @@ public class MissionScheduleTests
     }
 
     [Fact]
-    public void The_completion_message_reads_mission_complete()
+    public void The_completion_message_reads_mission_complete_closes_after_two_seconds_and_is_gone_after_four()
     {
         var g = At(9, 0);
+        var message = Missions(g).MessageObj!;
+        var anim = message.GetComponent<Platform.Animation.Animator>()!;
         Missions(g).CompliteMission();
         g.Frames();
-        Assert.Equal("Mission complete", Missions(g).MessageObj!.GetComponentInChildren<Platform.UI.Label>(includeInactive: true)!.Text);
+        Assert.Equal("Mission complete", message.GetComponentInChildren<Platform.UI.Label>(includeInactive: true)!.Text);
+        Assert.True(message.ActiveInHierarchy);
+        Assert.Equal(Scenes.SceneNames.MessageOpen, anim.Current?.Name);
+
+        g.Seconds(2.05f);
+        Assert.Equal(Scenes.SceneNames.MessageClose, anim.Current?.Name);
+        g.Seconds(1.85f);
+        Assert.True(message.ActiveSelf);
+        g.Seconds(0.2f);
+        Assert.False(message.ActiveSelf);
     }
 }

@@ -290,20 +290,25 @@ public class HopTests
         Assert.Empty(Trails(g));
     }
 
-    [Fact]
-    public void A_tap_for_the_other_side_during_a_hop_is_refused_after_its_sound()
+    [Theory]
+    [InlineData("Left", "Right")]
+    [InlineData("Right", "Left")]
+    public void A_tap_for_the_other_side_during_a_hop_is_refused_after_its_sound(string first, string second)
     {
         var g = new GameHarness(seed: 12);
         g.Frames(1);
-        var left = g.Player.Left;
-        g.Player.MobileInput("Left");
+        var target = first == "Left" ? g.Player.Left : g.Player.Right;
+        g.Player.MobileInput(first);
         g.Frames(1);
-        g.Player.MobileInput("Right");
+        g.Player.MobileInput(second);
         Assert.Equal(2, g.Player.JumpSound!.PlayCount);
         Assert.Single(Trails(g));
-        g.Host.StepUntil(() => g.Player.NumberPlatform == 1, 60);
-        Assert.Same(left, g.Player.Standing);
-        Assert.False(Picture(g).FlipX);
+        Assert.True(g.Host.StepUntil(() => g.Player.NumberPlatform == 1, 60), "the first hop landed");
+        Assert.Same(target, g.Player.Standing);
+        Assert.Equal(first == "Right", Picture(g).FlipX);
+        g.Frames(30);
+        Assert.Equal(1, g.Player.NumberPlatform);
+        Assert.False(g.Player.IsHopping);
     }
 
     [Fact]

@@ -164,6 +164,8 @@ public class LevelGeneratorTests
         AssertOdds(plain.Count(p => p.Coin), n, 2.0 / 50, "coin");
         AssertOdds(plain.Count(p => p.Health), n, 10.0 / 50, "food");
         AssertOdds(plain.Count(p => p.Cloud), n, 24.0 / 50 / 500, "cloud");
+        // Four deviations around so few allow none at all: clouds must still come up.
+        Assert.True(plain.Count(p => p.Cloud) > 0, "clouds are generated");
         AssertOdds(plain.Count(p => !p.Coin && !p.Health && !p.Cloud), n, 24.0 / 50 * 499 / 500, "bare plain");
 
         var passive = slots.SelectMany(s => s).Where(p => p.TypePlatform >= PlatformManager.Gap).ToList();
@@ -223,6 +225,10 @@ public class LevelGeneratorTests
                 Assert.Contains(pickup.GameObject.GetComponent<SpriteRenderer>()!.Sprite, g.Generator.EatSprite);
             }
         }
+
+        // Each food's look is drawn from all of them, not left as the template's.
+        var looks = carriers.Where(p => p.Health).Select(RunPlay.FoodOn).Distinct().Count();
+        Assert.Equal(g.Generator.EatSprite.Length, looks);
     }
 
     [Theory]

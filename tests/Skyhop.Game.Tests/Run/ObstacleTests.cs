@@ -15,9 +15,9 @@ public sealed class ObstacleTests
     /// <summary>A tiny world: a background, a run manager, and whatever platforms and character a test sets up.</summary>
     private sealed class World
     {
-        public World(string background = "BG-09", Action<Runtime>? build = null)
+        public World(string background = "BG-09", Action<Runtime>? build = null, ulong seed = 3)
         {
-            Host = new GameHost(new RuntimeServices { Seed = 3 });
+            Host = new GameHost(new RuntimeServices { Seed = seed });
             SkyhopGame.Register(Host, GameHarness.Content);
             TheGame.Playing(Host.Runtime);
             Host.Register("World", rt =>
@@ -102,20 +102,28 @@ public sealed class ObstacleTests
     [Fact]
     public void On_a_platform_it_walks_a_hundredth_a_frame_in_the_direction_it_landed_with()
     {
-        var w = new World(build: rt => Platform(rt, Vector2.Zero, PlatformManager.Plain, width: 40f));
-        var obstacle = w.Drop(new Vector2(0f, 1f));
-        w.Frames(60);
-        var om = obstacle.GetComponent<ObstracleManager>()!;
-        Assert.True(om.IsPlatform);
-        var landed = obstacle.Transform.Position;
-        var direction = om.RandDir;
+        // Seeds enough for both directions to come up.
+        var directions = new HashSet<int>();
+        for (ulong seed = 1; seed <= 6; seed++)
+        {
+            var w = new World(build: rt => Platform(rt, Vector2.Zero, PlatformManager.Plain, width: 40f), seed: seed);
+            var obstacle = w.Drop(new Vector2(0f, 1f));
+            w.Frames(60);
+            var om = obstacle.GetComponent<ObstracleManager>()!;
+            Assert.True(om.IsPlatform);
+            var landed = obstacle.Transform.Position;
+            var direction = om.RandDir;
+            directions.Add(direction);
 
-        w.Frames(60);
+            w.Frames(60);
 
-        Assert.Equal(direction, om.RandDir);
-        Assert.Equal(landed.Y, obstacle.Transform.Position.Y);
-        Assert.Equal(direction == 1 ? -0.6f : 0.6f, obstacle.Transform.Position.X - landed.X, 3);
-        Assert.InRange(landed.Y, 0.29f - 0.04f, 0.29f + 0.1f + 0.04f);
+            Assert.Equal(direction, om.RandDir);
+            Assert.Equal(landed.Y, obstacle.Transform.Position.Y);
+            Assert.Equal(direction == 1 ? -0.6f : 0.6f, obstacle.Transform.Position.X - landed.X, 3);
+            Assert.InRange(landed.Y, 0.29f - 0.04f, 0.29f + 0.1f + 0.04f);
+        }
+
+        Assert.Equal([0, 1], directions.Order());
     }
 
     [Fact]

@@ -254,6 +254,23 @@ public sealed class PickupTests
     }
 
     [Fact]
+    public void Climbing_past_score_fifty_on_an_obstacle_background_makes_obstacles_drop_at_landings()
+    {
+        var g = Scene(character: 13, seed: 4);
+        Assert.Equal("BG-09", g.Rt.Find("BG")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        g.Seconds(1.6f);
+        var dropped = new HashSet<GameObject>();
+        for (var score = 1; score <= 90; score++)
+        {
+            g.ClimbSafely(1);
+            dropped.UnionWith(g.Rt.Objects.Where(o => !o.IsDestroyed && o.GetComponent<ObstracleManager>() is not null));
+            if (score == 50) Assert.Empty(dropped);
+        }
+
+        Assert.NotEmpty(dropped);
+    }
+
+    [Fact]
     public void Up_to_score_fifty_the_draw_is_made_but_nothing_drops()
     {
         var g = Scene(character: 13);

@@ -1,0 +1,143 @@
+using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
+using Skyhop.Game.Run;
+using Skyhop.Game.State;
+using Skyhop.Game.Tests.Run;
+
+namespace Skyhop.Game.Tests.Missions;
+
+/// <summary>
+/// Each mission played to its end by what it counts (landings, pickups, crumbling and flashing platforms), with the
+/// program closed and started again on the way: mid-mission, mid-wait and after the wait.
+/// </summary>
+public class MissionPlayTests
+{
+    private static readonly DateTime Morning = new(2026, 1, 5, 10, 0, 0);
+
+    private static MissionManager Schedule(GameHarness g) => g.Rt.FindObjectOfType<MissionManager>()!;
+
+    private static string CounterKey(MissionCounter counter) => counter switch
+    {
+        MissionCounter.Jumps => StoredKeys.NumberPlatform,
+        MissionCounter.Food => StoredKeys.MissionEat,
+        MissionCounter.Stars => StoredKeys.MissionStars,
+        MissionCounter.OneFood => StoredKeys.MissionEats,
+        MissionCounter.CrumblingPlatforms => StoredKeys.MissionDestroyPlatform,
+        _ => StoredKeys.MissionFlashingPlatform,
+    };
+
+    /// <summary>The platforms a landing on which counts for a mission won by <paramref name="counter"/>.</summary>
+    private static Func<PlatformManager, bool> CountsFor(MissionCounter counter, string? food) => counter switch
+    {
+        MissionCounter.Jumps => p => p.TypePlatform == PlatformManager.Plain && !p.Health,
+        MissionCounter.Food => p => p.TypePlatform == PlatformManager.Plain && p.Health,
+        MissionCounter.Stars => p => p.TypePlatform == PlatformManager.Plain && p.Coin,
+        MissionCounter.OneFood => p => p.TypePlatform == PlatformManager.Plain && RunPlay.FoodOn(p) == food,
+        MissionCounter.CrumblingPlatforms => p => p.TypePlatform == PlatformManager.Crumbling && !p.IsUsed,
+        _ => p => p.TypePlatform == PlatformManager.Flashing,
+    };
+
+    /// <summary>The wait after completing mission <paramref name="number"/>, from the top of a minute.</summary>
+    private static TimeSpan WaitAfter(int number) => number switch
+    {
+        0 => TimeSpan.FromMinutes(5),
+        1 => TimeSpan.FromMinutes(30),
+        _ => TimeSpan.FromHours(3),
+    };
+
+    /// <summary>Starts the game and lets its first run uncover.</summary>
+    private static GameHarness Started(GameHarness g)
+    {
+        g.Seconds(1.6f);
+        return g;
+    }
+
+    /// <summary>The six counters: <paramref name="counter"/> at <paramref name="value"/> in memory and in the store, the others at 0.</summary>
+    private static void AssertCounters(GameHarness g, MissionCounter? counter, int value)
+    {
+        var progress = new MissionProgress(g.GlobalData);
+        foreach (var c in Enum.GetValues<MissionCounter>())
+        {
+            var expected = c == counter ? value : 0;
+            Assert.True(expected == progress.Counter(c), $"{c} is {progress.Counter(c)}, expected {expected}");
+            Assert.True(expected == g.Store.GetInt(CounterKey(c)), $"{c} stored {g.Store.GetInt(CounterKey(c))}, expected {expected}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, MissionCounter.Jumps, 100, null)]
+    [InlineData(1, MissionCounter.Jumps, 150, null)]
+    [InlineData(2, MissionCounter.Jumps, 200, null)]
+    [InlineData(3, MissionCounter.Jumps, 250, null)]
+    [InlineData(4, MissionCounter.Food, 50, null)]
+    [InlineData(5, MissionCounter.Stars, 15, null)]
+    [InlineData(6, MissionCounter.Stars, 20, null)]
+    [InlineData(7, MissionCounter.Stars, 25, null)]
+    [InlineData(8, MissionCounter.OneFood, 15, "objects_11")]
+    [InlineData(9, MissionCounter.OneFood, 15, "objects_12")]
+    [InlineData(10, MissionCounter.OneFood, 15, "objects_8")]
+    [InlineData(11, MissionCounter.OneFood, 15, "objects_7")]
+    [InlineData(12, MissionCounter.CrumblingPlatforms, 20, null)]
+    [InlineData(13, MissionCounter.FlashingPlatforms, 20, null)]
+    public void A_mission_is_won_by_its_own_counter_across_relaunches_and_the_next_opens_after_its_wait(int number, MissionCounter counter, int target, string? food)
+    {
+        var mission = MissionCycle.Of(number)!;
+        var key = CounterKey(counter);
+        var counts = CountsFor(counter, food);
+        var store = GameHarness.ReturningPlayer();
+        store.SetInt(StoredKeys.CurrentMission, number);
+        store.SetInt(key, target - 2);
+
+        // Two short of the goal: one counted landing leaves one, and that is stored as it happens. The landings
+        // on the way (other pickups and kinds) count nothing.
+        var g = Started(new GameHarness(seed: 3, store: store, now: Morning));
+        Assert.Equal(mission.Progress(2), g.Player.MissionText!.Text);
+        Assert.True(g.LandOn(counts, beforeGoal: () => AssertCounters(g, counter, target - 2)), "reached a platform that counts");
+        g.Frames();
+        Assert.Equal(0, g.GlobalData.MissionComplite);
+        AssertCounters(g, counter, target - 1);
+        Assert.Equal(mission.Progress(1), g.Player.MissionText.Text);
+
+        // Closed and started again mid-mission: the counter comes back from the store.
+        g = Started(g.Relaunch());
+        Assert.Equal(target - 1, new MissionProgress(g.GlobalData).Counter(counter));
+        Assert.Equal(mission.Progress(1), g.Player.MissionText!.Text);
+        Assert.True(g.LandOn(counts, beforeGoal: () => AssertCounters(g, counter, target - 1)), "reached a platform that counts");
+        g.Frames();
+        Assert.Equal(1, g.GlobalData.MissionComplite);
+        Assert.Equal(1, store.GetInt(StoredKeys.MissionComplite));
+        Assert.Equal(number, store.GetInt(StoredKeys.CurrentMission));
+        Assert.True(g.Session.OpenedBonus);
+        AssertCounters(g, null, 0);
+
+        // While the next mission is pending nothing counts, in this game or the next.
+        Assert.True(g.LandOn(counts), "reached a platform that counts");
+        g.Frames();
+        AssertCounters(g, null, 0);
+
+        var wait = WaitAfter(number);
+        g = Started(g.Relaunch(Morning + wait / 2));
+        Assert.Equal(1, g.GlobalData.MissionComplite);
+        Assert.Equal(ClockWait.Countdown(MissionManager.CountdownPrefix, (int)(wait / 2).TotalSeconds), Schedule(g).MissionTitle!.Text);
+        Assert.True(g.LandOn(counts), "reached a platform that counts");
+        g.Frames();
+        AssertCounters(g, null, 0);
+        g.Clock.Set(Morning + wait - TimeSpan.FromSeconds(1));
+        g.Frames();
+        Assert.Equal(1, g.GlobalData.MissionComplite);
+
+        // Started again once the wait is over: the next mission is open, and that is stored.
+        g = Started(g.Relaunch(Morning + wait));
+        Assert.Equal(0, g.GlobalData.MissionComplite);
+        Assert.Equal(0, store.GetInt(StoredKeys.MissionComplite));
+        Assert.Equal(number + 1, store.GetInt(StoredKeys.CurrentMission));
+        Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title, Schedule(g).MissionTitle!.Text);
+        Assert.False(g.Session.OpenedBonus);
+
+        // And once more: the opened mission stays open, with its counters from zero.
+        g = Started(g.Relaunch(Morning + wait + TimeSpan.FromHours(1)));
+        Assert.Equal(0, g.GlobalData.MissionComplite);
+        Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title, Schedule(g).MissionTitle!.Text);
+        Assert.Equal(number + 1, store.GetInt(StoredKeys.CurrentMission));
+    }
+}
