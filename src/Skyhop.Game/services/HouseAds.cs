@@ -15,6 +15,12 @@ public sealed class HouseAdsOptions
     /// <summary>Whether a rewarded video can be shown (tests switch it off).</summary>
     public bool VideosAvailable { get; init; } = true;
 
+    /// <summary>
+    /// How long an interstitial waits before it covers the screen: the results window asks for it as it opens, and
+    /// the player first sees how the run ended and the window come in.
+    /// </summary>
+    public float InterstitialDelay { get; init; } = 1.2f;
+
     /// <summary>How long an interstitial stays before it closes by itself.</summary>
     public float InterstitialSeconds { get; init; } = 4f;
 
@@ -52,6 +58,7 @@ public sealed class HouseAds : IAdService
     private Action<bool>? _onVideoEnd;
     private float _left;
     private float _shown;
+    private float _hold;
     private bool _closeAsked;
     private bool _skipAsked;
     private int _interstitialsShown;
@@ -99,11 +106,12 @@ public sealed class HouseAds : IAdService
 
         var overlay = EnsureOverlay();
         overlay.DressInterstitial(_interstitialsShown++);
-        overlay.Interstitial.SetActive(true);
         _interstitialOpen = true;
         _onClosed = onClosed;
+        _hold = _options.InterstitialDelay;
         _left = _options.InterstitialSeconds;
         _closeAsked = false;
+        if (_hold <= 0f) overlay.Interstitial.SetActive(true);
     }
 
     public void ShowRewardedVideo(Action<bool> onComplete)
@@ -142,7 +150,12 @@ public sealed class HouseAds : IAdService
         }
 
         if (_overlay is null) return;
-        if (_interstitialOpen)
+        if (_interstitialOpen && _hold > 0f)
+        {
+            _hold -= dt;
+            if (_hold <= 1e-4f) _overlay.Interstitial.SetActive(true);
+        }
+        else if (_interstitialOpen)
         {
             _left -= dt;
             if (_closeAsked || _left <= 1e-4f) EndInterstitial();

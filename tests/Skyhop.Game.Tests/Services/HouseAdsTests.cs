@@ -25,9 +25,9 @@ public sealed class HouseAdsTests
     private int _closes;
 
     /// <summary>A host with the house adverts and a scene with one button under the overlay.</summary>
-    private (GameHost Host, HouseAds Ads) Make(bool videos = true, bool start = true)
+    private (GameHost Host, HouseAds Ads) Make(bool videos = true, bool start = true, float interstitialDelay = 0f)
     {
-        var ads = new HouseAds(_log, new HouseAdsOptions { VideosAvailable = videos, VideoSeconds = 1f, InterstitialSeconds = 0.5f });
+        var ads = new HouseAds(_log, new HouseAdsOptions { VideosAvailable = videos, VideoSeconds = 1f, InterstitialSeconds = 0.5f, InterstitialDelay = interstitialDelay });
         var host = new GameHost(new RuntimeServices { Ads = ads, Log = _log });
         ads.Attach(host.Runtime, Content.Value);
         host.Register("Plain", rt =>
@@ -143,6 +143,25 @@ public sealed class HouseAdsTests
         ads.ShowInterstitial();
         Frames(host, 60);
         Assert.False(ads.IsShowingInterstitial);
+    }
+
+    [Fact]
+    public void An_interstitial_waits_before_it_covers_the_screen_and_its_time_starts_when_it_does()
+    {
+        var (host, ads) = Make(interstitialDelay: 0.5f);
+        ads.ShowInterstitial(() => _closes++);
+        Assert.True(ads.IsShowingInterstitial);
+        Frames(host, 20);
+        Assert.Null(host.Runtime.Ui.FindControl(HouseAds.CloseControl));
+        Click(host, "Beneath");
+        Assert.Equal(1, BeneathClicks);
+
+        Frames(host, 15);
+        Assert.NotNull(host.Runtime.Ui.FindControl(HouseAds.CloseControl));
+        Frames(host, 18);
+        Assert.Equal(0, _closes);
+        Frames(host, 10);
+        Assert.Equal(1, _closes);
     }
 
     [Fact]
