@@ -80,6 +80,8 @@ public static class Program
             session.DemoAllowed = !options.Headless && script is null && !options.Autoplay && options.Screenshot is null && options.Frames is null;
             foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);
             var services = new FrameServices(progress?.Opening, web, notices, log);
+            // A dump is a record of the state: it waits for the store's writer (the only wait on the disk before quit).
+            if (progress is { Opening.Persistent: true } saved) session.BeforeDump = () => saved.Opening.Commit();
             IFrameOutput output = window is null ? new NoOutput() : window;
             var code = new FrameLoop(session, script, output, services.EndFrame).Run();
             kept?.SessionEnded(session);

@@ -166,9 +166,16 @@ public sealed class Session
 
     public void Start() => Host.Start(Options.Scene);
 
+    /// <summary>
+    /// Runs before each dump: the host waits there for the progress store to have on disk what the dump shows, so
+    /// a dump never shows progress that a kill right after it could lose.
+    /// </summary>
+    public Action? BeforeDump { get; set; }
+
     /// <summary>Writes the state dump; a path that cannot be written is a usage error.</summary>
     public void WriteDump(string path)
     {
+        BeforeDump?.Invoke();
         try
         {
             var full = Path.GetFullPath(path);

@@ -14,4 +14,20 @@ public sealed record ProgressStoreOptions
 
     /// <summary>How long a statement waits for a lock held by someone else before it gives up.</summary>
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Called on the writing thread just before each transaction's commit and each backup: a stand-in for a slow
+    /// disk (a delay, a gate) in tests and benchmarks. Null in the game.
+    /// </summary>
+    public Action<DiskWrite>? OnDiskWrite { get; init; }
+}
+
+/// <summary>What the store is about to write (see <see cref="ProgressStoreOptions.OnDiskWrite"/>).</summary>
+public enum DiskWrite
+{
+    /// <summary>A transaction with changes, about to commit (and sync).</summary>
+    Commit,
+
+    /// <summary>A backup copy, about to be written.</summary>
+    Backup,
 }

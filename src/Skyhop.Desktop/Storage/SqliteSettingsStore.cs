@@ -5,13 +5,17 @@ using SQLitePCL;
 namespace Skyhop.Desktop.Storage;
 
 /// <summary>
-/// The game's progress in progress.db: every value lives in memory, and the frame's changes go to
-/// disk together in one durable transaction when the host calls <see cref="Commit"/>.
+/// The game's progress in progress.db: every value lives in memory, where the game reads its own writes at once;
+/// the changes go to disk in durable transactions on a writer thread of the store's own.
 /// </summary>
 /// <remarks>
-/// Made by <see cref="ProgressStore.Open"/>, which has already checked the file. Used from the game's
-/// thread only. A frame with no change runs no SQL and allocates nothing. A commit that fails keeps
-/// its changes queued and is tried again at the next commit.
+/// Made by <see cref="ProgressStore.Open"/>, which has already checked the file. Read and written from the game's
+/// thread only. <see cref="EndFrame"/> hands the frame's changes to the writer and returns at once: the frame never
+/// waits on the disk. The writer merges whatever several frames handed it into one transaction while the disk is
+/// slow. A frame's changes are <em>acknowledged</em> once the writer's transaction holding them has committed
+/// (WAL, synchronous=FULL): from then on they survive a kill or a power cut. A frame with no change runs no SQL
+/// and allocates nothing. A commit that fails keeps its changes queued and is tried again at the next frame.
+/// <see cref="Commit"/> and <see cref="Dispose"/> write on the caller's thread and wait for the disk (quit, tools).
 /// </remarks>
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
@@ -24,11 +28,40 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly string _backupTempPath;
     private readonly string _olderBackupPath;
 
+    // ---- the game's thread only ----
     private readonly Dictionary<string, int> _values;
-    // Changes not yet on disk, by key: the latest value, or a delete.
+    // Changes of this frame not yet handed to the writer, by key: the latest value, or a delete.
     private readonly Dictionary<string, PendingWrite> _pending = new(64, StringComparer.Ordinal);
     private bool _clearPending;
+    private bool _disposed;
 
+    // ---- shared, under _gate (held only for in-memory moves, never across a disk write) ----
+    // A plain object: the writer waits on it with Monitor.Wait.
+    private readonly object _gate = new();
+    // Handed over by the game, not yet taken by a write.
+    private readonly Dictionary<string, PendingWrite> _inbox = new(64, StringComparer.Ordinal);
+    private bool _inboxClear;
+    // Taken by a write, not yet committed (kept, and merged with what follows, while commits fail). Only the
+    // writing side changes it, and only under _gate, so the game may count it under _gate.
+    private readonly Dictionary<string, PendingWrite> _queue = new(64, StringComparer.Ordinal);
+    private bool _queueClear;
+    // Hand-offs so far; the writing side reads it under _gate when it takes the inbox.
+    private long _handed;
+    private bool _work;
+    private bool _stopping;
+    private readonly List<(bool Warn, string Line)> _deferredLog = [];
+    private int _deferredCount;
+
+    // ---- published by the writing side, read by the game without a lock ----
+    private long _acknowledged;
+    private int _failedAttempts;
+    private int _lastFailureCode;
+    private string? _notice;
+
+    // ---- the connection and its bookkeeping, under _dbLock (held across disk writes) ----
+    private readonly Lock _dbLock = new();
+    // What the disk holds once _queue is committed: the rows the seal covers.
+    private readonly Dictionary<string, int> _target;
     private readonly SqliteCommand _commit;
     private readonly SqliteCommand _rollback;
     private readonly SqliteCommand _upsert;
@@ -40,22 +73,22 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly SqliteCommand _seal;
     private readonly SqliteParameter _sealRows;
     private readonly SqliteParameter _sealDigest;
-
-    private string? _notice;
-    private int _failedAttempts;
     private bool _changedSinceBackup;
     private long _lastBackupTimestamp;
-    private bool _disposed;
     private bool _failingFast;
-    private int _lastFailureCode;
+    private bool _closed;
     // The first backup of a session keeps the previous one as the older generation; later ones only replace the newest.
     private bool _rotatedThisSession;
+
+    private readonly Thread _writer;
+    private readonly ILog _writerLog;
 
     internal SqliteSettingsStore(SqliteConnection db, Dictionary<string, int> values, FileStream lockFile, FileStream? fileHold,
         string dataDir, ProgressStoreOptions options, ILog log)
     {
         _db = db;
         _values = values;
+        _target = new Dictionary<string, int>(values, StringComparer.Ordinal);
         _lock = lockFile;
         _fileHold = fileHold;
         _options = options;
@@ -65,6 +98,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _backupTempPath = _backupPath + ".tmp";
         _olderBackupPath = System.IO.Path.Combine(dataDir, ProgressFile.OlderBackupName);
         _lastBackupTimestamp = options.Time.GetTimestamp();
+        _writerLog = new DeferredLog(this);
 
         _commit = Prepare("COMMIT");
         _rollback = Prepare("ROLLBACK");
@@ -77,22 +111,46 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _seal = Prepare(ProgressFile.WriteSealSql);
         _sealRows = _seal.Parameters.Add("$rows", SqliteType.Integer);
         _sealDigest = _seal.Parameters.Add("$digest", SqliteType.Integer);
+
+        // A background thread: a process that ends without closing the store loses only what was not acknowledged.
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "progress writer" };
+        _writer.Start();
     }
 
     /// <summary>The progress file.</summary>
     public string Path { get; }
 
-    /// <summary>Changes made since the last commit that reached the disk (a delete-all counts as one).</summary>
-    public int PendingChanges => _pending.Count + (_clearPending ? 1 : 0);
+    /// <summary>Changes made and not yet committed to disk (a delete-all counts as one).</summary>
+    public int PendingChanges
+    {
+        get
+        {
+            var keys = new HashSet<string>(_pending.Keys, StringComparer.Ordinal);
+            bool clear;
+            lock (_gate)
+            {
+                keys.UnionWith(_inbox.Keys);
+                keys.UnionWith(_queue.Keys);
+                clear = _clearPending || _inboxClear || _queueClear;
+            }
+            return keys.Count + (clear ? 1 : 0);
+        }
+    }
 
     /// <summary>True when everything the game has written is on disk.</summary>
-    public bool IsSaved => PendingChanges == 0;
+    public bool IsSaved => _pending.Count == 0 && !_clearPending && Acknowledged == _handed;
+
+    /// <summary>
+    /// The latest hand-off (see <see cref="EndFrame"/>) whose changes are on disk: every change handed over up to
+    /// it survives a kill.
+    /// </summary>
+    public long Acknowledged => Interlocked.Read(ref _acknowledged);
 
     /// <summary>
     /// While a commit has failed and its changes wait in memory: what to keep on screen until they are saved
     /// (null once everything is on disk).
     /// </summary>
-    public string? UnsavedNotice => _failedAttempts == 0 || IsSaved ? null : _lastFailureCode switch
+    public string? UnsavedNotice => Volatile.Read(ref _failedAttempts) == 0 || IsSaved ? null : Volatile.Read(ref _lastFailureCode) switch
     {
         ProgressFile.SqliteFull => "Progress not saved yet: the disk is full. Free some space; it is saved as soon as it fits.",
         ProgressFile.SqliteBusy or ProgressFile.SqliteLocked => "Progress not saved yet: the file is busy. Retrying.",
@@ -106,7 +164,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // Memory always equals the disk plus the queue, so an unchanged value needs no write.
+        // Memory always equals the disk plus the queues, so an unchanged value needs no write.
         if (_values.TryGetValue(key, out var current) && current == value) return;
         _values[key] = value;
         _pending[key] = new PendingWrite(false, value);
@@ -135,15 +193,118 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>
-    /// Writes the changes queued since the last successful commit in one transaction; when it returns
-    /// true they survive a crash or a power cut. False: they are still queued (and still readable),
-    /// a notice was raised, and the next call tries again.
+    /// The end of a frame: hands the frame's changes to the writer and returns at once, never waiting on the disk.
+    /// While a commit has failed, asks the writer to try again. Returns the hand-off the frame's changes belong to:
+    /// they are on disk once <see cref="Acknowledged"/> reaches it.
     /// </summary>
-    /// <remarks>Called by the host at the end of every frame and at quit.</remarks>
+    /// <remarks>Called by the host at the end of every frame.</remarks>
+    public long EndFrame()
+    {
+        if (!_disposed)
+        {
+            if (_pending.Count > 0 || _clearPending) HandOff(wake: true);
+            else if (Volatile.Read(ref _failedAttempts) > 0) Wake();
+        }
+        FlushLog();
+        return _handed;
+    }
+
+    /// <summary>
+    /// Writes every change made so far, on the caller's thread, and waits for the disk; when it returns true they
+    /// survive a crash or a power cut. False: they are still queued (and still readable), a notice was raised, and
+    /// the next frame tries again.
+    /// </summary>
+    /// <remarks>For the quit, tools and tests: a frame ends with <see cref="EndFrame"/>.</remarks>
     public bool Commit()
     {
-        if (!_clearPending && _pending.Count == 0) return true;
-        if (_disposed) return false;
+        if (_disposed) return IsSaved;
+        HandOff(wake: false);
+        bool saved;
+        lock (_dbLock) saved = WriteQueued();
+        FlushLog();
+        return saved;
+    }
+
+    /// <summary>Moves the frame's changes into the writer's inbox; the game's memory already holds them.</summary>
+    private void HandOff(bool wake)
+    {
+        if (_pending.Count == 0 && !_clearPending) return;
+        lock (_gate)
+        {
+            if (_clearPending)
+            {
+                _inbox.Clear();
+                _inboxClear = true;
+            }
+            foreach (var (key, write) in _pending) _inbox[key] = write;
+            _handed++;
+            if (wake)
+            {
+                _work = true;
+                Monitor.Pulse(_gate);
+            }
+        }
+        _pending.Clear();
+        _clearPending = false;
+    }
+
+    private void Wake()
+    {
+        lock (_gate)
+        {
+            _work = true;
+            Monitor.Pulse(_gate);
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (!_work && !_stopping) Monitor.Wait(_gate);
+                if (_stopping) return;
+                _work = false;
+            }
+            lock (_dbLock)
+            {
+                if (!_closed) WriteQueued();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes what was handed over, merged with whatever an earlier failed write left, and commits it in one
+    /// transaction. Holds <see cref="_dbLock"/>.
+    /// </summary>
+    private bool WriteQueued()
+    {
+        long upTo;
+        lock (_gate)
+        {
+            if (_inboxClear)
+            {
+                _queue.Clear();
+                _queueClear = true;
+                _target.Clear();
+                _inboxClear = false;
+            }
+            foreach (var (key, write) in _inbox)
+            {
+                _queue[key] = write;
+                if (write.Delete) _target.Remove(key);
+                else _target[key] = write.Value;
+            }
+            _inbox.Clear();
+            upTo = _handed;
+        }
+        if (_queue.Count == 0 && !_queueClear)
+        {
+            Interlocked.Exchange(ref _acknowledged, upTo);
+            return true;
+        }
+        if (_closed) return false;
 
         var failure = TryWrite();
         // The log's own blocks may be what the disk lacks: fold it into the file and cut it to nothing, then try
@@ -155,8 +316,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return false;
         }
 
-        _pending.Clear();
-        _clearPending = false;
+        lock (_gate)
+        {
+            _queue.Clear();
+            _queueClear = false;
+        }
+        Interlocked.Exchange(ref _acknowledged, upTo);
         _changedSinceBackup = true;
         if (_failedAttempts > 0)
         {
@@ -165,12 +330,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 raw.sqlite3_busy_timeout(_db.Handle, (int)_options.BusyTimeout.TotalMilliseconds);
                 _failingFast = false;
             }
-            _log.Info($"progress: saved again after {_failedAttempts} failed attempt(s)");
-            _failedAttempts = 0;
-            _notice = "Progress saved again.";
+            Log(false, $"progress: saved again after {_failedAttempts} failed attempt(s)");
+            Volatile.Write(ref _failedAttempts, 0);
+            Volatile.Write(ref _notice, "Progress saved again.");
         }
 
-        if (_options.Time.GetElapsedTime(_lastBackupTimestamp) >= _options.BackupInterval) WriteBackup();
+        if (_options.Time.GetElapsedTime(_lastBackupTimestamp) >= _options.BackupInterval) WriteBackupLocked();
         return true;
     }
 
@@ -180,8 +345,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         try
         {
             BeginImmediate();
-            if (_clearPending) _deleteAll.ExecuteNonQuery();
-            foreach (var (key, write) in _pending)
+            if (_queueClear) _deleteAll.ExecuteNonQuery();
+            foreach (var (key, write) in _queue)
             {
                 if (write.Delete)
                 {
@@ -195,10 +360,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                     _upsert.ExecuteNonQuery();
                 }
             }
-            // Memory now equals what this transaction leaves on disk: seal exactly that.
-            _sealRows.Value = _values.Count;
-            _sealDigest.Value = Seal.Digest(_values);
+            // Seal exactly what this transaction leaves on disk.
+            _sealRows.Value = _target.Count;
+            _sealDigest.Value = Seal.Digest(_target);
             _seal.ExecuteNonQuery();
+            _options.OnDiskWrite?.Invoke(DiskWrite.Commit);
             _commit.ExecuteNonQuery();
             return null;
         }
@@ -215,12 +381,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private bool TruncateLog() => raw.sqlite3_exec(_db.Handle, "PRAGMA wal_checkpoint(TRUNCATE)") == raw.SQLITE_OK;
 
     /// <summary>A notice for the player raised since the last call (each one is returned once), or null.</summary>
-    public string? TakeNotice()
-    {
-        var notice = _notice;
-        _notice = null;
-        return notice;
-    }
+    public string? TakeNotice() => Interlocked.Exchange(ref _notice, null);
 
     /// <summary>
     /// Writes a consistent copy of the committed progress to progress.db.bak: first to a temporary name, checked,
@@ -231,10 +392,20 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public bool WriteBackup()
     {
         if (_disposed) return false;
+        bool written;
+        lock (_dbLock) written = WriteBackupLocked();
+        FlushLog();
+        return written;
+    }
+
+    /// <summary>The backup itself; holds <see cref="_dbLock"/> (on the writer during play, on the caller else).</summary>
+    private bool WriteBackupLocked()
+    {
         _lastBackupTimestamp = _options.Time.GetTimestamp();
         try
         {
             ProgressFile.ClearTemporary(_backupTempPath, _options.Time.GetUtcNow());
+            _options.OnDiskWrite?.Invoke(DiskWrite.Backup);
             using (var vacuum = _db.CreateCommand())
             {
                 vacuum.CommandText = "VACUUM INTO $target";
@@ -243,11 +414,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             }
             ProgressFile.FlushToDisk(_backupTempPath);
             // A copy that fails its checks (the file was damaged under us) must never replace a good backup.
-            var check = ProgressFile.Inspect(_backupTempPath, _options, _log, forUse: false);
+            var check = ProgressFile.Inspect(_backupTempPath, _options, _writerLog, forUse: false);
             if (check.Verdict != Verdict.Sound)
             {
-                _log.Warn($"progress: the new backup fails its checks ({check.Reason}); the old backups are kept");
-                _notice = "Progress could not be backed up: the progress file fails its checks. The last backup is kept.";
+                Log(true, $"progress: the new backup fails its checks ({check.Reason}); the old backups are kept");
+                Volatile.Write(ref _notice, "Progress could not be backed up: the progress file fails its checks. The last backup is kept.");
                 ProgressFile.DeleteWithCompanions(_backupTempPath);
                 return false;
             }
@@ -262,7 +433,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
-            _log.Warn("progress: could not write the backup " + _backupPath + ": " + ex.Message);
+            Log(true, "progress: could not write the backup " + _backupPath + ": " + ex.Message);
             try
             {
                 ProgressFile.DeleteWithCompanions(_backupTempPath);
@@ -280,7 +451,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         var kind = FileKinds.Of(_backupPath, followLinks: false);
         if (kind == EntryKind.None) return;
-        var check = kind == EntryKind.File ? ProgressFile.Inspect(_backupPath, _options, _log, forUse: false) : default;
+        var check = kind == EntryKind.File ? ProgressFile.Inspect(_backupPath, _options, _writerLog, forUse: false) : default;
         if (kind == EntryKind.File && check.Verdict == Verdict.Sound)
         {
             ProgressFile.ReplaceAtomically(_backupPath, _olderBackupPath);
@@ -288,18 +459,38 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         var kept = ProgressFile.MoveAside(_backupPath, "corrupt", _options.Time.GetUtcNow());
         var why = kind == EntryKind.File ? check.Reason : FileKinds.Describe(kind);
-        _log.Warn($"progress: the backup {_backupPath} cannot be kept ({why}); moved it aside as {kept}");
+        Log(true, $"progress: the backup {_backupPath} cannot be kept ({why}); moved it aside as {kept}");
     }
 
     /// <summary>Commits, writes the backup if anything changed, closes the file and releases the lock.</summary>
+    /// <remarks>
+    /// The quit, and the only moment the game waits on the disk: the writer finishes the transaction it is in,
+    /// then everything it was not handed yet is written here.
+    /// </remarks>
     public void Dispose()
     {
         if (_disposed) return;
-        // At quit a full disk gets one more chance, with the log cut back first.
-        if (!Commit() && !(TruncateLog() && Commit())) _log.Warn($"progress: {PendingChanges} change(s) could not be saved at quit");
-        if (_changedSinceBackup || !File.Exists(_backupPath)) WriteBackup();
+        HandOff(wake: false);
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.Pulse(_gate);
+        }
+        _writer.Join();
         _disposed = true;
+        lock (_dbLock)
+        {
+            // At quit a full disk gets one more chance, with the log cut back first.
+            if (!WriteQueued() && !(TruncateLog() && WriteQueued())) Log(true, $"progress: {QueuedChanges} change(s) could not be saved at quit");
+            if (_changedSinceBackup || !File.Exists(_backupPath)) WriteBackupLocked();
+            _closed = true;
+            Close();
+        }
+        FlushLog();
+    }
 
+    private void Close()
+    {
         _commit.Dispose();
         _rollback.Dispose();
         _upsert.Dispose();
@@ -369,17 +560,59 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void OnCommitFailed(SqliteException ex)
     {
-        _failedAttempts++;
-        _lastFailureCode = IsDiskFull(ex) ? ProgressFile.SqliteFull : ex.SqliteErrorCode;
+        // The code first: the game reads the count, then the code, without a lock.
+        Volatile.Write(ref _lastFailureCode, IsDiskFull(ex) ? ProgressFile.SqliteFull : ex.SqliteErrorCode);
+        Volatile.Write(ref _failedAttempts, _failedAttempts + 1);
         if (_failedAttempts > 1) return;
         // Once per run of failures: a full disk would otherwise log sixty lines a second.
-        _log.Warn($"progress: commit failed, {PendingChanges} change(s) kept in memory and retried each frame: {ex.Message}");
-        _notice = _lastFailureCode switch
+        Log(true, $"progress: commit failed, {QueuedChanges} change(s) kept in memory and retried each frame: {ex.Message}");
+        Volatile.Write(ref _notice, _lastFailureCode switch
         {
             ProgressFile.SqliteFull => "Could not save progress: the disk is full. Retrying.",
             ProgressFile.SqliteBusy or ProgressFile.SqliteLocked => "Could not save progress: the file is busy. Retrying.",
             _ => "Could not save progress: disk error. Retrying.",
-        };
+        });
+    }
+
+    /// <summary>What the writing side holds and has not committed (under <see cref="_dbLock"/>).</summary>
+    private int QueuedChanges => _queue.Count + (_queueClear ? 1 : 0);
+
+    /// <summary>
+    /// A line for the log from either side. The writer's lines wait until the game's thread passes by (the end of
+    /// its frame, a commit, the quit), so the log is only ever written from one thread.
+    /// </summary>
+    private void Log(bool warn, string line)
+    {
+        lock (_gate)
+        {
+            _deferredLog.Add((warn, line));
+            _deferredCount = _deferredLog.Count;
+        }
+    }
+
+    private void FlushLog()
+    {
+        if (Volatile.Read(ref _deferredCount) == 0) return;
+        (bool Warn, string Line)[] lines;
+        lock (_gate)
+        {
+            lines = [.. _deferredLog];
+            _deferredLog.Clear();
+            _deferredCount = 0;
+        }
+        foreach (var (warn, line) in lines)
+        {
+            if (warn) _log.Warn(line);
+            else _log.Info(line);
+        }
+    }
+
+    /// <summary>The log as the checks made on the writing side see it: deferred like the store's own lines.</summary>
+    private sealed class DeferredLog(SqliteSettingsStore store) : ILog
+    {
+        public void Info(string line) => store.Log(false, line);
+
+        public void Warn(string line) => store.Log(true, line);
     }
 
     private readonly record struct PendingWrite(bool Delete, int Value);

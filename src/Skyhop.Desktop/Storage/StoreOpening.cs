@@ -3,7 +3,7 @@ using Skyhop.Platform.Services;
 namespace Skyhop.Desktop.Storage;
 
 /// <summary>
-/// The store the game gets at start-up, and what the host needs to drive it: the per-frame commit,
+/// The store the game gets at start-up, and what the host needs to drive it: the per-frame hand-off,
 /// the notices for the player, and the clean shutdown.
 /// </summary>
 public sealed class StoreOpening : IDisposable
@@ -33,8 +33,14 @@ public sealed class StoreOpening : IDisposable
     /// <summary>True when everything the game wrote is on disk (never for the in-memory fallback).</summary>
     public bool IsSaved => Saved?.IsSaved ?? false;
 
-    /// <summary>Commits the frame's changes; true when they are on disk. Does nothing in memory.</summary>
-    /// <remarks>Called by the host at the end of every frame.</remarks>
+    /// <summary>
+    /// The end of a frame: hands its changes to the store's writer without waiting on the disk (see
+    /// <see cref="SqliteSettingsStore.EndFrame"/>). Does nothing in memory.
+    /// </summary>
+    public void EndFrame() => Saved?.EndFrame();
+
+    /// <summary>Writes every change now and waits for the disk; true when they are on disk. Does nothing in memory.</summary>
+    /// <remarks>For tools and tests; a frame ends with <see cref="EndFrame"/>.</remarks>
     public bool Commit() => Saved?.Commit() ?? false;
 
     /// <summary>What to keep on screen while changes wait unsaved after a failed commit, or null.</summary>

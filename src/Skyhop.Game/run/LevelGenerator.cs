@@ -47,6 +47,11 @@ public sealed class LevelGenerator : GameBehaviour
     /// <summary>Record labels: 100, 200, 300, 400, 500, 1000, last score, best score.</summary>
     public Sprite[] SpriteNumberRecord = [];
 
+    // The live packs by number, for the character's lookups (a find by a built name makes strings every landing).
+    // About ten packs are alive at once, so a number's slot is never reused while its pack lives.
+    private const int PackSlots = 32;
+    private readonly (int Number, GameObject? Pack)[] _packs = new (int, GameObject?)[PackSlots];
+
     private GameObject? LineRecordObj;
     private Transform? cameraMainParent;
     private float OldPosY = -1f;
@@ -83,7 +88,8 @@ public sealed class LevelGenerator : GameBehaviour
         for (var i = 0; i < Count; i++)
         {
             var pack = platformPack(OldPosY, isStart);
-            pack.Name = PackPrefix + CountPlatforms.ToString(CultureInfo.InvariantCulture);
+            pack.Name = PackName(CountPlatforms);
+            _packs[CountPlatforms % PackSlots] = (CountPlatforms, pack);
             CountPlatforms++;
             var n = CountPlatforms;
             if (GlobalData.LastRound != 0 && n == GlobalData.LastRound) LineRecordObj = LineRecord(OldPosY + 1, 6);
@@ -92,6 +98,20 @@ public sealed class LevelGenerator : GameBehaviour
             if (milestone >= 0) LineRecordObj = LineRecord(OldPosY + 1, milestone);
             OldPosY += PackSpacing;
         }
+    }
+
+    /// <summary>The name of pack <paramref name="number"/>.</summary>
+    public static string PackName(int number) => string.Create(CultureInfo.InvariantCulture, $"{PackPrefix}{number}");
+
+    /// <summary>
+    /// Pack <paramref name="number"/> as a find by its name gives it: the first active, not yet removed object of
+    /// that name, or null.
+    /// </summary>
+    public GameObject? FindPack(int number)
+    {
+        if (number >= 0 && _packs[number % PackSlots] is (var n, { } pack) && n == number)
+            return !pack.IsDestroyed && pack.ActiveInHierarchy ? pack : null;
+        return Runtime.Find(PackName(number));
     }
 
     private static int MilestoneLabel(int n) => n switch
@@ -109,6 +129,7 @@ public sealed class LevelGenerator : GameBehaviour
     public GameObject platformPack(float PosY, bool IsStart)
     {
         var container = Runtime.CreateObject("pack");
+        container.Transform.ReserveChildren(SlotsPerPack);
         float offset;
         if (IsStart && half)
         {

@@ -134,7 +134,7 @@ public sealed class PlayerController : GameBehaviour
     /// <summary>Finds the neighbours: the platforms of pack <see cref="NumberPlatform"/> within reach, left one first.</summary>
     public void InitCurrentPlatform()
     {
-        var pack = Runtime.Find(LevelGenerator.PackPrefix + NumberPlatform.ToString(CultureInfo.InvariantCulture));
+        var pack = FindPack(NumberPlatform);
         if (pack is null) return;
         var here = Transform.Position;
         for (var i = 0; i < pack.Transform.ChildCount; i++)
@@ -147,6 +147,8 @@ public sealed class PlayerController : GameBehaviour
             else RightPlatform = platform;
         }
     }
+
+    private GameObject? FindPack(int number) => Generator is not null ? Generator.FindPack(number) : Runtime.Find(LevelGenerator.PackName(number));
 
     protected override void Update()
     {
@@ -283,7 +285,7 @@ public sealed class PlayerController : GameBehaviour
         if (NumberPlatform >= FirstRemoval)
         {
             Generator?.Generate(1, false);
-            Runtime.Destroy(Runtime.Find(LevelGenerator.PackPrefix + DestroyNumber.ToString(CultureInfo.InvariantCulture)));
+            Runtime.Destroy(FindPack(DestroyNumber));
             DestroyNumber++;
         }
 

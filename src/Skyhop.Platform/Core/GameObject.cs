@@ -8,7 +8,9 @@ namespace Skyhop.Platform.Core;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new(4);
+    // An array of its own rather than a list: one object less for each of the many objects a run builds.
+    private Component[] _components = new Component[4];
+    private int _componentCount;
     private bool _activeSelf = true;
 
     internal GameObject(Runtime runtime, string name, long creationIndex)
@@ -18,7 +20,7 @@ public sealed class GameObject
         CreationIndex = creationIndex;
         Transform = new Transform();
         Transform.Attach(this);
-        _components.Add(Transform);
+        _components[_componentCount++] = Transform;
     }
 
     public Runtime Runtime { get; }
@@ -56,9 +58,10 @@ public sealed class GameObject
         }
     }
 
-    public int ComponentCount => _components.Count;
+    public int ComponentCount => _componentCount;
 
-    public Component GetComponentAt(int index) => _components[index];
+    public Component GetComponentAt(int index) =>
+        (uint)index < (uint)_componentCount ? _components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Shows or hides the object and everything below it.</summary>
     public void SetActive(bool value)
@@ -75,7 +78,8 @@ public sealed class GameObject
     {
         var c = new T();
         c.Attach(this);
-        _components.Add(c);
+        if (_componentCount == _components.Length) Array.Resize(ref _components, _components.Length * 2);
+        _components[_componentCount++] = c;
         c.OnAttached();
         Runtime.OnComponentAdded(c);
         return c;
@@ -84,7 +88,7 @@ public sealed class GameObject
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _componentCount; i++)
             if (_components[i] is T t) return t;
         return null;
     }

@@ -9,7 +9,8 @@ namespace Skyhop.Platform.Core;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most objects (platforms, pickups, effects) have none.
+    private List<Transform>? _children;
     private Vector2 _localPosition;
     private Vector2 _localScale = Vector2.One;
     private float _localRotation;
@@ -19,9 +20,13 @@ public sealed class Transform : Component
 
     public Transform? Parent => _parent;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) =>
+        _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, "the object has no children");
+
+    /// <summary>Makes room for <paramref name="count"/> children at once, for a parent whose children are about to be attached.</summary>
+    public void ReserveChildren(int count) => (_children ??= new List<Transform>(count)).EnsureCapacity(count);
 
     public Vector2 LocalPosition
     {
@@ -121,9 +126,9 @@ public sealed class Transform : Component
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null) (parent._children ??= []).Add(this);
         if (worldPositionStays)
         {
             if (parent is null)
@@ -161,14 +166,14 @@ public sealed class Transform : Component
     /// <summary>The first direct child with this name, or null.</summary>
     public Transform? Find(string name)
     {
-        for (var i = 0; i < _children.Count; i++)
-            if (_children[i].GameObject.Name == name) return _children[i];
+        for (var i = 0; i < ChildCount; i++)
+            if (_children![i].GameObject.Name == name) return _children[i];
         return null;
     }
 
     internal void DetachAllForRemoval()
     {
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = null;
     }
 
@@ -177,6 +182,6 @@ public sealed class Transform : Component
         // A dirty transform's children are dirty already: marking happens only here and always reaches them.
         if (_dirty) return;
         _dirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (var i = 0; i < ChildCount; i++) _children![i].MarkDirty();
     }
 }

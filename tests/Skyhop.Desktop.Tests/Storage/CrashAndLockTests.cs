@@ -90,12 +90,15 @@ public sealed class CrashAndLockTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>
-    /// The child commits 1, 2, 3... to six keys per frame and prints each value once Commit returned.
-    /// Killed at random moments (in start-up, open, commits and backups), the file must always open
-    /// clean, with the six keys agreeing, on the last printed value or the one in flight.
+    /// The child writes 1, 2, 3... to six keys per frame and prints each value once it is acknowledged: Commit
+    /// returned (commit-loop), or the store's writer committed it (frame-loop, which also prints each value it hands
+    /// over). Killed at random moments (in start-up, open, commits and backups), the file must always open clean,
+    /// with the six keys agreeing, on the last acknowledged value or one handed over since.
     /// </summary>
-    [Fact]
-    public void Killing_the_writer_at_random_moments_never_loses_an_acknowledged_commit_or_tears_one()
+    [Theory]
+    [InlineData("commit-loop")]
+    [InlineData("frame-loop")]
+    public void Killing_the_writer_at_random_moments_never_loses_an_acknowledged_commit_or_tears_one(string mode)
     {
         var seed = Environment.TickCount;
         output.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
@@ -106,7 +109,8 @@ public sealed class CrashAndLockTests(ITestOutputHelper output) : IDisposable
         for (var round = 0; round < 60; round++)
         {
             var acknowledged = durable;
-            using (var child = Child.Start(["commit-loop", _dir.Path, "15"]))
+            var handed = durable;
+            using (var child = Child.Start([mode, _dir.Path, "15"]))
             {
                 if (random.Next(4) == 0)
                 {
@@ -126,6 +130,7 @@ public sealed class CrashAndLockTests(ITestOutputHelper output) : IDisposable
                     Assert.False(line.StartsWith("not-persistent", StringComparison.Ordinal) || line.StartsWith("commit-failed", StringComparison.Ordinal),
                         $"round {round}: {line}");
                     if (int.TryParse(line, CultureInfo.InvariantCulture, out var value)) acknowledged = Math.Max(acknowledged, value);
+                    else if (line.StartsWith("h ", StringComparison.Ordinal)) handed = Math.Max(handed, int.Parse(line[2..], CultureInfo.InvariantCulture));
                 }
             }
 
@@ -137,7 +142,8 @@ public sealed class CrashAndLockTests(ITestOutputHelper output) : IDisposable
                 Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
                 var counter = opening.Store.GetInt("Counter");
                 Assert.All(TornKeys, key => Assert.Equal(counter, opening.Store.GetInt(key)));
-                Assert.InRange(counter, acknowledged, acknowledged + 1);
+                // Commit-loop has one value in flight past the last printed; frame-loop, what it handed over since.
+                Assert.InRange(counter, acknowledged, Math.Max(acknowledged + 1, handed));
                 durable = counter;
             }
             Assert.Equal("ok", Stores.Scalar(_dir.Db, "PRAGMA integrity_check"));

@@ -37,6 +37,35 @@ public class LevelGeneratorTests
         Assert.Null(g.Pack(10));
     }
 
+    /// <summary>The character finds packs by number; that must give what a find by the pack's name gives, always.</summary>
+    [Fact]
+    public void A_pack_found_by_number_is_the_one_found_by_its_name_as_packs_come_go_and_hide()
+    {
+        var g = new GameHarness(seed: 5);
+        void AllAgree(string when)
+        {
+            for (var n = -1; n < g.Generator.PacksBuilt + 40; n++)
+                Assert.True(ReferenceEquals(g.Pack(n), g.Generator.FindPack(n)), $"{when}: pack {n}");
+        }
+
+        AllAgree("at the start");
+        g.ClimbSafely(12);
+        Assert.True(g.Generator.PacksBuilt > 12, "the climb built no packs: the test tests nothing");
+        Assert.Null(g.Generator.FindPack(0));
+        AllAgree("after a climb that removed the first packs");
+
+        var hidden = g.Generator.FindPack(g.Generator.PacksBuilt - 1)!;
+        hidden.SetActive(false);
+        AllAgree("with a pack hidden");
+        hidden.SetActive(true);
+        g.Rt.Destroy(hidden);
+        AllAgree("with a pack destroyed and not yet removed");
+        g.Frames();
+        AllAgree("with a pack removed");
+        // A pack outside its slot's reach still agrees: the slot now holds another number.
+        Assert.Null(g.Generator.FindPack(g.Generator.PacksBuilt + 32));
+    }
+
     [Fact]
     public void A_platform_is_named_tagged_layered_scaled_and_shaped_as_the_world_expects()
     {
