@@ -55,9 +55,12 @@ public static class Program
         var progressTask = Task.Run(() => OpenProgress(options, log));
         WindowOutput? window = null;
         var notices = new NoticeBoard();
+        // The player's settings are a small file of their own, read before the window opens where it was.
+        var settings = SettingsFile.Open(SettingsFolder(options), log);
+        if (settings.Notice is { } settingsNotice) notices.Post(settingsNotice);
         try
         {
-            if (!options.Headless) window = WindowOutput.Open(options, log, notices, () => contentTask.GetAwaiter().GetResult().Art);
+            if (!options.Headless) window = WindowOutput.Open(options, log, notices, () => contentTask.GetAwaiter().GetResult().Art, settings);
         }
         catch
         {
@@ -74,10 +77,11 @@ public static class Program
             // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
             using var analytics = progress is { Folder: { } folder } ? new AnalyticsFile(folder, log) : null;
             using var web = options.Headless ? null : new HttpWeb(log);
-            var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, new HouseAds(log), web, analytics);
+            var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, new HouseAds(log), web, analytics, settings.Settings);
+            session.Pause.OnFocusLoss = session.IsPlayersOwn(script);
             var kept = Replays.Watching.Record(session, progress?.Folder, log);
             // A player's own window only: a menu left alone then plays a demo run.
-            session.DemoAllowed = !options.Headless && script is null && !options.Autoplay && options.Screenshot is null && options.Frames is null;
+            session.DemoAllowed = session.IsPlayersOwn(script);
             foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);
             var services = new FrameServices(progress?.Opening, web, notices, log);
             IFrameOutput output = window is null ? new NoOutput() : window;
@@ -87,6 +91,10 @@ public static class Program
             return code;
         }
     }
+
+    /// <summary>Where the settings file is: beside the progress (headless runs have one only with --data-dir).</summary>
+    private static string? SettingsFolder(HostOptions options) =>
+        options.Headless && options.DataDir is null ? null : DataFolder.Resolve(options.DataDir);
 
     /// <summary>
     /// The saved progress: always in a window; headless runs (scripts, tests) touch the disk only when given --data-dir.

@@ -13,6 +13,9 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }
+
+    /// <summary>The size came from --window (it then wins over the size remembered from the last start).</summary>
+    public bool WindowGiven { get; init; }
     public bool Mute { get; init; }
     public int Fps { get; init; } = 60;
     public bool Headless { get; init; }
@@ -71,6 +74,7 @@ public sealed record HostOptions
                 Seed = r.GetValue(seed),
                 WindowWidth = w,
                 WindowHeight = h,
+                WindowGiven = r.GetValue(window) is not null,
                 Fullscreen = r.GetValue(fullscreen),
                 Mute = r.GetValue(mute),
                 Fps = Check(r.GetValue(fps) ?? 60, 1, 1000, "--fps"),
