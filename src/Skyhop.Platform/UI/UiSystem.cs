@@ -112,21 +112,16 @@ public sealed class UiSystem
     {
         // Most frames of a run have no scope and no key: nothing to look up.
         if (ScopeCount == 0 || (!FocusVisible && !AnyNavigationKey(input))) return;
-        var scope = ActiveScope;
-        if (!ReferenceEquals(scope, _scope))
-        {
-            _scope = scope;
-            if (scope is not null) scope.Focused = scope.Initial is { } first && CanPress(first) ? first : Next(scope, null, +1);
-        }
-
+        var scope = Sync();
         if (scope is null) return;
-        if (scope.Focused is null || !CanPress(scope.Focused)) scope.Focused = Next(scope, scope.Focused, +1);
 
         var used = false;
-        if (input.GetKeyDown(Key.Up)) used = Move(scope, -1);
-        if (input.GetKeyDown(Key.Down)) used = Move(scope, +1);
-        if (input.GetKeyDown(Key.Left)) used = Sideways(scope, -1);
-        if (input.GetKeyDown(Key.Right)) used = Sideways(scope, +1);
+        // While the ring is hidden the first arrow only shows where the focus is; Enter acts at once.
+        var hidden = !FocusVisible;
+        if (input.GetKeyDown(Key.Up)) used = hidden || Move(scope, -1);
+        if (input.GetKeyDown(Key.Down)) used = hidden || Move(scope, +1);
+        if (input.GetKeyDown(Key.Left)) used = (hidden && scope.Sideways is null) || Sideways(scope, -1);
+        if (input.GetKeyDown(Key.Right)) used = (hidden && scope.Sideways is null) || Sideways(scope, +1);
         if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) && scope.Focused is { } pressed)
         {
             used = true;
@@ -139,7 +134,24 @@ public sealed class UiSystem
             back();
         }
 
-        if (used) FocusVisible = true;
+        if (!used) return;
+        FocusVisible = true;
+        // A window the keys opened or closed takes or gives back the focus at once.
+        Sync();
+    }
+
+    /// <summary>Follows the topmost scope: a scope that comes up focuses its initial control; a focus that cannot be pressed moves on.</summary>
+    private FocusScope? Sync()
+    {
+        var scope = ActiveScope;
+        if (!ReferenceEquals(scope, _scope))
+        {
+            _scope = scope;
+            if (scope is not null) scope.Focused = scope.Initial is { } first && CanPress(first) ? first : Next(scope, null, +1);
+        }
+
+        if (scope is not null && (scope.Focused is null || !CanPress(scope.Focused))) scope.Focused = Next(scope, scope.Focused, +1);
+        return scope;
     }
 
     /// <summary>Presses a control from the keys: as a click at its centre would, so a covered control takes nothing.</summary>
