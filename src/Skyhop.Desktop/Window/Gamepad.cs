@@ -70,9 +70,9 @@ public sealed class PadMapping
     {
         if (float.IsNaN(value)) value = 0f;
         var was = side;
-        if (side == 0 && MathF.Abs(value) >= StickPress) side = Math.Sign(value);
+        if (MathF.Abs(value) >= StickPress && Math.Sign(value) != side) side = Math.Sign(value);
         else if (side != 0 && (MathF.Abs(value) < StickRelease || Math.Sign(value) != side)) side = 0;
-        return side != was ? side : 0;
+        return side != was && side != 0 ? side : 0;
     }
 }
 
