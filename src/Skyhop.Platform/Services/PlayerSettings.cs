@@ -64,7 +64,7 @@ public sealed class PlayerSettings
         set => Set(ref _showCounters, value);
     }
 
-    /// <summary>The player has seen "How to play" once; the first run no longer offers it.</summary>
+    /// <summary>The player has opened "How to play" at least once.</summary>
     public bool HowToPlaySeen
     {
         get => _howToPlaySeen;
