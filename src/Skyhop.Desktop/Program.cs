@@ -42,6 +42,7 @@ public static class Program
     {
         var log = new ConsoleLog(Console.Error);
         if (options.ArtSheet is { } dir) return WriteArtSheets(GameContent.Create(log), dir, log);
+        if (options.WriteIcon is { } iconPath) return WriteIconFile(iconPath, log);
         if (options.SoundSheet is { } soundDir) return WriteSoundSheet(GameContent.Create(log), soundDir, log);
 
         // A font named on the command line is the player's choice: a bad one is refused, not quietly replaced.
@@ -55,9 +56,12 @@ public static class Program
         var progressTask = Task.Run(() => OpenProgress(options, log));
         WindowOutput? window = null;
         var notices = new NoticeBoard();
+        // The player's settings are a small file of their own, read before the window opens where it was.
+        var settings = SettingsFile.Open(SettingsFolder(options), log);
+        if (settings.Notice is { } settingsNotice) notices.Post(settingsNotice);
         try
         {
-            if (!options.Headless) window = WindowOutput.Open(options, log, notices, () => contentTask.GetAwaiter().GetResult().Art);
+            if (!options.Headless) window = WindowOutput.Open(options, log, notices, () => contentTask.GetAwaiter().GetResult().Art, settings);
         }
         catch
         {
@@ -74,10 +78,11 @@ public static class Program
             // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
             using var analytics = progress is { Folder: { } folder } ? new AnalyticsFile(folder, log) : null;
             using var web = options.Headless ? null : new HttpWeb(log);
-            var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, new HouseAds(log), web, analytics);
+            var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, new HouseAds(log), web, analytics, settings.Settings);
+            session.Pause.OnFocusLoss = session.IsPlayersOwn(script);
             var kept = Replays.Watching.Record(session, progress?.Folder, log);
             // A player's own window only: a menu left alone then plays a demo run.
-            session.DemoAllowed = !options.Headless && script is null && !options.Autoplay && options.Screenshot is null && options.Frames is null;
+            session.DemoAllowed = session.IsPlayersOwn(script);
             foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);
             var services = new FrameServices(progress?.Opening, web, notices, log);
             // A dump is a record of the state: it waits for the store's writer (the only wait on the disk before quit).
@@ -89,6 +94,10 @@ public static class Program
             return code;
         }
     }
+
+    /// <summary>Where the settings file is: beside the progress (headless runs have one only with --data-dir).</summary>
+    private static string? SettingsFolder(HostOptions options) =>
+        options.Headless && options.DataDir is null ? null : DataFolder.Resolve(options.DataDir);
 
     /// <summary>
     /// The saved progress: always in a window; headless runs (scripts, tests) touch the disk only when given --data-dir.
@@ -118,6 +127,28 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new UsageException($"--sound-sheet: cannot write to \"{dir}\": {e.Message}");
+        }
+    }
+
+    /// <summary>The icon a release build installs beside the program (the window paints its own at start).</summary>
+    private static int WriteIconFile(string path, ILog log)
+    {
+        try
+        {
+            var size = Skyhop.Game.Art.DeskSprites.GameIconSize;
+            var pixels = Skyhop.Game.Art.SpriteCatalog.Paint(size, size, Skyhop.Game.Art.DeskArt.GameIcon);
+            var info = new SkiaSharp.SKImageInfo(size, size, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul);
+            using var image = SkiaSharp.SKImage.FromPixelCopy(info, pixels);
+            using var png = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, png.ToArray());
+            log.Info("wrote " + full);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--write-icon: cannot write {Shown.Quote(path)}: {e.Message}");
         }
     }
 

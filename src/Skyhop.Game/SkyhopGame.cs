@@ -35,6 +35,18 @@ public static class SkyhopGame
         return session;
     }
 
+    /// <summary>Registers the pause panel's scene on a host of its own (the world that is stepped while a run is paused).</summary>
+    public static void RegisterPause(GameHost host, GameContent content, PauseActions actions) =>
+        host.Register(PauseScene.Name, r => PauseScene.Build(r, content, actions));
+
+    /// <summary>True while a run is going on (waiting for its first hop included): the moments a pause is for.</summary>
+    public static bool CanPause(Runtime runtime) =>
+        runtime.ActiveSceneName == SceneNames.Game && runtime.Scenes.PendingLoad is null
+        && runtime.Resources.TryGet<GameSession>(out var session) && !session!.GlobalData.IsPause;
+
+    /// <summary>Leaves a paused run for the menu: what the run earned is kept already.</summary>
+    public static void QuitToMenu(Runtime runtime) => runtime.LoadScene(SceneNames.Main);
+
     /// <summary>The game state of the game registered on <paramref name="runtime"/>.</summary>
     public static GlobalData GlobalDataOf(Runtime runtime) => GameSession.Of(runtime).GlobalData;
 }

@@ -80,10 +80,28 @@ public sealed class AudioOutput : IDisposable
         return output;
     }
 
+    /// <summary>How loud the music stays under the pause panel.</summary>
+    public const float PauseDuck = 0.3f;
+
     /// <summary>Follows the runtime's sources after a frame. Call once per frame.</summary>
-    public void Update(Runtime runtime)
+    public void Update(Runtime runtime) => Update(runtime, null, false);
+
+    /// <summary>
+    /// Follows the runtime's sources after a frame at the player's volumes; while <paramref name="paused"/> the
+    /// run's world stands still, so its sources are left as they were and the music ducks.
+    /// </summary>
+    public void Update(Runtime runtime, PlayerSettings? settings, bool paused)
     {
         if (!_streamReady) return;
+        var mute = settings?.Mute ?? false;
+        _mixer.MusicGain = mute ? 0f : (settings?.MusicVolume ?? 1f) * (paused ? PauseDuck : 1f);
+        _mixer.EffectsGain = mute ? 0f : settings?.EffectsVolume ?? 1f;
+        if (paused)
+        {
+            _mixer.ApplyGains();
+            return;
+        }
+
         // The game stands still while minimised; so does its sound.
         _mixer.Paused = runtime.Time.FrameCount > 0 && runtime.Time.DeltaTime <= 0f;
         _mixer.Sync(runtime.AudioSources);

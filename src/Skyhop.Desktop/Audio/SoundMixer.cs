@@ -99,6 +99,24 @@ public sealed class SoundMixer
     /// <summary>Nothing advances while paused; the output fades to silence and holds there.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>The player's music volume (looping sounds), 0..1, times the duck of a pause.</summary>
+    public float MusicGain { get; set; } = 1f;
+
+    /// <summary>The player's effects volume (every sound that does not loop), 0..1.</summary>
+    public float EffectsGain { get; set; } = 1f;
+
+    private float Gain(Voice v) => v.Loop ? MusicGain : EffectsGain;
+
+    /// <summary>Follows a change of <see cref="MusicGain"/> or <see cref="EffectsGain"/> without the sources (a paused run's world is not stepped).</summary>
+    public void ApplyGains()
+    {
+        lock (_gate)
+        {
+            foreach (var v in _voices)
+                if (v.Source is not null) v.SetVolume(v.SourceVolume * Gain(v), GlideFrames * 8);
+        }
+    }
+
     /// <summary>Follows the sources after a frame: starts, restarts, volume changes, stops.</summary>
     public void Sync(ComponentList<AudioSource> sources)
     {
@@ -125,8 +143,9 @@ public sealed class SoundMixer
                     v = Start(s, clip, at);
                 }
 
-                v.SetVolume(s.Volume, GlideFrames);
+                v.SourceVolume = s.Volume;
                 v.Loop = s.Loop;
+                v.SetVolume(s.Volume * Gain(v), GlideFrames);
                 v.Seen = true;
             }
 
@@ -246,6 +265,9 @@ public sealed class SoundMixer
         public double Cursor { get; private set; }
 
         public bool Loop { get; set; }
+
+        /// <summary>The source's own volume, before the player's.</summary>
+        public float SourceVolume { get; set; } = 1f;
 
         public bool Seen { get; set; }
 

@@ -17,11 +17,20 @@ public interface IFrameOutput
     /// <summary>True while game time should stand still (a minimised window).</summary>
     bool Paused { get; }
 
+    /// <summary>True while the window has the keyboard's focus (a headless run always has).</summary>
+    bool Focused => true;
+
+    /// <summary>True once after P or a pad's Start asked for the pause.</summary>
+    bool TakePauseRequest() => false;
+
     /// <summary>Hands this frame's input to the runtime.</summary>
     void PollInput(Runtime runtime);
 
     /// <summary>Makes the stepped frame heard and seen.</summary>
     void Present(Runtime runtime, double updateMs);
+
+    /// <summary>Makes the frame heard and seen with a paused run's panel (<paramref name="panel"/>) over it.</summary>
+    void Present(Runtime runtime, double updateMs, Runtime? panel) => Present(runtime, updateMs);
 
     /// <summary>Writes a PNG of the last frame; false when it could not.</summary>
     bool Screenshot(string path);
@@ -73,7 +82,12 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
         var host = session.Host;
         var runner = script is null
             ? null
-            : new ScriptRunner(host, session.Clock, script, options.Script!, Console.Error, session.WriteDump, output.Windowed);
+            : new ScriptRunner(host, session.Clock, script, options.Script!, Console.Error, session.WriteDump, output.Windowed)
+            {
+                // While a run is paused the script's keys and clicks go to the pause panel.
+                Target = () => session.Pause.InputTarget(session.ShownWorld),
+            };
+        var pause = session.Pause;
         // A script counts game time in fixed frames, in a window as headless, so it plays the same.
         var fixedTime = runner is not null || !output.Windowed;
         var limit = output.Windowed ? options.Frames : options.Frames ?? DefaultHeadlessFrames;
@@ -86,7 +100,7 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
         {
             // A demo run, while one plays, is the world shown, stepped and heard.
             var shown = session.ShownWorld;
-            output.PollInput(shown.Host.Runtime);
+            output.PollInput(pause.InputTarget(shown));
             var now = clock.Elapsed.TotalSeconds;
             var dt = fixedTime ? GameHost.HeadlessFrameTime : RealFrameTime(now, last, options.Fps);
             last = now;
@@ -97,15 +111,22 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
                 if (runner.IsDone && runner.ScreenshotRequest is null) break;
             }
 
-            // The built-in player's taps, a replay's recorded frame, the recorder's note of this one.
-            dt = shown.BeforeStep(dt);
+            if (output.TakePauseRequest()) pause.Ask();
+            // A paused run's world is not stepped at all: the panel is, over it.
+            var stepped = pause.BeforeStep(shown, dt, output.Focused, output.Paused);
             watch.Restart();
-            shown.Host.Step(dt);
+            if (stepped)
+            {
+                // The built-in player's taps, a replay's recorded frame, the recorder's note of this one.
+                dt = shown.BeforeStep(dt);
+                shown.Host.Step(dt);
+            }
+
             endOfFrame?.Invoke();
             var updateMs = watch.Elapsed.TotalMilliseconds;
             probe?.Stepped(updateMs);
             runner?.AfterFrame();
-            output.Present(shown.Host.Runtime, updateMs);
+            output.Present(shown.Host.Runtime, updateMs, pause.Panel);
             frames++;
             probe?.Presented(frames);
             if (runner?.ScreenshotRequest is { } shot) Shoot(shot);
@@ -116,6 +137,8 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             }
 
             if (runner is null && (options.Screenshot is null || !output.Windowed) && limit is { } n && frames >= n) break;
+            // The menu's Quit: progress is kept already, so the program just ends.
+            if (session.Controls.QuitRequested) break;
         }
 
         if (options.Stats && frames > 0)

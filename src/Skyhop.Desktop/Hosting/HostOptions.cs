@@ -13,6 +13,9 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }
+
+    /// <summary>The size came from --window (it then wins over the size remembered from the last start).</summary>
+    public bool WindowGiven { get; init; }
     public bool Mute { get; init; }
     public int Fps { get; init; } = 60;
     public bool Headless { get; init; }
@@ -25,6 +28,7 @@ public sealed record HostOptions
     public string? Font { get; init; }
     public string? ArtSheet { get; init; }
     public string? SoundSheet { get; init; }
+    public string? WriteIcon { get; init; }
     public int? Character { get; init; }
     public string Scene { get; init; } = SkyhopGame.FirstScene;
     public bool Stats { get; init; }
@@ -51,6 +55,7 @@ public sealed record HostOptions
         var font = new Option<string?>("--font") { Description = "TrueType font file for the texts" };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write contact sheets of every sprite to DIR and exit" };
         var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every sound and a mixed busy moment as WAV files, with a loudness report, to DIR and exit" };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256 x 256 PNG to FILE and exit" };
         var character = new Option<int?>("--character") { Description = "Character 0 to 15: the menu opens on its card, and runs started with --scene Game play it" };
         var stats = new Option<bool>("--stats") { Description = "Show the counters overlay (F3) from the start and log frame counters at exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays the runs (headless with --frames N: as fast as the machine allows)" };
@@ -60,7 +65,7 @@ public sealed record HostOptions
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, character, scene, stats, autoplay, record, replay,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, character, scene, stats, autoplay, record, replay,
         };
         root.SetAction(r =>
         {
@@ -71,6 +76,7 @@ public sealed record HostOptions
                 Seed = r.GetValue(seed),
                 WindowWidth = w,
                 WindowHeight = h,
+                WindowGiven = r.GetValue(window) is not null,
                 Fullscreen = r.GetValue(fullscreen),
                 Mute = r.GetValue(mute),
                 Fps = Check(r.GetValue(fps) ?? 60, 1, 1000, "--fps"),
@@ -84,6 +90,7 @@ public sealed record HostOptions
                 Font = r.GetValue(font),
                 ArtSheet = r.GetValue(artSheet),
                 SoundSheet = r.GetValue(soundSheet),
+                WriteIcon = r.GetValue(writeIcon),
                 Character = r.GetValue(character) is { } n ? Check(n, 0, 15, "--character") : null,
                 Scene = ParseScene(r.GetValue(scene)),
                 Stats = r.GetValue(stats),

@@ -13,6 +13,12 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
     private int _framesLeft;
     private ClickLine? _pendingClick;
     private Button? _clickTarget;
+    private Runtime? _clickWorld;
+
+    /// <summary>The world the script's keys and clicks go to this frame (the pause panel while paused); null: the host's.</summary>
+    public Func<Runtime>? Target { get; init; }
+
+    private Runtime Rt => Target?.Invoke() ?? host.Runtime;
 
     /// <summary>Every line has been played.</summary>
     public bool IsDone => _next >= lines.Count && _framesLeft == 0 && _pendingClick is null;
@@ -33,7 +39,7 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
                     _framesLeft = (int)Math.Ceiling(w.Seconds / GameHost.HeadlessFrameTime - 1e-4);
                     break;
                 case KeyLine k:
-                    host.Runtime.Input.PressKey(k.Key);
+                    Rt.Input.PressKey(k.Key);
                     _framesLeft = 1;
                     break;
                 case ClickLine c:
@@ -74,24 +80,26 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
 
     private void QueueClick(ClickLine c)
     {
-        var ui = host.Runtime.Ui;
+        var rt = Rt;
+        _clickWorld = rt;
+        var ui = rt.Ui;
         var control = ui.FindControl(c.Control);
         if (control is null)
         {
-            var why = ui.HasHiddenControl(c.Control) ? "is not shown" : "does not exist in scene \"" + host.Runtime.ActiveSceneName + "\"";
+            var why = ui.HasHiddenControl(c.Control) ? "is not shown" : "does not exist in scene \"" + rt.ActiveSceneName + "\"";
             throw new UsageException($"{Shown.Plain(fileName)}:{c.Number}: the control {Shown.Quote(c.Control)} {why}");
         }
 
         var rect = control.GameObject.GetComponent<RectTransform>();
         if (rect is null) throw new UsageException($"{Shown.Plain(fileName)}:{c.Number}: the control {Shown.Quote(c.Control)} has no rectangle to click");
-        host.Runtime.Input.QueueClick(rect.CanvasRect.Centre);
+        rt.Input.QueueClick(rect.CanvasRect.Centre);
         _pendingClick = c;
         _clickTarget = control;
     }
 
     private void Report(ClickLine c)
     {
-        var results = host.Runtime.LastClicks;
+        var results = (_clickWorld ?? host.Runtime).LastClicks;
         if (results.Count == 0) return;
         var r = results[0];
         if (r.Button is not null && ReferenceEquals(r.Button, _clickTarget))

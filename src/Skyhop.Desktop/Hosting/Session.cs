@@ -15,10 +15,13 @@ public sealed class Session
 {
     private static readonly JsonSerializerOptions DumpJson = new() { WriteIndented = true };
 
-    public Session(HostOptions options, ILog log, ISettingsStore store, GameContent content, IAdService? ads = null, IWeb? web = null, IAnalyticsService? analytics = null)
+    public Session(HostOptions options, ILog log, ISettingsStore store, GameContent content, IAdService? ads = null, IWeb? web = null, IAnalyticsService? analytics = null,
+        PlayerSettings? settings = null)
     {
         Options = options;
         Log = log;
+        Settings = settings ?? new PlayerSettings();
+        Pause = new PauseControl(this);
         GameHost? host = null;
         Clock = new HostClock(() => DateTime.Now, () => host?.Runtime.Time.Time ?? 0);
         if (options.Clock is { } start) Clock.Set(start);
@@ -34,6 +37,8 @@ public sealed class Session
             Log = log,
             Seed = seed,
             DeveloperKeys = options.DevKeys,
+            Settings = Settings,
+            Host = Controls,
         });
         Host = host;
         Content = content;
@@ -87,6 +92,10 @@ public sealed class Session
     /// <summary>The world the window shows and steps this frame: the demo while one plays, else this one.</summary>
     public Session ShownWorld => Demo is { _demoOf: not null } demo ? demo : this;
 
+    /// <summary>True for a player's own session in a window (no script, no built-in player, no screenshot, no frame count).</summary>
+    public bool IsPlayersOwn(IReadOnlyList<ScriptLine>? script) =>
+        !Options.Headless && script is null && !Options.Autoplay && Options.Screenshot is null && Options.Frames is null;
+
     /// <summary>Whether a menu left alone may play a demo: only a player's own session in a window.</summary>
     public bool DemoAllowed { get; set; }
 
@@ -126,7 +135,7 @@ public sealed class Session
             Replay = null,
             DevKeys = false,
         };
-        var demo = new Session(options, Log, store, Content) { _demoOf = this };
+        var demo = new Session(options, Log, store, Content, settings: Settings) { _demoOf = this };
         demo.Autoplayer!.GiveUpAt = 60 + (int)(options.Seed!.Value % 240);
         demo.Start();
         return demo;
@@ -156,6 +165,15 @@ public sealed class Session
 
     public HostOptions Options { get; }
 
+    /// <summary>The player's settings, shared with the demo's world and the pause panel's.</summary>
+    public PlayerSettings Settings { get; }
+
+    /// <summary>The pause of the player's run (the host's, not the game's).</summary>
+    public PauseControl Pause { get; }
+
+    /// <summary>What the game asked of the program (the menu's Quit).</summary>
+    public NoHostControls Controls { get; } = new();
+
     public ILog Log { get; }
 
     public HostClock Clock { get; }
@@ -181,7 +199,10 @@ public sealed class Session
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(full, StateDump.Capture(Host.Runtime).ToJsonString(DumpJson) + Environment.NewLine);
+            var dump = StateDump.Capture(Host.Runtime);
+            // The host's own state, beside the game's: a paused run's world is not stepped.
+            dump["paused"] = Pause.Paused;
+            File.WriteAllText(full, dump.ToJsonString(DumpJson) + Environment.NewLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

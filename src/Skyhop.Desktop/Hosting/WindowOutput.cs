@@ -14,29 +14,56 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     private readonly AudioOutput _audio;
     private readonly NoticeBoard _notices;
     private readonly ILog _log;
+    private readonly Storage.SettingsFile? _file;
+    private readonly PlayerSettings _settings;
+    private bool _shownFullscreen;
+    private bool _shownCounters;
+    private bool _setFullscreen;
+    private bool _setCounters;
+    private Storage.WindowPlace? _lastWindowed;
     private int _maxDrawCalls;
     private int _maxSwitches;
     private long _drawCallSum;
 
-    private WindowOutput(ILog log, DesktopWindow window, AudioOutput audio, NoticeBoard notices)
+    private WindowOutput(ILog log, DesktopWindow window, AudioOutput audio, NoticeBoard notices, Storage.SettingsFile? file, PlayerSettings settings)
     {
         _log = log;
         _window = window;
         _audio = audio;
         _notices = notices;
+        _file = file;
+        _settings = settings;
+        _shownFullscreen = window.IsFullscreen;
+        _shownCounters = window.ShowStats;
+        // The session's own choices (--fullscreen, --stats) hold for it without being remembered: only a change
+        // on either side is followed by the other.
+        _setFullscreen = settings.Fullscreen;
+        _setCounters = settings.ShowCounters;
+        if (!_shownFullscreen) _lastWindowed = window.Place;
     }
 
     /// <summary>
     /// Opens the window, loads the art (asked for once the window is open, so it can be made meanwhile) and opens
     /// the sound device; no display is a usage error.
     /// </summary>
-    public static WindowOutput Open(HostOptions options, ILog log, NoticeBoard notices, Func<SpriteCatalog> art)
+    public static WindowOutput Open(HostOptions options, ILog log, NoticeBoard notices, Func<SpriteCatalog> art) =>
+        Open(options, log, notices, art, null);
+
+    /// <summary>
+    /// As <see cref="Open(HostOptions, ILog, NoticeBoard, Func{SpriteCatalog})"/>, with the player's settings file:
+    /// the window opens where it was, as large and fullscreen or not, unless the command line says otherwise.
+    /// </summary>
+    public static WindowOutput Open(HostOptions options, ILog log, NoticeBoard notices, Func<SpriteCatalog> art, Storage.SettingsFile? file)
     {
+        var place = options.WindowGiven ? null : file?.Window;
         var settings = new WindowSettings
         {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
+            Width = place?.Width ?? options.WindowWidth,
+            Height = place?.Height ?? options.WindowHeight,
+            Position = place is null ? null : (place.X, place.Y),
+            Icon = SpriteCatalog.Paint(Skyhop.Game.Art.DeskSprites.GameIconSize, Skyhop.Game.Art.DeskSprites.GameIconSize, Skyhop.Game.Art.DeskArt.GameIcon),
+            IconSize = Skyhop.Game.Art.DeskSprites.GameIconSize,
+            Fullscreen = options.Fullscreen || (file?.Settings.Fullscreen ?? false),
             Fps = options.Fps,
             Mute = options.Mute,
             DevKeys = options.DevKeys,
@@ -57,8 +84,8 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         try
         {
             window.LoadArt(art());
-            window.ShowStats = options.Stats;
-            return new WindowOutput(log, window, AudioOutput.Open(options.Mute, log), notices);
+            window.ShowStats = options.Stats || (file?.Settings.ShowCounters ?? false);
+            return new WindowOutput(log, window, AudioOutput.Open(options.Mute, log), notices, file, file?.Settings ?? new PlayerSettings());
         }
         catch
         {
@@ -92,13 +119,41 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
 
     public bool Paused => _window.IsMinimised;
 
-    public void PollInput(Runtime runtime) => _window.PollInput(runtime);
+    public bool Focused => _window.IsFocused;
 
-    public void Present(Runtime runtime, double updateMs)
+    public bool TakePauseRequest() => _window.TakePauseAsked();
+
+    public void PollInput(Runtime runtime)
     {
-        _audio.Update(runtime);
+        _window.PollInput(runtime);
+        FollowSettings();
+    }
+
+    /// <summary>
+    /// The window and the settings agree: a key (F11, F3) changed the window, so the setting follows; a setting
+    /// changed (the settings window), so the window follows.
+    /// </summary>
+    private void FollowSettings()
+    {
+        if (_window.IsFullscreen != _shownFullscreen) _settings.Fullscreen = _window.IsFullscreen;
+        else if (_settings.Fullscreen != _setFullscreen && _settings.Fullscreen != _window.IsFullscreen) _window.ToggleFullscreen();
+        _shownFullscreen = _window.IsFullscreen;
+        _setFullscreen = _settings.Fullscreen;
+        if (!_shownFullscreen && !_window.IsMinimised) _lastWindowed = _window.Place;
+
+        if (_window.ShowStats != _shownCounters) _settings.ShowCounters = _window.ShowStats;
+        else if (_settings.ShowCounters != _setCounters) _window.ShowStats = _settings.ShowCounters;
+        _shownCounters = _window.ShowStats;
+        _setCounters = _settings.ShowCounters;
+    }
+
+    public void Present(Runtime runtime, double updateMs) => Present(runtime, updateMs, null);
+
+    public void Present(Runtime runtime, double updateMs, Runtime? panel)
+    {
+        _audio.Update(runtime, _settings, panel is not null);
         _window.UpdateTimeMs = updateMs;
-        _window.Render(runtime, _notices);
+        _window.Render(runtime, _notices, panel);
         var counters = _window.LastFrame;
         _maxDrawCalls = Math.Max(_maxDrawCalls, counters.DrawCalls);
         _maxSwitches = Math.Max(_maxSwitches, counters.TextureSwitches);
@@ -113,6 +168,13 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     /// <summary>Sound first, then the window (the library's order).</summary>
     public void Dispose()
     {
+        // The window's place is kept for the next start (the last one in a window, when it ends fullscreen).
+        if (_file is not null && _lastWindowed is { } place)
+        {
+            _file.Window = place;
+            _file.Save();
+        }
+
         _audio.Dispose();
         _window.Dispose();
     }

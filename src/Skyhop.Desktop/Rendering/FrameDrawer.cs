@@ -32,7 +32,7 @@ internal sealed class FrameDrawer
     /// <paramref name="targetHeight"/> pixels (y down), with the notices over it, then <paramref name="over"/> in
     /// target pixels. Call between the target's begin and end.
     /// </summary>
-    public void Draw(Runtime runtime, Letterbox box, int targetWidth, int targetHeight, NoticeBoard? notices, Action<int, int>? over = null)
+    public void Draw(Runtime runtime, Letterbox box, int targetWidth, int targetHeight, NoticeBoard? notices, Action<int, int>? over = null, Runtime? panel = null)
     {
         _batch.NoteFlush();
         var pw = (int)box.Width;
@@ -61,6 +61,8 @@ internal sealed class FrameDrawer
             {
                 _scene.DrawWorld(runtime, pw, ph);
                 _scene.DrawUi(runtime, pw, ph);
+                // A paused run's panel: a world of its own, drawn over the standing picture.
+                if (panel is not null) _scene.DrawUi(panel, pw, ph);
                 DrawNotices(notices, new Letterbox(0, 0, pw, ph));
             }
             finally

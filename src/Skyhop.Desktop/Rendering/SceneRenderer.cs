@@ -104,6 +104,35 @@ internal sealed class SceneRenderer
                 DrawLabel(label.Text, label.FontSize * scale * s, label.Align, Shade(label.Color, go), Shade(label.Outline, go), box);
             }
         }
+
+        DrawFocusRing(runtime, width, height);
+    }
+
+    private static readonly Rgba RingColor = Rgba.Premultiplied(PColor.FromHex(0xFFE14D));
+    private static readonly Rgba RingEdge = Rgba.Premultiplied(PColor.FromHex(0x1B2440, 0.9f));
+
+    /// <summary>The keyboard's focus: a bright frame around the focused control, once the keys were used.</summary>
+    private void DrawFocusRing(Runtime runtime, int width, int height)
+    {
+        if (!runtime.Ui.FocusVisible || runtime.Ui.FocusedControl?.GameObject.GetComponent<RectTransform>() is not { } rect) return;
+        var (centre, size) = rect.CanvasRect;
+        var s = width / Canvas.ReferenceWidth;
+        var gap = 14f * s;
+        var x = width * 0.5f + (centre.X - size.X * 0.5f) * s - gap;
+        var y = height * 0.5f - (centre.Y + size.Y * 0.5f) * s - gap;
+        var w = size.X * s + 2 * gap;
+        var h = size.Y * s + 2 * gap;
+        Frame(x, y, w, h, MathF.Max(2f, 14f * s), RingEdge);
+        Frame(x + 3f * s, y + 3f * s, w - 6f * s, h - 6f * s, MathF.Max(1f, 8f * s), RingColor);
+    }
+
+    private void Frame(float x, float y, float w, float h, float t, Rgba c)
+    {
+        var white = _atlas.White;
+        _batch.Rect(white.Texture, x, y, w, t, white.WhiteUv, white.WhiteUv, c);
+        _batch.Rect(white.Texture, x, y + h - t, w, t, white.WhiteUv, white.WhiteUv, c);
+        _batch.Rect(white.Texture, x, y + t, t, h - 2 * t, white.WhiteUv, white.WhiteUv, c);
+        _batch.Rect(white.Texture, x + w - t, y + t, t, h - 2 * t, white.WhiteUv, white.WhiteUv, c);
     }
 
     /// <summary>A line of text in a box of target pixels, with an outline when its colour is not transparent.</summary>

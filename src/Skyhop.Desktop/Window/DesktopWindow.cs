@@ -29,7 +29,11 @@ public sealed class DesktopWindow : IDisposable
     private readonly Action<int, int> _drawOver;
     private Letterbox _letterbox;
     private Runtime? _lastRuntime;
+    private Runtime? _lastPanel;
     private NoticeBoard? _lastNotices;
+    private readonly PadMapping _pad = new();
+    private readonly GamepadReader _padReader = new();
+    private bool _pauseAsked;
     private bool _disposed;
 
     private DesktopWindow(WindowSettings settings, ILog log, RaylibLogBridge bridge)
@@ -66,6 +70,30 @@ public sealed class DesktopWindow : IDisposable
     public long FramesPresented { get; private set; }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>True while the window has the keyboard's focus.</summary>
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>True while the window fills its screen (borderless).</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>True once after P or a pad's Start asked for the pause (or the end of one).</summary>
+    public bool TakePauseAsked()
+    {
+        var asked = _pauseAsked;
+        _pauseAsked = false;
+        return asked;
+    }
+
+    /// <summary>The window's place on the desktop now, in screen pixels.</summary>
+    public Storage.WindowPlace Place
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return new Storage.WindowPlace((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
 
     /// <summary>True while the window is minimised (game time then stands still).</summary>
     public bool IsMinimised { get; private set; }
@@ -113,7 +141,7 @@ public sealed class DesktopWindow : IDisposable
         bridge.Install();
         var width = Math.Clamp(settings.Width, 1, 16384);
         var height = Math.Clamp(settings.Height, 1, 16384);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(WindowPlacing.Flags(OperatingSystem.IsMacOS()));
         Raylib.InitWindow(width, height, "Skyhop");
         if (!Raylib.IsWindowReady())
         {
@@ -123,6 +151,7 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Letterbox.MinWidth, Letterbox.MinHeight);
+        WindowPlacing.Apply(settings, log);
         Raylib.SetTargetFPS(settings.Fps > 0 ? settings.Fps : 60);
         try
         {
@@ -173,12 +202,17 @@ public sealed class DesktopWindow : IDisposable
                 case KeyboardKey.F3:
                     ShowStats = !ShowStats;
                     continue;
+                case KeyboardKey.P:
+                    _pauseAsked = true;
+                    continue;
             }
 
             if (!minimised && MapKey(k, _settings.DevKeys) is { } key) input.PressKey(key);
         }
 
         if (minimised) return;
+        // A pad plugged in or out is picked up here, every frame.
+        if (_pad.Update(_padReader.Read(), input)) _pauseAsked = true;
 
         _letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A touch screen reaches us as the mouse, so one press is one click.
@@ -206,11 +240,15 @@ public sealed class DesktopWindow : IDisposable
     public void Render(Runtime runtime) => Render(runtime, null);
 
     /// <summary>Draws a frame of the runtime (world, UI) and the overlays, with the notices, and presents it.</summary>
-    public void Render(Runtime runtime, NoticeBoard? notices)
+    public void Render(Runtime runtime, NoticeBoard? notices) => Render(runtime, notices, null);
+
+    /// <summary>As <see cref="Render(Runtime, NoticeBoard?)"/>, with a paused run's panel drawn over the picture.</summary>
+    public void Render(Runtime runtime, NoticeBoard? notices, Runtime? panel)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var start = _clock.Elapsed.TotalSeconds;
         _lastRuntime = runtime;
+        _lastPanel = panel;
         _lastNotices = notices;
         // Text still needs its glyphs on the card when no art was loaded (a bare test scene).
         if (!_art.IsLoaded) _art.Load([]);
@@ -219,8 +257,12 @@ public sealed class DesktopWindow : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _letterbox = Letterbox.Fit(w, h);
+        // On a high-DPI display the picture has more pixels than the window has screen units: it is drawn at full
+        // resolution (sharp text), while the pointer keeps to screen units.
+        var rw = Raylib.GetRenderWidth();
+        var rh = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
-        _drawer.Draw(runtime, _letterbox, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), notices, ShowStats ? _drawOver : null);
+        _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel);
         _art.Text.EndFrame();
         LastFrame = _batch.Counters;
         RenderTimeMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
@@ -243,7 +285,7 @@ public sealed class DesktopWindow : IDisposable
         {
             // Drawn again rather than read from the window, whose buffer is gone once presented.
             _batch.BeginFrame();
-            _drawer.Draw(runtime, Letterbox.Fit(w, h), w, h, _lastNotices, stats);
+            _drawer.Draw(runtime, Letterbox.Fit(w, h), w, h, _lastNotices, stats, _lastPanel);
         });
     }
 

@@ -9,6 +9,14 @@ public sealed class WindowSettings
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Where the window's top left goes on the desktop (the place remembered from the last start), or null.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    /// <summary>The window's icon: premultiplied RGBA rows of a square <see cref="IconSize"/> wide, or null.</summary>
+    public byte[]? Icon { get; init; }
+
+    public int IconSize { get; init; }
+
     /// <summary>Frames per second the loop is held to (vsync on top of it).</summary>
     public int Fps { get; init; } = 60;
 

@@ -16,6 +16,7 @@ public static class SkyhopArt
         PromoArt.Register(catalog);
         MenuArt.Register(catalog);
         ResultsArt.Register(catalog);
+        DeskArt.Register(catalog);
         return catalog;
     }
 }

@@ -64,7 +64,7 @@ public static class UiArt
     }
 
     /// <summary>A round yellow chick in mid-hop, the game's first character in silhouette.</summary>
-    private static void Chick(SKCanvas c, float x, float y, float r)
+    internal static void Chick(SKCanvas c, float x, float y, float r)
     {
         var yellow = Hex(0xFFD23A);
         using var body = Circle(x, y, r);
@@ -102,7 +102,7 @@ public static class UiArt
     }
 
     /// <summary>A chunky button: a darker lip under it for depth, a gradient face, one gleam, a thick outline.</summary>
-    private static void Button(SKCanvas c, int w, int h, SKColor color, float radius)
+    internal static void Button(SKCanvas c, int w, int h, SKColor color, float radius)
     {
         var outline = h * 0.08f;
         var lip = h * 0.1f;

@@ -138,9 +138,11 @@ public sealed class RunEffects : GameBehaviour
 
     private void OnHit()
     {
-        _shake = 0f;
-        _flash = 0f;
-        if (Flash is not null)
+        // Reduced motion: the hit is told by its "-10" alone, without the shake and the flash.
+        var still = Runtime.Services.Settings.ReducedMotion;
+        if (!still) _shake = 0f;
+        if (!still) _flash = 0f;
+        if (Flash is not null && !still)
         {
             Flash.GameObject.SetActive(true);
             Flash.Color = Flash.Color with { A = 0.6f };

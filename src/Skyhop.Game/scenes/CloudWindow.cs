@@ -61,6 +61,7 @@ public static class CloudWindow
         look.Hint = hintText;
         look.Backdrop = dim;
         look.Done = closeButton;
+        Focus.Scope(window, "ClickToCloud", "CloseCloud", "ClickToCloud", "OpenCharacter", "CloseCloud");
         window.SetActive(false);
 
         gom.FreePinataWindow = window;

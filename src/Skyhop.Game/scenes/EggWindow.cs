@@ -69,6 +69,7 @@ public static class EggWindow
 
         var back = Ui.Button(rt, "BackInGameOver", window, new Vector2(0, -790), new Vector2(420, 140), content.Sprite(SpriteNames.Button), () => gom.Button("BackInGameOver")).GameObject;
         Ui.Label(rt, "BackText", back, new Vector2(0, 4), new Vector2(340, 100), "BACK", 60, Color.White, TextAlign.Center, GameContent.Hex(0x8A4B0F));
+        Focus.Scope(window, "SelectEgg1", "BackInGameOver", "SelectEgg0", "SelectEgg1", "SelectEgg2", "Play", "BackInGameOver");
 
         window.SetActive(false);
 

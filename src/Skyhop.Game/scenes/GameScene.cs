@@ -198,6 +198,8 @@ public static class GameScene
         gm.RoundCoinTitle = coins;
         if (effects) RunFeedback(rt, content, pc, gm, hud, coinIcon.GameObject, coins.GameObject, health, heart.GameObject, flash);
         gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
+        // Last, so nothing built before it changes its place in the frame.
+        rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>().Player = pc;
     }
 
     /// <summary>The pictures that answer the player's actions; made last, so they follow the frame's play.</summary>

@@ -238,6 +238,7 @@ public sealed class HouseAds : IAdService
             Ui.Label(rt, "HouseLine", panel, new Vector2(0, -390), new Vector2(820, 70), "16 friends wait in the eggs", 50, Ink);
             var close = Ui.Button(rt, CloseControl, inter, new Vector2(380, 690), new Vector2(130, 130), content.Sprite(SpriteNames.ButtonRound), ads.AskClose);
             Ui.Label(rt, "CloseAdText", close.GameObject, new Vector2(0, 6), new Vector2(110, 110), "X", 72, Color.White, TextAlign.Center, Color.FromHex(0x7A3A10));
+            Focus.Scope(inter, CloseControl, CloseControl, CloseControl);
             inter.SetActive(false);
             Interstitial = inter;
 
@@ -251,6 +252,7 @@ public sealed class HouseAds : IAdService
             _countdown = Ui.Label(rt, "HouseVideoCountdown", video, new Vector2(0, -520), new Vector2(900, 90), "", 60, Color.FromHex(0xFFF3B0), TextAlign.Center, Ink);
             var skip = Ui.Button(rt, SkipControl, video, new Vector2(0, -720), new Vector2(420, 150), content.Sprite(SpriteNames.Button), ads.AskSkip);
             Ui.Label(rt, "SkipText", skip.GameObject, new Vector2(0, 6), new Vector2(380, 110), "Skip", 70, Color.White, TextAlign.Center, Color.FromHex(0x7A3A10));
+            Focus.Scope(video, SkipControl, SkipControl, SkipControl);
             video.SetActive(false);
             Video = video;
         }

@@ -7,9 +7,19 @@ namespace Skyhop.Game.State;
 /// Everything one game keeps from its start to its end, one per world: the game state and what the rules call
 /// class-wide or once per process, read here as once per game.
 /// </summary>
-public sealed class GameSession(ISettingsStore store)
+public sealed class GameSession
 {
-    public GlobalData GlobalData { get; } = new(store);
+    public GameSession(ISettingsStore store)
+    {
+        Statistics = new PlayStatistics(store);
+        GlobalData = new GlobalData(store);
+        GlobalData.CoinsEarned += Statistics.CountCoins;
+    }
+
+    /// <summary>The lifetime statistics (the menu's statistics page), in the store beside the progress.</summary>
+    public PlayStatistics Statistics { get; }
+
+    public GlobalData GlobalData { get; }
 
     /// <summary>How the parts of a run tell each other what happened.</summary>
     public RunEvents Events { get; } = new();

@@ -135,7 +135,14 @@ public sealed class GlobalData
     public int CountMusic;
 
     /// <summary>Adds earned coins; the count stops at the largest number rather than wrapping round to a debt.</summary>
-    public void EarnCoins(int coins) => Coin = Saturating.Add(Coin, coins);
+    public void EarnCoins(int coins)
+    {
+        Coin = Saturating.Add(Coin, coins);
+        CoinsEarned?.Invoke(coins);
+    }
+
+    /// <summary>Heard after every <see cref="EarnCoins"/> (the statistics count coins earned in all).</summary>
+    public event Action<int>? CoinsEarned;
 
     /// <summary>Copies the stored value of each key in <paramref name="keys"/> that is present; absent keys change nothing.</summary>
     public void Load(IReadOnlyList<string> keys)

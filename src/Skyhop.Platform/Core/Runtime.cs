@@ -309,7 +309,14 @@ public sealed class Runtime
     private void DispatchClicks()
     {
         _clickResults.Clear();
-        while (Input.TryDequeueClick(out var point)) _clickResults.Add(Ui.Click(point));
+        while (Input.TryDequeueClick(out var point))
+        {
+            Ui.PointerUsed();
+            _clickResults.Add(Ui.Click(point));
+        }
+
+        // The keys' share of the interface: the focus of the topmost window, after the pointer had its say.
+        Ui.Navigate(Input);
     }
 
     private void RunUpdates()

@@ -22,4 +22,10 @@ public sealed class RuntimeServices
 
     /// <summary>Seed of every game draw.</summary>
     public ulong Seed { get; init; } = 1;
+
+    /// <summary>The player's settings (sound, picture, help), shared by every world of one program.</summary>
+    public PlayerSettings Settings { get; init; } = new();
+
+    /// <summary>What the game may ask of the program around it (quit, pause); a headless host does nothing.</summary>
+    public IHostControls Host { get; init; } = new NoHostControls();
 }

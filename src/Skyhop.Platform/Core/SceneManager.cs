@@ -13,6 +13,9 @@ public sealed class SceneManager
 
     internal string? Pending { get; set; }
 
+    /// <summary>The scene asked for at the end of this frame, or null.</summary>
+    public string? PendingLoad => Pending;
+
     public IReadOnlyCollection<string> Names => _builders.Keys;
 
     /// <summary>Registers the builder that creates a scene's objects, in the order a scene editor would hold them.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhop.Platform.Core;
+using Skyhop.Platform.Services;
 
 namespace Skyhop.Platform.UI;
 
@@ -80,6 +81,131 @@ public sealed class UiSystem
         button.OnClick?.Invoke();
         return new ClickResult(hit, button, true);
     }
+
+    // ---- the keyboard focus ----
+
+    private FocusScope? _scope;
+
+    /// <summary>The focus ring is shown once the keys were used, and hidden again by a pointer click.</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>The scope the keys go to now: the topmost one shown, or null.</summary>
+    public FocusScope? ActiveScope
+    {
+        get
+        {
+            var order = DrawOrder();
+            for (var i = order.Count - 1; i >= 0; i--)
+                if (order[i].GetComponent<FocusScope>() is { } scope && !order[i].IsDestroyPending) return scope;
+            return null;
+        }
+    }
+
+    /// <summary>The focused control of the active scope, when it can be pressed (the ring is drawn around it).</summary>
+    public Button? FocusedControl => _scope is { Focused: { } f } s && ReferenceEquals(s, ActiveScope) && CanPress(f) ? f : null;
+
+    /// <summary>
+    /// Gives this frame's keys to the topmost scope: arrows move the focus (or the scope's sideways action),
+    /// Enter and Space press, Escape goes back. Runs after the clicks of the frame, before the updates.
+    /// </summary>
+    public void Navigate(GameInput input)
+    {
+        // Most frames of a run have no scope and no key: nothing to look up.
+        if (ScopeCount == 0 || (!FocusVisible && !AnyNavigationKey(input))) return;
+        var scope = Sync();
+        if (scope is null) return;
+
+        var used = false;
+        // While the ring is hidden the first arrow only shows where the focus is; Enter acts at once.
+        var hidden = !FocusVisible;
+        if (input.GetKeyDown(Key.Up)) used = hidden || Move(scope, -1);
+        if (input.GetKeyDown(Key.Down)) used = hidden || Move(scope, +1);
+        if (input.GetKeyDown(Key.Left)) used = (hidden && scope.Sideways is null) || Sideways(scope, -1);
+        if (input.GetKeyDown(Key.Right)) used = (hidden && scope.Sideways is null) || Sideways(scope, +1);
+        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) && scope.Focused is { } pressed)
+        {
+            used = true;
+            Press(pressed);
+        }
+
+        if (input.GetKeyDown(Key.Escape) && scope.Back is { } back)
+        {
+            used = true;
+            back();
+        }
+
+        if (!used) return;
+        FocusVisible = true;
+        // A window the keys opened or closed takes or gives back the focus at once.
+        Sync();
+    }
+
+    /// <summary>Follows the topmost scope: a scope that comes up focuses its initial control; a focus that cannot be pressed moves on.</summary>
+    private FocusScope? Sync()
+    {
+        var scope = ActiveScope;
+        if (!ReferenceEquals(scope, _scope))
+        {
+            _scope = scope;
+            if (scope is not null) scope.Focused = scope.Initial is { } first && CanPress(first) ? first : Next(scope, null, +1);
+        }
+
+        if (scope is not null && (scope.Focused is null || !CanPress(scope.Focused))) scope.Focused = Next(scope, scope.Focused, +1);
+        return scope;
+    }
+
+    /// <summary>Presses a control from the keys: as a click at its centre would, so a covered control takes nothing.</summary>
+    public ClickResult Press(Button button)
+    {
+        if (!CanPress(button) || button.GameObject.GetComponent<RectTransform>() is not { } rect) return ClickResult.Nothing;
+        var centre = rect.CanvasRect.Centre;
+        if (!ReferenceEquals(HitTest(centre), button.GameObject)) return ClickResult.Nothing;
+        return Click(centre);
+    }
+
+    /// <summary>Scopes alive in this world.</summary>
+    internal int ScopeCount;
+
+    private static bool AnyNavigationKey(GameInput input) =>
+        input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)
+        || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape);
+
+    /// <summary>A pointer click hides the ring until the keys are used again.</summary>
+    internal void PointerUsed() => FocusVisible = false;
+
+    private bool Move(FocusScope scope, int step)
+    {
+        scope.Focused = Next(scope, scope.Focused, step) ?? scope.Focused;
+        return true;
+    }
+
+    private bool Sideways(FocusScope scope, int step)
+    {
+        if (scope.Sideways is { } sideways) sideways(step);
+        else Move(scope, step);
+        return true;
+    }
+
+    /// <summary>The next pressable control after <paramref name="from"/> in <paramref name="step"/>'s direction, wrapping; null when none is.</summary>
+    private static Button? Next(FocusScope scope, Button? from, int step)
+    {
+        var list = scope.Controls;
+        var n = list.Count;
+        if (n == 0) return null;
+        var at = from is null ? -1 : list.IndexOf(from);
+        if (at < 0) at = step > 0 ? -1 : n;
+        for (var k = 1; k <= n; k++)
+        {
+            var i = ((at + step * k) % n + n) % n;
+            if (CanPress(list[i])) return list[i];
+        }
+
+        return null;
+    }
+
+    /// <summary>Shown, alive and interactable: a control the focus may rest on.</summary>
+    public static bool CanPress(Button button) =>
+        button.Interactable && !button.GameObject.IsDestroyPending && button.GameObject.ActiveInHierarchy && UnderCanvas(button.GameObject);
 
     /// <summary>The live, visible control (button) with this object name, or null.</summary>
     public Button? FindControl(string name)

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Skyhop.Game.Art;
+using Skyhop.Game.Menu;
+using Skyhop.Game.State;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Mathematics;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Game.Scenes;
+
+/// <summary>The menu's statistics page: five lifetime numbers and a bar chart of the last 30 scores. Built hidden.</summary>
+public static class StatisticsPage
+{
+    public const float ChartWidth = 800f;
+    public const float ChartHeight = 380f;
+    public const float ChartBottom = -470f;
+
+    public static StatisticsView Build(Runtime rt, GameContent content, GameObject canvas)
+    {
+        var root = Ui.Blocker(rt, "StatisticsWindow", canvas, SettingsPanel.Dim, content.Sprite(SpriteNames.White)).GameObject;
+        var view = root.AddComponent<StatisticsView>();
+        var panel = Ui.Image(rt, "StatisticsPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
+        Ui.Label(rt, "StatisticsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), "STATISTICS", 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+
+        var y = 470f;
+        view.RunsValue = Row(rt, panel, ref y, "Runs", "Runs played");
+        view.BestValue = Row(rt, panel, ref y, "Best", "Best score");
+        view.PlatformsValue = Row(rt, panel, ref y, "Platforms", "Platforms climbed");
+        view.CoinsValue = Row(rt, panel, ref y, "Coins", "Coins earned");
+        view.CharactersValue = Row(rt, panel, ref y, "Characters", "Characters owned");
+
+        Ui.Label(rt, "ChartTitle", panel, new Vector2(-80, -10), new Vector2(640, 70), "Last 30 scores", 52, SettingsPanel.Ink, TextAlign.Left);
+        view.ChartTop = Ui.Label(rt, "ChartTop", panel, new Vector2(220, -10), new Vector2(380, 60), "", 38, Color.FromHex(0x5B6B8C), TextAlign.Right);
+        // The chart's ground and its bars, oldest on the left.
+        Ui.Image(rt, "ChartBase", panel, new Vector2(0, ChartBottom - 4), new Vector2(ChartWidth + 20, 8), content.Sprite(SpriteNames.White), Color.FromHex(0x6A86B8));
+        var bars = new Image[PlayStatistics.KeptScores];
+        var step = ChartWidth / bars.Length;
+        for (var i = 0; i < bars.Length; i++)
+        {
+            var x = -ChartWidth * 0.5f + step * (i + 0.5f);
+            bars[i] = Ui.Image(rt, "ChartBar" + i, panel, new Vector2(x, ChartBottom), new Vector2(step * 0.72f, 6f), content.Sprite(SpriteNames.White), StatisticsView.BarColor);
+            bars[i].GameObject.SetActive(false);
+        }
+
+        view.Bars = bars;
+        view.ChartBottom = ChartBottom;
+        view.ChartHeight = ChartHeight;
+        view.NoRuns = Ui.Label(rt, "NoRuns", panel, new Vector2(0, ChartBottom + ChartHeight * 0.5f), new Vector2(700, 70), "No runs yet: go and hop!", 48, Color.FromHex(0x5B6B8C));
+
+        var back = Ui.Button(rt, "CloseStatistics", panel, new Vector2(0, -610), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
+        Ui.Label(rt, "CloseStatisticsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        Focus.Scope(root, "CloseStatistics", "CloseStatistics", "CloseStatistics");
+        root.SetActive(false);
+        return view;
+    }
+
+    private static Label Row(Runtime rt, GameObject panel, ref float y, string name, string title)
+    {
+        Ui.Label(rt, name + "Label", panel, new Vector2(-150, y), new Vector2(560, 80), title, 54, SettingsPanel.Ink, TextAlign.Left);
+        var value = Ui.Label(rt, name + "Value", panel, new Vector2(270, y), new Vector2(300, 80), "0", 58, Color.FromHex(0xF28C28), TextAlign.Right, Color.FromHex(0x7A4B00));
+        y -= 92f;
+        return value;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Game.State;
+
+/// <summary>What the statistics page shows, read from the store at one moment.</summary>
+public sealed record StatisticsSnapshot(int Runs, int Best, int Platforms, int CoinsEarned, int CharactersOwned, IReadOnlyList<int> LastScores);
+
+/// <summary>
+/// The lifetime statistics the rest of the store does not hold: runs played, platforms climbed in all, coins earned
+/// in all, and the last <see cref="KeptScores"/> scores. Kept under keys of the game's own, written the moment they
+/// change (like every stored field); no rule reads them, and the developer wipe clears them with the rest.
+/// </summary>
+public sealed class PlayStatistics(ISettingsStore store)
+{
+    public const string Runs = "StatRuns";
+    public const string Platforms = "StatPlatforms";
+    public const string CoinsEarned = "StatCoinsEarned";
+
+    /// <summary>The slot the next score goes in (the kept scores are a ring).</summary>
+    public const string NextScore = "StatScoreNext";
+
+    public const int KeptScores = 30;
+
+    /// <summary>The key of score slot <paramref name="slot"/> (0..29).</summary>
+    public static string Score(int slot) => "StatScore" + slot.ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>A run ended with <paramref name="score"/> platforms climbed.</summary>
+    public void CountRun(int score)
+    {
+        score = Math.Max(0, score);
+        Add(Runs, 1);
+        Add(Platforms, score);
+        var slot = store.GetInt(NextScore);
+        if (slot is < 0 or >= KeptScores) slot = 0;
+        store.SetInt(Score(slot), score);
+        store.SetInt(NextScore, (slot + 1) % KeptScores);
+    }
+
+    /// <summary>Coins came in (picked up, won in the cloud, a video's reward).</summary>
+    public void CountCoins(int coins)
+    {
+        if (coins > 0) Add(CoinsEarned, coins);
+    }
+
+    /// <summary>The page's numbers; the kept scores oldest first, at most <see cref="KeptScores"/>.</summary>
+    public StatisticsSnapshot Read(GlobalData data)
+    {
+        var owned = 0;
+        for (var i = 0; i < data.OpenedPlayer.Length; i++)
+            if (data.OpenedPlayer[i] == 1) owned++;
+        var runs = Math.Max(0, store.GetInt(Runs));
+        var next = store.GetInt(NextScore);
+        if (next is < 0 or >= KeptScores) next = 0;
+        var scores = new List<int>(KeptScores);
+        // Oldest first: from the slot to be written next round the ring, skipping slots never written.
+        for (var k = 0; k < KeptScores; k++)
+        {
+            var key = Score((next + k) % KeptScores);
+            if (store.HasKey(key)) scores.Add(Math.Max(0, store.GetInt(key)));
+        }
+
+        return new StatisticsSnapshot(runs, Math.Max(0, data.BestRecord), Math.Max(0, store.GetInt(Platforms)), Math.Max(0, store.GetInt(CoinsEarned)), owned, scores);
+    }
+
+    private void Add(string key, int amount) => store.SetInt(key, Saturating.Add(store.GetInt(key), amount));
+}

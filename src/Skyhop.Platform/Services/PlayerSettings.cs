@@ -1,0 +1,110 @@
+namespace Skyhop.Platform.Services;
+
+/// <summary>
+/// The player's own choices: sound, picture and help. They are no part of the progress (a wipe leaves them), and
+/// no rule reads them; the host keeps them in a file of their own and applies them at once.
+/// </summary>
+/// <remarks>Every world of one program shares one instance, so a choice made in the pause panel holds in the menu.</remarks>
+public sealed class PlayerSettings
+{
+    private float _music = DefaultMusicVolume;
+    private float _effects = DefaultEffectsVolume;
+    private bool _mute;
+    private bool _fullscreen;
+    private bool _reducedMotion;
+    private bool _showCounters;
+    private bool _howToPlaySeen;
+
+    public const float DefaultMusicVolume = 0.7f;
+    public const float DefaultEffectsVolume = 1f;
+
+    /// <summary>How much a volume button changes its volume.</summary>
+    public const float VolumeStep = 0.1f;
+
+    /// <summary>Raised after any value changed (not when one is set to what it already was).</summary>
+    public event Action? Changed;
+
+    /// <summary>Music volume, 0..1 (kept in range, in steps of a hundredth).</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => Set(ref _music, Volume(value));
+    }
+
+    /// <summary>Volume of every sound that is not music, 0..1.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => Set(ref _effects, Volume(value));
+    }
+
+    public bool Mute
+    {
+        get => _mute;
+        set => Set(ref _mute, value);
+    }
+
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set => Set(ref _fullscreen, value);
+    }
+
+    /// <summary>No screen shake, no flash, no parallax: the effects read this and leave those out.</summary>
+    public bool ReducedMotion
+    {
+        get => _reducedMotion;
+        set => Set(ref _reducedMotion, value);
+    }
+
+    /// <summary>The counters overlay (frame rate, draw calls) over the picture.</summary>
+    public bool ShowCounters
+    {
+        get => _showCounters;
+        set => Set(ref _showCounters, value);
+    }
+
+    /// <summary>The player has opened "How to play" at least once.</summary>
+    public bool HowToPlaySeen
+    {
+        get => _howToPlaySeen;
+        set => Set(ref _howToPlaySeen, value);
+    }
+
+    /// <summary>A volume as kept: NaN is silence, everything else within 0..1 to the hundredth.</summary>
+    public static float Volume(float value) => float.IsNaN(value) ? 0f : MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) / 100f;
+
+    /// <summary>Copies every value of <paramref name="other"/>, raising <see cref="Changed"/> once if any differs.</summary>
+    public void CopyFrom(PlayerSettings other)
+    {
+        var changed = Changed;
+        Changed = null;
+        var before = Snapshot();
+        try
+        {
+            MusicVolume = other.MusicVolume;
+            EffectsVolume = other.EffectsVolume;
+            Mute = other.Mute;
+            Fullscreen = other.Fullscreen;
+            ReducedMotion = other.ReducedMotion;
+            ShowCounters = other.ShowCounters;
+            HowToPlaySeen = other.HowToPlaySeen;
+        }
+        finally
+        {
+            Changed = changed;
+        }
+
+        if (Snapshot() != before) Changed?.Invoke();
+    }
+
+    private (float, float, bool, bool, bool, bool, bool) Snapshot() =>
+        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen);
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed?.Invoke();
+    }
+}

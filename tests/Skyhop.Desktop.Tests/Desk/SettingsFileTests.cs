@@ -1,0 +1,123 @@
+using Skyhop.Desktop.Storage;
+using Skyhop.Game.State;
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Desktop.Tests.Desk;
+
+/// <summary>The settings file: kept across starts, missing or damaged gives the defaults, the progress wipe leaves it.</summary>
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyhop-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string PathOf => Path.Combine(_dir, SettingsFile.FileName);
+
+    private static void AssertDefaults(PlayerSettings s)
+    {
+        Assert.Equal(PlayerSettings.DefaultMusicVolume, s.MusicVolume);
+        Assert.Equal(PlayerSettings.DefaultEffectsVolume, s.EffectsVolume);
+        Assert.False(s.Mute || s.Fullscreen || s.ReducedMotion || s.ShowCounters || s.HowToPlaySeen);
+    }
+
+    [Fact]
+    public void Every_setting_and_the_window_s_place_are_kept_across_starts_and_saved_the_moment_they_change()
+    {
+        var first = SettingsFile.Open(_dir, new MemoryLog());
+        AssertDefaults(first.Settings);
+        Assert.Null(first.Notice);
+        Assert.False(File.Exists(PathOf));
+        first.Settings.MusicVolume = 0.25f;
+        // Saved at once: a program killed now keeps it.
+        Assert.Contains("0.25", File.ReadAllText(PathOf));
+        first.Settings.EffectsVolume = 0.5f;
+        first.Settings.Mute = true;
+        first.Settings.Fullscreen = true;
+        first.Settings.ReducedMotion = true;
+        first.Settings.ShowCounters = true;
+        first.Settings.HowToPlaySeen = true;
+        first.Window = new WindowPlace(40, 60, 700, 1200);
+        first.Save();
+
+        var second = SettingsFile.Open(_dir, new MemoryLog());
+        var s = second.Settings;
+        Assert.Equal((0.25f, 0.5f, true, true, true, true, true), (s.MusicVolume, s.EffectsVolume, s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen));
+        Assert.Equal(new WindowPlace(40, 60, 700, 1200), second.Window);
+        Assert.Null(second.Notice);
+    }
+
+    public static TheoryData<string, byte[]> Damaged => new()
+    {
+        { "not JSON", "this is no settings file"u8.ToArray() },
+        { "cut short", "{\"musicVolume\": 0.5, \"mute\": tr"u8.ToArray() },
+        { "wrong types", "{\"musicVolume\": \"loud\", \"mute\": 3}"u8.ToArray() },
+        { "an array", "[1, 2, 3]"u8.ToArray() },
+        { "empty", [] },
+        { "binary", [0, 0xFF, 0xFE, 0x12, 0x80] },
+        { "too large", System.Text.Encoding.UTF8.GetBytes("{\"x\": \"" + new string('a', SettingsFile.MaxBytes) + "\"}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_gives_the_defaults_and_a_notice_is_moved_aside_and_the_next_save_is_good(string what, byte[] bytes)
+    {
+        File.WriteAllBytes(PathOf, bytes);
+        var log = new MemoryLog();
+        var file = SettingsFile.Open(_dir, log);
+        AssertDefaults(file.Settings);
+        Assert.NotNull(file.Notice);
+        Assert.True(File.Exists(PathOf + ".damaged"), what);
+        Assert.Equal(bytes, File.ReadAllBytes(PathOf + ".damaged"));
+        file.Settings.Mute = true;
+        Assert.True(SettingsFile.Open(_dir, new MemoryLog()).Settings.Mute);
+    }
+
+    [Fact]
+    public void Values_out_of_range_are_brought_into_it_and_missing_fields_keep_their_defaults()
+    {
+        File.WriteAllText(PathOf, "{\"musicVolume\": 7, \"effectsVolume\": -2, \"futureField\": {\"a\": 1}, \"window\": {\"x\": 1, \"y\": 2, \"width\": 0, \"height\": 5}}");
+        var file = SettingsFile.Open(_dir, new MemoryLog());
+        Assert.Equal((1f, 0f), (file.Settings.MusicVolume, file.Settings.EffectsVolume));
+        Assert.False(file.Settings.Mute);
+        Assert.Null(file.Window);
+        Assert.Null(file.Notice);
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_gives_the_defaults_and_a_notice_without_a_crash()
+    {
+        Directory.CreateDirectory(PathOf);
+        var file = SettingsFile.Open(_dir, new MemoryLog());
+        AssertDefaults(file.Settings);
+        Assert.NotNull(file.Notice);
+    }
+
+    [Fact]
+    public void The_developer_wipe_of_the_progress_leaves_the_settings_file_alone()
+    {
+        var file = SettingsFile.Open(_dir, new MemoryLog());
+        file.Settings.ReducedMotion = true;
+        var before = File.ReadAllBytes(PathOf);
+        var opening = ProgressStore.Open(_dir, new MemoryLog());
+        using (opening)
+        {
+            opening.Store.SetInt(StoredKeys.Coin, 500);
+            opening.Commit();
+            StoredKeys.DeleteAllData(opening.Store, new MemoryLog());
+            opening.Commit();
+            Assert.Empty(opening.Store.Snapshot());
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(PathOf));
+        Assert.True(SettingsFile.Open(_dir, new MemoryLog()).Settings.ReducedMotion);
+    }
+
+    [Fact]
+    public void Without_a_data_folder_the_settings_live_in_memory_only()
+    {
+        var file = SettingsFile.Open(null, new MemoryLog());
+        file.Settings.Mute = true;
+        file.Save();
+        Assert.Empty(Directory.GetFiles(_dir));
+    }
+}

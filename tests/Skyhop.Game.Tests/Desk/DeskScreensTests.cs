@@ -1,0 +1,117 @@
+using Skyhop.Game.Effects;
+using Skyhop.Game.Menu;
+using Skyhop.Game.Scenes;
+using Skyhop.Game.State;
+using Skyhop.Game.Tests.Menu;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Services;
+using static Skyhop.Game.Tests.Flow.Results;
+
+namespace Skyhop.Game.Tests.Desk;
+
+/// <summary>The statistics, the settings the effects read, and the pause panel's scene.</summary>
+public sealed class DeskScreensTests
+{
+    [Fact]
+    public void The_statistics_page_shows_the_numbers_of_a_seeded_store_and_the_last_scores_oldest_first()
+    {
+        var store = new InMemorySettingsStore();
+        store.SetInt(StoredKeys.BestRecord, 212);
+        store.SetInt(StoredKeys.OpenedPlayer(3), 1);
+        store.SetInt(StoredKeys.OpenedPlayer(9), 1);
+        var stats = new PlayStatistics(store);
+        // 33 runs: the ring keeps the last 30 (scores 3 to 32).
+        for (var s = 0; s < 33; s++) stats.CountRun(s);
+        stats.CountCoins(40);
+        stats.CountCoins(-5);
+        var g = new GameHarness(store: store, scene: SceneNames.Main);
+        g.Seconds(MainManager.CloseLogoWait + 0.1f);
+
+        Assert.True(g.Click("Statistics"));
+        g.Frames();
+        var view = g.Rt.FindObjectOfType<StatisticsView>()!;
+        var shown = view.Shown!;
+        Assert.Equal((33, 212, 528, 40, 3), (shown.Runs, shown.Best, shown.Platforms, shown.CoinsEarned, shown.CharactersOwned));
+        Assert.Equal(Enumerable.Range(3, 30), shown.LastScores);
+        Assert.Equal("528", view.PlatformsValue!.Text);
+        Assert.Equal("3 of 16", view.CharactersValue!.Text);
+        // The tallest bar is the best of the kept scores, the newest is marked.
+        Assert.Equal(StatisticsPage.ChartHeight, view.Bars[29].GameObject.GetComponent<Skyhop.Platform.UI.RectTransform>()!.Size.Y, 2);
+        Assert.Equal(StatisticsView.LatestColor, view.Bars[29].Color);
+        Assert.False(Shown(view.NoRuns!.GameObject));
+    }
+
+    [Fact]
+    public void A_run_is_counted_once_with_its_score_and_coins_earned_are_counted_as_they_come()
+    {
+        var store = GameHarness.ReturningPlayer();
+        var g = new GameHarness(seed: 3, store: store);
+        g.Seconds(1.6f);
+        g.HopSafely();
+        g.HopSafely();
+        var score = g.Player.NumberPlatform;
+        g.Manager.health = 0f;
+        g.Frames(30);
+        var s = TheGame.Session.Statistics.Read(TheGame.GlobalData);
+        Assert.Equal(1, s.Runs);
+        Assert.Equal([score], s.LastScores);
+        Assert.Equal(score, s.Platforms);
+        var before = s.CoinsEarned;
+        TheGame.GlobalData.EarnCoins(20);
+        Assert.Equal(before + 20, TheGame.Session.Statistics.Read(TheGame.GlobalData).CoinsEarned);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Reduced_motion_leaves_out_the_shake_and_the_flash_of_a_hit_but_not_its_minus_ten(bool reduced, bool moves)
+    {
+        var g = new GameHarness(seed: 3, settings: new PlayerSettings { ReducedMotion = reduced });
+        g.Seconds(1.6f);
+        g.HopSafely();
+        var camera = g.Rt.MainCamera!.Transform;
+        g.Session.Events.RaiseHit();
+        g.Frames(3);
+        var fx = g.Rt.FindObjectOfType<RunEffects>()!;
+        Assert.Equal(moves, camera.LocalPosition != GameScene.CameraOffset);
+        Assert.Equal(moves, Shown(fx.Flash!.GameObject));
+        Assert.Contains(fx.Live, f => f.Kind == "Pop");
+    }
+
+    [Fact]
+    public void The_pause_panel_starts_on_Resume_and_Escape_resumes_while_its_settings_window_closes_back_to_it()
+    {
+        var host = new GameHost(new RuntimeServices());
+        var asked = new List<string>();
+        SkyhopGame.RegisterPause(host, GameHarness.Content, new PauseActions(() => asked.Add("resume"), () => asked.Add("menu")));
+        host.Start(PauseScene.Name);
+        void Press(Key k)
+        {
+            host.Runtime.Input.PressKey(k);
+            host.Step(GameHost.HeadlessFrameTime);
+        }
+
+        Press(Key.Down);
+        Assert.Equal("Resume", host.Runtime.Ui.FocusedControl!.Name);
+        Press(Key.Down);
+        Press(Key.Enter);
+        Assert.True(Shown(host.Runtime.Find("SettingsWindow")));
+        Press(Key.Escape);
+        Assert.True(Shown(host.Runtime.Find("PauseWindow")));
+        // Back on the panel the focus is on "Resume" again; up from it wraps to "Quit to menu".
+        Press(Key.Up);
+        Press(Key.Enter);
+        Press(Key.Escape);
+        Assert.Equal(["menu", "resume"], asked);
+    }
+
+    public static TheoryData<float, float> Volumes => new() { { -1f, 0f }, { 0.123f, 0.12f }, { 7f, 1f }, { float.NaN, 0f } };
+
+    [Theory]
+    [MemberData(nameof(Volumes))]
+    public void A_volume_is_kept_in_range_to_the_hundredth(float set, float kept)
+    {
+        var s = new PlayerSettings { MusicVolume = set };
+        Assert.Equal(kept, s.MusicVolume, 4);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Skyhop.Platform.Core;
+using Skyhop.Platform.Services;
+using Skyhop.Platform.UI;
+
+namespace Skyhop.Platform.Tests;
+
+/// <summary>The keyboard focus of the interface: order, skipping what cannot be pressed, Enter, Escape, covers.</summary>
+public class FocusTests
+{
+    private readonly GameHost _host = Kit.EmptyHost();
+    private readonly List<string> _fired = [];
+
+    private Runtime Rt => _host.Runtime;
+
+    private GameObject Window(string name, int sortOrder = 0)
+    {
+        var go = Rt.CreateObject(name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    private Button Control(GameObject parent, string name, float y)
+    {
+        var go = Rt.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = new Vector2(0, y);
+        go.AddComponent<RectTransform>().Size = new Vector2(300, 100);
+        var b = go.AddComponent<Button>();
+        b.OnClick = () => _fired.Add(name);
+        return b;
+    }
+
+    private void Press(Key key)
+    {
+        Rt.Input.PressKey(key);
+        _host.Step(Kit.Fps60);
+    }
+
+    private string? Focused => Rt.Ui.FocusedControl?.Name;
+
+    /// <summary>Four controls, the second not interactable and the third hidden: the focus only rests on A and D.</summary>
+    private FocusScope FourControls()
+    {
+        var w = Window("Menu");
+        var a = Control(w, "A", 300);
+        var b = Control(w, "B", 100);
+        var c = Control(w, "C", -100);
+        var d = Control(w, "D", -300);
+        b.Interactable = false;
+        c.GameObject.SetActive(false);
+        var scope = w.AddComponent<FocusScope>().Add(a, b, c, d);
+        scope.Back = () => _fired.Add("back");
+        return scope;
+    }
+
+    public static TheoryData<Key[], string> Moves => new()
+    {
+        { [Key.Down], "A" },
+        { [Key.Down, Key.Down], "D" },
+        { [Key.Down, Key.Down, Key.Down], "A" },
+        { [Key.Up, Key.Up], "D" },
+        { [Key.Right, Key.Right], "D" },
+        { [Key.Left, Key.Left, Key.Left], "A" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void The_arrows_move_the_focus_in_order_wrapping_and_skip_what_cannot_be_pressed(Key[] keys, string expected)
+    {
+        FourControls();
+        // The first key only brings the focus up on the first control; the rest move it.
+        foreach (var k in keys) Press(k);
+        Assert.Equal(expected, Focused);
+        Assert.True(Rt.Ui.FocusVisible);
+    }
+
+    [Fact]
+    public void Enter_and_Space_press_the_focused_control_and_Escape_goes_back()
+    {
+        FourControls();
+        Press(Key.Enter);
+        Press(Key.Down);
+        Press(Key.Space);
+        Press(Key.Escape);
+        Assert.Equal(["A", "D", "back"], _fired);
+    }
+
+    [Fact]
+    public void The_focus_starts_on_the_initial_control_and_leaves_one_that_stops_being_pressable()
+    {
+        var scope = FourControls();
+        scope.Initial = scope.Controls[3];
+        Press(Key.Enter);
+        Assert.Equal(["D"], _fired);
+        scope.Controls[3].Interactable = false;
+        _host.Step(Kit.Fps60);
+        Assert.Equal("A", Focused);
+    }
+
+    [Fact]
+    public void A_covered_control_takes_no_key_press_and_the_topmost_window_takes_the_keys()
+    {
+        var scope = FourControls();
+        var cover = Window("Cover", 10);
+        var blocker = Rt.CreateObject("Blocker", cover.Transform);
+        blocker.AddComponent<RectTransform>().Size = Canvas.ReferenceSize;
+        blocker.AddComponent<Image>().BlocksClicks = true;
+        Press(Key.Enter);
+        Assert.Empty(_fired);
+
+        // A window with a scope of its own over it: the keys are its own, and closing it gives them back.
+        var dialog = Window("Dialog", 20);
+        var ok = Control(dialog, "Ok", 0);
+        dialog.AddComponent<FocusScope>().Add(ok);
+        Press(Key.Enter);
+        Assert.Equal(["Ok"], _fired);
+        dialog.SetActive(false);
+        cover.SetActive(false);
+        Press(Key.Enter);
+        Assert.Equal(["Ok", "A"], _fired);
+        Assert.Same(scope, Rt.Ui.ActiveScope);
+    }
+
+    [Fact]
+    public void A_sideways_scope_gives_left_and_right_to_its_action_and_a_click_hides_the_ring()
+    {
+        var scope = FourControls();
+        var steps = new List<int>();
+        scope.Sideways = steps.Add;
+        Press(Key.Left);
+        Press(Key.Right);
+        Assert.Equal([-1, 1], steps);
+        Assert.Equal("A", Focused);
+        Assert.True(Rt.Ui.FocusVisible);
+        Rt.Input.QueueClick(new Vector2(0, 300));
+        _host.Step(Kit.Fps60);
+        Assert.False(Rt.Ui.FocusVisible);
+    }
+
+    [Fact]
+    public void Without_a_scope_the_keys_reach_only_the_game()
+    {
+        var w = Window("Run");
+        Control(w, "Left", 0);
+        Press(Key.Enter);
+        Press(Key.Escape);
+        Assert.Empty(_fired);
+        Assert.Null(Rt.Ui.ActiveScope);
+        Assert.False(Rt.Ui.FocusVisible);
+    }
+}
