@@ -76,6 +76,8 @@ public static class Program
             using var web = options.Headless ? null : new HttpWeb(log);
             var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, new HouseAds(log), web, analytics);
             var kept = Replays.Watching.Record(session, progress?.Folder, log);
+            // In a window the results offer the run just played and the menu the best run (headless runs offer none).
+            if (!options.Headless) Replays.ReplayShelf.Offer(session, kept, notices);
             // A player's own window only: a menu left alone then plays a demo run.
             session.DemoAllowed = !options.Headless && script is null && !options.Autoplay && options.Screenshot is null && options.Frames is null;
             foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skyhop.Desktop.Window;
 using Skyhop.Platform.Core;
 
 namespace Skyhop.Desktop.Hosting;
@@ -20,8 +21,8 @@ public interface IFrameOutput
     /// <summary>Hands this frame's input to the runtime.</summary>
     void PollInput(Runtime runtime);
 
-    /// <summary>Makes the stepped frame heard and seen.</summary>
-    void Present(Runtime runtime, double updateMs);
+    /// <summary>Makes the stepped frame heard and seen; over a replay, with its bar.</summary>
+    void Present(Runtime runtime, double updateMs, ReplayBar? bar);
 
     /// <summary>Writes a PNG of the last frame; false when it could not.</summary>
     bool Screenshot(string path);
@@ -43,7 +44,7 @@ public sealed class NoOutput : IFrameOutput
     {
     }
 
-    public void Present(Runtime runtime, double updateMs)
+    public void Present(Runtime runtime, double updateMs, ReplayBar? bar)
     {
     }
 
@@ -84,7 +85,7 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
         var watch = new Stopwatch();
         while (!output.ShouldClose && session.Replaying is not { IsDone: true })
         {
-            // A demo run, while one plays, is the world shown, stepped and heard.
+            // A replay being watched or a demo run, while one plays, is the world shown, stepped and heard.
             var shown = session.ShownWorld;
             output.PollInput(shown.Host.Runtime);
             var now = clock.Elapsed.TotalSeconds;
@@ -105,7 +106,7 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             var updateMs = watch.Elapsed.TotalMilliseconds;
             probe?.Stepped(updateMs);
             runner?.AfterFrame();
-            output.Present(shown.Host.Runtime, updateMs);
+            output.Present(shown.Host.Runtime, updateMs, shown.Bar);
             frames++;
             probe?.Presented(frames);
             if (runner?.ScreenshotRequest is { } shot) Shoot(shot);

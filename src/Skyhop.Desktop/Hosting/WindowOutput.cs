@@ -94,11 +94,11 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
 
     public void PollInput(Runtime runtime) => _window.PollInput(runtime);
 
-    public void Present(Runtime runtime, double updateMs)
+    public void Present(Runtime runtime, double updateMs, ReplayBar? bar)
     {
         _audio.Update(runtime);
         _window.UpdateTimeMs = updateMs;
-        _window.Render(runtime, _notices);
+        _window.Render(runtime, _notices, bar);
         var counters = _window.LastFrame;
         _maxDrawCalls = Math.Max(_maxDrawCalls, counters.DrawCalls);
         _maxSwitches = Math.Max(_maxSwitches, counters.TextureSwitches);

@@ -40,6 +40,9 @@ public sealed class KeptReplays
         private set => _bestScore = value;
     }
 
+    /// <summary>A data folder keeps the best run (without one, nothing is kept but with <c>--record</c>).</summary>
+    public bool KeepsBest => _folder is not null;
+
     /// <summary>The best run's replay file, or null.</summary>
     public string? BestPath => _folder is null || _bestScore < 0 ? null : Path.Combine(_folder, BestName);
 

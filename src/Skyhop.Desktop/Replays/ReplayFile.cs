@@ -15,7 +15,8 @@ public sealed class ReplayException(string message) : Exception(message);
 /// </summary>
 public static class ReplayFile
 {
-    public const int Version = 1;
+    /// <summary>The format written. Format 1 had no replay controls (its sessions showed none).</summary>
+    public const int Version = 2;
 
     /// <summary>The largest replay read: many hours of play, far less than a runaway file.</summary>
     public const int MaxBytes = 64 << 20;
@@ -36,6 +37,7 @@ public static class ReplayFile
             w.Write(s.Character ?? -1);
             w.Write(s.DevKeys);
             w.Write(s.HouseAds);
+            w.Write(s.Offered.ToFlags());
             w.Write(s.ClockStart.Ticks);
             w.Write7BitEncodedInt(s.Store.Count);
             foreach (var (key, value) in s.Store)
@@ -85,7 +87,7 @@ public static class ReplayFile
         if (!SHA256.HashData(body).AsSpan().SequenceEqual(rest[length..])) throw new ReplayException("the replay is damaged (its contents do not match their digest)");
         try
         {
-            return Parse(body.ToArray());
+            return Parse(body.ToArray(), version);
         }
         catch (Exception e) when (e is FormatException or EndOfStreamException or ArgumentException or IOException)
         {
@@ -93,7 +95,7 @@ public static class ReplayFile
         }
     }
 
-    private static Replay Parse(byte[] body)
+    private static Replay Parse(byte[] body, int version)
     {
         using var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
         var seed = r.ReadUInt64();
@@ -103,6 +105,7 @@ public static class ReplayFile
         if (character is < -1 or > 15) throw new FormatException($"no character {character}");
         var devKeys = r.ReadBoolean();
         var houseAds = r.ReadBoolean();
+        var offered = version >= 2 ? OfferedReplays.FromFlags(r.ReadByte()) : default;
         var clockTicks = r.ReadInt64();
         if (clockTicks < Script.EarliestClock.Ticks || clockTicks >= Script.LatestClock.Ticks) throw new FormatException("a clock start outside the years the game keeps");
         var keys = Count(r, MaxStoreKeys, "stored keys");
@@ -123,7 +126,7 @@ public static class ReplayFile
         if (frames.Length != frameBytes) throw new EndOfStreamException("the frames are cut short");
         if (r.BaseStream.Position != body.Length) throw new FormatException("bytes after the frames");
         Check(frames, frameCount);
-        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds);
+        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered);
         return new Replay(start, frames, frameCount, runs, watchFrom, endsWithQuit);
     }
 

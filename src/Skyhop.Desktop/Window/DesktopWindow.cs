@@ -30,6 +30,7 @@ public sealed class DesktopWindow : IDisposable
     private Letterbox _letterbox;
     private Runtime? _lastRuntime;
     private NoticeBoard? _lastNotices;
+    private ReplayBar? _lastBar;
     private bool _disposed;
 
     private DesktopWindow(WindowSettings settings, ILog log, RaylibLogBridge bridge)
@@ -205,13 +206,17 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Draws a frame of the runtime (world, UI) and the overlays, and presents it.</summary>
     public void Render(Runtime runtime) => Render(runtime, null);
 
-    /// <summary>Draws a frame of the runtime (world, UI) and the overlays, with the notices, and presents it.</summary>
-    public void Render(Runtime runtime, NoticeBoard? notices)
+    /// <summary>
+    /// Draws a frame of the runtime (world, UI) and the overlays, with the notices and, over a replay, its bar,
+    /// and presents it.
+    /// </summary>
+    public void Render(Runtime runtime, NoticeBoard? notices, ReplayBar? bar = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var start = _clock.Elapsed.TotalSeconds;
         _lastRuntime = runtime;
         _lastNotices = notices;
+        _lastBar = bar;
         // Text still needs its glyphs on the card when no art was loaded (a bare test scene).
         if (!_art.IsLoaded) _art.Load([]);
         _batch.BeginFrame();
@@ -220,7 +225,7 @@ public sealed class DesktopWindow : IDisposable
         var h = Raylib.GetScreenHeight();
         _letterbox = Letterbox.Fit(w, h);
         Raylib.BeginDrawing();
-        _drawer.Draw(runtime, _letterbox, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), notices, ShowStats ? _drawOver : null);
+        _drawer.Draw(runtime, _letterbox, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), notices, ShowStats ? _drawOver : null, bar);
         _art.Text.EndFrame();
         LastFrame = _batch.Counters;
         RenderTimeMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
@@ -243,7 +248,7 @@ public sealed class DesktopWindow : IDisposable
         {
             // Drawn again rather than read from the window, whose buffer is gone once presented.
             _batch.BeginFrame();
-            _drawer.Draw(runtime, Letterbox.Fit(w, h), w, h, _lastNotices, stats);
+            _drawer.Draw(runtime, Letterbox.Fit(w, h), w, h, _lastNotices, stats, _lastBar);
         });
     }
 
