@@ -93,7 +93,7 @@ public sealed class Session
     public ReplayBar? Bar => Replaying is not { } r ? null : new ReplayBar(_watchOf is not null && r.Played <= r.Replay.WatchFrom ? (float)r.Played / Math.Max(r.Replay.WatchFrom, 1) : null);
 
     /// <summary>Real time a frame of the window may spend playing, unseen, the part of a replay before its run.</summary>
-    public static readonly TimeSpan CatchUpPerFrame = TimeSpan.FromMilliseconds(10);
+    public TimeSpan CatchUpPerFrame { get; set; } = TimeSpan.FromMilliseconds(10);
 
     private Session? _watchOf;
     private bool _watchStarted;
@@ -124,7 +124,7 @@ public sealed class Session
             Start();
         }
 
-        if (!player.IsDone) player.CatchUp(CatchUpPerFrame);
+        if (!player.IsDone) player.CatchUp(_watchOf!.CatchUpPerFrame);
         // Done here: left during the catching up, or its last frame was played last time.
         if (player.IsDone) return StopWatching();
         var dt = player.BeforeStep();

@@ -24,7 +24,7 @@ public static class ReplayControls
     /// </summary>
     public static void AddToResults(Runtime rt, GameContent content, GameObject window, GameObject entering)
     {
-        if (Replays.Of(rt) is not { } replays) return;
+        if (IReplays.Of(rt) is not { } replays) return;
         var slot = Ui.Group(rt, "WatchReplaySlot", window, new Vector2(250, 875), new Vector2(480, 120));
         var button = Ui.Button(rt, WatchControl, slot, Vector2.Zero, new Vector2(480, 120), content.Sprite(SpriteNames.Button), replays.WatchLastRun);
         Ui.Label(rt, "WatchReplayText", button.GameObject, new Vector2(36, 4), new Vector2(360, 84), "WATCH REPLAY", 46, Color.White, TextAlign.Center, Ink);
@@ -35,7 +35,7 @@ public static class ReplayControls
     /// <summary>"Best run" under the best score, top right of the menu, while a best run is kept.</summary>
     public static void AddToMenu(Runtime rt, GameContent content, GameObject ui)
     {
-        if (Replays.Of(rt) is not { } replays) return;
+        if (IReplays.Of(rt) is not { } replays) return;
         var slot = Ui.Group(rt, "BestRunSlot", ui, new Vector2(340, 765), new Vector2(360, 104));
         var button = Ui.Button(rt, BestControl, slot, Vector2.Zero, new Vector2(360, 104), content.Sprite(SpriteNames.Button), replays.WatchBestRun);
         Ui.Label(rt, "BestRunText", button.GameObject, new Vector2(30, 4), new Vector2(260, 76), "BEST RUN", 44, Color.White, TextAlign.Center, Ink);

@@ -20,11 +20,7 @@ public interface IReplays
 
     /// <summary>Asks to watch the best run kept; one that cannot be played is the host's to tell the player about.</summary>
     void WatchBestRun();
-}
 
-/// <summary>Finds a world's replays.</summary>
-public static class Replays
-{
     /// <summary>The host's replays registered on <paramref name="runtime"/>, or null when it offers none.</summary>
-    public static IReplays? Of(Runtime runtime) => runtime.Resources.TryGet<IReplays>(out var replays) ? replays : null;
+    static IReplays? Of(Runtime runtime) => runtime.Resources.TryGet<IReplays>(out var replays) ? replays : null;
 }
