@@ -5,8 +5,24 @@ using Skyhop.Desktop.Storage;
 
 namespace Skyhop.Desktop.Replays;
 
+/// <summary>What is wrong with a replay file, in a word: for the short notice a player is given.</summary>
+public enum ReplayTrouble
+{
+    /// <summary>Not a replay, cut short, or its contents do not hold together.</summary>
+    Damaged,
+
+    /// <summary>Made by a newer version of the game.</summary>
+    Newer,
+
+    /// <summary>Not there, or not a file that can be read.</summary>
+    Unreadable,
+}
+
 /// <summary>A replay file that cannot be played, with the reason in words a player can read.</summary>
-public sealed class ReplayException(string message) : Exception(message);
+public sealed class ReplayException(string message, ReplayTrouble trouble = ReplayTrouble.Damaged) : Exception(message)
+{
+    public ReplayTrouble Trouble { get; } = trouble;
+}
 
 /// <summary>
 /// The replay file: "SKYHOPRP", a format version, the body's length, the body, and a digest of the body. The body
@@ -76,7 +92,7 @@ public static class ReplayFile
         if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) throw new ReplayException("not a Skyhop replay");
         if (bytes.Length < Magic.Length + 6) throw new ReplayException("the replay is cut short (no header)");
         var version = BitConverter.ToUInt16(bytes[Magic.Length..]);
-        if (version > Version) throw new ReplayException($"the replay was made by a newer version of the game (format {version}; this one reads format {Version})");
+        if (version > Version) throw new ReplayException($"the replay was made by a newer version of the game (format {version}; this one reads format {Version})", ReplayTrouble.Newer);
         if (version == 0) throw new ReplayException("the replay is damaged (format 0)");
         var length = BitConverter.ToInt32(bytes[(Magic.Length + 2)..]);
         var rest = bytes[(Magic.Length + 6)..];
@@ -162,7 +178,7 @@ public static class ReplayFile
         {
             // Never open what is not a plain file: /dev/zero never ends, a pipe waits for a writer.
             var kind = FileKinds.Of(path, followLinks: true);
-            if (kind != EntryKind.File) throw new ReplayException(kind == EntryKind.None ? "no such file" : "not a plain file (" + FileKinds.Describe(kind) + ")");
+            if (kind != EntryKind.File) throw new ReplayException(kind == EntryKind.None ? "no such file" : "not a plain file (" + FileKinds.Describe(kind) + ")", ReplayTrouble.Unreadable);
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             var buffer = new byte[Math.Min(stream.Length, MaxBytes + 1L) + 1];
             var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
@@ -171,7 +187,7 @@ public static class ReplayFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ReplayException("cannot read the file (" + Shown.Plain(e.Message) + ")");
+            throw new ReplayException("cannot read the file (" + Shown.Plain(e.Message) + ")", ReplayTrouble.Unreadable);
         }
 
         return Read(bytes);

@@ -36,6 +36,7 @@ public sealed class ReplayShelf : IReplays
         var shelf = new ReplayShelf(session, recorder, kept, notices);
         recorder.Offer(new OfferedReplays(Controls: true, KeepsBest: kept?.KeepsBest ?? false, BestAtStart: kept?.BestPath is not null));
         session.Host.Runtime.Resources.Add<IReplays>(shelf);
+        if (kept?.Problem is { } problem) notices.Post(problem);
         return shelf;
     }
 
@@ -57,7 +58,16 @@ public sealed class ReplayShelf : IReplays
         }
         catch (ReplayException e)
         {
-            _notices.Post("The best run cannot be watched: " + Shown.Plain(e.Message, 200));
+            _notices.Post(NoticeFor(e.Trouble));
+            _session.Log.Warn($"the best run cannot be watched: {e.Message}");
         }
     }
+
+    /// <summary>A notice short enough to read across the picture; the log has the reason in full.</summary>
+    public static string NoticeFor(ReplayTrouble trouble) => trouble switch
+    {
+        ReplayTrouble.Newer => "The best run needs a newer Skyhop",
+        ReplayTrouble.Unreadable => "The best run's replay cannot be read",
+        _ => "The best run's replay is damaged",
+    };
 }

@@ -243,33 +243,43 @@ public sealed class WatchingTests : IDisposable
 
     public static IEnumerable<object[]> BadBest() =>
     [
-        ["cut short", (Func<byte[], byte[]>)(b => b[..(b.Length / 2)]), "cut short"],
-        ["a byte changed", (Func<byte[], byte[]>)(b => Changed(b, b.Length - 50)), "damaged"],
-        ["a newer format", (Func<byte[], byte[]>)(b => Changed(b, 8, (byte)(ReplayFile.Version + 1))), "newer version"],
-        ["not a replay", (Func<byte[], byte[]>)(_ => "not a replay"u8.ToArray()), "not a Skyhop replay"],
+        ["cut short", (Func<byte[], byte[]>)(b => b[..(b.Length / 2)]), "The best run's replay is damaged"],
+        ["a byte changed", (Func<byte[], byte[]>)(b => Changed(b, b.Length - 50)), "The best run's replay is damaged"],
+        ["not a replay", (Func<byte[], byte[]>)(_ => "not a replay"u8.ToArray()), "The best run's replay is damaged"],
+        ["a newer format", (Func<byte[], byte[]>)(b => Changed(b, 8, (byte)(ReplayFile.Version + 1))), "The best run needs a newer Skyhop"],
+        ["gone", (Func<byte[], byte[]>?)null!, "The best run's replay cannot be read"],
     ];
 
     [Theory]
     [MemberData(nameof(BadBest))]
-    public void A_best_run_that_cannot_be_played_is_a_notice_and_the_menu_goes_on(string what, Func<byte[], byte[]> damage, string reason)
+    public void A_best_run_that_cannot_be_played_is_a_notice_and_the_menu_goes_on(string what, Func<byte[], byte[]>? damage, string notice)
     {
         var first = Open(SceneNames.Game);
         PlayRunToItsReplay(first.Session);
         first.Session.Host.Quit();
         var menu = Open(SceneNames.Main);
-        // Damaged after the menu offered it: the click finds out.
+        // Damaged (or gone) after the menu offered it: the click finds out.
         var path = Path.Combine(_dir, KeptReplays.FolderName, KeptReplays.BestName);
-        File.WriteAllBytes(path, damage(File.ReadAllBytes(path)));
+        var damaged = damage?.Invoke(File.ReadAllBytes(path));
+        if (damaged is null) File.Delete(path);
+        else File.WriteAllBytes(path, damaged);
         Frames(menu.Session, MenuReady);
         Click(menu.Session, ReplayControls.BestControl);
         Frames(menu.Session, 30);
 
         Assert.Null(menu.Session.Watched);
         Assert.Equal(SceneNames.Main, menu.Session.Host.Runtime.ActiveSceneName);
-        var notice = Assert.Single(Notices(menu.Notices));
-        Assert.Contains("The best run cannot be watched", notice);
-        Assert.Contains(reason, notice);
-        Assert.False(string.IsNullOrEmpty(what));
+        Assert.Equal([notice], Notices(menu.Notices));
+
+        // Found so at the start, it is a notice at once, and put aside rather than written over by the next best run.
+        if (damaged is null) return;
+        var again = Open(SceneNames.Main);
+        Assert.Equal([notice], Notices(again.Notices));
+        Frames(again.Session, MenuReady);
+        Assert.Null(Control(again.Session, ReplayControls.BestControl));
+        var aside = Assert.Single(Directory.GetFiles(Path.Combine(_dir, KeptReplays.FolderName), "best-unplayable-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(path), what);
     }
 
     [Fact]
