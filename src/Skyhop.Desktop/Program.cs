@@ -81,6 +81,8 @@ public static class Program
             var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, new HouseAds(log), web, analytics, settings.Settings);
             session.Pause.OnFocusLoss = session.IsPlayersOwn(script);
             var kept = Replays.Watching.Record(session, progress?.Folder, log);
+            // In a window the results offer the run just played and the menu the best run (headless runs offer none).
+            if (!options.Headless) Replays.ReplayShelf.Offer(session, kept, notices);
             // A player's own window only: a menu left alone then plays a demo run.
             session.DemoAllowed = session.IsPlayersOwn(script);
             foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);

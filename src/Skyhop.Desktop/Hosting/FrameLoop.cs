@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skyhop.Desktop.Window;
 using Skyhop.Platform.Core;
 
 namespace Skyhop.Desktop.Hosting;
@@ -26,11 +27,11 @@ public interface IFrameOutput
     /// <summary>Hands this frame's input to the runtime.</summary>
     void PollInput(Runtime runtime);
 
-    /// <summary>Makes the stepped frame heard and seen.</summary>
-    void Present(Runtime runtime, double updateMs);
-
-    /// <summary>Makes the frame heard and seen with a paused run's panel (<paramref name="panel"/>) over it.</summary>
-    void Present(Runtime runtime, double updateMs, Runtime? panel) => Present(runtime, updateMs);
+    /// <summary>
+    /// Makes the stepped frame heard and seen, with a paused run's panel (a world of its own) over it and, over a
+    /// replay, the replay's bar.
+    /// </summary>
+    void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar);
 
     /// <summary>Writes a PNG of the last frame; false when it could not.</summary>
     bool Screenshot(string path);
@@ -52,7 +53,7 @@ public sealed class NoOutput : IFrameOutput
     {
     }
 
-    public void Present(Runtime runtime, double updateMs)
+    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar)
     {
     }
 
@@ -98,7 +99,7 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
         var watch = new Stopwatch();
         while (!output.ShouldClose && session.Replaying is not { IsDone: true })
         {
-            // A demo run, while one plays, is the world shown, stepped and heard.
+            // A replay being watched or a demo run, while one plays, is the world shown, stepped and heard.
             var shown = session.ShownWorld;
             output.PollInput(pause.InputTarget(shown));
             var now = clock.Elapsed.TotalSeconds;
@@ -126,7 +127,7 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             var updateMs = watch.Elapsed.TotalMilliseconds;
             probe?.Stepped(updateMs);
             runner?.AfterFrame();
-            output.Present(shown.Host.Runtime, updateMs, pause.Panel);
+            output.Present(shown.Host.Runtime, updateMs, pause.Panel, shown.Bar);
             frames++;
             probe?.Presented(frames);
             if (runner?.ScreenshotRequest is { } shot) Shoot(shot);

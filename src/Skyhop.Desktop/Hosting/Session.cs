@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyhop.Desktop.Replays;
+using Skyhop.Desktop.Window;
 using Skyhop.Game;
 using Skyhop.Game.Autoplay;
 using Skyhop.Game.Diagnostics;
@@ -72,6 +73,7 @@ public sealed class Session
     /// </summary>
     public float BeforeStep(float deltaTime)
     {
+        if (_watchOf is not null) return WatchFrame();
         if (Replaying is not null) return Replaying.BeforeStep();
         if (_demoOf is not null) return DemoFrame(deltaTime);
         Autoplayer?.BeforeFrame();
@@ -89,8 +91,57 @@ public sealed class Session
     /// <summary>The demo run playing in a world of its own while the menu is left alone, or null.</summary>
     public Session? Demo { get; private set; }
 
-    /// <summary>The world the window shows and steps this frame: the demo while one plays, else this one.</summary>
-    public Session ShownWorld => Demo is { _demoOf: not null } demo ? demo : this;
+    /// <summary>The world the window shows and steps this frame: a replay being watched, the demo while one plays, else this one.</summary>
+    public Session ShownWorld => Watched is { _watchOf: not null } watched ? watched : Demo is { _demoOf: not null } demo ? demo : this;
+
+    /// <summary>What the window draws over this world: the bar of a replay, or nothing.</summary>
+    public ReplayBar? Bar => Replaying is not { } r ? null : new ReplayBar(_watchOf is not null && r.Played <= r.Replay.WatchFrom ? (float)r.Played / Math.Max(r.Replay.WatchFrom, 1) : null);
+
+    /// <summary>Real time a frame of the window may spend playing, unseen, the part of a replay before its run.</summary>
+    public TimeSpan CatchUpPerFrame { get; set; } = TimeSpan.FromMilliseconds(10);
+
+    private Session? _watchOf;
+    private bool _watchStarted;
+
+    /// <summary>The replay being watched in a world of its own while this one stands still, or null.</summary>
+    public Session? Watched { get; private set; }
+
+    /// <summary>
+    /// Shows <paramref name="replay"/> in a world of its own, with a store in memory, from the frame it is watched
+    /// from until its end, Escape or "Back"; then this world goes on where it stood. Asked for by a control of this
+    /// world, so the replay's world starts at the window's next frame, not inside this one's.
+    /// </summary>
+    public void Watch(Replay replay)
+    {
+        if (Watched is not null || Demo is not null || _watchOf is not null || _demoOf is not null || Replaying is not null) return;
+        var watched = ReplayPlayer.Open(replay, Content, Log, Options).Session;
+        watched._watchOf = this;
+        Watched = watched;
+    }
+
+    /// <summary>A frame of a watched replay: first the part before its run, unseen; its end, Escape or "Back" hands the window back.</summary>
+    private float WatchFrame()
+    {
+        var player = Replaying!;
+        if (!_watchStarted)
+        {
+            _watchStarted = true;
+            Start();
+        }
+
+        if (!player.IsDone) player.CatchUp(_watchOf!.CatchUpPerFrame);
+        // Done here: left during the catching up, or its last frame was played last time.
+        if (player.IsDone) return StopWatching();
+        var dt = player.BeforeStep();
+        return player.Stopped ? StopWatching() : dt;
+    }
+
+    private float StopWatching()
+    {
+        _watchOf!.Watched = null;
+        _watchOf = null;
+        return 0f;
+    }
 
     /// <summary>True for a player's own session in a window (no script, no built-in player, no screenshot, no frame count).</summary>
     public bool IsPlayersOwn(IReadOnlyList<ScriptLine>? script) =>

@@ -147,13 +147,11 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         _setCounters = _settings.ShowCounters;
     }
 
-    public void Present(Runtime runtime, double updateMs) => Present(runtime, updateMs, null);
-
-    public void Present(Runtime runtime, double updateMs, Runtime? panel)
+    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar)
     {
         _audio.Update(runtime, _settings, panel is not null);
         _window.UpdateTimeMs = updateMs;
-        _window.Render(runtime, _notices, panel);
+        _window.Render(runtime, _notices, panel, bar);
         var counters = _window.LastFrame;
         _maxDrawCalls = Math.Max(_maxDrawCalls, counters.DrawCalls);
         _maxSwitches = Math.Max(_maxSwitches, counters.TextureSwitches);

@@ -32,7 +32,7 @@ internal sealed class FrameDrawer
     /// <paramref name="targetHeight"/> pixels (y down), with the notices over it, then <paramref name="over"/> in
     /// target pixels. Call between the target's begin and end.
     /// </summary>
-    public void Draw(Runtime runtime, Letterbox box, int targetWidth, int targetHeight, NoticeBoard? notices, Action<int, int>? over = null, Runtime? panel = null)
+    public void Draw(Runtime runtime, Letterbox box, int targetWidth, int targetHeight, NoticeBoard? notices, Action<int, int>? over = null, Runtime? panel = null, ReplayBar? bar = null)
     {
         _batch.NoteFlush();
         var pw = (int)box.Width;
@@ -63,6 +63,7 @@ internal sealed class FrameDrawer
                 _scene.DrawUi(runtime, pw, ph);
                 // A paused run's panel: a world of its own, drawn over the standing picture.
                 if (panel is not null) _scene.DrawUi(panel, pw, ph);
+                if (bar is { } b) DrawReplayBar(b, new Letterbox(0, 0, pw, ph));
                 DrawNotices(notices, new Letterbox(0, 0, pw, ph));
             }
             finally
@@ -93,6 +94,35 @@ internal sealed class FrameDrawer
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, width, height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    private void DrawReplayBar(ReplayBar bar, Letterbox lb)
+    {
+        var scale = lb.Scale;
+        if (bar.Preparing is not null)
+        {
+            _overlay.Rect(lb.X, lb.Y, lb.Width, lb.Height, Rgba.Premultiplied(new PColor(0.08f, 0.1f, 0.2f, 1f)));
+            var size = 48f * scale;
+            _overlay.Text(bar.PreparingText, size, TextAlign.Center, PColor.White, new PixelRect(lb.X, lb.Y + lb.Height * 0.5f - size, lb.Width, size));
+        }
+
+        var tag = Box(lb, ReplayBar.TagCentre, ReplayBar.TagSize);
+        _overlay.RoundedRect(tag.X, tag.Y, tag.Width, tag.Height, tag.Height * 0.5f, Rgba.Premultiplied(new PColor(0.08f, 0.09f, 0.13f, 0.78f)));
+        var dot = 22f * scale;
+        _overlay.RoundedRect(tag.X + 26f * scale, tag.Y + (tag.Height - dot) * 0.5f, dot, dot, dot * 0.5f, Rgba.Premultiplied(PColor.FromHex(0xF25C54)));
+        _overlay.Text(ReplayBar.Tag, 38f * scale, TextAlign.Center, PColor.White, new PixelRect(tag.X + 40f * scale, tag.Y + (tag.Height - 38f * scale) * 0.5f, tag.Width - 52f * scale, 38f * scale));
+
+        var back = Box(lb, ReplayBar.BackCentre, ReplayBar.BackSize);
+        _overlay.RoundedRect(back.X, back.Y + 8f * scale, back.Width, back.Height, 40f * scale, Rgba.Premultiplied(PColor.FromHex(0x8A4B0F)));
+        _overlay.RoundedRect(back.X, back.Y, back.Width, back.Height, 40f * scale, Rgba.Premultiplied(PColor.FromHex(0xF28C28)));
+        _overlay.Text(ReplayBar.BackText, 54f * scale, TextAlign.Center, PColor.White, new PixelRect(back.X, back.Y + (back.Height - 54f * scale) * 0.5f, back.Width, 54f * scale));
+    }
+
+    /// <summary>A canvas rectangle (centre and size) in the picture's pixels.</summary>
+    private static PixelRect Box(Letterbox lb, System.Numerics.Vector2 centre, System.Numerics.Vector2 size)
+    {
+        var topLeft = lb.CanvasToWindow(centre + new System.Numerics.Vector2(-size.X, size.Y) * 0.5f);
+        return new PixelRect(topLeft.X, topLeft.Y, size.X * lb.Scale, size.Y * lb.Scale);
     }
 
     private void DrawNotices(NoticeBoard? board, Letterbox lb)

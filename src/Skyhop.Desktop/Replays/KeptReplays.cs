@@ -40,6 +40,12 @@ public sealed class KeptReplays
         private set => _bestScore = value;
     }
 
+    /// <summary>The notice for the player when the best run kept before cannot be offered; or null.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>A data folder keeps the best run (without one, nothing is kept but with <c>--record</c>).</summary>
+    public bool KeepsBest => _folder is not null;
+
     /// <summary>The best run's replay file, or null.</summary>
     public string? BestPath => _folder is null || _bestScore < 0 ? null : Path.Combine(_folder, BestName);
 
@@ -93,7 +99,21 @@ public sealed class KeptReplays
         }
         catch (ReplayException e)
         {
-            _log.Warn($"the best run's replay cannot be played ({e.Message}); the next best run replaces it");
+            // Put aside, not written over: a newer game's replay, or a damaged one, is still the player's.
+            Problem = ReplayShelf.NoticeFor(e.Trouble);
+            var aside = $"best-unplayable-{DateTime.Now:yyyyMMdd-HHmmss}{Extension}";
+            var where = "";
+            try
+            {
+                File.Move(path, Path.Combine(_folder!, aside), overwrite: false);
+                where = $"; it was put aside as {aside}";
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                where = $"; it could not be put aside ({Shown.Plain(move.Message)})";
+            }
+
+            _log.Warn($"the best run's replay cannot be played ({e.Message}){where}; the next best run is kept in its place");
             return -1;
         }
     }

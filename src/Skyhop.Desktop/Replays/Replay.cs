@@ -10,7 +10,21 @@ namespace Skyhop.Desktop.Replays;
 /// <param name="ClockStart">The wall clock at the start; it then runs with game time, moved only by the recorded changes.</param>
 /// <param name="Store">The stored progress at the start, key by key.</param>
 /// <param name="HouseAds">The game's own adverts were on (they decide what the results screen offers).</param>
-public sealed record ReplayStart(ulong Seed, string Scene, int? Character, bool DevKeys, DateTime ClockStart, IReadOnlyList<KeyValuePair<string, int>> Store, bool HouseAds = true);
+/// <param name="Offered">Which replay controls the session showed (a click on one is part of the recording).</param>
+public sealed record ReplayStart(ulong Seed, string Scene, int? Character, bool DevKeys, DateTime ClockStart, IReadOnlyList<KeyValuePair<string, int>> Store, bool HouseAds = true, OfferedReplays Offered = default);
+
+/// <summary>
+/// The replay controls a session showed: with <paramref name="Controls"/>, "Watch replay" once a run's replay is
+/// taken; with <paramref name="KeepsBest"/> too, "Best run" while a best run is kept (from the start, with
+/// <paramref name="BestAtStart"/>, else from the first run kept). Headless sessions show none.
+/// </summary>
+public readonly record struct OfferedReplays(bool Controls, bool KeepsBest, bool BestAtStart)
+{
+    public byte ToFlags() => (byte)((Controls ? 1 : 0) | (KeepsBest ? 2 : 0) | (BestAtStart ? 4 : 0));
+
+    public static OfferedReplays FromFlags(byte flags) =>
+        flags > 7 ? throw new FormatException($"replay controls {flags}") : new((flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0);
+}
 
 /// <summary>One run in a recording: the frames it began and ended at (0-based), and its score.</summary>
 public sealed record ReplayRun(int StartFrame, int EndFrame, int Score);

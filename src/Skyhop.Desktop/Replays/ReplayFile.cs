@@ -5,8 +5,24 @@ using Skyhop.Desktop.Storage;
 
 namespace Skyhop.Desktop.Replays;
 
+/// <summary>What is wrong with a replay file, in a word: for the short notice a player is given.</summary>
+public enum ReplayTrouble
+{
+    /// <summary>Not a replay, cut short, or its contents do not hold together.</summary>
+    Damaged,
+
+    /// <summary>Made by a newer version of the game.</summary>
+    Newer,
+
+    /// <summary>Not there, or not a file that can be read.</summary>
+    Unreadable,
+}
+
 /// <summary>A replay file that cannot be played, with the reason in words a player can read.</summary>
-public sealed class ReplayException(string message) : Exception(message);
+public sealed class ReplayException(string message, ReplayTrouble trouble = ReplayTrouble.Damaged) : Exception(message)
+{
+    public ReplayTrouble Trouble { get; } = trouble;
+}
 
 /// <summary>
 /// The replay file: "SKYHOPRP", a format version, the body's length, the body, and a digest of the body. The body
@@ -15,7 +31,8 @@ public sealed class ReplayException(string message) : Exception(message);
 /// </summary>
 public static class ReplayFile
 {
-    public const int Version = 1;
+    /// <summary>The format written. Format 1 had no replay controls (its sessions showed none).</summary>
+    public const int Version = 2;
 
     /// <summary>The largest replay read: many hours of play, far less than a runaway file.</summary>
     public const int MaxBytes = 64 << 20;
@@ -36,6 +53,7 @@ public static class ReplayFile
             w.Write(s.Character ?? -1);
             w.Write(s.DevKeys);
             w.Write(s.HouseAds);
+            w.Write(s.Offered.ToFlags());
             w.Write(s.ClockStart.Ticks);
             w.Write7BitEncodedInt(s.Store.Count);
             foreach (var (key, value) in s.Store)
@@ -74,7 +92,7 @@ public static class ReplayFile
         if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) throw new ReplayException("not a Skyhop replay");
         if (bytes.Length < Magic.Length + 6) throw new ReplayException("the replay is cut short (no header)");
         var version = BitConverter.ToUInt16(bytes[Magic.Length..]);
-        if (version > Version) throw new ReplayException($"the replay was made by a newer version of the game (format {version}; this one reads format {Version})");
+        if (version > Version) throw new ReplayException($"the replay was made by a newer version of the game (format {version}; this one reads format {Version})", ReplayTrouble.Newer);
         if (version == 0) throw new ReplayException("the replay is damaged (format 0)");
         var length = BitConverter.ToInt32(bytes[(Magic.Length + 2)..]);
         var rest = bytes[(Magic.Length + 6)..];
@@ -85,7 +103,7 @@ public static class ReplayFile
         if (!SHA256.HashData(body).AsSpan().SequenceEqual(rest[length..])) throw new ReplayException("the replay is damaged (its contents do not match their digest)");
         try
         {
-            return Parse(body.ToArray());
+            return Parse(body.ToArray(), version);
         }
         catch (Exception e) when (e is FormatException or EndOfStreamException or ArgumentException or IOException)
         {
@@ -93,7 +111,7 @@ public static class ReplayFile
         }
     }
 
-    private static Replay Parse(byte[] body)
+    private static Replay Parse(byte[] body, int version)
     {
         using var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
         var seed = r.ReadUInt64();
@@ -103,6 +121,7 @@ public static class ReplayFile
         if (character is < -1 or > 15) throw new FormatException($"no character {character}");
         var devKeys = r.ReadBoolean();
         var houseAds = r.ReadBoolean();
+        var offered = version >= 2 ? OfferedReplays.FromFlags(r.ReadByte()) : default;
         var clockTicks = r.ReadInt64();
         if (clockTicks < Script.EarliestClock.Ticks || clockTicks >= Script.LatestClock.Ticks) throw new FormatException("a clock start outside the years the game keeps");
         var keys = Count(r, MaxStoreKeys, "stored keys");
@@ -123,7 +142,7 @@ public static class ReplayFile
         if (frames.Length != frameBytes) throw new EndOfStreamException("the frames are cut short");
         if (r.BaseStream.Position != body.Length) throw new FormatException("bytes after the frames");
         Check(frames, frameCount);
-        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds);
+        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered);
         return new Replay(start, frames, frameCount, runs, watchFrom, endsWithQuit);
     }
 
@@ -159,7 +178,7 @@ public static class ReplayFile
         {
             // Never open what is not a plain file: /dev/zero never ends, a pipe waits for a writer.
             var kind = FileKinds.Of(path, followLinks: true);
-            if (kind != EntryKind.File) throw new ReplayException(kind == EntryKind.None ? "no such file" : "not a plain file (" + FileKinds.Describe(kind) + ")");
+            if (kind != EntryKind.File) throw new ReplayException(kind == EntryKind.None ? "no such file" : "not a plain file (" + FileKinds.Describe(kind) + ")", ReplayTrouble.Unreadable);
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             var buffer = new byte[Math.Min(stream.Length, MaxBytes + 1L) + 1];
             var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
@@ -168,7 +187,7 @@ public static class ReplayFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ReplayException("cannot read the file (" + Shown.Plain(e.Message) + ")");
+            throw new ReplayException("cannot read the file (" + Shown.Plain(e.Message) + ")", ReplayTrouble.Unreadable);
         }
 
         return Read(bytes);

@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Numerics;
 using Skyhop.Desktop.Hosting;
+using Skyhop.Desktop.Window;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
 using Skyhop.Platform.Services;
@@ -8,12 +11,14 @@ namespace Skyhop.Desktop.Replays;
 /// <summary>
 /// Plays a recording again in a world of its own: a store in memory filled as the recording began, the same seed,
 /// clock and first scene; before each frame, whatever input the host gathered is dropped and the recorded input,
-/// clock changes and frame time are put in its place.
+/// clock changes and frame time are put in its place. A recorded session that offered replay controls gets them
+/// again at the same frames, so its clicks land where they did; here they watch nothing.
 /// </summary>
 public sealed class ReplayPlayer
 {
     private readonly BinaryReader _reader;
     private readonly ReplayFrame _frame = new();
+    private readonly List<Vector2> _windowClicks = [];
     private float _lastTime = FrameCodec.FirstTime;
 
     private ReplayPlayer(Replay replay, Session session)
@@ -45,6 +50,13 @@ public sealed class ReplayPlayer
         var session = new Session(options, log, store, content, s.HouseAds ? new HouseAds(log) : null, analytics: new MemoryAnalytics());
         var player = new ReplayPlayer(replay, session);
         session.Replaying = player;
+        if (s.Offered.Controls)
+        {
+            var tracker = new RunTracker(session.Host.Runtime);
+            session.Host.FrameEnded += () => tracker.AfterFrame(player.Played);
+            session.Host.Runtime.Resources.Add<IReplays>(new MirroredReplays(tracker, s.Offered));
+        }
+
         return player;
     }
 
@@ -57,7 +69,7 @@ public sealed class ReplayPlayer
 
     public bool IsDone => Played >= Replay.FrameCount || Stopped;
 
-    /// <summary>The one watching left it (Escape) before its end.</summary>
+    /// <summary>The one watching left it (Escape, or "Back" on the window's bar) before its end.</summary>
     public bool Stopped { get; private set; }
 
     /// <summary>The frames before the one to watch from have been played.</summary>
@@ -67,8 +79,11 @@ public sealed class ReplayPlayer
     public float BeforeStep()
     {
         var rt = Session.Host.Runtime;
-        // What the window gathered is not the recording's: Escape is the way out, the rest is dropped.
-        if ((rt.Input.PendingKeys() & (1 << (int)Key.Escape)) != 0) Stopped = true;
+        // What the window gathered is not the recording's: Escape and "Back" are the way out, the rest is dropped.
+        _windowClicks.Clear();
+        if ((rt.Input.PendingKeys(_windowClicks) & (1 << (int)Key.Escape)) != 0) Stopped = true;
+        foreach (var click in _windowClicks)
+            if (ReplayBar.OnBack(click)) Stopped = true;
         rt.Input.ClearPending();
         if (IsDone) return 0f;
         FrameCodec.Read(_reader, _frame, ref _lastTime);
@@ -83,6 +98,17 @@ public sealed class ReplayPlayer
         foreach (var click in _frame.Clicks) rt.Input.QueueClick(click);
         Played++;
         return _frame.DeltaTime;
+    }
+
+    /// <summary>
+    /// Plays, unseen, the frames before the one to watch from, for at most <paramref name="budget"/> of real time
+    /// (a long session takes a few frames of the window to get there).
+    /// </summary>
+    public void CatchUp(TimeSpan budget)
+    {
+        var host = Session.Host;
+        var clock = Stopwatch.StartNew();
+        while (!IsDone && Played < Replay.WatchFrom && clock.Elapsed < budget) host.Step(BeforeStep());
     }
 
     /// <summary>Plays every frame still to come at once (headless) and, if the session ended so, quits as it did.</summary>

@@ -1,9 +1,4 @@
 using Skyhop.Desktop.Hosting;
-using Skyhop.Game.Flow;
-using Skyhop.Game.Run;
-using Skyhop.Game.Scenes;
-using Skyhop.Game.State;
-using Skyhop.Platform.Core;
 
 namespace Skyhop.Desktop.Replays;
 
@@ -18,23 +13,16 @@ namespace Skyhop.Desktop.Replays;
 /// </remarks>
 public sealed class ReplayRecorder
 {
-    /// <summary>Frames of the results kept after a run's end in its own replay.</summary>
-    public const int TailFrames = 90;
-
     private readonly Session _session;
     private readonly Func<DateTime> _systemNow;
     private readonly MemoryStream _frames = new();
     private readonly BinaryWriter _writer;
     private readonly ReplayFrame _frame = new();
     private readonly List<ClockChange> _clockChanges = [];
-    private readonly List<ReplayRun> _runs = [];
+    private readonly RunTracker _tracker;
     private bool _followSystem;
     private bool _ownChange;
     private float _lastTime = FrameCodec.FirstTime;
-    private PlayerController? _run;
-    private bool _runStarted;
-    private int _runStart;
-    private ReplayRun? _ending;
 
     public ReplayRecorder(Session session, Func<DateTime> systemNow)
     {
@@ -47,17 +35,33 @@ public sealed class ReplayRecorder
         Start = new ReplayStart(session.Options.Seed ?? session.Seed, session.Options.Scene, session.Options.Character, session.Options.DevKeys,
             clock.Now, session.Host.Runtime.Store.Snapshot().ToArray(), session.Host.Runtime.Ads is Skyhop.Game.Services.HouseAds);
         clock.Changed += OnClockChanged;
-        session.Host.FrameEnded += AfterFrame;
+        _tracker = new RunTracker(session.Host.Runtime);
+        session.Host.FrameEnded += () => _tracker.AfterFrame(FrameCount);
     }
 
-    public ReplayStart Start { get; }
+    /// <summary>How the session began; what it offered of its replays is added before its first frame (<see cref="Offer"/>).</summary>
+    public ReplayStart Start { get; private set; }
 
     public int FrameCount { get; private set; }
 
-    public IReadOnlyList<ReplayRun> Runs => _runs;
+    /// <summary>The session's runs, as they end.</summary>
+    public RunTracker Tracker => _tracker;
+
+    public IReadOnlyList<ReplayRun> Runs => _tracker.Runs;
 
     /// <summary>Heard when a run has ended and its results have been shown a moment: its replay can be taken then.</summary>
-    public event Action<ReplayRun>? RunRecorded;
+    public event Action<ReplayRun>? RunRecorded
+    {
+        add => _tracker.RunTaken += value;
+        remove => _tracker.RunTaken -= value;
+    }
+
+    /// <summary>Notes which replay controls the session shows, so a replay of it shows them at the same frames.</summary>
+    public void Offer(OfferedReplays offered)
+    {
+        if (FrameCount > 0) throw new InvalidOperationException("what a session offers is part of how it began");
+        Start = Start with { Offered = offered };
+    }
 
     /// <summary>Takes down the input queued for the frame about to be stepped with <paramref name="deltaTime"/>.</summary>
     public void BeforeStep(float deltaTime)
@@ -74,7 +78,7 @@ public sealed class ReplayRecorder
 
     /// <summary>The whole recording so far; <paramref name="endsWithQuit"/> when the session has quit.</summary>
     public Replay Whole(bool endsWithQuit) =>
-        new(Start, Bytes(), FrameCount, _runs.ToArray(), _runs.Count > 0 ? _runs[0].StartFrame : 0, endsWithQuit);
+        new(Start, Bytes(), FrameCount, Runs.ToArray(), Runs.Count > 0 ? Runs[0].StartFrame : 0, endsWithQuit);
 
     /// <summary>The replay of <paramref name="run"/>: the session up to a moment after it, watched from its start.</summary>
     public Replay Of(ReplayRun run) => new(Start, Bytes(), FrameCount, [run], run.StartFrame, false);
@@ -105,32 +109,5 @@ public sealed class ReplayRecorder
         // Whoever else moves the clock (a script) owns it from then on.
         if (!_ownChange) _followSystem = false;
         _clockChanges.Add(new ClockChange(setTo, advance));
-    }
-
-    private void AfterFrame()
-    {
-        var rt = _session.Host.Runtime;
-        if (_ending is { } ending && (FrameCount >= ending.EndFrame + TailFrames || rt.ActiveSceneName != SceneNames.Game))
-        {
-            _ending = null;
-            RunRecorded?.Invoke(ending);
-        }
-
-        var pc = rt.ActiveSceneName == SceneNames.Game ? rt.FindObjectOfType<PlayerController>() : null;
-        if (pc is null) return;
-        if (!ReferenceEquals(pc, _run))
-        {
-            _run = pc;
-            _runStarted = false;
-            _runStart = FrameCount;
-        }
-
-        var gm = rt.FindObjectOfType<GameManager>();
-        if (gm is { IsStart: true }) _runStarted = true;
-        if (!_runStarted || !GameSession.Of(rt).GlobalData.IsPause || gm is not { IsStart: false }) return;
-        _runStarted = false;
-        var run = new ReplayRun(_runStart, FrameCount, pc.NumberPlatform);
-        _runs.Add(run);
-        _ending = run;
     }
 }

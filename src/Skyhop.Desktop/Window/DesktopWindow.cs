@@ -34,6 +34,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly PadMapping _pad = new();
     private readonly GamepadReader _padReader = new();
     private bool _pauseAsked;
+    private ReplayBar? _lastBar;
     private bool _disposed;
 
     private DesktopWindow(WindowSettings settings, ILog log, RaylibLogBridge bridge)
@@ -240,16 +241,20 @@ public sealed class DesktopWindow : IDisposable
     public void Render(Runtime runtime) => Render(runtime, null);
 
     /// <summary>Draws a frame of the runtime (world, UI) and the overlays, with the notices, and presents it.</summary>
-    public void Render(Runtime runtime, NoticeBoard? notices) => Render(runtime, notices, null);
+    public void Render(Runtime runtime, NoticeBoard? notices) => Render(runtime, notices, null, null);
 
-    /// <summary>As <see cref="Render(Runtime, NoticeBoard?)"/>, with a paused run's panel drawn over the picture.</summary>
-    public void Render(Runtime runtime, NoticeBoard? notices, Runtime? panel)
+    /// <summary>
+    /// As <see cref="Render(Runtime, NoticeBoard?)"/>, with a paused run's panel drawn over the picture and, over a
+    /// replay, its bar.
+    /// </summary>
+    public void Render(Runtime runtime, NoticeBoard? notices, Runtime? panel, ReplayBar? bar = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var start = _clock.Elapsed.TotalSeconds;
         _lastRuntime = runtime;
         _lastPanel = panel;
         _lastNotices = notices;
+        _lastBar = bar;
         // Text still needs its glyphs on the card when no art was loaded (a bare test scene).
         if (!_art.IsLoaded) _art.Load([]);
         _batch.BeginFrame();
@@ -262,7 +267,7 @@ public sealed class DesktopWindow : IDisposable
         var rw = Raylib.GetRenderWidth();
         var rh = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
-        _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel);
+        _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel, bar);
         _art.Text.EndFrame();
         LastFrame = _batch.Counters;
         RenderTimeMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
@@ -285,7 +290,7 @@ public sealed class DesktopWindow : IDisposable
         {
             // Drawn again rather than read from the window, whose buffer is gone once presented.
             _batch.BeginFrame();
-            _drawer.Draw(runtime, Letterbox.Fit(w, h), w, h, _lastNotices, stats, _lastPanel);
+            _drawer.Draw(runtime, Letterbox.Fit(w, h), w, h, _lastNotices, stats, _lastPanel, _lastBar);
         });
     }
 

@@ -50,6 +50,7 @@ public static class MainScene
         var coins = Ui.Label(rt, "CoinTitle", ui, new Vector2(-280, 870), new Vector2(280, 90), "0", 70, Color.White, TextAlign.Left, outline);
         var best = Ui.Label(rt, "BestTitle", ui, new Vector2(250, 870), new Vector2(500, 90), "Best: 0", 64, Color.FromHex(0xFFF3B0), TextAlign.Right, outline);
         Ui.Image(rt, "Logo", ui, new Vector2(0, 560), new Vector2(900, 450), content.Sprite(SpriteNames.Logo)).PreserveAspect = true;
+        BestRun(rt, content, ui);
 
         // The carousel: glow and cloud stay in the middle, the cards slide through it.
         var carousel = Ui.Group(rt, "Carousel", ui, new Vector2(0, CarouselY), new Vector2(Canvas.ReferenceWidth, 420));
@@ -121,6 +122,9 @@ public static class MainScene
             if ((step < 0 ? left : right) is { } arrow) rt.Ui.Press(arrow);
         };
     }
+
+    /// <summary>"Best run", under the best score and clear of the carousel, when the host keeps replays.</summary>
+    private static void BestRun(Runtime rt, GameContent content, GameObject ui) => ReplayControls.AddToMenu(rt, content, ui);
 
     /// <summary>A ring a little larger than the card, so it frames the picture without covering it.</summary>
     private static void Frame(Runtime rt, GameContent content, GameObject card) =>

@@ -69,6 +69,7 @@ public static class ResultsWindow
         for (var i = 0; i < window.Transform.ChildCount; i++)
             if (window.Transform.GetChild(i).GameObject != guard.GameObject) parts.Add(window.Transform.GetChild(i).GameObject.Name);
         window.AddComponent<Animator>().AddState(ResultsClips.EnterClip(parts)).DefaultState = ResultsClips.Enter;
+        ReplayControls.AddToResults(rt, content, window, guard.GameObject);
 
         gom.ScoreTitle = scoreTitle;
         gom.CountCharater = offer;

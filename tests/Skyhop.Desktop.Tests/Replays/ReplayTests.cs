@@ -134,6 +134,39 @@ public class ReplayTests : IDisposable
         Assert.DoesNotContain("Exception", run.Errors);
     }
 
+    [Fact]
+    public void A_replay_of_format_1_still_plays_and_offers_no_replay_controls()
+    {
+        var current = ReplayFile.Read(GoodFile());
+        var player = ReplayPlayer.Open(ReplayFile.Read(AsFormat1(GoodFile())), Content.Value, new MemoryLog());
+        Assert.Equal(current.Start.Store, player.Replay.Start.Store);
+        Assert.Equal(default, player.Replay.Start.Offered);
+        player.Session.Start();
+        player.PlayToEnd();
+        Assert.Equal(200, player.Played);
+        Assert.Null(Skyhop.Game.Services.IReplays.Of(player.Session.Host.Runtime));
+    }
+
+    /// <summary>The same replay as format 1 wrote it: no byte for the replay controls after the adverts' flag.</summary>
+    private static byte[] AsFormat1(byte[] file)
+    {
+        var body = file[14..^32].ToList();
+        var sceneLength = body[8];
+        body.RemoveAt(8 + 1 + sceneLength + 4 + 1 + 1);
+        var bytes = body.ToArray();
+        using var m = new MemoryStream();
+        using (var w = new BinaryWriter(m))
+        {
+            w.Write("SKYHOPRP"u8);
+            w.Write((ushort)1);
+            w.Write(bytes.Length);
+            w.Write(bytes);
+            w.Write(System.Security.Cryptography.SHA256.HashData(bytes));
+        }
+
+        return m.ToArray();
+    }
+
     internal static List<float> FrameTimes(Replay replay)
     {
         using var r = new BinaryReader(new MemoryStream(replay.Frames));

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>
+/// What the window draws over a replay: a tag saying it is one and a "Back" control at the bottom, between the hop
+/// hints; while a watched replay is still getting to its run, a cover with how far it has got. The replay's own
+/// world never sees the bar, so its clicks and texts stay as they were recorded.
+/// </summary>
+/// <param name="Preparing">How far a replay is on its way to the part to watch (0 to 1), or null once it shows it.</param>
+public readonly record struct ReplayBar(float? Preparing)
+{
+    public const string Tag = "REPLAY";
+    public const string BackText = "BACK";
+
+    /// <summary>The "Back" control, in canvas units.</summary>
+    public static readonly Vector2 BackCentre = new(0, -858);
+
+    public static readonly Vector2 BackSize = new(300, 116);
+
+    /// <summary>The tag above it, in canvas units.</summary>
+    public static readonly Vector2 TagCentre = new(0, -740);
+
+    public static readonly Vector2 TagSize = new(250, 70);
+
+    /// <summary>True when a click at <paramref name="canvas"/> falls on "Back".</summary>
+    public static bool OnBack(Vector2 canvas) =>
+        MathF.Abs(canvas.X - BackCentre.X) <= BackSize.X * 0.5f && MathF.Abs(canvas.Y - BackCentre.Y) <= BackSize.Y * 0.5f;
+
+    /// <summary>The words on the cover while the replay gets ready.</summary>
+    public string PreparingText => $"Getting the replay ready... {(int)MathF.Floor(Math.Clamp(Preparing ?? 1f, 0f, 1f) * 100f)}%";
+}
