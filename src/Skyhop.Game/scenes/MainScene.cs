@@ -40,6 +40,8 @@ public static class MainScene
         var bg = rt.CreateObject("BG", cameraObj.Transform).AddComponent<SpriteRenderer>();
         bg.Sprite = content.Sprite(SpriteNames.Background(0));
         bg.SortingOrder = Sorting.Background;
+        // The menu's camera never moves: the layers make the whole picture.
+        Backdrop.Build(rt, content, bg, reducedMotion: true);
 
         rt.CreateObject("GoogleAnal").AddComponent<GoogleAnal>();
         Music.Build(rt, content);

@@ -20,6 +20,8 @@ public class WorldArtTests
         for (var t = 0; t < SpriteNames.ThemeCount; t++)
         {
             data.Add(SpriteNames.Background(t), 540, 960, 40);
+            data.Add(SpriteNames.BackgroundMid(t), 540, 960, 40);
+            data.Add(SpriteNames.BackgroundNear(t), 540, ThemeArt.NearHeight, 40);
             data.Add(SpriteNames.StartPlatform(t), 300, 110, 100);
             data.Add(SpriteNames.PlainPlatform(t), 220, 120, 100);
             data.Add(SpriteNames.FlashingPlatform(t), 220, 120, 100);
@@ -104,6 +106,8 @@ public class WorldArtTests
                 continue;
             }
 
+            // The middle layers are mostly clear sky by design (rain, snow, stars): BackgroundLayerTests looks at them.
+            if (name.EndsWith("-mid", StringComparison.Ordinal)) continue;
             var cover = (double)pixels.Opaque / (pixels.Width * pixels.Height);
             var minimum = MinimumCover.GetValueOrDefault(name, 0.03);
             if (cover < minimum) problems.Add($"{name}: only {cover:P1} opaque");
