@@ -11,6 +11,9 @@ public class WorldArtTests
     private static readonly Dictionary<string, double> MinimumCover = new()
     {
         [SpriteNames.White] = 1.0,
+        // Thin cracks drawn over an egg: the first stages are a line or two.
+        [ResultsSprites.Crack(1)] = 0.008,
+        [ResultsSprites.Crack(2)] = 0.015,
     };
 
     /// <summary>(name, width, height, pixels per unit) as the scenes place them.</summary>
@@ -49,9 +52,9 @@ public class WorldArtTests
         data.Add(SpriteNames.ParticleDot, 16, 16, 100);
         data.Add(SpriteNames.SunShine, 512, 512, 100);
         data.Add(SpriteNames.Shadow, 64, 24, 100);
-        data.Add(SpriteNames.RecordLine, 256, 320, 400);
+        data.Add(SpriteNames.RecordLine, 256, 320, EffectArt.RecordLinePixelsPerUnit);
         for (var i = 0; i < SpriteNames.RecordLabels.Length; i++)
-            data.Add(SpriteNames.RecordLabels[i], i < 6 ? 300 : 175, i < 6 ? 125 : 62, 100);
+            data.Add(SpriteNames.RecordLabels[i], i < 6 ? 300 : 175, i < 6 ? 125 : 62, EffectArt.RecordLabelPixelsPerUnit);
 
         // The feedback pictures: value glyphs, banners, the drop marker, dust, confetti, the hit flash, the backing.
         foreach (var ch in FeedbackSprites.GlyphChars) data.Add(FeedbackSprites.Glyph(ch), FeedbackArt.GlyphWidth, FeedbackArt.GlyphHeight, FeedbackArt.GlyphPixelsPerUnit);
