@@ -10,7 +10,19 @@ public static class EffectArt
     public const int TrailHeight = 32;
 
     /// <summary>Record-line dashes: this many pixels on, then as many off, across the strip.</summary>
-    public const int DashPixels = 4;
+    public const int DashPixels = 2;
+
+    /// <summary>
+    /// The record line is placed stretched by (50, 0.1): at this density it is about 8 px thick in the view, with
+    /// dashes about a quarter of a platform long.
+    /// </summary>
+    public const float RecordLinePixelsPerUnit = 160;
+
+    /// <summary>
+    /// The labels are placed at a scale of 0.4 (the hundreds) and 0.8 ("LAST", "BEST"): at this density a hundreds
+    /// label is about 100 x 42 px in the view and "BEST" about 145 x 52 px.
+    /// </summary>
+    public const float RecordLabelPixelsPerUnit = 50;
 
     public static void Register(SpriteCatalog catalog)
     {
@@ -30,7 +42,7 @@ public static class EffectArt
         catalog.Add(ArtFamily.Effects, SpriteNames.SunShine, 512, 512, 100, SunShine);
         catalog.Add(ArtFamily.Effects, SpriteNames.Shadow, 64, 24, 100, c =>
             SoftShadow(c, SKRect.Create(8, 5, 48, 14), 7, 4, 150, Hex(0x141020)));
-        catalog.Add(ArtFamily.Effects, SpriteNames.RecordLine, 256, 320, 400, RecordLine);
+        catalog.Add(ArtFamily.Effects, SpriteNames.RecordLine, 256, 320, RecordLinePixelsPerUnit, RecordLine);
 
         string[] texts = ["100", "200", "300", "400", "500", "1000", "LAST", "BEST"];
         uint[] tags = [0x3FA9F5, 0x3FC48A, 0xA970F0, 0xFF8A3A, 0xF0507A, 0xFFB81E, 0x8A93B0, 0xFFB81E];
@@ -41,7 +53,7 @@ public static class EffectArt
             var small = i >= 6;
             var w = small ? 175 : 300;
             var h = small ? 62 : 125;
-            catalog.Add(ArtFamily.Effects, SpriteNames.RecordLabels[i], w, h, 100, c => Label(c, w, h, text, tag));
+            catalog.Add(ArtFamily.Effects, SpriteNames.RecordLabels[i], w, h, RecordLabelPixelsPerUnit, c => Label(c, w, h, text, tag));
         }
     }
 
@@ -146,9 +158,15 @@ public static class EffectArt
 
     private static void RecordLine(SKCanvas c)
     {
-        // Vertical columns the full height: stretched by (50, 0.1) they become a long, thin dashed line.
-        using var on = new SKPaint { Color = SKColors.White.WithAlpha(217), IsAntialias = false };
-        for (var x = 0; x < 256; x += DashPixels * 2) c.DrawRect(SKRect.Create(x, 0, DashPixels, 320), on);
+        // Vertical columns the full height: stretched by (50, 0.1) they become a long dashed line, white with a dark
+        // edge above and below, so it reads on pale skies as well as dark ones.
+        using var edge = new SKPaint { Color = Hex(0x1C2440).WithAlpha(200), IsAntialias = false };
+        using var on = new SKPaint { Color = SKColors.White, IsAntialias = false };
+        for (var x = 0; x < 256; x += DashPixels * 2)
+        {
+            c.DrawRect(SKRect.Create(x, 0, DashPixels, 320), edge);
+            c.DrawRect(SKRect.Create(x, 80, DashPixels, 160), on);
+        }
     }
 
     private static void Label(SKCanvas c, int w, int h, string text, SKColor tag)

@@ -17,6 +17,11 @@ public static class MenuSprites
 
     /// <summary>The cloud the selected card stands on.</summary>
     public const string Stage = "menu_stage";
+
+    /// <summary>The arrows on the carousel's two round buttons: solid, so they read on the orange.</summary>
+    public const string ArrowLeft = "menu_arrow_left";
+
+    public const string ArrowRight = "menu_arrow_right";
 }
 
 /// <summary>
@@ -34,6 +39,8 @@ public static class MenuArt
         catalog.Add(ArtFamily.Ui, MenuSprites.RandomCard, CharacterArt.Size, CharacterArt.Size, 100, RandomCard);
         catalog.Add(ArtFamily.Ui, MenuSprites.Lock, 96, 112, 100, Lock);
         catalog.Add(ArtFamily.Ui, MenuSprites.Stage, 320, 110, 100, Stage);
+        catalog.Add(ArtFamily.Ui, MenuSprites.ArrowLeft, 128, 128, 100, c => Arrow(c, left: true));
+        catalog.Add(ArtFamily.Ui, MenuSprites.ArrowRight, 128, 128, 100, c => Arrow(c, left: false));
     }
 
     private static void CardFrame(SKCanvas c)
@@ -109,5 +116,34 @@ public static class MenuArt
         c.DrawPath(cloud, under);
         c.Restore();
         Outlined(c, cloud, SKColors.White, 8, outlineColor: Hex(0x8AA6CC));
+    }
+
+    /// <summary>A bold white arrow with a dark brown edge and a drop below it, for the orange round buttons.</summary>
+    private static void Arrow(SKCanvas c, bool left)
+    {
+        using var arrow = new SKPath();
+        var dir = left ? -1 : 1;
+        arrow.MoveTo(64 + dir * 38, 64);
+        arrow.LineTo(64 - dir * 4, 22);
+        arrow.LineTo(64 - dir * 4, 46);
+        arrow.LineTo(64 - dir * 36, 46);
+        arrow.LineTo(64 - dir * 36, 82);
+        arrow.LineTo(64 - dir * 4, 82);
+        arrow.LineTo(64 - dir * 4, 106);
+        arrow.Close();
+        using var corner = SKPathEffect.CreateCorner(7);
+        using var drop = Fill(Hex(0x7A3A0A).WithAlpha(150));
+        drop.PathEffect = corner;
+        c.Save();
+        c.Translate(0, 6);
+        c.DrawPath(arrow, drop);
+        c.Restore();
+        using var edge = Stroke(Hex(0x6A3208), 9);
+        edge.PathEffect = corner;
+        edge.StrokeJoin = SKStrokeJoin.Round;
+        c.DrawPath(arrow, edge);
+        using var f = Fill(SKColors.White);
+        f.PathEffect = corner;
+        c.DrawPath(arrow, f);
     }
 }

@@ -16,8 +16,8 @@ public static class PromoSpriteNames
 }
 
 /// <summary>
-/// The promotion row's pictures: a bright tile per icon with a simple motif, so the row looks finished even
-/// with no network at all.
+/// The promotion row's pictures: until the real icons arrive (and for good offline) each shows a little game icon
+/// of its own, a rocket, a fish and a melon slice on a glossy tile, so the row looks finished with no network at all.
 /// </summary>
 public static class PromoArt
 {
@@ -45,31 +45,23 @@ public static class PromoArt
         c.Restore();
         Highlight(c, body, 80);
 
-        var ink = SKColors.White;
+        c.Save();
+        c.ClipPath(body, antialias: true);
+        var line = Darker(Hex(bottom), 0.5f);
         switch (index)
         {
             case 0:
-                using (var star = Star(50, 52, 28, 13))
-                    Outlined(c, star, ink, 5, highlight: false, outlineColor: Darker(Hex(bottom), 0.45f));
+                Rocket(c, line);
                 break;
             case 1:
-                using (var cloud = Cloud(SKRect.Create(20, 30, 60, 40)))
-                    Outlined(c, cloud, ink, 5, highlight: false, outlineColor: Darker(Hex(bottom), 0.45f));
+                Fish(c, line);
                 break;
             default:
-                using (var gem = new SKPath())
-                {
-                    gem.MoveTo(50, 22);
-                    gem.LineTo(76, 46);
-                    gem.LineTo(50, 80);
-                    gem.LineTo(24, 46);
-                    gem.Close();
-                    Outlined(c, gem, ink, 5, highlight: false, outlineColor: Darker(Hex(bottom), 0.45f));
-                }
-
+                Melon(c, line);
                 break;
         }
 
+        c.Restore();
         using var rim = Stroke(Darker(Hex(bottom), 0.45f), 5);
         c.DrawPath(body, rim);
     }
@@ -82,5 +74,90 @@ public static class PromoArt
         c.DrawPath(body, f);
         using var rim = Stroke(Hex(0x6A86B8), 6);
         c.DrawPath(body, rim);
+    }
+
+    private static void Rocket(SKCanvas c, SKColor line)
+    {
+        (float X, float Y)[] stars = [(22, 26), (76, 20), (80, 70), (30, 80)];
+        foreach (var (x, y) in stars)
+        {
+            using var star = Star(x, y, 5, 2, 4);
+            using var f = Fill(SKColors.White.WithAlpha(220));
+            c.DrawPath(star, f);
+        }
+
+        c.Save();
+        c.Translate(50, 52);
+        c.RotateDegrees(40);
+        using var flame = new SKPath();
+        flame.MoveTo(-7, 20);
+        flame.QuadTo(0, 44, 7, 20);
+        flame.Close();
+        using var fire = Fill(Hex(0xFFC531));
+        c.DrawPath(flame, fire);
+        using var fins = new SKPath();
+        fins.MoveTo(-10, 6);
+        fins.LineTo(-18, 22);
+        fins.LineTo(-8, 20);
+        fins.MoveTo(10, 6);
+        fins.LineTo(18, 22);
+        fins.LineTo(8, 20);
+        Outlined(c, fins, Hex(0xE8436E), 3, highlight: false, outlineColor: line);
+        using var hull = new SKPath();
+        hull.MoveTo(0, -30);
+        hull.CubicTo(14, -18, 12, 10, 9, 22);
+        hull.LineTo(-9, 22);
+        hull.CubicTo(-12, 10, -14, -18, 0, -30);
+        hull.Close();
+        Outlined(c, hull, SKColors.White, 3.5f, highlight: false, outlineColor: line);
+        using var glass = Fill(Hex(0x3E8EE8));
+        c.DrawCircle(0, -6, 6, glass);
+        using var rim = Stroke(line, 2.5f);
+        c.DrawCircle(0, -6, 6, rim);
+        c.Restore();
+    }
+
+    private static void Fish(SKCanvas c, SKColor line)
+    {
+        using var bubble = Stroke(SKColors.White.WithAlpha(210), 2.5f);
+        c.DrawCircle(76, 26, 6, bubble);
+        c.DrawCircle(84, 40, 4, bubble);
+        using var tail = new SKPath();
+        tail.MoveTo(58, 54);
+        tail.LineTo(80, 38);
+        tail.LineTo(80, 72);
+        tail.Close();
+        Outlined(c, tail, Hex(0xFF8A3A), 3, highlight: false, outlineColor: line);
+        using var body = Oval(SKRect.Create(18, 32, 50, 44));
+        Outlined(c, body, Hex(0xFFB040), 3.5f, highlight: true, outlineColor: line);
+        using var stripe = Stroke(SKColors.White, 5);
+        c.DrawArc(SKRect.Create(30, 34, 22, 40), 300, 120, false, stripe);
+        using var eyeWhite = Fill(SKColors.White);
+        c.DrawCircle(32, 48, 7, eyeWhite);
+        using var pupil = Fill(Hex(0x1C2440));
+        c.DrawCircle(30, 49, 3.5f, pupil);
+    }
+
+    private static void Melon(SKCanvas c, SKColor line)
+    {
+        c.Save();
+        c.Translate(0, 10);
+        using var slice = new SKPath();
+        slice.MoveTo(14, 42);
+        slice.ArcTo(SKRect.Create(14, 6, 72, 72), 180, -180, false);
+        slice.Close();
+        Outlined(c, slice, Hex(0x3FB34A), 3.5f, highlight: false, outlineColor: line);
+        using var flesh = new SKPath();
+        flesh.MoveTo(22, 42);
+        flesh.ArcTo(SKRect.Create(22, 14, 56, 56), 180, -180, false);
+        flesh.Close();
+        using var red = Fill(Hex(0xFF5A6A));
+        c.DrawPath(flesh, red);
+        using var pale = Stroke(Hex(0xE8FFD0), 3);
+        c.DrawArc(SKRect.Create(20, 12, 60, 60), 0, 180, false, pale);
+        using var seed = Fill(Hex(0x2A1A10));
+        (float X, float Y)[] seeds = [(36, 50), (50, 56), (64, 50), (44, 46), (57, 46)];
+        foreach (var (x, y) in seeds) c.DrawOval(x, y, 2.2f, 3.4f, seed);
+        c.Restore();
     }
 }

@@ -127,8 +127,10 @@ public static class ResultsArt
     private static void Crack(SKCanvas c, int stage)
     {
         // Each stage keeps the cracks of the ones before and adds more, so the egg visibly gives way.
-        using var dark = Stroke(Hex(0x5A3A1A), 10);
-        using var light = Stroke(SKColors.White.WithAlpha(200), 3);
+        using var dark = Stroke(Hex(0x7A5230), 6);
+        dark.StrokeJoin = SKStrokeJoin.Miter;
+        using var light = Stroke(Hex(0xFFE27A), 2.5f);
+        light.StrokeJoin = SKStrokeJoin.Miter;
         using var path = new SKPath();
         path.MoveTo(52, 70);
         path.LineTo(66, 86);
@@ -156,25 +158,10 @@ public static class ResultsArt
             path.LineTo(138, 118);
         }
 
+        // Thin cracks with light from inside: a dark rim and a warm glow along them, never a filled shape.
+        Glow(c, 80, 100, 30 + stage * 14, Hex(0xFFE68A).WithAlpha((byte)(40 + stage * 30)));
         c.DrawPath(path, dark);
-        c.Save();
-        c.Translate(-3, -3);
         c.DrawPath(path, light);
-        c.Restore();
-
-        // A chip of shell gone where the first crack starts, wider at every stage: the inside shows through.
-        using var chip = new SKPath();
-        var grow = stage * 5;
-        chip.MoveTo(40 - grow, 60 - grow);
-        chip.LineTo(58 + grow, 58 - grow);
-        chip.LineTo(54 + grow, 74);
-        chip.LineTo(44, 80 + grow);
-        chip.LineTo(34 - grow, 70);
-        chip.Close();
-        using var inside = Fill(Hex(0x3A2410));
-        c.DrawPath(chip, inside);
-        using var edge = Stroke(Hex(0xFFF4DC), 3);
-        c.DrawPath(chip, edge);
     }
 
     private static void Shell(SKCanvas c, bool left)

@@ -18,6 +18,12 @@ public static class SpriteNames
     /// <summary>Theme t's background: "BG-" and t + 1 in two digits, so "BG-20" is theme 19.</summary>
     public static string Background(int theme) => Themes.Of(theme).Background;
 
+    /// <summary>Theme t's middle layer, drawn over the background and scrolled slowly: it repeats top to bottom.</summary>
+    public static string BackgroundMid(int theme) => Background(theme) + "-mid";
+
+    /// <summary>Theme t's near layer: the ground at the bottom of the view, left behind faster as the run climbs.</summary>
+    public static string BackgroundNear(int theme) => Background(theme) + "-near";
+
     public static string StartPlatform(int theme) => $"start_{theme:00}";
 
     public static string PlainPlatform(int theme) => $"plain_{theme:00}";

@@ -22,12 +22,20 @@ public static partial class ThemeArt
     /// <summary>The crumbling material (1..9) that theme t's crumbling platforms are made of.</summary>
     public static int CrumbleMaterialOf(int theme) => Themes.Of(theme).CrumbleMaterial;
 
+    /// <summary>
+    /// Height in pixels of a near layer: the lower part of the view, where the ground is. A little over half the view,
+    /// so it packs with the backgrounds rather than among the small pieces.
+    /// </summary>
+    public const int NearHeight = 512;
+
     public static void Register(SpriteCatalog catalog)
     {
         for (var t = 0; t < SpriteNames.ThemeCount; t++)
         {
             var theme = t;
             catalog.Add(ArtFamily.Themes, SpriteNames.Background(t), 540, 960, 40, c => PaintBackground(c, theme));
+            catalog.Add(ArtFamily.Themes, SpriteNames.BackgroundMid(t), 540, 960, 40, c => PaintMid(c, theme));
+            catalog.Add(ArtFamily.Themes, SpriteNames.BackgroundNear(t), 540, NearHeight, 40, new System.Numerics.Vector2(0.5f, 0f), c => PaintNear(c, theme));
         }
 
         for (var t = 0; t < SpriteNames.ThemeCount; t++)

@@ -302,6 +302,20 @@ public static class UiArt
         c.DrawPath(cloud, under);
         c.Restore();
         Outlined(c, cloud, SKColors.White, 10, outlineColor: Hex(0x8AA6CC));
+        // A happy face: the cloud is a friend who gives coins.
+        using var ink = Fill(Hex(0x2B3A55));
+        using var shine = Fill(SKColors.White);
+        foreach (var x in new[] { 122f, 178f })
+        {
+            c.DrawOval(x, 104, 9, 12, ink);
+            c.DrawCircle(x + 3, 99, 3.5f, shine);
+        }
+
+        using var cheek = Fill(Hex(0xFF9AB4).WithAlpha(170));
+        c.DrawOval(98, 128, 15, 9, cheek);
+        c.DrawOval(202, 128, 15, 9, cheek);
+        using var smile = Stroke(Hex(0x2B3A55), 6);
+        c.DrawArc(SKRect.Create(132, 108, 36, 28), 20, 140, false, smile);
     }
 
     private static void Ticket(SKCanvas c)

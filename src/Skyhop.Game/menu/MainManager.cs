@@ -58,6 +58,12 @@ public sealed class MainManager : GameBehaviour
     /// <summary>The glow behind the selected card.</summary>
     public RectTransform? SunShine;
 
+    /// <summary>Each card's padlock badge, shown while its character is locked.</summary>
+    public GameObject?[] Locks = [];
+
+    /// <summary>Told the slot when "Play" is pressed on a locked card (the menu answers with a shake and a hint).</summary>
+    public Action<int>? LockedPlay;
+
     /// <summary>The selected slot: -1 the random card, 0 to 15 a character. Its value on opening comes with the scene.</summary>
     public int currentPlayer;
 
@@ -121,6 +127,7 @@ public sealed class MainManager : GameBehaviour
     {
         if (name != "Play") return;
         if (currentPlayer == RandomSlot || IsPlayable(currentPlayer)) StartCoroutine(InterwindowAnimation());
+        else if (currentPlayer >= 0 && currentPlayer < Players.Length) LockedPlay?.Invoke(currentPlayer);
     }
 
     /// <summary>Selects a random unlocked character, drawn uniformly from the unlocked ones in increasing order.</summary>
@@ -174,8 +181,10 @@ public sealed class MainManager : GameBehaviour
         var opened = GlobalData.OpenedPlayer;
         for (var i = 0; i < _images.Length; i++)
         {
+            var unlocked = i < opened.Length && opened[i] == 1;
+            if (i < Locks.Length && Locks[i] is { } badge && badge.ActiveSelf == unlocked) badge.SetActive(!unlocked);
             if (_images[i] is not { } image) continue;
-            image.Color = i < opened.Length && opened[i] == 1 ? Color.Lerp(image.Color, Color.White, fade) : Locked;
+            image.Color = unlocked ? Color.Lerp(image.Color, Color.White, fade) : Locked;
         }
     }
 

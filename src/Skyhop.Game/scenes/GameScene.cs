@@ -197,6 +197,8 @@ public static class GameScene
         gm.Score = score;
         gm.RoundCoinTitle = coins;
         if (effects) RunFeedback(rt, content, pc, gm, hud, coinIcon.GameObject, coins.GameObject, health, heart.GameObject, flash);
+        // Last, so the layers follow the camera where the frame (and the hit's shake) left it; still without effects.
+        Backdrop.Build(rt, content, bg, reducedMotion: !effects);
         gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
         // Last, so nothing built before it changes its place in the frame.
         rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>().Player = pc;

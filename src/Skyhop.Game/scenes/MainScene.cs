@@ -40,6 +40,8 @@ public static class MainScene
         var bg = rt.CreateObject("BG", cameraObj.Transform).AddComponent<SpriteRenderer>();
         bg.Sprite = content.Sprite(SpriteNames.Background(0));
         bg.SortingOrder = Sorting.Background;
+        // The menu's camera never moves: the layers make the whole picture.
+        Backdrop.Build(rt, content, bg, reducedMotion: true);
 
         rt.CreateObject("GoogleAnal").AddComponent<GoogleAnal>();
         Music.Build(rt, content);
@@ -62,20 +64,36 @@ public static class MainScene
         var random = Ui.Image(rt, "RandomCube", carousel, new Vector2(-MainManager.CardSpacing, 0), CardSize, content.Sprite(MenuSprites.RandomCard));
         Frame(rt, content, random.GameObject);
         var cards = new RectTransform[GlobalData.CharacterCount];
+        var locks = new GameObject[cards.Length];
+        var outlineName = Color.FromHex(0x2B3A55, 0.95f);
         for (var i = 0; i < cards.Length; i++)
         {
             var card = Ui.Image(rt, "Card" + i, carousel, new Vector2(i * MainManager.CardSpacing, 0), CardSize, content.Sprite(SpriteNames.Character(i)));
             card.PreserveAspect = true;
-            // The last card's first child is its padlock: the menu hides it once every other character is unlocked.
-            if (i == MainManager.RewardCharacter) Ui.Image(rt, "Lock", card.GameObject, new Vector2(0, -10), new Vector2(80, 94), content.Sprite(MenuSprites.Lock));
+            // A card's first child is its padlock badge, shown while the character is locked (the last card's is
+            // hidden once every other character is unlocked).
+            locks[i] = Ui.Image(rt, "Lock", card.GameObject, new Vector2(62, -58), new Vector2(70, 82), content.Sprite(MenuSprites.Lock)).GameObject;
             Frame(rt, content, card.GameObject);
+            Ui.Label(rt, "Name", card.GameObject, new Vector2(0, -128), new Vector2(230, 44), CardName(i), 36, Color.White, TextAlign.Center, outlineName);
             cards[i] = card.GameObject.GetComponent<RectTransform>()!;
         }
 
         Ui.Button(rt, "Left", ui, new Vector2(-330, -330), new Vector2(170, 170), content.Sprite(SpriteNames.ButtonRound), () => menu.ArrowManager("Left"));
-        Ui.Image(rt, "LeftIcon", Find(ui, "Left"), new Vector2(-4, 6), new Vector2(120, 120), content.Sprite(SpriteNames.ArrowLeft));
+        Ui.Image(rt, "LeftIcon", Find(ui, "Left"), new Vector2(-4, 6), new Vector2(120, 120), content.Sprite(MenuSprites.ArrowLeft));
         Ui.Button(rt, "Right", ui, new Vector2(330, -330), new Vector2(170, 170), content.Sprite(SpriteNames.ButtonRound), () => menu.ArrowManager("Right"));
-        Ui.Image(rt, "RightIcon", Find(ui, "Right"), new Vector2(4, 6), new Vector2(120, 120), content.Sprite(SpriteNames.ArrowRight));
+        Ui.Image(rt, "RightIcon", Find(ui, "Right"), new Vector2(4, 6), new Vector2(120, 120), content.Sprite(MenuSprites.ArrowRight));
+
+        // Play on a locked card: the card shakes and says how to get it.
+        var refusal = Ui.Group(rt, "LockedHint", ui, new Vector2(0, -410), new Vector2(490, 80));
+        Ui.Image(rt, "LockedHintBacking", refusal, Vector2.Zero, new Vector2(490, 80), content.Sprite(FeedbackSprites.CounterBacking), new Color(1, 1, 1, 0.92f));
+        Ui.Label(rt, "LockedHintText", refusal, Vector2.Zero, new Vector2(460, 66), "Open an egg to unlock", 38, Color.FromHex(0xFFE27A), TextAlign.Center, outline);
+        refusal.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
+        refusal.AddComponent<HideAfter>().Seconds = LockedAnswer.HintTime;
+        refusal.SetActive(false);
+        var answer = rt.CreateObject("LockedAnswer").AddComponent<LockedAnswer>();
+        answer.Cards = cards;
+        answer.Hint = refusal;
+        menu.LockedPlay = answer.Answer;
 
         var play = Ui.Button(rt, "Play", ui, new Vector2(0, -560), new Vector2(620, 220), content.Sprite(SpriteNames.ButtonGreen), () => menu.Buttons("Play"));
         play.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
@@ -87,6 +105,7 @@ public static class MainScene
 
         var overlays = Overlays.Build(rt, content);
         menu.Players = cards;
+        menu.Locks = locks;
         menu.WhitePanelAnim = overlays.WhitePanel;
         menu.StartLogoAnimator = overlays.Logo;
         menu.CoinTitle = coins;
@@ -129,6 +148,13 @@ public static class MainScene
     /// <summary>A ring a little larger than the card, so it frames the picture without covering it.</summary>
     private static void Frame(Runtime rt, GameContent content, GameObject card) =>
         Ui.Image(rt, "Frame", card, Vector2.Zero, CardSize * 1.12f, content.Sprite(MenuSprites.CardFrame));
+
+    /// <summary>The name on character i's card: its creature, capitalised.</summary>
+    public static string CardName(int i)
+    {
+        var creature = Rules.Characters.Of(i)?.Creature ?? "";
+        return creature.Length == 0 ? "" : char.ToUpperInvariant(creature[0]) + creature[1..];
+    }
 
     private static GameObject Find(GameObject parent, string name) => parent.Transform.Find(name)!.GameObject;
 }

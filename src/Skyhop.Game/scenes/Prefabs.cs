@@ -30,15 +30,15 @@ public sealed class Prefabs(GameContent content)
 
     public Prefab Coin => new("Coin", rt =>
     {
-        var go = SpriteObject(rt, "Coin", content.Sprite(SpriteNames.Coin), Sorting.Pickup);
+        var go = Pickup(rt, "Coin", content.Sprite(SpriteNames.Coin));
         go.AddComponent<Animator>().AddState(Clips.CoinSpinClip()).DefaultState = SceneNames.CoinSpin;
         return go;
     });
 
     /// <summary>The generator gives each copy its food sprite.</summary>
-    public Prefab Food => new("Food", rt => SpriteObject(rt, "Food", content.Sprite(SpriteNames.Food(1)), Sorting.Pickup));
+    public Prefab Food => new("Food", rt => Pickup(rt, "Food", content.Sprite(SpriteNames.Food(1))));
 
-    public Prefab CloudPickup => new("CloudPickup", rt => SpriteObject(rt, "Cloud", content.Sprite(SpriteNames.CloudPickup), Sorting.Pickup));
+    public Prefab CloudPickup => new("CloudPickup", rt => Pickup(rt, "Cloud", content.Sprite(SpriteNames.CloudPickup)));
 
     /// <summary>A bracket on the platform and, as its first child, the jaw that drops onto the platform's centre.</summary>
     public Prefab Trap => new("Trap", rt =>
@@ -103,6 +103,13 @@ public sealed class Prefabs(GameContent content)
 
     private Sprite[] PieceArray(int piece) =>
         Enumerable.Range(1, SpriteNames.CrumbleMaterialCount).Select(k => content.Sprite(SpriteNames.CrumblePiece(k, piece))).ToArray();
+
+    private static GameObject Pickup(Runtime rt, string name, Sprite sprite)
+    {
+        var go = SpriteObject(rt, name, sprite, Sorting.Pickup);
+        go.AddComponent<UprightOnScreen>();
+        return go;
+    }
 
     private static GameObject SpriteObject(Runtime rt, string name, Sprite sprite, int order)
     {

@@ -54,6 +54,7 @@ public static class PromoRow
             var at = new Vector2(first + i * Spacing, 0);
             var page = PageAddresses[i];
             var tap = Ui.Button(rt, "Promo" + i, row, at, new Vector2(IconSize, IconSize), content.Sprite(PromoSpriteNames.Frame), () => ads.OpenUrl(page));
+            tap.GameObject.AddComponent<PressBounce>();
             images[i] = Ui.Image(rt, "PromoIcon" + i, tap.GameObject, Vector2.Zero, new Vector2(IconSize * 0.8f, IconSize * 0.8f), content.Sprite(PromoSpriteNames.Placeholder(i)));
         }
 

@@ -21,12 +21,27 @@ public sealed class ClearOfCharacter : GameBehaviour
     }
 }
 
+/// <summary>
+/// Turns a pickup over in the upside-down view, so a coin or a food reads the right way up on the screen (its
+/// picture is centred, so it keeps its place on the platform).
+/// </summary>
+public sealed class UprightOnScreen : GameBehaviour
+{
+    protected override void Start()
+    {
+        if (Characters.IsMirrored(GlobalData.NumberLevel)) Transform.Rotation = 180f;
+    }
+}
+
 /// <summary>Hides its object a while after it was shown (a notice that closes by itself).</summary>
 public sealed class HideAfter : Behaviour
 {
     public float Seconds = 2.5f;
 
     private float _shown;
+
+    // Shown again, it stays its full time again.
+    protected override void OnEnable() => _shown = 0f;
 
     protected override void Update()
     {
@@ -86,5 +101,43 @@ public sealed class CloudHintLook : Behaviour
         }
 
         if (Done is not null) Done.Interactable = Backdrop is null || !Backdrop.ActiveSelf;
+    }
+}
+
+/// <summary>Gives a control a little squeeze and bounce each time it is clicked, so every click is answered.</summary>
+public sealed class PressBounce : Behaviour
+{
+    public const float Time = 0.3f;
+
+    private Button? _button;
+    private int _seen;
+    private float _age = -1f;
+
+    protected override void Start()
+    {
+        _button = GameObject.GetComponent<Button>();
+        _seen = _button?.PressCount ?? 0;
+    }
+
+    protected override void Update()
+    {
+        if (_button is null) return;
+        if (_button.PressCount != _seen)
+        {
+            _seen = _button.PressCount;
+            _age = 0f;
+        }
+
+        if (_age < 0f) return;
+        _age += Runtime.Time.DeltaTime;
+        var t = MathF.Min(1f, _age / Time);
+        // Pressed in, then out past its size and back.
+        var s = t < 0.3f ? 1f - 0.15f * (t / 0.3f) : 0.85f + 0.15f * (t - 0.3f) / 0.7f + 0.1f * MathF.Sin(MathF.PI * (t - 0.3f) / 0.7f);
+        Transform.LocalScale = new Vector2(s, s);
+        if (t >= 1f)
+        {
+            Transform.LocalScale = Vector2.One;
+            _age = -1f;
+        }
     }
 }

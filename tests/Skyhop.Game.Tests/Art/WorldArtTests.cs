@@ -11,6 +11,9 @@ public class WorldArtTests
     private static readonly Dictionary<string, double> MinimumCover = new()
     {
         [SpriteNames.White] = 1.0,
+        // Thin cracks drawn over an egg: the first stages are a line or two.
+        [ResultsSprites.Crack(1)] = 0.008,
+        [ResultsSprites.Crack(2)] = 0.015,
     };
 
     /// <summary>(name, width, height, pixels per unit) as the scenes place them.</summary>
@@ -20,6 +23,8 @@ public class WorldArtTests
         for (var t = 0; t < SpriteNames.ThemeCount; t++)
         {
             data.Add(SpriteNames.Background(t), 540, 960, 40);
+            data.Add(SpriteNames.BackgroundMid(t), 540, 960, 40);
+            data.Add(SpriteNames.BackgroundNear(t), 540, ThemeArt.NearHeight, 40);
             data.Add(SpriteNames.StartPlatform(t), 300, 110, 100);
             data.Add(SpriteNames.PlainPlatform(t), 220, 120, 100);
             data.Add(SpriteNames.FlashingPlatform(t), 220, 120, 100);
@@ -47,9 +52,9 @@ public class WorldArtTests
         data.Add(SpriteNames.ParticleDot, 16, 16, 100);
         data.Add(SpriteNames.SunShine, 512, 512, 100);
         data.Add(SpriteNames.Shadow, 64, 24, 100);
-        data.Add(SpriteNames.RecordLine, 256, 320, 400);
+        data.Add(SpriteNames.RecordLine, 256, 320, EffectArt.RecordLinePixelsPerUnit);
         for (var i = 0; i < SpriteNames.RecordLabels.Length; i++)
-            data.Add(SpriteNames.RecordLabels[i], i < 6 ? 300 : 175, i < 6 ? 125 : 62, 100);
+            data.Add(SpriteNames.RecordLabels[i], i < 6 ? 300 : 175, i < 6 ? 125 : 62, EffectArt.RecordLabelPixelsPerUnit);
 
         // The feedback pictures: value glyphs, banners, the drop marker, dust, confetti, the hit flash, the backing.
         foreach (var ch in FeedbackSprites.GlyphChars) data.Add(FeedbackSprites.Glyph(ch), FeedbackArt.GlyphWidth, FeedbackArt.GlyphHeight, FeedbackArt.GlyphPixelsPerUnit);
@@ -104,6 +109,8 @@ public class WorldArtTests
                 continue;
             }
 
+            // The middle layers are mostly clear sky by design (rain, snow, stars): BackgroundLayerTests looks at them.
+            if (name.EndsWith("-mid", StringComparison.Ordinal)) continue;
             var cover = (double)pixels.Opaque / (pixels.Width * pixels.Height);
             var minimum = MinimumCover.GetValueOrDefault(name, 0.03);
             if (cover < minimum) problems.Add($"{name}: only {cover:P1} opaque");

@@ -309,4 +309,18 @@ public sealed class PickupTests
         g.Seconds(0.15f);
         Assert.False(obstacle.Exists());
     }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(Skyhop.Game.Rules.Characters.Mirrored, 180f)]
+    public void Pickups_stand_upright_on_the_screen_also_in_the_upside_down_view(int character, float turn)
+    {
+        var g = Scene(character, seed: 4);
+        var pickups = g.Rt.Objects.Where(o => !o.IsDestroyed && o.Name is "Coin" or "Food" or "Cloud" && o.GetComponent<SpriteRenderer>() is not null).ToList();
+        Assert.NotEmpty(pickups);
+        var view = g.Rt.MainCamera!.Transform.Rotation;
+        // Drawn turned as far as the view is, a picture shows the right way up.
+        Assert.All(pickups, p => Assert.Equal(turn, p.Transform.Rotation, 3));
+        Assert.Equal(turn, view, 3);
+    }
 }
