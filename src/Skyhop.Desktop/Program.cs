@@ -85,6 +85,8 @@ public static class Program
             if (!options.Headless) Replays.ReplayShelf.Offer(session, kept, notices);
             // A player's own window only: a menu left alone then plays a demo run.
             session.DemoAllowed = session.IsPlayersOwn(script);
+            // A first-time player's own window opens on "How to play"; scripts and tests never see it.
+            session.Settings.OfferHowToPlay = session.DemoAllowed;
             foreach (var first in progress?.Opening.Notices ?? []) notices.Post(first);
             var services = new FrameServices(progress?.Opening, web, notices, log);
             // A dump is a record of the state: it waits for the store's writer (the only wait on the disk before quit).

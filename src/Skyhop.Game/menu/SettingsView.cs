@@ -30,6 +30,16 @@ public sealed class SettingsView : Behaviour
 
     private PlayerSettings Settings => Runtime.Services.Settings;
 
+    private bool _helpOnly;
+
+    /// <summary>A first-time player's "How to play": shown over the menu, and closing it closes the settings too.</summary>
+    public void OpenAsFirstRunHelp()
+    {
+        Open();
+        OpenHowToPlay();
+        _helpOnly = true;
+    }
+
     public void Open()
     {
         Under?.SetActive(false);
@@ -50,7 +60,13 @@ public sealed class SettingsView : Behaviour
         Settings.HowToPlaySeen = true;
     }
 
-    public void CloseHowToPlay() => HowToPlay?.SetActive(false);
+    public void CloseHowToPlay()
+    {
+        HowToPlay?.SetActive(false);
+        if (!_helpOnly) return;
+        _helpOnly = false;
+        Close();
+    }
 
     public void Music(int step) => Settings.MusicVolume += step * PlayerSettings.VolumeStep;
 

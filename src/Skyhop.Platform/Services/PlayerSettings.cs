@@ -71,6 +71,12 @@ public sealed class PlayerSettings
         set => Set(ref _howToPlaySeen, value);
     }
 
+    /// <summary>
+    /// Whether a player who has never opened "How to play" is shown it when the menu first opens. Never kept: the host
+    /// sets it for a player's own window only, never for scripts, replays or tests.
+    /// </summary>
+    public bool OfferHowToPlay { get; set; }
+
     /// <summary>A volume as kept: NaN is silence, everything else within 0..1 to the hundredth.</summary>
     public static float Volume(float value) => float.IsNaN(value) ? 0f : MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) / 100f;
 

@@ -41,6 +41,30 @@ public sealed class DeskScreensTests
         Assert.False(Shown(view.NoRuns!.GameObject));
     }
 
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void A_first_time_players_menu_opens_on_how_to_play_once_and_closing_it_leaves_the_menu(bool offered, bool seen, bool shown)
+    {
+        var settings = new PlayerSettings { OfferHowToPlay = offered, HowToPlaySeen = seen };
+        var g = new GameHarness(scene: SceneNames.Main, settings: settings);
+        g.Seconds(MainManager.CloseLogoWait + 0.1f);
+        Assert.Equal(shown, g.Rt.Ui.FindControl("CloseHowToPlay") is not null);
+        if (!shown) return;
+
+        Assert.True(settings.HowToPlaySeen);
+        Assert.True(g.Click("CloseHowToPlay"));
+        g.Frames();
+        Assert.Null(g.Rt.Ui.FindControl("CloseSettings"));
+        Assert.NotNull(g.Rt.Ui.FindControl("Play"));
+
+        // The next menu does not ask again.
+        g.Rt.LoadScene(SceneNames.Main);
+        g.Seconds(MainManager.CloseLogoWait + 0.1f);
+        Assert.Null(g.Rt.Ui.FindControl("CloseHowToPlay"));
+    }
+
     [Fact]
     public void A_run_is_counted_once_with_its_score_and_coins_earned_are_counted_as_they_come()
     {
