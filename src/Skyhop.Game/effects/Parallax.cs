@@ -42,11 +42,11 @@ public sealed class Parallax : Behaviour
 
     public Sprite[] NearSprites = [];
 
-    /// <summary>
-    /// Keeps every layer where it starts (the whole picture, unmoving): for play without effects and for players who
-    /// ask for less motion.
-    /// </summary>
+    /// <summary>Keeps every layer where it starts (the whole picture, unmoving): for play without effects.</summary>
     public bool ReducedMotion;
+
+    /// <summary>Still, for play without effects or a player who asked for less motion in the settings.</summary>
+    private bool Still => ReducedMotion || Runtime.Services.Settings.ReducedMotion;
 
     private Vector2 _origin;
     private bool _started;
@@ -84,7 +84,7 @@ public sealed class Parallax : Behaviour
     {
         if (Runtime.MainCamera is not { } cam) return;
         var at = cam.Transform.Position;
-        Climb = ReducedMotion ? 0f : at.Y - _origin.Y;
+        Climb = Still ? 0f : at.Y - _origin.Y;
         var slide = Climb * MidFactor % TileHeight;
         if (slide < 0f) slide += TileHeight;
         for (var i = 0; i < Mid.Length; i++) Lay(Mid[i].Transform, at + new Vector2(0f, i * TileHeight - slide));

@@ -71,13 +71,16 @@ public class ParallaxTests
         Assert.All(p.Mid, m => Assert.Equal(cam.X, m.Transform.Position.X, 3));
     }
 
-    [Fact]
-    public void Without_effects_the_layers_stay_where_they_started_and_make_the_whole_picture()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_effects_or_with_reduced_motion_the_layers_stay_where_they_started_and_make_the_whole_picture(bool reducedMotionSetting)
     {
-        var g = new GameHarness(seed: 3, effects: false);
+        var g = reducedMotionSetting
+            ? new GameHarness(seed: 3, settings: new Skyhop.Platform.Services.PlayerSettings { ReducedMotion = true })
+            : new GameHarness(seed: 3, effects: false);
         g.Frames();
         var p = Layers(g);
-        Assert.True(p.ReducedMotion);
         ClimbAbout(g, 10f);
         Assert.Equal(0f, p.Climb);
         Assert.Equal(-Parallax.NearDrop, p.Near!.Transform.Position.Y - Camera(g).Y, 3);
