@@ -60,7 +60,7 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         {
             Width = place?.Width ?? options.WindowWidth,
             Height = place?.Height ?? options.WindowHeight,
-            Position = place is null ? null : (place.X, place.Y),
+            Position = place is { } at ? (at.X, at.Y) : null,
             Icon = SpriteCatalog.Paint(Skyhop.Game.Art.DeskSprites.GameIconSize, Skyhop.Game.Art.DeskSprites.GameIconSize, Skyhop.Game.Art.DeskArt.GameIcon),
             IconSize = Skyhop.Game.Art.DeskSprites.GameIconSize,
             Fullscreen = options.Fullscreen || (file?.Settings.Fullscreen ?? false),

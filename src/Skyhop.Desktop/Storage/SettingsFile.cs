@@ -4,8 +4,8 @@ using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop.Storage;
 
-/// <summary>Where the window was and how large, in screen pixels, when the program last ended.</summary>
-public sealed record WindowPlace(int X, int Y, int Width, int Height);
+/// <summary>Where the window was and how large, in screen pixels, when the program last ended (a value: read every frame).</summary>
+public readonly record struct WindowPlace(int X, int Y, int Width, int Height);
 
 /// <summary>
 /// The player's settings and the window's place, as JSON in <c>settings.json</c> in the data folder: a file of its
