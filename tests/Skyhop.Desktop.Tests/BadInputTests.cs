@@ -40,7 +40,7 @@ public sealed class BadInputTests : IDisposable
             Assert.False(string.IsNullOrEmpty(problem));
             return;
         }
-        Assert.Equal(sheet.Width * sheet.Height * 4, sheet.Rgba.Length);
+        Assert.Equal(sheet.Width * sheet.Height, sheet.Coverage.Length);
         Assert.All(sheet.Glyphs, g => Assert.True(g.X >= 0 && g.Y >= 0 && g.X + g.Width <= sheet.Width && g.Y + g.Height <= sheet.Height, $"{g} lies outside the sheet"));
     }
 
@@ -57,7 +57,7 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(0, sheet.Glyphs[2].Width); // space: an advance, no ink
         var ink = 0;
         for (var y = a.Y; y < a.Y + a.Height; y++)
-            for (var x = a.X; x < a.X + a.Width; x++) ink += sheet.Rgba[(y * sheet.Width + x) * 4 + 3] > 128 ? 1 : 0;
+            for (var x = a.X; x < a.X + a.Width; x++) ink += sheet.Coverage[y * sheet.Width + x] > 128 ? 1 : 0;
         Assert.True(ink > a.Width * a.Height / 6, $"only {ink} inked pixels in A");
     }
 

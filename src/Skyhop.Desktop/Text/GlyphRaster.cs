@@ -5,8 +5,8 @@ namespace Skyhop.Desktop.Text;
 /// <summary>One glyph of a <see cref="GlyphSheet"/>: where it lies in the sheet and how it sits on the line, in pixels.</summary>
 internal readonly record struct GlyphPlace(int Codepoint, int X, int Y, int Width, int Height, int OffsetX, int OffsetY, int Advance);
 
-/// <summary>A font's glyphs drawn into one straight-alpha white RGBA picture, with their places.</summary>
-internal sealed record GlyphSheet(int Width, int Height, byte[] Rgba, IReadOnlyList<GlyphPlace> Glyphs, int Padding);
+/// <summary>A font's glyphs drawn as coverage (one byte a pixel, 255 full), with their places.</summary>
+internal sealed record GlyphSheet(int Width, int Height, byte[] Coverage, IReadOnlyList<GlyphPlace> Glyphs, int Padding);
 
 /// <summary>
 /// Draws a font's glyphs with SkiaSharp. The window's own font loader trusts its input and a font with a few wrong
@@ -105,17 +105,8 @@ internal static class GlyphRaster
         }
 
         var alpha = coverage.GetPixelSpan();
-        var rgba = new byte[SheetWidth * height * 4];
-        for (var row = 0; row < height; row++)
-        {
-            var source = alpha.Slice(row * coverage.RowBytes, SheetWidth);
-            for (var col = 0; col < SheetWidth; col++)
-            {
-                var at = (row * SheetWidth + col) * 4;
-                rgba[at] = rgba[at + 1] = rgba[at + 2] = 255;
-                rgba[at + 3] = source[col];
-            }
-        }
-        return new GlyphSheet(SheetWidth, height, rgba, places, Padding);
+        var cells = new byte[SheetWidth * height];
+        for (var row = 0; row < height; row++) alpha.Slice(row * coverage.RowBytes, SheetWidth).CopyTo(cells.AsSpan(row * SheetWidth, SheetWidth));
+        return new GlyphSheet(SheetWidth, height, cells, places, Padding);
     }
 }

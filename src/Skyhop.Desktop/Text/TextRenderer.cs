@@ -104,7 +104,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         return Build(sheet);
     }
 
-    /// <summary>The glyphs of a drawn sheet: each glyph's metrics and its coverage (the sheet's alpha under its rectangle).</summary>
+    /// <summary>The glyphs of a drawn sheet: each glyph's metrics and its coverage under its rectangle.</summary>
     private static Glyph[] Build(GlyphSheet sheet)
     {
         var glyphs = new Glyph[sheet.Glyphs.Count];
@@ -114,7 +114,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             var coverage = new byte[g.Width * g.Height];
             for (var y = 0; y < g.Height; y++)
                 for (var x = 0; x < g.Width; x++)
-                    coverage[y * g.Width + x] = sheet.Rgba[((g.Y + y) * sheet.Width + g.X + x) * 4 + 3];
+                    coverage[y * g.Width + x] = sheet.Coverage[(g.Y + y) * sheet.Width + g.X + x];
             glyphs[i] = new Glyph(g.Codepoint, g.OffsetX, g.OffsetY, g.Advance, g.Width, g.Height, coverage);
         }
 

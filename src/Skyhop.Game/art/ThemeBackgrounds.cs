@@ -1415,27 +1415,32 @@ public static partial class ThemeArt
                 c.Scale(1, -1);
             }
 
-            using var rock = new SKPath();
-            rock.MoveTo(-10, -10);
-            rock.LineTo(-10, depth + 60);
-            for (var x = -10f; x <= W + 10; x += 30) rock.LineTo(x, depth + 30 * MathF.Sin(x * 0.02f + flip));
-            rock.LineTo(W + 10, -10);
-            rock.Close();
-            c.DrawPath(rock, f);
-            for (var i = 0; i < count; i++)
-            {
-                var x = W * (i + 0.5f) / count + rng.Range(-15, 15);
-                var len = teeth * rng.Range(0.5f, 1.2f);
-                var half = rng.Range(16, 30);
-                using var t = new SKPath();
-                t.MoveTo(x - half, depth - 10);
-                t.QuadTo(x - half * 0.3f, depth + len * 0.6f, x, depth + len);
-                t.QuadTo(x + half * 0.3f, depth + len * 0.6f, x + half, depth - 10);
-                t.Close();
-                c.DrawPath(t, f);
-            }
-
+            RockEdge(c, ref rng, f, depth, teeth, count, flip);
             c.Restore();
+        }
+    }
+
+    /// <summary>A band of rock along the top edge, wavy at <paramref name="depth"/>, with hanging teeth.</summary>
+    private static void RockEdge(SKCanvas c, ref Scatter rng, SKPaint f, float depth, float teeth, int count, float phase)
+    {
+        using var rock = new SKPath();
+        rock.MoveTo(-10, -10);
+        rock.LineTo(-10, depth + 60);
+        for (var x = -10f; x <= W + 10; x += 30) rock.LineTo(x, depth + 30 * MathF.Sin(x * 0.02f + phase));
+        rock.LineTo(W + 10, -10);
+        rock.Close();
+        c.DrawPath(rock, f);
+        for (var i = 0; i < count; i++)
+        {
+            var x = W * (i + 0.5f) / count + rng.Range(-15, 15);
+            var len = teeth * rng.Range(0.5f, 1.2f);
+            var half = rng.Range(16, 30);
+            using var t = new SKPath();
+            t.MoveTo(x - half, depth - 10);
+            t.QuadTo(x - half * 0.3f, depth + len * 0.6f, x, depth + len);
+            t.QuadTo(x + half * 0.3f, depth + len * 0.6f, x + half, depth - 10);
+            t.Close();
+            c.DrawPath(t, f);
         }
     }
 
@@ -1729,26 +1734,7 @@ public static partial class ThemeArt
         c.Translate(0, H);
         c.Scale(1, -1);
         using var f = Fill(color);
-        using var rock = new SKPath();
-        rock.MoveTo(-10, -10);
-        rock.LineTo(-10, depth + 60);
-        for (var x = -10f; x <= W + 10; x += 30) rock.LineTo(x, depth + 30 * MathF.Sin(x * 0.02f + 1));
-        rock.LineTo(W + 10, -10);
-        rock.Close();
-        c.DrawPath(rock, f);
-        for (var i = 0; i < count; i++)
-        {
-            var x = W * (i + 0.5f) / count + rng.Range(-15, 15);
-            var len = teeth * rng.Range(0.5f, 1.2f);
-            var half = rng.Range(16, 30);
-            using var t = new SKPath();
-            t.MoveTo(x - half, depth - 10);
-            t.QuadTo(x - half * 0.3f, depth + len * 0.6f, x, depth + len);
-            t.QuadTo(x + half * 0.3f, depth + len * 0.6f, x + half, depth - 10);
-            t.Close();
-            c.DrawPath(t, f);
-        }
-
+        RockEdge(c, ref rng, f, depth, teeth, count, 1);
         c.Restore();
     }
 

@@ -27,12 +27,6 @@ public sealed class GameOverManager : GameBehaviour
     public const int ScreensBetweenAds = 3;
     public const float EffectDepth = -9.5f;
 
-    /// <summary>The bonus level is on offer (set when a mission is completed, cleared after a bonus run); kept for the whole game.</summary>
-    public bool OpenedBonus => Session.OpenedBonus;
-
-    /// <summary>Results screens since the last interstitial, for the whole game.</summary>
-    public int CountShowAds => Session.CountShowAds;
-
     // ---- the results screen ----
 
     public GameObject? ScoreTitle;
@@ -182,7 +176,7 @@ public sealed class GameOverManager : GameBehaviour
         ScoreTitle?.SetActive(true);
         Mission?.SetActive(true);
         CountCharater?.SetActive(!GlobalData.FullOpenedPlayer);
-        BonusLevel?.SetActive(OpenedBonus);
+        BonusLevel?.SetActive(Session.OpenedBonus);
         FreeCloud?.SetActive(true);
     }
 

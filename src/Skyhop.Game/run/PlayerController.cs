@@ -63,8 +63,6 @@ public sealed class PlayerController : GameBehaviour
     /// <summary>[0] the crumble effect, [1] a platform breaking under the character.</summary>
     public List<Prefab> DestroyPlatformEffect = [];
 
-    public MissionManager? MissionSchedule;
-
     public AudioSource? JumpSound;
 
     public AudioSource? EatSound;

@@ -177,7 +177,6 @@ public static class GameScene
         pc.ResultsScreen = results;
         pc.ObstacleTemplate = prefabs.Obstacle;
         pc.DestroyPlatformEffect = [prefabs.CrumbleEffect, prefabs.BreakEffect];
-        pc.MissionSchedule = missions;
         missions.MessageObj = missionPanel.GameObject;
         missions.MissionTitle = results.MissionTitle;
         pc.MissionText = missionText;
