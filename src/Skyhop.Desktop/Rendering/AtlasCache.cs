@@ -1,7 +1,5 @@
 using System.Buffers.Binary;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
+using System.IO.Hashing;
 using System.Security.Cryptography;
 using System.Text;
 using Skyhop.Platform.Services;
@@ -19,7 +17,7 @@ namespace Skyhop.Desktop.Rendering;
 /// </remarks>
 internal sealed class AtlasCache(string folder, ILog log)
 {
-    private const int Format = 1;
+    private const int Format = 2;
     private static readonly byte[] Magic = "SKYATLAS"u8.ToArray();
     private static readonly byte[] EndMagic = "SKYATEND"u8.ToArray();
 
@@ -241,42 +239,18 @@ internal sealed class AtlasCache(string folder, ILog log)
         }
     }
 
-    /// <summary>
-    /// A fast checksum that catches a damaged or half-written page: eight 32-bit lanes, each an FNV-style
-    /// multiply-and-mix of the words that fall in it. Not a defence against anyone; the cache is the player's own.
-    /// </summary>
-    private struct Checksum
+    /// <summary>A fast checksum that catches a damaged or half-written page (not a defence against anyone: the cache is the player's own).</summary>
+    private readonly struct Checksum
     {
-        private const uint Prime = 16777619;
-        private Vector256<uint> _lanes;
-        private long _length;
+        private readonly XxHash3 _hash;
 
-        public static Checksum Start() => new() { _lanes = Vector256.Create(2166136261u) ^ Vector256.Create(0u, 1u, 2u, 3u, 4u, 5u, 6u, 7u) };
+        private Checksum(XxHash3 hash) => _hash = hash;
 
-        public readonly ulong Value
-        {
-            get
-            {
-                ulong h = (ulong)_length;
-                for (var i = 0; i < Vector256<uint>.Count; i++) h = (h ^ _lanes.GetElement(i)) * 1099511628211UL;
-                return h;
-            }
-        }
+        public static Checksum Start() => new(new XxHash3());
 
-        // Runs once per start over tens of megabytes, so it is compiled fully optimised from the first call.
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Append(ReadOnlySpan<byte> data)
-        {
-            _length += data.Length;
-            var words = MemoryMarshal.Cast<byte, uint>(data[..(data.Length & ~31)]);
-            var lanes = _lanes;
-            var prime = Vector256.Create(Prime);
-            for (var i = 0; i + 8 <= words.Length; i += 8)
-                lanes = (lanes ^ Vector256.Create(words.Slice(i, 8))) * prime;
-            for (var i = data.Length & ~31; i < data.Length; i++)
-                lanes = (lanes ^ Vector256.Create((uint)data[i])) * prime;
-            _lanes = lanes;
-        }
+        public ulong Value => _hash.GetCurrentHashAsUInt64();
+
+        public void Append(ReadOnlySpan<byte> data) => _hash.Append(data);
     }
 
     private void NoteFailure(Exception e) => log.Info($"art cache not written in {folder} ({e.Message}); the art is painted at every start");
