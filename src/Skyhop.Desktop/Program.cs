@@ -51,33 +51,78 @@ public static class Program
         if (options.Replay is { } replayPath) return Replays.Watching.FromCommandLine(options, replayPath, GameContent.Create(log), log);
         var script = options.Script is { } path ? Script.Load(path) : null;
 
-        // The window takes a while to open: the game's content and the saved progress get ready meanwhile.
+        // The window takes a while to open: the game's content and the saved progress get ready meanwhile, and
+        // the session is made and its first scene built as soon as they are.
         var contentTask = Task.Run(() => GameContent.Create(log));
         var progressTask = Task.Run(() => OpenProgress(options, log));
-        WindowOutput? window = null;
         var notices = new NoticeBoard();
         // The player's settings are a small file of their own, read before the window opens where it was.
         var settings = SettingsFile.Open(SettingsFolder(options), log);
         if (settings.Notice is { } settingsNotice) notices.Post(settingsNotice);
+        var startTask = Task.WhenAll(contentTask, progressTask).ContinueWith(_ =>
+        {
+            var progress = progressTask.GetAwaiter().GetResult();
+            GameContent content;
+            try
+            {
+                content = contentTask.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                progress?.Dispose();
+                throw;
+            }
+
+            return StartSession(options, log, content, progress, settings, notices, script);
+        }, TaskScheduler.Default);
+        WindowOutput? window = null;
         try
         {
             if (!options.Headless) window = WindowOutput.Open(options, log, notices, () => contentTask.GetAwaiter().GetResult().Art, settings);
         }
         catch
         {
-            // No window: the progress opened meanwhile is closed again, so its folder is free.
-            progressTask.GetAwaiter().GetResult()?.Dispose();
+            // No window: the session made meanwhile is closed again, so the progress folder is free (a session
+            // that failed to start closed what it had opened itself).
+            try
+            {
+                startTask.GetAwaiter().GetResult().Dispose();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Its own failure is not the one reported: the window's is.
+            }
+
             throw;
         }
 
         using (window)
-        using (var progress = progressTask.GetAwaiter().GetResult())
+        using (var started = startTask.GetAwaiter().GetResult())
         {
-            var content = contentTask.GetAwaiter().GetResult();
-            window?.PrepareSound(content.Sounds);
+            var session = started.Session;
+            window?.PrepareSound(session.Content.Sounds);
+            IFrameOutput output = window is null ? new NoOutput() : window;
+            var code = new FrameLoop(session, script, output, started.Services.EndFrame).Run();
+            started.Kept?.SessionEnded(session);
+            started.Analytics?.Flush();
+            return code;
+        }
+    }
+
+    /// <summary>
+    /// The session with its services, its first scene built: made on another thread while the window opens
+    /// (nothing here needs the window).
+    /// </summary>
+    private static StartedSession StartSession(HostOptions options, ILog log, GameContent content, Progress? progress, SettingsFile settings, NoticeBoard notices,
+        IReadOnlyList<ScriptLine>? script)
+    {
+        AnalyticsFile? analytics = null;
+        HttpWeb? web = null;
+        try
+        {
             // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
-            using var analytics = progress is { Folder: { } folder } ? new AnalyticsFile(folder, log) : null;
-            using var web = options.Headless ? null : new HttpWeb(log);
+            analytics = progress is { Folder: { } folder } ? new AnalyticsFile(folder, log) : null;
+            web = options.Headless ? null : new HttpWeb(log);
             var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, new HouseAds(log), web, analytics, settings.Settings);
             session.Pause.OnFocusLoss = session.IsPlayersOwn(script);
             var kept = Replays.Watching.Record(session, progress?.Folder, log);
@@ -91,11 +136,27 @@ public static class Program
             var services = new FrameServices(progress?.Opening, web, notices, log);
             // A dump is a record of the state: it waits for the store's writer (the only wait on the disk before quit).
             if (progress is { Opening.Persistent: true } saved) session.BeforeDump = () => saved.Opening.Commit();
-            IFrameOutput output = window is null ? new NoOutput() : window;
-            var code = new FrameLoop(session, script, output, services.EndFrame).Run();
-            kept?.SessionEnded(session);
-            analytics?.Flush();
-            return code;
+            session.Start();
+            return new StartedSession(session, services, kept, analytics, web, progress);
+        }
+        catch
+        {
+            web?.Dispose();
+            analytics?.Dispose();
+            progress?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A started session and what it owns; disposed in the reverse order of making.</summary>
+    private sealed record StartedSession(Session Session, FrameServices Services, Replays.KeptReplays? Kept, AnalyticsFile? Analytics, HttpWeb? Web, Progress? Progress)
+        : IDisposable
+    {
+        public void Dispose()
+        {
+            Web?.Dispose();
+            Analytics?.Dispose();
+            Progress?.Dispose();
         }
     }
 

@@ -39,6 +39,12 @@ public sealed class AtlasCacheTests(WindowFixture fixture) : IDisposable
         var atlas = new SpriteAtlas(log, new AtlasCache(folder ?? _dir, log));
         var glyphs = new AtlasExtra("glyphs", 12, 9, () => Enumerable.Range(0, 12 * 9 * 4).Select(b => (byte)b).ToArray());
         atlas.Build(art ?? Art(), [glyphs], parallel: false, version);
+        return (atlas, PagePixels(atlas));
+    }
+
+    /// <summary>The pixels of the page of small pieces, read back from the graphics card.</summary>
+    private static byte[] PagePixels(SpriteAtlas atlas)
+    {
         var page = atlas.White;
         var (w, h) = atlas.SizeOf(page);
         var image = Raylib.LoadImageFromTexture(new Texture2D { Id = page.Texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
@@ -46,7 +52,7 @@ public sealed class AtlasCacheTests(WindowFixture fixture) : IDisposable
         {
             unsafe
             {
-                return (atlas, new ReadOnlySpan<byte>(image.Data, w * h * 4).ToArray());
+                return new ReadOnlySpan<byte>(image.Data, w * h * 4).ToArray();
             }
         }
         finally
@@ -126,6 +132,28 @@ public sealed class AtlasCacheTests(WindowFixture fixture) : IDisposable
 
         Assert.Contains(log.Lines, l => l.Contains("painting the art afresh"));
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning"));
+    }
+
+    [WindowFact]
+    public void Pages_planned_and_checked_on_another_thread_upload_the_cached_pixels_unpainted()
+    {
+        var log = new MemoryLog();
+        fixture.Window(540, 960, log);
+        var (first, painted) = Build(log, "v1");
+        first.Dispose();
+        _painted = 0;
+
+        using var atlas = new SpriteAtlas(log, new AtlasCache(_dir, log));
+        var glyphs = new AtlasExtra("glyphs", 12, 9, () => Enumerable.Range(0, 12 * 9 * 4).Select(b => (byte)b).ToArray());
+        var art = Art();
+        // The window's thread only uploads: planning and checking the cache ran while it was busy elsewhere.
+        using var build = Task.Run(() => atlas.Plan(art, [glyphs], "v1")).GetAwaiter().GetResult();
+        Assert.NotNull(build.Reader);
+        atlas.Build(build, parallel: false);
+
+        Assert.True(atlas.LastBuildFromCache);
+        Assert.Equal(0, _painted);
+        Assert.Equal(painted, PagePixels(atlas));
     }
 
     [WindowFact]

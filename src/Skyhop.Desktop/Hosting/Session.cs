@@ -233,7 +233,15 @@ public sealed class Session
 
     public GameContent Content { get; }
 
-    public void Start() => Host.Start(Options.Scene);
+    /// <summary>Builds the first scene; once (the program may have started the session while its window opened).</summary>
+    public void Start()
+    {
+        if (_started) return;
+        _started = true;
+        Host.Start(Options.Scene);
+    }
+
+    private bool _started;
 
     /// <summary>
     /// Runs before each dump: the host waits there for the progress store to have on disk what the dump shows, so

@@ -43,7 +43,7 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     }
 
     /// <summary>
-    /// Opens the window, loads the art (asked for once the window is open, so it can be made meanwhile) and opens
+    /// Opens the window, loads the art (asked for on another thread while the window opens, so it can be made meanwhile) and opens
     /// the sound device; no display is a usage error.
     /// </summary>
     public static WindowOutput Open(HostOptions options, ILog log, NoticeBoard notices, Func<SpriteCatalog> art) =>
@@ -61,7 +61,7 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
             Width = place?.Width ?? options.WindowWidth,
             Height = place?.Height ?? options.WindowHeight,
             Position = place is { } at ? (at.X, at.Y) : null,
-            Icon = SpriteCatalog.Paint(Skyhop.Game.Art.DeskSprites.GameIconSize, Skyhop.Game.Art.DeskSprites.GameIconSize, Skyhop.Game.Art.DeskArt.GameIcon),
+            Icon = () => SpriteCatalog.Paint(Skyhop.Game.Art.DeskSprites.GameIconSize, Skyhop.Game.Art.DeskSprites.GameIconSize, Skyhop.Game.Art.DeskArt.GameIcon),
             IconSize = Skyhop.Game.Art.DeskSprites.GameIconSize,
             Fullscreen = options.Fullscreen || (file?.Settings.Fullscreen ?? false),
             Fps = options.Fps,
@@ -74,7 +74,7 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(settings, log);
+            window = DesktopWindow.Open(settings, log, art);
         }
         catch (NoDisplayException e)
         {
@@ -83,7 +83,6 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
 
         try
         {
-            window.LoadArt(art());
             window.ShowStats = options.Stats || (file?.Settings.ShowCounters ?? false);
             return new WindowOutput(log, window, AudioOutput.Open(options.Mute, log), notices, file, file?.Settings ?? new PlayerSettings());
         }

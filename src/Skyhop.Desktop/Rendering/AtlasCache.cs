@@ -82,6 +82,28 @@ internal sealed class AtlasCache(string folder, ILog log)
         }
     }
 
+    /// <summary>
+    /// As <see cref="TryOpen"/>, with every page checked against its sum before the first is read (see
+    /// <see cref="Reader.CheckWhole"/>); a damaged file gives null.
+    /// </summary>
+    public Reader? TryOpenChecked(Entry entry, byte[] key, IReadOnlyList<(int Width, int Height)> pages)
+    {
+        var reader = TryOpen(entry, key, pages);
+        if (reader is null) return null;
+        try
+        {
+            if (reader.CheckWhole(pages)) return reader;
+            log.Info($"art cache {reader.Name} is damaged; painting the art afresh");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"art cache {reader.Name} not read ({e.Message}); painting the art");
+        }
+
+        reader.Dispose();
+        return null;
+    }
+
     private Reader? Reject(FileStream stream, string why)
     {
         log.Info($"art cache {stream.Name} not used: {why}; painting the art afresh");
@@ -130,11 +152,17 @@ internal sealed class AtlasCache(string folder, ILog log)
         return header;
     }
 
-    /// <summary>Reads pages strip by strip, checking each page against its checksum as it goes.</summary>
+    /// <summary>
+    /// Reads pages strip by strip, checking each page against its checksum as it goes (or once, whole, before the
+    /// first read: <see cref="CheckWhole"/>).
+    /// </summary>
     public sealed class Reader(FileStream stream, ulong[] sums) : IDisposable
     {
         private Checksum _hash = Checksum.Start();
         private bool _broken;
+        private bool _checked;
+
+        public string Name => stream.Name;
 
         /// <summary>Fills <paramref name="rows"/> with the next rows of the current page (a read that fails leaves the page damaged).</summary>
         public void Read(Span<byte> rows)
@@ -143,7 +171,7 @@ internal sealed class AtlasCache(string folder, ILog log)
             try
             {
                 stream.ReadExactly(rows);
-                _hash.Append(rows);
+                if (!_checked) _hash.Append(rows);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -154,9 +182,37 @@ internal sealed class AtlasCache(string folder, ILog log)
         /// <summary>Ends page <paramref name="page"/>: true when everything read for it was whole.</summary>
         public bool EndPage(int page)
         {
-            var ok = !_broken && _hash.Value == sums[page];
+            var ok = !_broken && (_checked || _hash.Value == sums[page]);
             _hash = Checksum.Start();
             return ok;
+        }
+
+        /// <summary>
+        /// Reads every page once through a small buffer and compares its sum, then starts over: the pages are then
+        /// read without summing (on the window's thread, where the time counts). False: a page is damaged.
+        /// </summary>
+        public bool CheckWhole(IReadOnlyList<(int Width, int Height)> pages)
+        {
+            var start = stream.Position;
+            var buffer = new byte[1 << 20];
+            for (var page = 0; page < pages.Count; page++)
+            {
+                var left = (long)pages[page].Width * pages[page].Height * 4;
+                var hash = Checksum.Start();
+                while (left > 0)
+                {
+                    var chunk = buffer.AsSpan(0, (int)Math.Min(left, buffer.Length));
+                    stream.ReadExactly(chunk);
+                    hash.Append(chunk);
+                    left -= chunk.Length;
+                }
+
+                if (hash.Value != sums[page]) return false;
+            }
+
+            stream.Position = start;
+            _checked = true;
+            return true;
         }
 
         public void Dispose() => stream.Dispose();

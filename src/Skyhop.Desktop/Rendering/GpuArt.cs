@@ -12,13 +12,40 @@ internal sealed class GpuArt : IDisposable
 {
     private readonly ILog _log;
     private readonly bool _parallel;
+    private AtlasBuild? _planned;
 
     public GpuArt(string? fontPath, bool parallelPainting, string? cacheFolder, ILog log)
+        : this(Prepare(fontPath, cacheFolder, null, log), parallelPainting, log)
+    {
+    }
+
+    /// <summary>Made of what <see cref="Prepare"/> made; the window must be open (the built-in font comes from it).</summary>
+    public GpuArt(Prepared prepared, bool parallelPainting, ILog log)
     {
         _log = log;
         _parallel = parallelPainting;
-        Atlas = new SpriteAtlas(log, cacheFolder is null ? null : new AtlasCache(cacheFolder, log));
-        Text = TextRenderer.Load(FontLocator.Ordered(fontPath, File.Exists, log), log);
+        Atlas = new SpriteAtlas(log, prepared.Cache);
+        Text = prepared.Text ?? TextRenderer.Load((TextRenderer.DrawnFont?)null);
+        _planned = prepared.Build;
+    }
+
+    /// <summary>What of the art needs no window: the font's glyphs drawn, and the pages of the sprites given planned.</summary>
+    public sealed record Prepared(TextRenderer? Text, AtlasCache? Cache, AtlasBuild? Build);
+
+    /// <summary>
+    /// Draws the font's glyphs and, given the sprites, plans their pages and checks their cache: no window needed,
+    /// so this runs while the window opens. Without a usable font the built-in one is taken later, with the window,
+    /// and the pages are planned then.
+    /// </summary>
+    public static Prepared Prepare(string? fontPath, string? cacheFolder, Func<IReadOnlyList<PSprite>>? sprites, ILog log)
+    {
+        var font = TextRenderer.DrawGlyphs(FontLocator.Ordered(fontPath, File.Exists, log), log);
+        var text = font is null ? null : TextRenderer.Load(font);
+        var cache = cacheFolder is null ? null : new AtlasCache(cacheFolder, log);
+        var build = text is not null && sprites is not null
+            ? AtlasBuild.Create(sprites(), [text.GlyphSheet], SpriteAtlas.PageSize, SpriteAtlas.Padding, cache, ArtVersion(text))
+            : null;
+        return new Prepared(text, cache, build);
     }
 
     public SpriteAtlas Atlas { get; }
@@ -32,8 +59,34 @@ internal sealed class GpuArt : IDisposable
     public void Load(IReadOnlyList<PSprite> sprites)
     {
         var watch = Stopwatch.StartNew();
+        DropPlanned();
+        using var build = Atlas.Plan(sprites, [Text.GlyphSheet], ArtVersion(Text));
+        Upload(build, sprites.Count, watch);
+    }
+
+    /// <summary>Uploads the sprites planned by <see cref="Prepare"/>; false when none were.</summary>
+    public bool LoadPlanned()
+    {
+        if (_planned is not { } build) return false;
+        var watch = Stopwatch.StartNew();
+        _planned = null;
+        using (build) Upload(build, build.SpriteCount, watch);
+        return true;
+    }
+
+    private void DropPlanned()
+    {
+        _planned?.Dispose();
+        _planned = null;
+    }
+
+    private void Upload(AtlasBuild build, int spriteCount, Stopwatch watch)
+    {
         IsLoaded = true;
-        Pack(sprites);
+        Atlas.Build(build, _parallel);
+        var glyphs = Atlas.Extra(TextRenderer.GlyphSheetName);
+        var (pageW, pageH) = Atlas.SizeOf(glyphs);
+        Text.UseAtlas(glyphs, pageW, pageH);
 
         // The library's own shapes draw from the white block too, so they never switch textures.
         var white = Atlas.White;
@@ -45,28 +98,17 @@ internal sealed class GpuArt : IDisposable
         }
 
         ReturnMemory();
-        if (sprites.Count > 0)
-            _log.Info($"art: {sprites.Count} sprites and {Text.GlyphSheetSize.Width}x{Text.GlyphSheetSize.Height} of glyphs in {Atlas.PageCount} atlas pages in {watch.ElapsedMilliseconds} ms{(Atlas.LastBuildFromCache ? " (from the cache)" : "")}");
-    }
-
-    // Its own method, so nothing holds on to the glyph picture once it is on the card.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private void Pack(IReadOnlyList<PSprite> sprites)
-    {
-        var sheet = Text.GlyphSheet;
-        Atlas.Build(sprites, [sheet], _parallel, ArtVersion());
-        var glyphs = Atlas.Extra(sheet.Name);
-        var (pageW, pageH) = Atlas.SizeOf(glyphs);
-        Text.UseAtlas(glyphs, pageW, pageH);
+        if (spriteCount > 0)
+            _log.Info($"art: {spriteCount} sprites and {Text.GlyphSheetSize.Width}x{Text.GlyphSheetSize.Height} of glyphs in {Atlas.PageCount} atlas pages in {watch.ElapsedMilliseconds} ms{(Atlas.LastBuildFromCache ? " (from the cache)" : "")}");
     }
 
     /// <summary>
     /// What decides the pixels besides the pictures' names and sizes: the recipes' and the atlas's code (their
     /// builds' identities change whenever their code does), the painting library, and the font.
     /// </summary>
-    private string ArtVersion() =>
+    private static string ArtVersion(TextRenderer text) =>
         $"recipes {typeof(Skyhop.Game.Art.SpriteCatalog).Assembly.ManifestModule.ModuleVersionId}, atlas {typeof(GpuArt).Assembly.ManifestModule.ModuleVersionId}, " +
-        $"painter {SkiaSharp.SkiaSharpVersion.Native}, glyphs {Text.Identity}";
+        $"painter {SkiaSharp.SkiaSharpVersion.Native}, glyphs {text.Identity}";
 
     /// <summary>
     /// Painting leaves garbage, managed and native, and the glyph picture is on the card now: hand the memory back
@@ -92,6 +134,7 @@ internal sealed class GpuArt : IDisposable
 
     public void Dispose()
     {
+        DropPlanned();
         Text.Dispose();
         Atlas.Dispose();
     }

@@ -79,41 +79,32 @@ internal sealed class SpriteAtlas : IDisposable
     /// </summary>
     public void Build(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel, string? artVersion = null)
     {
-        if (BuildPages(sprites, extras, parallel, artVersion, readCache: true)) return;
-        // A damaged cache file: everything painted afresh, and written anew.
-        BuildPages(sprites, extras, parallel, artVersion, readCache: false);
+        using var build = Plan(sprites, extras, artVersion);
+        Build(build, parallel);
     }
 
-    /// <summary>False when a cached page turned out damaged halfway (the caller builds again without reading).</summary>
-    private bool BuildPages(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel, string? artVersion, bool readCache)
+    /// <summary>The part of a build that needs no graphics card (see <see cref="AtlasBuild"/>): safe on any thread.</summary>
+    public AtlasBuild Plan(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, string? artVersion) =>
+        AtlasBuild.Create(sprites, extras, PageSize, Padding, _cache, artVersion);
+
+    /// <summary>Uploads a planned build, reading its pages from the cache or painting them, replacing whatever was loaded.</summary>
+    public void Build(AtlasBuild build, bool parallel)
+    {
+        if (BuildPages(build, parallel)) return;
+        // A cache file that failed while being read: everything painted afresh, and written anew.
+        build.DropReader();
+        BuildPages(build, parallel);
+    }
+
+    /// <summary>False when the cached pages could not be read after all (the caller builds again without them).</summary>
+    private bool BuildPages(AtlasBuild build, bool parallel)
     {
         LastBuildFromCache = false;
         _paintFailures = 0;
         UnloadAll();
-        var sizes = new List<(int, int)>(sprites.Count + extras.Count);
-        var items = new List<(Sprite? Sprite, AtlasExtra? Extra)>(sprites.Count + extras.Count);
-        var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
-        foreach (var s in sprites)
-        {
-            if (!seen.Add(s) || s.Rect.Width <= 0 || s.Rect.Height <= 0) continue;
-            // A large picture waits for its first draw, in a texture of its own.
-            if (AtlasPlan.IsLarge((s.Rect.Width, s.Rect.Height), PageSize))
-            {
-                _large.Add(s.Texture);
-                continue;
-            }
-
-            sizes.Add((s.Rect.Width, s.Rect.Height));
-            items.Add((s, null));
-        }
-
-        foreach (var e in extras)
-        {
-            sizes.Add((e.Width, e.Height));
-            items.Add((null, e));
-        }
-
-        var plan = AtlasPlan.Create(sizes, PageSize, Padding, i => items[i].Extra is not null);
+        foreach (var texture in build.Large) _large.Add(texture);
+        var items = build.Items;
+        var plan = build.Plan;
         var slots = plan.Slots;
 
         // A texture painted for several sprites is painted once, kept until the last of them is copied.
@@ -121,13 +112,11 @@ internal sealed class SpriteAtlas : IDisposable
         foreach (var (s, _) in items)
             if (s is not null) uses[s.Texture] = uses.GetValueOrDefault(s.Texture) + 1;
 
-        var pageSizes = new List<(int, int)>(plan.Pages.Count);
-        foreach (var p in plan.Pages) pageSizes.Add((p.Width, p.Height));
-        var key = _cache is not null && artVersion is not null && plan.Pages.Count > 0 ? AtlasCache.Key(Identity(items, artVersion)) : null;
-        _artVersion = artVersion;
-        var entry = key is null ? default : AtlasCache.Pages(key);
-        using var reader = key is not null && readCache ? _cache!.TryOpen(entry, key, pageSizes) : null;
-        using var writer = key is not null && reader is null ? _cache!.Create(entry, key, pageSizes) : null;
+        var pageSizes = build.PageSizes;
+        var key = build.Key;
+        _artVersion = build.ArtVersion;
+        var reader = build.Reader;
+        using var writer = key is not null && reader is null ? _cache!.Create(build.Entry, key, pageSizes) : null;
         var buffer = Array.Empty<byte>();
         for (var page = 0; page < plan.Pages.Count; page++)
         {
@@ -207,19 +196,6 @@ internal sealed class SpriteAtlas : IDisposable
         if (_paintFailures == 0) writer?.Commit();
         LastBuildFromCache = reader is not null;
         return true;
-    }
-
-    /// <summary>Everything about the packed pictures that decides the pages' pixels.</summary>
-    private static string Identity(List<(Sprite? Sprite, AtlasExtra? Extra)> items, string artVersion)
-    {
-        var b = new System.Text.StringBuilder(artVersion).Append($"\npage {PageSize} padding {Padding}\n");
-        foreach (var (s, e) in items)
-        {
-            if (s is not null) b.Append($"{s.Name} {s.Rect} of {s.Texture.Name} {s.Texture.Width}x{s.Texture.Height}\n");
-            else b.Append($"extra {e!.Name} {e.Width}x{e.Height}\n");
-        }
-
-        return b.ToString();
     }
 
     /// <summary>

@@ -20,14 +20,6 @@ public sealed class SettingsFile
     /// <summary>A settings file is a few hundred bytes; anything past this is not one.</summary>
     public const int MaxBytes = 64 * 1024;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     private readonly string? _path;
     private readonly ILog _log;
     private bool _warned;
@@ -62,7 +54,7 @@ public sealed class SettingsFile
         if (_path is null) return;
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(ToStored(), Json);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(ToStored(), SettingsJson.Default.Stored);
             var temp = _path + ".tmp";
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, _path, overwrite: true);
@@ -92,7 +84,7 @@ public sealed class SettingsFile
             {
                 var length = new FileInfo(_path).Length;
                 if (length > MaxBytes) problem = "it is too large";
-                else stored = JsonSerializer.Deserialize<Stored>(File.ReadAllBytes(_path), Json) ?? throw new JsonException("it is empty");
+                else stored = JsonSerializer.Deserialize(File.ReadAllBytes(_path), SettingsJson.Default.Stored) ?? throw new JsonException("it is empty");
             }
             catch (JsonException e)
             {
@@ -163,7 +155,7 @@ public sealed class SettingsFile
     }
 
     /// <summary>The file's shape. Every field may be missing (an older or hand-written file): the default holds.</summary>
-    private sealed class Stored
+    internal sealed class Stored
     {
         public int? Version { get; set; }
         public float? MusicVolume { get; set; }
@@ -176,7 +168,7 @@ public sealed class SettingsFile
         public StoredWindow? Window { get; set; }
     }
 
-    private sealed class StoredWindow
+    internal sealed class StoredWindow
     {
         public int X { get; set; }
         public int Y { get; set; }
@@ -184,3 +176,12 @@ public sealed class SettingsFile
         public int Height { get; set; }
     }
 }
+
+/// <summary>
+/// The settings file's serializer, made at build time: the reflection-based one spent about 40 ms of start-up,
+/// before the window could open, on its first use.
+/// </summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(SettingsFile.Stored))]
+internal sealed partial class SettingsJson : JsonSerializerContext;

@@ -61,7 +61,10 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     public string Identity { get; }
 
     /// <summary>The glyph picture (fills and outlines), premultiplied, to be packed into the atlas; painted only when the atlas asks.</summary>
-    public AtlasExtra GlyphSheet => new("glyphs", GlyphSheetSize.Width, GlyphSheetSize.Height, PaintSheet);
+    public AtlasExtra GlyphSheet => new(GlyphSheetName, GlyphSheetSize.Width, GlyphSheetSize.Height, PaintSheet);
+
+    /// <summary>The name the glyph picture goes by in the atlas.</summary>
+    public const string GlyphSheetName = "glyphs";
 
     /// <summary>Size of the glyph picture in pixels.</summary>
     public (int Width, int Height) GlyphSheetSize { get; private set; }
@@ -70,13 +73,29 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     public uint TextureId => _texture;
 
     /// <summary>Loads the first of <paramref name="paths"/> that is a usable font, else the built-in font.</summary>
-    public static TextRenderer Load(IReadOnlyList<string> paths, ILog log)
+    public static TextRenderer Load(IReadOnlyList<string> paths, ILog log) => Load(DrawGlyphs(paths, log));
+
+    /// <summary>The renderer of glyphs drawn by <see cref="DrawGlyphs"/>; none: the built-in font (needs the window).</summary>
+    public static TextRenderer Load(DrawnFont? font)
     {
-        foreach (var path in paths)
-            if (TryLoad(path, log) is { } glyphs) return new TextRenderer(glyphs, LoadSize, Path.GetFileName(path), FileIdentity(path));
+        if (font is not null) return new TextRenderer(font.Glyphs, LoadSize, font.Description, font.Identity);
         var builtIn = Raylib.GetFontDefault();
         return new TextRenderer(ReadGlyphs(builtIn.Glyphs, builtIn.GlyphCount), builtIn.BaseSize, "built-in font", "built-in font");
     }
+
+    /// <summary>
+    /// Draws the glyphs of the first of <paramref name="paths"/> that is a usable font, or gives null: no window
+    /// needed, so this runs while the window opens.
+    /// </summary>
+    public static DrawnFont? DrawGlyphs(IReadOnlyList<string> paths, ILog log)
+    {
+        foreach (var path in paths)
+            if (TryLoad(path, log) is { } glyphs) return new DrawnFont(glyphs, Path.GetFileName(path), FileIdentity(path));
+        return null;
+    }
+
+    /// <summary>A font's glyphs, drawn, before there is a renderer (and a window) for them.</summary>
+    internal sealed record DrawnFont(Glyph[] Glyphs, string Description, string Identity);
 
     private static string FileIdentity(string path)
     {
@@ -436,7 +455,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     }
 
     /// <summary>A glyph: metrics at the loaded size, its coverage (one byte a pixel) and where it sits.</summary>
-    private struct Glyph(int codepoint, int offsetX, int offsetY, int advanceX, int width, int height, byte[] coverage)
+    internal struct Glyph(int codepoint, int offsetX, int offsetY, int advanceX, int width, int height, byte[] coverage)
     {
         public readonly int Codepoint = codepoint;
         public readonly int OffsetX = offsetX;

@@ -37,12 +37,12 @@ public sealed class DesktopWindow : IDisposable
     private ReplayBar? _lastBar;
     private bool _disposed;
 
-    private DesktopWindow(WindowSettings settings, ILog log, RaylibLogBridge bridge)
+    private DesktopWindow(WindowSettings settings, ILog log, RaylibLogBridge bridge, GpuArt.Prepared art)
     {
         _settings = settings;
         _log = log;
         _bridge = bridge;
-        _art = new GpuArt(settings.FontPath, settings.ParallelPainting, settings.ArtCacheFolder, log);
+        _art = new GpuArt(art, settings.ParallelPainting, log);
         var scene = new SceneRenderer(_batch, _art.Atlas, _art.Text);
         var overlay = new OverlayPainter(_batch, _art.Atlas, scene);
         _drawer = new FrameDrawer(_batch, scene, overlay, _art.Text);
@@ -131,13 +131,23 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Opens the window (once per process). Throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
-    public static DesktopWindow Open(WindowSettings settings, ILog log)
+    public static DesktopWindow Open(WindowSettings settings, ILog log) => Open(settings, log, null);
+
+    /// <summary>
+    /// Opens the window with the art of <paramref name="art"/> on the graphics card; the catalogue is asked for on
+    /// another thread while the window opens, so it can still be in the making.
+    /// </summary>
+    public static DesktopWindow Open(WindowSettings settings, ILog log, Func<SpriteCatalog>? art)
     {
         // The library crashes the process when it finds no display, so look first.
         if (!HasDisplay(Environment.GetEnvironmentVariable, out var reason)) throw new NoDisplayException(reason!);
         if (OperatingSystem.IsLinux() && !X11Probe.CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), out var why)) throw new NoDisplayException($"no display found ({why}); use --headless");
         // One window per process: the library cannot hold two, and does not reopen reliably after closing one.
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open");
+        // Opening the window takes the library about a tenth of a second: what needs no window is made meanwhile
+        // (the icon, the font's glyphs, the art's pages planned and their cache checked).
+        var icon = settings.Icon is { } paintIcon ? Task.Run(paintIcon) : null;
+        var prepared = Task.Run(() => GpuArt.Prepare(settings.FontPath, settings.ArtCacheFolder, art is null ? null : () => Sprites(art()), log));
         var bridge = new RaylibLogBridge(log);
         bridge.Install();
         var width = Math.Clamp(settings.Width, 1, 16384);
@@ -147,18 +157,18 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
         {
             bridge.Dispose();
+            _ = prepared.ContinueWith(t => t.Result.Build?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             throw new NoDisplayException("the window could not be opened on this display; use --headless");
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Letterbox.MinWidth, Letterbox.MinHeight);
-        WindowPlacing.Apply(settings, log);
-        Raylib.SetTargetFPS(settings.Fps > 0 ? settings.Fps : 60);
+        DesktopWindow window;
         try
         {
-            var window = new DesktopWindow(settings, log, bridge);
-            if (settings.Fullscreen) window.ToggleFullscreen();
-            return window;
+            WindowPlacing.Apply(settings, icon?.GetAwaiter().GetResult(), log);
+            Raylib.SetTargetFPS(settings.Fps > 0 ? settings.Fps : 60);
+            window = new DesktopWindow(settings, log, bridge, prepared.GetAwaiter().GetResult());
         }
         catch
         {
@@ -166,15 +176,29 @@ public sealed class DesktopWindow : IDisposable
             bridge.Dispose();
             throw;
         }
+
+        try
+        {
+            if (settings.Fullscreen) window.ToggleFullscreen();
+            if (art is not null && !window._art.LoadPlanned()) window.LoadArt(art());
+            return window;
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
     }
 
-    /// <summary>Paints every sprite of the catalogue and packs them, with the glyphs, into atlas pages.</summary>
-    public void LoadArt(SpriteCatalog catalog)
+    private static List<PSprite> Sprites(SpriteCatalog catalog)
     {
         var sprites = new List<PSprite>(catalog.Entries.Count);
         foreach (var e in catalog.Entries) sprites.Add(e.Sprite);
-        _art.Load(sprites);
+        return sprites;
     }
+
+    /// <summary>Paints every sprite of the catalogue and packs them, with the glyphs, into atlas pages.</summary>
+    public void LoadArt(SpriteCatalog catalog) => _art.Load(Sprites(catalog));
 
     /// <summary>Paints and packs these sprites (a test scene's own).</summary>
     public void LoadSprites(IReadOnlyList<PSprite> sprites) => _art.Load(sprites);

@@ -14,10 +14,10 @@ public static class WindowPlacing
     public static ConfigFlags Flags(bool macOs) =>
         ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (macOs ? ConfigFlags.HighDpiWindow : 0);
 
-    public static void Apply(WindowSettings settings, ILog log)
+    public static void Apply(WindowSettings settings, byte[]? icon, ILog log)
     {
         if (settings.Position is { } at && OnAMonitor(at.X, at.Y, Monitors())) Raylib.SetWindowPosition(at.X, at.Y);
-        if (settings.Icon is { } icon && settings.IconSize > 0) SetIcon(icon, settings.IconSize, log);
+        if (icon is not null && settings.IconSize > 0) SetIcon(icon, settings.IconSize, log);
     }
 
     /// <summary>

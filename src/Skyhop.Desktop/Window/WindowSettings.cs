@@ -12,8 +12,8 @@ public sealed class WindowSettings
     /// <summary>Where the window's top left goes on the desktop (the place remembered from the last start), or null.</summary>
     public (int X, int Y)? Position { get; init; }
 
-    /// <summary>The window's icon: premultiplied RGBA rows of a square <see cref="IconSize"/> wide, or null.</summary>
-    public byte[]? Icon { get; init; }
+    /// <summary>Paints the window's icon (premultiplied RGBA rows of a square <see cref="IconSize"/> wide) while the window opens; or null.</summary>
+    public Func<byte[]>? Icon { get; init; }
 
     public int IconSize { get; init; }
 

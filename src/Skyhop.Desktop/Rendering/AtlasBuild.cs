@@ -1,0 +1,109 @@
+using PTexture = Skyhop.Platform.Rendering.Texture;
+using Sprite = Skyhop.Platform.Rendering.Sprite;
+
+namespace Skyhop.Desktop.Rendering;
+
+/// <summary>
+/// Everything about building the atlas that needs no graphics card: which pictures go on pages and where, which
+/// wait for their first draw, and the cache file holding these pages, opened and checked. Made on any thread (while
+/// the window opens), then uploaded by <see cref="SpriteAtlas.Build(AtlasBuild, bool)"/> on the window's.
+/// </summary>
+internal sealed class AtlasBuild : IDisposable
+{
+    private AtlasBuild(int spriteCount, List<(Sprite? Sprite, AtlasExtra? Extra)> items, List<PTexture> large, AtlasPlan plan, string? artVersion, byte[]? key,
+        AtlasCache.Entry entry, AtlasCache.Reader? reader)
+    {
+        SpriteCount = spriteCount;
+        Items = items;
+        Large = large;
+        Plan = plan;
+        ArtVersion = artVersion;
+        Key = key;
+        Entry = entry;
+        Reader = reader;
+    }
+
+    /// <summary>How many sprites were asked for.</summary>
+    public int SpriteCount { get; }
+
+    /// <summary>The pictures on pages, in the plan's order: a sprite, or an extra picture (the glyphs).</summary>
+    public List<(Sprite? Sprite, AtlasExtra? Extra)> Items { get; }
+
+    /// <summary>Pictures too large for a page: each waits for its first draw, in a texture of its own.</summary>
+    public List<PTexture> Large { get; }
+
+    public AtlasPlan Plan { get; }
+
+    public string? ArtVersion { get; }
+
+    /// <summary>The cache key of these pages, or null when they are not cached.</summary>
+    public byte[]? Key { get; }
+
+    public AtlasCache.Entry Entry { get; }
+
+    /// <summary>The cached pages, whole and checked, ready to be read in order; null: they are painted.</summary>
+    public AtlasCache.Reader? Reader { get; private set; }
+
+    public IReadOnlyList<(int Width, int Height)> PageSizes => Plan.Pages.Select(p => (p.Width, p.Height)).ToList();
+
+    /// <summary>
+    /// Plans the pages for <paramref name="sprites"/> and <paramref name="extras"/>; with a cache and an
+    /// <paramref name="artVersion"/>, finds the pages painted before for the same art and checks them whole (a damaged
+    /// file is left unread and the pages are painted).
+    /// </summary>
+    public static AtlasBuild Create(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, int pageSize, int padding, AtlasCache? cache,
+        string? artVersion)
+    {
+        var sizes = new List<(int, int)>(sprites.Count + extras.Count);
+        var items = new List<(Sprite? Sprite, AtlasExtra? Extra)>(sprites.Count + extras.Count);
+        var large = new List<PTexture>();
+        var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var s in sprites)
+        {
+            if (!seen.Add(s) || s.Rect.Width <= 0 || s.Rect.Height <= 0) continue;
+            if (AtlasPlan.IsLarge((s.Rect.Width, s.Rect.Height), pageSize))
+            {
+                large.Add(s.Texture);
+                continue;
+            }
+
+            sizes.Add((s.Rect.Width, s.Rect.Height));
+            items.Add((s, null));
+        }
+
+        foreach (var e in extras)
+        {
+            sizes.Add((e.Width, e.Height));
+            items.Add((null, e));
+        }
+
+        var plan = AtlasPlan.Create(sizes, pageSize, padding, i => items[i].Extra is not null);
+        var key = cache is not null && artVersion is not null && plan.Pages.Count > 0 ? AtlasCache.Key(Identity(items, artVersion, pageSize, padding)) : null;
+        var entry = key is null ? default : AtlasCache.Pages(key);
+        var build = new AtlasBuild(sprites.Count, items, large, plan, artVersion, key, entry, null);
+        if (key is not null) build.Reader = cache!.TryOpenChecked(entry, key, build.PageSizes);
+        return build;
+    }
+
+    /// <summary>Leaves the cache unread from here on (it failed while being read): the pages are painted.</summary>
+    public void DropReader()
+    {
+        Reader?.Dispose();
+        Reader = null;
+    }
+
+    public void Dispose() => DropReader();
+
+    /// <summary>Everything about the packed pictures that decides the pages' pixels.</summary>
+    private static string Identity(List<(Sprite? Sprite, AtlasExtra? Extra)> items, string artVersion, int pageSize, int padding)
+    {
+        var b = new System.Text.StringBuilder(artVersion).Append($"\npage {pageSize} padding {padding}\n");
+        foreach (var (s, e) in items)
+        {
+            if (s is not null) b.Append($"{s.Name} {s.Rect} of {s.Texture.Name} {s.Texture.Width}x{s.Texture.Height}\n");
+            else b.Append($"extra {e!.Name} {e.Width}x{e.Height}\n");
+        }
+
+        return b.ToString();
+    }
+}
