@@ -53,11 +53,11 @@ public static class Program
 
         // The window takes a while to open: the game's content and the saved progress get ready meanwhile, and
         // the session is made and its first scene built as soon as they are.
+        // The player's settings are a small file of their own, read before the window opens where it was.
+        var settings = SettingsFile.Open(SettingsFolder(options), log);
         var contentTask = Task.Run(() => GameContent.Create(log));
         var progressTask = Task.Run(() => OpenProgress(options, log));
         var notices = new NoticeBoard();
-        // The player's settings are a small file of their own, read before the window opens where it was.
-        var settings = SettingsFile.Open(SettingsFolder(options), log);
         if (settings.Notice is { } settingsNotice) notices.Post(settingsNotice);
         var startTask = Task.WhenAll(contentTask, progressTask).ContinueWith(_ =>
         {

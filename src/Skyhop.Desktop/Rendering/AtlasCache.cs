@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
-using System.Security.Cryptography;
 using System.Text;
 using Skyhop.Platform.Services;
 
@@ -17,14 +16,14 @@ namespace Skyhop.Desktop.Rendering;
 /// </remarks>
 internal sealed class AtlasCache(string folder, ILog log)
 {
-    private const int Format = 2;
+    private const int Format = 3;
     private static readonly byte[] Magic = "SKYATLAS"u8.ToArray();
     private static readonly byte[] EndMagic = "SKYATEND"u8.ToArray();
 
     public string Folder => folder;
 
     /// <summary>The key of an art version: every input that decides the pages' pixels.</summary>
-    public static byte[] Key(string identity) => SHA256.HashData(Encoding.UTF8.GetBytes($"format {Format}\n{identity}"));
+    public static byte[] Key(string identity) => XxHash128.Hash(Encoding.UTF8.GetBytes($"format {Format}\n{identity}"));
 
     /// <summary>A file of cached pictures: its name, and the files it replaces (those named alike but for other art).</summary>
     public readonly record struct Entry(string FileName, string Family, string KeepPrefix);

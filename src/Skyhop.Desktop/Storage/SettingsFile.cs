@@ -84,7 +84,7 @@ public sealed class SettingsFile
             {
                 var length = new FileInfo(_path).Length;
                 if (length > MaxBytes) problem = "it is too large";
-                else stored = JsonSerializer.Deserialize(File.ReadAllBytes(_path), SettingsJson.Default.Stored) ?? throw new JsonException("it is empty");
+                else stored = StoredReader.Read(File.ReadAllBytes(_path)) ?? throw new JsonException("it is empty");
             }
             catch (JsonException e)
             {
@@ -177,11 +177,112 @@ public sealed class SettingsFile
     }
 }
 
-/// <summary>
-/// The settings file's serializer, made at build time: the reflection-based one spent about 40 ms of start-up,
-/// before the window could open, on its first use.
-/// </summary>
+/// <summary>The settings file's writer, made at build time: no reflection over its shape at run time.</summary>
 [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, NumberHandling = JsonNumberHandling.Strict)]
 [JsonSerializable(typeof(SettingsFile.Stored))]
 internal sealed partial class SettingsJson : JsonSerializerContext;
+
+/// <summary>
+/// Reads the settings file's shape with the plain JSON reader: the serializer's first use costs about 20 ms, and
+/// this file is read before the window can open. Names and types as the serializer writes them (a missing or null
+/// field keeps its default); other names are skipped; anything else is a <see cref="JsonException"/>.
+/// </summary>
+internal static class StoredReader
+{
+    public static SettingsFile.Stored? Read(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            return ReadStored(json);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that is not UTF-8 inside a name.
+            throw new JsonException(e.Message, e);
+        }
+    }
+
+    private static SettingsFile.Stored? ReadStored(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read()) throw new JsonException("it is empty");
+        SettingsFile.Stored? stored = null;
+        if (reader.TokenType != JsonTokenType.Null)
+        {
+            stored = new SettingsFile.Stored();
+            Expect(ref reader, JsonTokenType.StartObject);
+            while (NextName(ref reader) is { } name)
+            {
+                switch (name)
+                {
+                    case "version": stored.Version = Int(ref reader); break;
+                    case "musicVolume": stored.MusicVolume = Float(ref reader); break;
+                    case "effectsVolume": stored.EffectsVolume = Float(ref reader); break;
+                    case "mute": stored.Mute = Bool(ref reader); break;
+                    case "fullscreen": stored.Fullscreen = Bool(ref reader); break;
+                    case "reducedMotion": stored.ReducedMotion = Bool(ref reader); break;
+                    case "counters": stored.Counters = Bool(ref reader); break;
+                    case "howToPlaySeen": stored.HowToPlaySeen = Bool(ref reader); break;
+                    case "window": stored.Window = Window(ref reader); break;
+                    default: reader.Skip(); break;
+                }
+            }
+        }
+
+        if (reader.Read()) throw new JsonException($"more follows the settings at byte {reader.TokenStartIndex}");
+        return stored;
+    }
+
+    private static SettingsFile.StoredWindow? Window(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        Expect(ref reader, JsonTokenType.StartObject);
+        var window = new SettingsFile.StoredWindow();
+        while (NextName(ref reader) is { } name)
+        {
+            switch (name)
+            {
+                case "x": window.X = Int(ref reader) ?? throw Wrong(ref reader, "a whole number"); break;
+                case "y": window.Y = Int(ref reader) ?? throw Wrong(ref reader, "a whole number"); break;
+                case "width": window.Width = Int(ref reader) ?? throw Wrong(ref reader, "a whole number"); break;
+                case "height": window.Height = Int(ref reader) ?? throw Wrong(ref reader, "a whole number"); break;
+                default: reader.Skip(); break;
+            }
+        }
+
+        return window;
+    }
+
+    /// <summary>The next property's name, the reader on its value; null at the end of the object.</summary>
+    private static string? NextName(ref Utf8JsonReader reader)
+    {
+        if (!reader.Read()) throw new JsonException("the settings end too early");
+        if (reader.TokenType == JsonTokenType.EndObject) return null;
+        var name = reader.GetString()!;
+        if (!reader.Read()) throw new JsonException("the settings end too early");
+        return name;
+    }
+
+    private static void Expect(ref Utf8JsonReader reader, JsonTokenType token)
+    {
+        if (reader.TokenType != token) throw new JsonException($"expected {token} at byte {reader.TokenStartIndex}, found {reader.TokenType}");
+    }
+
+    private static int? Int(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Null ? null : reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var v) ? v : throw Wrong(ref reader, "a whole number");
+
+    private static float? Float(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Null ? null : reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var v) && float.IsFinite(v) ? v : throw Wrong(ref reader, "a number");
+
+    private static bool? Bool(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.Null => null,
+        JsonTokenType.True => true,
+        JsonTokenType.False => false,
+        _ => throw Wrong(ref reader, "true or false"),
+    };
+
+    private static JsonException Wrong(ref Utf8JsonReader reader, string expected) =>
+        new($"expected {expected} at byte {reader.TokenStartIndex}, found {reader.TokenType}");
+}

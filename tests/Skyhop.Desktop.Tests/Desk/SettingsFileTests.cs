@@ -55,6 +55,11 @@ public sealed class SettingsFileTests : IDisposable
         { "empty", [] },
         { "binary", [0, 0xFF, 0xFE, 0x12, 0x80] },
         { "too large", System.Text.Encoding.UTF8.GetBytes("{\"x\": \"" + new string('a', SettingsFile.MaxBytes) + "\"}") },
+        { "text after it", "{\"mute\": true} and more"u8.ToArray() },
+        { "a window without numbers", "{\"window\": {\"x\": null, \"y\": 1, \"width\": 2, \"height\": 3}}"u8.ToArray() },
+        { "a number past a float", "{\"musicVolume\": 1e60}"u8.ToArray() },
+        { "a name not in UTF-8", [.. "{\""u8, 0xC3, 0x28, .. "\": 1}"u8] },
+        { "null", "null"u8.ToArray() },
     };
 
     [Theory]
