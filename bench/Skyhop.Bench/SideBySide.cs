@@ -8,7 +8,8 @@ namespace Skyhop.Bench;
 /// <summary>
 /// The game measured next to two bare window programs drawing the same kind of frame, each figure from whole
 /// processes run in turn in one sitting (medians of several runs), printed as a table of ratios against the goals.
-/// Needs a display: run under xvfb-run. <c>--game DIR</c> measures another build of the game (its output folder).
+/// Needs a display: run under xvfb-run. <c>--game DIR</c> measures another build of the game: a build's output
+/// folder (Skyhop.dll, run by dotnet) or a release build's (the Skyhop executable, run as players run it).
 /// </summary>
 internal static partial class SideBySide
 {
@@ -21,6 +22,7 @@ internal static partial class SideBySide
         var here = AppContext.BaseDirectory;
         var gameDir = StringArg(args, "--game") ?? here;
         var game = Path.Combine(gameDir, "Skyhop.dll");
+        if (!File.Exists(game) && File.Exists(Path.Combine(gameDir, "Skyhop"))) game = Path.Combine(gameDir, "Skyhop");
         var anchor = Path.Combine(here, "Skyhop.Anchor.dll");
         foreach (var f in new[] { game, anchor })
         {
@@ -97,8 +99,10 @@ internal static partial class SideBySide
 
     private static Probe MeasureOnce(string dll, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(dll);
+        // A library is run by dotnet; a release build's executable on its own.
+        var library = dll.EndsWith(".dll", StringComparison.Ordinal);
+        var start = new ProcessStartInfo(library ? "dotnet" : dll) { RedirectStandardError = true, RedirectStandardOutput = true };
+        if (library) start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
