@@ -10,12 +10,13 @@ namespace Skyhop.Desktop.Rendering;
 /// </summary>
 internal sealed class AtlasBuild : IDisposable
 {
-    private AtlasBuild(int spriteCount, List<(Sprite? Sprite, AtlasExtra? Extra)> items, List<PTexture> large, AtlasPlan plan, string? artVersion, byte[]? key,
+    private AtlasBuild(int spriteCount, List<(Sprite? Sprite, AtlasExtra? Extra)> items, List<PTexture> large, Dictionary<string, List<Sprite>> sheets, AtlasPlan plan, string? artVersion, byte[]? key,
         AtlasCache.Entry entry, AtlasCache.Reader? reader)
     {
         SpriteCount = spriteCount;
         Items = items;
         Large = large;
+        Sheets = sheets;
         Plan = plan;
         ArtVersion = artVersion;
         Key = key;
@@ -31,6 +32,9 @@ internal sealed class AtlasBuild : IDisposable
 
     /// <summary>Pictures too large for a page: each waits for its first draw, in a texture of its own.</summary>
     public List<PTexture> Large { get; }
+
+    /// <summary>Sprites waiting for the first draw of any of them to go to the card together, by sheet.</summary>
+    public Dictionary<string, List<Sprite>> Sheets { get; }
 
     public AtlasPlan Plan { get; }
 
@@ -51,9 +55,10 @@ internal sealed class AtlasBuild : IDisposable
     /// <paramref name="artVersion"/>, finds the pages painted before for the same art and checks them whole (a damaged
     /// file is left unread and the pages are painted).
     /// </summary>
-    public static AtlasBuild Create(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, int pageSize, int padding, AtlasCache? cache,
-        string? artVersion)
+    public static AtlasBuild Create(ArtSet art, IReadOnlyList<AtlasExtra> extras, int pageSize, int padding, AtlasCache? cache, string? artVersion)
     {
+        var sprites = art.Sprites;
+        var sheets = new Dictionary<string, List<Sprite>>(StringComparer.Ordinal);
         var sizes = new List<(int, int)>(sprites.Count + extras.Count);
         var items = new List<(Sprite? Sprite, AtlasExtra? Extra)>(sprites.Count + extras.Count);
         var large = new List<PTexture>();
@@ -64,6 +69,17 @@ internal sealed class AtlasBuild : IDisposable
             if (AtlasPlan.IsLarge((s.Rect.Width, s.Rect.Height), pageSize))
             {
                 large.Add(s.Texture);
+                continue;
+            }
+
+            if (art.Sheets.TryGetValue(s, out var onSheets) && onSheets.Count > 0)
+            {
+                foreach (var sheet in onSheets)
+                {
+                    if (!sheets.TryGetValue(sheet, out var members)) sheets[sheet] = members = [];
+                    members.Add(s);
+                }
+
                 continue;
             }
 
@@ -80,7 +96,7 @@ internal sealed class AtlasBuild : IDisposable
         var plan = AtlasPlan.Create(sizes, pageSize, padding, i => items[i].Extra is not null);
         var key = cache is not null && artVersion is not null && plan.Pages.Count > 0 ? AtlasCache.Key(Identity(items, artVersion, pageSize, padding)) : null;
         var entry = key is null ? default : AtlasCache.Pages(key);
-        var build = new AtlasBuild(sprites.Count, items, large, plan, artVersion, key, entry, null);
+        var build = new AtlasBuild(sprites.Count, items, large, sheets, plan, artVersion, key, entry, null);
         if (key is not null) build.Reader = cache!.TryOpenChecked(entry, key, build.PageSizes);
         return build;
     }
@@ -95,7 +111,7 @@ internal sealed class AtlasBuild : IDisposable
     public void Dispose() => DropReader();
 
     /// <summary>Everything about the packed pictures that decides the pages' pixels.</summary>
-    private static string Identity(List<(Sprite? Sprite, AtlasExtra? Extra)> items, string artVersion, int pageSize, int padding)
+    public static string Identity(List<(Sprite? Sprite, AtlasExtra? Extra)> items, string artVersion, int pageSize, int padding)
     {
         var b = new System.Text.StringBuilder(artVersion).Append($"\npage {pageSize} padding {padding}\n");
         foreach (var (s, e) in items)

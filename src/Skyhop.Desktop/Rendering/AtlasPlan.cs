@@ -46,10 +46,9 @@ public sealed class AtlasPlan
         foreach (var group in new[] { large, small })
         {
             if (group.Count == 0) continue;
-            var packer = new AtlasPacker(pageSize, pageSize, padding);
             var groupSizes = new (int, int)[group.Count];
             for (var k = 0; k < group.Count; k++) groupSizes[k] = sizes[group[k]];
-            var groupSlots = packer.Pack(groupSizes);
+            var (packer, groupSlots) = Narrowest(groupSizes, pageSize, padding);
             var first = pages.Count;
             for (var p = 0; p < packer.PageCount; p++)
             {
@@ -65,5 +64,31 @@ public sealed class AtlasPlan
         }
 
         return new AtlasPlan(slots, pages);
+    }
+
+    /// <summary>
+    /// The packing that holds these pictures on one page in the fewest pixels, trying page widths from the widest
+    /// picture up (a page as wide as the widest picture, the glyphs, is often the tightest: the shelves fill whole);
+    /// pictures that need several pages get full-size ones.
+    /// </summary>
+    private static (AtlasPacker Packer, AtlasSlot[] Slots) Narrowest((int Width, int Height)[] sizes, int pageSize, int padding)
+    {
+        var widest = AtlasPacker.WhiteSize;
+        foreach (var (w, _) in sizes)
+            if (w + 2 * padding <= pageSize) widest = Math.Max(widest, w + 2 * padding);
+        var full = new AtlasPacker(pageSize, pageSize, padding);
+        (AtlasPacker Packer, AtlasSlot[] Slots) best = (full, full.Pack(sizes));
+        if (best.Packer.PageCount != 1) return best;
+        var bestArea = (long)full.UsedWidth(0) * full.UsedHeight(0);
+        for (var width = (widest + 3) & ~3; width < pageSize; width = width < 256 ? 256 : (width + 256) & ~255)
+        {
+            var packer = new AtlasPacker(width, pageSize, padding);
+            var slots = packer.Pack(sizes);
+            if (packer.PageCount != 1 || Array.Exists(slots, x => x.IsOversize)) continue;
+            var area = (long)packer.UsedWidth(0) * packer.UsedHeight(0);
+            if (area < bestArea) (best, bestArea) = ((packer, slots), area);
+        }
+
+        return best;
     }
 }

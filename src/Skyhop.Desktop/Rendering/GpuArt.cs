@@ -37,13 +37,13 @@ internal sealed class GpuArt : IDisposable
     /// so this runs while the window opens. Without a usable font the built-in one is taken later, with the window,
     /// and the pages are planned then.
     /// </summary>
-    public static Prepared Prepare(string? fontPath, string? cacheFolder, Func<IReadOnlyList<PSprite>>? sprites, ILog log)
+    public static Prepared Prepare(string? fontPath, string? cacheFolder, Func<ArtSet>? art, ILog log)
     {
         var font = TextRenderer.DrawGlyphs(FontLocator.Ordered(fontPath, File.Exists, log), log);
         var text = font is null ? null : TextRenderer.Load(font);
         var cache = cacheFolder is null ? null : new AtlasCache(cacheFolder, log);
-        var build = text is not null && sprites is not null
-            ? AtlasBuild.Create(sprites(), [text.GlyphSheet], SpriteAtlas.PageSize, SpriteAtlas.Padding, cache, ArtVersion(text))
+        var build = text is not null && art is not null
+            ? AtlasBuild.Create(art(), [text.GlyphSheet], SpriteAtlas.PageSize, SpriteAtlas.Padding, cache, ArtVersion(text))
             : null;
         return new Prepared(text, cache, build);
     }
@@ -56,12 +56,15 @@ internal sealed class GpuArt : IDisposable
     public bool IsLoaded { get; private set; }
 
     /// <summary>Paints and packs these sprites with the glyphs, replacing what was loaded.</summary>
-    public void Load(IReadOnlyList<PSprite> sprites)
+    public void Load(IReadOnlyList<PSprite> sprites) => Load(ArtSet.Of(sprites));
+
+    /// <summary>As <see cref="Load(IReadOnlyList{PSprite})"/>, the sprites on a sheet left for its first draw.</summary>
+    public void Load(ArtSet art)
     {
         var watch = Stopwatch.StartNew();
         DropPlanned();
-        using var build = Atlas.Plan(sprites, [Text.GlyphSheet], ArtVersion(Text));
-        Upload(build, sprites.Count, watch);
+        using var build = Atlas.Plan(art, [Text.GlyphSheet], ArtVersion(Text));
+        Upload(build, art.Sprites.Count, watch);
     }
 
     /// <summary>Uploads the sprites planned by <see cref="Prepare"/>; false when none were.</summary>

@@ -37,6 +37,9 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Large pictures kept on the card at once (the one shown, the one before it).</summary>
     public const int KeptLarge = 2;
 
+    /// <summary>Sheets kept on the card at once (a theme's and the one before it, for the change between them).</summary>
+    public const int KeptSheets = 2;
+
     private readonly Dictionary<Sprite, TexRegion> _sprites = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, Texture2D?> _loose = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, long> _largeLastUse = new(ReferenceEqualityComparer.Instance);
@@ -44,6 +47,8 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly HashSet<PTexture> _opaque = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, TexRegion> _extras = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _pages = [];
+    private readonly Dictionary<Sprite, List<Sheet>> _sheetsOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sheet> _sheets = [];
     private readonly ILog _log;
     private TexRegion _white;
     private long _frame;
@@ -66,6 +71,9 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Pictures that got a texture of their own so far (and still have it).</summary>
     public int LooseTextureCount => _loose.Count;
 
+    /// <summary>The names of the sheets on the card now.</summary>
+    public IEnumerable<string> LoadedSheets => _sheets.Where(s => s.Pages.Count > 0).Select(s => s.Name);
+
     /// <summary>The white texel of the page of small pieces: flat shapes drawn where the UI is drawn.</summary>
     public TexRegion White => _white;
 
@@ -77,15 +85,21 @@ internal sealed class SpriteAtlas : IDisposable
     /// With a cache and an <paramref name="artVersion"/> (what decides the pixels beyond the pictures' names and
     /// sizes), pages painted before for the same art are read back instead.
     /// </summary>
-    public void Build(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel, string? artVersion = null)
+    public void Build(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, bool parallel, string? artVersion = null) =>
+        Build(ArtSet.Of(sprites), extras, parallel, artVersion);
+
+    /// <summary>As <see cref="Build(IReadOnlyList{Sprite}, IReadOnlyList{AtlasExtra}, bool, string?)"/>, the sprites on a sheet left for its first draw.</summary>
+    public void Build(ArtSet art, IReadOnlyList<AtlasExtra> extras, bool parallel, string? artVersion = null)
     {
-        using var build = Plan(sprites, extras, artVersion);
+        using var build = Plan(art, extras, artVersion);
         Build(build, parallel);
     }
 
     /// <summary>The part of a build that needs no graphics card (see <see cref="AtlasBuild"/>): safe on any thread.</summary>
-    public AtlasBuild Plan(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, string? artVersion) =>
-        AtlasBuild.Create(sprites, extras, PageSize, Padding, _cache, artVersion);
+    public AtlasBuild Plan(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, string? artVersion) => Plan(ArtSet.Of(sprites), extras, artVersion);
+
+    public AtlasBuild Plan(ArtSet art, IReadOnlyList<AtlasExtra> extras, string? artVersion) =>
+        AtlasBuild.Create(art, extras, PageSize, Padding, _cache, artVersion);
 
     /// <summary>Uploads a planned build, reading its pages from the cache or painting them, replacing whatever was loaded.</summary>
     public void Build(AtlasBuild build, bool parallel)
@@ -121,34 +135,9 @@ internal sealed class SpriteAtlas : IDisposable
         for (var page = 0; page < plan.Pages.Count; page++)
         {
             var (pageW, pageH, white) = plan.Pages[page];
-            var onPage = new List<int>();
-            for (var i = 0; i < items.Count; i++)
-                if (slots[i].Page == page) onPage.Add(i);
+            var onPage = OnPage(page, slots);
             var tex = CreatePage(pageW, pageH, $"atlas page {page}");
-            if (tex.Id != 0)
-            {
-                foreach (var (top, bottom, members) in Strips(onPage, slots, white, pageH))
-                {
-                    var rows = bottom - top;
-                    if (buffer.Length < pageW * rows * 4) buffer = new byte[pageW * Math.Max(rows, Math.Min(StripRows, pageH)) * 4];
-                    var strip = buffer.AsMemory(0, pageW * rows * 4);
-                    if (reader is not null)
-                    {
-                        reader.Read(strip.Span);
-                    }
-                    else
-                    {
-                        strip.Span.Clear();
-                        if (white.Y - Padding >= top && white.Y + white.Height + Padding <= bottom)
-                            AtlasPixels.FillWhite(strip.Span, pageW, white.X, white.Y - top, AtlasPacker.WhiteSize, Padding);
-                        PaintStrip(members, items, slots, strip, pageW, rows, top, uses, parallel);
-                        writer?.Write(strip.Span);
-                    }
-
-                    UploadRows(tex, strip.Span, top, rows);
-                }
-            }
-
+            if (tex.Id != 0) FillPage(tex, plan.Pages[page], onPage, items, slots, uses, reader, writer, parallel, ref buffer);
             if (reader is not null && !reader.EndPage(page))
             {
                 _log.Info($"art cache in {_cache!.Folder} is damaged; painting the art afresh");
@@ -163,12 +152,17 @@ internal sealed class SpriteAtlas : IDisposable
             var whiteUv = Center(white, pageW, pageH);
             // Shapes use the last page's white block: that is the page of the small pieces and the glyphs.
             if (page == plan.Pages.Count - 1) _white = new TexRegion(tex.Id, whiteUv, whiteUv, whiteUv);
-            foreach (var i in onPage)
+            Register(tex, plan.Pages[page], onPage, items, slots, _sprites);
+        }
+
+        foreach (var (name, members) in build.Sheets)
+        {
+            var sheet = new Sheet(name, members);
+            _sheets.Add(sheet);
+            foreach (var m in members)
             {
-                var region = new TexRegion(tex.Id, new Vector2((float)slots[i].X / pageW, (float)slots[i].Y / pageH),
-                    new Vector2((float)(slots[i].X + slots[i].Width) / pageW, (float)(slots[i].Y + slots[i].Height) / pageH), whiteUv);
-                if (items[i].Sprite is { } s) _sprites[s] = region;
-                else _extras[items[i].Extra!.Name] = region;
+                if (!_sheetsOf.TryGetValue(m, out var of)) _sheetsOf[m] = of = [];
+                of.Add(sheet);
             }
         }
 
@@ -196,6 +190,56 @@ internal sealed class SpriteAtlas : IDisposable
         if (_paintFailures == 0) writer?.Commit();
         LastBuildFromCache = reader is not null;
         return true;
+    }
+
+    private static List<int> OnPage(int page, IReadOnlyList<AtlasSlot> slots)
+    {
+        var onPage = new List<int>();
+        for (var i = 0; i < slots.Count; i++)
+            if (slots[i].Page == page) onPage.Add(i);
+        return onPage;
+    }
+
+    /// <summary>Fills a page on the card strip by strip: read from the cache, or painted (and written to the cache).</summary>
+    private void FillPage(Texture2D tex, AtlasPlan.PagePlan page, List<int> onPage, List<(Sprite? Sprite, AtlasExtra? Extra)> items, IReadOnlyList<AtlasSlot> slots,
+        Dictionary<PTexture, int> uses, AtlasCache.Reader? reader, AtlasCache.Writer? writer, bool parallel, ref byte[] buffer)
+    {
+        var (pageW, pageH, white) = page;
+        foreach (var (top, bottom, members) in Strips(onPage, slots, white, pageH))
+        {
+            var rows = bottom - top;
+            if (buffer.Length < pageW * rows * 4) buffer = new byte[pageW * Math.Max(rows, Math.Min(StripRows, pageH)) * 4];
+            var strip = buffer.AsMemory(0, pageW * rows * 4);
+            if (reader is not null)
+            {
+                reader.Read(strip.Span);
+            }
+            else
+            {
+                strip.Span.Clear();
+                if (white.Y - Padding >= top && white.Y + white.Height + Padding <= bottom)
+                    AtlasPixels.FillWhite(strip.Span, pageW, white.X, white.Y - top, AtlasPacker.WhiteSize, Padding);
+                PaintStrip(members, items, slots, strip, pageW, rows, top, uses, parallel);
+                writer?.Write(strip.Span);
+            }
+
+            UploadRows(tex, strip.Span, top, rows);
+        }
+    }
+
+    /// <summary>Notes where on the page each of its pictures is.</summary>
+    private void Register(Texture2D tex, AtlasPlan.PagePlan page, List<int> onPage, List<(Sprite? Sprite, AtlasExtra? Extra)> items, IReadOnlyList<AtlasSlot> slots,
+        Dictionary<Sprite, TexRegion> into)
+    {
+        var (pageW, pageH, white) = page;
+        var whiteUv = Center(white, pageW, pageH);
+        foreach (var i in onPage)
+        {
+            var region = new TexRegion(tex.Id, new Vector2((float)slots[i].X / pageW, (float)slots[i].Y / pageH),
+                new Vector2((float)(slots[i].X + slots[i].Width) / pageW, (float)(slots[i].Y + slots[i].Height) / pageH), whiteUv);
+            if (items[i].Sprite is { } s) into[s] = region;
+            else _extras[items[i].Extra!.Name] = region;
+        }
     }
 
     /// <summary>
@@ -298,6 +342,8 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>The texture and coordinates of a sprite; invalid when its picture could not be made.</summary>
     public TexRegion Lookup(Sprite sprite)
     {
+        if (_sheetsOf.TryGetValue(sprite, out var sheets)) return OnSheet(sprite, sheets);
+
         var large = _large.Contains(sprite.Texture);
         if (large) _largeLastUse[sprite.Texture] = _frame;
         if (_sprites.TryGetValue(sprite, out var r)) return r;
@@ -305,6 +351,149 @@ internal sealed class SpriteAtlas : IDisposable
         r = LoadLoose(sprite);
         _sprites[sprite] = r;
         return r;
+    }
+
+    /// <summary>Sprites that go to the card together at the first draw of any of them (a theme's platforms).</summary>
+    private sealed class Sheet(string name, List<Sprite> members)
+    {
+        public string Name => name;
+
+        public List<Sprite> Members => members;
+
+        public List<Texture2D> Pages { get; } = [];
+
+        /// <summary>Where its sprites are while it is on the card.</summary>
+        public Dictionary<Sprite, TexRegion> Regions { get; } = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Its pages could not be made on the card: its sprites are not drawn, and it is not tried every frame.</summary>
+        public bool Failed { get; set; }
+
+        public long LastUse { get; set; }
+    }
+
+    /// <summary>
+    /// A sprite drawn from a sheet: from the one of its sheets on the card that was drawn from last, else its
+    /// first sheet that can be put on the card is.
+    /// </summary>
+    private TexRegion OnSheet(Sprite sprite, List<Sheet> sheets)
+    {
+        Sheet? from = null;
+        foreach (var s in sheets)
+            if (s.Pages.Count > 0 && (from is null || s.LastUse > from.LastUse)) from = s;
+        if (from is null)
+        {
+            foreach (var s in sheets)
+            {
+                if (s.Failed) continue;
+                LoadSheet(s);
+                if (s.Pages.Count == 0) continue;
+                from = s;
+                break;
+            }
+
+            if (from is null) return default;
+        }
+
+        from.LastUse = _frame;
+        return from.Regions.GetValueOrDefault(sprite);
+    }
+
+    /// <summary>
+    /// Puts a sheet on the card, its pages read from the cache when this art painted them before, else painted
+    /// (and kept in the cache); makes room first (<see cref="KeptSheets"/>).
+    /// </summary>
+    private void LoadSheet(Sheet sheet)
+    {
+        EvictSheets();
+        var items = new List<(Sprite? Sprite, AtlasExtra? Extra)>(sheet.Members.Count);
+        var sizes = new List<(int, int)>(sheet.Members.Count);
+        foreach (var m in sheet.Members)
+        {
+            items.Add((m, null));
+            sizes.Add((m.Rect.Width, m.Rect.Height));
+        }
+
+        var plan = AtlasPlan.Create(sizes, PageSize, Padding, _ => true);
+        var pageSizes = plan.Pages.Select(p => (p.Width, p.Height)).ToList();
+        byte[]? key = null;
+        var entry = default(AtlasCache.Entry);
+        if (_cache is not null && _artVersion is not null && plan.Pages.Count > 0)
+        {
+            key = AtlasCache.Key(AtlasBuild.Identity(items, $"{_artVersion}\nsheet {sheet.Name}", PageSize, Padding));
+            entry = AtlasCache.Picture(AtlasCache.Key(_artVersion), key);
+        }
+
+        using (var reader = key is null ? null : _cache!.TryOpenChecked(entry, key, pageSizes))
+        {
+            if (reader is not null)
+            {
+                if (FillSheet(sheet, items, plan, reader, null)) return;
+                _log.Info($"art cache of sheet {sheet.Name} could not be read; painting it afresh");
+                UnloadSheet(sheet);
+            }
+        }
+
+        using var writer = key is null ? null : _cache!.Create(entry, key, pageSizes);
+        _paintFailures = 0;
+        FillSheet(sheet, items, plan, null, writer);
+        foreach (var m in sheet.Members) m.Texture.ReleasePixels();
+        if (_paintFailures == 0) writer?.Commit();
+    }
+
+    /// <summary>Makes and fills the sheet's pages; false when the cache failed while being read.</summary>
+    private bool FillSheet(Sheet sheet, List<(Sprite? Sprite, AtlasExtra? Extra)> items, AtlasPlan plan, AtlasCache.Reader? reader, AtlasCache.Writer? writer)
+    {
+        var uses = new Dictionary<PTexture, int>(ReferenceEqualityComparer.Instance);
+        foreach (var m in sheet.Members) uses[m.Texture] = uses.GetValueOrDefault(m.Texture) + 1;
+        var buffer = Array.Empty<byte>();
+        for (var page = 0; page < plan.Pages.Count; page++)
+        {
+            var pagePlan = plan.Pages[page];
+            var onPage = OnPage(page, plan.Slots);
+            var tex = CreatePage(pagePlan.Width, pagePlan.Height, $"sheet {sheet.Name} page {page}");
+            if (tex.Id == 0)
+            {
+                // No room on the card: its sprites stay undrawn rather than the game stopping.
+                UnloadSheet(sheet);
+                sheet.Failed = true;
+                return true;
+            }
+
+            sheet.Pages.Add(tex);
+            FillPage(tex, pagePlan, onPage, items, plan.Slots, uses, reader, writer, parallel: false, ref buffer);
+            if (reader is not null && !reader.EndPage(page)) return false;
+            writer?.EndPage(page);
+            Register(tex, pagePlan, onPage, items, plan.Slots, sheet.Regions);
+        }
+
+        return true;
+    }
+
+    private void UnloadSheet(Sheet sheet)
+    {
+        foreach (var p in sheet.Pages)
+            if (p.Id != 0) Raylib.UnloadTexture(p);
+        sheet.Pages.Clear();
+        sheet.Regions.Clear();
+    }
+
+    /// <summary>Unloads the sheets drawn longest ago (not this frame or the last) beyond those kept.</summary>
+    private void EvictSheets()
+    {
+        while (true)
+        {
+            var resident = 0;
+            Sheet? oldest = null;
+            foreach (var sheet in _sheets)
+            {
+                if (sheet.Pages.Count == 0) continue;
+                resident++;
+                if (sheet.LastUse < _frame - 1 && (oldest is null || sheet.LastUse < oldest.LastUse)) oldest = sheet;
+            }
+
+            if (resident < KeptSheets || oldest is null) return;
+            UnloadSheet(oldest);
+        }
     }
 
     /// <summary>Unloads the large pictures drawn longest ago (not this frame or the last) beyond those kept.</summary>
@@ -340,6 +529,9 @@ internal sealed class SpriteAtlas : IDisposable
     {
         foreach (var p in _pages)
             if (p.Id == region.Texture) return (p.Width, p.Height);
+        foreach (var sheet in _sheets)
+            foreach (var p in sheet.Pages)
+                if (p.Id == region.Texture) return (p.Width, p.Height);
         foreach (var t in _loose.Values)
             if (t is { } g && g.Id == region.Texture) return (g.Width, g.Height);
         return (0, 0);
@@ -469,6 +661,9 @@ internal sealed class SpriteAtlas : IDisposable
             if (p.Id != 0) Raylib.UnloadTexture(p);
         foreach (var t in _loose.Values)
             if (t is { } g) Raylib.UnloadTexture(g);
+        foreach (var sheet in _sheets) UnloadSheet(sheet);
+        _sheets.Clear();
+        _sheetsOf.Clear();
         _pages.Clear();
         _loose.Clear();
         _large.Clear();

@@ -147,7 +147,7 @@ public sealed class DesktopWindow : IDisposable
         // Opening the window takes the library about a tenth of a second: what needs no window is made meanwhile
         // (the icon, the font's glyphs, the art's pages planned and their cache checked).
         var icon = settings.Icon is { } paintIcon ? Task.Run(paintIcon) : null;
-        var prepared = Task.Run(() => GpuArt.Prepare(settings.FontPath, settings.ArtCacheFolder, art is null ? null : () => Sprites(art()), log));
+        var prepared = Task.Run(() => GpuArt.Prepare(settings.FontPath, settings.ArtCacheFolder, art is null ? null : () => ArtSet.Of(art()), log));
         var bridge = new RaylibLogBridge(log);
         bridge.Install();
         var width = Math.Clamp(settings.Width, 1, 16384);
@@ -190,15 +190,8 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    private static List<PSprite> Sprites(SpriteCatalog catalog)
-    {
-        var sprites = new List<PSprite>(catalog.Entries.Count);
-        foreach (var e in catalog.Entries) sprites.Add(e.Sprite);
-        return sprites;
-    }
-
     /// <summary>Paints every sprite of the catalogue and packs them, with the glyphs, into atlas pages.</summary>
-    public void LoadArt(SpriteCatalog catalog) => _art.Load(Sprites(catalog));
+    public void LoadArt(SpriteCatalog catalog) => _art.Load(ArtSet.Of(catalog));
 
     /// <summary>Paints and packs these sprites (a test scene's own).</summary>
     public void LoadSprites(IReadOnlyList<PSprite> sprites) => _art.Load(sprites);

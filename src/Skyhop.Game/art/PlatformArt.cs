@@ -23,16 +23,17 @@ public static class PlatformArt
         for (var t = 0; t < SpriteNames.ThemeCount; t++)
         {
             var palette = ThemeArt.Palette(t);
-            catalog.Add(ArtFamily.Platforms, SpriteNames.PlainPlatform(t), Width, Height, 100, c => SlabPainter.Plain(c, Slab, palette));
-            catalog.Add(ArtFamily.Platforms, SpriteNames.FlashingPlatform(t), Width, Height, 100, c => SlabPainter.Glass(c, Slab, palette));
-            catalog.Add(ArtFamily.Platforms, SpriteNames.FalsePlatform(t), Width, Height, 100, c => SlabPainter.Hollow(c, Slab, palette));
+            var sheet = SpriteNames.ThemeSheet(t);
+            catalog.Add(ArtFamily.Platforms, SpriteNames.PlainPlatform(t), Width, Height, 100, c => SlabPainter.Plain(c, Slab, palette), sheet);
+            catalog.Add(ArtFamily.Platforms, SpriteNames.FlashingPlatform(t), Width, Height, 100, c => SlabPainter.Glass(c, Slab, palette), sheet);
+            catalog.Add(ArtFamily.Platforms, SpriteNames.FalsePlatform(t), Width, Height, 100, c => SlabPainter.Hollow(c, Slab, palette), sheet);
             // The slab keeps its place on the platform: the pivot moves up with the extra room.
             var spikedPivot = new System.Numerics.Vector2(0.5f, (Height / 2f) / (Height + SpikeRoom));
             catalog.Add(ArtFamily.Platforms, SpriteNames.SpikedPlatform(t), Width, Height + SpikeRoom, 100, spikedPivot, c =>
             {
                 c.Translate(0, SpikeRoom);
                 SlabPainter.Spiked(c, Slab, palette);
-            });
+            }, sheet);
         }
 
         for (var k = 1; k <= SpriteNames.CrumbleMaterialCount; k++)
@@ -45,6 +46,10 @@ public static class PlatformArt
                 catalog.Add(ArtFamily.Platforms, SpriteNames.CrumblePiece(k, q), PieceWidth, PieceHeight, 100, c => PaintPiece(c, material, piece));
             }
         }
+
+        // A crumbling platform is drawn among its theme's others: it goes on the theme's sheet too, so the
+        // platforms of a frame come from one texture.
+        for (var t = 0; t < SpriteNames.ThemeCount; t++) catalog.AlsoOnSheet(SpriteNames.Crumbling(ThemeArt.CrumbleMaterialOf(t)), SpriteNames.ThemeSheet(t));
 
         catalog.Add(ArtFamily.Platforms, SpriteNames.TrapBase, 160, 120, 100, PaintTrapBase);
         catalog.Add(ArtFamily.Platforms, SpriteNames.TrapJaw, 140, 80, 100, PaintTrapJaw);

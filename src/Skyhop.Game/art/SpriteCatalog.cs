@@ -25,7 +25,11 @@ public sealed class SpriteCatalog
     private readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
     private readonly List<Entry> _entries = [];
 
-    public readonly record struct Entry(ArtFamily Family, Sprite Sprite);
+    /// <summary>
+    /// A sprite of the catalogue. <see cref="Sheets"/> name the groups of sprites it goes to the graphics card with
+    /// when any of them is first drawn (a theme's platforms); none: it goes at start.
+    /// </summary>
+    public readonly record struct Entry(ArtFamily Family, Sprite Sprite, IReadOnlyList<string> Sheets);
 
     /// <summary>All sprites in the order they were added.</summary>
     public IReadOnlyList<Entry> Entries => _entries;
@@ -45,20 +49,31 @@ public sealed class SpriteCatalog
     /// <paramref name="width"/> x <paramref name="height"/> pixels (y down, as Skia draws).
     /// </summary>
     /// <param name="pivot">Fractions of the picture, (0, 0) bottom left; (0.5, 0.5) is the centre.</param>
-    public Sprite Add(ArtFamily family, string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Action<SKCanvas> paint)
+    /// <param name="sheet">The sheet it shares with the sprites shown alongside it (a theme's), or null.</param>
+    public Sprite Add(ArtFamily family, string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Action<SKCanvas> paint, string? sheet = null)
     {
         if (_byName.ContainsKey(name)) throw new InvalidOperationException($"sprite \"{name}\" added twice");
         var texture = new Texture(name, width, height, () => Paint(width, height, paint), (pixels, rowBytes) => PaintInto(width, height, paint, pixels, rowBytes));
         var sprite = new Sprite(name, texture, new RectInt(0, 0, width, height), pivot, pixelsPerUnit);
-        var entry = new Entry(family, sprite);
+        var entry = new Entry(family, sprite, sheet is null ? [] : [sheet]);
         _byName.Add(name, entry);
         _entries.Add(entry);
         return sprite;
     }
 
+    /// <summary>Puts a sprite on one more sheet (one drawn with the sprites of several, like a material several themes share).</summary>
+    public void AlsoOnSheet(string name, string sheet)
+    {
+        var entry = _byName.TryGetValue(name, out var e) ? e : throw new KeyNotFoundException($"no sprite named \"{name}\"");
+        if (entry.Sheets.Contains(sheet)) return;
+        var moved = entry with { Sheets = [.. entry.Sheets, sheet] };
+        _byName[name] = moved;
+        _entries[_entries.IndexOf(entry)] = moved;
+    }
+
     /// <summary>Adds a sprite with its pivot in the centre.</summary>
-    public Sprite Add(ArtFamily family, string name, int width, int height, float pixelsPerUnit, Action<SKCanvas> paint) =>
-        Add(family, name, width, height, pixelsPerUnit, new Vector2(0.5f, 0.5f), paint);
+    public Sprite Add(ArtFamily family, string name, int width, int height, float pixelsPerUnit, Action<SKCanvas> paint, string? sheet = null) =>
+        Add(family, name, width, height, pixelsPerUnit, new Vector2(0.5f, 0.5f), paint, sheet);
 
     /// <summary>Runs a recipe into premultiplied RGBA bytes, rows from the top.</summary>
     public static byte[] Paint(int width, int height, Action<SKCanvas> paint)

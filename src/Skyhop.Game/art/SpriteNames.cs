@@ -24,6 +24,12 @@ public static class SpriteNames
     /// <summary>Theme t's near layer: the ground at the bottom of the view, left behind faster as the run climbs.</summary>
     public static string BackgroundNear(int theme) => Background(theme) + "-near";
 
+    /// <summary>
+    /// The sheet of a theme's own platforms: a run shows one or two of the themes, so their pieces go to the
+    /// graphics card when the theme is first drawn rather than all at start.
+    /// </summary>
+    public static string ThemeSheet(int theme) => $"theme {theme:00}";
+
     public static string StartPlatform(int theme) => $"start_{theme:00}";
 
     public static string PlainPlatform(int theme) => $"plain_{theme:00}";

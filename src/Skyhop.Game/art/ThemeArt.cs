@@ -42,7 +42,7 @@ public static partial class ThemeArt
         {
             var palette = Palettes[t];
             catalog.Add(ArtFamily.Themes, SpriteNames.StartPlatform(t), 300, 110, 100,
-                c => SlabPainter.Plain(c, SKRect.Create(10, 20, 280, 70), palette));
+                c => SlabPainter.Plain(c, SKRect.Create(10, 20, 280, 70), palette), SpriteNames.ThemeSheet(t));
         }
     }
 }
