@@ -17,6 +17,11 @@ public sealed class Runtime
 {
     private readonly List<GameObject> _objects = new(512);
     private readonly List<Behaviour> _behaviours = new(256);
+    // Most behaviours have no per-frame step (none has a fixed one today): the frame visits only those that do,
+    // in the same creation order as the whole list.
+    private readonly List<Behaviour> _updaters = new(256);
+    private readonly List<Behaviour> _fixedUpdaters = new(16);
+    private readonly Dictionary<Type, FrameHooks> _hooksByType = [];
     private readonly List<Behaviour> _pendingStart = new(64);
     private readonly List<Behaviour> _pendingAwake = new(64);
     private readonly List<GameObject> _destroyQueue = new(32);
@@ -272,10 +277,10 @@ public sealed class Runtime
             _fixedAccumulator -= fixedStep;
             steps++;
             Time.DeltaTime = fixedStep;
-            var count = _behaviours.Count;
+            var count = _fixedUpdaters.Count;
             for (var i = 0; i < count; i++)
             {
-                var b = _behaviours[i];
+                var b = _fixedUpdaters[i];
                 if (b.Started && b.Enabled && !b.GameObject.IsDestroyPending && b.GameObject.ActiveInHierarchy) b.FixedUpdate();
             }
         }
@@ -321,10 +326,10 @@ public sealed class Runtime
 
     private void RunUpdates()
     {
-        var count = _behaviours.Count;
+        var count = _updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updaters[i];
             if (b.Started && b.Enabled && !b.GameObject.IsDestroyPending && b.GameObject.ActiveInHierarchy) b.Update();
         }
     }
@@ -362,6 +367,8 @@ public sealed class Runtime
         _objectsRemoved = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
+        _updaters.RemoveAll(static b => b.GameObject.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static b => b.GameObject.IsDestroyed);
         SpriteRenderers.Sweep();
         Trails.Sweep();
         Particles.Sweep();
@@ -428,6 +435,9 @@ public sealed class Runtime
     {
         if (c is not Behaviour b) return;
         _behaviours.Add(b);
+        var hooks = HooksOf(b.GetType());
+        if ((hooks & FrameHooks.Update) != 0) _updaters.Add(b);
+        if ((hooks & FrameHooks.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         if (!c.GameObject.ActiveInHierarchy) return;
         if (_batchDepth > 0) _pendingAwake.Add(b);
         else Wake(b);
@@ -455,6 +465,37 @@ public sealed class Runtime
             if (_batchDepth > 0) CollectAwakes(go);
             else WakeTree(go);
         }
+    }
+
+    [Flags]
+    private enum FrameHooks
+    {
+        None = 0,
+        Update = 1,
+        FixedUpdate = 2,
+    }
+
+    private FrameHooks HooksOf(Type type)
+    {
+        if (_hooksByType.TryGetValue(type, out var hooks)) return hooks;
+        if (Overrides(type, nameof(Behaviour.Update))) hooks |= FrameHooks.Update;
+        if (Overrides(type, nameof(Behaviour.FixedUpdate))) hooks |= FrameHooks.FixedUpdate;
+        _hooksByType[type] = hooks;
+        return hooks;
+    }
+
+    /// <summary>True when a class between <paramref name="type"/> and <see cref="Behaviour"/> overrides the hook.</summary>
+    private static bool Overrides(Type type, string hook)
+    {
+        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(hook, Declared, Type.EmptyTypes);
+            if (m is { IsVirtual: true } && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+
+        return false;
     }
 
     private void CollectAwakes(GameObject go)
