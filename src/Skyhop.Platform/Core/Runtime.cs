@@ -21,7 +21,8 @@ public sealed class Runtime
     // in the same creation order as the whole list.
     private readonly List<Behaviour> _updaters = new(256);
     private readonly List<Behaviour> _fixedUpdaters = new(16);
-    private readonly Dictionary<Type, FrameHooks> _hooksByType = [];
+    // Kept as ints: a dictionary of an enum of our own would be one more generic instantiation to compile at start-up.
+    private readonly Dictionary<Type, int> _hooksByType = [];
     private readonly List<Behaviour> _pendingStart = new(64);
     private readonly List<Behaviour> _pendingAwake = new(64);
     private readonly List<GameObject> _destroyQueue = new(32);
@@ -435,7 +436,7 @@ public sealed class Runtime
     {
         if (c is not Behaviour b) return;
         _behaviours.Add(b);
-        var hooks = HooksOf(b.GetType());
+        var hooks = HooksOf(b);
         if ((hooks & FrameHooks.Update) != 0) _updaters.Add(b);
         if ((hooks & FrameHooks.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         if (!c.GameObject.ActiveInHierarchy) return;
@@ -475,27 +476,16 @@ public sealed class Runtime
         FixedUpdate = 2,
     }
 
-    private FrameHooks HooksOf(Type type)
+    private FrameHooks HooksOf(Behaviour b)
     {
-        if (_hooksByType.TryGetValue(type, out var hooks)) return hooks;
-        if (Overrides(type, nameof(Behaviour.Update))) hooks |= FrameHooks.Update;
-        if (Overrides(type, nameof(Behaviour.FixedUpdate))) hooks |= FrameHooks.FixedUpdate;
-        _hooksByType[type] = hooks;
+        var type = b.GetType();
+        if (_hooksByType.TryGetValue(type, out var known)) return (FrameHooks)known;
+        var hooks = FrameHooks.None;
+        // A delegate to a virtual hook is bound to the override the object's class uses.
+        if (((Action)b.Update).Method.DeclaringType != typeof(Behaviour)) hooks |= FrameHooks.Update;
+        if (((Action)b.FixedUpdate).Method.DeclaringType != typeof(Behaviour)) hooks |= FrameHooks.FixedUpdate;
+        _hooksByType[type] = (int)hooks;
         return hooks;
-    }
-
-    /// <summary>True when a class between <paramref name="type"/> and <see cref="Behaviour"/> overrides the hook.</summary>
-    private static bool Overrides(Type type, string hook)
-    {
-        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
-            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            var m = t.GetMethod(hook, Declared, Type.EmptyTypes);
-            if (m is { IsVirtual: true } && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
-        }
-
-        return false;
     }
 
     private void CollectAwakes(GameObject go)
