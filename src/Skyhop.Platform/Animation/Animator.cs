@@ -97,6 +97,8 @@ public sealed class Animator : Component
 
     internal override void OnRemoved() => Runtime.Animators.MarkRemoved();
 
+    // Compiled optimised at once, like the frame's update loop: every animator runs it every frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Advance(float dt)
     {
         if (DefaultPending)

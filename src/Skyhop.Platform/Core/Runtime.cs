@@ -325,6 +325,9 @@ public sealed class Runtime
         Ui.Navigate(Input);
     }
 
+    // Compiled optimised at once: the loop runs for every behaviour every frame, and a short run (a script, a test)
+    // ends before the runtime would have recompiled it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void RunUpdates()
     {
         var count = _updaters.Count;
