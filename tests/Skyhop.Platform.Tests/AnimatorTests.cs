@@ -170,4 +170,19 @@ public class AnimatorTests
         Assert.Equal(0.2f, sr.Color.R);
         Assert.Equal(0.4f, sr.Color.G);
     }
+
+    [Fact]
+    public void A_fade_reaches_what_its_target_is_given_while_it_plays()
+    {
+        _animator.Play("CloseLogo");
+        _host.StepFor(0.25f);
+        // Given a picture and a text part-way: the held alpha reaches them at the next frame, as it does the sprite.
+        var image = _logo.AddComponent<Skyhop.Platform.UI.Image>();
+        var label = _logo.AddComponent<Skyhop.Platform.UI.Label>();
+        _host.StepFor(1f);
+
+        Assert.Equal(0f, _logo.GetComponent<SpriteRenderer>()!.Color.A);
+        Assert.Equal(0f, image.Color.A);
+        Assert.Equal(0f, label.Color.A);
+    }
 }

@@ -148,4 +148,44 @@ public class FocusTests
         Assert.Null(Rt.Ui.ActiveScope);
         Assert.False(Rt.Ui.FocusVisible);
     }
+
+    public static TheoryData<string, string> Rivals => new()
+    {
+        { "hidden", "Menu" },
+        { "no canvas", "Menu" },
+        { "destroyed this frame", "Menu" },
+        { "parent hidden", "Menu" },
+        { "lower order made later", "Menu" },
+        { "higher order made later", "Rival" },
+        { "same order made later", "Rival" },
+        { "nested in the menu, drawn after it", "Rival" },
+        { "no canvas, menu hidden", "" },
+        { "destroyed this frame, menu hidden", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rivals))]
+    public void The_keys_go_to_the_topmost_shown_scope(string rival, string expected)
+    {
+        var menu = Window("Menu", 5);
+        menu.AddComponent<FocusScope>().Add(Control(menu, "MenuOk", 0));
+        if (rival.EndsWith(", menu hidden", StringComparison.Ordinal)) menu.SetActive(false);
+        GameObject other = rival switch
+        {
+            "no canvas" or "no canvas, menu hidden" => Rt.CreateObject("Rival"),
+            "lower order made later" => Window("Rival", 4),
+            "higher order made later" => Window("Rival", 6),
+            "nested in the menu, drawn after it" => Rt.CreateObject("Rival", menu.Transform),
+            "parent hidden" => Rt.CreateObject("Rival", Window("Holder", 9).Transform),
+            _ => Window("Rival", 5),
+        };
+        other.AddComponent<FocusScope>().Add(Control(other, "RivalOk", 500));
+        if (rival == "hidden") other.SetActive(false);
+        if (rival == "parent hidden") other.Transform.Parent!.GameObject.SetActive(false);
+        if (rival.StartsWith("destroyed this frame", StringComparison.Ordinal)) Rt.Destroy(other);
+
+        Assert.Equal(expected, Rt.Ui.ActiveScope?.Name ?? "");
+        Press(Key.Enter);
+        Assert.Equal(expected.Length == 0 ? [] : [expected + "Ok"], _fired);
+    }
 }

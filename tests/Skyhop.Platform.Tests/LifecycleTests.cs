@@ -259,4 +259,62 @@ public class LifecycleTests
 
         protected internal override void OnApplicationQuit() => Quits.Add(Name);
     }
+
+    private class Stepper : Behaviour
+    {
+        protected internal override void Update() => Runtime.Log.Info(Name + ".Update");
+    }
+
+    // Inherits its parent's Update without overriding it.
+    private sealed class InheritsStep : Stepper;
+
+    private sealed class StepsTwice : Stepper
+    {
+        protected internal override void Update()
+        {
+            base.Update();
+            Runtime.Log.Info(Name + ".Again");
+        }
+    }
+
+    private sealed class FixedOnly : Behaviour
+    {
+        protected internal override void FixedUpdate() => Runtime.Log.Info(Name + ".Fixed");
+    }
+
+    private sealed class NoHooks : Behaviour;
+
+    private class HidesUpdate : Behaviour
+    {
+        // A new method, not the frame's hook: the frame never calls it.
+        protected internal new void Update() => Runtime.Log.Info(Name + ".Hidden");
+    }
+
+    [Fact]
+    public void Updates_and_fixed_steps_reach_every_behaviour_that_has_one_whoever_declared_it_in_creation_order()
+    {
+        var host = Kit.Host(rt =>
+        {
+            rt.CreateObject("A").AddComponent<NoHooks>();
+            rt.CreateObject("B").AddComponent<InheritsStep>();
+            rt.CreateObject("C").AddComponent<FixedOnly>();
+            var d = rt.CreateObject("D");
+            d.AddComponent<HidesUpdate>();
+            d.AddComponent<Stepper>();
+            rt.CreateObject("E").AddComponent<StepsTwice>();
+        });
+
+        host.Step(0.02f);
+        host.Step(0.02f);
+        // The first frame starts them; the second gives its fixed step first, then the updates.
+        Assert.Equal(["B.Update", "D.Update", "E.Update", "E.Again", "C.Fixed", "B.Update", "D.Update", "E.Update", "E.Again"], host.Journal());
+
+        // Destroyed ones leave the frame, the others keep their order.
+        host.Runtime.Destroy(host.Runtime.Find("D"));
+        host.Step(0.02f);
+        var journal = host.Journal();
+        var before = journal.Count;
+        host.Step(0.02f);
+        Assert.Equal(["C.Fixed", "B.Update", "E.Update", "E.Again"], journal.Skip(before));
+    }
 }

@@ -169,4 +169,53 @@ public class TransformTests
         Assert.False(float.IsNaN(child.LocalPosition.X) || float.IsNaN(child.LocalPosition.Y));
         Assert.False(float.IsNaN(obj.LocalPosition.X) || float.IsNaN(obj.LocalScale.X));
     }
+
+    [Fact]
+    public void Whether_an_object_is_shown_follows_every_change_of_its_own_flag_and_of_those_above_it()
+    {
+        // Random hides, shows, moves and destroys over a small forest; after each one every object agrees with the tree.
+        var host = Kit.EmptyHost();
+        var rt = host.Runtime;
+        var random = new Random(12);
+        var all = new List<GameObject>();
+        for (var i = 0; i < 24; i++)
+            all.Add(rt.CreateObject("O" + i, i < 4 || random.Next(3) == 0 ? null : all[random.Next(all.Count)].Transform));
+
+        for (var step = 0; step < 2000; step++)
+        {
+            var go = all[random.Next(all.Count)];
+            switch (random.Next(6))
+            {
+                case 0 or 1:
+                    go.SetActive(!go.ActiveSelf);
+                    break;
+                case 2 or 3:
+                    var parent = all[random.Next(all.Count)];
+                    var cycle = false;
+                    for (var t = parent.Transform; t is not null; t = t.Parent) cycle |= ReferenceEquals(t, go.Transform);
+                    if (!cycle && !go.IsDestroyPending && !parent.IsDestroyPending) go.Transform.SetParent(parent.Transform, random.Next(2) == 0);
+                    break;
+                case 4:
+                    if (!go.IsDestroyPending) go.Transform.SetParent(null);
+                    break;
+                default:
+                    if (random.Next(20) != 0) break;
+                    rt.Destroy(go);
+                    host.Step(Kit.Fps60);
+                    // Destroyed objects leave the tree; fresh ones take their place, some under hidden parents.
+                    all.RemoveAll(o => o.IsDestroyed);
+                    while (all.Count < 24) all.Add(rt.CreateObject("N" + step, random.Next(2) == 0 ? null : all[random.Next(all.Count)].Transform));
+                    break;
+            }
+
+            foreach (var o in all) Assert.Equal(ShownByTree(o), o.ActiveInHierarchy);
+        }
+    }
+
+    private static bool ShownByTree(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (!t.GameObject.ActiveSelf) return false;
+        return true;
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Globalization;
 
 namespace Skyhop.Game.Rules;
@@ -87,7 +86,6 @@ public static class Themes
         new(21, "neon alley", ObstacleLook.Street, false, new(0x100828, 0x3A145C, 0x2A1A4C, 0x160A2E, 0x8484B8, 0xFF3AD0, SlabStyle.Neon), 6),
     ];
 
-    private static readonly FrozenDictionary<string, Theme> ByBackgroundName = All.ToFrozenDictionary(t => t.Background, StringComparer.Ordinal);
 
     public static IReadOnlyList<Theme> List => All;
 
@@ -96,6 +94,12 @@ public static class Themes
 
     /// <summary>The theme whose background is <paramref name="background"/>, or null for a picture of no theme.</summary>
     /// <remarks>The run reacts to the background it shows: obstacles and traps follow the picture, not the draw.</remarks>
-    public static Theme? WithBackground(string? background) =>
-        background is not null && ByBackgroundName.TryGetValue(background, out var theme) ? theme : null;
+    public static Theme? WithBackground(string? background)
+    {
+        // Asked a few times a run, of 22 names: a search, not a table that costs more to build than it ever saves.
+        if (background is null) return null;
+        foreach (var theme in All)
+            if (string.Equals(theme.Background, background, StringComparison.Ordinal)) return theme;
+        return null;
+    }
 }

@@ -15,7 +15,7 @@ internal static class Mastering
     /// An effect, scaled so that its loudest 400 ms measure <paramref name="lufs"/>, with the first two and the last
     /// six milliseconds faded so it starts and ends on silence whatever the recipe does there.
     /// </summary>
-    public static AudioClip Effect(string name, int sampleRate, float[] mix, double lufs)
+    public static short[] Effect(int sampleRate, float[] mix, double lufs)
     {
         var fade = Math.Min(mix.Length / 4, sampleRate * 6 / 1000);
         for (var i = 0; i < fade; i++)
@@ -32,7 +32,7 @@ internal static class Mastering
         }
 
         Level(mix, lufs, sampleRate, static (m, r) => Loudness.MomentaryMax(m, r));
-        return ToClip(name, sampleRate, mix);
+        return ToPcm(mix);
     }
 
     /// <summary>
@@ -63,8 +63,6 @@ internal static class Mastering
             samples[i] = (short)Math.Clamp(MathF.Round(mix[i] * short.MaxValue), -short.MaxValue, short.MaxValue);
         return samples;
     }
-
-    private static AudioClip ToClip(string name, int sampleRate, float[] mix) => new(name, sampleRate, 1, ToPcm(mix));
 
     /// <summary>Scales to the loudness, rounds off the peaks over the ceiling, and once more, since rounding takes a little loudness away.</summary>
     private static void Level(float[] mix, double lufs, int sampleRate, Func<float[], int, double> measure)

@@ -3,12 +3,12 @@ using Skyhop.Platform.Audio;
 
 namespace Skyhop.Game.Sound;
 
-/// <summary>Every sound of the game: the effects synthesised on first use, the music only when first heard.</summary>
+/// <summary>Every sound of the game, each synthesised only when first heard (or asked for its samples).</summary>
 /// <remarks>
 /// Clips are made once per bank (the game's content holds one bank for every world of the process): they are never
-/// changed after they are made. The music takes a good fraction of a second to render, so a music clip comes with its
-/// length and no samples, and renders when the mixer (or <see cref="Preload"/>) asks: never in a muted or headless
-/// run, where nothing is heard.
+/// changed after they are made. A clip comes with its length and no samples (the music takes a good fraction of a
+/// second to render, the effects together tens of milliseconds), and renders when the mixer (or <see cref="Preload"/>)
+/// asks: never in a muted or headless run, where nothing is heard.
 /// </remarks>
 public sealed class SoundBank
 {

@@ -17,9 +17,8 @@ internal static class SoundEffects
     public const double GameOverLufs = -17;
 
     /// <summary>A short rising blip: a soft-edged square sweeping up from below G5.</summary>
-    public static AudioClip Jump(int rate)
+    public static AudioClip Jump(int rate) => Effect(SoundNames.Jump, rate, 0.12, JumpLufs, mix =>
     {
-        var mix = new MixBuffer(rate, Samples(rate, 0.12), loops: false);
         var blip = new ToneVoice
         {
             Shape = Waveform.Pulse,
@@ -33,16 +32,14 @@ internal static class SoundEffects
             CutoffFromEnvelope = 2600,
         };
         blip.Play(mix, 0, Samples(rate, 0.104), Pitch.Frequency(Pitch.Parse("G5")), 1);
-        return Mastering.Effect(SoundNames.Jump, rate, mix.Samples, JumpLufs);
-    }
+    });
 
     /// <summary>
     /// A crunch and a munch: three bites, each a gritty burst high above the drums' snare band over a little falling
     /// "nom" in the key, each bite duller and quieter than the one before.
     /// </summary>
-    public static AudioClip Eat(int rate)
+    public static AudioClip Eat(int rate) => Effect(SoundNames.Eat, rate, 0.2, EatLufs, mix =>
     {
-        var mix = new MixBuffer(rate, Samples(rate, 0.2), loops: false);
         (double at, double cut, float level, string note)[] bites = [(0.0, 9000, 1f, "E5"), (0.06, 8000, 0.8f, "D5"), (0.12, 7000, 0.65f, "C5")];
         var nom = new ToneVoice
         {
@@ -70,13 +67,11 @@ internal static class SoundEffects
             crunch.Play(mix, start + Samples(rate, 0.012), Samples(rate, 0.014), 0, level * 0.6f);
             nom.Play(mix, start, Samples(rate, 0.04), Pitch.Frequency(Pitch.Parse(note)), level);
         }
-        return Mastering.Effect(SoundNames.Eat, rate, mix.Samples, EatLufs);
-    }
+    });
 
     /// <summary>A bright chime of two notes, B5 then E6, the second left to ring.</summary>
-    public static AudioClip Coin(int rate)
+    public static AudioClip Coin(int rate) => Effect(SoundNames.Coin, rate, 0.35, CoinLufs, mix =>
     {
-        var mix = new MixBuffer(rate, Samples(rate, 0.35), loops: false);
         var bell = new ToneVoice
         {
             Shape = Waveform.Triangle,
@@ -86,13 +81,11 @@ internal static class SoundEffects
         bell.Play(mix, 0, Samples(rate, 0.075), Pitch.Frequency(Pitch.Parse("B5")), 0.8f);
         var ringing = bell with { Envelope = new Adsr(0.002, 0.27, 0.0, 0.0) };
         ringing.Play(mix, Samples(rate, 0.075), Samples(rate, 0.27), Pitch.Frequency(Pitch.Parse("E6")), 1);
-        return Mastering.Effect(SoundNames.Coin, rate, mix.Samples, CoinLufs);
-    }
+    });
 
     /// <summary>A fanfare: C major rising in four plucked notes, then the whole chord ringing out.</summary>
-    public static AudioClip Congratulation(int rate)
+    public static AudioClip Congratulation(int rate) => Effect(SoundNames.Congratulation, rate, 1.0, CongratulationLufs, mix =>
     {
-        var mix = new MixBuffer(rate, Samples(rate, 1.0), loops: false);
         var brass = new ToneVoice
         {
             Shape = Waveform.Pulse,
@@ -116,13 +109,11 @@ internal static class SoundEffects
         var sparkle = new ToneVoice { Shape = Waveform.Sine, Envelope = Adsr.Hit(0.002, 0.25), Gain = 0.35f };
         sparkle.Play(mix, chordAt + Samples(rate, 0.05), 1, Pitch.Frequency(Pitch.Parse("G6")), 1);
         sparkle.Play(mix, chordAt + Samples(rate, 0.12), 1, Pitch.Frequency(Pitch.Parse("C7")), 0.8f);
-        return Mastering.Effect(SoundNames.Congratulation, rate, mix.Samples, CongratulationLufs);
-    }
+    });
 
     /// <summary>A hit: a dull thump with a short buzzy "bonk" falling from E4 to C4 over it.</summary>
-    public static AudioClip Hit(int rate)
+    public static AudioClip Hit(int rate) => Effect(SoundNames.Hit, rate, 0.3, HitLufs, mix =>
     {
-        var mix = new MixBuffer(rate, Samples(rate, 0.3), loops: false);
         var thump = new ToneVoice
         {
             Shape = Waveform.Sine,
@@ -148,13 +139,11 @@ internal static class SoundEffects
         bonk.Play(mix, Samples(rate, 0.005), Samples(rate, 0.17), Pitch.Frequency(Pitch.Parse("C4")), 1);
         var grit = new NoiseVoice { Seed = 21, Envelope = Adsr.Hit(0.001, 0.05), HighCut = 3000, LowCut = 400, Gain = 0.35f };
         grit.Play(mix, 0, 1, 0, 1);
-        return Mastering.Effect(SoundNames.Hit, rate, mix.Samples, HitLufs);
-    }
+    });
 
     /// <summary>Game over: three soft notes sinking from G4 through E4 to C4, the last held and fading, a little detuned and sad.</summary>
-    public static AudioClip GameOver(int rate)
+    public static AudioClip GameOver(int rate) => Effect(SoundNames.GameOver, rate, 1.4, GameOverLufs, mix =>
     {
-        var mix = new MixBuffer(rate, Samples(rate, 1.4), loops: false);
         var horn = new ToneVoice
         {
             Shape = Waveform.Pulse,
@@ -174,7 +163,22 @@ internal static class SoundEffects
         last.Play(mix, Samples(rate, 0.5), Samples(rate, 0.45), Pitch.Frequency(Pitch.Parse("C4")), 1);
         var low = new ToneVoice { Shape = Waveform.Triangle, Envelope = new Adsr(0.03, 0.5, 0.4, 0.4), Cutoff = 400, Gain = 0.5f };
         low.Play(mix, Samples(rate, 0.5), Samples(rate, 0.45), Pitch.Frequency(Pitch.Parse("C3")), 1);
-        return Mastering.Effect(SoundNames.GameOver, rate, mix.Samples, GameOverLufs);
+    });
+
+    /// <summary>
+    /// A clip of <paramref name="seconds"/> whose samples <paramref name="recipe"/> mixes, then levelled at
+    /// <paramref name="lufs"/>, only when they are first wanted: its length is known at once, so a run that hears
+    /// nothing (headless, muted) never makes them.
+    /// </summary>
+    private static AudioClip Effect(string name, int rate, double seconds, double lufs, Action<MixBuffer> recipe)
+    {
+        var length = Samples(rate, seconds);
+        return new AudioClip(name, rate, 1, length, () =>
+        {
+            var mix = new MixBuffer(rate, length, loops: false);
+            recipe(mix);
+            return Mastering.Effect(rate, mix.Samples, lufs);
+        });
     }
 
     private static int Samples(int rate, double seconds) => (int)Math.Round(seconds * rate);

@@ -16,7 +16,31 @@ public sealed class Animator : Component
     private Binding[] _bindings = [];
     private bool _fresh;
 
-    private readonly record struct Binding(AnimationTrack Track, GameObject? Target);
+    private struct Binding(AnimationTrack track, GameObject? target)
+    {
+        public readonly AnimationTrack Track = track;
+        public readonly GameObject? Target = target;
+
+        // The target's coloured parts, looked up again only when it gained a component (none is ever taken away).
+        private int _seenComponents = -1;
+        private SpriteRenderer? _sprite;
+        private Image? _image;
+        private Label? _label;
+
+        public (SpriteRenderer? Sprite, Image? Image, Label? Label) Coloured()
+        {
+            var count = Target!.ComponentCount;
+            if (count != _seenComponents)
+            {
+                _seenComponents = count;
+                _sprite = Target.GetComponent<SpriteRenderer>();
+                _image = Target.GetComponent<Image>();
+                _label = Target.GetComponent<Label>();
+            }
+
+            return (_sprite, _image, _label);
+        }
+    }
 
     /// <summary>The state playing, or null.</summary>
     public AnimationClip? Current { get; private set; }
@@ -73,6 +97,8 @@ public sealed class Animator : Component
 
     internal override void OnRemoved() => Runtime.Animators.MarkRemoved();
 
+    // Compiled optimised at once, like the frame's update loop: every animator runs it every frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Advance(float dt)
     {
         if (DefaultPending)
@@ -90,9 +116,9 @@ public sealed class Animator : Component
         var count = Current.Tracks.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _bindings[i];
+            ref var b = ref _bindings[i];
             if (b.Target is null || b.Target.IsDestroyed) continue;
-            Apply(b.Target, b.Track.Property, b.Track.Evaluate(time));
+            Apply(ref b, b.Track.Property, b.Track.Evaluate(time));
         }
     }
 
@@ -109,8 +135,9 @@ public sealed class Animator : Component
         return t.GameObject;
     }
 
-    private static void Apply(GameObject target, AnimatedProperty property, float v)
+    private static void Apply(ref Binding binding, AnimatedProperty property, float v)
     {
+        var target = binding.Target!;
         var t = target.Transform;
         switch (property)
         {
@@ -133,10 +160,10 @@ public sealed class Animator : Component
                 t.LocalRotation = v;
                 break;
             case AnimatedProperty.Alpha:
-                SetAlpha(target, v);
+                SetAlpha(ref binding, v);
                 break;
             case AnimatedProperty.Tint:
-                SetTint(target, v);
+                SetTint(ref binding, v);
                 break;
             case AnimatedProperty.Active:
                 target.SetActive(v >= 0.5f);
@@ -144,16 +171,18 @@ public sealed class Animator : Component
         }
     }
 
-    private static void SetAlpha(GameObject target, float a)
+    private static void SetAlpha(ref Binding target, float a)
     {
-        if (target.GetComponent<SpriteRenderer>() is { } sr) sr.Color = sr.Color with { A = a };
-        if (target.GetComponent<Image>() is { } img) img.Color = img.Color with { A = a };
-        if (target.GetComponent<Label>() is { } label) label.Color = label.Color with { A = a };
+        var (sr, img, label) = target.Coloured();
+        if (sr is not null) sr.Color = sr.Color with { A = a };
+        if (img is not null) img.Color = img.Color with { A = a };
+        if (label is not null) label.Color = label.Color with { A = a };
     }
 
-    private static void SetTint(GameObject target, float v)
+    private static void SetTint(ref Binding target, float v)
     {
-        if (target.GetComponent<SpriteRenderer>() is { } sr) sr.Color = sr.Color with { R = v, G = v, B = v };
-        if (target.GetComponent<Image>() is { } img) img.Color = img.Color with { R = v, G = v, B = v };
+        var (sr, img, _) = target.Coloured();
+        if (sr is not null) sr.Color = sr.Color with { R = v, G = v, B = v };
+        if (img is not null) img.Color = img.Color with { R = v, G = v, B = v };
     }
 }

@@ -17,6 +17,12 @@ public sealed class Runtime
 {
     private readonly List<GameObject> _objects = new(512);
     private readonly List<Behaviour> _behaviours = new(256);
+    // Most behaviours have no per-frame step (none has a fixed one today): the frame visits only those that do,
+    // in the same creation order as the whole list.
+    private readonly List<Behaviour> _updaters = new(256);
+    private readonly List<Behaviour> _fixedUpdaters = new(16);
+    // Kept as ints: a dictionary of an enum of our own would be one more generic instantiation to compile at start-up.
+    private readonly Dictionary<Type, int> _hooksByType = [];
     private readonly List<Behaviour> _pendingStart = new(64);
     private readonly List<Behaviour> _pendingAwake = new(64);
     private readonly List<GameObject> _destroyQueue = new(32);
@@ -272,10 +278,10 @@ public sealed class Runtime
             _fixedAccumulator -= fixedStep;
             steps++;
             Time.DeltaTime = fixedStep;
-            var count = _behaviours.Count;
+            var count = _fixedUpdaters.Count;
             for (var i = 0; i < count; i++)
             {
-                var b = _behaviours[i];
+                var b = _fixedUpdaters[i];
                 if (b.Started && b.Enabled && !b.GameObject.IsDestroyPending && b.GameObject.ActiveInHierarchy) b.FixedUpdate();
             }
         }
@@ -319,12 +325,15 @@ public sealed class Runtime
         Ui.Navigate(Input);
     }
 
+    // Compiled optimised at once: the loop runs for every behaviour every frame, and a short run (a script, a test)
+    // ends before the runtime would have recompiled it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void RunUpdates()
     {
-        var count = _behaviours.Count;
+        var count = _updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updaters[i];
             if (b.Started && b.Enabled && !b.GameObject.IsDestroyPending && b.GameObject.ActiveInHierarchy) b.Update();
         }
     }
@@ -362,6 +371,8 @@ public sealed class Runtime
         _objectsRemoved = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
+        _updaters.RemoveAll(static b => b.GameObject.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static b => b.GameObject.IsDestroyed);
         SpriteRenderers.Sweep();
         Trails.Sweep();
         Particles.Sweep();
@@ -428,6 +439,9 @@ public sealed class Runtime
     {
         if (c is not Behaviour b) return;
         _behaviours.Add(b);
+        var hooks = HooksOf(b);
+        if ((hooks & FrameHooks.Update) != 0) _updaters.Add(b);
+        if ((hooks & FrameHooks.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         if (!c.GameObject.ActiveInHierarchy) return;
         if (_batchDepth > 0) _pendingAwake.Add(b);
         else Wake(b);
@@ -455,6 +469,26 @@ public sealed class Runtime
             if (_batchDepth > 0) CollectAwakes(go);
             else WakeTree(go);
         }
+    }
+
+    [Flags]
+    private enum FrameHooks
+    {
+        None = 0,
+        Update = 1,
+        FixedUpdate = 2,
+    }
+
+    private FrameHooks HooksOf(Behaviour b)
+    {
+        var type = b.GetType();
+        if (_hooksByType.TryGetValue(type, out var known)) return (FrameHooks)known;
+        var hooks = FrameHooks.None;
+        // A delegate to a virtual hook is bound to the override the object's class uses.
+        if (((Action)b.Update).Method.DeclaringType != typeof(Behaviour)) hooks |= FrameHooks.Update;
+        if (((Action)b.FixedUpdate).Method.DeclaringType != typeof(Behaviour)) hooks |= FrameHooks.FixedUpdate;
+        _hooksByType[type] = (int)hooks;
+        return hooks;
     }
 
     private void CollectAwakes(GameObject go)

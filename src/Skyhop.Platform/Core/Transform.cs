@@ -129,6 +129,7 @@ public sealed class Transform : Component
         _parent?._children!.Remove(this);
         _parent = parent;
         if (parent is not null) (parent._children ??= []).Add(this);
+        GameObject.RefreshActiveInHierarchy();
         if (worldPositionStays)
         {
             if (parent is null)
@@ -175,6 +176,7 @@ public sealed class Transform : Component
     {
         _parent?._children!.Remove(this);
         _parent = null;
+        GameObject.RefreshActiveInHierarchy();
     }
 
     private void MarkDirty()

@@ -27,9 +27,9 @@ public sealed class FocusScope : Component
     /// <summary>The control the focus is on, or null before the scope was first shown.</summary>
     public Button? Focused { get; internal set; }
 
-    internal override void OnAttached() => Runtime.Ui.ScopeCount++;
+    internal override void OnAttached() => Runtime.Ui.AddScope(this);
 
-    internal override void OnRemoved() => Runtime.Ui.ScopeCount--;
+    internal override void OnRemoved() => Runtime.Ui.RemoveScope(this);
 
     /// <summary>Adds controls in focus order; returns the scope for chaining.</summary>
     public FocusScope Add(params Button?[] controls)

@@ -94,6 +94,18 @@ public sealed class UiSystem
     {
         get
         {
+            // Usually one scope at most is shown: then it is the topmost without building the draw order.
+            FocusScope? shown = null;
+            var count = 0;
+            for (var i = 0; i < _scopes.Count && count < 2; i++)
+            {
+                var go = _scopes[i].GameObject;
+                if (go.IsDestroyPending || go.IsDestroyed || !go.ActiveInHierarchy || !UnderCanvas(go)) continue;
+                shown = _scopes[i];
+                count++;
+            }
+
+            if (count < 2) return shown;
             var order = DrawOrder();
             for (var i = order.Count - 1; i >= 0; i--)
                 if (order[i].GetComponent<FocusScope>() is { } scope && !order[i].IsDestroyPending) return scope;
@@ -111,7 +123,7 @@ public sealed class UiSystem
     public void Navigate(GameInput input)
     {
         // Most frames of a run have no scope and no key: nothing to look up.
-        if (ScopeCount == 0 || (!FocusVisible && !AnyNavigationKey(input))) return;
+        if (_scopes.Count == 0 || (!FocusVisible && !AnyNavigationKey(input))) return;
         var scope = Sync();
         if (scope is null) return;
 
@@ -163,8 +175,12 @@ public sealed class UiSystem
         return Click(centre);
     }
 
-    /// <summary>Scopes alive in this world.</summary>
-    internal int ScopeCount;
+    private readonly List<FocusScope> _scopes = [];
+
+    /// <summary>Scopes alive in this world, in the order they were made.</summary>
+    internal void AddScope(FocusScope scope) => _scopes.Add(scope);
+
+    internal void RemoveScope(FocusScope scope) => _scopes.Remove(scope);
 
     private static bool AnyNavigationKey(GameInput input) =>
         input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)

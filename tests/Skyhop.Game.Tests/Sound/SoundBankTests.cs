@@ -120,8 +120,8 @@ public class SoundBankTests
     }
 
     [Theory]
-    [MemberData(nameof(MusicNames))]
-    public void Music_is_not_made_until_its_samples_are_wanted(string name)
+    [MemberData(nameof(AllNames))]
+    public void No_clip_is_made_until_its_samples_are_wanted(string name)
     {
         var clip = SoundBank.Synthesise(name);
         Assert.False(clip.IsReady);
