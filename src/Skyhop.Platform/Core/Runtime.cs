@@ -122,7 +122,7 @@ public sealed class Runtime
     /// Frames a recycled object stays removed before it may be built again: while it waits, a reference kept to it
     /// sees it destroyed and unchanged, as it would see one never reused.
     /// </summary>
-    public const int RecycleAfterFrames = 300;
+    public const int RecycleAfterFrames = 120;
 
     /// <summary>Whether <see cref="Recycle"/> keeps removed objects for reuse; off, it is <see cref="Destroy"/>.</summary>
     public bool Recycling { get; set; } = true;
