@@ -113,7 +113,12 @@ public class RunBenchmarks
     }
 }
 
-/// <summary>The frame of a landing from the fourth on: one pack built on top, the oldest destroyed. It should stay well under a millisecond.</summary>
+/// <summary>
+/// The frame of a landing: one pack built on top, the oldest recycled. It should stay well under a millisecond.
+/// From the fourth landing of a run on (<see cref="HopsFirst"/> 4) the packs and effects of the run's first
+/// seconds are still waiting to be made again, so packs are made new; forty hops in they are made of old ones
+/// and the landing should allocate nothing.
+/// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
 [IterationCount(60)]
@@ -121,6 +126,10 @@ public class RunLandingBenchmarks
 {
     private BenchRun? _run;
     private ulong _seed = 5;
+
+    /// <summary>Hops a run climbs before its landings are measured.</summary>
+    [Params(4, 40)]
+    public int HopsFirst { get; set; } = 4;
 
     [IterationSetup]
     public void ReadyToLand()
@@ -149,7 +158,7 @@ public class RunLandingBenchmarks
         while (true)
         {
             var run = new BenchRun(_seed++);
-            for (var i = 0; i < 4 && !run.IsOver; i++) run.Hop();
+            for (var i = 0; i < HopsFirst && !run.IsOver; i++) run.Hop();
             if (!run.IsOver) return run;
         }
     }

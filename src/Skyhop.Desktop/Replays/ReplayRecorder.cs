@@ -15,7 +15,7 @@ public sealed class ReplayRecorder
 {
     private readonly Session _session;
     private readonly Func<DateTime> _systemNow;
-    private readonly MemoryStream _frames = new();
+    private readonly BlockStream _frames = new();
     private readonly BinaryWriter _writer;
     private readonly ReplayFrame _frame = new();
     private readonly List<ClockChange> _clockChanges = [];

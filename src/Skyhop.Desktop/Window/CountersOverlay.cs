@@ -48,9 +48,25 @@ internal sealed class CountersOverlay(OverlayPainter painter, TextRenderer text,
         {
             _linesStamp = stamp;
             _linesCounters = _shown;
-            var inv = CultureInfo.InvariantCulture;
-            _fpsLength = _fpsLine.AsSpan().TryWrite(inv, $"fps {_fps:0.0}  update {updateMs:0.00} ms  render {renderMs:0.00} ms", out var a) ? a : 0;
-            _countLength = _countLine.AsSpan().TryWrite(inv, $"draw calls {_shown.DrawCalls}  textures {_shown.TextureSwitches}  sprites {_shown.Sprites}", out var b) ? b : 0;
+            // Each number is formatted by itself: an interpolated line boxes its numbers until the JIT has
+            // optimised the method, which a method run twice a second takes minutes to reach.
+            var fpsText = new Line(_fpsLine);
+            fpsText.Put("fps ");
+            fpsText.Put(_fps, "0.0");
+            fpsText.Put("  update ");
+            fpsText.Put(updateMs, "0.00");
+            fpsText.Put(" ms  render ");
+            fpsText.Put(renderMs, "0.00");
+            fpsText.Put(" ms");
+            _fpsLength = fpsText.Length;
+            var countText = new Line(_countLine);
+            countText.Put("draw calls ");
+            countText.Put(_shown.DrawCalls);
+            countText.Put("  textures ");
+            countText.Put(_shown.TextureSwitches);
+            countText.Put("  sprites ");
+            countText.Put(_shown.Sprites);
+            _countLength = countText.Length;
         }
 
         var spacing = TextLayout.SpacingFor(Size);
@@ -65,5 +81,33 @@ internal sealed class CountersOverlay(OverlayPainter painter, TextRenderer text,
         var colour = Rgba.Premultiplied(PColor.FromHex(0xB8FF9A));
         text.Draw(batch, fps, new Vector2(16, MathF.Round(top + 6)), Size, spacing, colour);
         text.Draw(batch, counts, new Vector2(16, MathF.Round(top + 6 + Size + 4)), Size, spacing, colour);
+    }
+
+    /// <summary>Text and numbers written one after another into a kept buffer; what does not fit is left off.</summary>
+    private ref struct Line(Span<char> buffer)
+    {
+        private readonly Span<char> _buffer = buffer;
+
+        public int Length { get; private set; }
+
+        public void Put(ReadOnlySpan<char> text)
+        {
+            if (text.TryCopyTo(_buffer[Length..])) Length += text.Length;
+        }
+
+        public void Put(float value, string format)
+        {
+            if (value.TryFormat(_buffer[Length..], out var n, format, CultureInfo.InvariantCulture)) Length += n;
+        }
+
+        public void Put(double value, string format)
+        {
+            if (value.TryFormat(_buffer[Length..], out var n, format, CultureInfo.InvariantCulture)) Length += n;
+        }
+
+        public void Put(int value)
+        {
+            if (value.TryFormat(_buffer[Length..], out var n, default, CultureInfo.InvariantCulture)) Length += n;
+        }
     }
 }

@@ -56,19 +56,37 @@ public sealed class RunEffects : GameBehaviour
     public Sprite? HundredBanner;
 
     /// <summary>One running effect: its object, how old it is and how long it lives.</summary>
-    public sealed class Fx(string kind, GameObject root, float life, Action<Fx, float>? step)
+    /// <remarks>Kept for the next effect once it ends: read one only while it is in <see cref="Live"/>.</remarks>
+    public sealed class Fx
     {
-        public string Kind { get; } = kind;
-        public GameObject Root { get; } = root;
-        public float Life { get; } = life;
+        public string Kind { get; private set; } = "";
+        public GameObject Root { get; private set; } = null!;
+        public float Life { get; private set; }
         public float Age { get; internal set; }
-        internal Action<Fx, float>? Step { get; } = step;
+        internal Action<Fx, float>? Step { get; private set; }
         internal Vector2 From;
         internal Vector2 To;
         internal GameObject? Follow;
+
+        internal Fx Begin(string kind, GameObject root, float life, Action<Fx, float>? step)
+        {
+            Kind = kind;
+            Root = root;
+            Life = life;
+            Age = 0f;
+            Step = step;
+            From = To = Vector2.Zero;
+            Follow = null;
+            return this;
+        }
     }
 
     private readonly List<Fx> _live = [];
+    private readonly Stack<Fx> _spareFx = new();
+    private readonly Dictionary<int, string> _worthTexts = [];
+    private string? _hitText;
+    private Action<Fx, float>? _stepCoin;
+    private Action<Fx, float>? _stepMarker;
     private uint _seed;
     private int _oldBest;
     private bool _bestShown;
@@ -131,7 +149,10 @@ public sealed class RunEffects : GameBehaviour
     {
         var at = PickupPlace();
         Burst(at, Color.FromHex(0x7CF07A), 12);
-        Pop("+" + ((int)worth).ToString(System.Globalization.CultureInfo.InvariantCulture), PopPlace(), Color.FromHex(0x8CFF7A));
+        var value = (int)worth;
+        if (!_worthTexts.TryGetValue(value, out var text))
+            _worthTexts[value] = text = "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Pop(text, PopPlace(), Color.FromHex(0x8CFF7A));
     }
 
     private void OnCloud() => Burst(PickupPlace(), Color.White, 16);
@@ -148,7 +169,8 @@ public sealed class RunEffects : GameBehaviour
             Flash.Color = Flash.Color with { A = 0.6f };
         }
 
-        if (Player is not null) Pop("-" + ((int)GameManager.Damage).ToString(System.Globalization.CultureInfo.InvariantCulture), PopPlace(), Color.FromHex(0xFF5A5A));
+        _hitText ??= "-" + ((int)GameManager.Damage).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Player is not null) Pop(_hitText, PopPlace(), Color.FromHex(0xFF5A5A));
     }
 
     private void OnHop()
@@ -166,13 +188,13 @@ public sealed class RunEffects : GameBehaviour
         if (!_bestShown && _oldBest > 0 && score > _oldBest)
         {
             _bestShown = true;
-            Banner("BestBanner", BestBanner, null);
+            Banner("BestBanner", BestBanner, 0);
             Confetti3();
         }
 
         if (score > 0 && score % 100 == 0)
         {
-            Banner("HundredBanner", HundredBanner, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Banner("HundredBanner", HundredBanner, score);
             Confetti3();
         }
     }
@@ -192,7 +214,8 @@ public sealed class RunEffects : GameBehaviour
     {
         if (Hud is null || Marker is null) return;
         var img = UiImage("DropMarker", Marker, new Vector2(110, 110), Color.White);
-        var fx = new Fx("DropMarker", img, MarkerLife, StepMarker) { Follow = obstacle };
+        var fx = NewFx("DropMarker", img, MarkerLife, _stepMarker ??= StepMarker);
+        fx.Follow = obstacle;
         StepMarker(fx, 0f);
         _live.Add(fx);
     }
@@ -208,8 +231,10 @@ public sealed class RunEffects : GameBehaviour
             fx.Age += dt;
             if (fx.Age >= fx.Life || fx.Root.IsDestroyed)
             {
-                Runtime.Destroy(fx.Root);
+                // Nothing else holds an effect's pictures: they are made again into the next ones.
+                Runtime.Recycle(fx.Root);
                 _live.RemoveAt(i);
+                _spareFx.Push(fx);
                 continue;
             }
 
@@ -379,7 +404,7 @@ public sealed class RunEffects : GameBehaviour
         burst.EndSize = 0.08f;
         burst.SortingOrder = Skyhop.Game.Scenes.Sorting.Character + 2;
         burst.PlayOnAwake = true;
-        _live.Add(new Fx("Sparkle", go, SparkleLife, null));
+        _live.Add(NewFx("Sparkle", go, SparkleLife, null));
     }
 
     private void Puff(Vector2 at, int count)
@@ -399,7 +424,7 @@ public sealed class RunEffects : GameBehaviour
         burst.EndSize = 0.6f;
         burst.SortingOrder = Skyhop.Game.Scenes.Sorting.Character - 1;
         burst.PlayOnAwake = true;
-        _live.Add(new Fx("Dust", go, 0.5f, null));
+        _live.Add(NewFx("Dust", go, 0.5f, null));
     }
 
     /// <summary>A value that rises from <paramref name="at"/> and fades, written in the glyph pictures.</summary>
@@ -421,7 +446,9 @@ public sealed class RunEffects : GameBehaviour
             sr.SortingOrder = Skyhop.Game.Scenes.Sorting.Character + 5;
         }
 
-        var fx = new Fx("Pop", root, PopLife, StepPop) { From = at, To = at + Up() * PopRise };
+        var fx = NewFx("Pop", root, PopLife, StepPop);
+        fx.From = at;
+        fx.To = at + Up() * PopRise;
         StepPop(fx, 0f);
         _live.Add(fx);
     }
@@ -442,7 +469,9 @@ public sealed class RunEffects : GameBehaviour
     {
         if (Hud is null || Coin is null || CoinIcon is null) return;
         var img = UiImage("FlyingCoin", Coin, new Vector2(84, 84), Color.White);
-        var fx = new Fx("FlyingCoin", img, CoinFlightTime, StepCoin) { From = ToCanvas(world + Up() * 1.4f), To = CoinIcon.Transform.Position };
+        var fx = NewFx("FlyingCoin", img, CoinFlightTime, _stepCoin ??= StepCoin);
+        fx.From = ToCanvas(world + Up() * 1.4f);
+        fx.To = CoinIcon.Transform.Position;
         StepCoin(fx, 0f);
         _live.Add(fx);
     }
@@ -473,13 +502,17 @@ public sealed class RunEffects : GameBehaviour
         if (fx.Root.GetComponent<Image>() is { } img) img.Color = img.Color with { A = blink * (t < 0.8f ? 1f : (1f - t) / 0.2f) };
     }
 
-    private void Banner(string kind, Sprite? sprite, string? digits)
+    /// <summary>A banner, with <paramref name="number"/> written under it when it is above 0.</summary>
+    private void Banner(string kind, Sprite? sprite, int number)
     {
         if (Hud is null || sprite is null) return;
         var img = UiImage(kind, sprite, new Vector2(640, 180), Color.White);
         // Above the character in the normal view, below it in the upside-down one.
         img.Transform.LocalPosition = new Vector2(0f, ScreenTurn() is > 90f and < 270f ? -110f : 110f);
-        if (digits is not null)
+        Span<char> digits = stackalloc char[11];
+        if (number <= 0 || !number.TryFormat(digits, out var written, default, System.Globalization.CultureInfo.InvariantCulture)) written = 0;
+        digits = digits[..written];
+        if (written > 0)
         {
             var x0 = -(digits.Length - 1) * 60f / 2f;
             for (var i = 0; i < digits.Length; i++)
@@ -490,7 +523,7 @@ public sealed class RunEffects : GameBehaviour
             }
         }
 
-        var fx = new Fx(kind, img, BannerLife, StepBanner);
+        var fx = NewFx(kind, img, BannerLife, StepBanner);
         StepBanner(fx, 0f);
         _live.Add(fx);
     }
@@ -513,7 +546,7 @@ public sealed class RunEffects : GameBehaviour
     private void Confetti3()
     {
         if (Confetti is null || Player is null) return;
-        uint[] colours = [0xFF5A7A, 0x4AB0F0, 0xFFD23F];
+        ReadOnlySpan<uint> colours = [0xFF5A7A, 0x4AB0F0, 0xFFD23F];
         var at = Player.Transform.Position + Up() * 5f;
         foreach (var c in colours)
         {
@@ -531,9 +564,12 @@ public sealed class RunEffects : GameBehaviour
             burst.EndSize = 0.22f;
             burst.SortingOrder = Skyhop.Game.Scenes.Sorting.Character + 4;
             burst.PlayOnAwake = true;
-            _live.Add(new Fx("Confetti", go, 1.6f, null));
+            _live.Add(NewFx("Confetti", go, 1.6f, null));
         }
     }
+
+    private Fx NewFx(string kind, GameObject root, float life, Action<Fx, float>? step) =>
+        (_spareFx.TryPop(out var fx) ? fx : new Fx()).Begin(kind, root, life, step);
 
     private GameObject UiImage(string name, Sprite sprite, Vector2 size, Color color)
     {

@@ -48,9 +48,10 @@ public sealed class LevelGenerator : GameBehaviour
     public Sprite[] SpriteNumberRecord = [];
 
     // The live packs by number, for the character's lookups (a find by a built name makes strings every landing).
-    // About ten packs are alive at once, so a number's slot is never reused while its pack lives.
+    // About ten packs are alive at once, so a number's slot is never reused while its pack lives. The creation
+    // index tells a pack from an object later made of its parts (the packs are recycled).
     private const int PackSlots = 32;
-    private readonly (int Number, GameObject? Pack)[] _packs = new (int, GameObject?)[PackSlots];
+    private readonly (int Number, GameObject? Pack, long Created)[] _packs = new (int, GameObject?, long)[PackSlots];
 
     private GameObject? LineRecordObj;
     private Transform? cameraMainParent;
@@ -88,8 +89,8 @@ public sealed class LevelGenerator : GameBehaviour
         for (var i = 0; i < Count; i++)
         {
             var pack = platformPack(OldPosY, isStart);
-            pack.Name = PackName(CountPlatforms);
-            _packs[CountPlatforms % PackSlots] = (CountPlatforms, pack);
+            pack.NameNumbered(PackPrefix, CountPlatforms);
+            _packs[CountPlatforms % PackSlots] = (CountPlatforms, pack, pack.CreationIndex);
             CountPlatforms++;
             var n = CountPlatforms;
             if (GlobalData.LastRound != 0 && n == GlobalData.LastRound) LineRecordObj = LineRecord(OldPosY + 1, 6);
@@ -109,8 +110,8 @@ public sealed class LevelGenerator : GameBehaviour
     /// </summary>
     public GameObject? FindPack(int number)
     {
-        if (number >= 0 && _packs[number % PackSlots] is (var n, { } pack) && n == number)
-            return !pack.IsDestroyed && pack.ActiveInHierarchy ? pack : null;
+        if (number >= 0 && _packs[number % PackSlots] is (var n, { } pack, var created) && n == number)
+            return !pack.IsDestroyed && pack.CreationIndex == created && pack.ActiveInHierarchy ? pack : null;
         return Runtime.Find(PackName(number));
     }
 

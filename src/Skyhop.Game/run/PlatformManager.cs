@@ -65,6 +65,26 @@ public sealed class PlatformManager : Behaviour
     /// <summary>For tests and tools: the crumbling hold time or flashing solid time left.</summary>
     internal float TimeLeft => TimerDetroy;
 
+    protected override bool Reusable => true;
+
+    /// <summary>Every field as a new platform has it (the initial values above).</summary>
+    protected override void ResetForReuse()
+    {
+        TypePlatform = 0;
+        numberPack = 0;
+        IsActive = false;
+        IsUsed = false;
+        Health = false;
+        Coin = false;
+        Cloud = false;
+        NeverSolid = false;
+        sr = null;
+        TimerDetroy = 0.8f;
+        alphaMode = false;
+        ActiveScript = true;
+        pc = null;
+    }
+
     protected override void Start()
     {
         sr = GameObject.GetComponent<SpriteRenderer>();

@@ -283,7 +283,8 @@ public sealed class PlayerController : GameBehaviour
         if (NumberPlatform >= FirstRemoval)
         {
             Generator?.Generate(1, false);
-            Runtime.Destroy(FindPack(DestroyNumber));
+            // Nothing holds on to a pack this far below: its objects are made again into the packs to come.
+            Runtime.Recycle(FindPack(DestroyNumber));
             DestroyNumber++;
         }
 
@@ -342,7 +343,8 @@ public sealed class PlayerController : GameBehaviour
 
     private void DestroyFirstChild(PlatformManager platform)
     {
-        if (platform.Transform.ChildCount > 0) Runtime.Destroy(platform.Transform.GetChild(0).GameObject);
+        // A pickup taken is gone for good: it may be made again into another.
+        if (platform.Transform.ChildCount > 0) Runtime.Recycle(platform.Transform.GetChild(0).GameObject);
     }
 
     /// <summary>Starts a ribbon that follows the character's picture through the hop.</summary>

@@ -28,10 +28,14 @@ public sealed class Prefabs(GameContent content)
 {
     private static readonly Vector2 StandingPivot = new(0.5f, 0.12f);
 
+    // A clip is content, never changed once made: every copy plays the same one.
+    private readonly AnimationClip _coinSpin = Clips.CoinSpinClip();
+    private readonly AnimationClip _trapCycle = Clips.TrapCycleClip();
+
     public Prefab Coin => new("Coin", rt =>
     {
         var go = Pickup(rt, "Coin", content.Sprite(SpriteNames.Coin));
-        go.AddComponent<Animator>().AddState(Clips.CoinSpinClip()).DefaultState = SceneNames.CoinSpin;
+        go.AddComponent<Animator>().AddState(_coinSpin).DefaultState = SceneNames.CoinSpin;
         return go;
     });
 
@@ -47,7 +51,7 @@ public sealed class Prefabs(GameContent content)
         var jaw = SpriteObject(rt, "Jaw", content.Sprite(SpriteNames.TrapJaw), Sorting.Trap + 1);
         jaw.Transform.SetParent(root.Transform, false);
         jaw.Transform.LocalPosition = new Vector2(0f, Clips.TrapOpenY);
-        root.AddComponent<Animator>().AddState(Clips.TrapCycleClip()).DefaultState = SceneNames.TrapCycle;
+        root.AddComponent<Animator>().AddState(_trapCycle).DefaultState = SceneNames.TrapCycle;
         return root;
     });
 

@@ -27,6 +27,9 @@ public sealed class ClearOfCharacter : GameBehaviour
 /// </summary>
 public sealed class UprightOnScreen : GameBehaviour
 {
+    // No state of its own: a pickup's is reset by its base.
+    protected override bool Reusable => true;
+
     protected override void Start()
     {
         if (Characters.IsMirrored(GlobalData.NumberLevel)) Transform.Rotation = 180f;

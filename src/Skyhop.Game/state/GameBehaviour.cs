@@ -12,4 +12,7 @@ public abstract class GameBehaviour : Behaviour
 
     /// <summary>This game's state.</summary>
     protected GlobalData GlobalData => Session.GlobalData;
+
+    /// <summary>A kind made reusable calls this from its own reset.</summary>
+    protected override void ResetForReuse() => _session = null;
 }

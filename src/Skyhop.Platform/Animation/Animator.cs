@@ -93,6 +93,21 @@ public sealed class Animator : Component
 
     internal bool DefaultPending = true;
 
+    protected internal override bool Reusable => true;
+
+    /// <summary>A new animator's state: no states, nothing playing; the bindings' room is kept, emptied.</summary>
+    protected internal override void ResetForReuse()
+    {
+        _states.Clear();
+        _bindings ??= [];
+        Array.Clear(_bindings);
+        _fresh = false;
+        Current = null;
+        StateTime = 0f;
+        DefaultState = null;
+        DefaultPending = true;
+    }
+
     internal override void OnAttached() => Runtime.Animators.Add(this);
 
     internal override void OnRemoved() => Runtime.Animators.MarkRemoved();

@@ -89,6 +89,15 @@ public abstract class Behaviour : Component
     /// <summary>Ends every timed sequence of this behaviour.</summary>
     public void StopAllCoroutines() => Runtime.Coroutines.StopAll(this);
 
+    /// <summary>The lifecycle of a new behaviour: enabled, not yet awoken or started.</summary>
+    internal void ResetLifecycle()
+    {
+        _enabled = true;
+        Awoken = false;
+        Started = false;
+        EnabledCalled = false;
+    }
+
     internal void CallOnEnable()
     {
         EnabledCalled = true;

@@ -18,6 +18,17 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>
+    /// True for a kind whose <see cref="ResetForReuse"/> sets every field as a new one has it, so a removed one
+    /// may be handed out again by <see cref="GameObject.AddComponent{T}"/> (see <see cref="Runtime.Recycle"/>).
+    /// </summary>
+    protected internal virtual bool Reusable => false;
+
+    /// <summary>Sets every field as a new component of this kind has it; called before it is attached again.</summary>
+    protected internal virtual void ResetForReuse()
+    {
+    }
+
     /// <summary>Called once when the component is attached, before any behaviour hook. Runtime registries hook in here.</summary>
     internal virtual void OnAttached()
     {

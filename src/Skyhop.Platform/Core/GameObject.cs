@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Skyhop.Platform.Core;
@@ -12,6 +13,9 @@ public sealed class GameObject
     private Component[] _components = new Component[4];
     private int _componentCount;
     private bool _activeSelf = true;
+    private string? _name;
+    private string? _namePrefix;
+    private int _nameNumber;
 
     internal GameObject(Runtime runtime, string name, long creationIndex)
     {
@@ -25,7 +29,35 @@ public sealed class GameObject
 
     public Runtime Runtime { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name ??= string.Create(CultureInfo.InvariantCulture, $"{_namePrefix}{_nameNumber}");
+        set
+        {
+            _name = value;
+            _namePrefix = null;
+        }
+    }
+
+    /// <summary>
+    /// Names the object <paramref name="prefix"/> and <paramref name="number"/>, the text made only when first read:
+    /// objects named by number one after another all run long, and most are found by name never.
+    /// </summary>
+    public void NameNumbered(string prefix, int number)
+    {
+        _name = null;
+        _namePrefix = prefix;
+        _nameNumber = number;
+    }
+
+    /// <summary>True when the object is named <paramref name="name"/>; asks nothing of a name not yet made.</summary>
+    public bool HasName(string name)
+    {
+        if (_name is not null || _namePrefix is null) return Name == name;
+        if (!name.StartsWith(_namePrefix, StringComparison.Ordinal)) return false;
+        Span<char> digits = stackalloc char[11];
+        return _nameNumber.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture) && name.AsSpan(_namePrefix.Length).SequenceEqual(digits[..n]);
+    }
 
     public string Tag { get; set; } = "Untagged";
 
@@ -34,8 +66,11 @@ public sealed class GameObject
 
     public Transform Transform { get; }
 
-    /// <summary>Creation order, used to break ties in drawing and finds.</summary>
-    public long CreationIndex { get; }
+    /// <summary>
+    /// Creation order, used to break ties in drawing and finds. An object built again from a removed one (see
+    /// <see cref="Runtime.Recycle"/>) takes a new index, so a reference kept past a removal can tell by it.
+    /// </summary>
+    public long CreationIndex { get; private set; }
 
     /// <summary>True from the end of the frame in which the object was destroyed; finds skip it from then on.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -45,6 +80,9 @@ public sealed class GameObject
 
     /// <summary>Survives scene loads (only meaningful on root objects).</summary>
     public bool KeepAcrossScenes { get; internal set; }
+
+    /// <summary>Set by <see cref="Runtime.Recycle"/>: once removed, the tree's objects and components may be built again.</summary>
+    internal bool Recycled { get; set; }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -81,7 +119,7 @@ public sealed class GameObject
     /// <summary>Adds a component. Outside a build batch a behaviour's Awake runs at once (if the object is active).</summary>
     public T AddComponent<T>() where T : Component, new()
     {
-        var c = new T();
+        var c = Runtime.Reuse<T>() ?? new T();
         c.Attach(this);
         if (_componentCount == _components.Length) Array.Resize(ref _components, _components.Length * 2);
         _components[_componentCount++] = c;
@@ -124,6 +162,23 @@ public sealed class GameObject
     }
 
     internal void OnParentChanged() => Runtime.OnParentChanged(this);
+
+    /// <summary>Makes a removed object what a new one named <paramref name="name"/> would be: its transform alone, at the origin.</summary>
+    internal void Reborn(string name, long creationIndex)
+    {
+        for (var i = 1; i < _componentCount; i++) _components[i] = null!;
+        _componentCount = 1;
+        Name = name;
+        Tag = "Untagged";
+        Layer = 0;
+        CreationIndex = creationIndex;
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        KeepAcrossScenes = false;
+        Recycled = false;
+        _activeSelf = true;
+        Transform.ResetForReuse();
+    }
 
     public override string ToString() => Name;
 }

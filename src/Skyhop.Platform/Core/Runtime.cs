@@ -28,6 +28,9 @@ public sealed class Runtime
     private readonly List<GameObject> _destroyQueue = new(32);
     private readonly List<(GameObject Target, double At)> _delayedDestroys = new(16);
     private readonly List<ClickResult> _clickResults = new(4);
+    private readonly List<GameObject> _retiring = new(64);
+    private readonly Queue<(GameObject Object, long From)> _spareObjects = new(512);
+    private readonly Dictionary<Type, Queue<(Component Component, long From)>> _spareComponents = [];
     private int _batchDepth;
     private long _nextCreationIndex;
     private bool _objectsRemoved;
@@ -121,10 +124,34 @@ public sealed class Runtime
 
     // ---- creating and destroying ----
 
+    /// <summary>
+    /// Frames a recycled object stays removed before it may be built again: while it waits, a reference kept to it
+    /// sees it destroyed and unchanged, as it would see one never reused.
+    /// </summary>
+    public const int RecycleAfterFrames = 120;
+
+    /// <summary>Whether <see cref="Recycle"/> keeps removed objects for reuse; off, it is <see cref="Destroy"/>.</summary>
+    public bool Recycling { get; set; } = true;
+
+    /// <summary>Objects built again from removed ones so far (for tests and benchmarks).</summary>
+    public long ObjectsReused { get; private set; }
+
     /// <summary>Creates an empty object, optionally under a parent (keeping local placement at the origin).</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
-        var go = new GameObject(this, name, _nextCreationIndex++);
+        GameObject go;
+        if (_spareObjects.TryPeek(out var spare) && spare.From <= Time.FrameCount)
+        {
+            _spareObjects.Dequeue();
+            go = spare.Object;
+            go.Reborn(name, _nextCreationIndex++);
+            ObjectsReused++;
+        }
+        else
+        {
+            go = new GameObject(this, name, _nextCreationIndex++);
+        }
+
         _objects.Add(go);
         if (parent is not null) go.Transform.SetParent(parent, false);
         return go;
@@ -164,6 +191,37 @@ public sealed class Runtime
         _destroyQueue.Add(target);
     }
 
+    /// <summary>
+    /// As <see cref="Destroy"/> now, for a tree nothing keeps a reference to once it is gone: its objects and
+    /// its reusable components are kept, and <see cref="RecycleAfterFrames"/> frames later new objects and
+    /// components are made from them, each set exactly as a new one (a new creation index included). Packs of
+    /// platforms that leave below the view come and go all run long; this spares making each again.
+    /// </summary>
+    public void Recycle(GameObject? target)
+    {
+        if (target is null || target.IsDestroyPending) return;
+        Destroy(target);
+        if (Recycling) target.Recycled = true;
+    }
+
+    /// <summary>A removed component of kind <typeparamref name="T"/> reset as new, or null when none waits.</summary>
+    internal T? Reuse<T>() where T : Component
+    {
+        if (_spareComponents.Count == 0 || !_spareComponents.TryGetValue(typeof(T), out var spares)) return null;
+        if (!spares.TryPeek(out var spare) || spare.From > Time.FrameCount) return null;
+        spares.Dequeue();
+        var c = (T)spare.Component;
+        if (c is Behaviour b)
+        {
+            // Its sequences ended with its object; none may resume with the new one.
+            Coroutines.StopAll(b);
+            b.ResetLifecycle();
+        }
+
+        c.ResetForReuse();
+        return c;
+    }
+
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject target)
     {
@@ -179,7 +237,7 @@ public sealed class Runtime
         for (var i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (!go.IsDestroyed && go.Name == name && go.ActiveInHierarchy) return go;
+            if (!go.IsDestroyed && go.HasName(name) && go.ActiveInHierarchy) return go;
         }
 
         return null;
@@ -362,7 +420,7 @@ public sealed class Runtime
         {
             var root = _destroyQueue[i];
             if (root.IsDestroyed) continue;
-            RemoveTree(root);
+            RemoveTree(root, root.Recycled);
             root.Transform.DetachAllForRemoval();
         }
 
@@ -382,11 +440,34 @@ public sealed class Runtime
         Colliders.Sweep();
         AudioSources.Sweep();
         Animators.Sweep();
+        KeepRetired();
     }
 
-    private void RemoveTree(GameObject go)
+    /// <summary>Puts the objects of recycled trees removed this frame, and their reusable components, aside.</summary>
+    private void KeepRetired()
     {
-        for (var i = 0; i < go.Transform.ChildCount; i++) RemoveTree(go.Transform.GetChild(i).GameObject);
+        if (_retiring.Count == 0) return;
+        var from = Time.FrameCount + RecycleAfterFrames;
+        for (var i = 0; i < _retiring.Count; i++)
+        {
+            var go = _retiring[i];
+            _spareObjects.Enqueue((go, from));
+            for (var k = 1; k < go.ComponentCount; k++)
+            {
+                var c = go.GetComponentAt(k);
+                if (!c.Reusable) continue;
+                if (!_spareComponents.TryGetValue(c.GetType(), out var spares)) _spareComponents[c.GetType()] = spares = new Queue<(Component, long)>(256);
+                spares.Enqueue((c, from));
+            }
+        }
+
+        _retiring.Clear();
+    }
+
+    private void RemoveTree(GameObject go, bool recycled)
+    {
+        if (recycled) _retiring.Add(go);
+        for (var i = 0; i < go.Transform.ChildCount; i++) RemoveTree(go.Transform.GetChild(i).GameObject, recycled);
         for (var i = 0; i < go.ComponentCount; i++)
             if (go.GetComponentAt(i) is Behaviour { Awoken: true } b) b.OnDestroy();
         go.IsDestroyed = true;
@@ -407,6 +488,9 @@ public sealed class Runtime
 
         _delayedDestroys.RemoveAll(d => !Survives(d.Target));
         RemoveDestroyed();
+        // A new scene makes its own; nothing of the last one's is handed out in it.
+        _spareObjects.Clear();
+        foreach (var spares in _spareComponents.Values) spares.Clear();
         Scenes.ActiveSceneName = name;
         Scenes.LoadCount++;
         _batchDepth++;

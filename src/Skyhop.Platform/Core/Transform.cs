@@ -168,8 +168,21 @@ public sealed class Transform : Component
     public Transform? Find(string name)
     {
         for (var i = 0; i < ChildCount; i++)
-            if (_children![i].GameObject.Name == name) return _children[i];
+            if (_children![i].GameObject.HasName(name)) return _children[i];
         return null;
+    }
+
+    /// <summary>A new transform's state: no parent, no children, at the origin, unscaled.</summary>
+    /// <remarks>Only its object's removed tree held it; a former child still in the list is reset on its own.</remarks>
+    protected internal override void ResetForReuse()
+    {
+        _children?.Clear();
+        _localPosition = Vector2.Zero;
+        _localScale = Vector2.One;
+        _localRotation = 0f;
+        _parent = null;
+        _world = Matrix3x2.Identity;
+        _dirty = true;
     }
 
     internal void DetachAllForRemoval()

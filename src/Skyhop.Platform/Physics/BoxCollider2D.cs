@@ -24,6 +24,15 @@ public sealed class BoxCollider2D : Component
         }
     }
 
+    protected internal override bool Reusable => true;
+
+    protected internal override void ResetForReuse()
+    {
+        Size = Vector2.One;
+        Offset = Vector2.Zero;
+        Enabled = true;
+    }
+
     internal override void OnAttached() => Runtime.Colliders.Add(this);
 
     internal override void OnRemoved() => Runtime.Colliders.MarkRemoved();

@@ -55,6 +55,28 @@ public sealed class ParticleBurst : Component
 
     internal bool PendingAutoPlay;
 
+    protected internal override bool Reusable => true;
+
+    /// <summary>A new burst's settings, none alive; the particle store is kept (how much room it has is not state).</summary>
+    protected internal override void ResetForReuse()
+    {
+        _particles ??= [];
+        _alive = 0;
+        _seed = 0x9E3779B9u;
+        Sprite = null;
+        Color = Color.White;
+        Count = 12;
+        Lifetime = 0.6f;
+        MinSpeed = 1f;
+        MaxSpeed = 3f;
+        Gravity = -6f;
+        StartSize = 0.3f;
+        EndSize = 0.05f;
+        SortingOrder = 50;
+        PlayOnAwake = false;
+        PendingAutoPlay = false;
+    }
+
     internal override void OnAttached()
     {
         _seed ^= (uint)GameObject.CreationIndex * 2654435761u;

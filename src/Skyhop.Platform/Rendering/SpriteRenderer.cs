@@ -21,6 +21,17 @@ public sealed class SpriteRenderer : Component
     /// <summary>Hides the sprite without hiding the object.</summary>
     public bool Enabled { get; set; } = true;
 
+    protected internal override bool Reusable => true;
+
+    protected internal override void ResetForReuse()
+    {
+        Sprite = null;
+        Color = Color.White;
+        FlipX = false;
+        SortingOrder = 0;
+        Enabled = true;
+    }
+
     internal override void OnAttached() => Runtime.SpriteRenderers.Add(this);
 
     internal override void OnRemoved() => Runtime.SpriteRenderers.MarkRemoved();
