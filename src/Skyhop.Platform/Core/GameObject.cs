@@ -178,6 +178,8 @@ public sealed class GameObject
         Recycled = false;
         _activeSelf = true;
         Transform.ResetForReuse();
+        // A root of its own again, and active: shown, as a new object is.
+        _activeInHierarchy = true;
     }
 
     public override string ToString() => Name;
