@@ -56,19 +56,20 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     public static WindowOutput Open(HostOptions options, ILog log, NoticeBoard notices, Func<SpriteCatalog> art, Storage.SettingsFile? file)
     {
         var place = options.WindowGiven ? null : file?.Window;
+        var cacheFolder = Storage.DataFolder.ResolveCache();
         var settings = new WindowSettings
         {
             Width = place?.Width ?? options.WindowWidth,
             Height = place?.Height ?? options.WindowHeight,
             Position = place is { } at ? (at.X, at.Y) : null,
-            Icon = () => SpriteCatalog.Paint(Skyhop.Game.Art.DeskSprites.GameIconSize, Skyhop.Game.Art.DeskSprites.GameIconSize, Skyhop.Game.Art.DeskArt.GameIcon),
+            Icon = () => WindowIcon.Pixels(cacheFolder, log),
             IconSize = Skyhop.Game.Art.DeskSprites.GameIconSize,
             Fullscreen = options.Fullscreen || (file?.Settings.Fullscreen ?? false),
             Fps = options.Fps,
             Mute = options.Mute,
             DevKeys = options.DevKeys,
             FontPath = options.Font,
-            ArtCacheFolder = Storage.DataFolder.ResolveCache(),
+            ArtCacheFolder = cacheFolder,
         };
 
         DesktopWindow window;

@@ -35,6 +35,33 @@ internal sealed class AtlasCache(string folder, ILog log)
         return new Entry(name, "atlas-*.bin", name);
     }
 
+    /// <summary>A picture of its own kind (the window's icon): one file, which replaces the others of its kind.</summary>
+    public static Entry Single(string kind, byte[] key)
+    {
+        var name = $"{kind}-{Hex(key)}.bin";
+        return new Entry(name, kind + "-*.bin", name);
+    }
+
+    /// <summary>A whole picture read back, checked; null when there is none (or it is damaged).</summary>
+    public byte[]? ReadPicture(Entry entry, byte[] key, int width, int height)
+    {
+        using var reader = TryOpenChecked(entry, key, [(width, height)]);
+        if (reader is null) return null;
+        var pixels = new byte[width * height * 4];
+        reader.Read(pixels);
+        return reader.EndPage(0) ? pixels : null;
+    }
+
+    /// <summary>Keeps a whole picture; a failure costs only the keeping.</summary>
+    public void WritePicture(Entry entry, byte[] key, int width, int height, byte[] pixels)
+    {
+        using var writer = Create(entry, key, [(width, height)]);
+        if (writer is null) return;
+        writer.Write(pixels);
+        writer.EndPage(0);
+        writer.Commit();
+    }
+
     /// <summary>A picture of its own (a background): one file per picture, replacing pictures of other art versions.</summary>
     public static Entry Picture(byte[] versionKey, byte[] key)
     {

@@ -39,7 +39,7 @@ internal sealed class GpuArt : IDisposable
     /// </summary>
     public static Prepared Prepare(string? fontPath, string? cacheFolder, Func<ArtSet>? art, ILog log)
     {
-        var font = TextRenderer.DrawGlyphs(FontLocator.Ordered(fontPath, File.Exists, log), log);
+        var font = TextRenderer.DrawGlyphs(FontLocator.Ordered(fontPath, File.Exists, log), cacheFolder is null ? null : new GlyphMetricsCache(cacheFolder, log), log);
         var text = font is null ? null : TextRenderer.Load(font);
         var cache = cacheFolder is null ? null : new AtlasCache(cacheFolder, log);
         var build = text is not null && art is not null
@@ -111,7 +111,7 @@ internal sealed class GpuArt : IDisposable
     /// </summary>
     private static string ArtVersion(TextRenderer text) =>
         $"recipes {typeof(Skyhop.Game.Art.SpriteCatalog).Assembly.ManifestModule.ModuleVersionId}, atlas {typeof(GpuArt).Assembly.ManifestModule.ModuleVersionId}, " +
-        $"painter {SkiaSharp.SkiaSharpVersion.Native}, glyphs {text.Identity}";
+        $"painter {typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version}, glyphs {text.Identity}";
 
     /// <summary>
     /// Painting leaves garbage, managed and native, and the glyph picture is on the card now: hand the memory back

@@ -54,6 +54,9 @@ internal sealed class SpriteAtlas : IDisposable
     private long _frame;
 
     private readonly AtlasCache? _cache;
+
+    /// <summary>Where pictures and sheets loaded during play are read or painted before going to the card.</summary>
+    private byte[] _pictureBuffer = [];
     private int _paintFailures;
     private string? _artVersion;
 
@@ -445,7 +448,6 @@ internal sealed class SpriteAtlas : IDisposable
     {
         var uses = new Dictionary<PTexture, int>(ReferenceEqualityComparer.Instance);
         foreach (var m in sheet.Members) uses[m.Texture] = uses.GetValueOrDefault(m.Texture) + 1;
-        var buffer = Array.Empty<byte>();
         for (var page = 0; page < plan.Pages.Count; page++)
         {
             var pagePlan = plan.Pages[page];
@@ -460,7 +462,7 @@ internal sealed class SpriteAtlas : IDisposable
             }
 
             sheet.Pages.Add(tex);
-            FillPage(tex, pagePlan, onPage, items, plan.Slots, uses, reader, writer, parallel: false, ref buffer);
+            FillPage(tex, pagePlan, onPage, items, plan.Slots, uses, reader, writer, parallel: false, ref _pictureBuffer);
             if (reader is not null && !reader.EndPage(page)) return false;
             writer?.EndPage(page);
             Register(tex, pagePlan, onPage, items, plan.Slots, sheet.Regions);
@@ -549,7 +551,7 @@ internal sealed class SpriteAtlas : IDisposable
             gpu = null;
             try
             {
-                var pixels = _large.Contains(texture) ? LargePixels(texture) : texture.GetPixels();
+                ReadOnlySpan<byte> pixels = _large.Contains(texture) ? LargePixels(texture) : texture.GetPixels();
                 var t = Upload(pixels, texture.Width, texture.Height, texture.Name);
                 if (t.Id != 0) gpu = t;
                 if (AtlasPixels.IsOpaque(pixels)) _opaque.Add(texture);
@@ -576,7 +578,8 @@ internal sealed class SpriteAtlas : IDisposable
     /// A large picture's pixels: read from the cache when this art painted it before, else painted (and kept in
     /// the cache for the next time), so a background arrives without a frame's worth of painting.
     /// </summary>
-    private byte[] LargePixels(PTexture texture)
+    /// <remarks>Read into one buffer kept for every picture and sheet: nothing of a picture's size is left behind once it is on the card.</remarks>
+    private ReadOnlySpan<byte> LargePixels(PTexture texture)
     {
         if (_cache is null || _artVersion is null) return texture.GetPixels();
         var versionKey = AtlasCache.Key(_artVersion);
@@ -587,7 +590,9 @@ internal sealed class SpriteAtlas : IDisposable
         {
             if (reader is not null)
             {
-                var read = GC.AllocateUninitializedArray<byte>(texture.Width * texture.Height * 4);
+                var length = texture.Width * texture.Height * 4;
+                if (_pictureBuffer.Length < length) _pictureBuffer = GC.AllocateUninitializedArray<byte>(length);
+                var read = _pictureBuffer.AsSpan(0, length);
                 reader.Read(read);
                 if (reader.EndPage(0)) return read;
                 _log.Info($"art cache of {texture.Name} is damaged; painting it afresh");

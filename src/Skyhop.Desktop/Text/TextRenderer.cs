@@ -36,11 +36,15 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     private readonly int _baseSize;
     private readonly int _outline;
     private uint _texture;
+
+    /// <summary>Draws the glyphs again, for their coverage, when they came from kept metrics and the glyph picture must be painted after all.</summary>
+    private readonly Func<Glyph[]?>? _redraw;
     private long _frame;
 
-    private TextRenderer(Glyph[] glyphs, int baseSize, string description, string identity)
+    private TextRenderer(Glyph[] glyphs, int baseSize, string description, string identity, Func<Glyph[]?>? redraw = null)
     {
         _glyphs = glyphs;
+        _redraw = redraw;
         _baseSize = baseSize;
         Description = description;
         Identity = $"{identity} at {baseSize} px, outline {OutlineRatio}, border {Border}";
@@ -78,7 +82,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// <summary>The renderer of glyphs drawn by <see cref="DrawGlyphs"/>; none: the built-in font (needs the window).</summary>
     public static TextRenderer Load(DrawnFont? font)
     {
-        if (font is not null) return new TextRenderer(font.Glyphs, LoadSize, font.Description, font.Identity);
+        if (font is not null) return new TextRenderer(font.Glyphs, LoadSize, font.Description, font.Identity, font.Redraw);
         var builtIn = Raylib.GetFontDefault();
         return new TextRenderer(ReadGlyphs(builtIn.Glyphs, builtIn.GlyphCount), builtIn.BaseSize, "built-in font", "built-in font");
     }
@@ -87,15 +91,47 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// Draws the glyphs of the first of <paramref name="paths"/> that is a usable font, or gives null: no window
     /// needed, so this runs while the window opens.
     /// </summary>
-    public static DrawnFont? DrawGlyphs(IReadOnlyList<string> paths, ILog log)
+    public static DrawnFont? DrawGlyphs(IReadOnlyList<string> paths, ILog log) => DrawGlyphs(paths, null, log);
+
+    /// <summary>
+    /// As <see cref="DrawGlyphs(IReadOnlyList{string}, ILog)"/>; with <paramref name="kept"/>, a font drawn at an
+    /// earlier start gives its glyphs' metrics from there, undrawn (their pixels come with the atlas's cached pages,
+    /// and are drawn only if the glyph picture must be painted after all).
+    /// </summary>
+    public static DrawnFont? DrawGlyphs(IReadOnlyList<string> paths, GlyphMetricsCache? kept, ILog log)
     {
+        var codepoints = Codepoints();
         foreach (var path in paths)
-            if (TryLoad(path, log) is { } glyphs) return new DrawnFont(glyphs, Path.GetFileName(path), FileIdentity(path));
+        {
+            var identity = FileIdentity(path);
+            var key = kept is null ? null : GlyphMetricsCache.Key($"{identity}\nat {LoadSize} px by {typeof(TextRenderer).Assembly.ManifestModule.ModuleVersionId}, " +
+                $"painter {typeof(SkiaSharp.SKFont).Assembly.GetName().Version}\n{string.Join(',', codepoints)}");
+            if (key is not null && kept!.TryRead(key) is { } metrics && metrics.Length > 0)
+            {
+                var undrawn = new Glyph[metrics.Length];
+                for (var i = 0; i < metrics.Length; i++)
+                {
+                    var m = metrics[i];
+                    undrawn[i] = new Glyph(m.Codepoint, m.OffsetX, m.OffsetY, m.Advance, m.Width, m.Height, []);
+                }
+
+                return new DrawnFont(undrawn, Path.GetFileName(path), identity, () => TryLoad(path, log));
+            }
+
+            if (TryLoad(path, log) is not { } glyphs) continue;
+            if (key is not null)
+                kept!.Write(key, glyphs.Select(g => new GlyphMetricsCache.Metrics(g.Codepoint, g.OffsetX, g.OffsetY, g.AdvanceX, g.Width, g.Height)).ToArray());
+            return new DrawnFont(glyphs, Path.GetFileName(path), identity);
+        }
+
         return null;
     }
 
-    /// <summary>A font's glyphs, drawn, before there is a renderer (and a window) for them.</summary>
-    internal sealed record DrawnFont(Glyph[] Glyphs, string Description, string Identity);
+    /// <summary>
+    /// A font's glyphs, drawn, before there is a renderer (and a window) for them; from kept metrics, without their
+    /// pixels, which <see cref="Redraw"/> draws when needed.
+    /// </summary>
+    internal sealed record DrawnFont(Glyph[] Glyphs, string Description, string Identity, Func<Glyph[]?>? Redraw = null);
 
     private static string FileIdentity(string path)
     {
@@ -366,6 +402,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     private byte[] PaintSheet()
     {
+        DrawCoverage();
         var (w, h) = GlyphSheetSize;
         var pixels = new byte[w * h * 4];
         var offsets = OutlineOffsets(_baseSize * OutlineRatio);
@@ -377,6 +414,24 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             PaintCell(pixels, w, g.OutlineCell, g, Border + _outline, offsets);
         });
         return pixels;
+    }
+
+    /// <summary>
+    /// Glyphs known from kept metrics have no pixels yet: the font is drawn now for them. Metrics that no longer
+    /// match (the font drawn differently) leave those glyphs blank rather than misplaced.
+    /// </summary>
+    private void DrawCoverage()
+    {
+        if (_redraw is null || Array.TrueForAll(_glyphs, g => g.Width * g.Height == g.Coverage.Length)) return;
+        var drawn = _redraw();
+        for (var i = 0; i < _glyphs.Length; i++)
+        {
+            var g = _glyphs[i];
+            if (drawn is not null && i < drawn.Length && drawn[i] is var d && (d.Codepoint, d.OffsetX, d.OffsetY, d.AdvanceX, d.Width, d.Height) == (g.Codepoint, g.OffsetX, g.OffsetY, g.AdvanceX, g.Width, g.Height))
+                _glyphs[i] = g.WithCoverage(d.Coverage);
+            else if (g.Width * g.Height != g.Coverage.Length)
+                _glyphs[i] = g.WithCoverage(new byte[g.Width * g.Height]);
+        }
     }
 
     /// <summary>
@@ -464,6 +519,10 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         public readonly int Width = width;
         public readonly int Height = height;
         public readonly byte[] Coverage = coverage;
+
+        /// <summary>This glyph, placed where it is, with these pixels.</summary>
+        public readonly Glyph WithCoverage(byte[] pixels) =>
+            new(Codepoint, OffsetX, OffsetY, AdvanceX, Width, Height, pixels) { FillCell = FillCell, OutlineCell = OutlineCell, FillUv = FillUv, OutlineUv = OutlineUv };
         public AtlasSlot FillCell;
         public AtlasSlot OutlineCell;
         public (Vector2 Min, Vector2 Max) FillUv;
