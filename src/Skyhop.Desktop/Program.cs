@@ -78,7 +78,8 @@ public static class Program
         WindowOutput? window = null;
         try
         {
-            if (!options.Headless) window = WindowOutput.Open(options, log, notices, () => contentTask.GetAwaiter().GetResult().Art, settings);
+            if (!options.Headless)
+                window = WindowOutput.Open(options, log, notices, () => contentTask.GetAwaiter().GetResult().Art, settings, () => startTask.GetAwaiter().GetResult().FirstSprites);
         }
         catch
         {
@@ -137,7 +138,7 @@ public static class Program
             // A dump is a record of the state: it waits for the store's writer (the only wait on the disk before quit).
             if (progress is { Opening.Persistent: true } saved) session.BeforeDump = () => saved.Opening.Commit();
             session.Start();
-            return new StartedSession(session, services, kept, analytics, web, progress);
+            return new StartedSession(session, services, kept, analytics, web, progress, FirstSprites(session));
         }
         catch
         {
@@ -148,8 +149,19 @@ public static class Program
         }
     }
 
-    /// <summary>A started session and what it owns; disposed in the reverse order of making.</summary>
-    private sealed record StartedSession(Session Session, FrameServices Services, Replays.KeptReplays? Kept, AnalyticsFile? Analytics, HttpWeb? Web, Progress? Progress)
+    /// <summary>The sprites of the world the first frame shows, taken before the window's thread steps it.</summary>
+    private static IReadOnlyList<Skyhop.Platform.Rendering.Sprite> FirstSprites(Session session)
+    {
+        var sprites = new List<Skyhop.Platform.Rendering.Sprite>();
+        var renderers = session.Host.Runtime.SpriteRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i] is { Enabled: true, Sprite: { } s }) sprites.Add(s);
+        return sprites;
+    }
+
+    /// <summary>A started session and what it owns (disposed in the reverse order of making), and the sprites its first frame draws.</summary>
+    private sealed record StartedSession(Session Session, FrameServices Services, Replays.KeptReplays? Kept, AnalyticsFile? Analytics, HttpWeb? Web, Progress? Progress,
+        IReadOnlyList<Skyhop.Platform.Rendering.Sprite> FirstSprites)
         : IDisposable
     {
         public void Dispose()

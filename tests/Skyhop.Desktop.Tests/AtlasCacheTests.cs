@@ -238,6 +238,19 @@ public sealed class AtlasCacheTests(WindowFixture fixture) : IDisposable
             Assert.Equal(1, painted);
         }
 
+        // Checked ahead on another thread (as while the window opens): the same picture, opaque, still unpainted.
+        using (var atlas = new SpriteAtlas(log, new AtlasCache(_dir, log)))
+        {
+            var art = Backgrounds();
+            using var build = atlas.Plan(art, [], "v1");
+            Task.Run(() => build.Warm(() => [art[1], art[0]], new AtlasCache(_dir, log))).Wait();
+            Assert.True(build.Warmed[art[1].Texture]);
+            Assert.False(build.Warmed.ContainsKey(art[0].Texture));
+            atlas.Build(build, parallel: false);
+            Assert.Equal(first, Show(atlas, art[1]));
+            Assert.Equal(1, painted);
+        }
+
         Assert.Single(Files(), f => f.StartsWith("picture-", StringComparison.Ordinal));
         using (var atlas = new SpriteAtlas(log, new AtlasCache(_dir, log)))
         {

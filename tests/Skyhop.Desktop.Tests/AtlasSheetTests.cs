@@ -122,7 +122,11 @@ public sealed class AtlasSheetTests(WindowFixture fixture) : IDisposable
         _painted = 0;
         var (again, namedAgain) = Art();
         using var next = new SpriteAtlas(log, new AtlasCache(_dir, log));
-        next.Build(again, NoExtras, parallel: false, "v1");
+        using var build = next.Plan(again, NoExtras, "v1");
+        // Checked ahead while the window opens: the kept sheets of the sprites the first frame draws.
+        Task.Run(() => build.Warm(() => [namedAgain("spiked_0"), namedAgain("plain_2")], new AtlasCache(_dir, log))).Wait();
+        Assert.Equal(["theme 0", "theme 2"], build.WarmedSheets.Keys.Order());
+        next.Build(build, parallel: false);
         next.Lookup(namedAgain("plain_0"));
         Assert.Equal(["theme 0"], next.LoadedSheets);
         // The coin comes from the start pages' cache, theme 0 from its own.

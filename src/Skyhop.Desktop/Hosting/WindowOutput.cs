@@ -47,13 +47,15 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     /// the sound device; no display is a usage error.
     /// </summary>
     public static WindowOutput Open(HostOptions options, ILog log, NoticeBoard notices, Func<SpriteCatalog> art) =>
-        Open(options, log, notices, art, null);
+        Open(options, log, notices, art, null, null);
 
     /// <summary>
     /// As <see cref="Open(HostOptions, ILog, NoticeBoard, Func{SpriteCatalog})"/>, with the player's settings file:
     /// the window opens where it was, as large and fullscreen or not, unless the command line says otherwise.
     /// </summary>
-    public static WindowOutput Open(HostOptions options, ILog log, NoticeBoard notices, Func<SpriteCatalog> art, Storage.SettingsFile? file)
+    /// <param name="firstSprites">The sprites the first frame draws (asked for on another thread while the window opens), or null.</param>
+    public static WindowOutput Open(HostOptions options, ILog log, NoticeBoard notices, Func<SpriteCatalog> art, Storage.SettingsFile? file,
+        Func<IReadOnlyList<Skyhop.Platform.Rendering.Sprite>>? firstSprites)
     {
         var place = options.WindowGiven ? null : file?.Window;
         var cacheFolder = Storage.DataFolder.ResolveCache();
@@ -75,7 +77,7 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(settings, log, art);
+            window = DesktopWindow.Open(settings, log, art, firstSprites);
         }
         catch (NoDisplayException e)
         {

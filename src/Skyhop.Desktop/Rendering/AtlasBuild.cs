@@ -10,13 +10,15 @@ namespace Skyhop.Desktop.Rendering;
 /// </summary>
 internal sealed class AtlasBuild : IDisposable
 {
-    private AtlasBuild(int spriteCount, List<(Sprite? Sprite, AtlasExtra? Extra)> items, List<PTexture> large, Dictionary<string, List<Sprite>> sheets, AtlasPlan plan, string? artVersion, byte[]? key,
+    private AtlasBuild(int spriteCount, List<(Sprite? Sprite, AtlasExtra? Extra)> items, List<PTexture> large, Dictionary<string, List<Sprite>> sheets,
+        IReadOnlyDictionary<Sprite, IReadOnlyList<string>> sheetsOf, AtlasPlan plan, string? artVersion, byte[]? key,
         AtlasCache.Entry entry, AtlasCache.Reader? reader)
     {
         SpriteCount = spriteCount;
         Items = items;
         Large = large;
         Sheets = sheets;
+        _sheetsOf = sheetsOf;
         Plan = plan;
         ArtVersion = artVersion;
         Key = key;
@@ -96,7 +98,7 @@ internal sealed class AtlasBuild : IDisposable
         var plan = AtlasPlan.Create(sizes, pageSize, padding, i => items[i].Extra is not null);
         var key = cache is not null && artVersion is not null && plan.Pages.Count > 0 ? AtlasCache.Key(Identity(items, artVersion, pageSize, padding)) : null;
         var entry = key is null ? default : AtlasCache.Pages(key);
-        var build = new AtlasBuild(sprites.Count, items, large, sheets, plan, artVersion, key, entry, null);
+        var build = new AtlasBuild(sprites.Count, items, large, sheets, art.Sheets, plan, artVersion, key, entry, null);
         if (key is not null) build.Reader = cache!.TryOpenChecked(entry, key, build.PageSizes);
         return build;
     }
@@ -109,6 +111,77 @@ internal sealed class AtlasBuild : IDisposable
     }
 
     public void Dispose() => DropReader();
+
+    private readonly IReadOnlyDictionary<Sprite, IReadOnlyList<string>> _sheetsOf;
+
+    /// <summary>Sheets whose kept pages were checked ahead (see <see cref="Warm"/>).</summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<string, bool> WarmedSheets { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Large pictures checked ahead in the cache (see <see cref="Warm"/>), with whether they are opaque.</summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<PTexture, bool> Warmed { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Checks the kept pictures the first frame draws while the window opens, so their first draw reads them without
+    /// summing: the large ones among <paramref name="sprites"/>, and the sheets they are on with the large pictures
+    /// shown alongside them (a theme's background brings its layers and platforms). Any thread; a failure costs only
+    /// the head start.
+    /// </summary>
+    public void Warm(Func<IReadOnlyList<Sprite>> sprites, AtlasCache? cache)
+    {
+        if (cache is null || ArtVersion is null) return;
+        try
+        {
+            var large = new HashSet<PTexture>(Large, ReferenceEqualityComparer.Instance);
+            var first = new List<Sprite>(sprites());
+            foreach (var s in first.ToArray())
+                foreach (var sheet in _sheetsOf.GetValueOrDefault(s) ?? [])
+                    foreach (var (other, on) in _sheetsOf)
+                        if (on.Contains(sheet) && large.Contains(other.Texture)) first.Add(other);
+            foreach (var s in first)
+            {
+                if (!large.Remove(s.Texture)) continue;
+                var (entry, key) = PictureEntry(ArtVersion, s.Texture);
+                if (cache.CheckPicture(entry, key, s.Texture.Width, s.Texture.Height) is { } opaque) Warmed[s.Texture] = opaque;
+            }
+
+            foreach (var s in first)
+            {
+                if (_sheetsOf.GetValueOrDefault(s) is not [var sheet, ..] || WarmedSheets.ContainsKey(sheet) || !Sheets.TryGetValue(sheet, out var members)) continue;
+                var (_, plan, entry, key) = SheetPlan(ArtVersion, sheet, members);
+                using var reader = key is null ? null : cache.TryOpenChecked(entry, key, plan.Pages.Select(p => (p.Width, p.Height)).ToList());
+                if (reader is not null) WarmedSheets[sheet] = true;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The session failed to start (it says so itself), or the cache could not be read: drawn the usual way.
+        }
+    }
+
+    /// <summary>How a sheet's sprites lie on its pages, and where the pages are kept in the cache (no key: not kept).</summary>
+    public static (List<(Sprite? Sprite, AtlasExtra? Extra)> Items, AtlasPlan Plan, AtlasCache.Entry Entry, byte[]? Key) SheetPlan(string? artVersion, string name,
+        IReadOnlyList<Sprite> members)
+    {
+        var items = new List<(Sprite? Sprite, AtlasExtra? Extra)>(members.Count);
+        var sizes = new List<(int, int)>(members.Count);
+        foreach (var m in members)
+        {
+            items.Add((m, null));
+            sizes.Add((m.Rect.Width, m.Rect.Height));
+        }
+
+        var plan = AtlasPlan.Create(sizes, SpriteAtlas.PageSize, SpriteAtlas.Padding, _ => true);
+        if (artVersion is null || plan.Pages.Count == 0) return (items, plan, default, null);
+        var key = AtlasCache.Key(Identity(items, $"{artVersion}\nsheet {name}", SpriteAtlas.PageSize, SpriteAtlas.Padding));
+        return (items, plan, AtlasCache.Picture(AtlasCache.Key(artVersion), key), key);
+    }
+
+    /// <summary>Where a large picture of this art is kept in the cache.</summary>
+    public static (AtlasCache.Entry Entry, byte[] Key) PictureEntry(string artVersion, PTexture texture)
+    {
+        var key = AtlasCache.Key($"{artVersion}\npicture {texture.Name} {texture.Width}x{texture.Height}");
+        return (AtlasCache.Picture(AtlasCache.Key(artVersion), key), key);
+    }
 
     /// <summary>Everything about the packed pictures that decides the pages' pixels.</summary>
     public static string Identity(List<(Sprite? Sprite, AtlasExtra? Extra)> items, string artVersion, int pageSize, int padding)

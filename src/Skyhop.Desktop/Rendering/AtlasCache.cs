@@ -42,6 +42,28 @@ internal sealed class AtlasCache(string folder, ILog log)
         return new Entry(name, kind + "-*.bin", name);
     }
 
+    /// <summary>
+    /// Checks a kept picture whole through a small buffer, and whether every pixel of it is opaque: null when there
+    /// is none or it is damaged. Made ahead, on any thread, so its first draw reads it without summing.
+    /// </summary>
+    public bool? CheckPicture(Entry entry, byte[] key, int width, int height)
+    {
+        using var reader = TryOpen(entry, key, [(width, height)]);
+        if (reader is null) return null;
+        var chunk = new byte[1 << 18];
+        var left = (long)width * height * 4;
+        var opaque = true;
+        while (left > 0)
+        {
+            var part = chunk.AsSpan(0, (int)Math.Min(left, chunk.Length));
+            reader.Read(part);
+            opaque = opaque && AtlasPixels.IsOpaque(part);
+            left -= part.Length;
+        }
+
+        return reader.EndPage(0) ? opaque : null;
+    }
+
     /// <summary>A whole picture read back, checked; null when there is none (or it is damaged).</summary>
     public byte[]? ReadPicture(Entry entry, byte[] key, int width, int height)
     {
@@ -189,6 +211,9 @@ internal sealed class AtlasCache(string folder, ILog log)
         private bool _checked;
 
         public string Name => stream.Name;
+
+        /// <summary>Reads without summing: the file was checked whole already (<see cref="CheckPicture"/>, on another handle).</summary>
+        public void Trust() => _checked = true;
 
         /// <summary>Fills <paramref name="rows"/> with the next rows of the current page (a read that fails leaves the page damaged).</summary>
         public void Read(Span<byte> rows)

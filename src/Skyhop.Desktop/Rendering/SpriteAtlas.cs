@@ -55,6 +55,12 @@ internal sealed class SpriteAtlas : IDisposable
 
     private readonly AtlasCache? _cache;
 
+    /// <summary>Large pictures checked ahead in the cache, and whether they are opaque (filled while the window opened).</summary>
+    private System.Collections.Concurrent.ConcurrentDictionary<PTexture, bool> _warmed = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Sheets whose kept pages were checked ahead.</summary>
+    private System.Collections.Concurrent.ConcurrentDictionary<string, bool> _warmedSheets = new(StringComparer.Ordinal);
+
     /// <summary>Where pictures and sheets loaded during play are read or painted before going to the card.</summary>
     private byte[] _pictureBuffer = [];
     private int _paintFailures;
@@ -120,6 +126,8 @@ internal sealed class SpriteAtlas : IDisposable
         _paintFailures = 0;
         UnloadAll();
         foreach (var texture in build.Large) _large.Add(texture);
+        _warmed = build.Warmed;
+        _warmedSheets = build.WarmedSheets;
         var items = build.Items;
         var plan = build.Plan;
         var slots = plan.Slots;
@@ -408,28 +416,14 @@ internal sealed class SpriteAtlas : IDisposable
     private void LoadSheet(Sheet sheet)
     {
         EvictSheets();
-        var items = new List<(Sprite? Sprite, AtlasExtra? Extra)>(sheet.Members.Count);
-        var sizes = new List<(int, int)>(sheet.Members.Count);
-        foreach (var m in sheet.Members)
-        {
-            items.Add((m, null));
-            sizes.Add((m.Rect.Width, m.Rect.Height));
-        }
-
-        var plan = AtlasPlan.Create(sizes, PageSize, Padding, _ => true);
+        var (items, plan, entry, key) = AtlasBuild.SheetPlan(_cache is null ? null : _artVersion, sheet.Name, sheet.Members);
         var pageSizes = plan.Pages.Select(p => (p.Width, p.Height)).ToList();
-        byte[]? key = null;
-        var entry = default(AtlasCache.Entry);
-        if (_cache is not null && _artVersion is not null && plan.Pages.Count > 0)
-        {
-            key = AtlasCache.Key(AtlasBuild.Identity(items, $"{_artVersion}\nsheet {sheet.Name}", PageSize, Padding));
-            entry = AtlasCache.Picture(AtlasCache.Key(_artVersion), key);
-        }
-
-        using (var reader = key is null ? null : _cache!.TryOpenChecked(entry, key, pageSizes))
+        var checkedAhead = _warmedSheets.ContainsKey(sheet.Name);
+        using (var reader = key is null ? null : checkedAhead ? _cache!.TryOpen(entry, key, pageSizes) : _cache!.TryOpenChecked(entry, key, pageSizes))
         {
             if (reader is not null)
             {
+                if (checkedAhead) reader.Trust();
                 if (FillSheet(sheet, items, plan, reader, null)) return;
                 _log.Info($"art cache of sheet {sheet.Name} could not be read; painting it afresh");
                 UnloadSheet(sheet);
@@ -551,10 +545,11 @@ internal sealed class SpriteAtlas : IDisposable
             gpu = null;
             try
             {
-                ReadOnlySpan<byte> pixels = _large.Contains(texture) ? LargePixels(texture) : texture.GetPixels();
+                var known = _warmed.TryRemove(texture, out var knownOpaque);
+                ReadOnlySpan<byte> pixels = _large.Contains(texture) ? LargePixels(texture, known) : texture.GetPixels();
                 var t = Upload(pixels, texture.Width, texture.Height, texture.Name);
                 if (t.Id != 0) gpu = t;
-                if (AtlasPixels.IsOpaque(pixels)) _opaque.Add(texture);
+                if (known ? knownOpaque : AtlasPixels.IsOpaque(pixels)) _opaque.Add(texture);
                 // A painted picture lives on the card now; it is painted again if it ever comes back.
                 if (_large.Contains(texture)) texture.ReleasePixels();
             }
@@ -579,17 +574,16 @@ internal sealed class SpriteAtlas : IDisposable
     /// the cache for the next time), so a background arrives without a frame's worth of painting.
     /// </summary>
     /// <remarks>Read into one buffer kept for every picture and sheet: nothing of a picture's size is left behind once it is on the card.</remarks>
-    private ReadOnlySpan<byte> LargePixels(PTexture texture)
+    private ReadOnlySpan<byte> LargePixels(PTexture texture, bool checkedAhead)
     {
         if (_cache is null || _artVersion is null) return texture.GetPixels();
-        var versionKey = AtlasCache.Key(_artVersion);
-        var key = AtlasCache.Key($"{_artVersion}\npicture {texture.Name} {texture.Width}x{texture.Height}");
-        var entry = AtlasCache.Picture(versionKey, key);
+        var (entry, key) = AtlasBuild.PictureEntry(_artVersion, texture);
         (int, int)[] size = [(texture.Width, texture.Height)];
         using (var reader = _cache.TryOpen(entry, key, size))
         {
             if (reader is not null)
             {
+                if (checkedAhead) reader.Trust();
                 var length = texture.Width * texture.Height * 4;
                 if (_pictureBuffer.Length < length) _pictureBuffer = GC.AllocateUninitializedArray<byte>(length);
                 var read = _pictureBuffer.AsSpan(0, length);

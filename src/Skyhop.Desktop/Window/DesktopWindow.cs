@@ -131,13 +131,14 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Opens the window (once per process). Throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
-    public static DesktopWindow Open(WindowSettings settings, ILog log) => Open(settings, log, null);
+    public static DesktopWindow Open(WindowSettings settings, ILog log) => Open(settings, log, null, null);
 
     /// <summary>
     /// Opens the window with the art of <paramref name="art"/> on the graphics card; the catalogue is asked for on
-    /// another thread while the window opens, so it can still be in the making.
+    /// another thread while the window opens, so it can still be in the making. <paramref name="firstSprites"/>, asked
+    /// for on another thread too, are the sprites the first frame draws: their large pictures are checked ahead.
     /// </summary>
-    public static DesktopWindow Open(WindowSettings settings, ILog log, Func<SpriteCatalog>? art)
+    public static DesktopWindow Open(WindowSettings settings, ILog log, Func<SpriteCatalog>? art, Func<IReadOnlyList<PSprite>>? firstSprites)
     {
         // The library crashes the process when it finds no display, so look first.
         if (!HasDisplay(Environment.GetEnvironmentVariable, out var reason)) throw new NoDisplayException(reason!);
@@ -148,6 +149,8 @@ public sealed class DesktopWindow : IDisposable
         // (the icon, the font's glyphs, the art's pages planned and their cache checked).
         var icon = settings.Icon is { } paintIcon ? Task.Run(paintIcon) : null;
         var prepared = Task.Run(() => GpuArt.Prepare(settings.FontPath, settings.ArtCacheFolder, art is null ? null : () => ArtSet.Of(art()), log));
+        if (firstSprites is not null)
+            _ = prepared.ContinueWith(t => t.Result.Build?.Warm(firstSprites, t.Result.Cache), TaskContinuationOptions.OnlyOnRanToCompletion);
         var bridge = new RaylibLogBridge(log);
         bridge.Install();
         var width = Math.Clamp(settings.Width, 1, 16384);

@@ -25,8 +25,9 @@ public static class SpriteNames
     public static string BackgroundNear(int theme) => Background(theme) + "-near";
 
     /// <summary>
-    /// The sheet of a theme's own platforms: a run shows one or two of the themes, so their pieces go to the
-    /// graphics card when the theme is first drawn rather than all at start.
+    /// The sheet of a theme's own platforms and backdrop: a run shows one or two of the themes, so their pieces go
+    /// to the graphics card when the theme is first drawn rather than all at start (the backdrop's large pictures
+    /// each get a texture of their own; the sheet says they are shown together).
     /// </summary>
     public static string ThemeSheet(int theme) => $"theme {theme:00}";
 

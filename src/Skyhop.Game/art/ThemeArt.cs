@@ -33,9 +33,12 @@ public static partial class ThemeArt
         for (var t = 0; t < SpriteNames.ThemeCount; t++)
         {
             var theme = t;
-            catalog.Add(ArtFamily.Themes, SpriteNames.Background(t), 540, 960, 40, c => PaintBackground(c, theme));
-            catalog.Add(ArtFamily.Themes, SpriteNames.BackgroundMid(t), 540, 960, 40, c => PaintMid(c, theme));
-            catalog.Add(ArtFamily.Themes, SpriteNames.BackgroundNear(t), 540, NearHeight, 40, new System.Numerics.Vector2(0.5f, 0f), c => PaintNear(c, theme));
+            // With the theme's platforms on its sheet: what is shown alongside them (the window reads the pictures
+            // of a sheet ahead when one of them is about to be drawn).
+            var sheet = SpriteNames.ThemeSheet(t);
+            catalog.Add(ArtFamily.Themes, SpriteNames.Background(t), 540, 960, 40, c => PaintBackground(c, theme), sheet);
+            catalog.Add(ArtFamily.Themes, SpriteNames.BackgroundMid(t), 540, 960, 40, c => PaintMid(c, theme), sheet);
+            catalog.Add(ArtFamily.Themes, SpriteNames.BackgroundNear(t), 540, NearHeight, 40, new System.Numerics.Vector2(0.5f, 0f), c => PaintNear(c, theme), sheet);
         }
 
         for (var t = 0; t < SpriteNames.ThemeCount; t++)
