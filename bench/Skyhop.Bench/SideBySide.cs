@@ -47,6 +47,7 @@ internal static partial class SideBySide
             var directRuns = new List<Probe>();
             var textureRuns = new List<Probe>();
             var headlessRuns = new List<Probe>();
+            var autoplayRuns = new List<Probe>();
             var runFrameMs = new List<double>();
             // Interleaved, so a busy moment of the machine falls on all of them alike.
             for (var i = 0; i < runs; i++)
@@ -55,13 +56,17 @@ internal static partial class SideBySide
                 directRuns.Add(Measure(anchor, ["direct", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fps", "1000"]));
                 textureRuns.Add(Measure(anchor, ["texture", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fps", "1000"]));
                 headlessRuns.Add(Measure(game, ["--headless", "--scene", "Game", "--seed", "3", "--clock", "2026-01-05T14:57:00", "--script", script, "--stats"]));
+                // The script's hops end the run within seconds (most of its minute is the results screen): a
+                // minute of the built-in player climbing is the run itself, landings and all.
+                autoplayRuns.Add(Measure(game, ["--headless", "--scene", "Game", "--seed", "3", "--clock", "2026-01-05T14:57:00", "--autoplay", "--frames",
+                    (ScriptSeconds * 60).ToString(CultureInfo.InvariantCulture), "--stats"]));
                 string[] run = ["--mute", "--scene", "Game", "--seed", "3", "--fps", "1000", "--stats", "--data-dir", Path.Combine(work, "run" + i)];
                 var a = Measure(game, [.. run, "--script", runShort]);
                 var b = Measure(game, [.. run, "--script", runLong]);
                 runFrameMs.Add((b.CpuMs * (b.Frames - RunProbeWarm) - a.CpuMs * (a.Frames - RunProbeWarm)) / (b.Frames - a.Frames));
             }
 
-            Print(gameDir, runs, gameRuns, directRuns, textureRuns, headlessRuns, runFrameMs);
+            Print(gameDir, runs, gameRuns, directRuns, textureRuns, headlessRuns, autoplayRuns, runFrameMs);
             return 0;
         }
         finally
@@ -139,7 +144,8 @@ internal static partial class SideBySide
         return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    private static void Print(string gameDir, int runs, List<Probe> game, List<Probe> direct, List<Probe> texture, List<Probe> headless, List<double> runFrame)
+    private static void Print(string gameDir, int runs, List<Probe> game, List<Probe> direct, List<Probe> texture, List<Probe> headless, List<Probe> autoplay,
+        List<double> runFrame)
     {
         var inv = CultureInfo.InvariantCulture;
         double M(List<Probe> l, Func<Probe, double> f) => Median(l.Select(f));
@@ -156,6 +162,7 @@ internal static partial class SideBySide
         var gCalls = game.Max(p => p.DrawCalls);
         var hStep = M(headless, p => p.StepUs);
         var hWall = M(headless, p => p.WallMs);
+        var aStep = M(autoplay, p => p.StepUs);
         var frameUs = 1e6 / 60;
 
         Console.WriteLine(string.Create(inv, $"Side by side, medians of {runs} runs each; game from {gameDir}"));
@@ -170,7 +177,8 @@ internal static partial class SideBySide
         Console.WriteLine(string.Create(inv, $"| peak memory (RSS) | {gRss:0} MB | {dRss:0} MB | {tRss:0} MB | {gRss / dRss:0.00}x | {gRss / tRss:0.00}x | at most 200 MB, at most 1.4x |"));
         Console.WriteLine(string.Create(inv, $"| draw calls in a frame (most) | {gCalls} | {direct.Max(p => p.DrawCalls)} | {texture.Max(p => p.DrawCalls)} | | | at most 8 |"));
         Console.WriteLine(string.Create(inv, $"| allocation in a steady rendered frame (frame thread) | {gAlloc:0} B | {M(direct, p => p.AllocBytes):0} B | {M(texture, p => p.AllocBytes):0} B | | | 0 B |"));
-        Console.WriteLine(string.Create(inv, $"| headless play, stepping only | {hStep:0.0} us a frame, {frameUs / hStep:0}x real time | | | | | at least 1000x |"));
+        Console.WriteLine(string.Create(inv, $"| headless play, stepping only (the {ScriptSeconds} s script) | {hStep:0.0} us a frame, {frameUs / hStep:0}x real time | | | | | at least 1000x |"));
+        Console.WriteLine(string.Create(inv, $"| headless play, stepping only ({ScriptSeconds} s of the built-in player climbing) | {aStep:0.0} us a frame, {frameUs / aStep:0}x real time | | | | | at least 1000x |"));
         Console.WriteLine(string.Create(inv, $"| headless {ScriptSeconds} s script, end to end (process start to exit) | {hWall / 1000:0.00} s, {ScriptSeconds * 1000 / hWall:0}x real time | | | | | at least 300x |"));
     }
 
