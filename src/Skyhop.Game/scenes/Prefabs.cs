@@ -31,6 +31,7 @@ public sealed class Prefabs(GameContent content)
     // A clip is content, never changed once made: every copy plays the same one.
     private readonly AnimationClip _coinSpin = Clips.CoinSpinClip();
     private readonly AnimationClip _trapCycle = Clips.TrapCycleClip();
+    private readonly string _firstFood = SpriteNames.Food(1);
 
     public Prefab Coin => new("Coin", rt =>
     {
@@ -40,7 +41,7 @@ public sealed class Prefabs(GameContent content)
     });
 
     /// <summary>The generator gives each copy its food sprite.</summary>
-    public Prefab Food => new("Food", rt => Pickup(rt, "Food", content.Sprite(SpriteNames.Food(1))));
+    public Prefab Food => new("Food", rt => Pickup(rt, "Food", content.Sprite(_firstFood)));
 
     public Prefab CloudPickup => new("CloudPickup", rt => Pickup(rt, "Cloud", content.Sprite(SpriteNames.CloudPickup)));
 
