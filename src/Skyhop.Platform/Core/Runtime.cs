@@ -26,7 +26,7 @@ public sealed class Runtime
     private readonly List<Behaviour> _pendingStart = new(64);
     private readonly List<Behaviour> _pendingAwake = new(64);
     private readonly List<GameObject> _destroyQueue = new(32);
-    private readonly List<(GameObject Target, double At)> _delayedDestroys = new(16);
+    private readonly List<(GameObject Target, double At, bool Recycle)> _delayedDestroys = new(16);
     private readonly List<ClickResult> _clickResults = new(4);
     private readonly List<GameObject> _retiring = new(64);
     private readonly Queue<(GameObject Object, long From)> _spareObjects = new(1024);
@@ -188,7 +188,7 @@ public sealed class Runtime
         if (target is null || target.IsDestroyed) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((target, Time.Time + delay));
+            _delayedDestroys.Add((target, Time.Time + delay, false));
             return;
         }
 
@@ -272,6 +272,13 @@ public sealed class Runtime
     {
         if (!_spareComponents.TryGetValue(kind, out var spares)) _spareComponents[kind] = spares = new Queue<(Component, long)>(256);
         return spares;
+    }
+
+    /// <summary>As <see cref="Recycle(GameObject?)"/>, after <paramref name="delay"/> seconds of game time (as <see cref="Destroy"/> with a delay).</summary>
+    public void Recycle(GameObject? target, float delay)
+    {
+        if (delay <= 0f) Recycle(target);
+        else if (target is not null && !target.IsDestroyed) _delayedDestroys.Add((target, Time.Time + delay, Recycling));
     }
 
     /// <summary>A removed component of kind <typeparamref name="T"/> reset as new, or null when none waits.</summary>
@@ -494,7 +501,8 @@ public sealed class Runtime
         {
             var d = _delayedDestroys[i];
             if (d.Target.IsDestroyed) continue;
-            if (d.At <= now) Destroy(d.Target);
+            if (d.At <= now && d.Recycle) Recycle(d.Target);
+            else if (d.At <= now) Destroy(d.Target);
             else _delayedDestroys[w++] = d;
         }
 

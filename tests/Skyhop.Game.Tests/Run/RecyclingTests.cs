@@ -15,26 +15,38 @@ namespace Skyhop.Game.Tests.Run;
 public class RecyclingTests
 {
     /// <summary>Every few hops, the dump and the whole world in creation order: names, shown, placement, components.</summary>
-    private static (List<string> States, long Reused) Play(bool recycling, ulong seed, int character)
+    private static (List<string> States, long Reused, int Crumbled) Play(bool recycling, ulong seed, int character)
     {
         var store = GameHarness.ReturningPlayer();
         for (var i = 1; i < 16; i++) store.SetInt(StoredKeys.OpenedPlayer(i), 1);
         var g = new GameHarness(seed: seed, store: store, character: character);
         g.Rt.Recycling = recycling;
         var states = new List<string>();
+        var crumbled = 0;
         g.Seconds(1.6f);
         for (var i = 0; i < 160 && !TheGame.GlobalData.IsPause; i++)
         {
             g.Manager.health = 100f;
+            BreakCrumblingNeighbours(g.Player);
             g.Hop(RunPlay.ControlFor(RunPlay.SaferWorldSide(g.Player)));
             g.Frames(i % 3 == 0 ? 30 : 4);
+            if (g.Rt.Find("CrumbleEffect") is not null) crumbled++;
             if (i % 8 == 0) states.Add(World(g.Rt));
         }
 
         g.Manager.health = 0f;
         g.Seconds(2f);
         states.Add(World(g.Rt));
-        return (states, g.Rt.ObjectsReused);
+        return (states, g.Rt.ObjectsReused, crumbled);
+    }
+
+    /// <summary>A crumbling neighbour beside a plain one gives way as if stood on (the safe hop takes the plain one), so pieces are made too.</summary>
+    private static void BreakCrumblingNeighbours(PlayerController pc)
+    {
+        static bool Crumbling(PlatformManager? p) => p is { TypePlatform: PlatformManager.Crumbling, IsUsed: false };
+        static bool Plain(PlatformManager? p) => p is { TypePlatform: PlatformManager.Plain };
+        if (Crumbling(pc.Left) && Plain(pc.Right)) pc.Left!.IsUsed = true;
+        else if (Crumbling(pc.Right) && Plain(pc.Left)) pc.Right!.IsUsed = true;
     }
 
     private static string World(Runtime rt)
@@ -65,10 +77,12 @@ public class RecyclingTests
     [InlineData(2UL, 14)]
     public void A_long_seeded_run_plays_the_same_whether_or_not_packs_and_pickups_are_made_again(ulong seed, int character)
     {
-        var (recycled, reused) = Play(recycling: true, seed, character);
-        var (fresh, none) = Play(recycling: false, seed, character);
+        var (recycled, reused, crumbled) = Play(recycling: true, seed, character);
+        var (fresh, none, _) = Play(recycling: false, seed, character);
         Assert.Equal(0, none);
         Assert.True(reused > 500, $"objects made again: {reused}");
+        // Broken platforms' pieces are among what is made again.
+        Assert.True(crumbled > 0, "no platform crumbled");
         Assert.Equal(fresh.Count, recycled.Count);
         for (var i = 0; i < fresh.Count; i++) Assert.Equal(fresh[i], recycled[i]);
     }
