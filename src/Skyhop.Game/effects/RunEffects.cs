@@ -81,8 +81,8 @@ public sealed class RunEffects : GameBehaviour
         }
     }
 
-    private readonly List<Fx> _live = [];
-    private readonly Stack<Fx> _spareFx = new();
+    private readonly List<Fx> _live = new(64);
+    private readonly Stack<Fx> _spareFx = new(64);
     private readonly Dictionary<int, string> _worthTexts = [];
     private string? _hitText;
     private Action<Fx, float>? _stepCoin;
@@ -133,7 +133,18 @@ public sealed class RunEffects : GameBehaviour
         // The best before this run: the run manager loaded it when it woke.
         _oldBest = GlobalData.BestRecord;
         if (Player is not null && Player.Transform.ChildCount > 0) _picture = Player.Transform.GetChild(0);
+        // The effects of a run's first seconds, until the first finished ones have waited to be made again.
+        Runtime.KeepSpareObjects(FirstSecondsObjects);
+        Runtime.KeepSpares<ParticleBurst>(40);
+        Runtime.KeepSpares<SpriteRenderer>(24);
+        Runtime.KeepSpares<Image>(8);
+        Runtime.KeepSpares<RectTransform>(8);
+        Runtime.KeepSpareChildLists(16);
+        for (var i = 0; i < 32; i++) _spareFx.Push(new Fx());
     }
+
+    /// <summary>Objects the effects of about fifteen quick landings are made of (puffs, sparkles, pops and their glyphs, coins).</summary>
+    private const int FirstSecondsObjects = 64;
 
     // ---- answers ----
 

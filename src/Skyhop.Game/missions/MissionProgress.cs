@@ -29,6 +29,11 @@ public sealed class MissionProgress(GlobalData data)
     private int _shownMission = -1;
     private int _shownLeft = int.MinValue;
 
+    // The open mission's progress texts, made when the counters are loaded for every count still to go, so a
+    // landing that changes the count makes none.
+    private string[] _texts = [];
+    private int _textsOf = -1;
+
     /// <summary>
     /// The step of every frame of a run: the open mission whose counter has reached its target is won (told through
     /// <paramref name="events"/>); otherwise <paramref name="text"/> shows what is left.
@@ -49,7 +54,18 @@ public sealed class MissionProgress(GlobalData data)
         // Only rebuild the text when it changes, so a steady frame allocates nothing.
         _shownMission = mission.Number;
         _shownLeft = left;
-        text.Text = mission.Progress(left);
+        text.Text = mission.Number == _textsOf && left > 0 && left < _texts.Length ? _texts[left] : mission.Progress(left);
+    }
+
+    private void MakeTexts()
+    {
+        if (data.MissionComplite == 1 || MissionCycle.Of(data.CurrentMission) is not { } mission) return;
+        var left = mission.Target - Counter(mission.Counter);
+        if (left <= 0 || (mission.Number == _textsOf && left < _texts.Length)) return;
+        _texts = new string[left + 1];
+        _texts[0] = "";
+        for (var i = 1; i <= left; i++) _texts[i] = mission.Progress(i);
+        _textsOf = mission.Number;
     }
 
     /// <summary>A landing, for the jump missions.</summary>
@@ -87,5 +103,9 @@ public sealed class MissionProgress(GlobalData data)
     }
 
     /// <summary>Loads the stored counters over those in memory.</summary>
-    public void Load() => data.Load(StoredKeys.MissionCounters);
+    public void Load()
+    {
+        data.Load(StoredKeys.MissionCounters);
+        MakeTexts();
+    }
 }

@@ -21,6 +21,18 @@ public sealed class DestroyPlatformManager : Behaviour
 
     internal IReadOnlyList<SpriteRenderer?> Pieces => ChildRender;
 
+    protected override bool Reusable => true;
+
+    protected override void ResetForReuse()
+    {
+        parentSpriteRender = null;
+        Array.Clear(ChildRender);
+        FirstPieces = [];
+        SecondPieces = [];
+        ThirdPieces = [];
+        FourthPieces = [];
+    }
+
     protected override void Start()
     {
         for (var i = 0; i < ChildRender.Length && i < Transform.ChildCount; i++)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Skyhop.Game.Rules;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
+using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Physics;
 using Skyhop.Platform.Rendering;
@@ -70,7 +71,24 @@ public sealed class LevelGenerator : GameBehaviour
 
     protected override void Awake() => Generate(10, true);
 
-    protected override void Start() => Init();
+    protected override void Start()
+    {
+        Init();
+        // Until the first packs left below have waited to be made again, each landing's pack would be made new:
+        // spares like the packs the run starts with are put aside for it instead (made in the run's first frame),
+        // twice over: quick hops land more than ten times before the first removed pack may be made again, and
+        // what is left is room for the unevenness of what is taken and given back later.
+        for (var copy = 0; copy < 2; copy++)
+            for (var i = 0; i < PackSlots; i++)
+                if (_packs[i].Pack is { IsDestroyed: false } pack && pack.CreationIndex == _packs[i].Created) Runtime.KeepSparesLike(pack);
+        // Whatever the first packs held: room for a few more traps, coins and pickups, and the children lists
+        // that wait inside the removed objects queued behind the spares.
+        Runtime.KeepSpares<Animator>(12);
+        Runtime.KeepSpares<UprightOnScreen>(12);
+        Runtime.KeepSpares<SpriteRenderer>(24);
+        Runtime.KeepSpareChildLists(8, SlotsPerPack);
+        Runtime.KeepSpareChildLists(32);
+    }
 
     private void Init() => cameraMainParent = Runtime.MainCamera?.Transform.Parent;
 

@@ -156,7 +156,8 @@ public sealed class PlatformManager : Behaviour
                 var effect = Runtime.Instantiate(pc.DestroyPlatformEffect[0], Transform.Position);
                 var pieces = effect.GetComponent<DestroyPlatformManager>();
                 if (pieces is not null) pieces.parentSpriteRender = sr;
-                Runtime.Destroy(effect, 3f);
+                // Nothing else holds the pieces: they are made again into later objects.
+                Runtime.Recycle(effect, 3f);
             }
 
             ActiveScript = false;

@@ -83,6 +83,10 @@ public sealed class PlayerController : GameBehaviour
     private Vector2 point;
     private int DestroyNumber;
     private GameObject? TrailObj;
+    // A faded ribbon is made again into other objects: this tells the one made for the hop from what became of it.
+    private long _trailCreated = -1;
+    private Material? _trailLook;
+    private (Material? Template, int Character) _trailLookOf;
     private Animator? anim;
     private PlatformManager? StatePlatform;
     private SpriteRenderer? sr;
@@ -127,6 +131,9 @@ public sealed class PlayerController : GameBehaviour
         InitCurrentPlatform();
         MissionText?.Transform.Parent?.GameObject.SetActive(true);
         musicManager = Runtime.FindObjectOfType<MusicManager>();
+        // The ribbons of a run's first quick hops, until the first faded ones have waited to be made again.
+        Runtime.KeepSpareObjects(16);
+        Runtime.KeepSpares<TrailRenderer>(16);
     }
 
     /// <summary>Finds the neighbours: the platforms of pack <see cref="NumberPlatform"/> within reach, left one first.</summary>
@@ -279,7 +286,7 @@ public sealed class PlayerController : GameBehaviour
             CongratulationSound?.Play();
         InitCurrentPlatform();
         if (Generator is not null) Generator.PlayerCurrentPos = Transform.Position;
-        if (TrailObj.Exists()) TrailObj!.Transform.SetParent(null, true);
+        if (TrailObj.Exists() && TrailObj!.CreationIndex == _trailCreated) TrailObj.Transform.SetParent(null, true);
         if (NumberPlatform >= FirstRemoval)
         {
             Generator?.Generate(1, false);
@@ -351,7 +358,15 @@ public sealed class PlayerController : GameBehaviour
     public void CreateTrail()
     {
         if (Transform.ChildCount == 0) return;
-        TrailObj = HopTrail.Start(Runtime, Transform.GetChild(0), TrailMaterial, TrailMainTexture, GlobalData.NumberLevel);
+        var character = GlobalData.NumberLevel;
+        if (_trailLook is null || _trailLookOf != (TrailMaterial, character))
+        {
+            _trailLook = HopTrail.Look(TrailMaterial, TrailMainTexture, character);
+            _trailLookOf = (TrailMaterial, character);
+        }
+
+        TrailObj = HopTrail.Start(Runtime, Transform.GetChild(0), _trailLook);
+        _trailCreated = TrailObj.CreationIndex;
     }
 
     /// <summary>Now and then, on the themes that have them and after score 50, drops an obstacle from above.</summary>

@@ -31,6 +31,8 @@ public sealed class Prefabs(GameContent content)
     // A clip is content, never changed once made: every copy plays the same one.
     private readonly AnimationClip _coinSpin = Clips.CoinSpinClip();
     private readonly AnimationClip _trapCycle = Clips.TrapCycleClip();
+    private readonly string _firstFood = SpriteNames.Food(1);
+    private readonly string[] _firstMaterialPieces = [SpriteNames.CrumblePiece(1, 0), SpriteNames.CrumblePiece(1, 1), SpriteNames.CrumblePiece(1, 2), SpriteNames.CrumblePiece(1, 3)];
 
     public Prefab Coin => new("Coin", rt =>
     {
@@ -40,7 +42,7 @@ public sealed class Prefabs(GameContent content)
     });
 
     /// <summary>The generator gives each copy its food sprite.</summary>
-    public Prefab Food => new("Food", rt => Pickup(rt, "Food", content.Sprite(SpriteNames.Food(1))));
+    public Prefab Food => new("Food", rt => Pickup(rt, "Food", content.Sprite(_firstFood)));
 
     public Prefab CloudPickup => new("CloudPickup", rt => Pickup(rt, "Cloud", content.Sprite(SpriteNames.CloudPickup)));
 
@@ -72,20 +74,26 @@ public sealed class Prefabs(GameContent content)
         var root = rt.CreateObject("CrumbleEffect");
         root.Transform.LocalScale = new Vector2(0.7f, 0.7f);
         var dpm = root.AddComponent<DestroyPlatformManager>();
-        dpm.FirstPieces = PieceArray(0);
-        dpm.SecondPieces = PieceArray(1);
-        dpm.ThirdPieces = PieceArray(2);
-        dpm.FourthPieces = PieceArray(3);
+        // Read only, like the clip: every copy shares them.
+        _crumblePieces ??= [PieceArray(0), PieceArray(1), PieceArray(2), PieceArray(3)];
+        dpm.FirstPieces = _crumblePieces[0];
+        dpm.SecondPieces = _crumblePieces[1];
+        dpm.ThirdPieces = _crumblePieces[2];
+        dpm.FourthPieces = _crumblePieces[3];
         for (var q = 0; q < 4; q++)
         {
-            var piece = SpriteObject(rt, "Piece" + q, content.Sprite(SpriteNames.CrumblePiece(1, q)), Sorting.Effect);
+            var piece = SpriteObject(rt, PieceNames[q], content.Sprite(_firstMaterialPieces[q]), Sorting.Effect);
             piece.Transform.SetParent(root.Transform, false);
             piece.Transform.LocalPosition = new Vector2(-0.75f + 0.5f * q, 0f);
         }
 
-        root.AddComponent<Animator>().AddState(Clips.CrumbleClip()).DefaultState = SceneNames.Crumble;
+        root.AddComponent<Animator>().AddState(_crumble ??= Clips.CrumbleClip()).DefaultState = SceneNames.Crumble;
         return root;
     });
+
+    private static readonly string[] PieceNames = ["Piece0", "Piece1", "Piece2", "Piece3"];
+    private Sprite[][]? _crumblePieces;
+    private AnimationClip? _crumble;
 
     /// <summary>A false platform breaking under the character: a puff of dust and splinters.</summary>
     public Prefab BreakEffect => new("BreakEffect", rt =>

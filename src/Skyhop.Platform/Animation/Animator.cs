@@ -95,6 +95,12 @@ public sealed class Animator : Component
 
     protected internal override bool Reusable => true;
 
+    protected internal override void MakeRoom()
+    {
+        _states.EnsureCapacity(4);
+        if (_bindings.Length < 4) _bindings = new Binding[4];
+    }
+
     /// <summary>A new animator's state: no states, nothing playing; the bindings' room is kept, emptied.</summary>
     protected internal override void ResetForReuse()
     {

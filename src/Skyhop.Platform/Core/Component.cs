@@ -29,6 +29,14 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Gives a spare made ahead of need (see <see cref="Runtime.KeepSparesLike"/>) the room a used one has, so its
+    /// first use makes nothing; room is not state, a new one has none.
+    /// </summary>
+    protected internal virtual void MakeRoom()
+    {
+    }
+
     /// <summary>Called once when the component is attached, before any behaviour hook. Runtime registries hook in here.</summary>
     internal virtual void OnAttached()
     {

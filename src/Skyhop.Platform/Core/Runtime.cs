@@ -26,11 +26,14 @@ public sealed class Runtime
     private readonly List<Behaviour> _pendingStart = new(64);
     private readonly List<Behaviour> _pendingAwake = new(64);
     private readonly List<GameObject> _destroyQueue = new(32);
-    private readonly List<(GameObject Target, double At)> _delayedDestroys = new(16);
+    private readonly List<(GameObject Target, double At, bool Recycle)> _delayedDestroys = new(16);
     private readonly List<ClickResult> _clickResults = new(4);
     private readonly List<GameObject> _retiring = new(64);
-    private readonly Queue<(GameObject Object, long From)> _spareObjects = new(512);
+    private readonly Queue<(GameObject Object, long From)> _spareObjects = new(1024);
     private readonly Dictionary<Type, Queue<(Component Component, long From)>> _spareComponents = [];
+    // Children lists of objects made again into others: the roomy ones (a pack's) apart from the small ones.
+    private readonly Stack<List<Transform>> _spareChildLists = new(256);
+    private readonly Stack<List<Transform>> _roomyChildLists = new(64);
     private int _batchDepth;
     private long _nextCreationIndex;
     private bool _objectsRemoved;
@@ -133,8 +136,11 @@ public sealed class Runtime
     /// <summary>Whether <see cref="Recycle"/> keeps removed objects for reuse; off, it is <see cref="Destroy"/>.</summary>
     public bool Recycling { get; set; } = true;
 
-    /// <summary>Objects built again from removed ones so far (for tests and benchmarks).</summary>
+    /// <summary>Objects built again from removed ones (or from spares kept ahead) so far (for tests and benchmarks).</summary>
     public long ObjectsReused { get; private set; }
+
+    /// <summary>Components handed out again as <see cref="ObjectsReused"/> are (for tests and benchmarks).</summary>
+    public long ComponentsReused { get; private set; }
 
     /// <summary>Creates an empty object, optionally under a parent (keeping local placement at the origin).</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
@@ -182,7 +188,7 @@ public sealed class Runtime
         if (target is null || target.IsDestroyed) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((target, Time.Time + delay));
+            _delayedDestroys.Add((target, Time.Time + delay, false));
             return;
         }
 
@@ -204,12 +210,84 @@ public sealed class Runtime
         if (Recycling) target.Recycled = true;
     }
 
+    /// <summary>
+    /// Puts spares aside, ready at once, for a tree like <paramref name="like"/> (an object for each of its objects,
+    /// a component for each of their reusable ones), as if one had been removed long ago. For a scene whose first
+    /// seconds build what it will later build from removed objects, before any of them has waited
+    /// <see cref="RecycleAfterFrames"/> frames; the stock left is room for the unevenness of what is removed and
+    /// built from then on. Nothing with <see cref="Recycling"/> off.
+    /// </summary>
+    public void KeepSparesLike(GameObject like)
+    {
+        if (!Recycling) return;
+        KeepSpareObjects(1);
+        if (like.Transform.ChildCount > 0) KeepChildList(new List<Transform>(Math.Max(like.Transform.ChildCount, RoomyChildList)));
+        for (var i = 1; i < like.ComponentCount; i++)
+        {
+            var c = like.GetComponentAt(i);
+            if (c.Reusable) KeepSpare((Component)Activator.CreateInstance(c.GetType())!);
+        }
+
+        for (var i = 0; i < like.Transform.ChildCount; i++) KeepSparesLike(like.GetChild(i));
+    }
+
+    /// <summary>As <see cref="KeepSparesLike"/>, <paramref name="count"/> children lists with room for <paramref name="room"/>.</summary>
+    public void KeepSpareChildLists(int count, int room = RoomyChildList)
+    {
+        if (!Recycling) return;
+        for (var i = 0; i < count; i++) KeepChildList(new List<Transform>(Math.Max(room, RoomyChildList)));
+    }
+
+    /// <summary>As <see cref="KeepSparesLike"/>, <paramref name="count"/> bare objects.</summary>
+    public void KeepSpareObjects(int count)
+    {
+        if (!Recycling) return;
+        for (var i = 0; i < count; i++)
+        {
+            // Never in the world: it is given its name and creation index when it is first handed out.
+            var go = new GameObject(this, "", -1) { IsDestroyed = true, IsDestroyPending = true };
+            _spareObjects.Enqueue((go, Time.FrameCount));
+        }
+    }
+
+    /// <summary>As <see cref="KeepSparesLike"/>, <paramref name="count"/> components of a reusable kind.</summary>
+    public void KeepSpares<T>(int count) where T : Component, new()
+    {
+        if (!Recycling) return;
+        for (var i = 0; i < count; i++)
+        {
+            var c = new T();
+            if (!c.Reusable) return;
+            KeepSpare(c);
+        }
+    }
+
+    private void KeepSpare(Component c)
+    {
+        c.MakeRoom();
+        SparesOf(c.GetType()).Enqueue((c, Time.FrameCount));
+    }
+
+    private Queue<(Component Component, long From)> SparesOf(Type kind)
+    {
+        if (!_spareComponents.TryGetValue(kind, out var spares)) _spareComponents[kind] = spares = new Queue<(Component, long)>(256);
+        return spares;
+    }
+
+    /// <summary>As <see cref="Recycle(GameObject?)"/>, after <paramref name="delay"/> seconds of game time (as <see cref="Destroy"/> with a delay).</summary>
+    public void Recycle(GameObject? target, float delay)
+    {
+        if (delay <= 0f) Recycle(target);
+        else if (target is not null && !target.IsDestroyed) _delayedDestroys.Add((target, Time.Time + delay, Recycling));
+    }
+
     /// <summary>A removed component of kind <typeparamref name="T"/> reset as new, or null when none waits.</summary>
     internal T? Reuse<T>() where T : Component
     {
         if (_spareComponents.Count == 0 || !_spareComponents.TryGetValue(typeof(T), out var spares)) return null;
         if (!spares.TryPeek(out var spare) || spare.From > Time.FrameCount) return null;
         spares.Dequeue();
+        ComponentsReused++;
         var c = (T)spare.Component;
         if (c is Behaviour b)
         {
@@ -221,6 +299,24 @@ public sealed class Runtime
         c.ResetForReuse();
         return c;
     }
+
+    /// <summary>Room for <paramref name="room"/> children: a list a removed object held, if one waits, else a new one.</summary>
+    internal List<Transform> ChildList(int room)
+    {
+        var (first, then) = room > RoomyChildList ? (_roomyChildLists, _spareChildLists) : (_spareChildLists, _roomyChildLists);
+        if (!first.TryPop(out var list) && !then.TryPop(out list)) return new List<Transform>(Math.Max(room, RoomyChildList));
+        list.EnsureCapacity(room);
+        return list;
+    }
+
+    /// <summary>Takes back the children list of an object being made again into another.</summary>
+    internal void KeepChildList(List<Transform> list)
+    {
+        list.Clear();
+        (list.Capacity > RoomyChildList ? _roomyChildLists : _spareChildLists).Push(list);
+    }
+
+    private const int RoomyChildList = 4;
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject target)
@@ -405,7 +501,8 @@ public sealed class Runtime
         {
             var d = _delayedDestroys[i];
             if (d.Target.IsDestroyed) continue;
-            if (d.At <= now) Destroy(d.Target);
+            if (d.At <= now && d.Recycle) Recycle(d.Target);
+            else if (d.At <= now) Destroy(d.Target);
             else _delayedDestroys[w++] = d;
         }
 
@@ -455,9 +552,7 @@ public sealed class Runtime
             for (var k = 1; k < go.ComponentCount; k++)
             {
                 var c = go.GetComponentAt(k);
-                if (!c.Reusable) continue;
-                if (!_spareComponents.TryGetValue(c.GetType(), out var spares)) _spareComponents[c.GetType()] = spares = new Queue<(Component, long)>(256);
-                spares.Enqueue((c, from));
+                if (c.Reusable) SparesOf(c.GetType()).Enqueue((c, from));
             }
         }
 

@@ -9,7 +9,8 @@ namespace Skyhop.Platform.Core;
 /// </summary>
 public sealed class Transform : Component
 {
-    // Made with the first child: most objects (platforms, pickups, effects) have none.
+    // Taken with the first child (most objects, platforms, pickups, effects, have none) and handed back to the
+    // runtime when the object is made again into another, for the next parent (see Runtime.Recycle).
     private List<Transform>? _children;
     private Vector2 _localPosition;
     private Vector2 _localScale = Vector2.One;
@@ -26,7 +27,11 @@ public sealed class Transform : Component
         _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, "the object has no children");
 
     /// <summary>Makes room for <paramref name="count"/> children at once, for a parent whose children are about to be attached.</summary>
-    public void ReserveChildren(int count) => (_children ??= new List<Transform>(count)).EnsureCapacity(count);
+    public void ReserveChildren(int count)
+    {
+        if (_children is null) _children = Runtime.ChildList(count);
+        else _children.EnsureCapacity(count);
+    }
 
     public Vector2 LocalPosition
     {
@@ -128,7 +133,7 @@ public sealed class Transform : Component
         var worldScale = LossyScale;
         _parent?._children!.Remove(this);
         _parent = parent;
-        if (parent is not null) (parent._children ??= []).Add(this);
+        if (parent is not null) (parent._children ??= Runtime.ChildList(1)).Add(this);
         GameObject.RefreshActiveInHierarchy();
         if (worldPositionStays)
         {
@@ -176,7 +181,8 @@ public sealed class Transform : Component
     /// <remarks>Only its object's removed tree held it; a former child still in the list is reset on its own.</remarks>
     protected internal override void ResetForReuse()
     {
-        _children?.Clear();
+        if (_children is not null) Runtime.KeepChildList(_children);
+        _children = null;
         _localPosition = Vector2.Zero;
         _localScale = Vector2.One;
         _localRotation = 0f;

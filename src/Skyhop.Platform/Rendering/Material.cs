@@ -1,6 +1,6 @@
 namespace Skyhop.Platform.Rendering;
 
-/// <summary>How a trail is drawn: its main texture. Each trail takes its own copy, so changing it touches nothing else.</summary>
+/// <summary>How a trail is drawn: its main texture. Trails take a copy of the template, so changing it touches nothing else.</summary>
 public sealed class Material(string name)
 {
     public string Name { get; } = name;

@@ -55,6 +55,14 @@ public sealed class ParticleBurst : Component
 
     internal bool PendingAutoPlay;
 
+    // Room for a burst of any size the game makes at once, so a burst made again into another never grows.
+    private const int Room = 32;
+
+    protected internal override void MakeRoom()
+    {
+        if (_particles.Length < Room) _particles = new Particle[Room];
+    }
+
     protected internal override bool Reusable => true;
 
     /// <summary>A new burst's settings, none alive; the particle store is kept (how much room it has is not state).</summary>
@@ -89,7 +97,7 @@ public sealed class ParticleBurst : Component
     /// <summary>Flings out <see cref="Count"/> particles from the object's position.</summary>
     public void Emit()
     {
-        if (_particles.Length < _alive + Count) Array.Resize(ref _particles, _alive + Count);
+        if (_particles.Length < _alive + Count) Array.Resize(ref _particles, Math.Max(_alive + Count, Room));
         var origin = Transform.Position;
         for (var i = 0; i < Count; i++)
         {

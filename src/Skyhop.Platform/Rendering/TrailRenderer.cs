@@ -33,6 +33,12 @@ public sealed class TrailRenderer : Component
     /// <summary>Destroys the object once the trail has no points left.</summary>
     public bool Autodestruct { get; set; }
 
+    /// <summary>
+    /// With <see cref="Autodestruct"/>, the object is removed by <see cref="Runtime.Recycle"/> rather than destroyed:
+    /// for a trail nothing keeps a reference to once it has faded (a hop's ribbon is made again into the next).
+    /// </summary>
+    public bool RecycleWhenDone { get; set; }
+
     public Material? Material { get; set; }
 
     public Color Color { get; set; } = Color.White;
@@ -43,6 +49,26 @@ public sealed class TrailRenderer : Component
     public IReadOnlyList<TrailPoint> Points => _points;
 
     public int PointCount => _points.Count;
+
+    protected internal override bool Reusable => true;
+
+    /// <summary>A new trail's settings and no points; the point store is kept (how much room it has is not state).</summary>
+    protected internal override void ResetForReuse()
+    {
+        _points.Clear();
+        _seeded = false;
+        Time = 0.25f;
+        StartWidth = 0.8f;
+        EndWidth = 0.8f;
+        MinVertexDistance = 0.1f;
+        NumCornerVertices = 0;
+        NumCapVertices = 0;
+        Autodestruct = false;
+        RecycleWhenDone = false;
+        Material = null;
+        Color = Color.White;
+        SortingOrder = 0;
+    }
 
     internal override void OnAttached() => Runtime.Trails.Add(this);
 
@@ -65,6 +91,8 @@ public sealed class TrailRenderer : Component
         var expired = 0;
         while (expired < _points.Count && now - _points[expired].Time >= Time) expired++;
         if (expired > 0) _points.RemoveRange(0, expired);
-        if (Autodestruct && _points.Count == 0) Runtime.Destroy(GameObject);
+        if (!Autodestruct || _points.Count > 0) return;
+        if (RecycleWhenDone) Runtime.Recycle(GameObject);
+        else Runtime.Destroy(GameObject);
     }
 }

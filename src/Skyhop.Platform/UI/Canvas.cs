@@ -27,6 +27,10 @@ public sealed class RectTransform : Component
 {
     public Vector2 Size { get; set; } = new(100, 100);
 
+    protected internal override bool Reusable => true;
+
+    protected internal override void ResetForReuse() => Size = new Vector2(100, 100);
+
     /// <summary>The rectangle in canvas units: centre and full size, with the object's world scale applied.</summary>
     public (Vector2 Centre, Vector2 Size) CanvasRect
     {

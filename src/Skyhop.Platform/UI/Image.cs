@@ -21,4 +21,16 @@ public sealed class Image : Component
     public float FillAmount { get; set; } = 1f;
 
     public bool Enabled { get; set; } = true;
+
+    protected internal override bool Reusable => true;
+
+    protected internal override void ResetForReuse()
+    {
+        Sprite = null;
+        Color = Color.White;
+        PreserveAspect = false;
+        BlocksClicks = false;
+        FillAmount = 1f;
+        Enabled = true;
+    }
 }

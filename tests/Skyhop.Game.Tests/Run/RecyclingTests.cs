@@ -15,26 +15,38 @@ namespace Skyhop.Game.Tests.Run;
 public class RecyclingTests
 {
     /// <summary>Every few hops, the dump and the whole world in creation order: names, shown, placement, components.</summary>
-    private static (List<string> States, long Reused) Play(bool recycling, ulong seed, int character)
+    private static (List<string> States, long Reused, int Crumbled) Play(bool recycling, ulong seed, int character)
     {
         var store = GameHarness.ReturningPlayer();
         for (var i = 1; i < 16; i++) store.SetInt(StoredKeys.OpenedPlayer(i), 1);
         var g = new GameHarness(seed: seed, store: store, character: character);
         g.Rt.Recycling = recycling;
         var states = new List<string>();
+        var crumbled = 0;
         g.Seconds(1.6f);
         for (var i = 0; i < 160 && !TheGame.GlobalData.IsPause; i++)
         {
             g.Manager.health = 100f;
+            BreakCrumblingNeighbours(g.Player);
             g.Hop(RunPlay.ControlFor(RunPlay.SaferWorldSide(g.Player)));
             g.Frames(i % 3 == 0 ? 30 : 4);
+            if (g.Rt.Find("CrumbleEffect") is not null) crumbled++;
             if (i % 8 == 0) states.Add(World(g.Rt));
         }
 
         g.Manager.health = 0f;
         g.Seconds(2f);
         states.Add(World(g.Rt));
-        return (states, g.Rt.ObjectsReused);
+        return (states, g.Rt.ObjectsReused, crumbled);
+    }
+
+    /// <summary>A crumbling neighbour beside a plain one gives way as if stood on (the safe hop takes the plain one), so pieces are made too.</summary>
+    private static void BreakCrumblingNeighbours(PlayerController pc)
+    {
+        static bool Crumbling(PlatformManager? p) => p is { TypePlatform: PlatformManager.Crumbling, IsUsed: false };
+        static bool Plain(PlatformManager? p) => p is { TypePlatform: PlatformManager.Plain };
+        if (Crumbling(pc.Left) && Plain(pc.Right)) pc.Left!.IsUsed = true;
+        else if (Crumbling(pc.Right) && Plain(pc.Left)) pc.Right!.IsUsed = true;
     }
 
     private static string World(Runtime rt)
@@ -65,10 +77,12 @@ public class RecyclingTests
     [InlineData(2UL, 14)]
     public void A_long_seeded_run_plays_the_same_whether_or_not_packs_and_pickups_are_made_again(ulong seed, int character)
     {
-        var (recycled, reused) = Play(recycling: true, seed, character);
-        var (fresh, none) = Play(recycling: false, seed, character);
+        var (recycled, reused, crumbled) = Play(recycling: true, seed, character);
+        var (fresh, none, _) = Play(recycling: false, seed, character);
         Assert.Equal(0, none);
         Assert.True(reused > 500, $"objects made again: {reused}");
+        // Broken platforms' pieces are among what is made again.
+        Assert.True(crumbled > 0, "no platform crumbled");
         Assert.Equal(fresh.Count, recycled.Count);
         for (var i = 0; i < fresh.Count; i++) Assert.Equal(fresh[i], recycled[i]);
     }
@@ -97,16 +111,21 @@ public class RecyclingTests
     }
 
     [Fact]
-    public void The_platform_and_its_pickups_are_reusable_kinds()
+    public void The_platform_its_pickups_the_trail_and_the_flying_pictures_are_reusable_kinds()
     {
         var kinds = Kinds();
-        foreach (var t in new[] { typeof(PlatformManager), typeof(Skyhop.Platform.Rendering.SpriteRenderer), typeof(Skyhop.Platform.Physics.BoxCollider2D), typeof(Skyhop.Game.Scenes.UprightOnScreen) })
+        foreach (var t in new[]
+                 {
+                     typeof(PlatformManager), typeof(Skyhop.Platform.Rendering.SpriteRenderer), typeof(Skyhop.Platform.Physics.BoxCollider2D), typeof(Skyhop.Game.Scenes.UprightOnScreen),
+                     typeof(Skyhop.Platform.Rendering.TrailRenderer), typeof(Skyhop.Platform.UI.Image), typeof(Skyhop.Platform.UI.RectTransform),
+                 })
             Assert.Contains(t, kinds);
     }
 
     /// <summary>
     /// A component used, with every field of its own changed, then recycled with its object, comes back from
-    /// <c>AddComponent</c> (the same instance) with every field as a new one has it, on an object as new as any.
+    /// <c>AddComponent</c> (the same instance) with every field as a new one has it, on an object as new as any;
+    /// so do a spare object and component kept ahead of need.
     /// </summary>
     [Theory]
     [MemberData(nameof(ReusableKinds))]
@@ -117,6 +136,9 @@ public class RecyclingTests
     {
         var g = new GameHarness(seed: 4);
         var rt = g.Rt;
+        g.Frames(1);
+        // The spares the run kept ahead at its start are handed out first.
+        Drain<T>(rt);
         var used = rt.CreateObject("used");
         var child = rt.CreateObject("child", used.Transform);
         var old = used.AddComponent<T>();
@@ -143,13 +165,42 @@ public class RecyclingTests
         Assert.NotSame(old, freshComponent);
         Assert.Equal(Describe(freshObject), Describe(again));
         Assert.Equal(Fields(freshComponent), Fields(reborn));
-        if (reborn is Skyhop.Platform.Rendering.ParticleBurst)
-        {
-            // Its scatter is seeded by its object's creation index, as a new one's is.
-            var seed = typeof(Skyhop.Platform.Rendering.ParticleBurst).GetField("_seed", BindingFlags.Instance | BindingFlags.NonPublic)!;
-            Assert.Equal(0x9E3779B9u ^ ((uint)again.CreationIndex * 2654435761u), (uint)seed.GetValue(reborn)!);
-        }
+        AssertSeeded(again, reborn);
         Assert.True(again.CreationIndex > lastBefore, "a new creation index");
+
+        // Kept ahead: never in the world before it is handed out.
+        rt.KeepSpareObjects(1);
+        rt.KeepSpares<T>(1);
+        var reusedBefore = (rt.ObjectsReused, rt.ComponentsReused);
+        var ahead = rt.CreateObject("again");
+        var spare = ahead.AddComponent<T>();
+        Assert.Equal((reusedBefore.ObjectsReused + 1, reusedBefore.ComponentsReused + 1), (rt.ObjectsReused, rt.ComponentsReused));
+        Assert.Equal(Describe(freshObject), Describe(ahead));
+        Assert.Equal(Fields(freshComponent), Fields(spare));
+        AssertSeeded(ahead, spare);
+        Assert.True(ahead.CreationIndex > freshObject.CreationIndex, "a new creation index");
+    }
+
+    private static void AssertSeeded(GameObject go, Component c)
+    {
+        if (c is not Skyhop.Platform.Rendering.ParticleBurst) return;
+        // Its scatter is seeded by its object's creation index, as a new one's is.
+        var seed = typeof(Skyhop.Platform.Rendering.ParticleBurst).GetField("_seed", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        Assert.Equal(0x9E3779B9u ^ ((uint)go.CreationIndex * 2654435761u), (uint)seed.GetValue(c)!);
+    }
+
+    /// <summary>Takes every spare object and component of kind <typeparamref name="T"/> that is ready.</summary>
+    private static void Drain<T>(Runtime rt) where T : Component, new()
+    {
+        var holder = NewObject(rt, "drained");
+        while (true)
+        {
+            var before = rt.ComponentsReused;
+            holder.AddComponent<T>();
+            if (rt.ComponentsReused == before) break;
+        }
+
+        rt.Destroy(holder);
     }
 
     /// <summary>A new object even while spares wait: made until one is not reborn.</summary>
