@@ -211,10 +211,65 @@ internal sealed class SceneRenderer
         if (Outside(tl, bl, br, tr, width, height)) return;
         var c = Rgba.Premultiplied(r.Color);
         if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
+        if (region.Cover is { } cover && Trim)
+        {
+            // Opaque parts go down without blending when they are a good share of the view: worth the extra run.
+            var area = MathF.Abs((br.X - bl.X) * (tl.Y - bl.Y) - (br.Y - bl.Y) * (tl.X - bl.X));
+            var solid = c.A == 255 && area * cover.OpaqueFraction >= (float)width * height * OpaqueShare;
+            if (solid)
+            {
+                _batch.BeginOpaque();
+                DrawParts(region.Texture, cover, m, r.FlipX, -sprite.Pivot.X * size.X, y0, size, c, opaque: true);
+                _batch.EndOpaque();
+            }
+
+            DrawParts(region.Texture, cover, m, r.FlipX, -sprite.Pivot.X * size.X, y0, size, c, opaque: solid ? false : null);
+            return;
+        }
+
         _batch.Quad(region.Texture, tl, bl, br, tr,
             new Vector2(u0, region.UvMin.Y), new Vector2(u0, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y),
             c, c, c, c);
     }
+
+    /// <summary>Draws pictures as their parts instead of whole quads (off only to compare the two in tests).</summary>
+    internal bool Trim { get; set; } = true;
+
+    /// <summary>Share of the view the opaque parts of a picture must cover to be drawn in a run without blending.</summary>
+    private const float OpaqueShare = 1f / 16f;
+
+    /// <summary>
+    /// The parts of a sprite's picture (the opaque ones, the others, or all when <paramref name="opaque"/> is null),
+    /// placed as the whole quad would be: picture x runs from <paramref name="left"/> over <paramref name="size"/>
+    /// (mirrored about the pivot when flipped), its top row at the top of the footprint.
+    /// </summary>
+    private void DrawParts(uint texture, SpriteCover cover, Matrix3x2 m, bool flip, float left, float bottom, Vector2 size, Rgba c, bool? opaque)
+    {
+        // Upright (no shear terms, exactly), the merged parts meet exactly; turned, only the grid's cells do.
+        var parts = m.M12 == 0f && m.M21 == 0f ? cover.Parts : cover.GridParts;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (opaque is { } o && p.Opaque != o) continue;
+            // The corners are computed as the whole quad's are, so parts meet exactly and the outer edges stay put.
+            var xa = left + (float)p.X0 / cover.Width * size.X;
+            var xb = left + (float)p.X1 / cover.Width * size.X;
+            if (flip) (xa, xb) = (-xa, -xb);
+            var yTop = bottom + (1f - (float)p.Y0 / cover.Height) * size.Y;
+            var yBottom = bottom + (1f - (float)p.Y1 / cover.Height) * size.Y;
+            var (ua, ub, vt, vb) = PartUv(cover, p);
+            _batch.Quad(texture,
+                Vector2.Transform(new Vector2(xa, yTop), m), Vector2.Transform(new Vector2(xa, yBottom), m),
+                Vector2.Transform(new Vector2(xb, yBottom), m), Vector2.Transform(new Vector2(xb, yTop), m),
+                new Vector2(ua, vt), new Vector2(ua, vb), new Vector2(ub, vb), new Vector2(ub, vt),
+                c, c, c, c);
+        }
+    }
+
+    /// <summary>A part's texture coordinates, computed as the atlas computes a whole picture's.</summary>
+    private static (float U0, float U1, float VTop, float VBottom) PartUv(SpriteCover cover, SpriteCover.Part p) =>
+        ((float)(cover.OriginX + p.X0) / cover.TextureWidth, (float)(cover.OriginX + p.X1) / cover.TextureWidth,
+            (float)(cover.OriginY + p.Y0) / cover.TextureHeight, (float)(cover.OriginY + p.Y1) / cover.TextureHeight);
 
     private static bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, int width, int height)
     {
@@ -368,6 +423,12 @@ internal sealed class SceneRenderer
         var s = width / Canvas.ReferenceWidth;
         var hx = size.X * 0.5f;
         var hy = size.Y * 0.5f;
+        if (region.Cover is { } cover && Trim && fill >= 1f)
+        {
+            CanvasParts(region.Texture, cover, centre, size, rotation, color, s, width, height);
+            return;
+        }
+
         var right = -hx + size.X * fill;
         var u1 = region.UvMin.X + (region.UvMax.X - region.UvMin.X) * fill;
         var tl = ToTarget(centre + Rotate(new Vector2(-hx, hy), rotation), s, width, height);
@@ -377,6 +438,30 @@ internal sealed class SceneRenderer
         _batch.Quad(region.Texture, tl, bl, br, tr,
             region.UvMin, new Vector2(region.UvMin.X, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y),
             color, color, color, color);
+    }
+
+    /// <summary>The parts of a canvas picture, placed as the whole quad would be (blended: the UI keeps one run).</summary>
+    private void CanvasParts(uint texture, SpriteCover cover, Vector2 centre, Vector2 size, float rotation, Rgba c, float s, int width, int height)
+    {
+        var left = -size.X * 0.5f;
+        var bottom = -size.Y * 0.5f;
+        var parts = rotation == 0f ? cover.Parts : cover.GridParts;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            var xa = left + (float)p.X0 / cover.Width * size.X;
+            var xb = left + (float)p.X1 / cover.Width * size.X;
+            var yTop = bottom + (1f - (float)p.Y0 / cover.Height) * size.Y;
+            var yBottom = bottom + (1f - (float)p.Y1 / cover.Height) * size.Y;
+            var (ua, ub, vt, vb) = PartUv(cover, p);
+            _batch.Quad(texture,
+                ToTarget(centre + Rotate(new Vector2(xa, yTop), rotation), s, width, height),
+                ToTarget(centre + Rotate(new Vector2(xa, yBottom), rotation), s, width, height),
+                ToTarget(centre + Rotate(new Vector2(xb, yBottom), rotation), s, width, height),
+                ToTarget(centre + Rotate(new Vector2(xb, yTop), rotation), s, width, height),
+                new Vector2(ua, vt), new Vector2(ua, vb), new Vector2(ub, vb), new Vector2(ub, vt),
+                c, c, c, c);
+        }
     }
 
     private static Vector2 ToTarget(Vector2 canvas, float s, int width, int height) =>
