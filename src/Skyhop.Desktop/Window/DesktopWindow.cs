@@ -22,6 +22,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly QuadBatch _batch = new();
     private readonly GpuArt _art;
     private readonly FrameDrawer _drawer;
+    private readonly SceneRenderer _scene;
     private readonly CountersOverlay _counters;
     private readonly ScreenshotWriter _shots;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -43,9 +44,9 @@ public sealed class DesktopWindow : IDisposable
         _log = log;
         _bridge = bridge;
         _art = new GpuArt(settings.FontPath, settings.ParallelPainting, settings.ArtCacheFolder, log);
-        var scene = new SceneRenderer(_batch, _art.Atlas, _art.Text);
-        var overlay = new OverlayPainter(_batch, _art.Atlas, scene);
-        _drawer = new FrameDrawer(_batch, scene, overlay, _art.Text);
+        _scene = new SceneRenderer(_batch, _art.Atlas, _art.Text, log);
+        var overlay = new OverlayPainter(_batch, _art.Atlas, _scene);
+        _drawer = new FrameDrawer(_batch, _scene, overlay, _art.Text);
         _counters = new CountersOverlay(overlay, _art.Text, _batch);
         _shots = new ScreenshotWriter(log);
         _drawOver = DrawOver;
@@ -307,6 +308,7 @@ public sealed class DesktopWindow : IDisposable
         _disposed = true;
         // GPU resources first, then the window (the audio device is closed by its own owner before this).
         _shots.Dispose();
+        _scene.Dispose();
         _art.Dispose();
         Raylib.CloseWindow();
         _bridge.Dispose();
