@@ -8,8 +8,11 @@ namespace Skyhop.Desktop.Rendering;
 internal readonly record struct RecordedQuad(uint Texture, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3,
     Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3, Rgba Color, bool Opaque);
 
-/// <summary>Where the window's picture goes in its target, so a pass into another target can put it back.</summary>
-internal readonly record struct PictureTarget(int ViewX, int ViewY, int ScissorX, int ScissorY, int ScissorWidth, int ScissorHeight);
+/// <summary>
+/// The target the picture is drawn into (its size) and where the picture goes in it (GL's viewport and scissor, rows
+/// from the bottom), so a pass into another target can draw the same pixels and put the target back.
+/// </summary>
+internal readonly record struct PictureTarget(int Width, int Height, int ViewX, int ViewY, int ScissorX, int ScissorY, int ScissorWidth, int ScissorHeight);
 
 /// <summary>
 /// The backmost part of the world's picture kept in a texture of the picture's size while it stays the same (the
@@ -17,8 +20,10 @@ internal readonly record struct PictureTarget(int ViewX, int ViewY, int ScissorX
 /// (nearest sampling, so the very same pixels) instead of filtering and blending every picture again.
 /// </summary>
 /// <remarks>
-/// What is kept is a run of quads, compared quad for quad with what the frame would draw, with the picture's size,
-/// its background colour and the atlas's textures (<see cref="SpriteAtlas.Version"/>); anything different is drawn.
+/// What is kept is a run of quads, compared quad for quad with what the frame would draw, with the picture's size and
+/// place, its background colour and the atlas's textures (<see cref="SpriteAtlas.Version"/>); anything different is
+/// drawn. The texture is the target's size and the picture is drawn into it where it goes in the target, so every
+/// pixel is rasterised exactly as it would be there.
 /// </remarks>
 internal sealed class PictureCache : IDisposable
 {
@@ -27,9 +32,9 @@ internal sealed class PictureCache : IDisposable
     private RecordedQuad[] _quads = new RecordedQuad[256];
     private uint _framebuffer;
     private uint _texture;
-    private int _width;
-    private int _height;
-    private (Rgba Background, long Atlas) _key;
+    private int _textureWidth;
+    private int _textureHeight;
+    private (int Width, int Height, PictureTarget Target, Rgba Background, long Atlas) _key;
     private bool _failed;
 
     public PictureCache(QuadBatch batch, ILog log)
@@ -45,17 +50,18 @@ internal sealed class PictureCache : IDisposable
     public uint Texture => _texture;
 
     /// <summary>How many of <paramref name="quads"/> the texture holds, from the first: all it keeps, or none.</summary>
-    public int Holds(ReadOnlySpan<RecordedQuad> quads, int width, int height, Rgba background, long atlas)
+    public int Holds(ReadOnlySpan<RecordedQuad> quads, int width, int height, PictureTarget target, Rgba background, long atlas)
     {
-        if (Count == 0 || Count > quads.Length || width != _width || height != _height || _key != (background, atlas)) return 0;
+        if (Count == 0 || Count > quads.Length || _key != (width, height, target, background, atlas)) return 0;
         return quads[..Count].SequenceEqual(_quads.AsSpan(0, Count)) ? Count : 0;
     }
 
     /// <summary>
-    /// Draws <paramref name="quads"/> over <paramref name="background"/> into the texture, leaving the window's
-    /// target as it was (<paramref name="target"/>). False when the card gave no texture to draw into.
+    /// Draws <paramref name="quads"/> of a <paramref name="width"/> x <paramref name="height"/> picture over
+    /// <paramref name="background"/> into the texture, leaving the target as it was. False when the card gave no
+    /// texture to draw into.
     /// </summary>
-    public bool Keep(ReadOnlySpan<RecordedQuad> quads, int width, int height, Rgba background, long atlas, PictureTarget target)
+    public bool Keep(ReadOnlySpan<RecordedQuad> quads, int width, int height, PictureTarget target, Rgba background, long atlas)
     {
         Count = 0;
         if (_failed) return false;
@@ -63,23 +69,19 @@ internal sealed class PictureCache : IDisposable
         _batch.Flush();
         var previous = Rlgl.GetActiveFramebuffer();
         // Making (or remaking) the texture leaves no framebuffer bound.
-        if (!Ensure(width, height))
+        if (!Ensure(target.Width, target.Height))
         {
             Bind(previous);
             return false;
         }
 
-        Rlgl.DisableScissorTest();
+        // The same viewport and scissor as the target's: the texture's pixels are the target's.
         Rlgl.EnableFramebuffer(_framebuffer);
-        Rlgl.Viewport(0, 0, width, height);
         Raylib.ClearBackground(background.ToRaylib());
         Replay(_batch, quads);
         _batch.EndOpaque();
         _batch.Flush();
         Bind(previous);
-        Rlgl.Viewport(target.ViewX, target.ViewY, width, height);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(target.ScissorX, target.ScissorY, target.ScissorWidth, target.ScissorHeight);
 
         if (_quads.Length < quads.Length)
         {
@@ -90,7 +92,7 @@ internal sealed class PictureCache : IDisposable
 
         quads.CopyTo(_quads);
         Count = quads.Length;
-        _key = (background, atlas);
+        _key = (width, height, target, background, atlas);
         return true;
     }
 
@@ -103,9 +105,13 @@ internal sealed class PictureCache : IDisposable
     /// <summary>The kept picture over the whole picture, replacing what is there.</summary>
     public void Draw()
     {
+        var (width, height, target, _, _) = _key;
+        float tw = _textureWidth, th = _textureHeight;
+        // Rendered rows run bottom up: the picture's top row is the texture's row ViewY + height - 1.
+        var uvTopLeft = new Vector2(target.ViewX / tw, (target.ViewY + height) / th);
+        var uvBottomRight = new Vector2((target.ViewX + width) / tw, target.ViewY / th);
         _batch.BeginOpaque();
-        // Rendered rows run bottom up: the picture's top is the texture's last row.
-        _batch.Rect(_texture, 0, 0, _width, _height, new Vector2(0f, 1f), new Vector2(1f, 0f), Rgba.White);
+        _batch.Rect(_texture, 0, 0, width, height, uvTopLeft, uvBottomRight, Rgba.White);
         _batch.EndOpaque();
     }
 
@@ -125,7 +131,7 @@ internal sealed class PictureCache : IDisposable
 
     private unsafe bool Ensure(int width, int height)
     {
-        if (_framebuffer != 0 && width == _width && height == _height) return true;
+        if (_framebuffer != 0 && width == _textureWidth && height == _textureHeight) return true;
         Release();
         if (width <= 0 || height <= 0) return false;
         var fbo = Rlgl.LoadFramebuffer();
@@ -150,8 +156,8 @@ internal sealed class PictureCache : IDisposable
 
         _framebuffer = fbo;
         _texture = tex;
-        _width = width;
-        _height = height;
+        _textureWidth = width;
+        _textureHeight = height;
         return true;
     }
 
@@ -161,7 +167,7 @@ internal sealed class PictureCache : IDisposable
         if (_texture != 0) Rlgl.UnloadTexture(_texture);
         if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
         _texture = _framebuffer = 0;
-        _width = _height = 0;
+        _textureWidth = _textureHeight = 0;
     }
 
     public void Dispose() => Release();

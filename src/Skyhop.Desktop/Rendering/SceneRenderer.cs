@@ -120,7 +120,7 @@ internal sealed class SceneRenderer : IDisposable
     private int _recCount;
     private RecordedQuad[] _last = new RecordedQuad[256];
     private int _lastCount;
-    private (int Width, int Height, Rgba Background, long Atlas) _lastKey;
+    private (int Width, int Height, PictureTarget Target, Rgba Background, long Atlas) _lastKey;
     private bool _recording;
     private bool _recOpaque;
     private readonly int[] _same = new int[4];
@@ -133,14 +133,14 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawRecorded(int width, int height, Rgba background, PictureTarget target)
     {
         var quads = _rec.AsSpan(0, _recCount);
-        var key = (width, height, background, _atlas.Version);
-        var from = _cache.Holds(quads, width, height, background, _atlas.Version);
+        var key = (width, height, target, background, _atlas.Version);
+        var from = _cache.Holds(quads, width, height, target, background, _atlas.Version);
         _same[_frames++ % _same.Length] = key == _lastKey ? quads.CommonPrefixLength(_last.AsSpan(0, _lastCount)) : 0;
         // Kept is what stayed the same over the last few frames, so a picture that changes every other frame
         // (a flashing platform) is drawn as it is rather than kept anew each time.
         var still = int.MaxValue;
         foreach (var n in _same) still = Math.Min(still, n);
-        if (still > from && CoversView(quads[0], width, height) && _cache.Keep(quads[..still], width, height, background, _atlas.Version, target)) from = still;
+        if (still > from && CoversView(quads[0], width, height) && _cache.Keep(quads[..still], width, height, target, background, _atlas.Version)) from = still;
         if (from > 0) _cache.Draw();
         PictureCache.Replay(_batch, quads[from..]);
         // Whatever follows starts blended: the backmost opaque run ended where the recording did.
@@ -325,49 +325,9 @@ internal sealed class SceneRenderer : IDisposable
         if (Outside(tl, bl, br, tr, width, height)) return;
         var c = Rgba.Premultiplied(r.Color);
         if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
-        // Parts meet exactly only upright (no shear terms, exactly: a turned picture's T-junctions could leave
-        // gaps), and a turned picture's empty cells cost little fill anyway: it is drawn whole.
-        if (region.Cover is { } cover && Trim && m.M12 == 0f && m.M21 == 0f)
-        {
-            DrawParts(region.Texture, cover, m, r.FlipX, -sprite.Pivot.X * size.X, y0, size, c);
-            return;
-        }
-
         Put(region.Texture, tl, bl, br, tr,
             new Vector2(u0, region.UvMin.Y), new Vector2(u0, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y), c);
     }
-
-    /// <summary>Draws pictures as their parts instead of whole quads (off only to compare the two in tests).</summary>
-    internal bool Trim { get; set; } = true;
-
-    /// <summary>
-    /// The parts of a sprite's picture, placed as the whole quad would be: picture x runs from <paramref name="left"/>
-    /// over <paramref name="size"/> (mirrored about the pivot when flipped), its top row at the top of the footprint.
-    /// </summary>
-    private void DrawParts(uint texture, SpriteCover cover, Matrix3x2 m, bool flip, float left, float bottom, Vector2 size, Rgba c)
-    {
-        var parts = cover.Parts;
-        for (var i = 0; i < parts.Count; i++)
-        {
-            var p = parts[i];
-            // The corners are computed as the whole quad's are, so parts meet exactly and the outer edges stay put.
-            var xa = left + (float)p.X0 / cover.Width * size.X;
-            var xb = left + (float)p.X1 / cover.Width * size.X;
-            if (flip) (xa, xb) = (-xa, -xb);
-            var yTop = bottom + (1f - (float)p.Y0 / cover.Height) * size.Y;
-            var yBottom = bottom + (1f - (float)p.Y1 / cover.Height) * size.Y;
-            var (ua, ub, vt, vb) = PartUv(cover, p);
-            Put(texture,
-                Vector2.Transform(new Vector2(xa, yTop), m), Vector2.Transform(new Vector2(xa, yBottom), m),
-                Vector2.Transform(new Vector2(xb, yBottom), m), Vector2.Transform(new Vector2(xb, yTop), m),
-                new Vector2(ua, vt), new Vector2(ua, vb), new Vector2(ub, vb), new Vector2(ub, vt), c);
-        }
-    }
-
-    /// <summary>A part's texture coordinates, computed as the atlas computes a whole picture's.</summary>
-    private static (float U0, float U1, float VTop, float VBottom) PartUv(SpriteCover cover, SpriteCover.Part p) =>
-        ((float)(cover.OriginX + p.X0) / cover.TextureWidth, (float)(cover.OriginX + p.X1) / cover.TextureWidth,
-            (float)(cover.OriginY + p.Y0) / cover.TextureHeight, (float)(cover.OriginY + p.Y1) / cover.TextureHeight);
 
     private static bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, int width, int height)
     {
@@ -521,11 +481,6 @@ internal sealed class SceneRenderer : IDisposable
         var s = width / Canvas.ReferenceWidth;
         var hx = size.X * 0.5f;
         var hy = size.Y * 0.5f;
-        if (region.Cover is { } cover && Trim && fill >= 1f && rotation == 0f)
-        {
-            CanvasParts(region.Texture, cover, centre, size, rotation, color, s, width, height);
-            return;
-        }
 
         var right = -hx + size.X * fill;
         var u1 = region.UvMin.X + (region.UvMax.X - region.UvMin.X) * fill;
@@ -536,30 +491,6 @@ internal sealed class SceneRenderer : IDisposable
         _batch.Quad(region.Texture, tl, bl, br, tr,
             region.UvMin, new Vector2(region.UvMin.X, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y),
             color, color, color, color);
-    }
-
-    /// <summary>The parts of a canvas picture, placed as the whole quad would be (blended: the UI keeps one run).</summary>
-    private void CanvasParts(uint texture, SpriteCover cover, Vector2 centre, Vector2 size, float rotation, Rgba c, float s, int width, int height)
-    {
-        var left = -size.X * 0.5f;
-        var bottom = -size.Y * 0.5f;
-        var parts = cover.Parts;
-        for (var i = 0; i < parts.Count; i++)
-        {
-            var p = parts[i];
-            var xa = left + (float)p.X0 / cover.Width * size.X;
-            var xb = left + (float)p.X1 / cover.Width * size.X;
-            var yTop = bottom + (1f - (float)p.Y0 / cover.Height) * size.Y;
-            var yBottom = bottom + (1f - (float)p.Y1 / cover.Height) * size.Y;
-            var (ua, ub, vt, vb) = PartUv(cover, p);
-            _batch.Quad(texture,
-                ToTarget(centre + Rotate(new Vector2(xa, yTop), rotation), s, width, height),
-                ToTarget(centre + Rotate(new Vector2(xa, yBottom), rotation), s, width, height),
-                ToTarget(centre + Rotate(new Vector2(xb, yBottom), rotation), s, width, height),
-                ToTarget(centre + Rotate(new Vector2(xb, yTop), rotation), s, width, height),
-                new Vector2(ua, vt), new Vector2(ua, vb), new Vector2(ub, vb), new Vector2(ub, vt),
-                c, c, c, c);
-        }
     }
 
     private static Vector2 ToTarget(Vector2 canvas, float s, int width, int height) =>

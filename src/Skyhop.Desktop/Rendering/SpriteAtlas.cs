@@ -10,10 +10,9 @@ namespace Skyhop.Desktop.Rendering;
 
 /// <summary>
 /// Where a picture lives on the graphics card: its texture, its texture coordinates, and a white texel on the same
-/// texture; <see cref="Opaque"/> when every pixel of it covers what is beneath (a background); <see cref="Cover"/>
-/// the parts worth drawing when it is large and partly empty.
+/// texture; <see cref="Opaque"/> when every pixel of it covers what is beneath (a background).
 /// </summary>
-public readonly record struct TexRegion(uint Texture, Vector2 UvMin, Vector2 UvMax, Vector2 WhiteUv, bool Opaque = false, SpriteCover? Cover = null)
+public readonly record struct TexRegion(uint Texture, Vector2 UvMin, Vector2 UvMax, Vector2 WhiteUv, bool Opaque = false)
 {
     public bool IsValid => Texture != 0;
 }
@@ -133,7 +132,6 @@ internal sealed class SpriteAtlas : IDisposable
         using var reader = key is not null && readCache ? _cache!.TryOpen(entry, key, pageSizes) : null;
         using var writer = key is not null && reader is null ? _cache!.Create(entry, key, pageSizes) : null;
         var buffer = Array.Empty<byte>();
-        var covers = new Dictionary<int, SpriteCover>();
         for (var page = 0; page < plan.Pages.Count; page++)
         {
             var (pageW, pageH, white) = plan.Pages[page];
@@ -161,7 +159,6 @@ internal sealed class SpriteAtlas : IDisposable
                         writer?.Write(strip.Span);
                     }
 
-                    MeasureCovers(members, items, slots, strip.Span, pageW, pageH, top, rows, covers);
                     UploadRows(tex, strip.Span, top, rows);
                 }
             }
@@ -183,8 +180,7 @@ internal sealed class SpriteAtlas : IDisposable
             foreach (var i in onPage)
             {
                 var region = new TexRegion(tex.Id, new Vector2((float)slots[i].X / pageW, (float)slots[i].Y / pageH),
-                    new Vector2((float)(slots[i].X + slots[i].Width) / pageW, (float)(slots[i].Y + slots[i].Height) / pageH), whiteUv,
-                    Cover: covers.GetValueOrDefault(i));
+                    new Vector2((float)(slots[i].X + slots[i].Width) / pageW, (float)(slots[i].Y + slots[i].Height) / pageH), whiteUv);
                 if (items[i].Sprite is { } s) _sprites[s] = region;
                 else _extras[items[i].Extra!.Name] = region;
             }
@@ -264,21 +260,6 @@ internal sealed class SpriteAtlas : IDisposable
 
         strips.Add((start, Math.Max(pageH, start), members));
         return strips;
-    }
-
-    /// <summary>The parts worth drawing of the large sprites in a strip just painted or read (their padding is in it too).</summary>
-    private static void MeasureCovers(List<int> members, List<(Sprite? Sprite, AtlasExtra? Extra)> items, IReadOnlyList<AtlasSlot> slots,
-        ReadOnlySpan<byte> strip, int pageW, int pageH, int top, int rows, Dictionary<int, SpriteCover> covers)
-    {
-        foreach (var i in members)
-        {
-            if (items[i].Sprite is null) continue;
-            var s = slots[i];
-            var y = s.Y - top;
-            var cover = SpriteCover.Measure(strip, pageW, s.X, y, s.Width, s.Height,
-                s.X - Padding, Math.Max(y - Padding, 0), s.X + s.Width + Padding, Math.Min(y + s.Height + Padding, rows), s.X, s.Y, pageW, pageH);
-            if (cover is not null) covers[i] = cover;
-        }
     }
 
     private void PaintStrip(List<int> members, List<(Sprite? Sprite, AtlasExtra? Extra)> items, IReadOnlyList<AtlasSlot> slots,
@@ -399,8 +380,6 @@ internal sealed class SpriteAtlas : IDisposable
     private TexRegion LoadLoose(Sprite sprite)
     {
         var texture = sprite.Texture;
-        // Measured while the pixels are at hand: the sprite that brings its picture to the card gets its parts.
-        SpriteCover? cover = null;
         if (!_loose.TryGetValue(texture, out var gpu))
         {
             gpu = null;
@@ -409,9 +388,6 @@ internal sealed class SpriteAtlas : IDisposable
                 var pixels = _large.Contains(texture) ? LargePixels(texture) : texture.GetPixels();
                 var t = Upload(pixels, texture.Width, texture.Height, texture.Name);
                 if (t.Id != 0) gpu = t;
-                var r = ClampRect(sprite.Rect, texture.Width, texture.Height);
-                cover = SpriteCover.Measure(pixels, texture.Width, r.X, r.Y, r.Width, r.Height, 0, 0, texture.Width, texture.Height,
-                    r.X, r.Y, texture.Width, texture.Height);
                 if (AtlasPixels.IsOpaque(pixels)) _opaque.Add(texture);
                 // A painted picture lives on the card now; it is painted again if it ever comes back.
                 if (_large.Contains(texture)) texture.ReleasePixels();
@@ -429,7 +405,7 @@ internal sealed class SpriteAtlas : IDisposable
         return new TexRegion(g.Id,
             new Vector2((float)rect.X / g.Width, (float)rect.Y / g.Height),
             new Vector2((float)(rect.X + rect.Width) / g.Width, (float)(rect.Y + rect.Height) / g.Height),
-            _white.WhiteUv, _opaque.Contains(texture), cover);
+            _white.WhiteUv, _opaque.Contains(texture));
     }
 
     /// <summary>
