@@ -57,6 +57,7 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawWorld(Runtime runtime, int width, int height, PictureTarget target)
     {
         var camera = runtime.MainCamera;
+        KeptQuads = 0;
         if (camera is null || !camera.GameObject.ActiveInHierarchy)
         {
             _lastCount = 0;
@@ -116,6 +117,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Keeps the still back of the world in a texture (off only to compare the two in tests).</summary>
     internal bool Keep { get; set; } = true;
 
+    /// <summary>Quads of the world the last frame took from the kept picture.</summary>
+    internal int KeptQuads { get; private set; }
+
     private RecordedQuad[] _rec = new RecordedQuad[256];
     private int _recCount;
     private RecordedQuad[] _last = new RecordedQuad[256];
@@ -142,6 +146,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var n in _same) still = Math.Min(still, n);
         if (still > from && CoversView(quads[0], width, height) && _cache.Keep(quads[..still], width, height, target, background, _atlas.Version)) from = still;
         if (from > 0) _cache.Draw();
+        KeptQuads = from;
         PictureCache.Replay(_batch, quads[from..]);
         // Whatever follows starts blended: the backmost opaque run ended where the recording did.
         _batch.EndOpaque();

@@ -119,6 +119,16 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Pictures on the graphics card in a texture of their own (large ones, downloads).</summary>
     public int LooseTextures => _art.Atlas.LooseTextureCount;
 
+    /// <summary>Keeps the still back of the world in a texture between frames (off only to compare in tests).</summary>
+    internal bool KeepStillPicture
+    {
+        get => _scene.Keep;
+        set => _scene.Keep = value;
+    }
+
+    /// <summary>Quads of the world the last frame took from the kept picture.</summary>
+    internal int KeptQuads => _scene.KeptQuads;
+
     /// <summary>True when a window could be opened here: Linux needs an X11 display (XWayland will do).</summary>
     public static bool HasDisplay(Func<string, string?> environment, out string? reason)
     {
