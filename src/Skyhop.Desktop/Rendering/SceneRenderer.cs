@@ -51,8 +51,8 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the world into the picture, <paramref name="target"/> saying where the picture is in its target. The
-    /// sprites before the first trail or burst are recorded first; the part of them that is the same as the frame
-    /// before (and starts with a background over the whole view) comes from the kept picture.
+    /// sprites before the first trail or burst are recorded first; the run of them that stayed the same over the last
+    /// few frames (when it starts with a background over the whole view) comes from the kept picture.
     /// </summary>
     public void DrawWorld(Runtime runtime, int width, int height, PictureTarget target)
     {
@@ -132,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws what was recorded: the kept picture for as much of it as it holds, kept anew when more of it stayed
-    /// the same since the last frame, and the rest quad by quad.
+    /// the same over the last few frames, and the rest quad by quad.
     /// </summary>
     private void DrawRecorded(int width, int height, Rgba background, PictureTarget target)
     {
@@ -486,7 +486,6 @@ internal sealed class SceneRenderer : IDisposable
         var s = width / Canvas.ReferenceWidth;
         var hx = size.X * 0.5f;
         var hy = size.Y * 0.5f;
-
         var right = -hx + size.X * fill;
         var u1 = region.UvMin.X + (region.UvMax.X - region.UvMin.X) * fill;
         var tl = ToTarget(centre + Rotate(new Vector2(-hx, hy), rotation), s, width, height);
