@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhop.Desktop.Text;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Rendering;
+using Skyhop.Platform.Services;
 using Skyhop.Platform.UI;
 using Canvas = Skyhop.Platform.UI.Canvas;
 using Image = Skyhop.Platform.UI.Image;
@@ -13,7 +14,7 @@ namespace Skyhop.Desktop.Rendering;
 /// Draws one runtime into the picture: the world through the main camera (sprites, trails and particle bursts
 /// merged by sorting order, then creation), then every canvas. Reads the engine's data, never changes it.
 /// </summary>
-internal sealed class SceneRenderer
+internal sealed class SceneRenderer : IDisposable
 {
     private readonly QuadBatch _batch;
     private readonly SpriteAtlas _atlas;
@@ -23,12 +24,18 @@ internal sealed class SceneRenderer
     private Vector2[] _right = new Vector2[64];
     private float[] _fade = new float[64];
 
-    public SceneRenderer(QuadBatch batch, SpriteAtlas atlas, TextRenderer text)
+    private readonly PictureCache _cache;
+
+    public SceneRenderer(QuadBatch batch, SpriteAtlas atlas, TextRenderer text, ILog log)
     {
         _batch = batch;
         _atlas = atlas;
         _text = text;
+        _cache = new PictureCache(batch, log);
     }
+
+    /// <summary>Frees the kept picture's texture (before the window closes).</summary>
+    public void Dispose() => _cache.Dispose();
 
     private enum ItemKind : byte
     {
@@ -42,10 +49,22 @@ internal sealed class SceneRenderer
     /// <summary>Background colour of the main camera (black without one).</summary>
     public static PColor Background(Runtime runtime) => runtime.MainCamera?.BackgroundColor ?? PColor.Black;
 
-    public void DrawWorld(Runtime runtime, int width, int height)
+    /// <summary>
+    /// Draws the world into the picture, <paramref name="target"/> saying where the picture is in its target. The
+    /// sprites before the first trail or burst are recorded first; the run of them that stayed the same over the last
+    /// few frames (when it starts with a background over the whole view) comes from the kept picture.
+    /// </summary>
+    public void DrawWorld(Runtime runtime, int width, int height, PictureTarget target)
     {
         var camera = runtime.MainCamera;
-        if (camera is null || !camera.GameObject.ActiveInHierarchy) return;
+        KeptQuads = 0;
+        if (camera is null || !camera.GameObject.ActiveInHierarchy)
+        {
+            _lastCount = 0;
+            Array.Clear(_same);
+            return;
+        }
+
         var ct = camera.Transform;
         var view = WorldView.Create(ct.Position, ct.Rotation, camera.OrthographicSize, width, height);
 
@@ -54,14 +73,22 @@ internal sealed class SceneRenderer
         _items.AsSpan(0, n).Sort(ItemOrder);
         // The backmost pictures, while they are opaque (a background), go down without blending.
         var opaque = n > 0;
-        if (opaque) _batch.BeginOpaque();
+        _recording = Keep;
+        _recCount = 0;
+        if (opaque) BeginOpaque();
         for (var i = 0; i < n; i++)
         {
             var item = _items[i];
             if (opaque && !(item.Kind == ItemKind.Sprite && IsOpaque(runtime.SpriteRenderers[item.Index])))
             {
-                _batch.EndOpaque();
+                EndOpaque();
                 opaque = false;
+            }
+
+            if (_recording && item.Kind != ItemKind.Sprite)
+            {
+                _recording = false;
+                DrawRecorded(width, height, Rgba.Premultiplied(Background(runtime) with { A = 1f }), target);
             }
 
             switch (item.Kind)
@@ -78,7 +105,99 @@ internal sealed class SceneRenderer
             }
         }
 
+        if (_recording)
+        {
+            _recording = false;
+            DrawRecorded(width, height, Rgba.Premultiplied(Background(runtime) with { A = 1f }), target);
+        }
+
         _batch.EndOpaque();
+    }
+
+    /// <summary>Keeps the still back of the world in a texture (off only to compare the two in tests).</summary>
+    internal bool Keep { get; set; } = true;
+
+    /// <summary>Quads of the world the last frame took from the kept picture.</summary>
+    internal int KeptQuads { get; private set; }
+
+    private RecordedQuad[] _rec = new RecordedQuad[256];
+    private int _recCount;
+    private RecordedQuad[] _last = new RecordedQuad[256];
+    private int _lastCount;
+    private (int Width, int Height, PictureTarget Target, Rgba Background, long Atlas) _lastKey;
+    private bool _recording;
+    private bool _recOpaque;
+    private readonly int[] _same = new int[4];
+    private int _frames;
+
+    /// <summary>
+    /// Draws what was recorded: the kept picture for as much of it as it holds, kept anew when more of it stayed
+    /// the same over the last few frames, and the rest quad by quad.
+    /// </summary>
+    private void DrawRecorded(int width, int height, Rgba background, PictureTarget target)
+    {
+        var quads = _rec.AsSpan(0, _recCount);
+        var key = (width, height, target, background, _atlas.Version);
+        var from = _cache.Holds(quads, width, height, target, background, _atlas.Version);
+        _same[_frames++ % _same.Length] = key == _lastKey ? quads.CommonPrefixLength(_last.AsSpan(0, _lastCount)) : 0;
+        // Kept is what stayed the same over the last few frames, so a picture that changes every other frame
+        // (a flashing platform) is drawn as it is rather than kept anew each time.
+        var still = int.MaxValue;
+        foreach (var n in _same) still = Math.Min(still, n);
+        if (still > from && CoversView(quads[0], width, height) && _cache.Keep(quads[..still], width, height, target, background, _atlas.Version)) from = still;
+        if (from > 0) _cache.Draw();
+        KeptQuads = from;
+        PictureCache.Replay(_batch, quads[from..]);
+        // Whatever follows starts blended: the backmost opaque run ended where the recording did.
+        _batch.EndOpaque();
+        (_rec, _last) = (_last, _rec);
+        _lastCount = _recCount;
+        _lastKey = key;
+        _recCount = 0;
+    }
+
+    /// <summary>An opaque quad over the whole picture (a background): keeping it saves at least its filtering.</summary>
+    private static bool CoversView(in RecordedQuad q, int width, int height)
+    {
+        if (!q.Opaque) return false;
+        var minX = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X));
+        var maxX = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X));
+        var minY = MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y));
+        var maxY = MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y));
+        // An upright quad (corners on two columns and two rows) that reaches past every edge.
+        var upright = (q.P0.X == q.P1.X && q.P2.X == q.P3.X && q.P0.Y == q.P3.Y && q.P1.Y == q.P2.Y)
+            || (q.P0.Y == q.P1.Y && q.P2.Y == q.P3.Y && q.P0.X == q.P3.X && q.P1.X == q.P2.X);
+        return upright && minX <= 0f && minY <= 0f && maxX >= width && maxY >= height;
+    }
+
+    private void BeginOpaque()
+    {
+        if (_recording) _recOpaque = true;
+        else _batch.BeginOpaque();
+    }
+
+    private void EndOpaque()
+    {
+        if (_recording) _recOpaque = false;
+        else _batch.EndOpaque();
+    }
+
+    /// <summary>A world sprite's quad: recorded while the leading sprites are, else drawn.</summary>
+    private void Put(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Rgba c)
+    {
+        if (!_recording)
+        {
+            _batch.Quad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, c, c, c);
+            return;
+        }
+
+        if (_recCount == _rec.Length)
+        {
+            Array.Resize(ref _rec, _rec.Length * 2);
+            Array.Resize(ref _last, _rec.Length);
+        }
+
+        _rec[_recCount++] = new RecordedQuad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, _recOpaque);
     }
 
     private bool IsOpaque(SpriteRenderer r) => _atlas.Lookup(r.Sprite!).Opaque && Rgba.Premultiplied(r.Color).A == 255;
@@ -211,9 +330,8 @@ internal sealed class SceneRenderer
         if (Outside(tl, bl, br, tr, width, height)) return;
         var c = Rgba.Premultiplied(r.Color);
         if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
-        _batch.Quad(region.Texture, tl, bl, br, tr,
-            new Vector2(u0, region.UvMin.Y), new Vector2(u0, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y),
-            c, c, c, c);
+        Put(region.Texture, tl, bl, br, tr,
+            new Vector2(u0, region.UvMin.Y), new Vector2(u0, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y), c);
     }
 
     private static bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, int width, int height)

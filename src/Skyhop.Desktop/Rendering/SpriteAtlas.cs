@@ -77,6 +77,9 @@ internal sealed class SpriteAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Changes whenever a texture is made or unloaded: a texture's number may come back with another picture.</summary>
+    public long Version { get; private set; }
+
     /// <summary>Pictures that got a texture of their own so far (and still have it).</summary>
     public int LooseTextureCount => _loose.Count;
 
@@ -467,6 +470,8 @@ internal sealed class SpriteAtlas : IDisposable
 
     private void UnloadSheet(Sheet sheet)
     {
+        // A texture's id may be given again to a new one: a picture kept of this one must not pass for it.
+        if (sheet.Pages.Count > 0) Version++;
         foreach (var p in sheet.Pages)
             if (p.Id != 0) Raylib.UnloadTexture(p);
         sheet.Pages.Clear();
@@ -510,6 +515,7 @@ internal sealed class SpriteAtlas : IDisposable
             if (resident < KeptLarge || oldest is null) return;
             var id = _loose[oldest]!.Value.Id;
             Raylib.UnloadTexture(_loose[oldest]!.Value);
+            Version++;
             _loose.Remove(oldest);
             _opaque.Remove(oldest);
             List<Sprite>? gone = null;
@@ -615,6 +621,7 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>An empty page on the card, filled strip by strip.</summary>
     private unsafe Texture2D CreatePage(int width, int height, string what)
     {
+        Version++;
         var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (id == 0)
@@ -635,6 +642,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     private unsafe Texture2D Upload(ReadOnlySpan<byte> pixels, int width, int height, string what)
     {
+        Version++;
         Texture2D tex;
         fixed (byte* p = pixels)
         {
@@ -656,6 +664,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     private void UnloadAll()
     {
+        Version++;
         foreach (var p in _pages)
             if (p.Id != 0) Raylib.UnloadTexture(p);
         foreach (var t in _loose.Values)

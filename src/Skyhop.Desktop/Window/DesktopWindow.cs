@@ -22,6 +22,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly QuadBatch _batch = new();
     private readonly GpuArt _art;
     private readonly FrameDrawer _drawer;
+    private readonly SceneRenderer _scene;
     private readonly CountersOverlay _counters;
     private readonly ScreenshotWriter _shots;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -43,9 +44,9 @@ public sealed class DesktopWindow : IDisposable
         _log = log;
         _bridge = bridge;
         _art = new GpuArt(art, settings.ParallelPainting, log);
-        var scene = new SceneRenderer(_batch, _art.Atlas, _art.Text);
-        var overlay = new OverlayPainter(_batch, _art.Atlas, scene);
-        _drawer = new FrameDrawer(_batch, scene, overlay, _art.Text);
+        _scene = new SceneRenderer(_batch, _art.Atlas, _art.Text, log);
+        var overlay = new OverlayPainter(_batch, _art.Atlas, _scene);
+        _drawer = new FrameDrawer(_batch, _scene, overlay, _art.Text);
         _counters = new CountersOverlay(overlay, _art.Text, _batch);
         _shots = new ScreenshotWriter(log);
         _drawOver = DrawOver;
@@ -117,6 +118,16 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Pictures on the graphics card in a texture of their own (large ones, downloads).</summary>
     public int LooseTextures => _art.Atlas.LooseTextureCount;
+
+    /// <summary>Keeps the still back of the world in a texture between frames (off only to compare in tests).</summary>
+    internal bool KeepStillPicture
+    {
+        get => _scene.Keep;
+        set => _scene.Keep = value;
+    }
+
+    /// <summary>Quads of the world the last frame took from the kept picture.</summary>
+    internal int KeptQuads => _scene.KeptQuads;
 
     /// <summary>True when a window could be opened here: Linux needs an X11 display (XWayland will do).</summary>
     public static bool HasDisplay(Func<string, string?> environment, out string? reason)
@@ -327,6 +338,7 @@ public sealed class DesktopWindow : IDisposable
         _disposed = true;
         // GPU resources first, then the window (the audio device is closed by its own owner before this).
         _shots.Dispose();
+        _scene.Dispose();
         _art.Dispose();
         Raylib.CloseWindow();
         _bridge.Dispose();
