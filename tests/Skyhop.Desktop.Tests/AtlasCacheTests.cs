@@ -251,13 +251,27 @@ public sealed class AtlasCacheTests(WindowFixture fixture) : IDisposable
             Assert.Equal(1, painted);
         }
 
+        // A kept picture with a byte changed is painted afresh (and kept anew), the same pixels as ever.
+        var kept = Directory.GetFiles(_dir, "picture-*.bin").Single();
+        var damaged = File.ReadAllBytes(kept);
+        damaged[damaged.Length / 2] ^= 0x20;
+        File.WriteAllBytes(kept, damaged);
+        using (var atlas = new SpriteAtlas(log, new AtlasCache(_dir, log)))
+        {
+            var art = Backgrounds();
+            atlas.Build(art, [], parallel: false, "v1");
+            Assert.Equal(first, Show(atlas, art[1]));
+            Assert.Equal(2, painted);
+            Assert.Contains(log.Lines, l => l.Contains("art cache of bg1 is damaged"));
+        }
+
         Assert.Single(Files(), f => f.StartsWith("picture-", StringComparison.Ordinal));
         using (var atlas = new SpriteAtlas(log, new AtlasCache(_dir, log)))
         {
             var art = Backgrounds();
             atlas.Build(art, [], parallel: false, "v2");
             _ = Show(atlas, art[0]);
-            Assert.Equal(2, painted);
+            Assert.Equal(3, painted);
         }
 
         // The picture of the older art is gone with it.

@@ -551,13 +551,21 @@ internal sealed class SpriteAtlas : IDisposable
             gpu = null;
             try
             {
-                var known = _warmed.TryRemove(texture, out var knownOpaque);
-                ReadOnlySpan<byte> pixels = _large.Contains(texture) ? LargePixels(texture, known) : texture.GetPixels();
-                var t = Upload(pixels, texture.Width, texture.Height, texture.Name);
-                if (t.Id != 0) gpu = t;
-                if (known ? knownOpaque : AtlasPixels.IsOpaque(pixels)) _opaque.Add(texture);
-                // A painted picture lives on the card now; it is painted again if it ever comes back.
-                if (_large.Contains(texture)) texture.ReleasePixels();
+                var large = _large.Contains(texture);
+                if (large && LargeFromCache(texture) is { } kept)
+                {
+                    gpu = kept.Texture;
+                    if (kept.Opaque) _opaque.Add(texture);
+                }
+                else
+                {
+                    ReadOnlySpan<byte> pixels = large ? PaintLarge(texture) : texture.GetPixels();
+                    var t = Upload(pixels, texture.Width, texture.Height, texture.Name);
+                    if (t.Id != 0) gpu = t;
+                    if (AtlasPixels.IsOpaque(pixels)) _opaque.Add(texture);
+                    // A painted picture lives on the card now; it is painted again if it ever comes back.
+                    if (large) texture.ReleasePixels();
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -576,35 +584,50 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// A large picture's pixels: read from the cache when this art painted it before, else painted (and kept in
-    /// the cache for the next time), so a background arrives without a frame's worth of painting.
+    /// A large picture this art painted before, read back from the cache strip by strip into a small buffer (a
+    /// background is 2 MB; nothing of its size stays behind in our memory once it is on the card); null when there
+    /// is none, or it is damaged. Checked ahead (<see cref="AtlasBuild.Warm"/>), it is read without summing.
     /// </summary>
-    /// <remarks>Read into one buffer kept for every picture and sheet: nothing of a picture's size is left behind once it is on the card.</remarks>
-    private ReadOnlySpan<byte> LargePixels(PTexture texture, bool checkedAhead)
+    private (Texture2D Texture, bool Opaque)? LargeFromCache(PTexture texture)
     {
-        if (_cache is null || _artVersion is null) return texture.GetPixels();
+        if (_cache is null || _artVersion is null) return null;
         var (entry, key) = AtlasBuild.PictureEntry(_artVersion, texture);
-        (int, int)[] size = [(texture.Width, texture.Height)];
-        using (var reader = _cache.TryOpen(entry, key, size))
+        using var reader = _cache.TryOpen(entry, key, [(texture.Width, texture.Height)]);
+        if (reader is null) return null;
+        var checkedAhead = _warmed.TryRemove(texture, out var opaque);
+        if (checkedAhead) reader.Trust();
+        var tex = CreatePage(texture.Width, texture.Height, texture.Name);
+        if (tex.Id == 0) return null;
+        var rowBytes = texture.Width * 4;
+        var rows = Math.Max(1, PictureStripBytes / rowBytes);
+        if (_pictureBuffer.Length < rows * rowBytes) _pictureBuffer = GC.AllocateUninitializedArray<byte>(rows * rowBytes);
+        var allOpaque = true;
+        for (var top = 0; top < texture.Height; top += rows)
         {
-            if (reader is not null)
-            {
-                if (checkedAhead) reader.Trust();
-                var length = texture.Width * texture.Height * 4;
-                if (_pictureBuffer.Length < length) _pictureBuffer = GC.AllocateUninitializedArray<byte>(length);
-                var read = _pictureBuffer.AsSpan(0, length);
-                reader.Read(read);
-                if (reader.EndPage(0)) return read;
-                _log.Info($"art cache of {texture.Name} is damaged; painting it afresh");
-            }
+            var n = Math.Min(rows, texture.Height - top);
+            var strip = _pictureBuffer.AsSpan(0, n * rowBytes);
+            reader.Read(strip);
+            if (!checkedAhead) allOpaque = allOpaque && AtlasPixels.IsOpaque(strip);
+            UploadRows(tex, strip, top, n);
         }
 
+        if (reader.EndPage(0)) return (tex, checkedAhead ? opaque : allOpaque);
+        _log.Info($"art cache of {texture.Name} is damaged; painting it afresh");
+        Raylib.UnloadTexture(tex);
+        Version++;
+        return null;
+    }
+
+    /// <summary>Rows of a large picture read from the cache at a time.</summary>
+    private const int PictureStripBytes = 256 * 1024;
+
+    /// <summary>Paints a large picture and keeps it in the cache for the next time.</summary>
+    private byte[] PaintLarge(PTexture texture)
+    {
         var pixels = texture.GetPixels();
-        using var writer = _cache.Create(entry, key, size);
-        if (writer is null) return pixels;
-        writer.Write(pixels);
-        writer.EndPage(0);
-        writer.Commit();
+        if (_cache is null || _artVersion is null) return pixels;
+        var (entry, key) = AtlasBuild.PictureEntry(_artVersion, texture);
+        _cache.WritePicture(entry, key, texture.Width, texture.Height, pixels);
         return pixels;
     }
 
