@@ -31,6 +31,7 @@ public sealed class Runtime
     private readonly List<GameObject> _retiring = new(64);
     private readonly Queue<(GameObject Object, long From)> _spareObjects = new(512);
     private readonly Dictionary<Type, Queue<(Component Component, long From)>> _spareComponents = [];
+    private readonly KindIndex _kinds = new();
     private int _batchDepth;
     private long _nextCreationIndex;
     private bool _objectsRemoved;
@@ -246,6 +247,22 @@ public sealed class Runtime
     /// <summary>The first live component of type <typeparamref name="T"/>, in creation order, or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        // Asked every frame for one of a kind (the character, the run manager): a sealed kind's few are looked
+        // through instead of every object, the first object in creation order being the same either way.
+        if (KindIndex.Covers<T>())
+        {
+            GameObject? first = null;
+            var kind = _kinds.Of(typeof(T), _objects);
+            for (var i = 0; i < kind.Count; i++)
+            {
+                var go = kind[i].GameObject;
+                if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+                if (first is null || go.CreationIndex < first.CreationIndex) first = go;
+            }
+
+            return first?.GetComponent<T>();
+        }
+
         for (var i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
@@ -255,6 +272,36 @@ public sealed class Runtime
         }
 
         return null;
+    }
+
+    /// <summary>Adds to <paramref name="results"/> the first component of type <typeparamref name="T"/> of every live object that has one, in creation order.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!KindIndex.Covers<T>())
+        {
+            for (var i = 0; i < _objects.Count; i++)
+            {
+                var go = _objects[i];
+                if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+                if (go.GetComponent<T>() is { } c) results.Add(c);
+            }
+
+            return;
+        }
+
+        var from = results.Count;
+        var kind = _kinds.Of(typeof(T), _objects);
+        for (var i = 0; i < kind.Count; i++)
+        {
+            var go = kind[i].GameObject;
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            var c = go.GetComponent<T>()!;
+            // Into creation order as it goes (there are a few); an object with two of the kind is listed once.
+            var at = results.Count;
+            while (at > from && ((Component)(object)results[at - 1]).GameObject.CreationIndex > go.CreationIndex) at--;
+            if (at > from && ReferenceEquals(results[at - 1], c)) continue;
+            results.Insert(at, c);
+        }
     }
 
     // ---- scenes ----
@@ -431,6 +478,7 @@ public sealed class Runtime
         _behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
         _updaters.RemoveAll(static b => b.GameObject.IsDestroyed);
         _fixedUpdaters.RemoveAll(static b => b.GameObject.IsDestroyed);
+        _kinds.Sweep();
         SpriteRenderers.Sweep();
         Trails.Sweep();
         Particles.Sweep();
@@ -521,6 +569,7 @@ public sealed class Runtime
 
     internal void OnComponentAdded(Component c)
     {
+        _kinds.Added(c);
         if (c is not Behaviour b) return;
         _behaviours.Add(b);
         var hooks = HooksOf(b);
