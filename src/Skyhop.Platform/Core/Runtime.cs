@@ -341,22 +341,9 @@ public sealed class Runtime
         RunStarts();
         DispatchClicks();
         RunUpdates();
-
-        for (var i = 0; i < Animators.Count; i++)
-        {
-            var a = Animators[i];
-            if (!a.GameObject.IsDestroyPending && a.GameObject.ActiveInHierarchy) a.Advance(deltaTime);
-        }
-
+        AdvanceAnimators(deltaTime);
         Coroutines.ResumeAll(deltaTime);
-
-        var now = Time.Time;
-        for (var i = 0; i < Trails.Count; i++) Trails[i].Advance(now);
-        for (var i = 0; i < Particles.Count; i++)
-            if (!Particles[i].GameObject.IsDestroyPending) Particles[i].Advance(deltaTime);
-        for (var i = 0; i < AudioSources.Count; i++)
-            if (!AudioSources[i].GameObject.IsDestroyPending) AudioSources[i].Advance(deltaTime);
-
+        AdvanceEffects(Time.Time, deltaTime);
         RunDelayedDestroys();
         RemoveDestroyed();
         if (Scenes.Pending is not null) ApplySceneLoad();
@@ -441,6 +428,27 @@ public sealed class Runtime
             var b = _updaters[i];
             if (b.Started && b.Enabled && !b.GameObject.IsDestroyPending && b.GameObject.ActiveInHierarchy) b.Update();
         }
+    }
+
+    // These two are compiled optimised at once too: they visit every animator, trail, burst and sound each frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void AdvanceAnimators(float deltaTime)
+    {
+        for (var i = 0; i < Animators.Count; i++)
+        {
+            var a = Animators[i];
+            if (!a.GameObject.IsDestroyPending && a.GameObject.ActiveInHierarchy) a.Advance(deltaTime);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void AdvanceEffects(double now, float deltaTime)
+    {
+        for (var i = 0; i < Trails.Count; i++) Trails[i].Advance(now);
+        for (var i = 0; i < Particles.Count; i++)
+            if (!Particles[i].GameObject.IsDestroyPending) Particles[i].Advance(deltaTime);
+        for (var i = 0; i < AudioSources.Count; i++)
+            if (!AudioSources[i].GameObject.IsDestroyPending) AudioSources[i].Advance(deltaTime);
     }
 
     private void RunDelayedDestroys()
