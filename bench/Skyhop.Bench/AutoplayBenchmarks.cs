@@ -14,6 +14,9 @@ namespace Skyhop.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
+// The code goes on being recompiled for a second or more of play: the warm-up runs until it is done.
+[WarmupCount(60)]
+[IterationCount(30)]
 public class AutoplayBenchmarks
 {
     public const int Frames = 3600;
