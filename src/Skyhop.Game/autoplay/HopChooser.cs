@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
@@ -32,6 +31,7 @@ public sealed class HopChooser(Runtime runtime)
     /// <summary>Standing must stay safe this much longer for a wait to be worth it (a frame or two, and the start of the hop).</summary>
     private const float WaitMargin = 0.1f;
     private readonly List<Vector2> _obstacles = new(8);
+    private readonly List<ObstracleManager> _found = new(8);
     private readonly PlatformManager?[][] _rows = NewRows();
     private readonly bool[] _rowBuilt = new bool[LookAhead + 2];
     private int _firstRow;
@@ -40,7 +40,7 @@ public sealed class HopChooser(Runtime runtime)
     public HopChoice Choose(PlayerController pc, float health)
     {
         FindObstacles();
-        ReadRows(pc.NumberPlatform);
+        ReadRows(pc.Generator, pc.NumberPlatform);
         var left = pc.Left;
         var right = pc.Right;
         var hungry = health < Hungry;
@@ -166,13 +166,14 @@ public sealed class HopChooser(Runtime runtime)
     }
 
     /// <summary>Reads the platforms of the packs from <paramref name="first"/> up, as far as they are built.</summary>
-    private void ReadRows(int first)
+    private void ReadRows(LevelGenerator? generator, int first)
     {
         _firstRow = first;
         for (var k = 0; k < _rows.Length; k++)
         {
             Array.Clear(_rows[k]);
-            var go = runtime.Find(LevelGenerator.PackPrefix + (first + k).ToString(CultureInfo.InvariantCulture));
+            // The generator knows its packs by number; a find by the built name looks through every object.
+            var go = generator is not null ? generator.FindPack(first + k) : runtime.Find(LevelGenerator.PackName(first + k));
             _rowBuilt[k] = go is not null;
             if (go is null) continue;
             var t = go.Transform;
@@ -183,13 +184,15 @@ public sealed class HopChooser(Runtime runtime)
     private void FindObstacles()
     {
         _obstacles.Clear();
-        var objects = runtime.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        _found.Clear();
+        runtime.FindObjectsOfType(_found);
+        for (var i = 0; i < _found.Count; i++)
         {
-            var go = objects[i];
-            if (go.IsDestroyPending || !go.ActiveInHierarchy) continue;
-            if (go.GetComponent<ObstracleManager>() is not null) _obstacles.Add(go.Transform.Position);
+            var go = _found[i].GameObject;
+            if (!go.IsDestroyPending) _obstacles.Add(go.Transform.Position);
         }
+
+        _found.Clear();
     }
 
     /// <summary>An obstacle stands on the platform at <paramref name="at"/>, or is falling or walking onto it.</summary>

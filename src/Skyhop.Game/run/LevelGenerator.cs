@@ -130,6 +130,8 @@ public sealed class LevelGenerator : GameBehaviour
     {
         if (number >= 0 && _packs[number % PackSlots] is (var n, { } pack, var created) && n == number)
             return !pack.IsDestroyed && pack.CreationIndex == created && pack.ActiveInHierarchy ? pack : null;
+        // Only this generator names packs, one number each as it builds them: one not built yet has no object.
+        if (number >= CountPlatforms) return null;
         return Runtime.Find(PackName(number));
     }
 

@@ -129,6 +129,8 @@ public sealed class GameObject
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
+    // Optimised at once: asked hundreds of times a frame, and as first-tier code each test of a kind is a call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public T? GetComponent<T>() where T : class
     {
         for (var i = 0; i < _componentCount; i++)

@@ -34,6 +34,7 @@ public sealed class Runtime
     // Children lists of objects made again into others: the roomy ones (a pack's) apart from the small ones.
     private readonly Stack<List<Transform>> _spareChildLists = new(256);
     private readonly Stack<List<Transform>> _roomyChildLists = new(64);
+    private readonly KindIndex _kinds = new();
     private int _batchDepth;
     private long _nextCreationIndex;
     private bool _objectsRemoved;
@@ -342,6 +343,22 @@ public sealed class Runtime
     /// <summary>The first live component of type <typeparamref name="T"/>, in creation order, or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        // Asked every frame for one of a kind (the character, the run manager): a sealed kind's few are looked
+        // through instead of every object, the first object in creation order being the same either way.
+        if (KindIndex.Covers<T>())
+        {
+            GameObject? first = null;
+            var kind = _kinds.Of(typeof(T), _objects);
+            for (var i = 0; i < kind.Count; i++)
+            {
+                var go = kind[i].GameObject;
+                if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+                if (first is null || go.CreationIndex < first.CreationIndex) first = go;
+            }
+
+            return first?.GetComponent<T>();
+        }
+
         for (var i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
@@ -351,6 +368,36 @@ public sealed class Runtime
         }
 
         return null;
+    }
+
+    /// <summary>Adds to <paramref name="results"/> the first component of type <typeparamref name="T"/> of every live object that has one, in creation order.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!KindIndex.Covers<T>())
+        {
+            for (var i = 0; i < _objects.Count; i++)
+            {
+                var go = _objects[i];
+                if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+                if (go.GetComponent<T>() is { } c) results.Add(c);
+            }
+
+            return;
+        }
+
+        var from = results.Count;
+        var kind = _kinds.Of(typeof(T), _objects);
+        for (var i = 0; i < kind.Count; i++)
+        {
+            var go = kind[i].GameObject;
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            var c = go.GetComponent<T>()!;
+            // Into creation order as it goes (there are a few); an object with two of the kind is listed once.
+            var at = results.Count;
+            while (at > from && ((Component)(object)results[at - 1]).GameObject.CreationIndex > go.CreationIndex) at--;
+            if (at > from && ReferenceEquals(results[at - 1], c)) continue;
+            results.Insert(at, c);
+        }
     }
 
     // ---- scenes ----
@@ -390,22 +437,9 @@ public sealed class Runtime
         RunStarts();
         DispatchClicks();
         RunUpdates();
-
-        for (var i = 0; i < Animators.Count; i++)
-        {
-            var a = Animators[i];
-            if (!a.GameObject.IsDestroyPending && a.GameObject.ActiveInHierarchy) a.Advance(deltaTime);
-        }
-
+        AdvanceAnimators(deltaTime);
         Coroutines.ResumeAll(deltaTime);
-
-        var now = Time.Time;
-        for (var i = 0; i < Trails.Count; i++) Trails[i].Advance(now);
-        for (var i = 0; i < Particles.Count; i++)
-            if (!Particles[i].GameObject.IsDestroyPending) Particles[i].Advance(deltaTime);
-        for (var i = 0; i < AudioSources.Count; i++)
-            if (!AudioSources[i].GameObject.IsDestroyPending) AudioSources[i].Advance(deltaTime);
-
+        AdvanceEffects(Time.Time, deltaTime);
         RunDelayedDestroys();
         RemoveDestroyed();
         if (Scenes.Pending is not null) ApplySceneLoad();
@@ -492,6 +526,27 @@ public sealed class Runtime
         }
     }
 
+    // These two are compiled optimised at once too: they visit every animator, trail, burst and sound each frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void AdvanceAnimators(float deltaTime)
+    {
+        for (var i = 0; i < Animators.Count; i++)
+        {
+            var a = Animators[i];
+            if (!a.GameObject.IsDestroyPending && a.GameObject.ActiveInHierarchy) a.Advance(deltaTime);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void AdvanceEffects(double now, float deltaTime)
+    {
+        for (var i = 0; i < Trails.Count; i++) Trails[i].Advance(now);
+        for (var i = 0; i < Particles.Count; i++)
+            if (!Particles[i].GameObject.IsDestroyPending) Particles[i].Advance(deltaTime);
+        for (var i = 0; i < AudioSources.Count; i++)
+            if (!AudioSources[i].GameObject.IsDestroyPending) AudioSources[i].Advance(deltaTime);
+    }
+
     private void RunDelayedDestroys()
     {
         if (_delayedDestroys.Count == 0) return;
@@ -528,6 +583,7 @@ public sealed class Runtime
         _behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
         _updaters.RemoveAll(static b => b.GameObject.IsDestroyed);
         _fixedUpdaters.RemoveAll(static b => b.GameObject.IsDestroyed);
+        _kinds.Sweep();
         SpriteRenderers.Sweep();
         Trails.Sweep();
         Particles.Sweep();
@@ -616,6 +672,7 @@ public sealed class Runtime
 
     internal void OnComponentAdded(Component c)
     {
+        _kinds.Added(c);
         if (c is not Behaviour b) return;
         _behaviours.Add(b);
         var hooks = HooksOf(b);
