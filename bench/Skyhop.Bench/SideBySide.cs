@@ -31,6 +31,8 @@ internal static partial class SideBySide
             return 2;
         }
 
+        // The player's own picture: the counters overlay that --stats shows is not part of it (older builds have only --stats).
+        var measured = Help(game).Contains("--probe", StringComparison.Ordinal) ? "--probe" : "--stats";
         var work = Directory.CreateTempSubdirectory("skyhop-side-").FullName;
         try
         {
@@ -42,7 +44,7 @@ internal static partial class SideBySide
             var runLong = Path.Combine(work, "run-long.txt");
             File.WriteAllText(runShort, "wait 1.5\nkey Left\nwait 4.5\n");
             File.WriteAllText(runLong, "wait 1.5\nkey Left\nwait 7.5\n");
-            string[] window = ["--mute", "--scene", "Game", "--seed", "3", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fps", "1000", "--stats"];
+            string[] window = ["--mute", "--scene", "Game", "--seed", "3", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fps", "1000", measured];
             var gameRuns = new List<Probe>();
             var directRuns = new List<Probe>();
             var textureRuns = new List<Probe>();
@@ -55,18 +57,18 @@ internal static partial class SideBySide
                 gameRuns.Add(Measure(game, [.. window, "--data-dir", Path.Combine(work, "data" + i)]));
                 directRuns.Add(Measure(anchor, ["direct", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fps", "1000"]));
                 textureRuns.Add(Measure(anchor, ["texture", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fps", "1000"]));
-                headlessRuns.Add(Measure(game, ["--headless", "--scene", "Game", "--seed", "3", "--clock", "2026-01-05T14:57:00", "--script", script, "--stats"]));
+                headlessRuns.Add(Measure(game, ["--headless", "--scene", "Game", "--seed", "3", "--clock", "2026-01-05T14:57:00", "--script", script, measured]));
                 // The script's hops end the run within seconds (most of its minute is the results screen): a
                 // minute of the built-in player climbing is the run itself, landings and all.
                 autoplayRuns.Add(Measure(game, ["--headless", "--scene", "Game", "--seed", "3", "--clock", "2026-01-05T14:57:00", "--autoplay", "--frames",
-                    (ScriptSeconds * 60).ToString(CultureInfo.InvariantCulture), "--stats"]));
-                string[] run = ["--mute", "--scene", "Game", "--seed", "3", "--fps", "1000", "--stats", "--data-dir", Path.Combine(work, "run" + i)];
+                    (ScriptSeconds * 60).ToString(CultureInfo.InvariantCulture), measured]));
+                string[] run = ["--mute", "--scene", "Game", "--seed", "3", "--fps", "1000", measured, "--data-dir", Path.Combine(work, "run" + i)];
                 var a = Measure(game, [.. run, "--script", runShort]);
                 var b = Measure(game, [.. run, "--script", runLong]);
                 runFrameMs.Add((b.CpuMs * (b.Frames - RunProbeWarm) - a.CpuMs * (a.Frames - RunProbeWarm)) / (b.Frames - a.Frames));
             }
 
-            Print(gameDir, runs, gameRuns, directRuns, textureRuns, headlessRuns, autoplayRuns, runFrameMs);
+            Print(gameDir, measured, runs, gameRuns, directRuns, textureRuns, headlessRuns, autoplayRuns, runFrameMs);
             return 0;
         }
         finally
@@ -130,6 +132,20 @@ internal static partial class SideBySide
             calls.Success ? int.Parse(calls.Groups["calls"].Value, CultureInfo.InvariantCulture) : -1, wall);
     }
 
+    /// <summary>What the program says to --help (to know which options it has).</summary>
+    private static string Help(string program)
+    {
+        var library = program.EndsWith(".dll", StringComparison.Ordinal);
+        var start = new ProcessStartInfo(library ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (library) start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--help");
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text + err.Result;
+    }
+
     private static double Num(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"probe: .*frames (?<frames>\d+); first frame (?<first>[\d.]+) ms after start; cpu (?<cpu>[\d.]+|NaN) ms a frame after \d+;(?: alloc (?<alloc>[\d.]+|NaN) B a frame;)?(?: draw calls (?<anchorcalls>\d+);)?(?: stepping (?<step>[\d.]+) us a frame;)? peak rss (?<rss>[\d.]+) MB")]
@@ -144,7 +160,7 @@ internal static partial class SideBySide
         return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    private static void Print(string gameDir, int runs, List<Probe> game, List<Probe> direct, List<Probe> texture, List<Probe> headless, List<Probe> autoplay,
+    private static void Print(string gameDir, string measured, int runs, List<Probe> game, List<Probe> direct, List<Probe> texture, List<Probe> headless, List<Probe> autoplay,
         List<double> runFrame)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -167,6 +183,9 @@ internal static partial class SideBySide
 
         Console.WriteLine(string.Create(inv, $"Side by side, medians of {runs} runs each; game from {gameDir}"));
         Console.WriteLine(string.Create(inv, $"window 540 x 960, {Frames} frames at --fps 1000 (uncapped: vsync does not hold under Xvfb); per-frame figures after the first 60"));
+        Console.WriteLine(measured == "--probe"
+            ? "the game measured with --probe: its picture as the player sees it, without the counters overlay"
+            : "the game measured with --stats (an older build): its counters overlay is drawn too");
         Console.WriteLine();
         Console.WriteLine("| figure | game | bare, direct | bare, through a texture | ratio to direct | ratio to texture | goal |");
         Console.WriteLine("|---|---|---|---|---|---|---|");

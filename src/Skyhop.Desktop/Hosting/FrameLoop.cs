@@ -92,7 +92,7 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
         // A script counts game time in fixed frames, in a window as headless, so it plays the same.
         var fixedTime = runner is not null || !output.Windowed;
         var limit = output.Windowed ? options.Frames : options.Frames ?? DefaultHeadlessFrames;
-        var probe = options.Stats ? new RunProbe() : null;
+        var probe = options.Measured ? new RunProbe() : null;
         var clock = Stopwatch.StartNew();
         var last = -1.0;
         var frames = 0;
@@ -142,7 +142,7 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             if (session.Controls.QuitRequested) break;
         }
 
-        if (options.Stats && frames > 0)
+        if (options.Measured && frames > 0)
         {
             output.Report(frames);
             probe!.Report(session.Log, frames, output.Windowed);

@@ -32,6 +32,12 @@ public sealed record HostOptions
     public int? Character { get; init; }
     public string Scene { get; init; } = SkyhopGame.FirstScene;
     public bool Stats { get; init; }
+
+    /// <summary>Log the frame counters and the probe line at exit (as with <see cref="Stats"/>), the overlay left hidden.</summary>
+    public bool Probe { get; init; }
+
+    /// <summary>Whether the frame counters and the probe line are logged at exit.</summary>
+    public bool Measured => Stats || Probe;
     public bool Autoplay { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
@@ -58,6 +64,7 @@ public sealed record HostOptions
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256 x 256 PNG to FILE and exit" };
         var character = new Option<int?>("--character") { Description = "Character 0 to 15: the menu opens on its card, and runs started with --scene Game play it" };
         var stats = new Option<bool>("--stats") { Description = "Show the counters overlay (F3) from the start and log frame counters at exit" };
+        var probe = new Option<bool>("--probe") { Description = "Log frame counters at exit, as --stats does, without showing the overlay (the player's own picture is measured)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays the runs (headless with --frames N: as fast as the machine allows)" };
         var record = new Option<string?>("--record") { Description = "Record the session's runs to FILE (a replay)" };
         var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back, in the window or with --headless; with --dump, the state at its end" };
@@ -65,7 +72,7 @@ public sealed record HostOptions
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, character, scene, stats, autoplay, record, replay,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, character, scene, stats, probe, autoplay, record, replay,
         };
         root.SetAction(r =>
         {
@@ -94,6 +101,7 @@ public sealed record HostOptions
                 Character = r.GetValue(character) is { } n ? Check(n, 0, 15, "--character") : null,
                 Scene = ParseScene(r.GetValue(scene)),
                 Stats = r.GetValue(stats),
+                Probe = r.GetValue(probe),
                 Autoplay = r.GetValue(autoplay),
                 Record = r.GetValue(record),
                 Replay = r.GetValue(replay),
