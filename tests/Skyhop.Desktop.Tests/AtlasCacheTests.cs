@@ -43,23 +43,7 @@ public sealed class AtlasCacheTests(WindowFixture fixture) : IDisposable
     }
 
     /// <summary>The pixels of the page of small pieces, read back from the graphics card.</summary>
-    private static byte[] PagePixels(SpriteAtlas atlas)
-    {
-        var page = atlas.White;
-        var (w, h) = atlas.SizeOf(page);
-        var image = Raylib.LoadImageFromTexture(new Texture2D { Id = page.Texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        try
-        {
-            unsafe
-            {
-                return new ReadOnlySpan<byte>(image.Data, w * h * 4).ToArray();
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    private static byte[] PagePixels(SpriteAtlas atlas) => TextureReadBack.Whole(atlas, atlas.White);
 
     private string[] Files() => Directory.GetFiles(_dir).Select(Path.GetFileName).ToArray()!;
 
@@ -204,19 +188,7 @@ public sealed class AtlasCacheTests(WindowFixture fixture) : IDisposable
         {
             var region = atlas.Lookup(sprite);
             Assert.True(region.IsValid && region.Opaque);
-            var (w, h) = atlas.SizeOf(region);
-            var image = Raylib.LoadImageFromTexture(new Texture2D { Id = region.Texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-            try
-            {
-                unsafe
-                {
-                    return new ReadOnlySpan<byte>(image.Data, w * h * 4).ToArray();
-                }
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            return TextureReadBack.Whole(atlas, region);
         }
 
         byte[] first;

@@ -41,31 +41,6 @@ public sealed class AtlasSheetTests(WindowFixture fixture) : IDisposable
 
     private static readonly AtlasExtra[] NoExtras = [];
 
-    /// <summary>A region's pixels, read back from the graphics card.</summary>
-    private static byte[] Pixels(SpriteAtlas atlas, TexRegion region)
-    {
-        Assert.True(region.IsValid);
-        var (w, h) = atlas.SizeOf(region);
-        var image = Raylib.LoadImageFromTexture(new Texture2D { Id = region.Texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        try
-        {
-            int x0 = (int)MathF.Round(region.UvMin.X * w), y0 = (int)MathF.Round(region.UvMin.Y * h);
-            int x1 = (int)MathF.Round(region.UvMax.X * w), y1 = (int)MathF.Round(region.UvMax.Y * h);
-            var rows = new List<byte>();
-            unsafe
-            {
-                var all = new ReadOnlySpan<byte>(image.Data, w * h * 4);
-                for (var y = y0; y < y1; y++) rows.AddRange(all.Slice((y * w + x0) * 4, (x1 - x0) * 4).ToArray());
-            }
-
-            return [.. rows];
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     [WindowFact]
     public void A_sheet_waits_for_its_first_draw_and_gives_the_pixels_the_start_pages_would()
     {
@@ -87,7 +62,7 @@ public sealed class AtlasSheetTests(WindowFixture fixture) : IDisposable
             var sprite = named(name);
             var region = sheets.Lookup(sprite);
             Assert.Equal(name == "coin", region.Texture == sheets.White.Texture);
-            Assert.Equal(Pixels(plain, plain.Lookup(sprite)), Pixels(sheets, region));
+            Assert.Equal(TextureReadBack.Region(plain, plain.Lookup(sprite)), TextureReadBack.Region(sheets, region));
         }
 
         Assert.Equal(["theme 0", "theme 2"], sheets.LoadedSheets.Order());

@@ -50,14 +50,14 @@ internal sealed class AtlasBuild : IDisposable
     /// <summary>The cached pages, whole and checked, ready to be read in order; null: they are painted.</summary>
     public AtlasCache.Reader? Reader { get; private set; }
 
-    public IReadOnlyList<(int Width, int Height)> PageSizes => Plan.Pages.Select(p => (p.Width, p.Height)).ToList();
+    public IReadOnlyList<(int Width, int Height)> PageSizes => Plan.PageSizes;
 
     /// <summary>
     /// Plans the pages for <paramref name="sprites"/> and <paramref name="extras"/>; with a cache and an
     /// <paramref name="artVersion"/>, finds the pages painted before for the same art and checks them whole (a damaged
     /// file is left unread and the pages are painted).
     /// </summary>
-    public static AtlasBuild Create(ArtSet art, IReadOnlyList<AtlasExtra> extras, int pageSize, int padding, AtlasCache? cache, string? artVersion)
+    public static AtlasBuild Create(ArtSet art, IReadOnlyList<AtlasExtra> extras, AtlasCache? cache, string? artVersion)
     {
         var sprites = art.Sprites;
         var sheets = new Dictionary<string, List<Sprite>>(StringComparer.Ordinal);
@@ -68,7 +68,7 @@ internal sealed class AtlasBuild : IDisposable
         foreach (var s in sprites)
         {
             if (!seen.Add(s) || s.Rect.Width <= 0 || s.Rect.Height <= 0) continue;
-            if (AtlasPlan.IsLarge((s.Rect.Width, s.Rect.Height), pageSize))
+            if (AtlasPlan.IsLarge((s.Rect.Width, s.Rect.Height), SpriteAtlas.PageSize))
             {
                 large.Add(s.Texture);
                 continue;
@@ -95,8 +95,8 @@ internal sealed class AtlasBuild : IDisposable
             items.Add((null, e));
         }
 
-        var plan = AtlasPlan.Create(sizes, pageSize, padding, i => items[i].Extra is not null);
-        var key = cache is not null && artVersion is not null && plan.Pages.Count > 0 ? AtlasCache.Key(Identity(items, artVersion, pageSize, padding)) : null;
+        var plan = AtlasPlan.Create(sizes, SpriteAtlas.PageSize, SpriteAtlas.Padding, i => items[i].Extra is not null);
+        var key = cache is not null && artVersion is not null && plan.Pages.Count > 0 ? AtlasCache.Key(Identity(items, artVersion)) : null;
         var entry = key is null ? default : AtlasCache.Pages(key);
         var build = new AtlasBuild(sprites.Count, items, large, sheets, art.Sheets, plan, artVersion, key, entry, null);
         if (key is not null) build.Reader = cache!.TryOpenChecked(entry, key, build.PageSizes);
@@ -148,7 +148,7 @@ internal sealed class AtlasBuild : IDisposable
             {
                 if (_sheetsOf.GetValueOrDefault(s) is not [var sheet, ..] || WarmedSheets.ContainsKey(sheet) || !Sheets.TryGetValue(sheet, out var members)) continue;
                 var (_, plan, entry, key) = SheetPlan(ArtVersion, sheet, members);
-                using var reader = key is null ? null : cache.TryOpenChecked(entry, key, plan.Pages.Select(p => (p.Width, p.Height)).ToList());
+                using var reader = key is null ? null : cache.TryOpenChecked(entry, key, plan.PageSizes);
                 if (reader is not null) WarmedSheets[sheet] = true;
             }
         }
@@ -172,7 +172,7 @@ internal sealed class AtlasBuild : IDisposable
 
         var plan = AtlasPlan.Create(sizes, SpriteAtlas.PageSize, SpriteAtlas.Padding, _ => true);
         if (artVersion is null || plan.Pages.Count == 0) return (items, plan, default, null);
-        var key = AtlasCache.Key(Identity(items, $"{artVersion}\nsheet {name}", SpriteAtlas.PageSize, SpriteAtlas.Padding));
+        var key = AtlasCache.Key(Identity(items, $"{artVersion}\nsheet {name}"));
         return (items, plan, AtlasCache.Picture(AtlasCache.Key(artVersion), key), key);
     }
 
@@ -184,9 +184,9 @@ internal sealed class AtlasBuild : IDisposable
     }
 
     /// <summary>Everything about the packed pictures that decides the pages' pixels.</summary>
-    public static string Identity(List<(Sprite? Sprite, AtlasExtra? Extra)> items, string artVersion, int pageSize, int padding)
+    private static string Identity(List<(Sprite? Sprite, AtlasExtra? Extra)> items, string artVersion)
     {
-        var b = new System.Text.StringBuilder(artVersion).Append($"\npage {pageSize} padding {padding}\n");
+        var b = new System.Text.StringBuilder(artVersion).Append($"\npage {SpriteAtlas.PageSize} padding {SpriteAtlas.Padding}\n");
         foreach (var (s, e) in items)
         {
             if (s is not null) b.Append($"{s.Name} {s.Rect} of {s.Texture.Name} {s.Texture.Width}x{s.Texture.Height}\n");

@@ -21,6 +21,9 @@ public sealed class AtlasPlan
 
     public IReadOnlyList<PagePlan> Pages { get; }
 
+    /// <summary>Each page's size, in order.</summary>
+    public IReadOnlyList<(int Width, int Height)> PageSizes => Pages.Select(p => (p.Width, p.Height)).ToList();
+
     /// <summary>A picture with a side longer than this is large.</summary>
     public static int LargeSide(int pageSize) => pageSize / 4;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyhop.Desktop.Text;
+using Skyhop.Game.Art;
 using Skyhop.Platform.Services;
 using PSprite = Skyhop.Platform.Rendering.Sprite;
 
@@ -13,11 +14,6 @@ internal sealed class GpuArt : IDisposable
     private readonly ILog _log;
     private readonly bool _parallel;
     private AtlasBuild? _planned;
-
-    public GpuArt(string? fontPath, bool parallelPainting, string? cacheFolder, ILog log)
-        : this(Prepare(fontPath, cacheFolder, null, log), parallelPainting, log)
-    {
-    }
 
     /// <summary>Made of what <see cref="Prepare"/> made; the window must be open (the built-in font comes from it).</summary>
     public GpuArt(Prepared prepared, bool parallelPainting, ILog log)
@@ -43,7 +39,7 @@ internal sealed class GpuArt : IDisposable
         var text = font is null ? null : TextRenderer.Load(font);
         var cache = cacheFolder is null ? null : new AtlasCache(cacheFolder, log);
         var build = text is not null && art is not null
-            ? AtlasBuild.Create(art(), [text.GlyphSheet], SpriteAtlas.PageSize, SpriteAtlas.Padding, cache, ArtVersion(text))
+            ? AtlasBuild.Create(art(), [text.GlyphSheet], cache, ArtVersion(text))
             : null;
         return new Prepared(text, cache, build);
     }
@@ -111,7 +107,7 @@ internal sealed class GpuArt : IDisposable
     /// </summary>
     private static string ArtVersion(TextRenderer text) =>
         $"recipes {typeof(Skyhop.Game.Art.SpriteCatalog).Assembly.ManifestModule.ModuleVersionId}, atlas {typeof(GpuArt).Assembly.ManifestModule.ModuleVersionId}, " +
-        $"painter {typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version}, glyphs {text.Identity}";
+        $"painter {SpriteCatalog.PainterVersion}, glyphs {text.Identity}";
 
     /// <summary>
     /// Painting leaves garbage, managed and native, and the glyph picture is on the card now: hand the memory back

@@ -111,7 +111,7 @@ internal sealed class SpriteAtlas : IDisposable
     public AtlasBuild Plan(IReadOnlyList<Sprite> sprites, IReadOnlyList<AtlasExtra> extras, string? artVersion) => Plan(ArtSet.Of(sprites), extras, artVersion);
 
     public AtlasBuild Plan(ArtSet art, IReadOnlyList<AtlasExtra> extras, string? artVersion) =>
-        AtlasBuild.Create(art, extras, PageSize, Padding, _cache, artVersion);
+        AtlasBuild.Create(art, extras, _cache, artVersion);
 
     /// <summary>Uploads a planned build, reading its pages from the cache or painting them, replacing whatever was loaded.</summary>
     public void Build(AtlasBuild build, bool parallel)
@@ -420,7 +420,7 @@ internal sealed class SpriteAtlas : IDisposable
     {
         EvictSheets();
         var (items, plan, entry, key) = AtlasBuild.SheetPlan(_cache is null ? null : _artVersion, sheet.Name, sheet.Members);
-        var pageSizes = plan.Pages.Select(p => (p.Width, p.Height)).ToList();
+        var pageSizes = plan.PageSizes;
         var checkedAhead = _warmedSheets.ContainsKey(sheet.Name);
         using (var reader = key is null ? null : checkedAhead ? _cache!.TryOpen(entry, key, pageSizes) : _cache!.TryOpenChecked(entry, key, pageSizes))
         {

@@ -105,7 +105,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         {
             var identity = FileIdentity(path);
             var key = kept is null ? null : GlyphMetricsCache.Key($"{identity}\nat {LoadSize} px by {typeof(TextRenderer).Assembly.ManifestModule.ModuleVersionId}, " +
-                $"painter {typeof(SkiaSharp.SKFont).Assembly.GetName().Version}\n{string.Join(',', codepoints)}");
+                $"painter {Skyhop.Game.Art.SpriteCatalog.PainterVersion}\n{string.Join(',', codepoints)}");
             if (key is not null && kept!.TryRead(key) is { } metrics && metrics.Length > 0)
             {
                 var undrawn = new Glyph[metrics.Length];

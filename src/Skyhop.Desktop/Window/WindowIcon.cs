@@ -15,7 +15,7 @@ internal static class WindowIcon
         var size = DeskSprites.GameIconSize;
         if (cacheFolder is null) return Paint(size);
         var cache = new AtlasCache(cacheFolder, log);
-        var key = AtlasCache.Key($"icon {size}x{size} by {typeof(DeskArt).Assembly.ManifestModule.ModuleVersionId}, painter {typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version}");
+        var key = AtlasCache.Key($"icon {size}x{size} by {typeof(DeskArt).Assembly.ManifestModule.ModuleVersionId}, painter {SpriteCatalog.PainterVersion}");
         var entry = AtlasCache.Single("icon", key);
         if (cache.ReadPicture(entry, key, size, size) is { } kept) return kept;
         var pixels = Paint(size);

@@ -75,6 +75,12 @@ public sealed class SpriteCatalog
     public Sprite Add(ArtFamily family, string name, int width, int height, float pixelsPerUnit, Action<SKCanvas> paint, string? sheet = null) =>
         Add(family, name, width, height, pixelsPerUnit, new Vector2(0.5f, 0.5f), paint, sheet);
 
+    /// <summary>
+    /// The painting library's version, for what is kept of its pictures between starts; read from the package,
+    /// so asking loads none of its native code.
+    /// </summary>
+    public static string PainterVersion => typeof(SKCanvas).Assembly.GetName().Version?.ToString() ?? "unknown";
+
     /// <summary>Runs a recipe into premultiplied RGBA bytes, rows from the top.</summary>
     public static byte[] Paint(int width, int height, Action<SKCanvas> paint)
     {
