@@ -25,9 +25,12 @@ public sealed class AudioOutput : IDisposable
     /// </summary>
     private static AudioOutput? _current;
 
-    private static readonly Stopwatch Clock = Stopwatch.StartNew();
+    private static readonly long Started = Stopwatch.GetTimestamp();
 
-    private readonly SoundMixer _mixer = new(SampleRate, static () => Clock.Elapsed.TotalSeconds);
+    /// <summary>Seconds of real time since the program's sound started.</summary>
+    private static double Clock => Stopwatch.GetElapsedTime(Started).TotalSeconds;
+
+    private readonly SoundMixer _mixer = new(SampleRate, static () => Clock);
     private readonly ILog _log;
     private AudioStream _stream;
     private bool _deviceOpen;
@@ -67,7 +70,7 @@ public sealed class AudioOutput : IDisposable
             }
 
             output._streamReady = true;
-            output._openedAt = Clock.Elapsed.TotalSeconds;
+            output._openedAt = Clock;
             Interlocked.Exchange(ref _current, output);
             Raylib.SetAudioStreamCallback(output._stream, &Fill);
             Raylib.PlayAudioStream(output._stream);
@@ -145,7 +148,7 @@ public sealed class AudioOutput : IDisposable
         {
             // A device that asks far ahead of real time (a null sink) is not heard: it gets silence, and the
             // sounds keep to the game's clock instead of racing through.
-            var ahead = current._framesAsked - (Clock.Elapsed.TotalSeconds - current._openedAt) * SampleRate;
+            var ahead = current._framesAsked - (Clock - current._openedAt) * SampleRate;
             current._framesAsked += frames;
             if (ahead > SampleRate) output.Clear();
             else current._mixer.Mix(output);

@@ -14,7 +14,7 @@ namespace Skyhop.Desktop.Hosting;
 /// <summary>One run of the program: the host, its services and the game plugged in, ready to be stepped.</summary>
 public sealed class Session
 {
-    private static readonly JsonSerializerOptions DumpJson = new() { WriteIndented = true };
+    private readonly JsonSerializerOptions _dumpJson = new() { WriteIndented = true };
 
     public Session(HostOptions options, ILog log, ISettingsStore store, GameContent content, IAdService? ads = null, IWeb? web = null, IAnalyticsService? analytics = null,
         PlayerSettings? settings = null)
@@ -261,7 +261,7 @@ public sealed class Session
             var dump = StateDump.Capture(Host.Runtime);
             // The host's own state, beside the game's: a paused run's world is not stepped.
             dump["paused"] = Pause.Paused;
-            File.WriteAllText(full, dump.ToJsonString(DumpJson) + Environment.NewLine);
+            File.WriteAllText(full, dump.ToJsonString(_dumpJson) + Environment.NewLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

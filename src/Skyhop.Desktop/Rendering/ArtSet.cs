@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Skyhop.Game.Art;
 using Sprite = Skyhop.Platform.Rendering.Sprite;
 
@@ -9,7 +10,7 @@ namespace Skyhop.Desktop.Rendering;
 /// </summary>
 internal sealed record ArtSet(IReadOnlyList<Sprite> Sprites, IReadOnlyDictionary<Sprite, IReadOnlyList<string>> Sheets)
 {
-    private static readonly IReadOnlyDictionary<Sprite, IReadOnlyList<string>> NoSheets = new Dictionary<Sprite, IReadOnlyList<string>>();
+    private static readonly IReadOnlyDictionary<Sprite, IReadOnlyList<string>> NoSheets = FrozenDictionary<Sprite, IReadOnlyList<string>>.Empty;
 
     /// <summary>These sprites, all on the pages made at start.</summary>
     public static ArtSet Of(IReadOnlyList<Sprite> sprites) => new(sprites, NoSheets);

@@ -17,8 +17,8 @@ namespace Skyhop.Desktop.Rendering;
 internal sealed class AtlasCache(string folder, ILog log)
 {
     private const int Format = 3;
-    private static readonly byte[] Magic = "SKYATLAS"u8.ToArray();
-    private static readonly byte[] EndMagic = "SKYATEND"u8.ToArray();
+    private static ReadOnlySpan<byte> Magic => "SKYATLAS"u8;
+    private static ReadOnlySpan<byte> EndMagic => "SKYATEND"u8;
 
     public string Folder => folder;
 

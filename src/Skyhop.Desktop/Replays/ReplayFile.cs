@@ -40,7 +40,7 @@ public static class ReplayFile
     private const int MaxStoreKeys = 100_000;
     private const int MaxText = 1024;
     private const int DigestBytes = 32;
-    private static readonly byte[] Magic = "SKYHOPRP"u8.ToArray();
+    private static ReadOnlySpan<byte> Magic => "SKYHOPRP"u8;
 
     public static void Write(Stream output, Replay replay)
     {

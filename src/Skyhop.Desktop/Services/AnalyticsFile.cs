@@ -25,7 +25,7 @@ public sealed class AnalyticsFile : IAnalyticsService, IDisposable
     /// <summary>Reports held in memory while the file cannot be written; older ones are dropped beyond this.</summary>
     public const int MaxHeldReports = 1000;
 
-    private static readonly JsonWriterOptions JsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static JsonWriterOptions JsonOptions => new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly ILog _log;
     private readonly Func<DateTimeOffset> _now;

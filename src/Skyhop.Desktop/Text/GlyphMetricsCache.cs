@@ -14,7 +14,7 @@ namespace Skyhop.Desktop.Text;
 internal sealed class GlyphMetricsCache(string folder, ILog log)
 {
     private const int Format = 1;
-    private static readonly byte[] Magic = "SKYGLYPH"u8.ToArray();
+    private static ReadOnlySpan<byte> Magic => "SKYGLYPH"u8;
 
     /// <summary>Metrics of a glyph: codepoint, offsets, advance and size, in pixels at the drawn size.</summary>
     public readonly record struct Metrics(int Codepoint, int OffsetX, int OffsetY, int Advance, int Width, int Height);

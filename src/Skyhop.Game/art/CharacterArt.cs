@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using SkiaSharp;
 using static Skyhop.Game.Art.CharacterPainter;
 
@@ -22,7 +23,7 @@ public static class CharacterArt
     /// <summary>The bat, which plays with the view turned over and is painted hanging upside down.</summary>
     public const int Bat = 14;
 
-    private static readonly Action<CharacterPainter>[] Recipes =
+    private static readonly ImmutableArray<Action<CharacterPainter>> Recipes =
     [
         Chick, Frog, Pig, Panda, Fox, Penguin, Cat, Bunny,
         Monkey, Robot, Alien, Octopus, Ghost, Dinosaur, HangingBat, Dragon,

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using SkiaSharp;
 using static Skyhop.Game.Art.WorldPainter;
 
@@ -21,7 +22,7 @@ public static class PromoSpriteNames
 /// </summary>
 public static class PromoArt
 {
-    private static readonly (uint Top, uint Bottom)[] Tiles = [(0xFF8FB1, 0xE8436E), (0x8FD8FF, 0x3E8EE8), (0xB6F08A, 0x3FB34A)];
+    private static readonly ImmutableArray<(uint Top, uint Bottom)> Tiles = [(0xFF8FB1, 0xE8436E), (0x8FD8FF, 0x3E8EE8), (0xB6F08A, 0x3FB34A)];
 
     public static void Register(SpriteCatalog catalog)
     {

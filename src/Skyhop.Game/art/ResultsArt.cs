@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using SkiaSharp;
 using static Skyhop.Game.Art.WorldPainter;
 
@@ -44,7 +45,7 @@ public static class ResultsSprites
 /// </summary>
 public static class ResultsArt
 {
-    private static readonly (uint Shell, uint[] Spots)[] EggLooks =
+    private static readonly ImmutableArray<(uint Shell, ImmutableArray<uint> Spots)> EggLooks =
     [
         (0xFFF4DC, [0x7AC8F0, 0xFF9EC0, 0x9AE07A, 0xFFC84A]),
         (0xE6F4FF, [0x5AA8F0, 0x8AD0FF, 0xFFFFFF, 0x3A88D8]),
@@ -94,7 +95,7 @@ public static class ResultsArt
         return p;
     }
 
-    private static void Egg(SKCanvas c, uint shellColor, uint[] spots, uint seed)
+    private static void Egg(SKCanvas c, uint shellColor, ImmutableArray<uint> spots, uint seed)
     {
         SoftShadow(c, SKRect.Create(30, 178, 100, 16), 8, 5, 90);
         using var egg = EggPath(14, 10, 132, 176);

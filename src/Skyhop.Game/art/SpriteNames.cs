@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Skyhop.Game.Rules;
 namespace Skyhop.Game.Art;
 
@@ -33,16 +34,17 @@ public static class SpriteNames
 
     public static string StartPlatform(int theme) => $"start_{theme:00}";
 
-    public static string PlainPlatform(int theme) => $"plain_{theme:00}";
+    // The platforms' pictures are named by their kinds' rows.
+    public static string PlainPlatform(int theme) => PlatformKinds.Plain.SpriteOf(theme)!;
 
-    public static string FlashingPlatform(int theme) => $"flashing_{theme:00}";
+    public static string FlashingPlatform(int theme) => PlatformKinds.Flashing.SpriteOf(theme)!;
 
-    public static string FalsePlatform(int theme) => $"false_{theme:00}";
+    public static string FalsePlatform(int theme) => PlatformKinds.False.SpriteOf(theme)!;
 
-    public static string SpikedPlatform(int theme) => $"spiked_{theme:00}";
+    public static string SpikedPlatform(int theme) => PlatformKinds.Spiked.SpriteOf(theme)!;
 
-    /// <summary>Crumbling platform of material k (1..9); the name is just the digit.</summary>
-    public static string Crumbling(int material) => material.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Crumbling platform of material k (1..9).</summary>
+    public static string Crumbling(int material) => PlatformKinds.CrumbleMaterial(material);
 
     /// <summary>Piece q (0..3, left to right) of crumbling material k (1..9).</summary>
     public static string CrumblePiece(int material, int piece) => $"piece_{material}_{piece}";
@@ -56,20 +58,20 @@ public static class SpriteNames
     public const string CloudPickup = "cloud_pickup";
 
     /// <summary>Obstacle looks in the order of the obstacle's body array: crow, crab, meteor, pigeon, lava blob.</summary>
-    public static readonly string[] Obstacles = ["obstacle_crow", "obstacle_crab", "obstacle_meteor", "obstacle_pigeon", "obstacle_lava"];
+    public static readonly ImmutableArray<string> Obstacles = ["obstacle_crow", "obstacle_crab", "obstacle_meteor", "obstacle_pigeon", "obstacle_lava"];
 
     /// <summary>The obstacle template's own look, kept on themes without a look of their own.</summary>
     public const string ObstacleDefault = "obstacle_rock";
 
     /// <summary>Record-line labels in the generator's order: 100, 200, 300, 400, 500, 1000, last, best.</summary>
-    public static readonly string[] RecordLabels =
+    public static readonly ImmutableArray<string> RecordLabels =
         ["record_100", "record_200", "record_300", "record_400", "record_500", "record_1000", "record_last", "record_best"];
 
     /// <summary>The thin dashed strip stretched into a record line.</summary>
     public const string RecordLine = "record_line";
 
     /// <summary>Trail pictures in the controller's order: sparkles, bubbles, bat-wing smoke, rainbow.</summary>
-    public static readonly string[] Trails = ["trail_sparkle", "trail_bubble", "trail_batsmoke", "trail_rainbow"];
+    public static readonly ImmutableArray<string> Trails = ["trail_sparkle", "trail_bubble", "trail_batsmoke", "trail_rainbow"];
 
     public const string ParticleStar = "particle_star";
     public const string ParticleDot = "particle_dot";

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using SkiaSharp;
 using Skyhop.Game.Rules;
 using static Skyhop.Game.Art.WorldPainter;
@@ -11,7 +12,7 @@ public readonly record struct ThemePalette(
 /// <summary>The 22 themes: their palettes, backgrounds and start platforms.</summary>
 public static partial class ThemeArt
 {
-    private static readonly ThemePalette[] Palettes = [.. Themes.List.Select(t => FromColours(t.Colours))];
+    private static readonly ImmutableArray<ThemePalette> Palettes = [.. Themes.List.Select(t => FromColours(t.Colours))];
 
     private static ThemePalette FromColours(ThemeColours c) =>
         new(Hex(c.SkyTop), Hex(c.SkyBottom), Hex(c.Far), Hex(c.Near), Hex(c.Material), Hex(c.Accent), c.Style);

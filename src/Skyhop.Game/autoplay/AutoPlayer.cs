@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
@@ -21,7 +22,7 @@ public sealed class AutoPlayer
     public const float PressPause = 0.4f;
 
     /// <summary>What leads back into a run, most wanted first.</summary>
-    private static readonly string[] WayBack =
+    private static readonly ImmutableArray<string> WayBack =
     [
         HouseAds.CloseControl, HouseAds.SkipControl, "Restart", "CloseCloud", "ClickToCloud", "OpenFreePinata", "BackInGameOver", "Play", "MainMenu",
     ];

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
-using Skyhop.Game.Scenes;
 using Skyhop.Platform.Core;
 
 namespace Skyhop.Game.Autoplay;
@@ -67,14 +67,7 @@ public sealed class HopChooser(Runtime runtime)
         if (standing is null) return float.PositiveInfinity;
         if (!standing.Exists()) return 0f;
         if (ObstacleNear(standing.Transform.Position)) return 0f;
-        return Kind(standing) switch
-        {
-            PlatformManager.Plain => float.PositiveInfinity,
-            PlatformManager.Crumbling => standing.IsUsed ? standing.TimeLeft : 0.8f,
-            PlatformManager.Flashing => standing.IsActive ? Math.Max(standing.TimeLeft, 0f) + 0.1f : 0f,
-            PlatformManager.Trap => TrapOpen(standing) ? 0.3f : 0f,
-            _ => 0f,
-        };
+        return KindOf(standing)?.Step.SafeToStandFor(standing) ?? 0f;
     }
 
     /// <summary>
@@ -84,38 +77,17 @@ public sealed class HopChooser(Runtime runtime)
     private int SafetyNow(PlatformManager? p)
     {
         if (p is null || !p.Exists()) return -1;
-        var safety = Kind(p) switch
-        {
-            PlatformManager.Plain => 3,
-            PlatformManager.Crumbling => p.IsUsed ? -1 : 2,
-            PlatformManager.Flashing => p.IsActive && p.TimeLeft > 0.35f ? 1 : 0,
-            PlatformManager.Trap => TrapOpen(p) ? 1 : 0,
-            _ => -1,
-        };
+        var safety = KindOf(p)?.Step.SafetyNow(p) ?? -1;
         if (safety > 0 && ObstacleNear(p.Transform.Position)) return 0;
         return safety;
     }
 
     /// <summary>A landing on <paramref name="p"/> later, when its state cannot be known yet: 3 sure, 1 likely, -1 deadly.</summary>
-    private static int SafetyLater(PlatformManager p) => Kind(p) switch
-    {
-        PlatformManager.Plain => 3,
-        PlatformManager.Crumbling => p.IsUsed ? -1 : 3,
-        PlatformManager.Flashing or PlatformManager.Trap => 1,
-        _ => -1,
-    };
+    private static int SafetyLater(PlatformManager p) => KindOf(p)?.Step.SafetyLater(p) ?? -1;
 
     // A gap shows nothing; whatever has no picture is nothing to stand on.
-    private static int Kind(PlatformManager p) =>
-        p.GameObject.GetComponent<Skyhop.Platform.Rendering.SpriteRenderer>()?.Sprite is null ? PlatformManager.Gap : p.TypePlatform;
-
-    private static bool TrapOpen(PlatformManager p)
-    {
-        if (p.Transform.ChildCount == 0 || p.Transform.GetChild(0).ChildCount == 0) return true;
-        var jaw = p.Transform.GetChild(0).GetChild(0);
-        // Wide open and not shivering (the shiver warns of the snap).
-        return jaw.LocalPosition.Y > Clips.TrapOpenY * 0.8f && jaw.LocalRotation == 0f;
-    }
+    private static PlatformKind? KindOf(PlatformManager p) =>
+        p.GameObject.GetComponent<Skyhop.Platform.Rendering.SpriteRenderer>()?.Sprite is null ? PlatformKinds.Gap : PlatformKinds.Of(p.TypePlatform);
 
     /// <summary>
     /// The worth of landing on <paramref name="p"/> (in pack <paramref name="pack"/>): how many rows above it can be

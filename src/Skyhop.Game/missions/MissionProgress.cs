@@ -1,5 +1,4 @@
 using Skyhop.Game.Rules;
-using Skyhop.Game.Run;
 using Skyhop.Game.State;
 using Skyhop.Platform.UI;
 
@@ -88,12 +87,12 @@ public sealed class MissionProgress(GlobalData data)
         else if (mission?.Counter == MissionCounter.OneFood && food == mission.Food) data.MissionEats++;
     }
 
-    /// <summary>A landing on a platform of kind <paramref name="kind"/>, for the crumbling and flashing missions.</summary>
-    public void LandedOn(int kind)
+    /// <summary>A landing on a platform whose kind counts for <paramref name="counts"/> (the kind's row says which).</summary>
+    public void LandedOn(MissionCounter? counts)
     {
-        var counter = Counting?.Counter;
-        if (kind == PlatformManager.Crumbling && counter == MissionCounter.CrumblingPlatforms) data.MissionDestroyPlatform++;
-        else if (kind == PlatformManager.Flashing && counter == MissionCounter.FlashingPlatforms) data.MissionFlashingPlatform++;
+        if (counts is null || Counting?.Counter != counts) return;
+        if (counts == MissionCounter.CrumblingPlatforms) data.MissionDestroyPlatform++;
+        else if (counts == MissionCounter.FlashingPlatforms) data.MissionFlashingPlatform++;
     }
 
     /// <summary>Stores the six counters as they are.</summary>

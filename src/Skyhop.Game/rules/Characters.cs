@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Skyhop.Game.Rules;
 
 /// <summary>The ribbon a character leaves behind in a hop (the index of its picture).</summary>
@@ -26,7 +27,7 @@ public static class Characters
     /// <summary>The character no egg holds; it is unlocked once all the others are.</summary>
     public const int Reward = 15;
 
-    private static readonly Character[] All =
+    private static readonly ImmutableArray<Character> All =
     [
         new(0, "chick", [10, 2, 20], TrailLook.Rainbow),
         new(1, "frog", [10, 2, 20], TrailLook.Rainbow),

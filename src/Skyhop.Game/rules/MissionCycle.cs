@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Skyhop.Game.Rules;
 
 /// <summary>What a mission counts: each kind has its own counter of the game state.</summary>
@@ -37,7 +38,7 @@ public static class MissionCycle
 {
     public const int Count = 14;
 
-    private static readonly Mission[] All =
+    private static readonly ImmutableArray<Mission> All =
     [
         new(0, "Jump 100 platforms", MissionCounter.Jumps, 100, "Jump ", " platform", " platforms"),
         new(1, "Jump 150 platforms", MissionCounter.Jumps, 150, "Jump ", " platform", " platforms"),

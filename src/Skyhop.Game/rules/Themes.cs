@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Skyhop.Game.Rules;
@@ -60,7 +61,7 @@ public static class Themes
     // Each theme breaks into its own kind of slab (planks on the boardwalk, metal on the roofs and the city); the short
     // brick, which breaks into only two pieces and reads as much shorter than a character, is left out.
     // Materials are picked to stand apart from the sky behind them (dark slabs on pale skies, light on dark).
-    private static readonly Theme[] All =
+    private static readonly ImmutableArray<Theme> All =
     [
         new(0, "meadow morning", null, false, new(0x5DB8F5, 0xD6F1FF, 0xA4DB8C, 0x58B548, 0xA9683A, 0xFFD23F, SlabStyle.Grass), 1),
         new(1, "bamboo forest", null, false, new(0x9ED9B4, 0xEAF6DC, 0x86C39A, 0x3C8A52, 0xC79A3A, 0xF08AA4, SlabStyle.Bamboo), 1),

@@ -196,40 +196,26 @@ public sealed class LevelGenerator : GameBehaviour
         var pm = platform.GetComponent<PlatformManager>()!;
         var sr = platform.GetComponent<SpriteRenderer>()!;
         var p = CountPlatforms;
-        var e = Runtime.Random.Range(0, 50);
-        if (e is >= 10 and <= 16 && p != 0)
-        {
-            pm.TypePlatform = PlatformManager.Crumbling;
-            sr.Sprite = ThemeSprite(Lm?.ActivePlatform2);
-            return Runtime.Random.Range(0, 2);
-        }
-
-        if (e is >= 20 and <= 26 && p != 0)
-        {
-            pm.TypePlatform = PlatformManager.Flashing;
-            sr.Sprite = ThemeSprite(Lm?.ActivePlatform3);
-            return Runtime.Random.Range(0, 2);
-        }
-
-        if (e == 5 && p != 0 && Themes.WithBackground(BG?.Sprite?.Name)?.Traps == true)
-        {
-            pm.TypePlatform = PlatformManager.Trap;
-            sr.Sprite = ThemeSprite(Lm?.ActivePlatform1);
-            if (TrapTemplate is not null)
-            {
-                var trap = Runtime.Instantiate(TrapTemplate, platform.Transform.Position);
-                trap.Transform.SetParent(platform.Transform, true);
-                trap.Transform.LocalScale = new Vector2(1.7f, 1.7f);
-            }
-
-            return 1;
-        }
-
-        PlainWithPickup(platform, pm, sr, e);
-        return p != 0 ? Runtime.Random.Range(0, 2) : 1;
+        var e = Runtime.Random.Range(0, PlatformKinds.ActiveDraw);
+        var kind = PlatformKinds.ActiveSlot(e, firstPack: p == 0, traps: Themes.WithBackground(BG?.Sprite?.Name)?.Traps == true);
+        if (kind.Dressing == Dressing.Pickup) PlacePickup(platform, pm, e);
+        pm.TypePlatform = kind.Code;
+        sr.Sprite = ThemeSprite(kind);
+        if (kind.Dressing == Dressing.Trap) PlaceTrap(platform);
+        // In pack 0 only the first slot may be passive.
+        return kind.Odds.ThenActive || p == 0 ? 1 : Runtime.Random.Range(0, 2);
     }
 
-    private void PlainWithPickup(GameObject platform, PlatformManager pm, SpriteRenderer sr, int e)
+    private void PlaceTrap(GameObject platform)
+    {
+        if (TrapTemplate is null) return;
+        var trap = Runtime.Instantiate(TrapTemplate, platform.Transform.Position);
+        trap.Transform.SetParent(platform.Transform, true);
+        trap.Transform.LocalScale = new Vector2(1.7f, 1.7f);
+    }
+
+    /// <summary>The pickup of a plain slot, by the slot's draw <paramref name="e"/> and a draw of its own.</summary>
+    private void PlacePickup(GameObject platform, PlatformManager pm, int e)
     {
         bool coin;
         var c = -1;
@@ -274,9 +260,6 @@ public sealed class LevelGenerator : GameBehaviour
 
             pm.Cloud = true;
         }
-
-        pm.TypePlatform = PlatformManager.Plain;
-        sr.Sprite = ThemeSprite(Lm?.ActivePlatform1);
     }
 
     private static void Attach(GameObject pickup, GameObject platform) => pickup.Transform.SetParent(platform.Transform, true);
@@ -285,15 +268,14 @@ public sealed class LevelGenerator : GameBehaviour
     {
         var pm = platform.GetComponent<PlatformManager>()!;
         var sr = platform.GetComponent<SpriteRenderer>()!;
-        var r = Runtime.Random.Range(0, 3);
-        pm.TypePlatform = r + 4;
-        if (r == 2) sr.Sprite = ThemeSprite(Lm?.PosivePlatform2);
-        else if (r == 1) sr.Sprite = ThemeSprite(Lm?.PosivePlatform1);
+        var kind = PlatformKinds.PassiveSlot(Runtime.Random.Range(0, PlatformKinds.PassiveDraw));
+        pm.TypePlatform = kind.Code;
+        if (kind.Sprite is not null) sr.Sprite = ThemeSprite(kind);
         return 1;
     }
 
-    private Sprite? ThemeSprite(Sprite[]? array) =>
-        array is not null && numberSpritePlatform >= 0 && numberSpritePlatform < array.Length ? array[numberSpritePlatform] : null;
+    private Sprite? ThemeSprite(PlatformKind kind) =>
+        Lm?.SpritesOf(kind) is { } family && numberSpritePlatform >= 0 && numberSpritePlatform < family.Length ? family[numberSpritePlatform] : null;
 
     /// <summary>Makes one record line at height <paramref name="posY"/> with label <paramref name="numberSprite"/>.</summary>
     public GameObject LineRecord(float posY, int numberSprite)

@@ -13,14 +13,22 @@ public sealed class LevelManager : GameBehaviour
 {
     public Sprite[] LevelBg = [];
     public Sprite[] StartPlatform = [];
-    public Sprite[] ActivePlatform1 = [];
-    public Sprite[] ActivePlatform2 = [];
-    public Sprite[] ActivePlatform3 = [];
-    public Sprite[] PosivePlatform1 = [];
-    public Sprite[] PosivePlatform2 = [];
+
+    /// <summary>Each kind's pictures by theme, at the index of the kind's code (none for a kind shown by nothing).</summary>
+    public Sprite[][] KindSprites = [];
+
+    // The platform pictures under the names the rules give them.
+    public Sprite[] ActivePlatform1 => SpritesOf(PlatformKinds.Plain);
+    public Sprite[] ActivePlatform2 => SpritesOf(PlatformKinds.Crumbling);
+    public Sprite[] ActivePlatform3 => SpritesOf(PlatformKinds.Flashing);
+    public Sprite[] PosivePlatform1 => SpritesOf(PlatformKinds.False);
+    public Sprite[] PosivePlatform2 => SpritesOf(PlatformKinds.Spiked);
     public LevelGenerator? Generator;
     public SpriteRenderer? BgImage;
     public SpriteRenderer[] StartPlatformSprite = [];
+
+    /// <summary>The pictures of <paramref name="kind"/> by theme.</summary>
+    public Sprite[] SpritesOf(PlatformKind kind) => kind.Code < KindSprites.Length ? KindSprites[kind.Code] : [];
 
     /// <summary>The theme applied in this scene, or -1 when the scene's own look was kept.</summary>
     internal int AppliedTheme { get; private set; } = -1;

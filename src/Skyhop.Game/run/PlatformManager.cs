@@ -1,3 +1,6 @@
+using System.Numerics;
+using Skyhop.Game.Rules;
+using Skyhop.Game.Scenes;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Physics;
 using Skyhop.Platform.Rendering;
@@ -5,12 +8,12 @@ using Skyhop.Platform.Rendering;
 namespace Skyhop.Game.Run;
 
 /// <summary>
-/// The record on every platform (its kind, its pack, whether it can be stood on now, its pickup) and the
-/// platform's own behaviour: plain ones become solid, crumbling ones give way 0.8 s after a landing, flashing
-/// ones fade out and in, traps are unsafe while shut, the passive kinds are never solid.
+/// The record on every platform (its kind, its pack, whether it can be stood on now, its pickup); each frame it runs
+/// its kind's behaviour (<see cref="PlatformKind.Step"/>) while its pack is in range.
 /// </summary>
-public sealed class PlatformManager : Behaviour
+public sealed class PlatformManager : Behaviour, IPlatformBody
 {
+    // The kinds' codes (rows of PlatformKinds), for the tools and tests that pick platforms by kind.
     public const int Plain = 0;
     public const int Crumbling = 1;
     public const int Flashing = 2;
@@ -18,12 +21,6 @@ public sealed class PlatformManager : Behaviour
     public const int Gap = 4;
     public const int False = 5;
     public const int Spiked = 6;
-
-    /// <summary>Below this alpha (inclusive) a flashing platform is not solid.</summary>
-    private const float FlashSolidAlpha = 0.5f;
-
-    /// <summary>Within this distance of the centre the trap's moving part makes the platform unsafe.</summary>
-    private const float TrapShutDistance = 0.5f;
 
     /// <summary>Kind code 0..6.</summary>
     public int TypePlatform;
@@ -101,7 +98,7 @@ public sealed class PlatformManager : Behaviour
     {
         var s = pc is null ? 0 : pc.NumberPlatform;
         if (numberPack < s - 1) Enabled = false;
-        if ((numberPack <= s + 1 || TypePlatform == Flashing) && ActiveScript) TypeManager(TypePlatform);
+        if ((numberPack <= s + 1 || PlatformKinds.Of(TypePlatform)?.Step.StepsFromCreation == true) && ActiveScript) TypeManager(TypePlatform);
     }
 
     /// <summary>The kind step for kind <paramref name="_type"/>.</summary>
@@ -113,94 +110,50 @@ public sealed class PlatformManager : Behaviour
             return;
         }
 
-        switch (_type)
-        {
-            case Plain:
-                IsActive = true;
-                ActiveScript = false;
-                break;
-            case Crumbling:
-                CrumblingStep();
-                break;
-            case Flashing:
-                FlashingStep();
-                break;
-            case Trap:
-                TrapStep();
-                break;
-            case Gap:
-            case False:
-                IsActive = false;
-                ActiveScript = false;
-                break;
-        }
+        PlatformKinds.Of(_type)?.Step.Step(this);
     }
 
-    private void CrumblingStep()
+    // ---- what the kind's behaviour reads and changes ----
+
+    bool IPlatformBody.IsActive { get => IsActive; set => IsActive = value; }
+
+    bool IPlatformBody.IsUsed => IsUsed;
+
+    float IPlatformBody.Timer { get => TimerDetroy; set => TimerDetroy = value; }
+
+    bool IPlatformBody.FadingIn { get => alphaMode; set => alphaMode = value; }
+
+    bool IPlatformBody.HasLook => sr is not null;
+
+    float IPlatformBody.Alpha
     {
-        if (!IsUsed)
-        {
-            IsActive = true;
-        }
-        else if (TimerDetroy > 0f)
-        {
-            IsActive = true;
-            TimerDetroy -= Runtime.Time.DeltaTime;
-        }
-        else
-        {
-            IsActive = false;
-            if (sr is not null) sr.Enabled = false;
-            if (pc is not null && pc.DestroyPlatformEffect.Count > 0)
-            {
-                var effect = Runtime.Instantiate(pc.DestroyPlatformEffect[0], Transform.Position);
-                var pieces = effect.GetComponent<DestroyPlatformManager>();
-                if (pieces is not null) pieces.parentSpriteRender = sr;
-                // Nothing else holds the pieces: they are made again into later objects.
-                Runtime.Recycle(effect, 3f);
-            }
-
-            ActiveScript = false;
-        }
+        get => sr!.Color.A;
+        set => sr!.Color = sr.Color with { A = value };
     }
 
-    private void FlashingStep()
+    float IPlatformBody.FrameTime => Runtime.Time.DeltaTime;
+
+    float? IPlatformBody.JawDistance => Jaw() is { } jaw ? Vector2.Distance(Transform.Position, jaw.Position) : null;
+
+    bool IPlatformBody.JawOpen =>
+        // Wide open and not shivering (the shiver warns of the snap).
+        Jaw() is not { } jaw || (jaw.LocalPosition.Y > Clips.TrapOpenY * 0.8f && jaw.LocalRotation == 0f);
+
+    void IPlatformBody.StopStepping() => ActiveScript = false;
+
+    void IPlatformBody.Crumble()
     {
-        if (sr is null) return;
-        var dt = Runtime.Time.DeltaTime;
-        var a = sr.Color.A;
-        if (TimerDetroy > 0f)
+        if (sr is not null) sr.Enabled = false;
+        if (pc is not null && pc.DestroyPlatformEffect.Count > 0)
         {
-            IsActive = true;
-            TimerDetroy -= dt;
-            alphaMode = false;
-            return;
-        }
-
-        IsActive = a > FlashSolidAlpha;
-        if (a > 0f)
-        {
-            var next = alphaMode ? a + dt * 3f : a - dt * 3f;
-            sr.Color = sr.Color with { A = next };
-            if (next >= 1f) TimerDetroy = 2f;
-        }
-        else
-        {
-            alphaMode = true;
-            sr.Color = sr.Color with { A = a + dt };
+            var effect = Runtime.Instantiate(pc.DestroyPlatformEffect[0], Transform.Position);
+            var pieces = effect.GetComponent<DestroyPlatformManager>();
+            if (pieces is not null) pieces.parentSpriteRender = sr;
+            // Nothing else holds the pieces: they are made again into later objects.
+            Runtime.Recycle(effect, 3f);
         }
     }
 
-    private void TrapStep()
-    {
-        if (Transform.ChildCount == 0 || Transform.GetChild(0).ChildCount == 0)
-        {
-            IsActive = true;
-            return;
-        }
-
-        var jaw = Transform.GetChild(0).GetChild(0);
-        var d = System.Numerics.Vector2.Distance(Transform.Position, jaw.Position);
-        IsActive = d >= TrapShutDistance;
-    }
+    /// <summary>The trap's moving part: the first child of the platform's first child.</summary>
+    private Transform? Jaw() => Transform.ChildCount == 0 || Transform.GetChild(0).ChildCount == 0 ? null : Transform.GetChild(0).GetChild(0);
 }

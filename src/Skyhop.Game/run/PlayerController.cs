@@ -345,7 +345,7 @@ public sealed class PlayerController : GameBehaviour
             Session.Events.RaiseCloudCollected();
         }
 
-        Progress.LandedOn(platform.TypePlatform);
+        Progress.LandedOn(PlatformKinds.Of(platform.TypePlatform)?.Counts);
     }
 
     private void DestroyFirstChild(PlatformManager platform)

@@ -3,6 +3,7 @@ using Skyhop.Game.Art;
 using Skyhop.Game.Audio;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.Services;
 using Skyhop.Game.Sound;
@@ -67,11 +68,7 @@ public static class GameScene
 
         lm.LevelBg = Themes(content, SpriteNames.Background);
         lm.StartPlatform = Themes(content, SpriteNames.StartPlatform);
-        lm.ActivePlatform1 = Themes(content, SpriteNames.PlainPlatform);
-        lm.ActivePlatform2 = Themes(content, t => SpriteNames.Crumbling(ThemeArt.CrumbleMaterialOf(t)));
-        lm.ActivePlatform3 = Themes(content, SpriteNames.FlashingPlatform);
-        lm.PosivePlatform1 = Themes(content, SpriteNames.FalsePlatform);
-        lm.PosivePlatform2 = Themes(content, SpriteNames.SpikedPlatform);
+        lm.KindSprites = PlatformKinds.All.Select(kind => kind.Sprite is { } name ? Themes(content, name) : []).ToArray();
         lm.BgImage = bg;
         lm.StartPlatformSprite = starts.ToArray();
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Skyhop.Game.Art;
 using Skyhop.Game.Run;
@@ -91,7 +92,7 @@ public sealed class Prefabs(GameContent content)
         return root;
     });
 
-    private static readonly string[] PieceNames = ["Piece0", "Piece1", "Piece2", "Piece3"];
+    private static readonly ImmutableArray<string> PieceNames = ["Piece0", "Piece1", "Piece2", "Piece3"];
     private Sprite[][]? _crumblePieces;
     private AnimationClip? _crumble;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Skyhop.Game.Art;
 using Skyhop.Game.Services;
@@ -21,7 +22,7 @@ public static class PromoRow
     public const float Spacing = 190f;
 
     /// <summary>The promoted pictures. A promotion host that cannot exist: nothing real is ever contacted.</summary>
-    public static readonly string[] IconAddresses =
+    public static readonly ImmutableArray<string> IconAddresses =
     [
         "https://promo.skyhop.invalid/icons/1.png",
         "https://promo.skyhop.invalid/icons/2.png",
@@ -29,7 +30,7 @@ public static class PromoRow
     ];
 
     /// <summary>The page each icon opens, in the same order.</summary>
-    public static readonly string[] PageAddresses =
+    public static readonly ImmutableArray<string> PageAddresses =
     [
         "https://promo.skyhop.invalid/apps/1",
         "https://promo.skyhop.invalid/apps/2",
@@ -58,7 +59,7 @@ public static class PromoRow
             images[i] = Ui.Image(rt, "PromoIcon" + i, tap.GameObject, Vector2.Zero, new Vector2(IconSize * 0.8f, IconSize * 0.8f), content.Sprite(PromoSpriteNames.Placeholder(i)));
         }
 
-        ads.wwwIcon = (string[])IconAddresses.Clone();
+        ads.wwwIcon = [.. IconAddresses];
         ads.sprite = images;
         return ads;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Skyhop.Game.Art;
 using Skyhop.Game.Menu;
@@ -53,7 +54,7 @@ public static class SettingsPanel
     }
 
     /// <summary>The rules in a few lines, with the keys.</summary>
-    public static readonly string[] HowToPlayLines =
+    public static readonly ImmutableArray<string> HowToPlayLines =
     [
         "Hop left or right onto the",
         "nearest platform of the next row.",

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Skyhop.Game.Sound;
 
 /// <summary>
@@ -15,7 +16,7 @@ internal static class MusicScore
     public const double RunBeatsPerMinute = 120;
 
     /// <summary>A chord: its bass root and a close voicing around middle C for the pads.</summary>
-    public readonly record struct Chord(int Root, int[] Voicing);
+    public readonly record struct Chord(int Root, ImmutableArray<int> Voicing);
 
     private static readonly Chord C = new(Pitch.Parse("C3"), [Pitch.Parse("G3"), Pitch.Parse("C4"), Pitch.Parse("E4")]);
     private static readonly Chord Am = new(Pitch.Parse("A2"), [Pitch.Parse("A3"), Pitch.Parse("C4"), Pitch.Parse("E4")]);
@@ -25,10 +26,10 @@ internal static class MusicScore
     private static readonly Chord Dm = new(Pitch.Parse("D3"), [Pitch.Parse("A3"), Pitch.Parse("D4"), Pitch.Parse("F4")]);
 
     /// <summary>One chord a bar. The last bar is G, which leads back into the C the loop starts on.</summary>
-    public static readonly Chord[] Progression = [C, Am, F, G, C, Em, F, G, Am, F, C, G, Am, F, Dm, G];
+    public static readonly ImmutableArray<Chord> Progression = [C, Am, F, G, C, Em, F, G, Am, F, C, G, Am, F, Dm, G];
 
     /// <summary>The run track's second section: it starts away from home on F and ends on G, back into the first.</summary>
-    public static readonly Chord[] SecondProgression = [F, G, Em, Am, F, G, C, C, Dm, Em, F, G, Am, F, G, G];
+    public static readonly ImmutableArray<Chord> SecondProgression = [F, G, Em, Am, F, G, C, C, Dm, Em, F, G, Am, F, G, G];
 
     public static StepGrid CalmGrid(int sampleRate) => new(sampleRate, CalmBeatsPerMinute, Bars);
 

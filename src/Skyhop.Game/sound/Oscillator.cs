@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Runtime.CompilerServices;
 
 namespace Skyhop.Game.Sound;
@@ -11,7 +12,7 @@ internal static class Oscillator
     private const int SineTableSize = 4096;
 
     // One period and one extra point, so interpolation never wraps; error below 1e-6, far under 16-bit noise.
-    private static readonly float[] SineTable = BuildSineTable();
+    private static readonly ImmutableArray<float> SineTable = [.. BuildSineTable()];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sine(double phase)

@@ -10,7 +10,6 @@ namespace Skyhop.Game.Sound;
 internal sealed record ToneVoice : IVoice
 {
     private const int EnvelopeBlock = 16;
-    private static readonly double[] Unison = [0];
     private readonly double[] _ratios = [1];
 
     public Waveform Shape { get; init; } = Waveform.Sine;
@@ -27,10 +26,10 @@ internal sealed record ToneVoice : IVoice
         get => field;
         init
         {
-            field = value.Length == 0 ? Unison : value;
+            field = value.Length == 0 ? [0] : value;
             _ratios = Array.ConvertAll(field, c => Math.Pow(2, c / 1200));
         }
-    } = Unison;
+    } = [0];
 
     /// <summary>Level of a sine one octave above the note.</summary>
     public double Overtone { get; init; }

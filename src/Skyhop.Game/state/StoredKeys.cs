@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Skyhop.Platform.Services;
 
 namespace Skyhop.Game.State;
@@ -34,7 +35,7 @@ public static class StoredKeys
     public static readonly IReadOnlyList<string> MissionCounters =
         [NumberPlatform, MissionEat, MissionStars, MissionEats, MissionDestroyPlatform, MissionFlashingPlatform];
 
-    private static readonly string[] OpenedPlayerKeys = BuildOpenedPlayerKeys();
+    private static readonly ImmutableArray<string> OpenedPlayerKeys = [.. BuildOpenedPlayerKeys()];
 
     /// <summary>Loaded when the menu scene loads, after character 0 is unlocked.</summary>
     public static readonly IReadOnlyList<string> AtMenuLoad = [Coin, BestRecord, PinataTickets, .. OpenedPlayerKeys];
