@@ -164,12 +164,14 @@ public sealed class LevelGenerator : GameBehaviour
         }
 
         var x = PlayerCurrentPos.X + offset;
+        // Traps follow the background shown, not the theme drawn.
+        var traps = Themes.WithBackground(BG?.Sprite?.Name)?.Traps == true;
         var mode = Runtime.Random.Range(0, 2);
         for (var slot = 0; slot < SlotsPerPack; slot++)
         {
             var platform = Platform(new Vector2(x, PosY), CountPlatforms);
             platform.Transform.SetParent(container.Transform, true);
-            mode = mode == 1 ? ActiveSlot(platform) : PassiveSlot(platform);
+            mode = mode == 1 ? ActiveSlot(platform, traps) : PassiveSlot(platform);
             x += SlotSpacing;
         }
 
@@ -191,13 +193,13 @@ public sealed class LevelGenerator : GameBehaviour
         return go;
     }
 
-    private int ActiveSlot(GameObject platform)
+    private int ActiveSlot(GameObject platform, bool traps)
     {
         var pm = platform.GetComponent<PlatformManager>()!;
         var sr = platform.GetComponent<SpriteRenderer>()!;
         var p = CountPlatforms;
         var e = Runtime.Random.Range(0, PlatformKinds.ActiveDraw);
-        var kind = PlatformKinds.ActiveSlot(e, firstPack: p == 0, traps: Themes.WithBackground(BG?.Sprite?.Name)?.Traps == true);
+        var kind = PlatformKinds.ActiveSlot(e, firstPack: p == 0, traps);
         if (kind.Dressing == Dressing.Pickup) PlacePickup(platform, pm, e);
         pm.TypePlatform = kind.Code;
         sr.Sprite = ThemeSprite(kind);
