@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
