@@ -8,10 +8,10 @@ namespace Skyhop.Game.Tests.Missions;
 /// <summary>The counters' part on its own: which event grows which counter, what is stored, and a counter of one run.</summary>
 public class MissionCountersTests
 {
-    /// <summary>A counter of one run, and a mission after the cycle's last that is won by it.</summary>
-    private static readonly MissionCounter Clouds = new("MissionClouds", CountedBy.CloudCollected, CounterScope.OneRun);
+    /// <summary>A counter of one run, and a mission outside the cycle (numbered -2) that is won by it.</summary>
+    private static readonly MissionCounter Clouds = new("CloudsOfOneRun", CountedBy.CloudCollected, CounterScope.OneRun);
 
-    private static readonly Mission CloudMission = new(MissionCycle.Count, "Collect 3 clouds in one run", Clouds, 3, "Collect ", " cloud", " clouds");
+    private static readonly Mission CloudMission = new(-2, "Collect 3 clouds in one run", Clouds, 3, "Collect ", " cloud", " clouds");
 
     private sealed class Fixture
     {
@@ -61,8 +61,8 @@ public class MissionCountersTests
     [InlineData(13, CountedBy.SteppedOn, 2, null, "MissionFlashingPlatform")]
     [InlineData(13, CountedBy.SteppedOn, 1, null, null)]
     [InlineData(13, CountedBy.CloudCollected, 0, null, null)]
-    [InlineData(14, CountedBy.CloudCollected, 0, null, "MissionClouds")]
-    [InlineData(14, CountedBy.Landed, 0, null, null)]
+    [InlineData(-2, CountedBy.CloudCollected, 0, null, "CloudsOfOneRun")]
+    [InlineData(-2, CountedBy.Landed, 0, null, null)]
     [InlineData(99, CountedBy.Landed, 0, null, null)]
     [InlineData(-1, CountedBy.CoinCollected, 0, null, null)]
     public void An_event_grows_only_the_open_missions_counter_and_only_when_it_carries_what_that_counter_asks(int mission, CountedBy by, int kind, string? food, string? grown)
@@ -83,7 +83,7 @@ public class MissionCountersTests
     [InlineData(0, CountedBy.Landed, 0, null)]
     [InlineData(8, CountedBy.Ate, 0, "objects_11")]
     [InlineData(12, CountedBy.SteppedOn, 1, null)]
-    [InlineData(14, CountedBy.CloudCollected, 0, null)]
+    [InlineData(-2, CountedBy.CloudCollected, 0, null)]
     public void While_the_next_mission_is_pending_nothing_counts(int mission, CountedBy by, int kind, string? food)
     {
         var f = new Fixture(mission, pending: true);
@@ -127,7 +127,7 @@ public class MissionCountersTests
         foreach (var c in MissionCounter.All)
         {
             Assert.Equal(0, f.Counters[c]);
-            Assert.True(f.Store.HasKey(c.Key) && f.Store.GetInt(c.Key) == 0, $"{c} is not stored as 0");
+            Assert.True(f.Store.HasKey(c.Key) == c.IsStored && f.Store.GetInt(c.Key) == 0, $"{c} is not stored as 0");
         }
 
         Assert.Equal(0, f.Counters[Clouds]);
@@ -143,7 +143,7 @@ public class MissionCountersTests
 
         f.Events.RaiseGameOver();
 
-        foreach (var c in MissionCounter.All) Assert.Equal(c == MissionCounter.Food ? 5 : 0, f.Store.GetInt(c.Key, -1));
+        foreach (var c in MissionCounter.All) Assert.Equal(!c.IsStored ? -1 : c == MissionCounter.Food ? 5 : 0, f.Store.GetInt(c.Key, -1));
         Assert.False(f.Store.HasKey(Clouds.Key));
     }
 }

@@ -76,12 +76,13 @@ public class MissionScheduleTests
     [Fact]
     public void After_the_last_mission_the_cycle_starts_again_from_the_first()
     {
-        var g = At(10, 0, 0, () => TheGame.GlobalData.CurrentMission = 13);
-        TheGame.GlobalData.CurrentMission = 13;
+        var last = MissionCycle.Count - 1;
+        var g = At(10, 0, 0, () => TheGame.GlobalData.CurrentMission = last);
+        TheGame.GlobalData.CurrentMission = last;
         Missions(g).CompliteMission();
         g.Clock.Set(new DateTime(2026, 1, 6, 10, 0, 0));
         g.Frames();
-        Assert.Equal(14, g.Store.GetInt(StoredKeys.CurrentMission));
+        Assert.Equal(MissionCycle.Count, g.Store.GetInt(StoredKeys.CurrentMission));
         g.Frames();
         Assert.Equal(0, TheGame.GlobalData.CurrentMission);
         Assert.Equal("Jump 100 platforms", Missions(g).MissionTitle!.Text);
