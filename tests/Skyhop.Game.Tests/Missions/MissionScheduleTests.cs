@@ -30,10 +30,10 @@ public class MissionScheduleTests
         Assert.Equal(14, g.Store.GetInt(StoredKeys.CurrentMissionHour));
         Assert.Equal(5, g.Store.GetInt(StoredKeys.CurrentMissionDay));
         Assert.Contains("Mission: 0 Complite", g.Log.Lines);
-        foreach (var key in MissionCounter.All.Select(c => c.Key))
+        foreach (var c in MissionCounter.All)
         {
-            Assert.True(g.Store.HasKey(key), key);
-            Assert.Equal(0, g.Store.GetInt(key));
+            Assert.True(g.Store.HasKey(c.Key) == c.IsStored, c.Key);
+            Assert.Equal(0, g.Store.GetInt(c.Key));
         }
     }
 
