@@ -40,6 +40,9 @@ public sealed class EveryControlReplayTests
         ["pause panel"] = new(SceneNames.Game, Returning(140), false, [new Wait(96), new KeyDown(Key.Left), new Wait(18), new KeyDown(Key.Escape), new Wait(30)]),
         // Enough coins for an egg and a free cloud waiting: the results offer both.
         ["results"] = new(SceneNames.Game, CloudAndEgg(), false, [new Wait(96), new KeyDown(Key.Left), new WaitFor("the results", s => Shown(s).Any(c => c.Name == "Restart"), 60 * 30), new Wait(10)]),
+        // A window keeps its replays and offers them: "Watch replay" on the results, "Best run" on the menu after.
+        ["results in a window"] = new(SceneNames.Game, Returning(140), false,
+            [new Wait(96), new KeyDown(Key.Left), new WaitFor("the run's replay offered", s => Shown(s).Any(c => c.Name == ReplayControls.WatchControl), 60 * 30), new Wait(10)], KeepsReplays: true),
     };
 
     [Theory]
@@ -74,7 +77,7 @@ public sealed class EveryControlReplayTests
     }
 
     /// <summary>A screen to start from: the first scene, the stored progress, whether "How to play" is offered, and how it is reached.</summary>
-    private sealed record Screen(string Scene, InMemorySettingsStore Store, bool OfferHowToPlay, Act[] LeadIn);
+    private sealed record Screen(string Scene, InMemorySettingsStore Store, bool OfferHowToPlay, Act[] LeadIn, bool KeepsReplays = false);
 
     private abstract record Act;
 
@@ -136,7 +139,7 @@ public sealed class EveryControlReplayTests
     /// <summary>Plays <paramref name="acts"/> and reads the controls shown at the end.</summary>
     private static List<(string Name, int Ordinal, string World)> Probe(Screen at, Act[] acts)
     {
-        var (session, _) = Play(at, acts, record: false);
+        var (session, _) = Play(at, acts, record: at.KeepsReplays);
         return Shown(session);
     }
 
@@ -172,9 +175,18 @@ public sealed class EveryControlReplayTests
         // As in a player's own window: losing the focus pauses a run.
         session.Pause.OnFocusLoss = true;
         if (record) session.StartRecording();
-        var hands = new Hands(session, acts);
-        new FrameLoop(session, null, hands).Run();
-        return (session, hands);
+        var folder = at.KeepsReplays ? Directory.CreateTempSubdirectory("skyhop-every-control-").FullName : null;
+        try
+        {
+            if (folder is not null) ReplayShelf.Offer(session, new KeptReplays(session.Recorder!, folder, null, log), new NoticeBoard());
+            var hands = new Hands(session, acts);
+            new FrameLoop(session, null, hands).Run();
+            return (session, hands);
+        }
+        finally
+        {
+            if (folder is not null) Directory.Delete(folder, recursive: true);
+        }
     }
 
     /// <summary>The state a replay must end in: the dump, the host's pause, and the player's settings as the world reads them.</summary>
