@@ -36,6 +36,8 @@ public sealed class EveryControlReplayTests
         ["menu"] = new(SceneNames.Main, Returning(140), false, [new Wait(150)]),
         // A first-time player's own window opens on "How to play".
         ["menu for a first-time player"] = new(SceneNames.Main, new InMemorySettingsStore(), true, [new Wait(150)]),
+        // Left alone, a player's own menu plays a demo run in a world of its own; any input ends it.
+        ["menu left alone"] = new(SceneNames.Main, Returning(140), false, [new Wait(150), new WaitFor("the demo", s => s.Demo is not null, 60 * 40), new Wait(150)], Demo: true),
         ["run"] = new(SceneNames.Game, Returning(140), false, [new Wait(96)]),
         ["pause panel"] = new(SceneNames.Game, Returning(140), false, [new Wait(96), new KeyDown(Key.Left), new Wait(18), new KeyDown(Key.Escape), new Wait(30)]),
         // Enough coins for an egg and a free cloud waiting: the results offer both.
@@ -77,7 +79,7 @@ public sealed class EveryControlReplayTests
     }
 
     /// <summary>A screen to start from: the first scene, the stored progress, whether "How to play" is offered, and how it is reached.</summary>
-    private sealed record Screen(string Scene, InMemorySettingsStore Store, bool OfferHowToPlay, Act[] LeadIn, bool KeepsReplays = false);
+    private sealed record Screen(string Scene, InMemorySettingsStore Store, bool OfferHowToPlay, Act[] LeadIn, bool KeepsReplays = false, bool Demo = false);
 
     private abstract record Act;
 
@@ -95,6 +97,12 @@ public sealed class EveryControlReplayTests
 
     private sealed record LoseFocus : Act;
 
+    /// <summary>The window minimised for a frame.</summary>
+    private sealed record Minimise : Act;
+
+    /// <summary>F11 or F3: the window changes itself and the settings follow, outside every world.</summary>
+    private sealed record WindowKey(string Key, Action<PlayerSettings> Change) : Act;
+
     private static IEnumerable<Act> Inputs(IReadOnlyList<(string Name, int Ordinal, string World)> shown, bool withKeys)
     {
         foreach (var (name, ordinal, _) in shown) yield return new Press(name, ordinal);
@@ -102,6 +110,9 @@ public sealed class EveryControlReplayTests
         foreach (var key in Enum.GetValues<Key>()) yield return new KeyDown(key);
         yield return new AskPause();
         yield return new LoseFocus();
+        yield return new Minimise();
+        yield return new WindowKey("F11", p => p.Fullscreen = !p.Fullscreen);
+        yield return new WindowKey("F3", p => p.ShowCounters = !p.ShowCounters);
     }
 
     private static string Describe(IEnumerable<Act> acts) => string.Join(", ", acts.Select(a => a switch
@@ -111,6 +122,8 @@ public sealed class EveryControlReplayTests
         KeyDown k => $"key {k.Key}",
         AskPause => "pause asked",
         LoseFocus => "focus lost",
+        Minimise => "minimised",
+        WindowKey k => k.Key,
         WaitFor f => $"until {f.What}",
         _ => a.ToString(),
     }));
@@ -174,6 +187,7 @@ public sealed class EveryControlReplayTests
         var session = new Session(options, log, store, Content.Value, new HouseAds(log), settings: new PlayerSettings { OfferHowToPlay = at.OfferHowToPlay });
         // As in a player's own window: losing the focus pauses a run.
         session.Pause.OnFocusLoss = true;
+        session.DemoAllowed = at.Demo;
         if (record) session.StartRecording();
         var folder = at.KeepsReplays ? Directory.CreateTempSubdirectory("skyhop-every-control-").FullName : null;
         try
@@ -254,6 +268,7 @@ public sealed class EveryControlReplayTests
         private int _next;
         private int _waited;
         private bool _focusLost;
+        private bool _minimised;
         private bool _pauseAsked;
 
         /// <summary>Why the session could not be played as written (a control that was not there), or null.</summary>
@@ -263,7 +278,7 @@ public sealed class EveryControlReplayTests
 
         public bool ShouldClose => _next >= acts.Length || Trouble is not null;
 
-        public bool Paused => false;
+        public bool Paused => _minimised;
 
         public bool Focused => !_focusLost;
 
@@ -276,7 +291,7 @@ public sealed class EveryControlReplayTests
 
         public void PollInput(Runtime runtime)
         {
-            _focusLost = false;
+            _focusLost = _minimised = false;
             while (_next < acts.Length)
             {
                 switch (acts[_next])
@@ -301,6 +316,12 @@ public sealed class EveryControlReplayTests
                         break;
                     case LoseFocus:
                         _focusLost = true;
+                        break;
+                    case Minimise:
+                        _minimised = true;
+                        break;
+                    case WindowKey k:
+                        k.Change(session.Settings);
                         break;
                 }
 
