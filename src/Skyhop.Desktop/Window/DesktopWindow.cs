@@ -151,11 +151,12 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public static DesktopWindow Open(WindowSettings settings, ILog log, Func<SpriteCatalog>? art, Func<IReadOnlyList<PSprite>>? firstSprites)
     {
-        // The library crashes the process when it finds no display, so look first.
+        // The library crashes the process when it cannot open its display or make its context, so look first.
         if (!HasDisplay(Environment.GetEnvironmentVariable, out var reason)) throw new NoDisplayException(reason!);
-        if (OperatingSystem.IsLinux() && !X11Probe.CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), out var why)) throw new NoDisplayException($"no display found ({why}); use --headless");
         // One window per process: the library cannot hold two, and does not reopen reliably after closing one.
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open");
+        // The probe's connection is held until the window is open, so the server cannot reset in between.
+        using var probe = OperatingSystem.IsLinux() ? HoldDisplay(Environment.GetEnvironmentVariable("DISPLAY")!) : null;
         // Opening the window takes the library about a tenth of a second: what needs no window is made meanwhile
         // (the icon, the font's glyphs, the art's pages planned and their cache checked).
         var icon = settings.Icon is { } paintIcon ? Task.Run(paintIcon) : null;
@@ -203,6 +204,12 @@ public sealed class DesktopWindow : IDisposable
             throw;
         }
     }
+
+    /// <summary>How long a display that did not answer is given before it is asked once more (a resetting server is back within it).</summary>
+    internal static readonly TimeSpan DisplayRetry = TimeSpan.FromMilliseconds(500);
+
+    private static X11Probe HoldDisplay(string display) =>
+        X11Probe.Hold(display, DisplayRetry, out var problem) ?? throw new NoDisplayException(problem!);
 
     /// <summary>Paints every sprite of the catalogue and packs them, with the glyphs, into atlas pages.</summary>
     public void LoadArt(SpriteCatalog catalog) => _art.Load(ArtSet.Of(catalog));

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+
+namespace Skyhop.Desktop.Tests.EndToEnd;
+
+/// <summary>A test that starts X servers of its own; skipped, saying why, where Xvfb is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "X servers are a Linux matter";
+        else if (VirtualDisplay.Server is null) Skip = "needs Xvfb on the PATH";
+    }
+}
+
+/// <summary>
+/// An Xvfb of the test's own, on a display it picks itself. Without -noreset: it resets whenever its last client
+/// leaves, as xvfb-run's does.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    public static string? Server => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+        .Select(dir => Path.Combine(dir, "Xvfb")).FirstOrDefault(File.Exists);
+
+    public VirtualDisplay(params string[] extra)
+    {
+        var psi = new ProcessStartInfo(Server!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The server writes the display it took to this descriptor once it accepts connections.
+        foreach (var a in (string[])["-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x1024x24", .. extra]) psi.ArgumentList.Add(a);
+        _server = Process.Start(psi)!;
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginErrorReadLine();
+        var number = _server.StandardOutput.ReadLine();
+        if (!int.TryParse(number, out _))
+        {
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+
+        Name = ":" + number;
+    }
+
+    /// <summary>The display's name, ":N".</summary>
+    public string Name { get; }
+
+    public void Dispose()
+    {
+        try
+        {
+            _server.Kill();
+            _server.WaitForExit();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        _server.Dispose();
+    }
+}
+
+/// <summary>
+/// The real executable's window start: it opens or says why, and never ends in a signal, however the X server
+/// behaves (one that resets when its last client leaves, one without GLX).
+/// </summary>
+public sealed class WindowStartTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyhop-start-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private GameProcess.Result Start(string display, int n) =>
+        GameProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["XDG_CACHE_HOME"] = Path.Combine(_dir, "cache") },
+            "--frames", "3", "--mute", "--data-dir", Path.Combine(_dir, "data" + n));
+
+    private static bool BySignal(int code) => code is > 128 and <= 128 + 64;
+
+    [XvfbFact]
+    public async Task Hundred_starts_side_by_side_on_a_resetting_server_all_open_their_window()
+    {
+        using var display = new VirtualDisplay();
+        // One start first fills the art cache, so the others time the window rather than the painting.
+        var first = Start(display.Name, 0);
+        Assert.True(first.ExitCode == 0, first.Errors);
+
+        // Starts overlap and end at all moments, so the server keeps losing its last client and resetting while
+        // others connect; twice the cores' worth at once keeps the machine loaded.
+        var results = new GameProcess.Result[100];
+        await Parallel.ForAsync(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(4, Environment.ProcessorCount) },
+            (i, _) =>
+            {
+                results[i] = Start(display.Name, i + 1);
+                return ValueTask.CompletedTask;
+            });
+
+        var codes = string.Join(", ", results.GroupBy(r => r.ExitCode).OrderBy(g => g.Key).Select(g => $"exit {g.Key}: {g.Count()}"));
+        var signalled = results.Where(r => BySignal(r.ExitCode)).ToList();
+        Assert.True(signalled.Count == 0, $"{codes}; the first by a signal said:\n{signalled.FirstOrDefault()?.Errors}");
+        var failed = results.Where(r => r.ExitCode != 0).ToList();
+        Assert.True(failed.Count == 0, $"{codes}; the first failed start said:\n{failed.FirstOrDefault()?.Errors}");
+    }
+
+    [XvfbFact]
+    public void A_server_without_glx_is_named_in_one_line_and_exit_code_2()
+    {
+        using var display = new VirtualDisplay("-extension", "GLX");
+        var run = Start(display.Name, 0);
+        Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}: {run.Errors}");
+        var said = run.Errors.Split('\n').Where(l => l.StartsWith("skyhop:")).ToList();
+        Assert.Equal([$"skyhop: cannot open a window on display {display.Name}: no GL context (GLX missing)"], said);
+    }
+}
