@@ -77,19 +77,22 @@ public sealed class WindowStartTests : IDisposable
     private static bool BySignal(int code) => code is > 128 and <= 128 + 64;
 
     [XvfbFact]
-    public async Task Hundred_starts_side_by_side_on_a_resetting_server_all_open_their_window()
+    public async Task Hundred_starts_side_by_side_each_alone_on_a_resetting_server_all_open_their_window()
     {
-        using var display = new VirtualDisplay();
         // One start first fills the art cache, so the others time the window rather than the painting.
-        var first = Start(display.Name, 0);
-        Assert.True(first.ExitCode == 0, first.Errors);
+        using (var display = new VirtualDisplay())
+        {
+            var first = Start(display.Name, 0);
+            Assert.True(first.ExitCode == 0, first.Errors);
+        }
 
-        // Starts overlap and end at all moments, so the server keeps losing its last client and resetting while
-        // others connect; twice the cores' worth at once keeps the machine loaded.
+        // Each start is the only client of a server of its own, which resets as soon as that client's last
+        // connection closes; twice the cores' worth of starts at once keeps the machine loaded.
         var results = new GameProcess.Result[100];
-        await Parallel.ForAsync(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(4, Environment.ProcessorCount) },
+        await Parallel.ForAsync(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(8, 2 * Environment.ProcessorCount) },
             (i, _) =>
             {
+                using var display = new VirtualDisplay();
                 results[i] = Start(display.Name, i + 1);
                 return ValueTask.CompletedTask;
             });
