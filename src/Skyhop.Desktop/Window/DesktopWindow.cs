@@ -97,6 +97,9 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Where a remembered place put the window when it opened (held to the monitors), or null.</summary>
+    public Storage.WindowPlace? OpenedAt { get; private init; }
+
     /// <summary>True while the window is minimised (game time then stands still).</summary>
     public bool IsMinimised { get; private set; }
 
@@ -165,8 +168,11 @@ public sealed class DesktopWindow : IDisposable
             _ = prepared.ContinueWith(t => t.Result.Build?.Warm(firstSprites, t.Result.Cache), TaskContinuationOptions.OnlyOnRanToCompletion);
         var bridge = new RaylibLogBridge(log);
         bridge.Install();
-        var width = Math.Clamp(settings.Width, 1, 16384);
-        var height = Math.Clamp(settings.Height, 1, 16384);
+        // A remembered size opens no larger than the X screen (the monitors are known once the window is open):
+        // a window of thousands of pixels a side would cost every frame its fill.
+        var (maxWidth, maxHeight) = settings.Remembered && probe?.ScreenSize is { } screen ? screen : (16384, 16384);
+        var width = Math.Clamp(settings.Width, 1, maxWidth);
+        var height = Math.Clamp(settings.Height, 1, maxHeight);
         Raylib.SetConfigFlags(WindowPlacing.Flags(OperatingSystem.IsMacOS()));
         Raylib.InitWindow(width, height, "Skyhop");
         if (!Raylib.IsWindowReady())
@@ -181,9 +187,9 @@ public sealed class DesktopWindow : IDisposable
         DesktopWindow window;
         try
         {
-            WindowPlacing.Apply(settings, icon?.GetAwaiter().GetResult(), log);
+            var placed = WindowPlacing.Apply(settings, icon?.GetAwaiter().GetResult(), log);
             Raylib.SetTargetFPS(settings.Fps > 0 ? settings.Fps : 60);
-            window = new DesktopWindow(settings, log, bridge, prepared.GetAwaiter().GetResult());
+            window = new DesktopWindow(settings, log, bridge, prepared.GetAwaiter().GetResult()) { OpenedAt = placed };
         }
         catch
         {

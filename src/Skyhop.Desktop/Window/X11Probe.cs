@@ -27,6 +27,9 @@ internal sealed unsafe class X11Probe : IDisposable
         _connection = connection;
     }
 
+    /// <summary>The X screen's size in pixels (every monitor on it lies within), or null when it was not read.</summary>
+    public (int Width, int Height)? ScreenSize { get; private set; }
+
     /// <summary>What a probe found: a held connection, or what is missing and whether trying again may help.</summary>
     public readonly record struct Outcome(X11Probe? Held, string? Missing, bool MayPass);
 
@@ -76,6 +79,7 @@ internal sealed unsafe class X11Probe : IDisposable
             var missing = probe.GlMissing((uint)Math.Max(screen, 0), out var cut);
             if (cut) return new Outcome(null, "the X server closed the connection", true);
             if (missing is not null) return new Outcome(null, missing, false);
+            probe.ScreenSize = xcb.ScreenSize(connection, screen);
             var held = probe;
             probe = null;
             return new Outcome(held, null, false);
@@ -134,6 +138,9 @@ internal sealed unsafe class X11Probe : IDisposable
         private delegate* unmanaged[Cdecl]<nint, void> _disconnect;
         private delegate* unmanaged[Cdecl]<nint, ushort, byte*, uint> _queryExtension;
         private delegate* unmanaged[Cdecl]<nint, uint, nint*, byte*> _queryExtensionReply;
+        private delegate* unmanaged[Cdecl]<nint, nint> _getSetup;
+        private delegate* unmanaged[Cdecl]<nint, ScreenIterator> _rootsIterator;
+        private delegate* unmanaged[Cdecl]<ScreenIterator*, void> _screenNext;
         private delegate* unmanaged[Cdecl]<nint, uint, uint, uint> _glxQueryVersion;
         private delegate* unmanaged[Cdecl]<nint, uint, nint*, byte*> _glxQueryVersionReply;
         private delegate* unmanaged[Cdecl]<nint, uint, uint, uint> _glxQueryServerString;
@@ -156,6 +163,15 @@ internal sealed unsafe class X11Probe : IDisposable
             xcb._disconnect = (delegate* unmanaged[Cdecl]<nint, void>)disconnect;
             xcb._queryExtension = (delegate* unmanaged[Cdecl]<nint, ushort, byte*, uint>)query;
             xcb._queryExtensionReply = (delegate* unmanaged[Cdecl]<nint, uint, nint*, byte*>)queryReply;
+            if (NativeLibrary.TryGetExport(lib, "xcb_get_setup", out var setup)
+                && NativeLibrary.TryGetExport(lib, "xcb_setup_roots_iterator", out var roots)
+                && NativeLibrary.TryGetExport(lib, "xcb_screen_next", out var next))
+            {
+                xcb._getSetup = (delegate* unmanaged[Cdecl]<nint, nint>)setup;
+                xcb._rootsIterator = (delegate* unmanaged[Cdecl]<nint, ScreenIterator>)roots;
+                xcb._screenNext = (delegate* unmanaged[Cdecl]<ScreenIterator*, void>)next;
+            }
+
             if ((NativeLibrary.TryLoad("libxcb-glx.so.0", out var glx) || NativeLibrary.TryLoad("libxcb-glx.so", out glx))
                 && NativeLibrary.TryGetExport(glx, "xcb_glx_query_version", out var version)
                 && NativeLibrary.TryGetExport(glx, "xcb_glx_query_version_reply", out var versionReply)
@@ -176,6 +192,29 @@ internal sealed unsafe class X11Probe : IDisposable
         public int HasError(nint c) => _hasError(c);
 
         public void Disconnect(nint c) => _disconnect(c);
+
+        /// <summary>The size of screen <paramref name="screen"/> in pixels, or null.</summary>
+        public (int Width, int Height)? ScreenSize(nint c, int screen)
+        {
+            if (_getSetup == null || screen < 0) return null;
+            var setup = _getSetup(c);
+            if (setup == 0) return null;
+            var it = _rootsIterator(setup);
+            for (var i = 0; i < screen && it.Rem > 0; i++) _screenNext(&it);
+            if (it.Rem <= 0 || it.Data == null) return null;
+            // A screen: root, colormap, white and black pixels, input masks (4 bytes each), then width and height.
+            int width = *(ushort*)(it.Data + 20), height = *(ushort*)(it.Data + 22);
+            return width > 0 && height > 0 ? (width, height) : null;
+        }
+
+        /// <summary>libxcb's walk over the setup's screens.</summary>
+        [StructLayout(LayoutKind.Sequential)]
+        private struct ScreenIterator
+        {
+            public byte* Data;
+            public int Rem;
+            public int Index;
+        }
 
         /// <summary>Whether the server has the extension; null when no answer came (the connection is gone).</summary>
         public bool? QueryExtension(nint c, string name)
