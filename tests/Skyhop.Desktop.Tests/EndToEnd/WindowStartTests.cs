@@ -105,6 +105,28 @@ public sealed class WindowStartTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_remembered_window_larger_than_the_screen_opens_fitted_to_it_and_the_file_keeps_what_it_had()
+    {
+        using var display = new VirtualDisplay();
+        var data = Path.Combine(_dir, "data0");
+        Directory.CreateDirectory(data);
+        var settings = Path.Combine(data, Skyhop.Desktop.Storage.SettingsFile.FileName);
+        const string remembered = "{\"window\": {\"x\": -50000, \"y\": -50000, \"width\": 100000, \"height\": 100000}}";
+        File.WriteAllText(settings, remembered);
+        var shot = Path.Combine(_dir, "shot.png");
+        var script = GameProcess.Script(_dir, "wait 1", "shot " + shot);
+        var run = GameProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["XDG_CACHE_HOME"] = Path.Combine(_dir, "cache") },
+            "--mute", "--scene", "Game", "--seed", "3", "--script", script, "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("the remembered window (100000x100000 at -50000, -50000) does not fit the monitors there are now; it opens at 1280x1024 at 0, 0", run.Errors);
+        using var picture = SkiaSharp.SKBitmap.Decode(shot);
+        Assert.Equal((1280, 1024), (picture.Width, picture.Height));
+        Assert.Equal(remembered, File.ReadAllText(settings));
+    }
+
+    [XvfbFact]
     public void A_server_without_glx_is_named_in_one_line_and_exit_code_2()
     {
         using var display = new VirtualDisplay("-extension", "GLX");
