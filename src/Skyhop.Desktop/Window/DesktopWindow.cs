@@ -156,10 +156,10 @@ public sealed class DesktopWindow : IDisposable
     {
         // The library crashes the process when it cannot open its display or make its context, so look first.
         if (!HasDisplay(Environment.GetEnvironmentVariable, out var reason)) throw new NoDisplayException(reason!);
-        // One window per process: the library cannot hold two, and does not reopen reliably after closing one.
-        if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open");
         // The probe's connection is held until the window is open, so the server cannot reset in between.
         using var probe = OperatingSystem.IsLinux() ? HoldDisplay(Environment.GetEnvironmentVariable("DISPLAY")!) : null;
+        // One window per process: the library cannot hold two, and does not reopen reliably after closing one.
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open");
         // Opening the window takes the library about a tenth of a second: what needs no window is made meanwhile
         // (the icon, the font's glyphs, the art's pages planned and their cache checked).
         var icon = settings.Icon is { } paintIcon ? Task.Run(paintIcon) : null;
