@@ -59,10 +59,15 @@ public sealed class VirtualDisplay : IDisposable
     }
 }
 
+/// <summary>Tests that load the whole machine on purpose run alone, after the others, so they slow no other test.</summary>
+[CollectionDefinition("machine load", DisableParallelization = true)]
+public sealed class MachineLoadCollection;
+
 /// <summary>
 /// The real executable's window start: it opens or says why, and never ends in a signal, however the X server
 /// behaves (one that resets when its last client leaves, one without GLX).
 /// </summary>
+[Collection("machine load")]
 public sealed class WindowStartTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyhop-start-").FullName;
