@@ -156,16 +156,32 @@ public sealed class DesktopWindow : IDisposable
     {
         // The library crashes the process when it cannot open its display or make its context, so look first.
         if (!HasDisplay(Environment.GetEnvironmentVariable, out var reason)) throw new NoDisplayException(reason!);
-        // The probe's connection is held until the window is open, so the server cannot reset in between.
-        using var probe = OperatingSystem.IsLinux() ? HoldDisplay(Environment.GetEnvironmentVariable("DISPLAY")!) : null;
-        // One window per process: the library cannot hold two, and does not reopen reliably after closing one.
-        if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open");
-        // Opening the window takes the library about a tenth of a second: what needs no window is made meanwhile
-        // (the icon, the font's glyphs, the art's pages planned and their cache checked).
+        // Opening the window takes the library about a tenth of a second, and the display's probe a few
+        // milliseconds: what needs no window is made meanwhile (the icon, the font's glyphs, the art's pages
+        // planned and their cache checked).
         var icon = settings.Icon is { } paintIcon ? Task.Run(paintIcon) : null;
         var prepared = Task.Run(() => GpuArt.Prepare(settings.FontPath, settings.ArtCacheFolder, art is null ? null : () => ArtSet.Of(art()), log));
         if (firstSprites is not null)
             _ = prepared.ContinueWith(t => t.Result.Build?.Warm(firstSprites, t.Result.Cache), TaskContinuationOptions.OnlyOnRanToCompletion);
+        X11Probe? held;
+        try
+        {
+            // The probe's connection is held until the window is open, so the server cannot reset in between.
+            held = OperatingSystem.IsLinux() ? HoldDisplay(Environment.GetEnvironmentVariable("DISPLAY")!) : null;
+            // One window per process: the library cannot hold two, and does not reopen reliably after closing one.
+            if (Raylib.IsWindowReady())
+            {
+                held?.Dispose();
+                throw new InvalidOperationException("a window is already open");
+            }
+        }
+        catch
+        {
+            _ = prepared.ContinueWith(t => t.Result.Build?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw;
+        }
+
+        using var probe = held;
         var bridge = new RaylibLogBridge(log);
         bridge.Install();
         // A remembered size opens no larger than the X screen (the monitors are known once the window is open):
