@@ -100,10 +100,13 @@ public sealed class SettingsView : Behaviour
         if (image is not null) image.Sprite = on ? On : Off;
     }
 
-    private static void Percent(Label? label, float volume)
+    private Texts.TextTemplate? _percent;
+
+    private void Percent(Label? label, float volume)
     {
         if (label is null) return;
-        var text = ((int)MathF.Round(volume * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        _percent ??= Texts.GameTexts.Of(Runtime).Template("settings.volume", "percent");
+        var text = _percent.Value.Fill(((int)MathF.Round(volume * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (label.Text != text) label.Text = text;
     }
 }

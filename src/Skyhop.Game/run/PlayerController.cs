@@ -93,7 +93,7 @@ public sealed class PlayerController : GameBehaviour
     private SpriteRenderer? BG;
     private MissionProgress? _progress;
 
-    private MissionProgress Progress => _progress ??= new MissionProgress(GlobalData, MissionCounters.Of(Runtime));
+    private MissionProgress Progress => _progress ??= new MissionProgress(GlobalData, MissionCounters.Of(Runtime), Texts.GameTexts.Of(Runtime));
 
     internal PlatformManager? Left => LeftPlatform;
 
