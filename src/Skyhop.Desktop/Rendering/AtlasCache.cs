@@ -22,6 +22,8 @@ internal sealed class AtlasCache(string folder, ILog log)
 
     public string Folder => folder;
 
+    private ILog Log => log;
+
     /// <summary>The key of an art version: every input that decides the pages' pixels.</summary>
     public static byte[] Key(string identity) => XxHash128.Hash(Encoding.UTF8.GetBytes($"format {Format}\n{identity}"));
 
@@ -100,8 +102,8 @@ internal sealed class AtlasCache(string folder, ILog log)
         FileStream? stream = null;
         try
         {
-            if (!File.Exists(path)) return null;
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            stream = Storage.SafeFile.OpenOwnRead(path, log, 1 << 16);
+            if (stream is null) return null;
             var headerLength = Magic.Length + 4 + key.Length + 4 + pages.Count * 8;
             long payload = 0;
             foreach (var (w, h) in pages) payload += (long)w * h * 4;
@@ -166,8 +168,7 @@ internal sealed class AtlasCache(string folder, ILog log)
         {
             Directory.CreateDirectory(folder);
             var final = Path.Combine(folder, entry.FileName);
-            var temp = final + "." + Environment.ProcessId + ".tmp";
-            var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+            var (stream, temp) = Storage.SafeFile.CreateTemporary(final, bufferSize: 1 << 16);
             stream.Write(Header(key, pages));
             return new Writer(this, entry, stream, temp, final, pages.Count);
         }
@@ -314,7 +315,7 @@ internal sealed class AtlasCache(string folder, ILog log)
                 stream.Write(EndMagic);
                 stream.Flush();
                 stream.Dispose();
-                File.Move(temp, final, overwrite: true);
+                Storage.SafeFile.Replace(temp, final, owner.Log);
                 foreach (var old in Directory.EnumerateFiles(owner.Folder, entry.Family))
                     if (!Path.GetFileName(old).StartsWith(entry.KeepPrefix, StringComparison.Ordinal)) File.Delete(old);
             }

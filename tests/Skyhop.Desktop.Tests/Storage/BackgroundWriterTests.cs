@@ -87,8 +87,9 @@ public sealed class BackgroundWriterTests : IDisposable
         }
 
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
-        using var reopened = Stores.Open(_dir);
-        Assert.Null(reopened.Notice);
+        var dbg = new MemoryLog();
+        using var reopened = Stores.Open(_dir, dbg);
+        Assert.True(reopened.Notice is null, string.Join("\n", dbg.Lines));
         Assert.Equal(100, reopened.Store.GetInt("Coin"));
         Assert.Equal(100, reopened.Store.GetInt("Frame"));
     }
@@ -114,8 +115,9 @@ public sealed class BackgroundWriterTests : IDisposable
         }
 
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
-        using var reopened = Stores.Open(_dir);
-        Assert.Null(reopened.Notice);
+        var dbg = new MemoryLog();
+        using var reopened = Stores.Open(_dir, dbg);
+        Assert.True(reopened.Notice is null, string.Join("\n", dbg.Lines));
         Assert.Equal(expected, Stores.Contents(reopened.Store));
         // The quit's backup holds the same.
         Assert.Equal(50L, Stores.Scalar(_dir.Backup, "SELECT value FROM progress WHERE key = 'Coin'"));
@@ -166,7 +168,7 @@ public sealed class BackgroundWriterTests : IDisposable
     {
         var log = new MemoryLog();
         var options = Stores.Options() with { BusyTimeout = TimeSpan.FromMilliseconds(20) };
-        using var opening = Stores.Open(_dir, log, options);
+        using var opening = Stores.OpenMade(_dir, log, options);
         var saved = opening.Saved!;
         using (var intruder = Stores.Raw(_dir.Db))
         {
