@@ -124,7 +124,9 @@ public sealed class SettingsFile
         {
             var aside = _path + ".damaged";
             if (FileKinds.Of(aside, followLinks: false) == EntryKind.Directory) aside += "-" + DateTime.UtcNow.Ticks;
-            File.Move(_path!, aside, overwrite: true);
+            // A folder is renamed as a folder; a file of that name left by an earlier damage is replaced.
+            if (FileKinds.Of(_path!, followLinks: false) == EntryKind.Directory) SafeFile.MoveEntry(_path!, aside);
+            else File.Move(_path!, aside, overwrite: true);
             return "; the file was moved to " + aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
