@@ -100,7 +100,8 @@ public sealed class KeptReplays
         for (var attempt = 1; ; attempt++)
         {
             var number = LastRuns.Highest(Directory.GetFiles(_folder!, LastPrefix + "*" + Extension)) + 1;
-            var name = $"{LastPrefix}{number.ToString(new string('0', NumberDigits), CultureInfo.InvariantCulture)}-{DateTime.Now:yyyyMMdd-HHmmss}{Extension}";
+            // The number alone: a second writer of the same number finds the name taken (the time is the file's own).
+            var name = $"{LastPrefix}{number.ToString(new string('0', NumberDigits), CultureInfo.InvariantCulture)}{Extension}";
             var path = Path.Combine(_folder!, name);
             try
             {
@@ -117,14 +118,12 @@ public sealed class KeptReplays
     /// <summary>The names of kept runs in the order they were played, numbered ones after those of older builds.</summary>
     internal static class LastRuns
     {
-        /// <summary>The run's number, or 0 for a name of an older build (<c>run-yyyyMMdd-HHmmss-NNN</c>, by time alone).</summary>
+        /// <summary>The run's number (<c>run-NNNNNNNNN</c>), or 0 for a name of an older build (<c>run-yyyyMMdd-HHmmss-NNN</c>).</summary>
         public static long Number(string name)
         {
-            var stem = Path.GetFileName(name).AsSpan();
+            var stem = Path.GetFileNameWithoutExtension(name);
             if (!stem.StartsWith(LastPrefix, StringComparison.Ordinal)) return 0;
-            stem = stem[LastPrefix.Length..];
-            var end = stem.IndexOf('-');
-            var digits = end < 0 ? stem : stem[..end];
+            var digits = stem[LastPrefix.Length..];
             return digits.Length == NumberDigits && long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
         }
 
