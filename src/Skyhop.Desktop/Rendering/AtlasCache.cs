@@ -108,21 +108,21 @@ internal sealed class AtlasCache(string folder, ILog log)
             long payload = 0;
             foreach (var (w, h) in pages) payload += (long)w * h * 4;
             var trailerLength = pages.Count * 8 + EndMagic.Length;
-            if (stream.Length != headerLength + payload + trailerLength) return Reject(stream, "its size is wrong");
+            if (stream.Length != headerLength + payload + trailerLength) return Reject(stream, path, "its size is wrong");
 
             var header = new byte[headerLength];
             stream.ReadExactly(header);
             var expected = Header(key, pages);
-            if (!header.AsSpan().SequenceEqual(expected)) return Reject(stream, "it belongs to other art");
+            if (!header.AsSpan().SequenceEqual(expected)) return Reject(stream, path, "it belongs to other art");
 
             var trailer = new byte[trailerLength];
             stream.Seek(-trailerLength, SeekOrigin.End);
             stream.ReadExactly(trailer);
-            if (!trailer.AsSpan(pages.Count * 8).SequenceEqual(EndMagic)) return Reject(stream, "it was not finished");
+            if (!trailer.AsSpan(pages.Count * 8).SequenceEqual(EndMagic)) return Reject(stream, path, "it was not finished");
             var sums = new ulong[pages.Count];
             for (var i = 0; i < sums.Length; i++) sums[i] = BinaryPrimitives.ReadUInt64LittleEndian(trailer.AsSpan(i * 8));
             stream.Seek(headerLength, SeekOrigin.Begin);
-            return new Reader(stream, sums);
+            return new Reader(stream, sums, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -154,9 +154,9 @@ internal sealed class AtlasCache(string folder, ILog log)
         return null;
     }
 
-    private Reader? Reject(FileStream stream, string why)
+    private Reader? Reject(FileStream stream, string path, string why)
     {
-        log.Info($"art cache {stream.Name} not used: {why}; painting the art afresh");
+        log.Info($"art cache {path} not used: {why}; painting the art afresh");
         stream.Dispose();
         return null;
     }
@@ -205,13 +205,13 @@ internal sealed class AtlasCache(string folder, ILog log)
     /// Reads pages strip by strip, checking each page against its checksum as it goes (or once, whole, before the
     /// first read: <see cref="CheckWhole"/>).
     /// </summary>
-    public sealed class Reader(FileStream stream, ulong[] sums) : IDisposable
+    public sealed class Reader(FileStream stream, ulong[] sums, string path) : IDisposable
     {
         private Checksum _hash = Checksum.Start();
         private bool _broken;
         private bool _checked;
 
-        public string Name => stream.Name;
+        public string Name => path;
 
         /// <summary>Reads without summing: the file was checked whole already (<see cref="CheckPicture"/>, on another handle).</summary>
         public void Trust() => _checked = true;
