@@ -37,7 +37,7 @@ public sealed class OddFileStartTests(ITestOutputHelper output) : IDisposable
         var failures = new ConcurrentBag<string>();
         var table = new ConcurrentBag<string>();
         // A few at a time: the machine is shared; every start has the process runner's own cap.
-        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = 4 }, c =>
+        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = 2 }, c =>
         {
             var name = c.File.Replace('/', '-') + "-" + c.Kind;
             var data = Path.Combine(_dir, name);

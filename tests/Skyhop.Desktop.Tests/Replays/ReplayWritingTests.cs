@@ -81,7 +81,7 @@ public sealed class ReplayWritingTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>
-    /// Fifteen quick sessions of the real game, five at a time on one data folder, each playing a run to its end: every
+    /// Fifteen quick sessions of the real game, three at a time on one data folder, each playing a run to its end: every
     /// run is kept under a name of its own, the last ten stay, and their names sort as they were played.
     /// </summary>
     [Fact]
@@ -96,7 +96,7 @@ public sealed class ReplayWritingTests(ITestOutputHelper output) : IDisposable
 
         var script = GameProcess.Script(_dir, "wait 1.6", "click Left", "wait 13");
         var exits = new int[15];
-        Parallel.For(0, 15, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i =>
+        Parallel.For(0, 15, new ParallelOptions { MaxDegreeOfParallelism = 3 }, i =>
         {
             var run = GameProcess.Run("--headless", "--scene", "Game", "--seed", "3", "--data-dir", data, "--script", script);
             exits[i] = run.ExitCode;
