@@ -299,9 +299,19 @@ public static class ProgressStore
         try
         {
             // Asks for the file alone: refused while any copy holds it. Nothing of ours has it open yet, so closing
-            // this handle drops no lock SQLite holds.
-            using var probe = SafeFile.OpenRead(dbPath, bufferSize: 0, share: FileShare.None);
-            return false;
+            // this handle drops no lock SQLite holds. Asked a few times, as the lock is (see TakeLockWithinAMoment).
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    using var probe = SafeFile.OpenRead(dbPath, bufferSize: 0, share: FileShare.None);
+                    return false;
+                }
+                catch (IOException ex) when (attempt < 5 && IsSharingViolation(ex))
+                {
+                    Thread.Sleep(50);
+                }
+            }
         }
         catch (IOException ex) when (IsSharingViolation(ex))
         {
@@ -322,7 +332,7 @@ public static class ProgressStore
     {
         try
         {
-            return SafeFile.OpenRead(dbPath, bufferSize: 0, share: FileShare.ReadWrite | FileShare.Delete);
+            return SafeFile.OpenRead(dbPath, bufferSize: 0, share: FileShare.ReadWrite | FileShare.Delete, hold: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -33,12 +33,17 @@ internal static partial class SafeFile
     /// Opens an existing plain file to read, following a link; refuses anything else with an
     /// <see cref="OddEntryException"/> (a file the player named: a script, a font, a replay to watch).
     /// </summary>
-    public static FileStream OpenRead(string path, int bufferSize = 4096, FileShare share = FileShare.Read)
+    /// <remarks>
+    /// <paramref name="share"/> <see cref="FileShare.None"/> takes the file for this opener alone (flock's exclusive
+    /// lock on Unix); <paramref name="hold"/> takes the shared lock, which keeps such an opener out while the stream
+    /// is open. Other opens take no lock: a lock is shared by every process started from ours until it has begun.
+    /// </remarks>
+    public static FileStream OpenRead(string path, int bufferSize = 4096, FileShare share = FileShare.Read, bool hold = false)
     {
         var kind = FileKinds.Of(path, followLinks: true);
         if (kind == EntryKind.None) throw new FileNotFoundException("no such file", path);
         if (kind != EntryKind.File) throw new OddEntryException(path, kind, null);
-        return Open(path, FileMode.Open, FileAccess.Read, share, bufferSize, followLinks: true);
+        return Open(path, FileMode.Open, FileAccess.Read, share, bufferSize, followLinks: true, hold);
     }
 
     /// <summary>
@@ -78,7 +83,7 @@ internal static partial class SafeFile
     /// or <see cref="FileMode.Create"/>), never through a link: whatever else stands there is moved aside (and
     /// logged) first, then the file is made afresh.
     /// </summary>
-    /// <remarks><paramref name="share"/> <see cref="FileShare.None"/> holds the file against every other opener (flock on Unix), as .NET does.</remarks>
+    /// <remarks><paramref name="share"/> <see cref="FileShare.None"/> holds the file against every other opener (flock on Unix).</remarks>
     public static FileStream OpenOwnWrite(string path, FileMode mode, ILog log, FileAccess access = FileAccess.Write, FileShare share = FileShare.Read,
         int bufferSize = 4096, string label = "odd", DateTimeOffset? now = null)
     {
@@ -108,7 +113,8 @@ internal static partial class SafeFile
             var temp = $"{final}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4)).ToLowerInvariant()}.{suffix}";
             try
             {
-                return (Open(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize, followLinks: false), temp);
+                // A name of its own needs no lock.
+                return (Open(temp, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite, bufferSize, followLinks: false), temp);
             }
             catch (IOException) when (attempt < 3 && FileKinds.Of(temp, followLinks: false) != EntryKind.None)
             {
@@ -205,7 +211,7 @@ internal static partial class SafeFile
         }
     }
 
-    private static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share, int bufferSize, bool followLinks)
+    private static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share, int bufferSize, bool followLinks, bool hold = false)
     {
         if (!OperatingSystem.IsLinux() || Flags.NoFollow == 0)
         {
@@ -252,7 +258,7 @@ internal static partial class SafeFile
         {
             var opened = FileKinds.OfHandle(fd);
             if (opened != EntryKind.File) throw new OddEntryException(path, opened, null);
-            if (Native.Flock(fd, (share == FileShare.None ? 2 : 1) | 4 /* LOCK_NB */) != 0)
+            if ((share == FileShare.None || hold) && Native.Flock(fd, (share == FileShare.None ? 2 : 1) | 4 /* LOCK_NB */) != 0)
             {
                 var errno = Marshal.GetLastPInvokeError();
                 // EWOULDBLOCK: held by another opener, told apart as .NET tells it (HResult is the errno).
