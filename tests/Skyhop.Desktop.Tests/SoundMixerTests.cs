@@ -454,7 +454,8 @@ public sealed class SoundMixerTests
         Assert.InRange(20 * Math.Log10(ducked[6]), -3.5, -1);
         Assert.InRange(ducked[29], 0.98f, 1f);
         Assert.All(MusicLevel(0, 1f), l => Assert.Equal(1f, l, 3));
-        // An effect the player does not hear dips nothing.
+        // The dip follows how loud the player hears the effect: a quarter as deep at a quarter of the volume, none when off.
+        Assert.InRange(20 * Math.Log10(MusicLevel(4, 0.25f)[2]), -1.1, -0.9);
         Assert.All(MusicLevel(4, 0f), l => Assert.Equal(1f, l, 3));
     }
 

@@ -27,7 +27,8 @@ public sealed class AudioOutput : IDisposable
 
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
-    private readonly SoundMixer _mixer = new(SampleRate, static () => Clock.Elapsed.TotalSeconds);
+    // Each run of the program varies its sounds differently; nothing of the game depends on it.
+    private readonly SoundMixer _mixer = new(SampleRate, static () => Clock.Elapsed.TotalSeconds, (uint)Environment.TickCount);
     private readonly ILog _log;
     private AudioStream _stream;
     private bool _deviceOpen;
