@@ -620,7 +620,9 @@ public sealed class SoundMixer
         private readonly float[] _delayed;
         private readonly float[] _needed;
         private readonly float _recovery;
+        private readonly float _quiet;
         private int _write = -1;
+        private int _loudInHistory;
         private float _lastBetween;
         private int _head;
         private int _loudInWindow;
@@ -633,6 +635,17 @@ public sealed class SoundMixer
             _needed = new float[lookahead + 1];
             Array.Fill(_needed, 1f);
             _recovery = 1f - MathF.Exp(-1f / (0.08f * rate));
+            // No point between samples under this can come near the ceiling: while every sample of the window is,
+            // the wave between them need not be read at all (most of the time, so it costs next to nothing).
+            var gain = 0f;
+            for (var p = 1; p < TruePeak.Oversampling; p++)
+            {
+                var sum = 0f;
+                foreach (var t in _detector.Taps(p)) sum += Math.Abs(t);
+                gain = Math.Max(gain, sum);
+            }
+
+            _quiet = Limit / gain;
         }
 
         public int Lookahead { get; }
@@ -651,8 +664,10 @@ public sealed class SoundMixer
             {
                 // The history holds the last 2·half-width frames twice over, so the newest window is one span.
                 _write = (_write + 1) % taps;
+                if (IsLoud(_historyL[_write], _historyR[_write])) _loudInHistory--;
                 _historyL[_write] = _historyL[_write + taps] = input[f * 2];
                 _historyR[_write] = _historyR[_write + taps] = input[f * 2 + 1];
+                if (IsLoud(input[f * 2], input[f * 2 + 1])) _loudInHistory++;
                 var windowL = _historyL.AsSpan(_write + 1, taps);
                 var windowR = _historyR.AsSpan(_write + 1, taps);
 
@@ -660,7 +675,7 @@ public sealed class SoundMixer
                 var l = windowL[DetectorHalfWidth - 1];
                 var r = windowR[DetectorHalfWidth - 1];
                 var between = 0f;
-                for (var p = 1; p < TruePeak.Oversampling; p++)
+                for (var p = 1; p < TruePeak.Oversampling && _loudInHistory > 0; p++)
                 {
                     var t = _detector.Taps(p);
                     between = Math.Max(between, Math.Max(Math.Abs(TruePeak.Dot(windowL, t)), Math.Abs(TruePeak.Dot(windowR, t))));
@@ -673,6 +688,8 @@ public sealed class SoundMixer
                 output[f * 2 + 1] = ToShort(outR);
             }
         }
+
+        private bool IsLoud(float l, float r) => Math.Abs(l) > _quiet || Math.Abs(r) > _quiet;
 
         private void Step(float l, float r, float need, out float outL, out float outR)
         {

@@ -148,6 +148,8 @@ public static class SoundSheet
     /// </summary>
     public static SheetMix Render(SoundBank bank, int rate, PlayerSettings settings, double seconds, Action<int, SheetScene> script)
     {
+        // As a window with sound does at its start: offline, nothing may be left to catch up in silence.
+        bank.Preload();
         var runtime = new Runtime(new RuntimeServices());
         var scene = new SheetScene(runtime, bank);
         var now = 0.0;

@@ -50,11 +50,21 @@ public sealed class TruePeak
     public double Measure(ReadOnlySpan<float> samples, int channels = 1)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels));
+        const int block = 64;
         var frames = samples.Length / channels;
         var length = 2 * HalfWidth;
+        // No point can rise over the loudest sample it is made from times this.
+        var gain = 0f;
+        for (var p = 1; p < Oversampling; p++)
+        {
+            var sum = 0f;
+            foreach (var t in Taps(p)) sum += Math.Abs(t);
+            gain = Math.Max(gain, sum);
+        }
+
         // Sample f at HalfWidth + f, silence either side.
-        var padded = new float[frames + 2 * HalfWidth];
-        double peak = 0;
+        var padded = new float[frames + 2 * HalfWidth + block];
+        float peak = 0;
         for (var c = 0; c < channels; c++)
         {
             for (var f = 0; f < frames; f++)
@@ -64,11 +74,18 @@ public sealed class TruePeak
                 peak = Math.Max(peak, Math.Abs(x));
             }
 
-            // Points from just before the first sample to just after the last.
-            for (var k = -1; k < frames; k++)
+            // Points from just before the first sample to just after the last, a block at a time; a block whose
+            // samples are all too quiet to beat the peak so far is passed over.
+            for (var start = -1; start < frames; start += block)
             {
-                var window = padded.AsSpan(k + 1, length);
-                for (var p = 1; p < Oversampling; p++) peak = Math.Max(peak, Math.Abs(Dot(window, Taps(p))));
+                var loudest = 0f;
+                for (var i = start + 1; i < Math.Min(padded.Length, start + 1 + block + length); i++) loudest = Math.Max(loudest, Math.Abs(padded[i]));
+                if (loudest * gain <= peak) continue;
+                for (var k = start; k < Math.Min(frames, start + block); k++)
+                {
+                    var window = padded.AsSpan(k + 1, length);
+                    for (var p = 1; p < Oversampling; p++) peak = Math.Max(peak, Math.Abs(Dot(window, Taps(p))));
+                }
             }
         }
 
