@@ -284,9 +284,11 @@ public sealed class SoundMixer
             var duckTarget = MathF.Pow(10, -depthDb / 20);
             // A pause fades everything out rather than cutting it, and a resume fades back in.
             var pauseStep = 1f / FadeFrames;
-            for (var f = 0; f < frames; f++)
+            var steady = _duck == duckTarget && _pauseFade == 1f && !Paused;
+            for (var f = 0; f < frames && !steady; f++)
             {
                 _duck += (duckTarget - _duck) * (duckTarget < _duck ? _duckAttack : _duckRelease);
+                if (Math.Abs(_duck - duckTarget) < 1e-5f) _duck = duckTarget;
                 _pauseFade = Paused ? Math.Max(0f, _pauseFade - pauseStep) : Math.Min(1f, _pauseFade + pauseStep);
                 var m = _duck * _pauseFade;
                 music[f * 2] *= m;
