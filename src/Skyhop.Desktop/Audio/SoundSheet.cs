@@ -20,6 +20,7 @@ public static class SoundSheet
     public const string BusyMomentMutedFile = "busy_moment_muted.wav";
     public const string BusyMomentQuarterFile = "busy_moment_25.wav";
     public const string BusyMoment44100File = "busy_moment_44100.wav";
+    public const string BusyMomentLoudestFile = "busy_moment_loudest.wav";
     public const string BusyMinuteFile = "busy_minute.wav";
     public const string ReportFile = "report.txt";
 
@@ -48,7 +49,7 @@ public static class SoundSheet
         var player = new PlayerSettings();
         var report = new StringBuilder();
         report.AppendLine(Inv($"Clips, and each effect at its level in the game (the scene's volume, the player's default volumes: music {player.MusicVolume:0.00}, effects {player.EffectsVolume:0.00})."));
-        report.AppendLine("file                  channels  seconds  true peak  clipped  loudness       in game");
+        report.AppendLine("file                     channels  seconds  true peak  clipped  loudness       in game");
         foreach (var name in SoundBank.Names)
         {
             var clip = bank[name];
@@ -69,15 +70,17 @@ public static class SoundSheet
 
         report.AppendLine();
         report.AppendLine("Mixes, through the device's path (the player's volumes, blocks of 5 to 21 ms on the output clock, 60 frames a second):");
-        report.AppendLine("file                  channels  seconds  true peak  clipped  loudness       limiter");
+        report.AppendLine("file                     channels  seconds  true peak  clipped  loudness       limiter");
         var quarter = new PlayerSettings { EffectsVolume = 0.25f };
         var muted = new PlayerSettings { Mute = true };
+        var loudest = new PlayerSettings { MusicVolume = 1f, EffectsVolume = 1f };
         (string File, int Rate, PlayerSettings Settings)[] moments =
         [
             (BusyMomentFile, AudioOutput.SampleRate, player),
             (BusyMoment44100File, CdRate, player),
             (BusyMomentQuarterFile, AudioOutput.SampleRate, quarter),
             (BusyMomentMutedFile, AudioOutput.SampleRate, muted),
+            (BusyMomentLoudestFile, AudioOutput.SampleRate, loudest),
         ];
         foreach (var (file, rate, settings) in moments)
         {
@@ -94,7 +97,7 @@ public static class SoundSheet
         report.AppendLine();
         report.AppendLine("True peak: dBTP, read four times oversampled. Loudness: integrated (LUFS) for the music and the mixes, the loudest");
         report.AppendLine("400 ms for an effect; the muted mix measures -70 when it is digital silence. Limiter: its deepest gain reduction and");
-        report.AppendLine("for how long it turned the mix down at all.");
+        report.AppendLine("for how long it turned the mix down at all. The loudest copy has both volumes at 1.");
         report.AppendLine("The busy moment: calm music, the run track cross-faded in at 1 s, hops every 0.35 s with coins and food, a hit at");
         report.AppendLine("4 s, a congratulation at 5 s, game over at 6.5 s with the calm track cross-faded back. The busy minute: a run of");
         report.AppendLine("hops every 0.35 s with coins on every other one and food on every fifth, a hit every 12 s, a congratulation at 20");
@@ -207,7 +210,7 @@ public static class SoundSheet
         var peak = meter.Measure(samples, channels);
         var clipped = samples.Count(s => s is short.MaxValue or short.MinValue);
         var db = peak == 0 ? "silent" : Inv($"{TruePeak.Db(peak):0.0} dBTP");
-        return Inv($"{file,-21} {channels,8} {(double)samples.Length / channels / rate,8:0.000} {db,10} {clipped,8}");
+        return Inv($"{file,-24} {channels,8} {(double)samples.Length / channels / rate,8:0.000} {db,10} {clipped,8}");
     }
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
