@@ -459,6 +459,32 @@ public sealed class SoundMixerTests
         Assert.All(MusicLevel(4, 0f), l => Assert.Equal(1f, l, 3));
     }
 
+    [Fact]
+    public void A_play_slower_than_written_finishes_after_its_source_has_run_out()
+    {
+        // A fifth of a second at one level, played at up to 5 % off its pitch: the slow plays outlast the source.
+        var longest = 0;
+        for (var seed = 1u; seed <= 12; seed++)
+        {
+            var runtime = new Runtime(new RuntimeServices());
+            var source = Add(runtime, new AudioClip("tone", Rate, 1, Constant(Rate / 5, 8000)) { Variation = new PlayVariation(0.05f, 0) });
+            var mixer = new SoundMixer(Rate, seed: seed);
+            var output = new short[30 * 800 * 2];
+            for (var frame = 0; frame < 30; frame++)
+            {
+                runtime.Step(1f / 60);
+                if (frame == 0) source.Play();
+                mixer.Sync(runtime.AudioSources);
+                mixer.Mix(output.AsSpan(frame * 800 * 2, 800 * 2));
+            }
+
+            Assert.False(source.IsPlaying);
+            longest = Math.Max(longest, output.Where((_, i) => i % 2 == 0).Count(x => x >= 7990));
+        }
+
+        Assert.InRange(longest, Rate / 5 + 150, Rate / 5 * 1.06);
+    }
+
     /// <summary>The game's worst pile-ups, at the loudest volumes a player can set.</summary>
     public static TheoryData<string, int> StressMixes()
     {
