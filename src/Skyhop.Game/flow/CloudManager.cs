@@ -66,7 +66,7 @@ public sealed class CloudManager : GameBehaviour
     /// <summary>A tap on the cloud.</summary>
     public void ClickToCloud()
     {
-        Cloud?.Replay(ResultsClips.ClickCloud);
+        Cloud?.Replay(SceneNames.ClickCloud);
         ButtonOpenCharaters?.SetActive(GlobalData.Coin >= EggShop.EggPrice);
         if (CountTouch >= PayingTaps && CountCoin <= 0)
         {

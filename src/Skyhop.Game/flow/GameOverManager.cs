@@ -121,7 +121,7 @@ public sealed class GameOverManager : GameBehaviour
         else if (GlobalData.IsRealFirstCloud <= 0)
         {
             // A ticket and never a cloud opened: the cloud is the only way on, and it stays so on this screen.
-            SubObject(FreeCloud, 0)?.GetComponent<Animator>()?.Play(ResultsClips.ShadowCloud);
+            SubObject(FreeCloud, 0)?.GetComponent<Animator>()?.Play(SceneNames.ShadowCloud);
             SetInteractable(RestartButton, false);
             SetInteractable(ShopButton, false);
         }

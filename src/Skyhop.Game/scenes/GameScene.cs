@@ -29,9 +29,6 @@ public static class GameScene
     /// <summary>Half the visible height: the character in the lower third, about eight rows above it.</summary>
     public const float CameraSize = 11.5f;
 
-    /// <summary>The main camera's offset from the rig, which follows the character.</summary>
-    public static readonly Vector2 CameraOffset = new(0f, 3.8f);
-
     public static void Build(Runtime rt, GameContent content, bool effects = true)
     {
         var prefabs = new Prefabs(content);
@@ -45,7 +42,7 @@ public static class GameScene
         rig.Transform.Position = StartPosition;
         var cameraObj = rt.CreateObject("Main Camera", rig.Transform);
         cameraObj.Tag = SceneNames.MainCameraTag;
-        cameraObj.Transform.LocalPosition = CameraOffset;
+        cameraObj.Transform.LocalPosition = Poses.CameraOffset;
         var camera = cameraObj.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Color.FromHex(0x7EC8F0);
