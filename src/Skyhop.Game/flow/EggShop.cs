@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhop.Game.Rules;
-using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhop.Game.Rules;
-using Skyhop.Game.Scenes;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Physics;
 using Skyhop.Platform.Rendering;

@@ -1,11 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Skyhop.Game.Audio;
-using Skyhop.Game.Flow;
 using Skyhop.Game.Missions;
 using Skyhop.Game.Rules;
-using Skyhop.Game.Scenes;
-using Skyhop.Game.Services;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Audio;
@@ -39,8 +35,12 @@ public sealed class PlayerController : GameBehaviour
 
     public LevelGenerator? Generator;
 
-    /// <summary>The score of the run: platforms landed on.</summary>
-    public int NumberPlatform;
+    /// <summary>The score of the run: platforms landed on (kept in the run's state, where the run manager reads it).</summary>
+    public int NumberPlatform
+    {
+        get => Session.Run.Score;
+        set => Session.Run.Score = value;
+    }
 
     /// <summary>Hop phase: 0 rise (or standing), 1 arc.</summary>
     public int CountPath;
@@ -50,12 +50,11 @@ public sealed class PlayerController : GameBehaviour
     /// <summary>The trail pictures, chosen by character.</summary>
     public Sprite[] TrailMainTexture = [];
 
-    public GameManager? RunManager;
-
     /// <summary>Seconds of arc left in the current hop.</summary>
     public float TimerEndMove = ArcTime;
 
-    public GameOverManager? ResultsScreen;
+    /// <summary>The character pictures by character index (the results screen's <c>NewCharaterSprite</c>).</summary>
+    public Sprite[] CharacterSprites = [];
 
     /// <summary>The moving obstacle dropped from above.</summary>
     public Prefab? ObstacleTemplate;
@@ -74,7 +73,6 @@ public sealed class PlayerController : GameBehaviour
     /// <summary>The mission progress text; its parent is the mission panel.</summary>
     public Label? MissionText;
 
-    private MusicManager? musicManager;
     private PlatformManager? LeftPlatform;
     private PlatformManager? RightPlatform;
     private bool MoveL;
@@ -126,11 +124,10 @@ public sealed class PlayerController : GameBehaviour
         anim = GameObject.GetComponent<Animator>();
         BG = Runtime.Find("BG")?.GetComponent<SpriteRenderer>();
         sr = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() : null;
-        if (sr is not null && ResultsScreen is not null && GlobalData.NumberLevel >= 0 && GlobalData.NumberLevel < ResultsScreen.NewCharaterSprite.Length)
-            sr.Sprite = ResultsScreen.NewCharaterSprite[GlobalData.NumberLevel];
+        if (sr is not null && GlobalData.NumberLevel >= 0 && GlobalData.NumberLevel < CharacterSprites.Length)
+            sr.Sprite = CharacterSprites[GlobalData.NumberLevel];
         InitCurrentPlatform();
         MissionText?.Transform.Parent?.GameObject.SetActive(true);
-        musicManager = Runtime.FindObjectOfType<MusicManager>();
         // The ribbons of a run's first quick hops, until the first faded ones have waited to be made again.
         Runtime.KeepSpareObjects(16);
         Runtime.KeepSpares<TrailRenderer>(16);
@@ -180,10 +177,10 @@ public sealed class PlayerController : GameBehaviour
     {
         if (GlobalData.IsPause) return;
         JumpSound?.Play();
-        if (RunManager is not null && !RunManager.IsStart)
+        if (!Session.Run.Started)
         {
             MissionText?.Transform.Parent?.GameObject.GetComponent<Animator>()?.Play(SceneNames.MessageClose);
-            RunManager.IsStart = true;
+            Session.Run.Started = true;
         }
 
         var mirrored = Characters.IsMirrored(GlobalData.NumberLevel);
@@ -237,7 +234,8 @@ public sealed class PlayerController : GameBehaviour
             return false;
         }
 
-        if (musicManager is not null) musicManager.StartMusic = true;
+        // The run music plays while the character hops.
+        Session.Events.RaiseHopping();
         InvisiblePlayer = true;
         var dt = Runtime.Time.DeltaTime;
         var targetPos = target.Transform.Position;

@@ -37,6 +37,12 @@ public sealed class RunEvents
     /// <summary>A hop began (the character leaves its platform).</summary>
     public event Action? HopStarted;
 
+    /// <summary>A frame of a hop under way: the character moves toward its platform (the run music should play).</summary>
+    public event Action? Hopping;
+
+    /// <summary>A rewarded video was watched to the end: the run manager grants its bonus.</summary>
+    public event Action? RewardedVideoWatched;
+
     /// <summary>The character landed on a platform and the score counted it.</summary>
     public event Action? Landed;
 
@@ -54,6 +60,10 @@ public sealed class RunEvents
     public void RaiseSteppedOn(int kind) => SteppedOn?.Invoke(kind);
 
     public void RaiseHopStarted() => HopStarted?.Invoke();
+
+    public void RaiseHopping() => Hopping?.Invoke();
+
+    public void RaiseRewardedVideoWatched() => RewardedVideoWatched?.Invoke();
 
     public void RaiseLanded() => Landed?.Invoke();
 

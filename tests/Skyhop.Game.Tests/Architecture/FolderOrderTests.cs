@@ -3,6 +3,8 @@ using System.Reflection.Emit;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
 using Skyhop.Game;
 
 namespace Skyhop.Game.Tests.Architecture;
@@ -41,6 +43,17 @@ public class FolderOrderTests
         Assert.True(against.Count == 0, "references against the order of folders:\n  " + string.Join("\n  ", against));
     }
 
+    /// <summary>
+    /// A constant is copied into the code that reads it, so the compiled game does not show who reads a scene's name:
+    /// the sources' namespaces (usings and qualified names) are held to the same order.
+    /// </summary>
+    [Fact]
+    public void Every_namespace_a_source_file_names_is_of_a_lower_folder()
+    {
+        var against = ReferencesAgainstTheOrder(SourceReferences(GameSources()));
+        Assert.True(against.Count == 0, "sources naming a folder against the order:\n  " + string.Join("\n  ", against));
+    }
+
     [Fact]
     public void Every_folder_of_the_game_has_a_place_in_the_order()
     {
@@ -55,6 +68,31 @@ public class FolderOrderTests
             .GroupBy(r => (r.FromFolder, r.ToFolder))
             .Select(g => $"{g.Key.FromFolder} -> {g.Key.ToFolder}: " + string.Join(", ", g.Select(r => $"{r.From} -> {r.To}").Distinct().Order()))
             .Order().ToList();
+
+    private static string GameSources([CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "src", "Skyhop.Game"));
+
+    private static readonly Regex GameNamespace = new(@"\bSkyhop\.Game\.([A-Z]\w*)", RegexOptions.Compiled);
+
+    /// <summary>Each game namespace a source file names outside its own namespace line, as a reference from the file's folder.</summary>
+    internal static IReadOnlyList<Reference> SourceReferences(string root)
+    {
+        var found = new HashSet<Reference>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal)) continue;
+            var slash = relative.IndexOf('/');
+            var folder = slash < 0 ? "" : relative[..slash];
+            foreach (var line in File.ReadLines(file))
+            {
+                if (line.StartsWith("namespace ", StringComparison.Ordinal)) continue;
+                foreach (Match m in GameNamespace.Matches(line))
+                    found.Add(new Reference(folder, relative, m.Groups[1].Value.ToLowerInvariant(), "Skyhop.Game." + m.Groups[1].Value));
+            }
+        }
+        return [.. found];
+    }
 
     /// <summary>One reference from a type of the game to another: folders and the types' names.</summary>
     internal sealed record Reference(string FromFolder, string From, string ToFolder, string To);
