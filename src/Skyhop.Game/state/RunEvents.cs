@@ -2,7 +2,9 @@ namespace Skyhop.Game.State;
 
 /// <summary>
 /// What happens in a run, told by the part where it happens to the parts that answer it: the character (run), the
-/// run manager (flow) and the mission schedule (missions) never call each other.
+/// run manager and results (flow), the music (audio) and the ad runner (services) never call each other, and the
+/// mission schedule and counters (missions) answer only what they hear here. What a run has reached (its score,
+/// its start) is <see cref="RunState"/>.
 /// </summary>
 /// <remarks>Each event runs its listeners at once, in the order they started listening.</remarks>
 public sealed class RunEvents
