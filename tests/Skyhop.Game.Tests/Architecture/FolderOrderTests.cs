@@ -57,8 +57,10 @@ public class FolderOrderTests
     [Fact]
     public void Every_folder_of_the_game_has_a_place_in_the_order()
     {
-        var folders = References(typeof(SkyhopGame).Assembly.Location)
-            .SelectMany(r => new[] { r.FromFolder, r.ToFolder }).Distinct()
+        using var stream = File.OpenRead(typeof(SkyhopGame).Assembly.Location);
+        using var pe = new PEReader(stream);
+        var md = pe.GetMetadataReader();
+        var folders = md.TypeDefinitions.Select(t => Folder(md, t)).OfType<string>().Distinct()
             .Where(f => !Layers.Any(l => l.Contains(f))).ToList();
         Assert.True(folders.Count == 0, "folders with no place: " + string.Join(", ", folders));
     }
