@@ -5,14 +5,14 @@ using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
-using Skyhop.Game;
 
 namespace Skyhop.Game.Tests.Architecture;
 
 /// <summary>
-/// The game's folders point one way. Read from the compiled assembly, not the sources: every type, method and field a
-/// type names (its base, interfaces, fields, signatures, attributes and every token its code loads) is a reference
-/// from the type's folder to the named one's, and a folder may name only folders below it.
+/// The game's folders point one way. Read from the compiled assembly: every type, method and field a type names (its
+/// base, interfaces, fields, signatures, attributes and every token its code loads) is a reference from the type's
+/// folder to the named one's, and a folder may name only folders below it. The sources' namespaces are read too, for
+/// what compiling leaves no trace of.
 /// </summary>
 public class FolderOrderTests
 {
