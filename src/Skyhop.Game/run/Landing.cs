@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyhop.Game.Rules;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
@@ -111,7 +112,7 @@ internal sealed class Landing(PlayerController character, GameSession session)
         if (Themes.WithBackground(character.Background?.Sprite?.Name)?.Obstacle is null) return;
         var roll = Runtime.Random.Range(0, 11);
         if (roll != 5 || character.NumberPlatform <= 50 || character.ObstacleTemplate is null) return;
-        var obstacle = Runtime.Instantiate(character.ObstacleTemplate, character.Transform.Position + new System.Numerics.Vector2(0f, 15f));
+        var obstacle = Runtime.Instantiate(character.ObstacleTemplate, character.Transform.Position + new Vector2(0f, 15f));
         Runtime.Destroy(obstacle, 15f);
         Events.RaiseObstacleDropped(obstacle);
     }
