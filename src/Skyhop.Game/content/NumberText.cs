@@ -2,7 +2,7 @@ using System.Globalization;
 using Skyhop.Game.Texts;
 using Skyhop.Platform.UI;
 
-namespace Skyhop.Game.Flow;
+namespace Skyhop.Game.Content;
 
 /// <summary>Shows a number in a text on a label, rebuilding the text only when the number changes (no garbage per frame).</summary>
 public sealed class NumberText
