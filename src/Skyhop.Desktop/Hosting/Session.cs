@@ -50,8 +50,6 @@ public sealed class Session
         // The session's own texts: its language is the one given for it, then the one chosen in Settings.
         Texts = new TextCatalog(log, options.Language ?? Languages.English);
         host.Runtime.Resources.Add(Texts);
-        _languageSetting = Settings.Language;
-        Settings.Changed += FollowLanguageSetting;
         SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
         if (options.Autoplay)
@@ -63,16 +61,6 @@ public sealed class Session
 
     /// <summary>The string tables and the language this session's worlds show.</summary>
     public TextCatalog Texts { get; }
-
-    private string _languageSetting;
-
-    /// <summary>A language chosen in Settings is used from the next screen built (another setting's change keeps the one in use).</summary>
-    private void FollowLanguageSetting()
-    {
-        if (Settings.Language == _languageSetting) return;
-        _languageSetting = Settings.Language;
-        if (_languageSetting.Length > 0) Texts.Use(_languageSetting);
-    }
 
     /// <summary>The seed of every game draw (given, or made up at the start).</summary>
     public ulong Seed { get; }

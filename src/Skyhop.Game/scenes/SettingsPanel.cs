@@ -34,19 +34,21 @@ public static class SettingsPanel
         (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", Ui.Text(rt, "settings.effects"), "EffectsDown", "EffectsUp", view.Effects);
         y -= 150f;
         view.MuteCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.mute"), "Mute", view.ToggleMute);
-        y -= 130f;
+        y -= 120f;
         view.FullscreenCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.fullscreen"), "Fullscreen", view.ToggleFullscreen);
-        y -= 130f;
+        y -= 120f;
         view.ReducedMotionCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.reduced-motion"), "ReducedMotion", view.ToggleReducedMotion);
-        y -= 130f;
+        y -= 120f;
         view.CountersCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.counters"), "Counters", view.ToggleCounters);
+        y -= 120f;
+        view.LanguageValue = LanguageRow(rt, content, panel, y, view.NextLanguage);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -400), new Vector2(600, 150), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -445), new Vector2(600, 130), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
         Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(520, 100), Ui.Text(rt, "settings.how-to-play"), 58, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
         var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "settings.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "HowToPlay", "CloseSettings");
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Language", "HowToPlay", "CloseSettings");
 
         view.HowToPlay = HowToPlay(rt, content, root, view);
         root.SetActive(false);
@@ -88,6 +90,14 @@ public static class SettingsPanel
         var plus = Ui.Button(rt, up, panel, new Vector2(360, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(+1));
         Ui.Image(rt, up + "Icon", plus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconPlus));
         return (bar, value);
+    }
+
+    /// <summary>"Language" and a control naming the language in itself; a click goes on to the next.</summary>
+    private static Label LanguageRow(Runtime rt, GameContent content, GameObject panel, float y, Action next)
+    {
+        Ui.Label(rt, "LanguageLabel", panel, new Vector2(-250, y), new Vector2(340, 80), Ui.Text(rt, "settings.language"), 56, Ink, TextAlign.Left);
+        var button = Ui.Button(rt, "Language", panel, new Vector2(200, y), new Vector2(420, 110), content.Sprite(DeskSprites.ButtonBlue), next);
+        return Ui.Label(rt, "LanguageName", button.GameObject, new Vector2(0, 4), new Vector2(380, 80), "", 46, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
     }
 
     private static Image CheckRow(Runtime rt, GameContent content, GameObject panel, float y, string title, string name, Action toggle)
