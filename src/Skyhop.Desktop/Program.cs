@@ -56,6 +56,8 @@ public static class Program
         // The player's settings are a small file of their own, read before the window opens where it was.
         var settings = SettingsFile.Open(SettingsFolder(options), log);
         options = options with { Language = options.Language ?? PlayerLanguage.Of(settings.Settings) };
+        // A headless session draws nothing, so its texts need no font.
+        if (!options.Headless) options = options with { Language = Skyhop.Desktop.Text.DrawableLanguage.Of(options.Language, options.Font, log) };
         var contentTask = Task.Run(() => GameContent.Create(log));
         var progressTask = Task.Run(() => OpenProgress(options, log));
         var notices = new NoticeBoard();

@@ -72,6 +72,7 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
             Mute = options.Mute,
             DevKeys = options.DevKeys,
             FontPath = options.Font,
+            Language = options.Language ?? Skyhop.Game.Texts.Languages.English,
             ArtCacheFolder = cacheFolder,
         };
 

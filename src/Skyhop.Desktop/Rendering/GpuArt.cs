@@ -33,9 +33,10 @@ internal sealed class GpuArt : IDisposable
     /// so this runs while the window opens. Without a usable font the built-in one is taken later, with the window,
     /// and the pages are planned then.
     /// </summary>
-    public static Prepared Prepare(string? fontPath, string? cacheFolder, Func<ArtSet>? art, ILog log)
+    public static Prepared Prepare(string? fontPath, string language, string? cacheFolder, Func<ArtSet>? art, ILog log)
     {
-        var font = TextRenderer.DrawGlyphs(FontLocator.Ordered(fontPath, File.Exists, log), cacheFolder is null ? null : new GlyphMetricsCache(cacheFolder, log), log);
+        var fonts = FontSet.Choose(fontPath, language, File.Exists, log);
+        var font = fonts is null ? null : TextRenderer.DrawGlyphs(fonts, TextRenderer.Codepoints(language), cacheFolder is null ? null : new GlyphMetricsCache(cacheFolder, log), log);
         var text = font is null ? null : TextRenderer.Load(font);
         var cache = cacheFolder is null ? null : new AtlasCache(cacheFolder, log);
         var build = text is not null && art is not null

@@ -23,7 +23,6 @@ internal static class GlyphRaster
     /// <summary>The font's glyphs at <paramref name="pixelHeight"/> (ascent to descent), or null with the reason.</summary>
     public static GlyphSheet? Draw(byte[] fontBytes, int pixelHeight, IReadOnlyList<int> codepoints, out string? problem)
     {
-        problem = null;
         using var data = SKData.CreateCopy(fontBytes);
         using var typeface = SKTypeface.FromData(data);
         if (typeface is null || typeface.GlyphCount <= 0)
@@ -32,7 +31,18 @@ internal static class GlyphRaster
             return null;
         }
 
-        using var font = new SKFont(typeface, pixelHeight) { Subpixel = false, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Normal };
+        return Draw(typeface, _ => typeface, pixelHeight, codepoints, out problem);
+    }
+
+    /// <summary>
+    /// The glyphs of <paramref name="main"/> at <paramref name="pixelHeight"/> (ascent to descent), each character
+    /// from the font <paramref name="faceOf"/> gives (at the main font's size, on its baseline); a character no font
+    /// has is left out. Null with the reason when the main font cannot be used.
+    /// </summary>
+    public static GlyphSheet? Draw(SKTypeface main, Func<int, SKTypeface?> faceOf, int pixelHeight, IReadOnlyList<int> codepoints, out string? problem)
+    {
+        problem = null;
+        using var font = new SKFont(main, pixelHeight) { Subpixel = false, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Normal };
         // Sized like the window library sizes fonts: ascent to descent spans the given height.
         var probe = font.Metrics;
         var span = probe.Descent - probe.Ascent;
@@ -54,12 +64,43 @@ internal static class GlyphRaster
             return null;
         }
 
+        // Each character's font: the main one, or the fallback that has it, at the same size and weight.
+        var fonts = new Dictionary<SKTypeface, SKFont> { [main] = font };
+        var drawn = new List<int>(codepoints.Count);
+        var fontOf = new List<SKFont>(codepoints.Count);
+        foreach (var c in codepoints)
+        {
+            var face = font.GetGlyph(c) != 0 || c <= ' ' ? main : faceOf(c);
+            if (face is null) continue;
+            if (!fonts.TryGetValue(face, out var f))
+                fonts[face] = f = new SKFont(face, font.Size) { Subpixel = false, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Normal, Embolden = face.FontWeight < 600 && main.FontWeight >= 600 };
+            if (f.GetGlyph(c) == 0 && face != main) continue;
+            drawn.Add(c);
+            fontOf.Add(f);
+        }
+
+        try
+        {
+            return Pack(drawn, fontOf, ascent, pixelHeight);
+        }
+        finally
+        {
+            foreach (var (face, f) in fonts)
+                if (face != main) f.Dispose();
+        }
+    }
+
+    private static GlyphSheet Pack(List<int> codepoints, List<SKFont> fontOf, float ascent, int pixelHeight)
+    {
         var places = new List<GlyphPlace>(codepoints.Count);
         var glyphIds = new ushort[codepoints.Count];
-        for (var i = 0; i < codepoints.Count; i++) glyphIds[i] = font.GetGlyph(codepoints[i]);
         var advances = new float[glyphIds.Length];
         var bounds = new SKRect[glyphIds.Length];
-        font.GetGlyphWidths(glyphIds, advances, bounds);
+        for (var i = 0; i < codepoints.Count; i++)
+        {
+            glyphIds[i] = fontOf[i].GetGlyph(codepoints[i]);
+            fontOf[i].GetGlyphWidths(new ReadOnlySpan<ushort>(glyphIds, i, 1), new Span<float>(advances, i, 1), new Span<SKRect>(bounds, i, 1));
+        }
 
         // Shelf packing, left to right, a new row when one is full.
         var rects = new (int X, int Y, int W, int H, int Left, int Top)[glyphIds.Length];
@@ -95,7 +136,7 @@ internal static class GlyphRaster
                 if (r.W > 0 && r.H > 0)
                 {
                     using var builder = new SKTextBlobBuilder();
-                    builder.AddPositionedRun(new ReadOnlySpan<ushort>(glyphIds, i, 1), font, [new SKPoint(r.X - r.Left, r.Y - r.Top)]);
+                    builder.AddPositionedRun(new ReadOnlySpan<ushort>(glyphIds, i, 1), fontOf[i], [new SKPoint(r.X - r.Left, r.Y - r.Top)]);
                     using var blob = builder.Build();
                     if (blob is not null) canvas.DrawText(blob, 0, 0, paint);
                 }

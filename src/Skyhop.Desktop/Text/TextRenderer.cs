@@ -98,33 +98,44 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// earlier start gives its glyphs' metrics from there, undrawn (their pixels come with the atlas's cached pages,
     /// and are drawn only if the glyph picture must be painted after all).
     /// </summary>
-    public static DrawnFont? DrawGlyphs(IReadOnlyList<string> paths, GlyphMetricsCache? kept, ILog log)
+    public static DrawnFont? DrawGlyphs(IReadOnlyList<string> paths, GlyphMetricsCache? kept, ILog log, string language = Skyhop.Game.Texts.Languages.English)
     {
-        var codepoints = Codepoints();
         foreach (var path in paths)
-        {
-            var identity = FileIdentity(path);
-            var key = kept is null ? null : GlyphMetricsCache.Key($"{identity}\nat {LoadSize} px by {typeof(TextRenderer).Assembly.ManifestModule.ModuleVersionId}, " +
-                $"painter {Skyhop.Game.Art.SpriteCatalog.PainterVersion}\n{string.Join(',', codepoints)}");
-            if (key is not null && kept!.TryRead(key) is { } metrics && metrics.Length > 0)
-            {
-                var undrawn = new Glyph[metrics.Length];
-                for (var i = 0; i < metrics.Length; i++)
-                {
-                    var m = metrics[i];
-                    undrawn[i] = new Glyph(m.Codepoint, m.OffsetX, m.OffsetY, m.Advance, m.Width, m.Height, []);
-                }
+            if (FontSet.FromFile(path, language, log) is { } set && DrawGlyphs(set, Codepoints(language), kept, log) is { } drawn)
+                return drawn;
+        return null;
+    }
 
-                return new DrawnFont(undrawn, Path.GetFileName(path), identity, () => TryLoad(path, log));
+    /// <summary>
+    /// The glyphs of <paramref name="codepoints"/> from <paramref name="fonts"/>, each from the font that has it;
+    /// from <paramref name="kept"/> metrics when this font set drew these glyphs at an earlier start. Null when the
+    /// main font cannot be drawn.
+    /// </summary>
+    public static DrawnFont? DrawGlyphs(FontSet fonts, IReadOnlyList<int> codepoints, GlyphMetricsCache? kept, ILog log)
+    {
+        // The fallbacks are found first: which fonts draw the glyphs is part of what the kept metrics are of.
+        foreach (var c in codepoints) fonts.For(c);
+        var identity = fonts.FullIdentity;
+        var description = fonts.Description;
+        if (fonts.FallbackNames.Any()) log.Info($"font: {description}, and {string.Join(", ", fonts.FallbackNames)} for the characters it lacks");
+        var key = kept is null ? null : GlyphMetricsCache.Key($"{identity}\nat {LoadSize} px by {typeof(TextRenderer).Assembly.ManifestModule.ModuleVersionId}, " +
+            $"painter {Skyhop.Game.Art.SpriteCatalog.PainterVersion}\n{string.Join(',', codepoints)}");
+        if (key is not null && kept!.TryRead(key) is { } metrics && metrics.Length > 0)
+        {
+            var undrawn = new Glyph[metrics.Length];
+            for (var i = 0; i < metrics.Length; i++)
+            {
+                var m = metrics[i];
+                undrawn[i] = new Glyph(m.Codepoint, m.OffsetX, m.OffsetY, m.Advance, m.Width, m.Height, []);
             }
 
-            if (TryLoad(path, log) is not { } glyphs) continue;
-            if (key is not null)
-                kept!.Write(key, glyphs.Select(g => new GlyphMetricsCache.Metrics(g.Codepoint, g.OffsetX, g.OffsetY, g.AdvanceX, g.Width, g.Height)).ToArray());
-            return new DrawnFont(glyphs, Path.GetFileName(path), identity);
+            return new DrawnFont(undrawn, description, identity, () => TryDraw(fonts, codepoints, log));
         }
 
-        return null;
+        if (TryDraw(fonts, codepoints, log) is not { } glyphs) return null;
+        if (key is not null)
+            kept!.Write(key, glyphs.Select(g => new GlyphMetricsCache.Metrics(g.Codepoint, g.OffsetX, g.OffsetY, g.AdvanceX, g.Width, g.Height)).ToArray());
+        return new DrawnFont(glyphs, description, identity);
     }
 
     /// <summary>
@@ -133,27 +144,11 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// </summary>
     internal sealed record DrawnFont(Glyph[] Glyphs, string Description, string Identity, Func<Glyph[]?>? Redraw = null);
 
-    private static string FileIdentity(string path)
+    private static Glyph[]? TryDraw(FontSet fonts, IReadOnlyList<int> codepoints, ILog log)
     {
-        var info = new FileInfo(path);
-        return $"{info.FullName} {info.Length} bytes, {info.LastWriteTimeUtc.Ticks}";
-    }
-
-    private static Glyph[]? TryLoad(string path, ILog log)
-    {
-        if (FontLocator.Read(path, out var unreadable) is not { } bytes)
+        if (GlyphRaster.Draw(fonts.Main, fonts.For, LoadSize, codepoints, out var problem) is not { } sheet)
         {
-            log.Warn($"font {path} is not usable ({unreadable})");
-            return null;
-        }
-        if (!FontLocator.LooksLikeFont(bytes, out var problem))
-        {
-            log.Warn($"font {path} is not usable ({problem})");
-            return null;
-        }
-        if (GlyphRaster.Draw(bytes, LoadSize, Codepoints(), out problem) is not { } sheet)
-        {
-            log.Warn($"font {path} is not usable ({problem})");
+            log.Warn($"font {fonts.Description} is not usable ({problem})");
             return null;
         }
         return Build(sheet);
@@ -499,14 +494,28 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    private static int[] Codepoints()
+    /// <summary>
+    /// The characters the glyph sheet holds for <paramref name="language"/>: ASCII, Latin-1 and common punctuation
+    /// (numbers, names, the English texts), every character of the language's texts, and each language's own name
+    /// (Settings lists them all). Not whole scripts: CJK has thousands.
+    /// </summary>
+    public static int[] Codepoints(string language)
     {
-        var list = new List<int>(260);
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
+        var set = new SortedSet<int>();
+        for (var c = 32; c < 127; c++) set.Add(c);
+        for (var c = 160; c < 256; c++) set.Add(c);
         // Punctuation a translated text or a player's name may carry.
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
-        return list.ToArray();
+        set.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
+        foreach (var text in Skyhop.Game.Texts.TextCatalog.Read(language).Texts.Values) AddRunes(set, text);
+        foreach (var l in Skyhop.Game.Texts.Languages.All)
+            if (Skyhop.Game.Texts.TextCatalog.Read(l.Code).Texts.TryGetValue("language.name", out var name)) AddRunes(set, name);
+        return [.. set];
+    }
+
+    private static void AddRunes(SortedSet<int> set, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value > ' ') set.Add(rune.Value);
     }
 
     /// <summary>A glyph: metrics at the loaded size, its coverage (one byte a pixel) and where it sits.</summary>

@@ -160,7 +160,7 @@ public sealed class DesktopWindow : IDisposable
         // milliseconds: what needs no window is made meanwhile (the icon, the font's glyphs, the art's pages
         // planned and their cache checked).
         var icon = settings.Icon is { } paintIcon ? Task.Run(paintIcon) : null;
-        var prepared = Task.Run(() => GpuArt.Prepare(settings.FontPath, settings.ArtCacheFolder, art is null ? null : () => ArtSet.Of(art()), log));
+        var prepared = Task.Run(() => GpuArt.Prepare(settings.FontPath, settings.Language, settings.ArtCacheFolder, art is null ? null : () => ArtSet.Of(art()), log));
         if (firstSprites is not null)
             _ = prepared.ContinueWith(t => t.Result.Build?.Warm(firstSprites, t.Result.Cache), TaskContinuationOptions.OnlyOnRanToCompletion);
         X11Probe? held;

@@ -34,6 +34,9 @@ public sealed class WindowSettings
     /// <summary>A TrueType font to use instead of the system's; null looks one up.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>The language the texts are in: the glyph sheet holds its characters.</summary>
+    public string Language { get; init; } = Skyhop.Game.Texts.Languages.English;
+
     /// <summary>
     /// Where the library's own F12 screenshots go. Null sends them to a private temporary folder that is removed
     /// on close, so they never land in the working folder.
