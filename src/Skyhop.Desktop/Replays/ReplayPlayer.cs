@@ -92,13 +92,12 @@ public sealed class ReplayPlayer
         // Held entries before a frame happened while the world stood still: they apply, in order, before its step.
         do
         {
-            FrameCodec.Read(_reader, _frame, ref _lastTime);
+            FrameCodec.Read(_reader, _frame, ref _lastTime, Replay.Format);
             ApplyHost(_frame);
         }
         while (_frame.Held);
 
-        for (var k = 0; k < 32; k++)
-            if ((_frame.Keys & (1 << k)) != 0) rt.Input.PressKey((Key)k);
+        rt.Input.PressMask(_frame.Keys);
         foreach (var click in _frame.Clicks) rt.Input.QueueClick(click);
         Played++;
         return _frame.DeltaTime;
@@ -113,7 +112,7 @@ public sealed class ReplayPlayer
         if (Stopped || Played < Replay.FrameCount) return;
         while (_reader.BaseStream.Position < _reader.BaseStream.Length)
         {
-            FrameCodec.Read(_reader, _frame, ref _lastTime);
+            FrameCodec.Read(_reader, _frame, ref _lastTime, Replay.Format);
             ApplyHost(_frame);
         }
     }

@@ -15,6 +15,8 @@ public sealed class SettingsView : Behaviour
     public Slider? EffectsBar;
     public Label? MusicValue;
     public Label? EffectsValue;
+    public Slider? SpeedBar;
+    public Label? SpeedValue;
     public Image? MuteCheck;
     public Image? FullscreenCheck;
     public Image? ReducedMotionCheck;
@@ -24,6 +26,9 @@ public sealed class SettingsView : Behaviour
 
     /// <summary>The "How to play" page, shown over the settings.</summary>
     public GameObject? HowToPlay;
+
+    /// <summary>The Controls page, shown over the settings.</summary>
+    public ControlsView? Controls;
 
     /// <summary>What is shown again when the window closes (the pause panel), or null.</summary>
     public GameObject? Under;
@@ -45,8 +50,11 @@ public sealed class SettingsView : Behaviour
         Under?.SetActive(false);
         GameObject.SetActive(true);
         HowToPlay?.SetActive(false);
+        Controls?.Close();
         Show();
     }
+
+    public void OpenControls() => Controls?.Open();
 
     public void Close()
     {
@@ -72,6 +80,14 @@ public sealed class SettingsView : Behaviour
 
     public void Effects(int step) => Settings.EffectsVolume += step * PlayerSettings.VolumeStep;
 
+    /// <summary>One step slower (-1) or faster (+1) among the speeds offered.</summary>
+    public void Speed(int step)
+    {
+        var speeds = PlayerSettings.Speeds;
+        var at = speeds.IndexOf(Settings.GameSpeed);
+        Settings.GameSpeed = speeds[Math.Clamp(at - step, 0, speeds.Length - 1)];
+    }
+
     public void ToggleMute() => Settings.Mute = !Settings.Mute;
 
     public void ToggleFullscreen() => Settings.Fullscreen = !Settings.Fullscreen;
@@ -89,6 +105,8 @@ public sealed class SettingsView : Behaviour
         if (EffectsBar is not null) EffectsBar.Value = s.EffectsVolume;
         Percent(MusicValue, s.MusicVolume);
         Percent(EffectsValue, s.EffectsVolume);
+        if (SpeedBar is not null) SpeedBar.Value = s.GameSpeed / 100f;
+        Percent(SpeedValue, s.GameSpeed / 100f);
         Check(MuteCheck, s.Mute);
         Check(FullscreenCheck, s.Fullscreen);
         Check(ReducedMotionCheck, s.ReducedMotion);

@@ -9,8 +9,8 @@ using Skyhop.Platform.UI;
 namespace Skyhop.Game.Scenes;
 
 /// <summary>
-/// The settings window, the same in the menu and in the pause panel: music and effects volume, mute, fullscreen,
-/// reduced motion, the counters overlay, "How to play", and the way back. Built hidden.
+/// The settings window, the same in the menu and in the pause panel: music and effects volume, the game speed,
+/// mute, fullscreen, reduced motion, the counters overlay, "How to play", the Controls page, and the way back. Built hidden.
 /// </summary>
 public static class SettingsPanel
 {
@@ -28,26 +28,31 @@ public static class SettingsPanel
         var panel = Ui.Image(rt, "SettingsPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
         Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), "SETTINGS", 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
 
-        var y = 450f;
+        var y = 470f;
         (view.MusicBar, view.MusicValue) = VolumeRow(rt, content, panel, y, "Music", "MusicDown", "MusicUp", view.Music);
-        y -= 150f;
+        y -= 130f;
         (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", "EffectsDown", "EffectsUp", view.Effects);
-        y -= 150f;
+        y -= 130f;
+        (view.SpeedBar, view.SpeedValue) = VolumeRow(rt, content, panel, y, "Game speed", "SpeedDown", "SpeedUp", view.Speed);
+        y -= 125f;
         view.MuteCheck = CheckRow(rt, content, panel, y, "Mute", "Mute", view.ToggleMute);
-        y -= 130f;
+        y -= 110f;
         view.FullscreenCheck = CheckRow(rt, content, panel, y, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
-        y -= 130f;
+        y -= 110f;
         view.ReducedMotionCheck = CheckRow(rt, content, panel, y, "Reduced motion", "ReducedMotion", view.ToggleReducedMotion);
-        y -= 130f;
+        y -= 110f;
         view.CountersCheck = CheckRow(rt, content, panel, y, "Counters overlay", "Counters", view.ToggleCounters);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -400), new Vector2(600, 150), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
-        Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(520, 100), "HOW TO PLAY", 58, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -410), new Vector2(420, 140), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(380, 100), "HOW TO PLAY", 54, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -410), new Vector2(420, 140), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
+        Ui.Label(rt, "ControlsText", controls.GameObject, new Vector2(0, 6), new Vector2(380, 100), "CONTROLS", 54, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -590), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "HowToPlay", "CloseSettings");
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "HowToPlay", "Controls", "CloseSettings");
 
+        view.Controls = ControlsPage.Build(rt, content, root);
         view.HowToPlay = HowToPlay(rt, content, root, view);
         root.SetActive(false);
         return view;
@@ -68,6 +73,7 @@ public static class SettingsPanel
         "Arrows or pad: hop, move",
         "Enter, Space or A: press",
         "Esc, P or Start: pause",
+        "Settings, Controls: your own keys",
     ];
 
     private static GameObject HowToPlay(Runtime rt, GameContent content, GameObject parent, SettingsView view)
@@ -87,8 +93,8 @@ public static class SettingsPanel
 
     private static (Slider, Label) VolumeRow(Runtime rt, GameContent content, GameObject panel, float y, string title, string down, string up, Action<int> change)
     {
-        Ui.Label(rt, title + "Label", panel, new Vector2(-250, y + 30), new Vector2(340, 70), title, 56, Ink, TextAlign.Left);
-        var value = Ui.Label(rt, title + "Value", panel, new Vector2(-250, y - 35), new Vector2(340, 56), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
+        Ui.Label(rt, title + "Label", panel, new Vector2(-265, y + 30), new Vector2(310, 70), title, 56, Ink, TextAlign.Left);
+        var value = Ui.Label(rt, title + "Value", panel, new Vector2(-265, y - 35), new Vector2(310, 56), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
         var minus = Ui.Button(rt, down, panel, new Vector2(-20, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(-1));
         Ui.Image(rt, down + "Icon", minus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconMinus));
         var barGo = Ui.Group(rt, title + "Bar", panel, new Vector2(170, y + 4), new Vector2(230, 44));

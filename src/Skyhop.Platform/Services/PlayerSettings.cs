@@ -14,6 +14,8 @@ public sealed class PlayerSettings
     private bool _reducedMotion;
     private bool _showCounters;
     private bool _howToPlaySeen;
+    private KeyBindings _bindings = KeyBindings.Defaults;
+    private int _gameSpeed = NormalSpeed;
 
     public const float DefaultMusicVolume = 0.7f;
     public const float DefaultEffectsVolume = 1f;
@@ -71,6 +73,34 @@ public sealed class PlayerSettings
         set => Set(ref _howToPlaySeen, value);
     }
 
+    /// <summary>Which keys and pad buttons do which action; the host applies them to every key before a world sees it.</summary>
+    public KeyBindings Bindings
+    {
+        get => _bindings;
+        set => Set(ref _bindings, value ?? KeyBindings.Defaults);
+    }
+
+    /// <summary>The game speeds a player can choose, in percent: the world's time step is scaled by it.</summary>
+    public static readonly System.Collections.Immutable.ImmutableArray<int> Speeds = [100, 90, 75, 60];
+
+    public const int NormalSpeed = 100;
+
+    /// <summary>The game speed in percent, one of <see cref="Speeds"/> (anything else is the nearest of them).</summary>
+    public int GameSpeed
+    {
+        get => _gameSpeed;
+        set => Set(ref _gameSpeed, Speed(value));
+    }
+
+    /// <summary>The speed of the choices nearest to <paramref name="percent"/>.</summary>
+    public static int Speed(int percent)
+    {
+        var best = NormalSpeed;
+        foreach (var s in Speeds)
+            if (Math.Abs(s - percent) < Math.Abs(best - percent)) best = s;
+        return best;
+    }
+
     /// <summary>
     /// Whether a player who has never opened "How to play" is shown it when the menu first opens. Never kept: the host
     /// sets it for a player's own window only, never for scripts, replays or tests.
@@ -95,6 +125,8 @@ public sealed class PlayerSettings
             ReducedMotion = other.ReducedMotion;
             ShowCounters = other.ShowCounters;
             HowToPlaySeen = other.HowToPlaySeen;
+            Bindings = other.Bindings;
+            GameSpeed = other.GameSpeed;
         }
         finally
         {
@@ -104,8 +136,8 @@ public sealed class PlayerSettings
         if (Snapshot() != before) Changed?.Invoke();
     }
 
-    private (float, float, bool, bool, bool, bool, bool) Snapshot() =>
-        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen);
+    private (float, float, bool, bool, bool, bool, bool, KeyBindings, int) Snapshot() =>
+        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen, _bindings, _gameSpeed);
 
     private void Set<T>(ref T field, T value)
     {
