@@ -64,7 +64,7 @@ public readonly record struct SettingsValues(int MusicPercent, int EffectsPercen
     public static SettingsValues FromFile(int music, int effects, byte flags, int speed = PlayerSettings.NormalSpeed, KeyBindings? bindings = null) =>
         music is < 0 or > 100 || effects is < 0 or > 100 || flags > 63 || !PlayerSettings.Speeds.Contains(speed)
             ? throw new FormatException($"settings out of range ({music}, {effects}, {flags}, {speed})")
-            : new(music, effects, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0, (flags & 16) != 0, (flags & 32) != 0, speed, bindings);
+            : new(music, effects, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0, (flags & 16) != 0, (flags & 32) != 0, speed, bindings ?? KeyBindings.Defaults);
 
     /// <summary>Writes the values as a replay file keeps them (format 4).</summary>
     public void Write(BinaryWriter w)

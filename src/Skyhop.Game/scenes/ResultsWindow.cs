@@ -39,6 +39,8 @@ public static class ResultsWindow
         Ui.Label(rt, "GameOverTitle", scoreTitle, new Vector2(0, 170), new Vector2(760, 110), "GAME OVER", 88, Color.FromHex(0xF25C54), TextAlign.Center, Color.FromHex(0x7A1F1A));
         var roundScore = Ui.Label(rt, "RoundScoreTitle", scoreTitle, new Vector2(0, 20), new Vector2(760, 130), "Score: 0", 104, ink);
         var bestScore = Ui.Label(rt, "BestScoreTitle", scoreTitle, new Vector2(0, -120), new Vector2(760, 90), "Best: 0", 66, Color.FromHex(0x5B6B8C));
+        var speed = Ui.Label(rt, "RunSpeed", scoreTitle, new Vector2(0, -205), new Vector2(760, 60), "", 44, Color.FromHex(0x5B6B8C));
+        hud.AddComponent<RunSpeedNote>().Text = speed;
         scoreTitle.SetActive(false);
 
         var offer = Offer(rt, content, window, gom, out var shop, out var missing);
