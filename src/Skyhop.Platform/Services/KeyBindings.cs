@@ -144,8 +144,8 @@ public sealed class KeyBindings : IEquatable<KeyBindings>
         if (key == InputKey.Escape) return (this, "Escape always goes back and pauses; it cannot be moved");
         if (IsFixed(key)) return (this, name + " always moves the focus; it cannot be bound");
         if (!Fits(slot, key)) return (this, slot >= 2 ? "Press a pad button for this column" : "Press a key for this column");
+        if (ActionOf(key) == action) return (this, name + " already does " + title);
         var old = this[action, slot];
-        if (old == key) return (this, name + " already does " + title);
         var slots = _slots.ToBuilder();
         slots[(int)action * Slots + slot] = key;
         var at = _slots.IndexOf(key);
@@ -155,9 +155,8 @@ public sealed class KeyBindings : IEquatable<KeyBindings>
         slots[at] = old;
         var after = new KeyBindings(slots.MoveToImmutable());
         var otherTitle = KeyNames.Title(other);
-        if (other != action && !after.HasKindLeft(other, KeyNames.IsPad(key)))
+        if (!after.HasKindLeft(other, KeyNames.IsPad(key)))
             return (this, name + " is " + otherTitle + "'s only " + (KeyNames.IsPad(key) ? "button" : "key") + ": give " + otherTitle + " another first");
-        if (other == action) return (after, name + " now does " + title);
         return (after, old == InputKey.None
             ? name + " moved from " + otherTitle + " to " + title
             : name + " moved from " + otherTitle + " to " + title + "; " + otherTitle + " now has " + KeyNames.Name(old));
