@@ -99,6 +99,8 @@ public sealed class AudioOutput : IDisposable
         var mute = settings?.Mute ?? false;
         _mixer.MusicGain = mute ? 0f : (settings?.MusicVolume ?? 1f) * (paused ? PauseDuck : 1f);
         _mixer.EffectsGain = mute ? 0f : settings?.EffectsVolume ?? 1f;
+        // The world shown keeps its own speed (a replay plays at the speed it was recorded at).
+        _mixer.MusicRate = runtime.Services.Settings.GameSpeed / 100.0;
         if (paused)
         {
             _mixer.ApplyGains();

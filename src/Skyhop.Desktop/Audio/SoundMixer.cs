@@ -107,6 +107,12 @@ public sealed class SoundMixer
 
     private float Gain(Voice v) => v.Loop ? MusicGain : EffectsGain;
 
+    /// <summary>
+    /// How fast the music plays, 1 at the normal game speed: a slower game plays it slower, as its world's time runs
+    /// (resampled, so its pitch drops with its tempo). Effects keep their pitch.
+    /// </summary>
+    public double MusicRate { get; set; } = 1.0;
+
     /// <summary>Follows a change of <see cref="MusicGain"/> or <see cref="EffectsGain"/> without the sources (a paused run's world is not stepped).</summary>
     public void ApplyGains()
     {
@@ -175,7 +181,7 @@ public sealed class SoundMixer
             acc.Clear();
             if (!Paused || _master > 0f)
             {
-                for (var i = 0; i < _voices.Count; i++) _voices[i].MixInto(acc, _blockStart, OutputRate, FadeFrames);
+                for (var i = 0; i < _voices.Count; i++) _voices[i].MixInto(acc, _blockStart, OutputRate, FadeFrames, _voices[i].Loop ? MusicRate : 1.0);
                 _voices.RemoveAll(static v => v.Gone);
             }
 
@@ -291,7 +297,7 @@ public sealed class SoundMixer
             _releaseFrames = fadeFrames;
         }
 
-        public void MixInto(Span<float> acc, long blockStart, int outputRate, int fadeFrames)
+        public void MixInto(Span<float> acc, long blockStart, int outputRate, int fadeFrames, double rate = 1.0)
         {
             var frames = acc.Length / 2;
             var first = (int)Math.Clamp(_startAt - blockStart, 0, frames);
@@ -303,7 +309,7 @@ public sealed class SoundMixer
 
             var clip = Clip;
             var frameCount = clip.FrameCount;
-            var step = (double)clip.SampleRate / outputRate;
+            var step = (double)clip.SampleRate / outputRate * rate;
             var cursor = Cursor;
             if (!clip.IsReady)
             {
