@@ -9,6 +9,9 @@ public sealed class StatisticsKeeper : GameBehaviour
 {
     public PlayerController? Player;
 
+    /// <summary>What knows the game speed the run was played at (its slowest).</summary>
+    public RunSpeedNote? Speed;
+
     private bool _counted;
 
     protected override void Awake() => Session.Events.GameOver += Count;
@@ -19,6 +22,6 @@ public sealed class StatisticsKeeper : GameBehaviour
     {
         if (_counted || Player is null) return;
         _counted = true;
-        Session.Statistics.CountRun(Player.NumberPlatform);
+        Session.Statistics.CountRun(Player.NumberPlatform, Speed?.Slowest ?? Skyhop.Platform.Services.PlayerSettings.NormalSpeed);
     }
 }

@@ -197,7 +197,9 @@ public static class GameScene
         Backdrop.Build(rt, content, bg, reducedMotion: !effects);
         gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
         // Last, so nothing built before it changes its place in the frame.
-        rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>().Player = pc;
+        var keeper = rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>();
+        keeper.Player = pc;
+        keeper.Speed = hud.GetComponent<RunSpeedNote>();
     }
 
     /// <summary>The pictures that answer the player's actions; made last, so they follow the frame's play.</summary>

@@ -47,6 +47,8 @@ public static class StatisticsPage
         view.ChartHeight = ChartHeight;
         view.NoRuns = Ui.Label(rt, "NoRuns", panel, new Vector2(0, ChartBottom + ChartHeight * 0.5f), new Vector2(700, 70), "No runs yet: go and hop!", 48, Color.FromHex(0x5B6B8C));
 
+        view.SpeedNote = Ui.Label(rt, "SpeedNote", panel, new Vector2(0, ChartBottom - 38), new Vector2(800, 44), "", 36, Color.FromHex(0x5B6B8C));
+
         var back = Ui.Button(rt, "CloseStatistics", panel, new Vector2(0, -610), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseStatisticsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseStatistics", "CloseStatistics", "CloseStatistics");

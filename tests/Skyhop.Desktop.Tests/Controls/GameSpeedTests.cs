@@ -42,6 +42,9 @@ public sealed class GameSpeedTests : IDisposable
         var end = Dump("slow-end.json");
         Assert.False((bool)end["run"]!["isStart"]! && (double)end["run"]!["health"]! > 0, "the run has ended");
         Assert.Contains(end["texts"]!.AsArray(), t => (string?)t!["text"] == "Played at 75% speed");
+        // The statistics keep the run's speed beside its score; a run at the normal speed keeps none.
+        Assert.Equal(75, (int)end["store"]!["StatSpeed00"]!);
+        Assert.Equal("1 of these played slower: 75%", Skyhop.Game.Menu.StatisticsView.DescribeSpeeds([100, 75, 100]));
 
         var replayed = Path.Combine(_dir, "replayed.json");
         Assert.Equal(0, Program.Main(["--replay", replay, "--headless", "--dump", replayed]));
