@@ -84,7 +84,9 @@ public sealed class ReplayPlayer
         var rt = Session.Host.Runtime;
         // What the window gathered is not the recording's: Escape and "Back" are the way out, the rest is dropped.
         _windowClicks.Clear();
-        if ((rt.Input.PendingKeys(_windowClicks) & (1 << (int)Key.Escape)) != 0) Stopped = true;
+        // Escape reaches a replay's world as it is while its Controls page waits for a key: it still leaves.
+        var keys = rt.Input.PendingKeys(_windowClicks);
+        if ((keys & (1 << (int)Key.Escape)) != 0 || keys >> GameInput.RawKeyShift == (int)InputKey.Escape) Stopped = true;
         foreach (var click in _windowClicks)
             if (ReplayBar.OnBack(click)) Stopped = true;
         rt.Input.ClearPending();
