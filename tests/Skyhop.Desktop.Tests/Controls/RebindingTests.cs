@@ -73,6 +73,20 @@ public sealed class RebindingTests : IDisposable
     }
 
     [Fact]
+    public void A_rebinding_on_the_page_replays_exactly_from_the_keys_the_page_was_given()
+    {
+        var path = Path.Combine(_dir, "rec.txt");
+        var (replay, recorded, replayed) = (Path.Combine(_dir, "r.skyreplay"), Path.Combine(_dir, "rec.json"), Path.Combine(_dir, "rep.json"));
+        // A to Hop left, then Right with a swap: the page's texts at the end show both.
+        File.WriteAllText(path, ToControls + "\nkey Enter\nkey A\nkey Enter\nkey Right\nwait 0.2\n");
+        Assert.Equal(0, Program.Main(["--headless", "--scene", "Main", "--seed", "1", "--clock", "2026-03-01T12:00:00", "--script", path, "--data-dir", Data, "--record", replay, "--dump", recorded]));
+        var live = JsonNode.Parse(File.ReadAllText(recorded))!;
+        Assert.Contains("Hop right now has A", Texts(live));
+        Assert.Equal(0, Program.Main(["--replay", replay, "--headless", "--dump", replayed]));
+        Assert.Equal(live.ToJsonString(), JsonNode.Parse(File.ReadAllText(replayed))!.ToJsonString());
+    }
+
+    [Fact]
     public void Escape_cannot_be_bound_away_and_still_pauses_a_run_when_the_file_gives_its_action_to_others()
     {
         Directory.CreateDirectory(Data);
