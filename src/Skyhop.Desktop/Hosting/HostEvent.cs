@@ -34,10 +34,10 @@ public readonly record struct HostEvent(HostAction Action, SettingsValues Settin
 /// show it); the bindings only to show them on the Controls page, since the world sees only game keys.
 /// </remarks>
 public readonly record struct SettingsValues(int MusicPercent, int EffectsPercent, bool Mute, bool Fullscreen, bool ReducedMotion, bool ShowCounters, bool HowToPlaySeen, bool OfferHowToPlay,
-    int SpeedPercent = PlayerSettings.NormalSpeed, KeyBindings? Bindings = null)
+    int SpeedPercent = PlayerSettings.NormalSpeed, KeyBindings? Bindings = null, int TextPercent = PlayerSettings.NormalTextSize)
 {
     public static SettingsValues Of(PlayerSettings s) =>
-        new(Percent(s.MusicVolume), Percent(s.EffectsVolume), s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen, s.OfferHowToPlay, s.GameSpeed, s.Bindings);
+        new(Percent(s.MusicVolume), Percent(s.EffectsVolume), s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen, s.OfferHowToPlay, s.GameSpeed, s.Bindings, s.TextSize);
 
     /// <summary>The bindings, the defaults when none were recorded.</summary>
     public KeyBindings BindingsOrDefaults => Bindings ?? KeyBindings.Defaults;
@@ -55,16 +55,17 @@ public readonly record struct SettingsValues(int MusicPercent, int EffectsPercen
         s.OfferHowToPlay = OfferHowToPlay;
         s.GameSpeed = SpeedPercent;
         s.Bindings = BindingsOrDefaults;
+        s.TextSize = TextPercent;
     }
 
     /// <summary>The switches as bits, for a replay file.</summary>
     public byte Flags => (byte)((Mute ? 1 : 0) | (Fullscreen ? 2 : 0) | (ReducedMotion ? 4 : 0) | (ShowCounters ? 8 : 0) | (HowToPlaySeen ? 16 : 0) | (OfferHowToPlay ? 32 : 0));
 
     /// <summary>Values read back from a file; anything no setting can hold is a <see cref="FormatException"/>.</summary>
-    public static SettingsValues FromFile(int music, int effects, byte flags, int speed = PlayerSettings.NormalSpeed, KeyBindings? bindings = null) =>
-        music is < 0 or > 100 || effects is < 0 or > 100 || flags > 63 || !PlayerSettings.Speeds.Contains(speed)
-            ? throw new FormatException($"settings out of range ({music}, {effects}, {flags}, {speed})")
-            : new(music, effects, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0, (flags & 16) != 0, (flags & 32) != 0, speed, bindings ?? KeyBindings.Defaults);
+    public static SettingsValues FromFile(int music, int effects, byte flags, int speed = PlayerSettings.NormalSpeed, KeyBindings? bindings = null, int text = PlayerSettings.NormalTextSize) =>
+        music is < 0 or > 100 || effects is < 0 or > 100 || flags > 63 || !PlayerSettings.Speeds.Contains(speed) || !PlayerSettings.TextSizes.Contains(text)
+            ? throw new FormatException($"settings out of range ({music}, {effects}, {flags}, {speed}, {text})")
+            : new(music, effects, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0, (flags & 16) != 0, (flags & 32) != 0, speed, bindings ?? KeyBindings.Defaults, text);
 
     /// <summary>Writes the values as a replay file keeps them (format 4).</summary>
     public void Write(BinaryWriter w)
@@ -73,6 +74,7 @@ public readonly record struct SettingsValues(int MusicPercent, int EffectsPercen
         w.Write((byte)EffectsPercent);
         w.Write(Flags);
         w.Write((byte)SpeedPercent);
+        w.Write((byte)TextPercent);
         foreach (var key in BindingsOrDefaults.AllSlots) w.Write((byte)key);
     }
 
@@ -82,8 +84,9 @@ public readonly record struct SettingsValues(int MusicPercent, int EffectsPercen
         var (music, effects, flags) = (r.ReadByte(), r.ReadByte(), r.ReadByte());
         if (format < 4) return FromFile(music, effects, flags);
         var speed = r.ReadByte();
+        var text = r.ReadByte();
         var slots = r.ReadBytes(KeyNames.Actions.Length * KeyBindings.Slots);
-        return FromFile(music, effects, flags, speed, KeyBindings.FromSlots(slots));
+        return FromFile(music, effects, flags, speed, KeyBindings.FromSlots(slots), text);
     }
 
     // Volumes are kept to the hundredth, so a percentage holds them exactly.

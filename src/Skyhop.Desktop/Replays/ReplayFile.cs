@@ -34,7 +34,7 @@ public static class ReplayFile
     /// <summary>
     /// The format written. Format 1 had no replay controls (its sessions showed none); format 2 no settings and no
     /// host events (its sessions replay with the default settings, and their pauses and quits to the menu are lost).
-    /// Format 3 had no game speed and no key bindings in its settings (the normal speed and the defaults).
+    /// Format 3 had no game speed, text size or key bindings in its settings (the normal ones and the defaults).
     /// </summary>
     public const int Version = 4;
 

@@ -143,6 +143,8 @@ public sealed class SettingsFile
             if (d.GameSpeed != speed) _log.Warn($"{_path}: a game speed of {speed} % is not offered; {d.GameSpeed} % is used");
         }
 
+        if (s.TextSize is { } text) d.TextSize = text;
+
         if (s.Bindings is { } bindings)
         {
             var problems = new List<string>();
@@ -182,6 +184,7 @@ public sealed class SettingsFile
             Counters = d.ShowCounters,
             HowToPlaySeen = d.HowToPlaySeen,
             GameSpeed = d.GameSpeed,
+            TextSize = d.TextSize,
             Bindings = d.Bindings.ToNames().ToDictionary(p => p.Key, p => p.Value.ToList()),
             Window = Window is { } w ? new StoredWindow { X = w.X, Y = w.Y, Width = w.Width, Height = w.Height } : null,
         };
@@ -199,6 +202,7 @@ public sealed class SettingsFile
         public bool? Counters { get; set; }
         public bool? HowToPlaySeen { get; set; }
         public int? GameSpeed { get; set; }
+        public int? TextSize { get; set; }
         public Dictionary<string, List<string>>? Bindings { get; set; }
         public StoredWindow? Window { get; set; }
     }
@@ -260,6 +264,7 @@ internal static class StoredReader
                     case "counters": stored.Counters = Bool(ref reader); break;
                     case "howToPlaySeen": stored.HowToPlaySeen = Bool(ref reader); break;
                     case "gameSpeed": stored.GameSpeed = Int(ref reader); break;
+                    case "textSize": stored.TextSize = Int(ref reader); break;
                     case "bindings": stored.Bindings = Bindings(ref reader); break;
                     case "window": stored.Window = Window(ref reader); break;
                     default: reader.Skip(); break;

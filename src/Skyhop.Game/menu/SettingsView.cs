@@ -17,6 +17,8 @@ public sealed class SettingsView : Behaviour
     public Label? EffectsValue;
     public Slider? SpeedBar;
     public Label? SpeedValue;
+    public Slider? TextSizeBar;
+    public Label? TextSizeValue;
     public Image? MuteCheck;
     public Image? FullscreenCheck;
     public Image? ReducedMotionCheck;
@@ -88,6 +90,14 @@ public sealed class SettingsView : Behaviour
         Settings.GameSpeed = speeds[Math.Clamp(at - step, 0, speeds.Length - 1)];
     }
 
+    /// <summary>One step smaller (-1) or larger (+1) among the text sizes offered.</summary>
+    public void TextSize(int step)
+    {
+        var sizes = PlayerSettings.TextSizes;
+        var at = sizes.IndexOf(Settings.TextSize);
+        Settings.TextSize = sizes[Math.Clamp(at + step, 0, sizes.Length - 1)];
+    }
+
     public void ToggleMute() => Settings.Mute = !Settings.Mute;
 
     public void ToggleFullscreen() => Settings.Fullscreen = !Settings.Fullscreen;
@@ -107,6 +117,9 @@ public sealed class SettingsView : Behaviour
         Percent(EffectsValue, s.EffectsVolume);
         if (SpeedBar is not null) SpeedBar.Value = s.GameSpeed / 100f;
         Percent(SpeedValue, s.GameSpeed / 100f);
+        // The bar goes from the smallest size to the largest.
+        if (TextSizeBar is not null) TextSizeBar.Value = (s.TextSize - 100) / 50f;
+        Percent(TextSizeValue, s.TextSize / 100f);
         Check(MuteCheck, s.Mute);
         Check(FullscreenCheck, s.Fullscreen);
         Check(ReducedMotionCheck, s.ReducedMotion);

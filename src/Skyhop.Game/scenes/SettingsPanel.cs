@@ -28,29 +28,31 @@ public static class SettingsPanel
         var panel = Ui.Image(rt, "SettingsPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
         Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), "SETTINGS", 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
 
-        var y = 470f;
+        var y = 480f;
         (view.MusicBar, view.MusicValue) = VolumeRow(rt, content, panel, y, "Music", "MusicDown", "MusicUp", view.Music);
-        y -= 130f;
+        y -= 120f;
         (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", "EffectsDown", "EffectsUp", view.Effects);
-        y -= 130f;
+        y -= 120f;
         (view.SpeedBar, view.SpeedValue) = VolumeRow(rt, content, panel, y, "Game speed", "SpeedDown", "SpeedUp", view.Speed);
-        y -= 125f;
+        y -= 120f;
+        (view.TextSizeBar, view.TextSizeValue) = VolumeRow(rt, content, panel, y, "Text size", "TextSmaller", "TextLarger", view.TextSize);
+        y -= 115f;
         view.MuteCheck = CheckRow(rt, content, panel, y, "Mute", "Mute", view.ToggleMute);
-        y -= 110f;
+        y -= 100f;
         view.FullscreenCheck = CheckRow(rt, content, panel, y, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
-        y -= 110f;
+        y -= 100f;
         view.ReducedMotionCheck = CheckRow(rt, content, panel, y, "Reduced motion", "ReducedMotion", view.ToggleReducedMotion);
-        y -= 110f;
+        y -= 100f;
         view.CountersCheck = CheckRow(rt, content, panel, y, "Counters overlay", "Counters", view.ToggleCounters);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -410), new Vector2(420, 140), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -425), new Vector2(420, 130), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
         Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(380, 100), "HOW TO PLAY", 54, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -410), new Vector2(420, 140), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
+        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -425), new Vector2(420, 130), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
         Ui.Label(rt, "ControlsText", controls.GameObject, new Vector2(0, 6), new Vector2(380, 100), "CONTROLS", 54, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
         var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -590), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "HowToPlay", "Controls", "CloseSettings");
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "HowToPlay", "Controls", "CloseSettings");
 
         view.Controls = ControlsPage.Build(rt, content, root);
         view.HowToPlay = HowToPlay(rt, content, root, view);
@@ -109,8 +111,8 @@ public static class SettingsPanel
 
     private static Image CheckRow(Runtime rt, GameContent content, GameObject panel, float y, string title, string name, Action toggle)
     {
-        Ui.Label(rt, name + "Label", panel, new Vector2(-130, y), new Vector2(580, 80), title, 56, Ink, TextAlign.Left);
-        var check = Ui.Button(rt, name, panel, new Vector2(340, y), new Vector2(110, 110), content.Sprite(DeskSprites.CheckOff), toggle);
+        Ui.Label(rt, name + "Label", panel, new Vector2(-130, y), new Vector2(580, 76), title, 54, Ink, TextAlign.Left);
+        var check = Ui.Button(rt, name, panel, new Vector2(340, y), new Vector2(96, 96), content.Sprite(DeskSprites.CheckOff), toggle);
         return check.GameObject.GetComponent<Image>()!;
     }
 }

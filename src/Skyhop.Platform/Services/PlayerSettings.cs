@@ -16,6 +16,7 @@ public sealed class PlayerSettings
     private bool _howToPlaySeen;
     private KeyBindings _bindings = KeyBindings.Defaults;
     private int _gameSpeed = NormalSpeed;
+    private int _textSize = NormalTextSize;
 
     public const float DefaultMusicVolume = 0.7f;
     public const float DefaultEffectsVolume = 1f;
@@ -93,11 +94,25 @@ public sealed class PlayerSettings
     }
 
     /// <summary>The speed of the choices nearest to <paramref name="percent"/>.</summary>
-    public static int Speed(int percent)
+    public static int Speed(int percent) => Nearest(Speeds, percent, NormalSpeed);
+
+    /// <summary>The text sizes a player can choose, in percent of each text's own.</summary>
+    public static readonly System.Collections.Immutable.ImmutableArray<int> TextSizes = [100, 125, 150];
+
+    public const int NormalTextSize = 100;
+
+    /// <summary>Every text's size in percent, one of <see cref="TextSizes"/>: a text grows within its box, never past it.</summary>
+    public int TextSize
     {
-        var best = NormalSpeed;
-        foreach (var s in Speeds)
-            if (Math.Abs(s - percent) < Math.Abs(best - percent)) best = s;
+        get => _textSize;
+        set => Set(ref _textSize, Nearest(TextSizes, value, NormalTextSize));
+    }
+
+    private static int Nearest(System.Collections.Immutable.ImmutableArray<int> choices, int value, int normal)
+    {
+        var best = normal;
+        foreach (var c in choices)
+            if (Math.Abs(c - value) < Math.Abs(best - value)) best = c;
         return best;
     }
 
@@ -127,6 +142,7 @@ public sealed class PlayerSettings
             HowToPlaySeen = other.HowToPlaySeen;
             Bindings = other.Bindings;
             GameSpeed = other.GameSpeed;
+            TextSize = other.TextSize;
         }
         finally
         {
@@ -136,8 +152,8 @@ public sealed class PlayerSettings
         if (Snapshot() != before) Changed?.Invoke();
     }
 
-    private (float, float, bool, bool, bool, bool, bool, KeyBindings, int) Snapshot() =>
-        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen, _bindings, _gameSpeed);
+    private (float, float, bool, bool, bool, bool, bool, KeyBindings, int, int) Snapshot() =>
+        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen, _bindings, _gameSpeed, _textSize);
 
     private void Set<T>(ref T field, T value)
     {

@@ -156,7 +156,7 @@ public class ReplayTests : IDisposable
     }
 
     /// <summary>
-    /// The same replay as an older format wrote it: format 3 had no speed and no bindings after the settings' three
+    /// The same replay as an older format wrote it: format 3 had no speed, text size or bindings after the settings' three
     /// bytes, format 2 no settings after the replay controls' byte, format 1 not that byte either.
     /// </summary>
     private static byte[] AsFormat(byte[] file, int version)
@@ -164,9 +164,9 @@ public class ReplayTests : IDisposable
         var body = file[14..^32].ToList();
         var sceneLength = body[8];
         var offered = 8 + 1 + sceneLength + 4 + 1 + 1;
-        // The settings: a byte that says they follow, their three bytes, the speed and a byte for each binding's slot.
+        // The settings: a byte that says they follow, their three bytes, the speed, the text size and a byte for each binding's slot.
         Assert.Equal(1, body[offered + 1]);
-        var grown = 1 + KeyNames.Actions.Length * KeyBindings.Slots;
+        var grown = 2 + KeyNames.Actions.Length * KeyBindings.Slots;
         Assert.Equal(100, body[offered + 5]);
         if (version == 3) body.RemoveRange(offered + 5, grown);
         else body.RemoveRange(offered + 1, 4 + grown);
