@@ -58,7 +58,7 @@ public static class ResultsWindow
 
         var mission = Ui.Image(rt, "Mission", window, new Vector2(0, -840), new Vector2(860, 170), content.Sprite(SpriteNames.Panel)).GameObject;
         Ui.Label(rt, "MissionLabel", mission, new Vector2(0, 38), new Vector2(800, 56), "MISSION", 42, Color.FromHex(0xF28C28));
-        var missionTitle = Ui.Label(rt, "MissionTitle", mission, new Vector2(0, -24), new Vector2(800, 80), "", 54, ink);
+        var missionTitle = Ui.Label(rt, "MissionTitle", mission, new Vector2(0, -26), new Vector2(800, 72), "", 54, ink);
         mission.SetActive(false);
 
         dmm.CloudText = cloudText;

@@ -95,8 +95,9 @@ public static class SettingsPanel
 
     private static (Slider, Label) VolumeRow(Runtime rt, GameContent content, GameObject panel, float y, string title, string down, string up, Action<int> change)
     {
-        Ui.Label(rt, title + "Label", panel, new Vector2(-265, y + 30), new Vector2(310, 70), title, 56, Ink, TextAlign.Left);
-        var value = Ui.Label(rt, title + "Value", panel, new Vector2(-265, y - 35), new Vector2(310, 56), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
+        // The two lines' boxes stay apart (and apart from the next row's), so a larger text size never makes them meet.
+        Ui.Label(rt, title + "Label", panel, new Vector2(-265, y + 28), new Vector2(310, 64), title, 56, Ink, TextAlign.Left);
+        var value = Ui.Label(rt, title + "Value", panel, new Vector2(-265, y - 32), new Vector2(310, 50), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
         var minus = Ui.Button(rt, down, panel, new Vector2(-20, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(-1));
         Ui.Image(rt, down + "Icon", minus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconMinus));
         var barGo = Ui.Group(rt, title + "Bar", panel, new Vector2(170, y + 4), new Vector2(230, 44));

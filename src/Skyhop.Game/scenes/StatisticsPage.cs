@@ -58,7 +58,7 @@ public static class StatisticsPage
 
     private static Label Row(Runtime rt, GameObject panel, ref float y, string name, string title)
     {
-        Ui.Label(rt, name + "Label", panel, new Vector2(-150, y), new Vector2(560, 80), title, 54, SettingsPanel.Ink, TextAlign.Left);
+        Ui.Label(rt, name + "Label", panel, new Vector2(-160, y), new Vector2(540, 80), title, 54, SettingsPanel.Ink, TextAlign.Left);
         var value = Ui.Label(rt, name + "Value", panel, new Vector2(270, y), new Vector2(300, 80), "0", 58, Color.FromHex(0xF28C28), TextAlign.Right, Color.FromHex(0x7A4B00));
         y -= 92f;
         return value;
