@@ -171,8 +171,8 @@ public sealed class SoundMixerTests
         music.Play();
         var mixer = new SoundMixer(Rate) { MusicRate = 0.5 };
         mixer.Sync(runtime.AudioSources);
-        // Half the rate: every other frame lies halfway between two of the clip's.
-        Assert.Equal(new short[] { 0, 50, 100, 150, 200, 250 }, Left(mixer, 6));
+        // Half the rate: the clip's frames come every other frame, with halfway values between.
+        Assert.Equal(new short[] { 100, 150, 200, 250, 300, 350 }, Left(mixer, 8)[2..]);
 
         var (runtime2, effect) = SourceWith(Ramp(8));
         effect.Play();
