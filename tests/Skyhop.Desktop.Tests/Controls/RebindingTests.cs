@@ -73,6 +73,20 @@ public sealed class RebindingTests : IDisposable
     }
 
     [Fact]
+    public void A_key_bound_on_the_pause_panels_Controls_page_works_in_the_run_as_soon_as_it_goes_on()
+    {
+        // Paused by Escape; the panel's ring shown, down to Settings, in, up to Controls, in; Hop left's first key
+        // becomes A; back twice; P goes on; A hops left.
+        var rebound = Play("wait 2\nkey Left\nwait 1\nkey Escape\nkey Down\nkey Down\nkey Enter\nkey Up\nkey Enter\nkey Enter\nkey A\nkey Escape\nkey Escape\nkey P\nwait 0.5\nkey A\nwait 1",
+            "Game", name: "paused");
+        var usual = Play("wait 2\nkey Left\nwait 1\nkey Escape\nkey P\nwait 0.5\nkey Left\nwait 1", "Game", data: Path.Combine(_dir, "other"), name: "usual");
+        Assert.False((bool)rebound["paused"]!);
+        Assert.Equal(usual["run"]!.ToJsonString(), rebound["run"]!.ToJsonString());
+        Assert.Equal(2, (int)rebound["run"]!["score"]!);
+        Assert.Equal(["A", "PadLeft", "PadLB"], Keys(StoredBindings(), "HopLeft"));
+    }
+
+    [Fact]
     public void A_rebinding_on_the_page_replays_exactly_from_the_keys_the_page_was_given()
     {
         var path = Path.Combine(_dir, "rec.txt");
