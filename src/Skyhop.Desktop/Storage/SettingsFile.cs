@@ -168,6 +168,11 @@ public sealed class SettingsFile
             }
         }
 
+        if (s.Language is { Length: > 0 } code)
+        {
+            if (Skyhop.Game.Texts.Languages.Find(code) is { } language) d.Language = language.Code;
+            else held.Add($"language \"{Shown.Plain(code, 20)}\" (not one of {Skyhop.Game.Texts.Languages.Codes}; the system's is used)");
+        }
         if (s.Window is { Width: > 0, Height: > 0 } w) Window = new WindowPlace(w.X, w.Y, w.Width, w.Height);
         else if (s.Window is { } empty) held.Add($"window {empty.Width}x{empty.Height} (not used)");
         if (held.Count > 0) _log.Warn($"{_path}: out of range: {string.Join(", ", held)}");
@@ -197,6 +202,7 @@ public sealed class SettingsFile
             GameSpeed = d.GameSpeed,
             TextSize = d.TextSize,
             Bindings = d.Bindings.ToNames().ToDictionary(p => p.Key, p => p.Value.ToList()),
+            Language = d.Language.Length == 0 ? null : d.Language,
             Window = Window is { } w ? new StoredWindow { X = w.X, Y = w.Y, Width = w.Width, Height = w.Height } : null,
         };
     }
@@ -215,6 +221,7 @@ public sealed class SettingsFile
         public int? GameSpeed { get; set; }
         public int? TextSize { get; set; }
         public Dictionary<string, List<string>>? Bindings { get; set; }
+        public string? Language { get; set; }
         public StoredWindow? Window { get; set; }
     }
 
@@ -277,6 +284,7 @@ internal static class StoredReader
                     case "gameSpeed": stored.GameSpeed = Int(ref reader); break;
                     case "textSize": stored.TextSize = Int(ref reader); break;
                     case "bindings": stored.Bindings = Bindings(ref reader); break;
+                    case "language": stored.Language = Text(ref reader); break;
                     case "window": stored.Window = Window(ref reader); break;
                     default: reader.Skip(); break;
                 }
@@ -354,6 +362,9 @@ internal static class StoredReader
 
     private static float? Float(ref Utf8JsonReader reader) =>
         reader.TokenType == JsonTokenType.Null ? null : reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var v) && float.IsFinite(v) ? v : throw Wrong(ref reader, "a number");
+
+    private static string? Text(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Null ? null : reader.TokenType == JsonTokenType.String ? reader.GetString() : throw Wrong(ref reader, "a text");
 
     private static bool? Bool(ref Utf8JsonReader reader) => reader.TokenType switch
     {

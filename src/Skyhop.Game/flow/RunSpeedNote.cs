@@ -15,8 +15,8 @@ public sealed class RunSpeedNote : Behaviour
     private int _slowest = PlayerSettings.NormalSpeed;
 
     /// <summary>The run's speed as the note shows it, e.g. "Played at 75% speed"; empty at the normal speed.</summary>
-    public static string Describe(int speed) =>
-        speed == PlayerSettings.NormalSpeed ? "" : "Played at " + speed.ToString(System.Globalization.CultureInfo.InvariantCulture) + "% speed";
+    public string Describe(int speed) =>
+        speed == PlayerSettings.NormalSpeed ? "" : Texts.GameTexts.Of(Runtime).Format("results.speed", "percent", speed.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The slowest speed of the run so far.</summary>
     public int Slowest => _slowest;

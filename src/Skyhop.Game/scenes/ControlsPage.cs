@@ -29,9 +29,9 @@ public static class ControlsPage
         var root = Ui.Blocker(rt, "ControlsWindow", parent, Color.Clear).GameObject;
         var view = root.AddComponent<ControlsView>();
         var panel = Ui.Image(rt, "ControlsPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "ControlsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), "CONTROLS", 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
-        Ui.Label(rt, "ControlsKeysHeader", panel, new Vector2((SlotX(0) + SlotX(1)) / 2, 505), new Vector2(330, 60), "Keys", 44, SettingsPanel.Ink);
-        Ui.Label(rt, "ControlsPadHeader", panel, new Vector2((SlotX(2) + SlotX(3)) / 2, 505), new Vector2(330, 60), "Pad", 44, SettingsPanel.Ink);
+        Ui.Label(rt, "ControlsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "controls.title"), 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        Ui.Label(rt, "ControlsKeysHeader", panel, new Vector2((SlotX(0) + SlotX(1)) / 2, 505), new Vector2(330, 60), Ui.Text(rt, "controls.keys"), 44, SettingsPanel.Ink);
+        Ui.Label(rt, "ControlsPadHeader", panel, new Vector2((SlotX(2) + SlotX(3)) / 2, 505), new Vector2(330, 60), Ui.Text(rt, "controls.pad"), 44, SettingsPanel.Ink);
 
         var count = KeyNames.Actions.Length * KeyBindings.Slots;
         view.SlotTexts = new Label?[count];
@@ -59,9 +59,9 @@ public static class ControlsPage
         view.Line1 = Ui.Label(rt, "ControlsLine1", panel, new Vector2(0, -500), new Vector2(860, 56), "", 40, SettingsPanel.Ink);
 
         var reset = Ui.Button(rt, "ResetControls", panel, new Vector2(-215, -610), new Vector2(420, 130), content.Sprite(DeskSprites.ButtonBlue), view.ResetToDefaults);
-        Ui.Label(rt, "ResetControlsText", reset.GameObject, new Vector2(0, 6), new Vector2(380, 90), "Reset to defaults", 48, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        Ui.Label(rt, "ResetControlsText", reset.GameObject, new Vector2(0, 6), new Vector2(380, 90), Ui.Text(rt, "controls.reset"), 48, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
         var back = Ui.Button(rt, "CloseControls", panel, new Vector2(215, -610), new Vector2(420, 130), content.Sprite(SpriteNames.Button), view.Close);
-        Ui.Label(rt, "CloseControlsText", back.GameObject, new Vector2(0, 6), new Vector2(380, 90), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        Ui.Label(rt, "CloseControlsText", back.GameObject, new Vector2(0, 6), new Vector2(380, 90), Ui.Text(rt, "controls.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         order.Add("ResetControls");
         order.Add("CloseControls");
         Focus.Scope(root, SlotName(GameAction.HopLeft, 0), "CloseControls", [.. order]);

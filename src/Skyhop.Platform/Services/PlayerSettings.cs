@@ -17,6 +17,7 @@ public sealed class PlayerSettings
     private KeyBindings _bindings = KeyBindings.Defaults;
     private int _gameSpeed = NormalSpeed;
     private int _textSize = NormalTextSize;
+    private string _language = "";
 
     public const float DefaultMusicVolume = 0.7f;
     public const float DefaultEffectsVolume = 1f;
@@ -114,6 +115,16 @@ public sealed class PlayerSettings
         foreach (var c in choices)
             if (Math.Abs(c - value) < Math.Abs(best - value)) best = c;
         return best;
+    }
+
+    /// <summary>
+    /// The language the player chose (a code such as "de"), or "" to follow the system's. Texts only: no rule and no
+    /// stored progress depends on it, so it is not among the settings a world is told of.
+    /// </summary>
+    public string Language
+    {
+        get => _language;
+        set => Set(ref _language, value ?? "");
     }
 
     /// <summary>
