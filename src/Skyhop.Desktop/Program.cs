@@ -44,6 +44,7 @@ public static class Program
         if (options.ArtSheet is { } dir) return WriteArtSheets(GameContent.Create(log), dir, log);
         if (options.WriteIcon is { } iconPath) return WriteIconFile(iconPath, options.IconSize, log);
         if (options.SoundSheet is { } soundDir) return WriteSoundSheet(GameContent.Create(log), soundDir, log);
+        if (options.CheckTexts) return Skyhop.Desktop.Text.TextCheckCommand.Run(GameContent.Create(log), Console.Out, log);
 
         // A font named on the command line is the player's choice: a bad one is refused, not quietly replaced.
         if (options.Font is { } font && Skyhop.Desktop.Text.FontLocator.Problem(font) is { } problem)

@@ -39,6 +39,9 @@ public sealed record HostOptions
     /// <summary>The language of this session's texts (a code of the game's languages), over the setting and the system's.</summary>
     public string? Language { get; init; }
 
+    /// <summary>Check that every text of every language fits its box, then exit.</summary>
+    public bool CheckTexts { get; init; }
+
     /// <summary>Log the frame counters and the probe line at exit (as with <see cref="Stats"/>), the overlay left hidden.</summary>
     public bool Probe { get; init; }
 
@@ -77,10 +80,11 @@ public sealed record HostOptions
         var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back, in the window or with --headless; with --dump, the state at its end" };
         var scene = new Option<string?>("--scene") { Description = "First scene: Main (default) or Game" };
         var language = new Option<string?>("--language") { Description = "Texts in the language CODE for this session: " + Skyhop.Game.Texts.Languages.Codes };
+        var checkTexts = new Option<bool>("--check-texts") { Description = "Lay every text of every language out in its box at 270x480 and 540x960, list each that overflows, is cut or lacks a glyph, and exit (1 when any does)" };
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, iconSize, character, scene, stats, probe, autoplay, record, replay, language,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, iconSize, character, scene, stats, probe, autoplay, record, replay, language, checkTexts,
         };
         root.SetAction(r =>
         {
@@ -115,6 +119,7 @@ public sealed record HostOptions
                 Record = r.GetValue(record),
                 Replay = r.GetValue(replay),
                 Language = ParseLanguage(r.GetValue(language)),
+                CheckTexts = r.GetValue(checkTexts),
             };
             if (o.Replay is not null && (o.Script is not null || o.Autoplay || o.Record is not null))
                 throw new UsageException("--replay plays a recording as it was; it cannot be given with --script, --autoplay or --record");

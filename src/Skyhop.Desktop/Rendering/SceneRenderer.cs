@@ -260,11 +260,11 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawLabel(string text, float size, TextAlign align, PColor color, PColor outline, PixelRect box, float grow = 1f)
     {
         if (string.IsNullOrEmpty(text) || !(size >= 1f)) return;
-        var place = TextLayout.Place(_text, text, box, TextLayout.Grown(size, grow, box), align);
+        var (shown, place) = TextLayout.Fit(_text, text, box, TextLayout.Grown(size, grow, box), align);
         if (place.Size < 1f) return;
         var pos = new Vector2(MathF.Round(place.Position.X), MathF.Round(place.Position.Y));
         // The outline is baked beside each glyph: the whole label is one run of quads.
-        _text.Draw(_batch, text, pos, place.Size, place.Spacing, Rgba.Premultiplied(color), Rgba.Premultiplied(outline, color.A), outline.A > 0f);
+        _text.Draw(_batch, shown, pos, place.Size, place.Spacing, Rgba.Premultiplied(color), Rgba.Premultiplied(outline, color.A), outline.A > 0f);
     }
 
     private int Collect(Runtime runtime)

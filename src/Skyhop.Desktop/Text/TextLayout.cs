@@ -36,6 +36,36 @@ public static class TextLayout
     public static float Grown(float size, float grow, PixelRect box) =>
         grow <= 1f ? size : MathF.Max(size, MathF.Min(size * grow, box.Height));
 
+    /// <summary>The least a line is shrunk to, of its size, before it is wrapped onto two lines instead.</summary>
+    public const float Floor = 0.7f;
+
+    // The renderer's gap between lines, in pixels.
+    private const float LineGap = 2f;
+
+    /// <summary>
+    /// A text laid out in its box: on one line, shrunk to the box's width; when that would take it under
+    /// <see cref="Floor"/> of its size and two lines in the box's height come out larger, on two lines broken at the
+    /// space nearest the middle (never inside a word). The text drawn (with its line break) comes with its place.
+    /// </summary>
+    public static (string Text, TextPlacement Place) Fit(ITextMeasurer measurer, string text, PixelRect box, float size, TextAlign align)
+    {
+        var one = Place(measurer, text, box, size, align);
+        if (one.Size >= size * Floor - 0.01f || text.Contains('\n') || BreakNearMiddle(text) is not { } two) return (text, one);
+        var tall = MathF.Min(size, (box.Height - LineGap) / 2f);
+        if (!(tall > one.Size)) return (text, one);
+        var wrapped = Place(measurer, two, box, tall, align);
+        return wrapped.Size > one.Size ? (two, wrapped) : (text, one);
+    }
+
+    /// <summary><paramref name="text"/> with the space nearest its middle made a line break; null when it has no space.</summary>
+    private static string? BreakNearMiddle(string text)
+    {
+        var best = -1;
+        for (var i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - text.Length / 2) < Math.Abs(best - text.Length / 2))) best = i;
+        return best <= 0 || best == text.Length - 1 ? null : string.Concat(text.AsSpan(0, best), "\n", text.AsSpan(best + 1));
+    }
+
     public static TextPlacement Place(ITextMeasurer measurer, string text, PixelRect box, float size, TextAlign align)
     {
         if (!(size > 0f) || float.IsInfinity(size)) return new TextPlacement(new Vector2(box.X, box.Y), 0f, 0f, Vector2.Zero);

@@ -219,6 +219,9 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     private static (Vector2 Min, Vector2 Max) Uv(AtlasSlot cell, float ox, float oy, int pw, int ph) =>
         (new Vector2((ox + cell.X) / pw, (oy + cell.Y) / ph), new Vector2((ox + cell.X + cell.Width) / pw, (oy + cell.Y + cell.Height) / ph));
 
+    /// <summary>Whether the glyph sheet holds <paramref name="codepoint"/> (others are drawn as "?").</summary>
+    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
+
     public Vector2 Measure(string text, float size, float spacing)
     {
         var entry = Get(text);
