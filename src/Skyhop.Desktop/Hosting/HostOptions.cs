@@ -42,6 +42,9 @@ public sealed record HostOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
 
+    /// <summary>The first run is the day's climb of the clock's date (with <c>--scene Game</c>).</summary>
+    public bool Daily { get; init; }
+
     /// <summary>Builds the command line; <paramref name="run"/> receives the checked options.</summary>
     public static RootCommand Command(Func<HostOptions, int> run)
     {
@@ -69,10 +72,11 @@ public sealed record HostOptions
         var record = new Option<string?>("--record") { Description = "Record the session's runs to FILE (a replay)" };
         var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back, in the window or with --headless; with --dump, the state at its end" };
         var scene = new Option<string?>("--scene") { Description = "First scene: Main (default) or Game" };
+        var daily = new Option<bool>("--daily") { Description = "With --scene Game: the run is the day's climb (the clock's date)" };
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, character, scene, stats, probe, autoplay, record, replay,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, character, scene, stats, probe, autoplay, record, replay, daily,
         };
         root.SetAction(r =>
         {
@@ -105,7 +109,9 @@ public sealed record HostOptions
                 Autoplay = r.GetValue(autoplay),
                 Record = r.GetValue(record),
                 Replay = r.GetValue(replay),
+                Daily = r.GetValue(daily),
             };
+            if (o.Daily && o.Scene != SceneNames.Game) throw new UsageException("--daily starts the day's climb: give it with --scene Game");
             if (o.Replay is not null && (o.Script is not null || o.Autoplay || o.Record is not null))
                 throw new UsageException("--replay plays a recording as it was; it cannot be given with --script, --autoplay or --record");
             if (o.Autoplay && o.Script is not null) throw new UsageException("--autoplay and --script both play the game; give one of them");

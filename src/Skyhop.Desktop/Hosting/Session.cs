@@ -45,6 +45,7 @@ public sealed class Session
         Content = content;
         SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
+        if (options.Daily) GameSession.Of(host.Runtime).Daily = DateOnly.FromDateTime(Clock.Now);
         if (options.Autoplay)
         {
             Autoplayer = new AutoPlayer(host.Runtime);

@@ -31,8 +31,11 @@ public sealed class ReplayException(string message, ReplayTrouble trouble = Repl
 /// </summary>
 public static class ReplayFile
 {
-    /// <summary>The format written. Format 1 had no replay controls (its sessions showed none).</summary>
-    public const int Version = 2;
+    /// <summary>
+    /// The format written. Format 1 had no replay controls (its sessions showed none); format 2 no daily climbs
+    /// (its runs are none).
+    /// </summary>
+    public const int Version = 3;
 
     /// <summary>The largest replay read: many hours of play, far less than a runaway file.</summary>
     public const int MaxBytes = 64 << 20;
@@ -55,6 +58,7 @@ public static class ReplayFile
             w.Write(s.HouseAds);
             w.Write(s.Offered.ToFlags());
             w.Write(s.ClockStart.Ticks);
+            w.Write(s.Daily);
             w.Write7BitEncodedInt(s.Store.Count);
             foreach (var (key, value) in s.Store)
             {
@@ -70,6 +74,7 @@ public static class ReplayFile
                 w.Write(run.StartFrame);
                 w.Write(run.EndFrame);
                 w.Write(run.Score);
+                w.Write(run.Daily is { } d ? d.DayNumber : -1);
             }
 
             w.Write(replay.FrameCount);
@@ -124,6 +129,7 @@ public static class ReplayFile
         var offered = version >= 2 ? OfferedReplays.FromFlags(r.ReadByte()) : default;
         var clockTicks = r.ReadInt64();
         if (clockTicks < Script.EarliestClock.Ticks || clockTicks >= Script.LatestClock.Ticks) throw new FormatException("a clock start outside the years the game keeps");
+        var daily = version >= 3 && r.ReadBoolean();
         var keys = Count(r, MaxStoreKeys, "stored keys");
         var store = new List<KeyValuePair<string, int>>(keys);
         for (var i = 0; i < keys; i++) store.Add(new(Text(r), r.ReadInt32()));
@@ -131,7 +137,7 @@ public static class ReplayFile
         var watchFrom = r.ReadInt32();
         var runCount = Count(r, 1_000_000, "runs");
         var runs = new List<ReplayRun>(runCount);
-        for (var i = 0; i < runCount; i++) runs.Add(new ReplayRun(r.ReadInt32(), r.ReadInt32(), r.ReadInt32()));
+        for (var i = 0; i < runCount; i++) runs.Add(new ReplayRun(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), version >= 3 ? DailyOf(r.ReadInt32()) : null));
         var frameCount = r.ReadInt32();
         var frameBytes = r.ReadInt32();
         if (frameCount < 0 || frameBytes < frameCount || frameBytes > body.Length) throw new FormatException($"{frameCount} frames in {frameBytes} bytes");
@@ -142,7 +148,7 @@ public static class ReplayFile
         if (frames.Length != frameBytes) throw new EndOfStreamException("the frames are cut short");
         if (r.BaseStream.Position != body.Length) throw new FormatException("bytes after the frames");
         Check(frames, frameCount);
-        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered);
+        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered, daily);
         return new Replay(start, frames, frameCount, runs, watchFrom, endsWithQuit);
     }
 
@@ -154,6 +160,15 @@ public static class ReplayFile
         var last = FrameCodec.FirstTime;
         for (var i = 0; i < count; i++) FrameCodec.Read(r, frame, ref last);
         if (r.BaseStream.Position != frames.Length) throw new FormatException("bytes after the last frame");
+    }
+
+    /// <summary>A run's daily date (-1 for none), within the years the game's clock keeps.</summary>
+    private static DateOnly? DailyOf(int dayNumber)
+    {
+        if (dayNumber == -1) return null;
+        var first = DateOnly.FromDateTime(Script.EarliestClock).DayNumber;
+        var last = DateOnly.FromDateTime(Script.LatestClock).DayNumber;
+        return dayNumber >= first && dayNumber < last ? DateOnly.FromDayNumber(dayNumber) : throw new FormatException($"a daily climb of day {dayNumber}");
     }
 
     private static int Count(BinaryReader r, int max, string what)

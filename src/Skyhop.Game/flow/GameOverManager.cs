@@ -263,6 +263,8 @@ public sealed class GameOverManager : GameBehaviour
     private IEnumerator Play()
     {
         GlobalData.NumberLevel = Shop.Won;
+        // The new character plays its own level.
+        Session.Daily = null;
         ShowLogo();
         yield return Wait.Seconds(1.2f);
         CloseLogo();

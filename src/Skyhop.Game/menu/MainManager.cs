@@ -78,6 +78,8 @@ public sealed class MainManager : GameBehaviour
         for (var i = 0; i < Players.Length; i++) _images[i] = Players[i]?.GameObject.GetComponent<Image>();
         InitOpenedPlayers();
         LoadData();
+        // Back on the menu, the next run is the character's own until the daily climb is chosen again.
+        Session.Daily = null;
     }
 
     protected override void Start() => StartCoroutine(CloseGameLogo());
@@ -122,13 +124,26 @@ public sealed class MainManager : GameBehaviour
         }
     }
 
-    /// <summary>"Play" starts a run with the selected character, or a random unlocked one; a locked character does nothing.</summary>
+    /// <summary>
+    /// "Play" starts a run with the selected character, or a random unlocked one; "DailyClimb" starts the day's
+    /// climb (the level of the clock's date) the same way. A locked character does nothing.
+    /// </summary>
     public void Buttons(string name)
     {
-        if (name != "Play") return;
-        if (currentPlayer == RandomSlot || IsPlayable(currentPlayer)) StartCoroutine(InterwindowAnimation());
-        else if (currentPlayer >= 0 && currentPlayer < Players.Length) LockedPlay?.Invoke(currentPlayer);
+        if (name is not ("Play" or DailyClimb)) return;
+        if (currentPlayer == RandomSlot || IsPlayable(currentPlayer))
+        {
+            Session.Daily = name == DailyClimb ? DateOnly.FromDateTime(Runtime.Clock.Now) : null;
+            StartCoroutine(InterwindowAnimation());
+        }
+        else if (currentPlayer >= 0 && currentPlayer < Players.Length)
+        {
+            LockedPlay?.Invoke(currentPlayer);
+        }
     }
+
+    /// <summary>The command of the menu's daily climb.</summary>
+    public const string DailyClimb = "DailyClimb";
 
     /// <summary>Selects a random unlocked character, drawn uniformly from the unlocked ones in increasing order.</summary>
     public void PlayRandomPlayer()
