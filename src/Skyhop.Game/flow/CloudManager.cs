@@ -55,7 +55,7 @@ public sealed class CloudManager : GameBehaviour
     /// <summary>Taps that won coins.</summary>
     public int PayingTapsDone => CountTouch;
 
-    protected override void Start() => ButtonOpenCharaters?.SetActive(GlobalData.Coin >= GameOverManager.EggPrice);
+    protected override void Start() => ButtonOpenCharaters?.SetActive(GlobalData.Coin >= EggShop.EggPrice);
 
     protected override void Update()
     {
@@ -67,7 +67,7 @@ public sealed class CloudManager : GameBehaviour
     public void ClickToCloud()
     {
         Cloud?.Replay(ResultsClips.ClickCloud);
-        ButtonOpenCharaters?.SetActive(GlobalData.Coin >= GameOverManager.EggPrice);
+        ButtonOpenCharaters?.SetActive(GlobalData.Coin >= EggShop.EggPrice);
         if (CountTouch >= PayingTaps && CountCoin <= 0)
         {
             BackTutorial?.SetActive(false);

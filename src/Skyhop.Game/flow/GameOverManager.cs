@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
@@ -15,17 +13,13 @@ namespace Skyhop.Game.Flow;
 /// <summary>
 /// The results screen of a run, in the results window that game over shows: score and best score, the offer of a
 /// new character, the rewarded video, the free cloud, the bonus level after a mission, and an interstitial on every
-/// fourth screen. The egg window and the character unlock live here too.
+/// fourth screen. It opens the egg window and plays the character won there; the window itself is <see cref="Flow.EggShop"/>.
 /// </summary>
 /// <remarks>Set-up runs when the window is first shown; the per-frame step only while it is shown.</remarks>
 public sealed class GameOverManager : GameBehaviour
 {
-    public const int EggPrice = 150;
-    public const int TapsToCrack = 6;
-    public const float EggMoveRate = 15f;
     /// <summary>Results screens shown without an interstitial before one is shown.</summary>
     public const int ScreensBetweenAds = 3;
-    public const float EffectDepth = -9.5f;
 
     // ---- the results screen ----
 
@@ -45,7 +39,7 @@ public sealed class GameOverManager : GameBehaviour
     /// <summary>The free-cloud offer; its first sub-object's animator has "shadowCloud".</summary>
     public GameObject? FreeCloud;
 
-    /// <summary>The egg window.</summary>
+    /// <summary>The egg window (its content is <see cref="EggShop"/>'s).</summary>
     public GameObject? OpenCharaterWindow;
 
     /// <summary>The mission panel of the results screen; its title is the mission schedule's.</summary>
@@ -79,57 +73,19 @@ public sealed class GameOverManager : GameBehaviour
 
     public GameObject? CloudTutorial;
 
-
     /// <summary>The ad runner of the scene: interstitials and rewarded videos.</summary>
     public Admob_Runner? AdRunner;
 
-    // ---- the egg window and the unlock ----
+    /// <summary>The egg window and the unlock: its objects, set by the scene, and its state on this screen.</summary>
+    public EggShop EggShop => _shop ??= new EggShop(GlobalData, Runtime);
 
-    public GameObject? TitleOpenCharater;
+    /// <summary>One picture per character index: the egg window's, read by the character for its look in a run.</summary>
+    public Sprite[] NewCharaterSprite => EggShop.NewCharaterSprite;
 
-    /// <summary>One picture per character index (also the character's look in a run).</summary>
-    public Sprite[] NewCharaterSprite = [];
-
-    /// <summary>The eggs, in the order of the numbers their controls send.</summary>
-    public GameObject[] Eggs = [];
-
-    public Prefab? BoomEffect;
-
-    public Prefab? particalOpen;
-
-    /// <summary>The new-character display: sub-object 0 the turning shine, sub-object 1 the picture.</summary>
-    public GameObject? newCharaterObj;
-
-    public GameObject? priceOpenChar;
-
-    /// <summary>The control that plays the new character ("Play").</summary>
-    public GameObject? PlayOpenChar;
-
-    /// <summary>The egg window's way back ("BackInGameOver"), gone once an egg is bought.</summary>
-    public GameObject? BackButton;
-
-    public GameObject? EggTutorial;
-
-    private Transform? SunShineNewCharaters;
     private EggShop? _shop;
-
-    private EggShop Shop => _shop ??= new EggShop(this, GlobalData, Runtime);
-
     private readonly NumberText _score = new("Score: ");
     private readonly NumberText _best = new("Best: ");
     private readonly NumberText _missing = new();
-
-    /// <summary>Characters 0 to 14 still locked, in increasing order (the egg draws from these).</summary>
-    public IReadOnlyList<int> LockedCharacters => Shop.Locked;
-
-    /// <summary>The character won with the egg bought last on this screen ("Play" starts a run with it).</summary>
-    public int NewLevelGame => Shop.Won;
-
-    /// <summary>Taps on the bought egg since the purchase.</summary>
-    public int EggTaps => Shop.Taps;
-
-    /// <summary>The bought egg while it still moves to the centre.</summary>
-    public GameObject? MovingEgg => Shop.MovingEgg;
 
     protected override void Start()
     {
@@ -142,9 +98,7 @@ public sealed class GameOverManager : GameBehaviour
     {
         ManagerButtonOpen();
         TitleManager();
-        MoveEggs(Shop.MovingEgg);
-        SunShineNewCharaters?.Rotate(1f);
-        GlobalData.FullOpenedPlayer = Shop.Locked.Count == 0;
+        EggShop.Frame(Runtime.Time.DeltaTime);
     }
 
     /// <summary>One interstitial every fourth results screen of the process.</summary>
@@ -172,7 +126,7 @@ public sealed class GameOverManager : GameBehaviour
             SetInteractable(ShopButton, false);
         }
 
-        if (newCharaterObj is not null && newCharaterObj.Transform.ChildCount > 0) SunShineNewCharaters = newCharaterObj.Transform.GetChild(0);
+        EggShop.TakeShine();
         ScoreTitle?.SetActive(true);
         Mission?.SetActive(true);
         CountCharater?.SetActive(!GlobalData.FullOpenedPlayer);
@@ -183,14 +137,14 @@ public sealed class GameOverManager : GameBehaviour
     public void ManagerButtonOpen()
     {
         VideoADS?.SetActive(Runtime.Ads.IsRewardedVideoAvailable);
-        SubObject(CountCharater, 0)?.SetActive(GlobalData.Coin >= EggPrice);
+        SubObject(CountCharater, 0)?.SetActive(GlobalData.Coin >= EggShop.EggPrice);
     }
 
     public void TitleManager()
     {
         _best.Show(BestScoreTitle, GlobalData.BestRecord);
         _score.Show(RoundScoreTitle, Player?.NumberPlatform ?? 0);
-        if (GlobalData.Coin >= EggPrice)
+        if (GlobalData.Coin >= EggShop.EggPrice)
         {
             SubObject(CountCharater, 2)?.SetActive(false);
             SubObject(CountCharater, 3)?.SetActive(true);
@@ -199,7 +153,7 @@ public sealed class GameOverManager : GameBehaviour
         {
             SubObject(CountCharater, 2)?.SetActive(true);
             SubObject(CountCharater, 3)?.SetActive(false);
-            _missing.Show(CountToUnlockCharacterTitle, EggPrice - GlobalData.Coin);
+            _missing.Show(CountToUnlockCharacterTitle, EggShop.EggPrice - GlobalData.Coin);
         }
     }
 
@@ -211,7 +165,7 @@ public sealed class GameOverManager : GameBehaviour
     {
         switch (name)
         {
-            case "OpenCharacter" when GlobalData.Coin >= EggPrice:
+            case "OpenCharacter" when GlobalData.Coin >= EggShop.EggPrice:
                 StartCoroutine(OpenCharacter());
                 break;
             case "Play":
@@ -232,21 +186,21 @@ public sealed class GameOverManager : GameBehaviour
     // ---- eggs ----
 
     /// <summary>Rebuilds the list of locked characters among 0 to 14; 15 never comes from an egg.</summary>
-    public void ManagerFullUnlockPlayer() => Shop.RefreshLocked();
+    public void ManagerFullUnlockPlayer() => EggShop.RefreshLocked();
 
     /// <summary>The first tap on an egg buys it; after that every tap counts towards cracking it.</summary>
-    public void SelectEgg(int num) => Shop.SelectEgg(num);
+    public void SelectEgg(int num) => EggShop.SelectEgg(num);
 
-    public void ClickEggSelected(GameObject egg) => Shop.TapBoughtEgg(egg);
+    public void ClickEggSelected(GameObject egg) => EggShop.TapBoughtEgg(egg);
 
     /// <summary>Draws one of the locked characters, each with the same chance, and unlocks it for good.</summary>
-    public void DrawNewCharater() => Shop.DrawCharacter();
+    public void DrawNewCharater() => EggShop.DrawCharacter();
 
     /// <summary>Shows the character the bought egg held: its picture and the way to play it.</summary>
-    public void OpenNewCharater() => Shop.RevealCharacter();
+    public void OpenNewCharater() => EggShop.RevealCharacter();
 
     /// <summary>Brings the bought egg to the centre, about 15 times its remaining distance per second.</summary>
-    public void MoveEggs(GameObject? egg) => Shop.MoveEgg(egg, Runtime.Time.DeltaTime);
+    public void MoveEggs(GameObject? egg) => EggShop.MoveEgg(egg, Runtime.Time.DeltaTime);
 
     // ---- transitions ----
 
@@ -262,7 +216,7 @@ public sealed class GameOverManager : GameBehaviour
 
     private IEnumerator Play()
     {
-        GlobalData.NumberLevel = Shop.Won;
+        GlobalData.NumberLevel = EggShop.Won;
         // The new character plays its own level.
         Session.Daily = null;
         ShowLogo();

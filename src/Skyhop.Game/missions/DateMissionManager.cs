@@ -37,12 +37,12 @@ public sealed class DateMissionManager : GameBehaviour
 
     protected override void OnDestroy() => Session.Events.TicketSpent -= StartNextWait;
 
-    private void StartNextWait() => InitNowTime(0);
+    private void StartNextWait() => InitNowTime();
 
     protected override void Start()
     {
         LoadTimeCloud();
-        InitNowTime(0);
+        InitNowTime();
         if (IsFirstOpen == 0)
         {
             GlobalData.PinataTickets = 1;
@@ -60,7 +60,7 @@ public sealed class DateMissionManager : GameBehaviour
     }
 
     /// <summary>Starts a wait unless one runs or a ticket is held; its length is chosen by the clouds opened so far.</summary>
-    public void InitNowTime(int NumberMission)
+    public void InitNowTime()
     {
         if (GlobalData.CloudComplite == 1 || GlobalData.PinataTickets == 1) return;
         var now = Runtime.Clock.Now;

@@ -25,7 +25,7 @@ public static class EggWindow
         var title = Ui.Label(rt, "TitleOpenCharater", window, new Vector2(0, 650), new Vector2(960, 130), "PICK AN EGG", 104, gold, TextAlign.Center, ink).GameObject;
         var price = Ui.Group(rt, "priceOpenChar", window, new Vector2(0, 520), new Vector2(420, 110));
         Ui.Image(rt, "PriceCoin", price, new Vector2(-85, 0), new Vector2(90, 90), content.Sprite(SpriteNames.CoinIcon));
-        Ui.Label(rt, "PriceText", price, new Vector2(80, 0), new Vector2(200, 100), GameOverManager.EggPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 84, Color.White, TextAlign.Left, GameContent.Hex(0x2B3A55));
+        Ui.Label(rt, "PriceText", price, new Vector2(80, 0), new Vector2(200, 100), EggShop.EggPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 84, Color.White, TextAlign.Left, GameContent.Hex(0x2B3A55));
 
         // The new character appears where the bought egg comes to rest.
         var reveal = Ui.Group(rt, "NewCharacter", window, new Vector2(0, -20), new Vector2(600, 600));
@@ -74,14 +74,15 @@ public static class EggWindow
         window.SetActive(false);
 
         gom.OpenCharaterWindow = window;
-        gom.TitleOpenCharater = title;
-        gom.priceOpenChar = price;
-        gom.newCharaterObj = reveal;
-        gom.Eggs = eggs;
-        gom.EggTutorial = hint;
-        gom.PlayOpenChar = play;
-        gom.BackButton = back;
-        gom.BoomEffect = effects.EggBoom;
-        gom.particalOpen = effects.EggParticles;
+        var shop = gom.EggShop;
+        shop.TitleOpenCharater = title;
+        shop.priceOpenChar = price;
+        shop.newCharaterObj = reveal;
+        shop.Eggs = eggs;
+        shop.EggTutorial = hint;
+        shop.PlayOpenChar = play;
+        shop.BackButton = back;
+        shop.BoomEffect = effects.EggBoom;
+        shop.particalOpen = effects.EggParticles;
     }
 }

@@ -86,7 +86,7 @@ public static class ResultsWindow
         gom.Player = pc;
         gom.WhitePanelAnim = gm.WhitePanelAnim;
         gom.RunManager = gm;
-        gom.NewCharaterSprite = Enumerable.Range(0, SpriteNames.CharacterCount).Select(i => content.Sprite(SpriteNames.Character(i))).ToArray();
+        gom.EggShop.NewCharaterSprite = Enumerable.Range(0, SpriteNames.CharacterCount).Select(i => content.Sprite(SpriteNames.Character(i))).ToArray();
         // The keys: "Play again" first, Escape back to the menu.
         Focus.Scope(window, "Restart", "MainMenu", "OpenCharacter", "OpenFreePinata", "ShowRewardedVideo", "OpenBonusLevel", "Restart", "MainMenu");
         window.SetActive(false);

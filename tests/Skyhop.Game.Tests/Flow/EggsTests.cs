@@ -32,36 +32,36 @@ public class EggsTests
 
         // Paid and won in the frame of the tap: the payment and the character are stored together.
         Assert.Equal(draws + 1, g.Rt.Random.Draws);
-        var k = screen.NewLevelGame;
+        var k = screen.EggShop.Won;
         Assert.InRange(k, 1, 14);
         Assert.Equal(50, TheGame.GlobalData.Coin);
         Assert.Equal(50, g.Store.GetInt(StoredKeys.Coin));
         Assert.Equal(1, g.Store.GetInt(StoredKeys.OpenedPlayer(k)));
-        Assert.False(Shown(screen.BackButton));
-        Assert.Equal(0, screen.EggTaps);
+        Assert.False(Shown(screen.EggShop.BackButton));
+        Assert.Equal(0, screen.EggShop.Taps);
         g.Seconds(0.5f);
-        Assert.False(Shown(screen.Eggs[0]), "the other eggs leave the window");
-        Assert.False(Shown(screen.Eggs[2]));
+        Assert.False(Shown(screen.EggShop.Eggs[0]), "the other eggs leave the window");
+        Assert.False(Shown(screen.EggShop.Eggs[2]));
 
         draws = g.Rt.Random.Draws;
         Tap(g, 1, 5);
-        Assert.True(Shown(screen.Eggs[1]));
-        Assert.False(Shown(screen.newCharaterObj), "the character stays hidden until the egg cracks");
+        Assert.True(Shown(screen.EggShop.Eggs[1]));
+        Assert.False(Shown(screen.EggShop.newCharaterObj), "the character stays hidden until the egg cracks");
 
         Tap(g, 1);
         Assert.Equal(draws, g.Rt.Random.Draws);
-        Assert.Equal(k, screen.NewLevelGame);
-        Assert.False(Shown(screen.Eggs[1]));
-        Assert.True(Shown(screen.newCharaterObj));
-        Assert.True(Shown(screen.PlayOpenChar));
-        Assert.False(Shown(screen.TitleOpenCharater));
-        Assert.False(Shown(screen.priceOpenChar));
-        Assert.Equal(0, screen.EggTaps);
+        Assert.Equal(k, screen.EggShop.Won);
+        Assert.False(Shown(screen.EggShop.Eggs[1]));
+        Assert.True(Shown(screen.EggShop.newCharaterObj));
+        Assert.True(Shown(screen.EggShop.PlayOpenChar));
+        Assert.False(Shown(screen.EggShop.TitleOpenCharater));
+        Assert.False(Shown(screen.EggShop.priceOpenChar));
+        Assert.Equal(0, screen.EggShop.Taps);
         Assert.Equal(1, TheGame.GlobalData.OpenedPlayer[k]);
         Assert.Equal(1, g.Store.GetInt(StoredKeys.OpenedPlayer(k)));
-        Assert.Same(screen.NewCharaterSprite[k], Sub(screen.newCharaterObj!, 1).GetComponent<Platform.UI.Image>()!.Sprite);
-        Assert.DoesNotContain(k, screen.LockedCharacters);
-        Assert.Equal(13, screen.LockedCharacters.Count);
+        Assert.Same(screen.NewCharaterSprite[k], Sub(screen.EggShop.newCharaterObj!, 1).GetComponent<Platform.UI.Image>()!.Sprite);
+        Assert.DoesNotContain(k, screen.EggShop.Locked);
+        Assert.Equal(13, screen.EggShop.Locked.Count);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class EggsTests
     {
         var (g, screen) = InEggWindow();
         Tap(g, 0, 7);
-        var k = screen.NewLevelGame;
+        var k = screen.EggShop.Won;
         Press(g, "Play");
         g.Seconds(1.25f);
 
@@ -89,7 +89,7 @@ public class EggsTests
         {
             var (g, screen) = InEggWindow(seed: seed, store: s => StoreUnlockedAllBut(s, last, 15));
             Tap(g, 2, 7);
-            Assert.Equal(last, screen.NewLevelGame);
+            Assert.Equal(last, screen.EggShop.Won);
             Assert.True(TheGame.GlobalData.FullOpenedPlayer, "refreshed by the frame of the last tap");
             Assert.Equal(0, TheGame.GlobalData.OpenedPlayer[15]);
 
@@ -113,7 +113,7 @@ public class EggsTests
         Assert.Equal(0, TheGame.GlobalData.OpenedPlayer[15]);
         Assert.Equal(0, g.Store.GetInt(StoredKeys.OpenedPlayer(15)));
         Assert.Equal(draws, g.Rt.Random.Draws);
-        Assert.True(Shown(screen.BackButton), "the way back stays");
+        Assert.True(Shown(screen.EggShop.BackButton), "the way back stays");
         Assert.True(TheGame.GlobalData.FullOpenedPlayer);
     }
 
@@ -125,11 +125,11 @@ public class EggsTests
         var (g, screen) = InEggWindow(store: s => s.SetInt(StoredKeys.IsRealFirstEgg, eggsBoughtBefore));
         Tap(g, 0);
 
-        Assert.Equal(hint, Shown(screen.EggTutorial));
+        Assert.Equal(hint, Shown(screen.EggShop.EggTutorial));
         Assert.Equal(1, TheGame.GlobalData.IsRealFirstEgg);
         Assert.Equal(1, g.Store.GetInt(StoredKeys.IsRealFirstEgg));
         Tap(g, 0, 6);
-        Assert.False(Shown(screen.EggTutorial));
+        Assert.False(Shown(screen.EggShop.EggTutorial));
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class EggsTests
 
         Assert.Equal(150, TheGame.GlobalData.Coin);
         Assert.Equal(150, g.Store.GetInt(StoredKeys.Coin));
-        for (var i = 0; i < screen.Eggs.Length; i++) Assert.Null(g.Rt.Ui.FindControl("SelectEgg" + i));
+        for (var i = 0; i < screen.EggShop.Eggs.Length; i++) Assert.Null(g.Rt.Ui.FindControl("SelectEgg" + i));
         Assert.Null(g.Rt.Ui.FindControl("BackInGameOver"));
         Assert.NotNull(g.Rt.Ui.FindControl("Play"));
     }
@@ -153,7 +153,7 @@ public class EggsTests
     {
         var (g, screen) = InEggWindow(coins: 180);
         Tap(g, 1, taps);
-        var k = screen.NewLevelGame;
+        var k = screen.EggShop.Won;
         g.Host.Quit();
         var again = new GameHarness(store: g.Store);
         again.Frames();
@@ -171,10 +171,10 @@ public class EggsTests
     public void The_bought_egg_comes_to_rest_at_the_centre_and_is_left_there(float x, float y)
     {
         var (g, screen) = InEggWindow();
-        var egg = screen.Eggs[1];
+        var egg = screen.EggShop.Eggs[1];
         egg.Transform.LocalPosition = new Vector2(x, y);
         Tap(g, 1);
-        Assert.True(g.Host.StepUntil(() => screen.MovingEgg is null, 240), "the egg arrived");
+        Assert.True(g.Host.StepUntil(() => screen.EggShop.MovingEgg is null, 240), "the egg arrived");
 
         var rest = egg.Transform.LocalPosition;
         Assert.True(Vector2.Distance(rest, new Vector2(0, -20)) < 1e-5f, $"rests at {rest}");
@@ -187,7 +187,7 @@ public class EggsTests
     public void The_shine_behind_the_new_character_turns_a_degree_a_frame()
     {
         var (g, screen) = InEggWindow();
-        var shine = Sub(screen.newCharaterObj!, 0).Transform;
+        var shine = Sub(screen.EggShop.newCharaterObj!, 0).Transform;
         var before = shine.LocalRotation;
         g.Frames(30);
         Assert.Equal(before + 30f, shine.LocalRotation, 3);

@@ -71,7 +71,7 @@ public class KilledAtAnyFrameTests
             var loaded = Holdings.Now();
 
             Assert.True(frame.Held == loaded, $"after frame {frame.Number} the game held {frame.Held} but a new start loads {loaded}");
-            var wealth = loaded.Coin + Skyhop.Game.Flow.GameOverManager.EggPrice * (loaded.Characters - before.Characters);
+            var wealth = loaded.Coin + Skyhop.Game.Flow.EggShop.EggPrice * (loaded.Characters - before.Characters);
             Assert.True(wealth >= before.Coin, $"after frame {frame.Number}: a payment without its character ({loaded})");
             Assert.True(loaded.BestRecord >= bestSeen, $"after frame {frame.Number}: best {loaded.BestRecord} below {bestSeen} shown before");
             bestSeen = Math.Max(bestSeen, frame.Held.BestRecord);

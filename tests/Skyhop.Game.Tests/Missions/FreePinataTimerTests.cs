@@ -218,7 +218,7 @@ public class FreePinataTimerTests
         TheGame.GlobalData.CloudComplite = cloudComplite;
         var writes = g.Store.WriteCount;
         var minute = TheGame.GlobalData.CurrentFreePinataMinute;
-        Timer(g).InitNowTime(0);
+        Timer(g).InitNowTime();
 
         Assert.Equal(writes, g.Store.WriteCount);
         Assert.Equal(minute, TheGame.GlobalData.CurrentFreePinataMinute);
