@@ -31,7 +31,8 @@ public interface IFrameOutput
     /// Makes the stepped frame heard and seen, with a paused run's panel (a world of its own) over it and, over a
     /// replay, the replay's bar.
     /// </summary>
-    void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar);
+    /// <remarks>A daily climb's <paramref name="ghost"/>, from a world of its own, is drawn behind the player.</remarks>
+    void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar, Rendering.GhostPicture? ghost = null);
 
     /// <summary>Writes a PNG of the last frame; false when it could not.</summary>
     bool Screenshot(string path);
@@ -53,7 +54,7 @@ public sealed class NoOutput : IFrameOutput
     {
     }
 
-    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar)
+    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar, Rendering.GhostPicture? ghost = null)
     {
     }
 
@@ -87,6 +88,7 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             {
                 // While a run is paused the script's keys and clicks go to the pause panel.
                 Target = () => session.Pause.InputTarget(session.ShownWorld),
+                Drop = session.OfferFile,
             };
         var pause = session.Pause;
         // A script counts game time in fixed frames, in a window as headless, so it plays the same.
@@ -127,7 +129,7 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             var updateMs = watch.Elapsed.TotalMilliseconds;
             probe?.Stepped(updateMs);
             runner?.AfterFrame();
-            output.Present(shown.Host.Runtime, updateMs, pause.Panel, shown.Bar);
+            output.Present(shown.Host.Runtime, updateMs, pause.Panel, shown.Bar, shown.Ghost);
             frames++;
             probe?.Presented(frames);
             if (runner?.ScreenshotRequest is { } shot) Shoot(shot);

@@ -65,6 +65,46 @@ public sealed class Session
     /// <summary>Records the session from here on; call it before <see cref="Start"/>.</summary>
     public ReplayRecorder StartRecording() => Recorder ??= new ReplayRecorder(this, () => DateTime.Now);
 
+    /// <summary>The replays the game is offered in this session (a player's window, or <c>--race</c>), or null.</summary>
+    public ReplayShelf? Shelf { get; set; }
+
+    /// <summary>The ghosts of this session's daily climbs, once <see cref="RaceGhosts"/> was called.</summary>
+    public GhostRace? Ghosts { get; private set; }
+
+    /// <summary>Daily climbs of this session race a ghost: the best attempt of the date kept by <paramref name="kept"/>, or a replay raced.</summary>
+    public GhostRace RaceGhosts(KeptReplays? kept)
+    {
+        if (Ghosts is not null) return Ghosts;
+        Ghosts = new GhostRace(this, date =>
+        {
+            if (kept?.DailyBestPath(date) is not { } path) return null;
+            try
+            {
+                return ReplayFile.Load(path);
+            }
+            catch (ReplayException e)
+            {
+                Log.Warn($"the daily climb's best run cannot be raced: {e.Message}");
+                return null;
+            }
+        });
+        Host.FrameEnded += () => Ghosts.AfterFrame(Host.Runtime.Time.DeltaTime);
+        return Ghosts;
+    }
+
+    /// <summary>A file dropped on the window (or named by a script's <c>drop</c>): offered when it is a replay to play.</summary>
+    public void OfferFile(string path)
+    {
+        if (Shelf is null) Log.Warn("a file was dropped, but this session offers no replays");
+        else Shelf.OfferFile(path);
+    }
+
+    /// <summary>What the window draws of the ghost over this world, or null.</summary>
+    public Rendering.GhostPicture? Ghost =>
+        Ghosts?.Current is { Ready: true, Picture: { } picture } ghost
+            ? new Rendering.GhostPicture(picture, ghost.Score, Ghosts.PassedLeft > 0f)
+            : null;
+
     /// <summary>The built-in player, when the game plays itself (<c>--autoplay</c>).</summary>
     public AutoPlayer? Autoplayer { get; }
 
@@ -262,6 +302,8 @@ public sealed class Session
             var dump = StateDump.Capture(Host.Runtime);
             // The host's own state, beside the game's: a paused run's world is not stepped.
             dump["paused"] = Pause.Paused;
+            // The ghost is the host's too: a world of its own beside the run.
+            if (Ghosts?.Current is { } ghost) dump["ghost"] = new System.Text.Json.Nodes.JsonObject { ["score"] = ghost.Score, ["climbing"] = ghost.Climbing };
             File.WriteAllText(full, dump.ToJsonString(_dumpJson) + Environment.NewLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

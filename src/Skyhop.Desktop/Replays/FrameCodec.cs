@@ -14,7 +14,11 @@ public static class FrameCodec
     private const byte HasKeys = 2;
     private const byte HasClicks = 4;
     private const byte HasClock = 8;
-    private const byte Known = NewTime | HasKeys | HasClicks | HasClock;
+    private const byte HasOffer = 16;
+    private const byte Known = NewTime | HasKeys | HasClicks | HasClock | HasOffer;
+
+    /// <summary>The highest score an offered replay may claim (a run far longer than any played).</summary>
+    public const int MaxScore = 10_000_000;
 
     /// <summary>The most clicks or clock changes one frame may carry; more means the file is damaged.</summary>
     public const int MaxPerFrame = 64;
@@ -36,6 +40,7 @@ public static class FrameCodec
         if (frame.Keys != 0) flags |= HasKeys;
         if (frame.Clicks.Count > 0) flags |= HasClicks;
         if (frame.Clock.Count > 0) flags |= HasClock;
+        if (frame.Offer is not null) flags |= HasOffer;
         w.Write(flags);
         if ((flags & NewTime) != 0) w.Write(frame.DeltaTime);
         lastTime = frame.DeltaTime;
@@ -50,12 +55,20 @@ public static class FrameCodec
             }
         }
 
-        if ((flags & HasClock) == 0) return;
-        w.Write7BitEncodedInt(frame.Clock.Count);
-        foreach (var change in frame.Clock)
+        if ((flags & HasClock) != 0)
         {
-            w.Write((byte)(change.SetTo is null ? 1 : 0));
-            w.Write(change.SetTo is { } at ? at.Ticks : change.Advance.Ticks);
+            w.Write7BitEncodedInt(frame.Clock.Count);
+            foreach (var change in frame.Clock)
+            {
+                w.Write((byte)(change.SetTo is null ? 1 : 0));
+                w.Write(change.SetTo is { } at ? at.Ticks : change.Advance.Ticks);
+            }
+        }
+
+        if (frame.Offer is { } offer)
+        {
+            w.Write(offer.Daily is { } d ? d.DayNumber : -1);
+            w.Write(offer.Score);
         }
     }
 
@@ -91,7 +104,23 @@ public static class FrameCodec
             }
         }
 
-        if ((flags & HasClock) == 0) return;
+        if ((flags & HasClock) != 0) ReadClock(r, frame);
+        if ((flags & HasOffer) == 0) return;
+        var day = r.ReadInt32();
+        var score = r.ReadInt32();
+        if (score < 0 || score > MaxScore) throw new FormatException($"an offered replay of score {score}");
+        DateOnly? daily = null;
+        if (day != -1)
+        {
+            if (day < DateOnly.FromDateTime(Script.EarliestClock).DayNumber || day >= DateOnly.FromDateTime(Script.LatestClock).DayNumber) throw new FormatException($"an offered daily climb of day {day}");
+            daily = DateOnly.FromDayNumber(day);
+        }
+
+        frame.Offer = new Skyhop.Game.Services.OfferedReplay(daily, score);
+    }
+
+    private static void ReadClock(BinaryReader r, ReplayFrame frame)
+    {
         var changes = Count(r, "clock changes");
         for (var i = 0; i < changes; i++)
         {

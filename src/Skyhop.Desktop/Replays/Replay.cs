@@ -33,19 +33,24 @@ public sealed record ReplayRun(int StartFrame, int EndFrame, int Score, DateOnly
 /// <summary>A change of the wall clock before a frame: set to a moment, or moved by a span.</summary>
 public readonly record struct ClockChange(DateTime? SetTo, TimeSpan Advance);
 
-/// <summary>What one frame was given: its time, the keys that went down, the clicks, and the clock's changes.</summary>
+/// <summary>
+/// What one frame was given: its time, the keys that went down, the clicks, the clock's changes, and a replay
+/// handed to the player (what the game saw of it: the file itself stays the host's).
+/// </summary>
 public sealed class ReplayFrame
 {
     public float DeltaTime;
     public int Keys;
     public readonly List<Vector2> Clicks = new(2);
     public readonly List<ClockChange> Clock = new(1);
+    public Skyhop.Game.Services.OfferedReplay? Offer;
 
     public void Clear()
     {
         Keys = 0;
         Clicks.Clear();
         Clock.Clear();
+        Offer = null;
     }
 }
 

@@ -20,6 +20,7 @@ public sealed class ReplayPlayer
     private readonly ReplayFrame _frame = new();
     private readonly List<Vector2> _windowClicks = [];
     private float _lastTime = FrameCodec.FirstTime;
+    private MirroredReplays? _mirror;
 
     private ReplayPlayer(Replay replay, Session session)
     {
@@ -55,7 +56,8 @@ public sealed class ReplayPlayer
         {
             var tracker = new RunTracker(session.Host.Runtime);
             session.Host.FrameEnded += () => tracker.AfterFrame(player.Played);
-            session.Host.Runtime.Resources.Add<IReplays>(new MirroredReplays(tracker, s.Offered));
+            player._mirror = new MirroredReplays(tracker, s.Offered);
+            session.Host.Runtime.Resources.Add<IReplays>(player._mirror);
         }
 
         return player;
@@ -97,6 +99,7 @@ public sealed class ReplayPlayer
         for (var k = 0; k < 32; k++)
             if ((_frame.Keys & (1 << k)) != 0) rt.Input.PressKey((Key)k);
         foreach (var click in _frame.Clicks) rt.Input.QueueClick(click);
+        if (_frame.Offer is { } offer) _mirror?.Offer(offer);
         Played++;
         return _frame.DeltaTime;
     }

@@ -23,6 +23,7 @@ public sealed class ReplayRecorder
     private bool _followSystem;
     private bool _ownChange;
     private float _lastTime = FrameCodec.FirstTime;
+    private Skyhop.Game.Services.OfferedReplay? _offer;
 
     public ReplayRecorder(Session session, Func<DateTime> systemNow)
     {
@@ -72,9 +73,14 @@ public sealed class ReplayRecorder
         _frame.Keys = _session.Host.Runtime.Input.PendingKeys(_frame.Clicks);
         _frame.Clock.AddRange(_clockChanges);
         _clockChanges.Clear();
+        _frame.Offer = _offer;
+        _offer = null;
         FrameCodec.Write(_writer, _frame, ref _lastTime);
         FrameCount++;
     }
+
+    /// <summary>A replay was handed to the player: the game sees it from the next frame, and so will a replay of this session.</summary>
+    public void NoteOffer(Skyhop.Game.Services.OfferedReplay offer) => _offer = offer;
 
     /// <summary>The whole recording so far; <paramref name="endsWithQuit"/> when the session has quit.</summary>
     public Replay Whole(bool endsWithQuit) =>

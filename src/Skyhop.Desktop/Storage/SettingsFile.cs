@@ -134,6 +134,7 @@ public sealed class SettingsFile
         d.ReducedMotion = s.ReducedMotion ?? false;
         d.ShowCounters = s.Counters ?? false;
         d.HowToPlaySeen = s.HowToPlaySeen ?? false;
+        d.Ghosts = s.Ghosts ?? true;
         if (s.Window is { Width: > 0, Height: > 0 } w) Window = new WindowPlace(w.X, w.Y, w.Width, w.Height);
     }
 
@@ -150,6 +151,7 @@ public sealed class SettingsFile
             ReducedMotion = d.ReducedMotion,
             Counters = d.ShowCounters,
             HowToPlaySeen = d.HowToPlaySeen,
+            Ghosts = d.Ghosts,
             Window = Window is { } w ? new StoredWindow { X = w.X, Y = w.Y, Width = w.Width, Height = w.Height } : null,
         };
     }
@@ -165,6 +167,7 @@ public sealed class SettingsFile
         public bool? ReducedMotion { get; set; }
         public bool? Counters { get; set; }
         public bool? HowToPlaySeen { get; set; }
+        public bool? Ghosts { get; set; }
         public StoredWindow? Window { get; set; }
     }
 
@@ -224,6 +227,7 @@ internal static class StoredReader
                     case "reducedMotion": stored.ReducedMotion = Bool(ref reader); break;
                     case "counters": stored.Counters = Bool(ref reader); break;
                     case "howToPlaySeen": stored.HowToPlaySeen = Bool(ref reader); break;
+                    case "ghosts": stored.Ghosts = Bool(ref reader); break;
                     case "window": stored.Window = Window(ref reader); break;
                     default: reader.Skip(); break;
                 }

@@ -131,9 +131,27 @@ public sealed class MainManager : GameBehaviour
     public void Buttons(string name)
     {
         if (name is not ("Play" or DailyClimb)) return;
-        if (currentPlayer == RandomSlot || IsPlayable(currentPlayer))
+        StartRun(name == DailyClimb ? DateOnly.FromDateTime(Runtime.Clock.Now) : null);
+    }
+
+    /// <summary>
+    /// "Race" on a replay handed over: that day's climb, whatever today's date, with the replay as its ghost (the
+    /// host's); the selected character plays it. Only a daily climb's replay is raced.
+    /// </summary>
+    public void Race(Services.IReplays replays)
+    {
+        if (replays.Offered?.Daily is not { } date) return;
+        if (CanStart) replays.RaceOffered();
+        StartRun(date);
+    }
+
+    private bool CanStart => currentPlayer == RandomSlot || IsPlayable(currentPlayer);
+
+    private void StartRun(DateOnly? daily)
+    {
+        if (CanStart)
         {
-            Session.Daily = name == DailyClimb ? DateOnly.FromDateTime(Runtime.Clock.Now) : null;
+            Session.Daily = daily;
             StartCoroutine(InterwindowAnimation());
         }
         else if (currentPlayer >= 0 && currentPlayer < Players.Length)

@@ -19,6 +19,7 @@ public sealed class SettingsView : Behaviour
     public Image? FullscreenCheck;
     public Image? ReducedMotionCheck;
     public Image? CountersCheck;
+    public Image? GhostsCheck;
     public Sprite? On;
     public Sprite? Off;
 
@@ -78,6 +79,8 @@ public sealed class SettingsView : Behaviour
 
     public void ToggleReducedMotion() => Settings.ReducedMotion = !Settings.ReducedMotion;
 
+    public void ToggleGhosts() => Settings.Ghosts = !Settings.Ghosts;
+
     public void ToggleCounters() => Settings.ShowCounters = !Settings.ShowCounters;
 
     protected override void Update() => Show();
@@ -93,6 +96,7 @@ public sealed class SettingsView : Behaviour
         Check(FullscreenCheck, s.Fullscreen);
         Check(ReducedMotionCheck, s.ReducedMotion);
         Check(CountersCheck, s.ShowCounters);
+        Check(GhostsCheck, s.Ghosts);
     }
 
     private void Check(Image? image, bool on)

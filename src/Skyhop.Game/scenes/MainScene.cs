@@ -125,6 +125,7 @@ public static class MainScene
         var stats = StatisticsPage.Build(rt, content, windows);
         var settings = SettingsPanel.Build(rt, content, windows);
         windows.AddComponent<FirstRunHelp>().Settings = settings;
+        ReplayControls.AddOfferToMenu(rt, content, windows, menu);
         var statsButton = Ui.Button(rt, "Statistics", ui, new Vector2(-435, -560), new Vector2(150, 150), content.Sprite(DeskSprites.ButtonRoundBlue), stats.Open);
         Ui.Image(rt, "StatisticsIcon", statsButton.GameObject, new Vector2(0, 6), new Vector2(90, 90), content.Sprite(DeskSprites.IconChart));
         var gear = Ui.Button(rt, "Settings", ui, new Vector2(435, -560), new Vector2(150, 150), content.Sprite(DeskSprites.ButtonRoundBlue), settings.Open);

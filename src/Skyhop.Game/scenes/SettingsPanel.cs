@@ -34,19 +34,21 @@ public static class SettingsPanel
         (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", "EffectsDown", "EffectsUp", view.Effects);
         y -= 150f;
         view.MuteCheck = CheckRow(rt, content, panel, y, "Mute", "Mute", view.ToggleMute);
-        y -= 130f;
+        y -= 115f;
         view.FullscreenCheck = CheckRow(rt, content, panel, y, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
-        y -= 130f;
+        y -= 115f;
         view.ReducedMotionCheck = CheckRow(rt, content, panel, y, "Reduced motion", "ReducedMotion", view.ToggleReducedMotion);
-        y -= 130f;
+        y -= 115f;
         view.CountersCheck = CheckRow(rt, content, panel, y, "Counters overlay", "Counters", view.ToggleCounters);
+        y -= 115f;
+        view.GhostsCheck = CheckRow(rt, content, panel, y, "Ghost in daily climbs", "Ghosts", view.ToggleGhosts);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -400), new Vector2(600, 150), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -440), new Vector2(600, 130), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
         Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(520, 100), "HOW TO PLAY", 58, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
+        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -590), new Vector2(460, 130), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "HowToPlay", "CloseSettings");
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "HowToPlay", "CloseSettings");
 
         view.HowToPlay = HowToPlay(rt, content, root, view);
         root.SetActive(false);
