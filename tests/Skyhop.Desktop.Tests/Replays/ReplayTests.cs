@@ -138,7 +138,7 @@ public class ReplayTests : IDisposable
     public void A_replay_of_format_1_still_plays_and_offers_no_replay_controls()
     {
         var current = ReplayFile.Read(GoodFile());
-        var player = ReplayPlayer.Open(ReplayFile.Read(AsFormat1(GoodFile())), Content.Value, new MemoryLog());
+        var player = ReplayPlayer.Open(ReplayFile.Read(AsOldFormat(GoodFile(), 1)), Content.Value, new MemoryLog());
         Assert.Equal(current.Start.Store, player.Replay.Start.Store);
         Assert.Equal(default, player.Replay.Start.Offered);
         player.Session.Start();
@@ -147,18 +147,66 @@ public class ReplayTests : IDisposable
         Assert.Null(Skyhop.Game.Services.IReplays.Of(player.Session.Host.Runtime));
     }
 
-    /// <summary>The same replay as format 1 wrote it: no byte for the replay controls after the adverts' flag.</summary>
-    private static byte[] AsFormat1(byte[] file)
+    [Fact]
+    public void A_replay_of_format_2_still_plays_and_holds_no_daily_climb()
     {
-        var body = file[14..^32].ToList();
-        var sceneLength = body[8];
-        body.RemoveAt(8 + 1 + sceneLength + 4 + 1 + 1);
+        var current = ReplayFile.Read(GoodFile());
+        var old = ReplayFile.Read(AsOldFormat(GoodFile(), 2));
+        Assert.Equal(current.Runs.Select(r => (r.StartFrame, r.EndFrame, r.Score)), old.Runs.Select(r => (r.StartFrame, r.EndFrame, r.Score)));
+        Assert.All(old.Runs, r => Assert.Null(r.Daily));
+        Assert.False(old.Start.Daily);
+        var player = ReplayPlayer.Open(old, Content.Value, new MemoryLog());
+        player.Session.Start();
+        player.PlayToEnd();
+        Assert.Equal(200, player.Played);
+    }
+
+    /// <summary>
+    /// The same replay as an older format wrote it: format 1 had no byte for the replay controls, formats 1 and 2
+    /// no daily climbs (neither the session's nor its runs').
+    /// </summary>
+    private static byte[] AsOldFormat(byte[] file, int version)
+    {
+        var replay = ReplayFile.Read(file);
+        using var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            var s = replay.Start;
+            w.Write(s.Seed);
+            w.Write(s.Scene);
+            w.Write(s.Character ?? -1);
+            w.Write(s.DevKeys);
+            w.Write(s.HouseAds);
+            if (version >= 2) w.Write(s.Offered.ToFlags());
+            w.Write(s.ClockStart.Ticks);
+            w.Write7BitEncodedInt(s.Store.Count);
+            foreach (var (key, value) in s.Store)
+            {
+                w.Write(key);
+                w.Write(value);
+            }
+
+            w.Write(replay.EndsWithQuit);
+            w.Write(replay.WatchFrom);
+            w.Write7BitEncodedInt(replay.Runs.Count);
+            foreach (var run in replay.Runs)
+            {
+                w.Write(run.StartFrame);
+                w.Write(run.EndFrame);
+                w.Write(run.Score);
+            }
+
+            w.Write(replay.FrameCount);
+            w.Write(replay.Frames.Length);
+            w.Write(replay.Frames);
+        }
+
         var bytes = body.ToArray();
         using var m = new MemoryStream();
         using (var w = new BinaryWriter(m))
         {
             w.Write("SKYHOPRP"u8);
-            w.Write((ushort)1);
+            w.Write((ushort)version);
             w.Write(bytes.Length);
             w.Write(bytes);
             w.Write(System.Security.Cryptography.SHA256.HashData(bytes));
