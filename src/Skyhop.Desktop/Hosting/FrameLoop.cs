@@ -31,8 +31,10 @@ public interface IFrameOutput
     /// Makes the stepped frame heard and seen, with a paused run's panel (a world of its own) over it and, over a
     /// replay, the replay's bar.
     /// </summary>
-    /// <remarks>A daily climb's <paramref name="ghost"/>, from a world of its own, is drawn behind the player.</remarks>
-    void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar, Rendering.GhostPicture? ghost = null);
+    void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar);
+
+    /// <summary>As the other, with a daily climb's <paramref name="ghost"/> (a world of its own) drawn behind the player, where there is a picture.</summary>
+    void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar, Rendering.GhostPicture? ghost) => Present(runtime, updateMs, panel, bar);
 
     /// <summary>Writes a PNG of the last frame; false when it could not.</summary>
     bool Screenshot(string path);
@@ -54,7 +56,7 @@ public sealed class NoOutput : IFrameOutput
     {
     }
 
-    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar, Rendering.GhostPicture? ghost = null)
+    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar)
     {
     }
 
@@ -150,6 +152,8 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             probe!.Report(session.Log, frames, output.Windowed);
         }
 
+        // A replay ends as its recording did: what the host did after the last frame (a pause) applies too.
+        session.Replaying?.Finish();
         // The end of the run is a clean quit: every behaviour's quit step, then the store is committed by its owner.
         host.Quit();
         if (options.Dump is { } dump) session.WriteDump(dump);

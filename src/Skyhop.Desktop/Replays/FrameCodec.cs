@@ -6,16 +6,21 @@ namespace Skyhop.Desktop.Replays;
 
 /// <summary>
 /// The frames of a recording, a byte of flags each and then only what changed: a new frame time, the keys, the
-/// clicks, the clock's changes. A steady headless frame with no input is one byte.
+/// clicks, the clock's changes, the host's events. A steady headless frame with no input is one byte.
 /// </summary>
+/// <remarks>
+/// A held entry is not a frame: the world was not stepped, and it carries only clock changes and host events (what
+/// happened after a session's last frame, such as the pause it ended in).
+/// </remarks>
 public static class FrameCodec
 {
     private const byte NewTime = 1;
     private const byte HasKeys = 2;
     private const byte HasClicks = 4;
     private const byte HasClock = 8;
-    private const byte HasOffer = 16;
-    private const byte Known = NewTime | HasKeys | HasClicks | HasClock | HasOffer;
+    private const byte HasEvents = 16;
+    private const byte IsHeld = 32;
+    private const byte Known = NewTime | HasKeys | HasClicks | HasClock | HasEvents | IsHeld;
 
     /// <summary>The highest score an offered replay may claim (a run far longer than any played).</summary>
     public const int MaxScore = 10_000_000;
@@ -36,12 +41,27 @@ public static class FrameCodec
     public static void Write(BinaryWriter w, ReplayFrame frame, ref float lastTime)
     {
         byte flags = 0;
-        if (BitConverter.SingleToInt32Bits(frame.DeltaTime) != BitConverter.SingleToInt32Bits(lastTime)) flags |= NewTime;
+        if (frame.Held)
+        {
+            if (frame.Keys != 0 || frame.Clicks.Count > 0) throw new ArgumentException("a held entry has no input", nameof(frame));
+            flags |= IsHeld;
+        }
+        else if (BitConverter.SingleToInt32Bits(frame.DeltaTime) != BitConverter.SingleToInt32Bits(lastTime))
+        {
+            flags |= NewTime;
+        }
+
         if (frame.Keys != 0) flags |= HasKeys;
         if (frame.Clicks.Count > 0) flags |= HasClicks;
         if (frame.Clock.Count > 0) flags |= HasClock;
-        if (frame.Offer is not null) flags |= HasOffer;
+        if (frame.Events.Count > 0) flags |= HasEvents;
         w.Write(flags);
+        if (frame.Held)
+        {
+            WriteRest(w, frame, flags);
+            return;
+        }
+
         if ((flags & NewTime) != 0) w.Write(frame.DeltaTime);
         lastTime = frame.DeltaTime;
         if ((flags & HasKeys) != 0) w.Write7BitEncodedInt(frame.Keys);
@@ -55,6 +75,11 @@ public static class FrameCodec
             }
         }
 
+        WriteRest(w, frame, flags);
+    }
+
+    private static void WriteRest(BinaryWriter w, ReplayFrame frame, byte flags)
+    {
         if ((flags & HasClock) != 0)
         {
             w.Write7BitEncodedInt(frame.Clock.Count);
@@ -65,10 +90,21 @@ public static class FrameCodec
             }
         }
 
-        if (frame.Offer is { } offer)
+        if ((flags & HasEvents) == 0) return;
+        w.Write7BitEncodedInt(frame.Events.Count);
+        foreach (var e in frame.Events)
         {
-            w.Write(offer.Daily is { } d ? d.DayNumber : -1);
-            w.Write(offer.Score);
+            w.Write((byte)e.Action);
+            if (e is { Action: HostAction.Offered, Offer: { } offer })
+            {
+                w.Write(offer.Daily is { } d ? d.DayNumber : -1);
+                w.Write(offer.Score);
+            }
+
+            if (e.Action != HostAction.Settings) continue;
+            w.Write((byte)e.Settings.MusicPercent);
+            w.Write((byte)e.Settings.EffectsPercent);
+            w.Write(e.Settings.Flags);
         }
     }
 
@@ -78,6 +114,8 @@ public static class FrameCodec
         frame.Clear();
         var flags = r.ReadByte();
         if ((flags & ~Known) != 0) throw new FormatException($"a frame has unknown flags ({flags})");
+        frame.Held = (flags & IsHeld) != 0;
+        if (frame.Held && (flags & (NewTime | HasKeys | HasClicks)) != 0) throw new FormatException($"a held entry with input ({flags})");
         if ((flags & NewTime) != 0)
         {
             var dt = r.ReadSingle();
@@ -105,18 +143,33 @@ public static class FrameCodec
         }
 
         if ((flags & HasClock) != 0) ReadClock(r, frame);
-        if ((flags & HasOffer) == 0) return;
-        var day = r.ReadInt32();
-        var score = r.ReadInt32();
-        if (score < 0 || score > MaxScore) throw new FormatException($"an offered replay of score {score}");
-        DateOnly? daily = null;
-        if (day != -1)
-        {
-            if (day < DateOnly.FromDateTime(Script.EarliestClock).DayNumber || day >= DateOnly.FromDateTime(Script.LatestClock).DayNumber) throw new FormatException($"an offered daily climb of day {day}");
-            daily = DateOnly.FromDayNumber(day);
-        }
+        if ((flags & HasEvents) != 0) ReadEvents(r, frame);
+    }
 
-        frame.Offer = new Skyhop.Game.Services.OfferedReplay(daily, score);
+    private static void ReadEvents(BinaryReader r, ReplayFrame frame)
+    {
+        var n = Count(r, "host events");
+        for (var i = 0; i < n; i++)
+        {
+            var action = (HostAction)r.ReadByte();
+            switch (action)
+            {
+                case HostAction.Paused or HostAction.Resumed or HostAction.QuitToMenu:
+                    frame.Events.Add(new HostEvent(action));
+                    break;
+                case HostAction.Settings:
+                    frame.Events.Add(new HostEvent(action, SettingsValues.FromFile(r.ReadByte(), r.ReadByte(), r.ReadByte())));
+                    break;
+                case HostAction.Offered:
+                    var day = r.ReadInt32();
+                    var score = r.ReadInt32();
+                    if (score < 0 || score > MaxScore) throw new FormatException($"an offered replay of score {score}");
+                    frame.Events.Add(HostEvent.Offering(new Skyhop.Game.Services.OfferedReplay(day == -1 ? null : DayOf(day, "an offered daily climb"), score)));
+                    break;
+                default:
+                    throw new FormatException($"a host event of unknown kind {(byte)action}");
+            }
+        }
     }
 
     private static void ReadClock(BinaryReader r, ReplayFrame frame)
@@ -142,6 +195,12 @@ public static class FrameCodec
             }
         }
     }
+
+    /// <summary>A date as a replay holds it (its day number), within the years the game's clock keeps.</summary>
+    internal static DateOnly DayOf(int dayNumber, string what) =>
+        dayNumber >= DateOnly.FromDateTime(Script.EarliestClock).DayNumber && dayNumber < DateOnly.FromDateTime(Script.LatestClock).DayNumber
+            ? DateOnly.FromDayNumber(dayNumber)
+            : throw new FormatException($"{what} of day {dayNumber}");
 
     private static int Count(BinaryReader r, string what)
     {

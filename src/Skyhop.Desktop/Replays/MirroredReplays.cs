@@ -7,7 +7,7 @@ namespace Skyhop.Desktop.Replays;
 /// where they did), and the replays it was handed, at the frames it was; watching, saving or racing from inside a
 /// replay does nothing but what the game saw of it (an offer taken is gone).
 /// </summary>
-internal sealed class MirroredReplays(RunTracker tracker, OfferedReplays offered) : IReplays
+internal sealed class MirroredReplays(RunTracker tracker, OfferedReplays offered) : IReplays, IShowsOffers
 {
     private readonly OfferSlot _offer = new();
 
@@ -18,7 +18,7 @@ internal sealed class MirroredReplays(RunTracker tracker, OfferedReplays offered
     public OfferedReplay? Offered => _offer.Offered;
 
     /// <summary>The recording says a replay was handed to the player before this frame.</summary>
-    public void Offer(OfferedReplay offer) => _offer.Offered = offer;
+    public void Show(OfferedReplay offer) => _offer.Offered = offer;
 
     public void WatchLastRun()
     {
@@ -39,6 +39,12 @@ internal sealed class MirroredReplays(RunTracker tracker, OfferedReplays offered
     public void RaceOffered() => _offer.TakeForRace();
 
     public void DismissOffer() => _offer.Offered = null;
+}
+
+/// <summary>Where the host's "a replay was handed over" reaches the game, as its frame steps.</summary>
+internal interface IShowsOffers
+{
+    void Show(OfferedReplay offer);
 }
 
 /// <summary>The replay on offer, as the game sees it: the same rules for the player's world and a replay's.</summary>

@@ -9,7 +9,7 @@ namespace Skyhop.Desktop.Replays;
 /// the best run kept in the data folder, and a replay handed over (dropped on the window, or <c>--race FILE</c>).
 /// Watching one shows it in a world of its own; a file that cannot be played is a notice, and the game goes on.
 /// </summary>
-public sealed class ReplayShelf : IReplays
+public sealed class ReplayShelf : IReplays, IShowsOffers
 {
     private readonly Session _session;
     private readonly ReplayRecorder _recorder;
@@ -21,6 +21,7 @@ public sealed class ReplayShelf : IReplays
     private ReplayRun? _lastRun;
     private Replay? _offered;
     private ReplayRun? _offeredRun;
+    private (Replay Replay, ReplayRun? Run)? _handed;
 
     private ReplayShelf(Session session, ReplayRecorder recorder, KeptReplays? kept, NoticeBoard notices, string? documents)
     {
@@ -141,17 +142,26 @@ public sealed class ReplayShelf : IReplays
         return true;
     }
 
-    /// <summary>Offers <paramref name="replay"/>: the run it is watched from (a kept run's replay holds one) is the one raced.</summary>
+    /// <summary>
+    /// Offers <paramref name="replay"/> from the world's next stepped frame (through the host's events, so a replay of
+    /// this session offers it at the same frame): the run it is watched from (a kept run's replay holds one) is the
+    /// one raced.
+    /// </summary>
     public void Offer(Replay replay)
     {
         ReplayRun? run = null;
         foreach (var r in replay.Runs)
             if (run is null || r.StartFrame == replay.WatchFrom) run = r;
-        _offered = replay;
-        _offeredRun = run;
-        var offer = new OfferedReplay(run?.Daily, run?.Score ?? 0);
+        _handed = (replay, run);
+        _session.HostEvents.Post(Hosting.HostEvent.Offering(new OfferedReplay(run?.Daily, run?.Score ?? 0)));
+    }
+
+    /// <summary>The frame shows the game the replay handed over last.</summary>
+    public void Show(OfferedReplay offer)
+    {
+        if (_handed is not { } handed) return;
+        (_offered, _offeredRun) = handed;
         _offer.Offered = offer;
-        _recorder.NoteOffer(offer);
     }
 
     public void WatchOffered()

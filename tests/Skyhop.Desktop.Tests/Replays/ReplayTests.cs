@@ -134,74 +134,60 @@ public class ReplayTests : IDisposable
         Assert.DoesNotContain("Exception", run.Errors);
     }
 
-    [Fact]
-    public void A_replay_of_format_1_still_plays_and_offers_no_replay_controls()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_replay_of_an_older_format_still_plays_with_the_default_settings_and_format_1_offers_no_replay_controls(int version)
     {
         var current = ReplayFile.Read(GoodFile());
-        var player = ReplayPlayer.Open(ReplayFile.Read(AsOldFormat(GoodFile(), 1)), Content.Value, new MemoryLog());
+        Assert.NotNull(current.Start.Settings);
+        if (version == 3)
+        {
+            // Format 3 kept the settings; it had no daily climbs.
+            var old = ReplayFile.Read(AsFormat(GoodFile(), 3));
+            Assert.Equal(current.Start.Settings, old.Start.Settings);
+            Assert.Equal(current.Runs.Select(r => (r.StartFrame, r.EndFrame, r.Score)), old.Runs.Select(r => (r.StartFrame, r.EndFrame, r.Score)));
+            Assert.All(old.Runs, r => Assert.Null(r.Daily));
+            Assert.False(old.Start.Daily);
+            return;
+        }
+
+        var player = ReplayPlayer.Open(ReplayFile.Read(AsFormat(GoodFile(), version)), Content.Value, new MemoryLog());
         Assert.Equal(current.Start.Store, player.Replay.Start.Store);
-        Assert.Equal(default, player.Replay.Start.Offered);
+        Assert.Null(player.Replay.Start.Settings);
+        Assert.Equal(version == 1 ? default : current.Start.Offered, player.Replay.Start.Offered);
+        Assert.Equal(SettingsValues.Of(new PlayerSettings()), SettingsValues.Of(player.Session.Settings));
         player.Session.Start();
         player.PlayToEnd();
         Assert.Equal(200, player.Played);
         Assert.Null(Skyhop.Game.Services.IReplays.Of(player.Session.Host.Runtime));
     }
 
-    [Fact]
-    public void A_replay_of_format_2_still_plays_and_holds_no_daily_climb()
-    {
-        var current = ReplayFile.Read(GoodFile());
-        var old = ReplayFile.Read(AsOldFormat(GoodFile(), 2));
-        Assert.Equal(current.Runs.Select(r => (r.StartFrame, r.EndFrame, r.Score)), old.Runs.Select(r => (r.StartFrame, r.EndFrame, r.Score)));
-        Assert.All(old.Runs, r => Assert.Null(r.Daily));
-        Assert.False(old.Start.Daily);
-        var player = ReplayPlayer.Open(old, Content.Value, new MemoryLog());
-        player.Session.Start();
-        player.PlayToEnd();
-        Assert.Equal(200, player.Played);
-    }
-
     /// <summary>
-    /// The same replay as an older format wrote it: format 1 had no byte for the replay controls, formats 1 and 2
-    /// no daily climbs (neither the session's nor its runs').
+    /// The same replay as an older format wrote it: format 3 had no daily climbs (no flag after the clock, no date
+    /// after each run's score), format 2 no settings after the replay controls' byte either, format 1 not that byte.
     /// </summary>
-    private static byte[] AsOldFormat(byte[] file, int version)
+    private static byte[] AsFormat(byte[] file, int version)
     {
         var replay = ReplayFile.Read(file);
-        using var body = new MemoryStream();
-        using (var w = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
-        {
-            var s = replay.Start;
-            w.Write(s.Seed);
-            w.Write(s.Scene);
-            w.Write(s.Character ?? -1);
-            w.Write(s.DevKeys);
-            w.Write(s.HouseAds);
-            if (version >= 2) w.Write(s.Offered.ToFlags());
-            w.Write(s.ClockStart.Ticks);
-            w.Write7BitEncodedInt(s.Store.Count);
-            foreach (var (key, value) in s.Store)
-            {
-                w.Write(key);
-                w.Write(value);
-            }
+        var body = file[14..^32].ToList();
+        var sceneLength = body[8];
+        var offered = 8 + 1 + sceneLength + 4 + 1 + 1;
+        // Each run is four numbers now, the date last; the runs end where the frame count begins.
+        var runsEnd = body.Count - replay.Frames.Length - 8;
+        for (var i = replay.Runs.Count - 1; i >= 0; i--) body.RemoveRange(runsEnd - (replay.Runs.Count - i) * 16 + 12, 4);
+        body.RemoveAt(offered + 1 + 4 + 8);
+        if (version == 3) return Framed(body.ToArray(), version);
+        // The settings: a byte that says they follow, and the three bytes of them.
+        Assert.Equal(1, body[offered + 1]);
+        body.RemoveRange(offered + 1, 4);
+        if (version == 1) body.RemoveAt(offered);
+        return Framed(body.ToArray(), version);
+    }
 
-            w.Write(replay.EndsWithQuit);
-            w.Write(replay.WatchFrom);
-            w.Write7BitEncodedInt(replay.Runs.Count);
-            foreach (var run in replay.Runs)
-            {
-                w.Write(run.StartFrame);
-                w.Write(run.EndFrame);
-                w.Write(run.Score);
-            }
-
-            w.Write(replay.FrameCount);
-            w.Write(replay.Frames.Length);
-            w.Write(replay.Frames);
-        }
-
-        var bytes = body.ToArray();
+    private static byte[] Framed(byte[] bytes, int version)
+    {
         using var m = new MemoryStream();
         using (var w = new BinaryWriter(m))
         {

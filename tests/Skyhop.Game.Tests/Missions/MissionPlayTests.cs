@@ -16,26 +16,14 @@ public class MissionPlayTests
 
     private static MissionManager Schedule(GameHarness g) => g.Rt.FindObjectOfType<MissionManager>()!;
 
-    private static string CounterKey(MissionCounter counter) => counter switch
-    {
-        MissionCounter.Jumps => StoredKeys.NumberPlatform,
-        MissionCounter.Food => StoredKeys.MissionEat,
-        MissionCounter.Stars => StoredKeys.MissionStars,
-        MissionCounter.OneFood => StoredKeys.MissionEats,
-        MissionCounter.CrumblingPlatforms => StoredKeys.MissionDestroyPlatform,
-        _ => StoredKeys.MissionFlashingPlatform,
-    };
-
     /// <summary>The platforms a landing on which counts for a mission won by <paramref name="counter"/>.</summary>
-    private static Func<PlatformManager, bool> CountsFor(MissionCounter counter, string? food) => counter switch
-    {
-        MissionCounter.Jumps => p => p.TypePlatform == PlatformManager.Plain && !p.Health,
-        MissionCounter.Food => p => p.TypePlatform == PlatformManager.Plain && p.Health,
-        MissionCounter.Stars => p => p.TypePlatform == PlatformManager.Plain && p.Coin,
-        MissionCounter.OneFood => p => p.TypePlatform == PlatformManager.Plain && RunPlay.FoodOn(p) == food,
-        MissionCounter.CrumblingPlatforms => p => p.TypePlatform == PlatformManager.Crumbling && !p.IsUsed,
-        _ => p => p.TypePlatform == PlatformManager.Flashing,
-    };
+    private static Func<PlatformManager, bool> CountsFor(MissionCounter counter, string? food) =>
+        counter == MissionCounter.Jumps ? p => p.TypePlatform == PlatformManager.Plain && !p.Health
+        : counter == MissionCounter.Food ? p => p.TypePlatform == PlatformManager.Plain && p.Health
+        : counter == MissionCounter.Stars ? p => p.TypePlatform == PlatformManager.Plain && p.Coin
+        : counter == MissionCounter.OneFood ? p => p.TypePlatform == PlatformManager.Plain && RunPlay.FoodOn(p) == food
+        : counter == MissionCounter.CrumblingPlatforms ? p => p.TypePlatform == PlatformManager.Crumbling && !p.IsUsed
+        : p => p.TypePlatform == PlatformManager.Flashing;
 
     /// <summary>The wait after completing mission <paramref name="number"/>, from the top of a minute.</summary>
     private static TimeSpan WaitAfter(int number) => number switch
@@ -55,34 +43,36 @@ public class MissionPlayTests
     /// <summary>The six counters: <paramref name="counter"/> at <paramref name="value"/> in memory and in the store, the others at 0.</summary>
     private static void AssertCounters(GameHarness g, MissionCounter? counter, int value)
     {
-        var progress = new MissionProgress(g.GlobalData);
-        foreach (var c in Enum.GetValues<MissionCounter>())
+        var counters = MissionCounters.Of(g.Rt);
+        foreach (var c in MissionCounter.All)
         {
             var expected = c == counter ? value : 0;
-            Assert.True(expected == progress.Counter(c), $"{c} is {progress.Counter(c)}, expected {expected}");
-            Assert.True(expected == g.Store.GetInt(CounterKey(c)), $"{c} stored {g.Store.GetInt(CounterKey(c))}, expected {expected}");
+            Assert.True(expected == counters[c], $"{c} is {counters[c]}, expected {expected}");
+            Assert.True(expected == g.Store.GetInt(c.Key), $"{c} stored {g.Store.GetInt(c.Key)}, expected {expected}");
         }
     }
 
     [Theory]
-    [InlineData(0, MissionCounter.Jumps, 100, null)]
-    [InlineData(1, MissionCounter.Jumps, 150, null)]
-    [InlineData(2, MissionCounter.Jumps, 200, null)]
-    [InlineData(3, MissionCounter.Jumps, 250, null)]
-    [InlineData(4, MissionCounter.Food, 50, null)]
-    [InlineData(5, MissionCounter.Stars, 15, null)]
-    [InlineData(6, MissionCounter.Stars, 20, null)]
-    [InlineData(7, MissionCounter.Stars, 25, null)]
-    [InlineData(8, MissionCounter.OneFood, 15, "objects_11")]
-    [InlineData(9, MissionCounter.OneFood, 15, "objects_12")]
-    [InlineData(10, MissionCounter.OneFood, 15, "objects_8")]
-    [InlineData(11, MissionCounter.OneFood, 15, "objects_7")]
-    [InlineData(12, MissionCounter.CrumblingPlatforms, 20, null)]
-    [InlineData(13, MissionCounter.FlashingPlatforms, 20, null)]
-    public void A_mission_is_won_by_its_own_counter_across_relaunches_and_the_next_opens_after_its_wait(int number, MissionCounter counter, int target, string? food)
+    [InlineData(0, "NumberPlatform", 100, null)]
+    [InlineData(1, "NumberPlatform", 150, null)]
+    [InlineData(2, "NumberPlatform", 200, null)]
+    [InlineData(3, "NumberPlatform", 250, null)]
+    [InlineData(4, "MissionEat", 50, null)]
+    [InlineData(5, "MissionStars", 15, null)]
+    [InlineData(6, "MissionStars", 20, null)]
+    [InlineData(7, "MissionStars", 25, null)]
+    [InlineData(8, "MissionEats", 15, "objects_11")]
+    [InlineData(9, "MissionEats", 15, "objects_12")]
+    [InlineData(10, "MissionEats", 15, "objects_8")]
+    [InlineData(11, "MissionEats", 15, "objects_7")]
+    [InlineData(12, "MissionDestroyPlatform", 20, null)]
+    [InlineData(13, "MissionFlashingPlatform", 20, null)]
+    public void A_mission_is_won_by_its_own_counter_across_relaunches_and_the_next_opens_after_its_wait(int number, string counterKey, int target, string? food)
     {
         var mission = MissionCycle.Of(number)!;
-        var key = CounterKey(counter);
+        var counter = mission.Counter;
+        Assert.Equal(counterKey, counter.Key);
+        var key = counter.Key;
         var counts = CountsFor(counter, food);
         var store = GameHarness.ReturningPlayer();
         store.SetInt(StoredKeys.CurrentMission, number);
@@ -100,7 +90,7 @@ public class MissionPlayTests
 
         // Closed and started again mid-mission: the counter comes back from the store.
         g = Started(g.Relaunch());
-        Assert.Equal(target - 1, new MissionProgress(g.GlobalData).Counter(counter));
+        Assert.Equal(target - 1, MissionCounters.Of(g.Rt)[counter]);
         Assert.Equal(mission.Progress(1), g.Player.MissionText!.Text);
         Assert.True(g.LandOn(counts, beforeGoal: () => AssertCounters(g, counter, target - 1)), "reached a platform that counts");
         g.Frames();
