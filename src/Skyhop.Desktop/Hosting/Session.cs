@@ -102,10 +102,10 @@ public sealed class Session
         else Shelf.OfferFile(path);
     }
 
-    /// <summary>What the window draws of the ghost over this world, or null.</summary>
+    /// <summary>What the window draws of the ghost over this world (as the player's own character), or null.</summary>
     public Rendering.GhostPicture? Ghost =>
         Ghosts?.Current is { Ready: true, Picture: { } picture } ghost
-            ? new Rendering.GhostPicture(picture, ghost.Score, Ghosts.PassedLeft > 0f)
+            ? new Rendering.GhostPicture(picture, GhostRun.PictureOf(Host.Runtime)?.Sprite, ghost.Score, Ghosts.PassedLeft > 0f)
             : null;
 
     /// <summary>The built-in player, when the game plays itself (<c>--autoplay</c>).</summary>

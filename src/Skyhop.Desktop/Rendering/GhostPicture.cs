@@ -3,10 +3,13 @@ using Skyhop.Platform.Rendering;
 namespace Skyhop.Desktop.Rendering;
 
 /// <summary>
-/// What the window draws of a ghost over the player's world: its character picture from its own world, see-through
-/// and behind the player's, its score beside it, and "Passed!" a moment after the player went by.
+/// What the window draws of a ghost over the player's world: the player's own character, see-through and behind
+/// the player's, where the ghost's picture stands in its own world; its score beside it, and "Passed!" a moment
+/// after the player went by.
 /// </summary>
-public readonly record struct GhostPicture(SpriteRenderer Picture, int Score, bool Passed)
+/// <param name="Picture">The ghost's character picture in its own world (where, and which way it faces).</param>
+/// <param name="Look">The player's character, which the ghost is drawn as.</param>
+public readonly record struct GhostPicture(SpriteRenderer Picture, Sprite? Look, int Score, bool Passed)
 {
     /// <summary>How much of the ghost shows.</summary>
     public const float Alpha = 0.45f;

@@ -71,7 +71,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = WorldView.Create(ct.Position, ct.Rotation, camera.OrthographicSize, width, height);
 
         var n = Collect(runtime);
-        if (ghost is { } g && Visible(g.Picture.GameObject) && g.Picture.Sprite is not null)
+        if (ghost is { } g && Visible(g.Picture.GameObject) && (g.Look ?? g.Picture.Sprite) is not null)
             Add(ref n, new WorldItem(g.Picture.SortingOrder, -1, ItemKind.Ghost, 0));
         // The span sort with a kept delegate allocates nothing (the comparer overload wraps the comparer every call).
         _items.AsSpan(0, n).Sort(ItemOrder);
@@ -104,7 +104,7 @@ internal sealed class SceneRenderer : IDisposable
                     DrawTrail(runtime.Trails[item.Index], view);
                     break;
                 case ItemKind.Ghost:
-                    DrawSprite(ghost!.Value.Picture, view, width, height, GhostPicture.Alpha);
+                    DrawSprite(ghost!.Value.Picture, view, width, height, GhostPicture.Alpha, ghost.Value.Look);
                     break;
                 default:
                     DrawParticles(runtime.Particles[item.Index], view);
@@ -327,9 +327,9 @@ internal sealed class SceneRenderer : IDisposable
         _items[count++] = item;
     }
 
-    private void DrawSprite(SpriteRenderer r, Matrix3x2 view, int width, int height, float alpha = 1f)
+    private void DrawSprite(SpriteRenderer r, Matrix3x2 view, int width, int height, float alpha = 1f, Sprite? look = null)
     {
-        var sprite = r.Sprite!;
+        var sprite = look ?? r.Sprite!;
         var region = _atlas.Lookup(sprite);
         if (!region.IsValid) return;
         var m = r.Transform.LocalToWorld * view;

@@ -95,8 +95,13 @@ public sealed class GhostRun
     public int Score => Ready ? Player?.NumberPlatform ?? 0 : 0;
 
     /// <summary>The ghost's character picture in its own world, once its run is there.</summary>
-    public SpriteRenderer? Picture =>
-        Ready && Player is { } pc && pc.Transform.ChildCount > 0 ? pc.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() : null;
+    public SpriteRenderer? Picture => Ready ? PictureOf(_player.Session.Host.Runtime) : null;
+
+    /// <summary>The character picture of the run in <paramref name="runtime"/> (the character's first child), or null.</summary>
+    public static SpriteRenderer? PictureOf(Skyhop.Platform.Core.Runtime runtime) =>
+        runtime.ActiveSceneName == SceneNames.Game && runtime.FindObjectOfType<PlayerController>() is { } pc && pc.Transform.ChildCount > 0
+            ? pc.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>()
+            : null;
 
     private PlayerController? Player => _player.Session.Host.Runtime.FindObjectOfType<PlayerController>();
 
