@@ -92,8 +92,22 @@ public sealed class ReplayShelf : IReplays, IShowsOffers
 
         try
         {
-            var path = FreeName(_documents, $"skyhop-daily-{date:yyyy-MM-dd}-{_lastRun.Score}");
-            ReplayFile.Save(path, _last!);
+            var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"skyhop-daily-{date:yyyy-MM-dd}-{_lastRun.Score}");
+            var path = FreeName(_documents, name);
+            // Never over another file: a name taken meanwhile (another copy of the game) is passed by.
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    ReplayFile.Save(path, _last!, replace: false);
+                    break;
+                }
+                catch (IOException) when (attempt < 20 && File.Exists(path))
+                {
+                    path = FreeName(_documents, name);
+                }
+            }
+
             _notices.Post("Replay saved: " + Shown.Plain(path));
             _session.Log.Info("replay saved to " + Shown.Plain(path));
         }
