@@ -140,5 +140,12 @@ public class DailyClimbTests
         Assert.Equal((Day, (int?)score), view.ShownDays[^2]);
         Assert.Equal(new DateOnly(2026, 3, 2), view.ShownDays[^1].Date);
         Assert.Null(view.ShownDays[^1].Best);
+        // Today is ringed, played or not; a day played is filled in with its best, one not played left empty.
+        Assert.True(view.Days[^1].TodayRing.ActiveSelf);
+        Assert.False(view.Days[^2].TodayRing.ActiveSelf);
+        Assert.Equal(StatisticsView.PlayedDayColor, view.Days[^2].Cell.Color);
+        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), view.Days[^2].Best.Text);
+        Assert.Equal(StatisticsView.EmptyDayColor, view.Days[^3].Cell.Color);
+        Assert.Equal("", view.Days[^3].Best.Text);
     }
 }
