@@ -8,8 +8,12 @@ using Skyhop.Platform.Services;
 namespace Skyhop.Desktop.Tests.Replays;
 
 /// <summary>A daily climb races a ghost in a world of its own: it climbs as recorded, and the player's world never knows.</summary>
-public class GhostRaceTests
+public sealed class GhostRaceTests : IDisposable
 {
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyhop-ghost-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
     private static readonly Lazy<GameContent> Content = new(() => GameContent.Create(new MemoryLog()));
     private static readonly DateTime Morning = new(2026, 3, 1, 9, 0, 0);
 
@@ -82,5 +86,45 @@ public class GhostRaceTests
     {
         var race = Play(DailyRun(score: 12), ghostsOn: false);
         Assert.Empty(race.Ghost);
+    }
+
+    /// <summary>A daily climb of 1 March by the built-in player, given up at <paramref name="score"/>, its replays kept in the test's folder.</summary>
+    /// <remarks>Returns the ghost raced in the first run, if any.</remarks>
+    private GhostRun? KeptDaily(int score, ulong seed, int frames = 1500)
+    {
+        var session = new Session(new HostOptions { Seed = seed, Scene = SceneNames.Game, Daily = true, Autoplay = true, Headless = true, Clock = Morning },
+            new MemoryLog(), new InMemorySettingsStore(), Content.Value);
+        session.Autoplayer!.GiveUpAt = score;
+        var kept = new KeptReplays(session.StartRecording(), Path.Combine(_dir, KeptReplays.FolderName), null, new MemoryLog());
+        var ghosts = session.RaceGhosts(kept);
+        session.Start();
+        GhostRun? raced = null;
+        for (var i = 0; i < frames; i++)
+        {
+            session.Host.Step(session.BeforeStep(1f / 60f));
+            raced ??= ghosts.Current;
+        }
+
+        return raced;
+    }
+
+    [Fact]
+    public void The_best_attempt_of_each_date_is_kept_and_raced_by_the_next_climbs_of_that_date()
+    {
+        var old = Path.Combine(_dir, KeptReplays.FolderName, "daily-20260130.skyreplay");
+        Directory.CreateDirectory(Path.GetDirectoryName(old)!);
+        File.WriteAllBytes(old, [1]);
+        var first = KeptDaily(score: 8, seed: 5);
+        Assert.Null(first);
+        var kept = Path.Combine(_dir, KeptReplays.FolderName, "daily-20260301.skyreplay");
+        Assert.Equal(8, ReplayFile.Load(kept).Runs.Max(r => r.Score));
+        // Thirty days and more before the date climbed: no longer kept.
+        Assert.False(File.Exists(old));
+
+        // A worse attempt leaves the best in place, and raced it.
+        var second = KeptDaily(score: 3, seed: 6);
+        Assert.Equal(8, ReplayFile.Load(kept).Runs.Max(r => r.Score));
+        Assert.NotNull(second);
+        Assert.Equal(8, second!.Run.Score);
     }
 }
