@@ -154,7 +154,7 @@ public sealed class ReplayShelf : IReplays, IShowsOffers
 
         Offer(replay);
         // The offer waits on the menu: a run going on is not stopped for it.
-        if (_session.Host.Runtime.ActiveSceneName != Skyhop.Game.Scenes.SceneNames.Main) _notices.Post("The replay is offered on the menu");
+        if (_session.Host.Runtime.ActiveSceneName != Skyhop.Game.Content.SceneNames.Main) _notices.Post("The replay is offered on the menu");
         return true;
     }
 

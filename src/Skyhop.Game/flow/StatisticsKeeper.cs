@@ -1,4 +1,3 @@
-using Skyhop.Game.Run;
 using Skyhop.Game.State;
 
 namespace Skyhop.Game.Flow;
@@ -10,8 +9,6 @@ namespace Skyhop.Game.Flow;
 /// <remarks>Game over is heard again every frame while health stays at zero: only the first counts.</remarks>
 public sealed class StatisticsKeeper : GameBehaviour
 {
-    public PlayerController? Player;
-
     private bool _counted;
     private DateOnly? _daily;
 
@@ -26,9 +23,9 @@ public sealed class StatisticsKeeper : GameBehaviour
 
     private void Count()
     {
-        if (_counted || Player is null) return;
+        if (_counted) return;
         _counted = true;
-        Session.Statistics.CountRun(Player.NumberPlatform);
-        if (_daily is { } date) Session.DailyBests.Record(date, Player.NumberPlatform, DateOnly.FromDateTime(Runtime.Clock.Now));
+        Session.Statistics.CountRun(Session.Run.Score);
+        if (_daily is { } date) Session.DailyBests.Record(date, Session.Run.Score, DateOnly.FromDateTime(Runtime.Clock.Now));
     }
 }
