@@ -36,6 +36,9 @@ public sealed record HostOptions
     public string Scene { get; init; } = SkyhopGame.FirstScene;
     public bool Stats { get; init; }
 
+    /// <summary>The language of this session's texts (a code of the game's languages), over the setting and the system's.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Log the frame counters and the probe line at exit (as with <see cref="Stats"/>), the overlay left hidden.</summary>
     public bool Probe { get; init; }
 
@@ -81,10 +84,11 @@ public sealed record HostOptions
         var scene = new Option<string?>("--scene") { Description = "First scene: Main (default) or Game" };
         var race = new Option<string?>("--race") { Description = "Offer the replay FILE on the menu: watch it, or race a daily climb's run as a ghost" };
         var daily = new Option<bool>("--daily") { Description = "With --scene Game: the run is the day's climb (the clock's date)" };
+        var language = new Option<string?>("--language") { Description = "Texts in the language CODE for this session: " + Skyhop.Game.Texts.Languages.Codes };
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, iconSize, character, scene, stats, probe, autoplay, record, replay, daily, race,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, iconSize, character, scene, stats, probe, autoplay, record, replay, daily, race, language,
         };
         root.SetAction(r =>
         {
@@ -120,6 +124,7 @@ public sealed record HostOptions
                 Replay = r.GetValue(replay),
                 Daily = r.GetValue(daily),
                 Race = r.GetValue(race),
+                Language = ParseLanguage(r.GetValue(language)),
             };
             if (o.Daily && o.Scene != SceneNames.Game) throw new UsageException("--daily starts the day's climb: give it with --scene Game");
             if (o.Race is not null && (o.Replay is not null || o.Scene != SceneNames.Main))
@@ -153,6 +158,10 @@ public sealed record HostOptions
             return (w, h);
         throw new UsageException($"--window: {Shown.Quote(text)} is not a size; use WIDTHxHEIGHT, for example 540x960");
     }
+
+    private static string? ParseLanguage(string? text) => text is null
+        ? null
+        : Skyhop.Game.Texts.Languages.Find(text)?.Code ?? throw new UsageException($"--language: {Shown.Quote(text)} is not one of the game's languages; use one of {Skyhop.Game.Texts.Languages.Codes}");
 
     private static string ParseScene(string? text) => text switch
     {

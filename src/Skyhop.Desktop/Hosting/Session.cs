@@ -1,3 +1,4 @@
+using Skyhop.Game.Texts;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyhop.Desktop.Replays;
@@ -46,6 +47,9 @@ public sealed class Session
         HostEvents = new HostEvents(Settings);
         host.FrameEnded += HostEvents.Seen;
         Content = content;
+        // The session's own texts: its language is the one given for it, then the one chosen in Settings.
+        Texts = new TextCatalog(log, options.Language ?? Languages.English);
+        host.Runtime.Resources.Add(Texts);
         SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
         if (options.Daily) GameSession.Of(host.Runtime).Daily = DateOnly.FromDateTime(Clock.Now);
@@ -55,6 +59,9 @@ public sealed class Session
             Autoplayer.RunEnded += score => log.Info($"run over: score {score}");
         }
     }
+
+    /// <summary>The string tables and the language this session's worlds show.</summary>
+    public TextCatalog Texts { get; }
 
     /// <summary>The seed of every game draw (given, or made up at the start).</summary>
     public ulong Seed { get; }
@@ -105,8 +112,13 @@ public sealed class Session
     /// <summary>What the window draws of the ghost over this world (as the player's own character), or null.</summary>
     public Rendering.GhostPicture? Ghost =>
         Ghosts?.Current is { Ready: true, Picture: { } picture } ghost
-            ? new Rendering.GhostPicture(picture, GhostRun.PictureOf(Host.Runtime)?.Sprite, ghost.Score, Ghosts.PassedLeft > 0f)
+            ? new Rendering.GhostPicture(picture, GhostRun.PictureOf(Host.Runtime)?.Sprite, ghost.Score, Ghosts.PassedLeft > 0f ? PassedText : null)
             : null;
+
+    private string? _passedText;
+
+    // Looked up once: the texts change only with the next start.
+    private string PassedText => _passedText ??= Skyhop.Game.Texts.GameTexts.Of(Host.Runtime)["ghost.passed"];
 
     /// <summary>The built-in player, when the game plays itself (<c>--autoplay</c>).</summary>
     public AutoPlayer? Autoplayer { get; }
@@ -339,6 +351,7 @@ public sealed class Session
         dump["paused"] = Pause.Paused;
         // The ghost is the host's too: a world of its own beside the run.
         if (Ghosts?.Current is { } ghost) dump["ghost"] = new JsonObject { ["score"] = ghost.Score, ["climbing"] = ghost.Climbing };
+        dump["language"] = Texts.Language;
         return dump;
     }
 

@@ -9,10 +9,9 @@ namespace Skyhop.Desktop.Rendering;
 /// </summary>
 /// <param name="Picture">The ghost's character picture in its own world (where, and which way it faces).</param>
 /// <param name="Look">The player's character, which the ghost is drawn as.</param>
-public readonly record struct GhostPicture(SpriteRenderer Picture, Sprite? Look, int Score, bool Passed)
+/// <param name="Passed">"Passed!" in the game's language while it shows, else null.</param>
+public readonly record struct GhostPicture(SpriteRenderer Picture, Sprite? Look, int Score, string? Passed)
 {
     /// <summary>How much of the ghost shows.</summary>
     public const float Alpha = 0.45f;
-
-    public const string PassedText = "Passed!";
 }

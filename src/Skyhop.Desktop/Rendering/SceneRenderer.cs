@@ -134,8 +134,8 @@ internal sealed class SceneRenderer : IDisposable
         var at = Vector2.Transform(ghost.Picture.Transform.Position, view);
         var score = ghost.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         DrawLabel(score, 56f * s, TextAlign.Left, GhostInk, GhostEdge, new PixelRect(at.X + 70f * s, at.Y - 40f * s, 220f * s, 80f * s));
-        if (ghost.Passed)
-            DrawLabel(GhostPicture.PassedText, 72f * s, TextAlign.Center, PassedInk, GhostEdge, new PixelRect(at.X - 200f * s, at.Y - 230f * s, 400f * s, 100f * s));
+        if (ghost.Passed is { } passed)
+            DrawLabel(passed, 72f * s, TextAlign.Center, PassedInk, GhostEdge, new PixelRect(at.X - 200f * s, at.Y - 230f * s, 400f * s, 100f * s));
     }
 
     /// <summary>Keeps the still back of the world in a texture (off only to compare the two in tests).</summary>

@@ -149,6 +149,11 @@ public sealed class SettingsFile
         d.ShowCounters = s.Counters ?? false;
         d.HowToPlaySeen = s.HowToPlaySeen ?? false;
         d.Ghosts = s.Ghosts ?? true;
+        if (s.Language is { Length: > 0 } code)
+        {
+            if (Skyhop.Game.Texts.Languages.Find(code) is { } language) d.Language = language.Code;
+            else held.Add($"language \"{Shown.Plain(code, 20)}\" (not one of {Skyhop.Game.Texts.Languages.Codes}; the system's is used)");
+        }
         if (s.Window is { Width: > 0, Height: > 0 } w) Window = new WindowPlace(w.X, w.Y, w.Width, w.Height);
         else if (s.Window is { } empty) held.Add($"window {empty.Width}x{empty.Height} (not used)");
         if (held.Count > 0) _log.Warn($"{_path}: out of range: {string.Join(", ", held)}");
@@ -176,6 +181,7 @@ public sealed class SettingsFile
             Counters = d.ShowCounters,
             HowToPlaySeen = d.HowToPlaySeen,
             Ghosts = d.Ghosts,
+            Language = d.Language.Length == 0 ? null : d.Language,
             Window = Window is { } w ? new StoredWindow { X = w.X, Y = w.Y, Width = w.Width, Height = w.Height } : null,
         };
     }
@@ -192,6 +198,7 @@ public sealed class SettingsFile
         public bool? Counters { get; set; }
         public bool? HowToPlaySeen { get; set; }
         public bool? Ghosts { get; set; }
+        public string? Language { get; set; }
         public StoredWindow? Window { get; set; }
     }
 
@@ -252,6 +259,7 @@ internal static class StoredReader
                     case "counters": stored.Counters = Bool(ref reader); break;
                     case "howToPlaySeen": stored.HowToPlaySeen = Bool(ref reader); break;
                     case "ghosts": stored.Ghosts = Bool(ref reader); break;
+                    case "language": stored.Language = Text(ref reader); break;
                     case "window": stored.Window = Window(ref reader); break;
                     default: reader.Skip(); break;
                 }
@@ -302,6 +310,9 @@ internal static class StoredReader
 
     private static float? Float(ref Utf8JsonReader reader) =>
         reader.TokenType == JsonTokenType.Null ? null : reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var v) && float.IsFinite(v) ? v : throw Wrong(ref reader, "a number");
+
+    private static string? Text(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Null ? null : reader.TokenType == JsonTokenType.String ? reader.GetString() : throw Wrong(ref reader, "a text");
 
     private static bool? Bool(ref Utf8JsonReader reader) => reader.TokenType switch
     {

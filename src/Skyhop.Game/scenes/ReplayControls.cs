@@ -3,6 +3,7 @@ using Skyhop.Game.Art;
 using Skyhop.Game.Menu;
 using Skyhop.Game.Services;
 using Skyhop.Game.State;
+using Skyhop.Game.Texts;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.UI;
@@ -33,7 +34,7 @@ public static class ReplayControls
         if (IReplays.Of(rt) is not { } replays) return;
         var slot = Ui.Group(rt, "WatchReplaySlot", window, new Vector2(250, 875), new Vector2(480, 120));
         var button = Ui.Button(rt, WatchControl, slot, Vector2.Zero, new Vector2(480, 120), content.Sprite(SpriteNames.Button), replays.WatchLastRun);
-        Ui.Label(rt, "WatchReplayText", button.GameObject, new Vector2(36, 4), new Vector2(360, 84), "WATCH REPLAY", 46, Color.White, TextAlign.Center, Ink);
+        Ui.Label(rt, "WatchReplayText", button.GameObject, new Vector2(36, 4), new Vector2(360, 84), Ui.Text(rt, "results.watch-replay"), 46, Color.White, TextAlign.Center, Ink);
         Ui.Image(rt, "WatchReplayIcon", button.GameObject, new Vector2(-180, 4), new Vector2(64, 64), content.Sprite(SpriteNames.IconPlay));
         ShowWhile(slot, button.GameObject, () => replays.LastRunReady && !entering.ActiveSelf);
 
@@ -41,7 +42,7 @@ public static class ReplayControls
         if (GameSession.Of(rt).DailyOfRun is null) return;
         var saveSlot = Ui.Group(rt, "SaveReplaySlot", window, new Vector2(-250, 875), new Vector2(480, 120));
         var save = Ui.Button(rt, SaveControl, saveSlot, Vector2.Zero, new Vector2(480, 120), content.Sprite(SpriteNames.ButtonGreen), replays.SaveLastRun);
-        Ui.Label(rt, "SaveReplayText", save.GameObject, new Vector2(0, 4), new Vector2(420, 84), "SAVE REPLAY", 46, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Label(rt, "SaveReplayText", save.GameObject, new Vector2(0, 4), new Vector2(420, 84), Ui.Text(rt, "results.save-replay"), 46, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         ShowWhile(saveSlot, save.GameObject, () => replays.LastRunReady && !entering.ActiveSelf);
     }
 
@@ -55,14 +56,14 @@ public static class ReplayControls
         var slot = Ui.Group(rt, "ReplayOfferSlot", canvas, Vector2.Zero, Canvas.ReferenceSize);
         var root = Ui.Blocker(rt, "ReplayOffer", slot, SettingsPanel.Dim, content.Sprite(SpriteNames.White)).GameObject;
         var panel = Ui.Image(rt, "ReplayOfferPanel", root, new Vector2(0, 60), new Vector2(900, 760), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "ReplayOfferTitle", panel, new Vector2(0, 270), new Vector2(800, 100), "A REPLAY", 80, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        Ui.Label(rt, "ReplayOfferTitle", panel, new Vector2(0, 270), new Vector2(800, 100), Ui.Text(rt, "offer.title"), 80, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
         var what = Ui.Label(rt, "ReplayOfferText", panel, new Vector2(0, 150), new Vector2(820, 80), "", 48, SettingsPanel.Ink);
         var watch = Ui.Button(rt, WatchOfferControl, panel, new Vector2(-200, 0), new Vector2(360, 140), content.Sprite(SpriteNames.Button), replays.WatchOffered);
-        Ui.Label(rt, "WatchOfferedText", watch.GameObject, new Vector2(0, 6), new Vector2(320, 90), "WATCH", 56, Color.White, TextAlign.Center, Ink);
+        Ui.Label(rt, "WatchOfferedText", watch.GameObject, new Vector2(0, 6), new Vector2(320, 90), Ui.Text(rt, "offer.watch"), 56, Color.White, TextAlign.Center, Ink);
         var race = Ui.Button(rt, RaceOfferControl, panel, new Vector2(200, 0), new Vector2(360, 140), content.Sprite(SpriteNames.ButtonGreen), () => menu.Race(replays));
-        Ui.Label(rt, "RaceOfferedText", race.GameObject, new Vector2(0, 6), new Vector2(320, 90), "RACE", 56, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Label(rt, "RaceOfferedText", race.GameObject, new Vector2(0, 6), new Vector2(320, 90), Ui.Text(rt, "offer.race"), 56, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         var close = Ui.Button(rt, CloseOfferControl, panel, new Vector2(0, -230), new Vector2(420, 130), content.Sprite(DeskSprites.ButtonBlue), replays.DismissOffer);
-        Ui.Label(rt, "CloseOfferText", close.GameObject, new Vector2(0, 6), new Vector2(380, 90), "CLOSE", 54, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        Ui.Label(rt, "CloseOfferText", close.GameObject, new Vector2(0, 6), new Vector2(380, 90), Ui.Text(rt, "offer.close"), 54, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
         Focus.Scope(root, RaceOfferControl, CloseOfferControl, WatchOfferControl, RaceOfferControl, CloseOfferControl);
         root.AddComponent<OfferView>().Set(replays, what, race.GameObject);
         ShowWhile(slot, root, () => replays.Offered is not null);
@@ -74,7 +75,7 @@ public static class ReplayControls
         if (IReplays.Of(rt) is not { } replays) return;
         var slot = Ui.Group(rt, "BestRunSlot", ui, new Vector2(340, 765), new Vector2(360, 104));
         var button = Ui.Button(rt, BestControl, slot, Vector2.Zero, new Vector2(360, 104), content.Sprite(SpriteNames.Button), replays.WatchBestRun);
-        Ui.Label(rt, "BestRunText", button.GameObject, new Vector2(30, 4), new Vector2(260, 76), "BEST RUN", 44, Color.White, TextAlign.Center, Ink);
+        Ui.Label(rt, "BestRunText", button.GameObject, new Vector2(30, 4), new Vector2(260, 76), Ui.Text(rt, "menu.best-run"), 44, Color.White, TextAlign.Center, Ink);
         Ui.Image(rt, "BestRunIcon", button.GameObject, new Vector2(-130, 4), new Vector2(58, 58), content.Sprite(SpriteNames.IconPlay));
         ShowWhile(slot, button.GameObject, () => replays.BestRunKept);
     }
@@ -108,8 +109,8 @@ public sealed class OfferView : Behaviour
         _shown = offer;
         var score = offer.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _what.Text = offer.Daily is { } date
-            ? "Daily climb of " + date.ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture) + ": " + score
-            : "A run that scored " + score;
+            ? TextTemplate.Of(GameTexts.Of(Runtime).Format("offer.daily", "date", date.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)), "score").Fill(score)
+            : GameTexts.Of(Runtime).Format("offer.run", "score", score);
         _race.SetActive(offer.Daily is not null);
     }
 }
