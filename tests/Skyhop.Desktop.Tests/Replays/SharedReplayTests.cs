@@ -82,7 +82,7 @@ public sealed class SharedReplayTests : IDisposable
         p.Session.OfferFile(GhostFile());
         Frames(p.Session, 2);
         Assert.NotNull(Control(p.Session, ReplayControls.WatchOfferControl));
-        Assert.Contains(p.Session.Host.Runtime.Ui.DrawOrder(), go => go.GetComponent<Label>()?.Text == "Daily climb of 1 Mar 2026: 12");
+        Assert.Contains(p.Session.Host.Runtime.Ui.DrawOrder(), go => go.GetComponent<Label>()?.Text == "Daily climb of 2026-03-01: 12");
 
         Click(p.Session, ReplayControls.RaceOfferControl);
         Frames(p.Session, 120);
