@@ -136,7 +136,7 @@ public static class MainScene
 
         // Left and right turn the carousel (through its arrows, so a covered screen takes nothing); up and down
         // move the focus; Escape quits, asking nothing: progress is kept already.
-        var scope = Focus.Scope(ui, "Play", "Quit", "Play", DailyClimbControl, "Left", "Right", "Statistics", "Settings", "Promo0", "Promo1", "Promo2", "Quit");
+        var scope = Focus.Scope(ui, "Play", "Quit", "Play", "Left", "Right", "Statistics", "Settings", DailyClimbControl, "Promo0", "Promo1", "Promo2", "Quit");
         var left = Focus.FindButton(ui.Transform, "Left");
         var right = Focus.FindButton(ui.Transform, "Right");
         scope.Sideways = step =>

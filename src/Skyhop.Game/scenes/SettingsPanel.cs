@@ -30,13 +30,13 @@ public static class SettingsPanel
 
         var y = 490f;
         (view.MusicBar, view.MusicValue) = VolumeRow(rt, content, panel, y, "Music", Ui.Text(rt, "settings.music"), "MusicDown", "MusicUp", view.Music);
-        y -= 110f;
+        y -= 115f;
         (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", Ui.Text(rt, "settings.effects"), "EffectsDown", "EffectsUp", view.Effects);
-        y -= 110f;
+        y -= 115f;
         (view.SpeedBar, view.SpeedValue) = VolumeRow(rt, content, panel, y, "Speed", Ui.Text(rt, "settings.game-speed"), "SpeedDown", "SpeedUp", view.Speed);
-        y -= 110f;
+        y -= 115f;
         (view.TextSizeBar, view.TextSizeValue) = VolumeRow(rt, content, panel, y, "TextSize", Ui.Text(rt, "settings.text-size"), "TextSmaller", "TextLarger", view.TextSize);
-        y -= 100f;
+        y -= 105f;
         view.MuteCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.mute"), "Mute", view.ToggleMute);
         y -= 90f;
         view.FullscreenCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.fullscreen"), "Fullscreen", view.ToggleFullscreen);
@@ -49,11 +49,11 @@ public static class SettingsPanel
         y -= 95f;
         view.LanguageValue = LanguageRow(rt, content, panel, y, view.NextLanguage);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -495), new Vector2(420, 100), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -520), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
         Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.how-to-play"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -495), new Vector2(420, 100), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
+        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -520), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
         Ui.Label(rt, "ControlsText", controls.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.controls"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -620), new Vector2(460, 115), content.Sprite(SpriteNames.Button), view.Close);
+        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -640), new Vector2(460, 100), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 86), Ui.Text(rt, "settings.back"), 58, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseSettings", "CloseSettings",
             "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "Language", "HowToPlay", "Controls", "CloseSettings");
