@@ -200,6 +200,34 @@ internal sealed class SceneRenderer : IDisposable
         _rec[_recCount++] = new RecordedQuad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, _recOpaque);
     }
 
+    /// <summary>Draws a picture with a shape over its coloured part only (off only to compare in tests).</summary>
+    internal bool Shapes { get; set; } = true;
+
+    /// <summary>
+    /// A picture drawn as the quads of its shape: each corner placed and sampled where it is in the picture, whose
+    /// texture's top-left, top-right and bottom-left corners go to <paramref name="topLeft"/>, <paramref name="topRight"/>
+    /// and <paramref name="bottomLeft"/>. Every pixel inside the shape gets what the whole quad gives it; outside it, the
+    /// whole quad blends nothing (fully transparent texels).
+    /// </summary>
+    private void PutShape(TexRegion region, ReadOnlySpan<Vector2> shape, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Rgba c)
+    {
+        var across = topRight - topLeft;
+        var down = bottomLeft - topLeft;
+        var uv = region.UvMin;
+        var uvSize = region.UvMax - region.UvMin;
+        for (var i = 0; i + 3 < shape.Length; i += 4)
+        {
+            var f0 = shape[i];
+            var f1 = shape[i + 1];
+            var f2 = shape[i + 2];
+            var f3 = shape[i + 3];
+            Put(region.Texture,
+                topLeft + across * f0.X + down * f0.Y, topLeft + across * f1.X + down * f1.Y,
+                topLeft + across * f2.X + down * f2.Y, topLeft + across * f3.X + down * f3.Y,
+                uv + uvSize * f0, uv + uvSize * f1, uv + uvSize * f2, uv + uvSize * f3, c);
+        }
+    }
+
     private bool IsOpaque(SpriteRenderer r) => _atlas.Lookup(r.Sprite!).Opaque && Rgba.Premultiplied(r.Color).A == 255;
 
     public void DrawUi(Runtime runtime, int width, int height)
@@ -330,6 +358,14 @@ internal sealed class SceneRenderer : IDisposable
         if (Outside(tl, bl, br, tr, width, height)) return;
         var c = Rgba.Premultiplied(r.Color);
         if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
+        if (Shapes && !sprite.Shape.IsEmpty)
+        {
+            // The texture's left column is on the right when mirrored.
+            if (r.FlipX) PutShape(region, sprite.Shape.Span, tr, tl, br, c);
+            else PutShape(region, sprite.Shape.Span, tl, tr, bl, c);
+            return;
+        }
+
         Put(region.Texture, tl, bl, br, tr,
             new Vector2(u0, region.UvMin.Y), new Vector2(u0, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y), c);
     }
@@ -445,7 +481,8 @@ internal sealed class SceneRenderer : IDisposable
             region = _atlas.White;
         }
 
-        CanvasQuad(region, centre, size, rotation, fill, Rgba.Premultiplied(Shade(image.Color, image.GameObject)), width, height);
+        CanvasQuad(region, centre, size, rotation, fill, Rgba.Premultiplied(Shade(image.Color, image.GameObject)), width, height,
+            image.Sprite is { Shape.IsEmpty: false } shaped && Shapes ? shaped.Shape.Span : default);
     }
 
     /// <summary>A control that cannot be pressed now looks it: it and what it carries are greyed.</summary>
@@ -480,7 +517,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A quad given in canvas units (centre, size, rotation), the leftmost <paramref name="fill"/> of it drawn.</summary>
-    private void CanvasQuad(TexRegion region, Vector2 centre, Vector2 size, float rotation, float fill, Rgba color, int width, int height)
+    private void CanvasQuad(TexRegion region, Vector2 centre, Vector2 size, float rotation, float fill, Rgba color, int width, int height, ReadOnlySpan<Vector2> shape = default)
     {
         if (color.A == 0 && color.R == 0 && color.G == 0 && color.B == 0) return;
         var s = width / Canvas.ReferenceWidth;
@@ -492,6 +529,12 @@ internal sealed class SceneRenderer : IDisposable
         var bl = ToTarget(centre + Rotate(new Vector2(-hx, -hy), rotation), s, width, height);
         var br = ToTarget(centre + Rotate(new Vector2(right, -hy), rotation), s, width, height);
         var tr = ToTarget(centre + Rotate(new Vector2(right, hy), rotation), s, width, height);
+        if (!shape.IsEmpty && fill >= 1f)
+        {
+            PutShape(region, shape, tl, tr, bl, color);
+            return;
+        }
+
         _batch.Quad(region.Texture, tl, bl, br, tr,
             region.UvMin, new Vector2(region.UvMin.X, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y),
             color, color, color, color);

@@ -132,6 +132,13 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Quads of the world the last frame took from the kept picture.</summary>
     internal int KeptQuads => _scene.KeptQuads;
 
+    /// <summary>Draws a picture with a shape over its coloured part only (off only to compare in tests).</summary>
+    internal bool DrawShapes
+    {
+        get => _scene.Shapes;
+        set => _scene.Shapes = value;
+    }
+
     /// <summary>True when a window could be opened here: Linux needs an X11 display (XWayland will do).</summary>
     public static bool HasDisplay(Func<string, string?> environment, out string? reason)
     {
