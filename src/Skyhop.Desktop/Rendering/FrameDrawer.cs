@@ -59,8 +59,7 @@ internal sealed class FrameDrawer
             _batch.NoteFlush();
             try
             {
-                _scene.DrawWorld(runtime, pw, ph, new PictureTarget(targetWidth, targetHeight, x, targetHeight - (y + ph), sx, targetHeight - (sy + Math.Max(sh, 0)), Math.Max(sw, 0), Math.Max(sh, 0)));
-                _scene.DrawUi(runtime, pw, ph);
+                _scene.DrawPicture(runtime, pw, ph, new PictureTarget(targetWidth, targetHeight, x, targetHeight - (y + ph), sx, targetHeight - (sy + Math.Max(sh, 0)), Math.Max(sw, 0), Math.Max(sh, 0)));
                 // A paused run's panel: a world of its own, drawn over the standing picture.
                 if (panel is not null) _scene.DrawUi(panel, pw, ph);
                 if (bar is { } b) DrawReplayBar(b, new Letterbox(0, 0, pw, ph));

@@ -24,6 +24,31 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A)
 /// <summary>Counters of one frame's drawing.</summary>
 public readonly record struct FrameCounters(int DrawCalls, int TextureSwitches, int Sprites, int Flushes);
 
+/// <summary>Quads taken down instead of drawn, with whether each was to replace what is beneath (see <see cref="QuadBatch.Recording"/>).</summary>
+internal sealed class QuadRecording
+{
+    public RecordedQuad[] Quads { get; private set; } = new RecordedQuad[256];
+
+    public int Count { get; set; }
+
+    /// <summary>Whether the quads taken now were to go down without blending.</summary>
+    public bool Opaque { get; set; }
+
+    public ReadOnlySpan<RecordedQuad> Span => Quads.AsSpan(0, Count);
+
+    public void Add(in RecordedQuad quad)
+    {
+        if (Count == Quads.Length)
+        {
+            var more = Quads;
+            Array.Resize(ref more, Quads.Length * 2);
+            Quads = more;
+        }
+
+        Quads[Count++] = quad;
+    }
+}
+
 /// <summary>
 /// Every quad of a frame goes through here, so the counters are honest: a draw call is each run of quads on one
 /// texture between flushes (the library batches runs but draws each as its own call), a texture switch each
@@ -49,6 +74,12 @@ internal sealed class QuadBatch
 
     public FrameCounters Counters => new(_drawCalls, _switches, _sprites, _flushes);
 
+    /// <summary>
+    /// While set, quads and the opaque runs around them are taken down here instead of drawn (one colour a quad: what
+    /// is recorded has one), for the caller to draw or keep.
+    /// </summary>
+    public QuadRecording? Recording { get; set; }
+
     public void BeginFrame()
     {
         _drawCalls = _switches = _sprites = _flushes = 0;
@@ -63,6 +94,12 @@ internal sealed class QuadBatch
     /// </summary>
     public void BeginOpaque()
     {
+        if (Recording is { } r)
+        {
+            r.Opaque = true;
+            return;
+        }
+
         if (_opaque) return;
         Flush();
         Rlgl.DisableColorBlend();
@@ -72,6 +109,12 @@ internal sealed class QuadBatch
     /// <summary>Draws the opaque quads and turns blending back on.</summary>
     public void EndOpaque()
     {
+        if (Recording is { } r)
+        {
+            r.Opaque = false;
+            return;
+        }
+
         if (!_opaque) return;
         Flush();
         Rlgl.EnableColorBlend();
@@ -104,6 +147,13 @@ internal sealed class QuadBatch
     public void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Rgba c0, Rgba c1, Rgba c2, Rgba c3)
     {
+        if (Recording is { } r)
+        {
+            System.Diagnostics.Debug.Assert(c0 == c1 && c1 == c2 && c2 == c3, "a recorded quad has one colour");
+            r.Add(new RecordedQuad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c0, r.Opaque));
+            return;
+        }
+
         Note(texture, 1);
         _sprites++;
         Rlgl.SetTexture(texture);

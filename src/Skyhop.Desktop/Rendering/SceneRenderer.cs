@@ -50,11 +50,27 @@ internal sealed class SceneRenderer : IDisposable
     public static PColor Background(Runtime runtime) => runtime.MainCamera?.BackgroundColor ?? PColor.Black;
 
     /// <summary>
-    /// Draws the world into the picture, <paramref name="target"/> saying where the picture is in its target. The
-    /// sprites before the first trail or burst are recorded first; the run of them that stayed the same over the last
-    /// few frames (when it starts with a background over the whole view) comes from the kept picture.
+    /// Draws the world and then its canvases into the picture, <paramref name="target"/> saying where the picture is in
+    /// its target. Everything up to the first trail or burst is recorded first (on a still screen, the canvases too);
+    /// the run of it that stayed the same over the last few frames (when it starts with a background over the whole
+    /// view) comes from the kept picture.
     /// </summary>
-    public void DrawWorld(Runtime runtime, int width, int height, PictureTarget target)
+    public void DrawPicture(Runtime runtime, int width, int height, PictureTarget target)
+    {
+        var background = Rgba.Premultiplied(Background(runtime) with { A = 1f });
+        try
+        {
+            DrawWorld(runtime, width, height, target, background);
+            DrawUi(runtime, width, height);
+            if (_batch.Recording is not null) DrawRecorded(width, height, background, target);
+        }
+        finally
+        {
+            _batch.Recording = null;
+        }
+    }
+
+    private void DrawWorld(Runtime runtime, int width, int height, PictureTarget target, Rgba background)
     {
         var camera = runtime.MainCamera;
         KeptQuads = 0;
@@ -73,23 +89,21 @@ internal sealed class SceneRenderer : IDisposable
         _items.AsSpan(0, n).Sort(ItemOrder);
         // The backmost pictures, while they are opaque (a background), go down without blending.
         var opaque = n > 0;
-        _recording = Keep;
-        _recCount = 0;
-        if (opaque) BeginOpaque();
+        _rec.Count = 0;
+        _rec.Opaque = false;
+        _batch.Recording = Keep && n > 0 ? _rec : null;
+        if (opaque) _batch.BeginOpaque();
         for (var i = 0; i < n; i++)
         {
             var item = _items[i];
             if (opaque && !(item.Kind == ItemKind.Sprite && IsOpaque(runtime.SpriteRenderers[item.Index])))
             {
-                EndOpaque();
+                _batch.EndOpaque();
                 opaque = false;
             }
 
-            if (_recording && item.Kind != ItemKind.Sprite)
-            {
-                _recording = false;
-                DrawRecorded(width, height, Rgba.Premultiplied(Background(runtime) with { A = 1f }), target);
-            }
+            // Trails and bursts change every frame (and shade their corners apart): what is recorded ends there.
+            if (_batch.Recording is not null && item.Kind != ItemKind.Sprite) DrawRecorded(width, height, background, target);
 
             switch (item.Kind)
             {
@@ -105,12 +119,6 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        if (_recording)
-        {
-            _recording = false;
-            DrawRecorded(width, height, Rgba.Premultiplied(Background(runtime) with { A = 1f }), target);
-        }
-
         _batch.EndOpaque();
     }
 
@@ -120,13 +128,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Quads of the world the last frame took from the kept picture.</summary>
     internal int KeptQuads { get; private set; }
 
-    private RecordedQuad[] _rec = new RecordedQuad[256];
-    private int _recCount;
-    private RecordedQuad[] _last = new RecordedQuad[256];
+    private QuadRecording _rec = new();
+    private QuadRecording _last = new();
     private int _lastCount;
     private (int Width, int Height, PictureTarget Target, Rgba Background, long Atlas) _lastKey;
-    private bool _recording;
-    private bool _recOpaque;
     private readonly int[] _same = new int[4];
     private int _frames;
 
@@ -136,24 +141,25 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawRecorded(int width, int height, Rgba background, PictureTarget target)
     {
-        var quads = _rec.AsSpan(0, _recCount);
+        _batch.Recording = null;
+        var quads = _rec.Span;
         var key = (width, height, target, background, _atlas.Version);
         var from = _cache.Holds(quads, width, height, target, background, _atlas.Version);
-        _same[_frames++ % _same.Length] = key == _lastKey ? quads.CommonPrefixLength(_last.AsSpan(0, _lastCount)) : 0;
+        _same[_frames++ % _same.Length] = key == _lastKey ? quads.CommonPrefixLength(_last.Quads.AsSpan(0, _lastCount)) : 0;
         // Kept is what stayed the same over the last few frames, so a picture that changes every other frame
         // (a flashing platform) is drawn as it is rather than kept anew each time.
         var still = int.MaxValue;
         foreach (var n in _same) still = Math.Min(still, n);
-        if (still > from && CoversView(quads[0], width, height) && _cache.Keep(quads[..still], width, height, target, background, _atlas.Version)) from = still;
+        if (still > from && quads.Length > 0 && CoversView(quads[0], width, height) && _cache.Keep(quads[..still], width, height, target, background, _atlas.Version)) from = still;
         if (from > 0) _cache.Draw();
         KeptQuads = from;
         PictureCache.Replay(_batch, quads[from..]);
         // Whatever follows starts blended: the backmost opaque run ended where the recording did.
         _batch.EndOpaque();
         (_rec, _last) = (_last, _rec);
-        _lastCount = _recCount;
+        _lastCount = _last.Count;
         _lastKey = key;
-        _recCount = 0;
+        _rec.Count = 0;
     }
 
     /// <summary>An opaque quad over the whole picture (a background): keeping it saves at least its filtering.</summary>
@@ -170,35 +176,9 @@ internal sealed class SceneRenderer : IDisposable
         return upright && minX <= 0f && minY <= 0f && maxX >= width && maxY >= height;
     }
 
-    private void BeginOpaque()
-    {
-        if (_recording) _recOpaque = true;
-        else _batch.BeginOpaque();
-    }
-
-    private void EndOpaque()
-    {
-        if (_recording) _recOpaque = false;
-        else _batch.EndOpaque();
-    }
-
-    /// <summary>A world sprite's quad: recorded while the leading sprites are, else drawn.</summary>
-    private void Put(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Rgba c)
-    {
-        if (!_recording)
-        {
-            _batch.Quad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, c, c, c);
-            return;
-        }
-
-        if (_recCount == _rec.Length)
-        {
-            Array.Resize(ref _rec, _rec.Length * 2);
-            Array.Resize(ref _last, _rec.Length);
-        }
-
-        _rec[_recCount++] = new RecordedQuad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, _recOpaque);
-    }
+    /// <summary>A world sprite's quad (recorded by the batch while the leading sprites are).</summary>
+    private void Put(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Rgba c) =>
+        _batch.Quad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, c, c, c);
 
     /// <summary>Draws a picture with a shape over its coloured part only (off only to compare in tests).</summary>
     internal bool Shapes { get; set; } = true;

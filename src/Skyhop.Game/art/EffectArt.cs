@@ -143,8 +143,8 @@ public static class EffectArt
     /// </summary>
     private static Vector2[] SunShineShape()
     {
-        // The glow reaches 130 px; the blur (6 px) spreads a ray by under 3.5 of it; the fade ends at 256.
-        const float Core = 140f, Blur = 21f, Reach = 258f;
+        // The glow reaches 130 px; the blur (6 px) spreads a ray by under 17 px; the fade ends at 256.
+        const float Core = 140f, Blur = 19f, Reach = 258f;
         var centre = new Vector2(256, 256);
         var parts = new List<IReadOnlyList<Vector2>>();
         for (var i = 0; i < SunRays; i++)
