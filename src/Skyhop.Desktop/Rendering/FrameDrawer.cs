@@ -44,6 +44,7 @@ internal sealed class FrameDrawer
         // GL counts rows from the bottom of the target.
         Rlgl.Viewport(x, targetHeight - (y + ph), pw, ph);
         Project(pw, ph);
+        _batch.Bounds = (pw, ph);
         // The scissor keeps the clear and anything that reaches past the picture off the bars.
         var sx = Math.Max(x, 0);
         var sy = Math.Max(y, 0);
@@ -79,6 +80,7 @@ internal sealed class FrameDrawer
         }
 
         if (over is null) return;
+        _batch.Bounds = (targetWidth, targetHeight);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _batch.NoteFlush();
         over(targetWidth, targetHeight);

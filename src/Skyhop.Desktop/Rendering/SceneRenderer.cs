@@ -51,9 +51,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the world and then its canvases into the picture, <paramref name="target"/> saying where the picture is in
-    /// its target. Everything up to the first trail or burst is recorded first (on a still screen, the canvases too);
-    /// the run of it that stayed the same over the last few frames (when it starts with a background over the whole
-    /// view) comes from the kept picture.
+    /// its target. All of it is recorded first; the run of it from the back that stayed the same over the last few
+    /// frames (when it starts with a background over the whole view) comes from the kept picture: in play the world
+    /// behind the first thing that moves, on a still screen the world, a dimmer and the panels over it too.
     /// </summary>
     public void DrawPicture(Runtime runtime, int width, int height, PictureTarget target)
     {
@@ -101,9 +101,6 @@ internal sealed class SceneRenderer : IDisposable
                 _batch.EndOpaque();
                 opaque = false;
             }
-
-            // Trails and bursts change every frame (and shade their corners apart): what is recorded ends there.
-            if (_batch.Recording is not null && item.Kind != ItemKind.Sprite) DrawRecorded(width, height, background, target);
 
             switch (item.Kind)
             {

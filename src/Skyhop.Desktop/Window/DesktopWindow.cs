@@ -68,6 +68,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Draw calls, texture switches and quads of the last frame.</summary>
     public FrameCounters LastFrame { get; private set; }
 
+    /// <summary>Pixels the last frame blended (<see cref="QuadBatch.BlendedPixels"/>).</summary>
+    public long LastBlendedPixels { get; private set; }
+
     /// <summary>Frames presented so far.</summary>
     public long FramesPresented { get; private set; }
 
@@ -337,6 +340,7 @@ public sealed class DesktopWindow : IDisposable
         _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel, bar);
         _art.Text.EndFrame();
         LastFrame = _batch.Counters;
+        LastBlendedPixels = _batch.BlendedPixels;
         RenderTimeMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
         Raylib.EndDrawing();
         FramesPresented++;
