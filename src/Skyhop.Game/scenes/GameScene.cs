@@ -7,6 +7,7 @@ using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.Services;
 using Skyhop.Game.Sound;
+using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Audio;
 using Skyhop.Platform.Core;
@@ -29,11 +30,9 @@ public static class GameScene
     /// <summary>Half the visible height: the character in the lower third, about eight rows above it.</summary>
     public const float CameraSize = 11.5f;
 
-    /// <summary>The main camera's offset from the rig, which follows the character.</summary>
-    public static readonly Vector2 CameraOffset = new(0f, 3.8f);
-
     public static void Build(Runtime rt, GameContent content, bool effects = true)
     {
+        GameSession.Of(rt).BeginRun();
         var prefabs = new Prefabs(content);
 
         // Wakes first: progress must be loaded before the level reads the best and last scores.
@@ -45,7 +44,7 @@ public static class GameScene
         rig.Transform.Position = StartPosition;
         var cameraObj = rt.CreateObject("Main Camera", rig.Transform);
         cameraObj.Tag = SceneNames.MainCameraTag;
-        cameraObj.Transform.LocalPosition = CameraOffset;
+        cameraObj.Transform.LocalPosition = Poses.CameraOffset;
         var camera = cameraObj.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Color.FromHex(0x7EC8F0);
@@ -131,7 +130,7 @@ public static class GameScene
         Ui.Image(rt, "ScoreBacking", hud, new Vector2(0, 650), new Vector2(380, 290), backing, new Color(1, 1, 1, 0.85f));
         Ui.Image(rt, "CoinBacking", hud, new Vector2(-385, 870), new Vector2(290, 104), backing);
         var score = Ui.Label(rt, "Score", hud, new Vector2(0, 690), new Vector2(900, 200), "0", 170, Color.White, TextAlign.Center, outline);
-        var best = Ui.Label(rt, "BestScore", hud, new Vector2(0, 570), new Vector2(900, 80), "Best: 0", 60, Color.FromHex(0xFFF3B0), TextAlign.Center, outline);
+        var best = Ui.Label(rt, "BestScore", hud, new Vector2(0, 570), new Vector2(900, 80), Texts.GameTexts.Of(rt).Format("run.best", "score", "0"), 60, Color.FromHex(0xFFF3B0), TextAlign.Center, outline);
         var coinIcon = Ui.Image(rt, "CoinIcon", hud, new Vector2(-470, 870), new Vector2(84, 84), content.Sprite(SpriteNames.CoinIcon));
         var coins = Ui.Label(rt, "RoundCoinTitle", hud, new Vector2(-280, 870), new Vector2(280, 90), "0", 70, Color.White, TextAlign.Left, outline);
 
@@ -152,7 +151,7 @@ public static class GameScene
         missionPanel.GameObject.AddComponent<Animator>()
             .AddState(Clips.MessageCloseClip()).AddState(Clips.MessageOpenClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         // The heading is the panel's first text: the completion message is written there.
-        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 55), new Vector2(800, 60), "MISSION", 46, Color.FromHex(0xF28C28));
+        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 55), new Vector2(800, 60), Ui.Text(rt, "run.mission"), 46, Color.FromHex(0xF28C28));
         var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -25), new Vector2(800, 90), "", 64, Color.FromHex(0x2B3A55));
         missionPanel.GameObject.SetActive(false);
 
@@ -162,7 +161,7 @@ public static class GameScene
 
         var admob = rt.CreateObject("Admob_Runner").AddComponent<Admob_Runner>();
         // The results window, shown at game over.
-        var results = ResultsWindow.Build(rt, content, gm, pc, hud, dmm, admob);
+        var results = ResultsWindow.Build(rt, content, gm, hud, dmm, admob);
         var rewarded = RewardedWindow(rt, content, hud);
 
         var overlays = Overlays.Build(rt, content);
@@ -170,8 +169,7 @@ public static class GameScene
         // References, as the scene editor would hold them.
         pc.CameraRig = rig;
         pc.Generator = lg;
-        pc.RunManager = gm;
-        pc.ResultsScreen = results;
+        pc.CharacterSprites = results.NewCharaterSprite;
         pc.ObstacleTemplate = prefabs.Obstacle;
         pc.DestroyPlatformEffect = [prefabs.CrumbleEffect, prefabs.BreakEffect];
         missions.MessageObj = missionPanel.GameObject;
@@ -186,7 +184,6 @@ public static class GameScene
         gm.WhitePanelAnim = overlays.WhitePanel;
         results.WhitePanelAnim = overlays.WhitePanel;
         gm.LogotypeAnimator = overlays.Logo;
-        gm.PlayerController = pc;
         gm.SunShine = sunShine.GameObject;
         gm.RewardedWindow = rewarded;
         gm.BestScore = best;
@@ -197,7 +194,7 @@ public static class GameScene
         Backdrop.Build(rt, content, bg, reducedMotion: !effects);
         gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
         // Last, so nothing built before it changes its place in the frame.
-        rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>().Player = pc;
+        rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>();
     }
 
     /// <summary>The pictures that answer the player's actions; made last, so they follow the frame's play.</summary>

@@ -21,21 +21,6 @@ public sealed class ClearOfCharacter : GameBehaviour
     }
 }
 
-/// <summary>
-/// Turns a pickup over in the upside-down view, so a coin or a food reads the right way up on the screen (its
-/// picture is centred, so it keeps its place on the platform).
-/// </summary>
-public sealed class UprightOnScreen : GameBehaviour
-{
-    // No state of its own: a pickup's is reset by its base.
-    protected override bool Reusable => true;
-
-    protected override void Start()
-    {
-        if (Characters.IsMirrored(GlobalData.NumberLevel)) Transform.Rotation = 180f;
-    }
-}
-
 /// <summary>Hides its object a while after it was shown (a notice that closes by itself).</summary>
 public sealed class HideAfter : Behaviour
 {
@@ -85,8 +70,8 @@ public sealed class OfferRow : Behaviour
 /// </summary>
 public sealed class CloudHintLook : Behaviour
 {
-    public const string TapForCoins = "Tap the cloud for coins!";
-    public const string TapToGoOn = "Tap the cloud to continue";
+    private string? _tapForCoins;
+    private string? _tapToGoOn;
 
     public CloudManager? Cloud;
     public Label? Hint;
@@ -99,7 +84,7 @@ public sealed class CloudHintLook : Behaviour
         var counted = Cloud.PayingTapsDone >= CloudManager.PayingTaps && Cloud.PendingCoins <= 0;
         if (Hint is not null)
         {
-            var text = counted ? TapToGoOn : TapForCoins;
+            var text = counted ? _tapToGoOn ??= Texts.GameTexts.Of(Runtime)["cloud.tap-to-go-on"] : _tapForCoins ??= Texts.GameTexts.Of(Runtime)["cloud.tap-for-coins"];
             if (Hint.Text != text) Hint.Text = text;
         }
 

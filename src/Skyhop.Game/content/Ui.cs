@@ -4,7 +4,7 @@ using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Rendering;
 using Skyhop.Platform.UI;
 
-namespace Skyhop.Game.Scenes;
+namespace Skyhop.Game.Content;
 
 /// <summary>Small builders for user-interface objects, so scene code reads like a description of the screen.</summary>
 public static class Ui
@@ -43,6 +43,9 @@ public static class Ui
         img.BlocksClicks = true;
         return img;
     }
+
+    /// <summary>The text of <paramref name="key"/> in the language the world shows.</summary>
+    public static string Text(Runtime rt, string key) => Texts.GameTexts.Of(rt)[key];
 
     public static Label Label(Runtime rt, string name, GameObject parent, Vector2 at, Vector2 size, string text, float fontSize,
         Color? color = null, TextAlign align = TextAlign.Center, Color? outline = null)
