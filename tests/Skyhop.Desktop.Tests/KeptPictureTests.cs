@@ -162,11 +162,11 @@ public sealed class KeptPictureTests(WindowFixture fixture)
         var log = new MemoryLog();
         var (runtime, catalog, _) = Scene(turned: false);
         // The results screen's kind of layers: a dimmer over the whole picture, a panel, a line of text, a turning shine.
-        var canvas = Skyhop.Game.Scenes.Ui.Canvas(runtime, "results", 0);
-        Skyhop.Game.Scenes.Ui.Image(runtime, "dimmer", canvas, Vector2.Zero, Skyhop.Platform.UI.Canvas.ReferenceSize, null, new PColor(0.05f, 0.06f, 0.1f, 0.55f));
-        Skyhop.Game.Scenes.Ui.Image(runtime, "panel", canvas, new Vector2(0, 200), new Vector2(860, 560), null, new PColor(1f, 0.95f, 0.8f, 0.9f));
-        Skyhop.Game.Scenes.Ui.Label(runtime, "score", canvas, new Vector2(0, 260), new Vector2(800, 160), "1269", 120f);
-        var shine = Skyhop.Game.Scenes.Ui.Image(runtime, "shine", canvas, new Vector2(0, -400), new Vector2(500, 500), catalog["glow"], PColor.White);
+        var canvas = Skyhop.Game.Content.Ui.Canvas(runtime, "results", 0);
+        Skyhop.Game.Content.Ui.Image(runtime, "dimmer", canvas, Vector2.Zero, Skyhop.Platform.UI.Canvas.ReferenceSize, null, new PColor(0.05f, 0.06f, 0.1f, 0.55f));
+        Skyhop.Game.Content.Ui.Image(runtime, "panel", canvas, new Vector2(0, 200), new Vector2(860, 560), null, new PColor(1f, 0.95f, 0.8f, 0.9f));
+        Skyhop.Game.Content.Ui.Label(runtime, "score", canvas, new Vector2(0, 260), new Vector2(800, 160), "1269", 120f);
+        var shine = Skyhop.Game.Content.Ui.Image(runtime, "shine", canvas, new Vector2(0, -400), new Vector2(500, 500), catalog["glow"], PColor.White);
         var window = fixture.Window(540, 960, log);
         window.LoadArt(catalog);
         try

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using Skyhop.Game.Art;
-using Skyhop.Game.Scenes;
+using Skyhop.Game.Content;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Rendering;
 using Skyhop.Platform.Services;
