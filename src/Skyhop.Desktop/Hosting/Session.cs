@@ -89,6 +89,8 @@ public sealed class Session
         // What the host did since the last step reaches the world here, in the frame the recorder writes.
         var events = HostEvents.Waiting;
         for (var i = 0; i < events.Count; i++) Apply(events[i]);
+        // The game speed scales the world's whole time step; the recording keeps the scaled one, so it replays exactly.
+        deltaTime = Scaled(deltaTime);
         Autoplayer?.BeforeFrame();
         Recorder?.BeforeStep(deltaTime, events);
         HostEvents.Taken();
@@ -252,8 +254,12 @@ public sealed class Session
         }
 
         Autoplayer.BeforeFrame();
-        return deltaTime;
+        return Scaled(deltaTime);
     }
+
+    /// <summary>A frame's time at the game speed (exactly the same at the normal speed).</summary>
+    private float Scaled(float deltaTime) =>
+        Settings.GameSpeed == PlayerSettings.NormalSpeed ? deltaTime : deltaTime * Settings.GameSpeed / 100f;
 
     private double _demoEnds;
 

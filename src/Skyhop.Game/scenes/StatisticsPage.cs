@@ -47,6 +47,8 @@ public static class StatisticsPage
         view.ChartHeight = ChartHeight;
         view.NoRuns = Ui.Label(rt, "NoRuns", panel, new Vector2(0, ChartBottom + ChartHeight * 0.5f), new Vector2(700, 70), Ui.Text(rt, "statistics.no-runs"), 48, Color.FromHex(0x5B6B8C));
 
+        view.SpeedNote = Ui.Label(rt, "SpeedNote", panel, new Vector2(0, ChartBottom - 38), new Vector2(800, 44), "", 36, Color.FromHex(0x5B6B8C));
+
         var back = Ui.Button(rt, "CloseStatistics", panel, new Vector2(0, -610), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseStatisticsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "statistics.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseStatistics", "CloseStatistics", "CloseStatistics");
@@ -56,7 +58,7 @@ public static class StatisticsPage
 
     private static Label Row(Runtime rt, GameObject panel, ref float y, string name, string title)
     {
-        Ui.Label(rt, name + "Label", panel, new Vector2(-150, y), new Vector2(560, 80), title, 54, SettingsPanel.Ink, TextAlign.Left);
+        Ui.Label(rt, name + "Label", panel, new Vector2(-160, y), new Vector2(540, 80), title, 54, SettingsPanel.Ink, TextAlign.Left);
         var value = Ui.Label(rt, name + "Value", panel, new Vector2(270, y), new Vector2(300, 80), "0", 58, Color.FromHex(0xF28C28), TextAlign.Right, Color.FromHex(0x7A4B00));
         y -= 92f;
         return value;
