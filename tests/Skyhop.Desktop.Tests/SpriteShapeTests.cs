@@ -169,6 +169,40 @@ public sealed class ShapedPictureTests(WindowFixture fixture)
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning"));
     }
 
+    [WindowFact]
+    public void Pixels_blended_count_each_blended_quad_where_it_is_in_the_picture()
+    {
+        var log = new MemoryLog();
+        var runtime = new Runtime(new RuntimeServices());
+        var cam = runtime.CreateObject("cam");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>().BackgroundColor = PColor.FromHex(0x4A7FC0);
+        var hud = Ui.Canvas(runtime, "hud", 0);
+        // A dimmer over the whole picture, a square half past the right edge (1080 canvas units = 540 px wide), a clear one.
+        var dimmer = Ui.Image(runtime, "dimmer", hud, Vector2.Zero, Skyhop.Platform.UI.Canvas.ReferenceSize, null, new PColor(0f, 0f, 0f, 0.5f));
+        var half = Ui.Image(runtime, "half", hud, new Vector2(540, 0), new Vector2(200, 200), null, new PColor(1f, 0f, 0f, 0.5f));
+        Ui.Image(runtime, "clear", hud, new Vector2(0, 400), new Vector2(300, 300), null, PColor.Clear);
+        var window = fixture.Window(540, 960, log);
+        window.LoadArt(new SpriteCatalog());
+        window.KeepStillPicture = false;
+        try
+        {
+            window.PollInput(runtime);
+            window.Render(runtime);
+            // 540 x 960 for the dimmer, 50 x 100 px of the square's 100 x 100; nothing for the clear one.
+            Assert.Equal(540 * 960 + 50 * 100, window.LastBlendedPixels);
+            dimmer.Enabled = false;
+            half.Transform.LocalRotation = 45f;
+            window.Render(runtime);
+            // Turned, the square's half inside is still half its area.
+            Assert.InRange(window.LastBlendedPixels, 5000 - 2, 5000 + 2);
+        }
+        finally
+        {
+            window.KeepStillPicture = true;
+        }
+    }
+
     private static byte[] Draw(Skyhop.Desktop.Window.DesktopWindow window, Runtime runtime, bool shapes)
     {
         window.DrawShapes = shapes;
