@@ -42,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
         Sprite,
         Trail,
         Particles,
+        Ghost,
     }
 
     private readonly record struct WorldItem(int Order, long Creation, ItemKind Kind, int Index);
@@ -55,12 +56,13 @@ internal sealed class SceneRenderer : IDisposable
     /// frames (when it starts with a background over the whole view) comes from the kept picture: in play the world
     /// behind the first thing that moves, on a still screen the world, a dimmer and the panels over it too.
     /// </summary>
-    public void DrawPicture(Runtime runtime, int width, int height, PictureTarget target)
+    /// <remarks>A <paramref name="ghost"/> from a world of its own goes just behind the player's character.</remarks>
+    public void DrawPicture(Runtime runtime, int width, int height, PictureTarget target, GhostPicture? ghost = null)
     {
         var background = Rgba.Premultiplied(Background(runtime) with { A = 1f });
         try
         {
-            DrawWorld(runtime, width, height, target, background);
+            DrawWorld(runtime, width, height, target, background, ghost);
             DrawUi(runtime, width, height);
             if (_batch.Recording is not null) DrawRecorded(width, height, background, target);
         }
@@ -70,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorld(Runtime runtime, int width, int height, PictureTarget target, Rgba background)
+    private void DrawWorld(Runtime runtime, int width, int height, PictureTarget target, Rgba background, GhostPicture? ghost)
     {
         var camera = runtime.MainCamera;
         KeptQuads = 0;
@@ -85,6 +87,8 @@ internal sealed class SceneRenderer : IDisposable
         var view = WorldView.Create(ct.Position, ct.Rotation, camera.OrthographicSize, width, height);
 
         var n = Collect(runtime);
+        if (ghost is { } g && Visible(g.Picture.GameObject) && (g.Look ?? g.Picture.Sprite) is not null)
+            Add(ref n, new WorldItem(g.Picture.SortingOrder, -1, ItemKind.Ghost, 0));
         // The span sort with a kept delegate allocates nothing (the comparer overload wraps the comparer every call).
         _items.AsSpan(0, n).Sort(ItemOrder);
         // The backmost pictures, while they are opaque (a background), go down without blending.
@@ -110,6 +114,9 @@ internal sealed class SceneRenderer : IDisposable
                 case ItemKind.Trail:
                     DrawTrail(runtime.Trails[item.Index], view);
                     break;
+                case ItemKind.Ghost:
+                    DrawSprite(ghost!.Value.Picture, view, width, height, GhostPicture.Alpha, ghost.Value.Look);
+                    break;
                 default:
                     DrawParticles(runtime.Particles[item.Index], view);
                     break;
@@ -117,6 +124,23 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _batch.EndOpaque();
+        if (ghost is { } shown) DrawGhostLabels(shown, view, width);
+    }
+
+    private static readonly PColor GhostInk = PColor.FromHex(0xFFFFFF, 0.85f);
+    private static readonly PColor GhostEdge = PColor.FromHex(0x2B3A55, 0.7f);
+    private static readonly PColor PassedInk = PColor.FromHex(0xFFE14D);
+
+    /// <summary>The ghost's score beside it, and "Passed!" above it while it shows.</summary>
+    private void DrawGhostLabels(GhostPicture ghost, Matrix3x2 view, int width)
+    {
+        if (!Visible(ghost.Picture.GameObject)) return;
+        var s = width / Canvas.ReferenceWidth;
+        var at = Vector2.Transform(ghost.Picture.Transform.Position, view);
+        var score = ghost.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        DrawLabel(score, 56f * s, TextAlign.Left, GhostInk, GhostEdge, new PixelRect(at.X + 70f * s, at.Y - 40f * s, 220f * s, 80f * s));
+        if (ghost.Passed is { } passed)
+            DrawLabel(passed, 72f * s, TextAlign.Center, PassedInk, GhostEdge, new PixelRect(at.X - 200f * s, at.Y - 230f * s, 400f * s, 100f * s));
     }
 
     /// <summary>Keeps the still back of the world in a texture (off only to compare the two in tests).</summary>
@@ -310,9 +334,9 @@ internal sealed class SceneRenderer : IDisposable
         _items[count++] = item;
     }
 
-    private void DrawSprite(SpriteRenderer r, Matrix3x2 view, int width, int height)
+    private void DrawSprite(SpriteRenderer r, Matrix3x2 view, int width, int height, float alpha = 1f, Sprite? look = null)
     {
-        var sprite = r.Sprite!;
+        var sprite = look ?? r.Sprite!;
         var region = _atlas.Lookup(sprite);
         if (!region.IsValid) return;
         var m = r.Transform.LocalToWorld * view;
@@ -335,7 +359,7 @@ internal sealed class SceneRenderer : IDisposable
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
         if (Outside(tl, bl, br, tr, width, height)) return;
-        var c = Rgba.Premultiplied(r.Color);
+        var c = Rgba.Premultiplied(alpha == 1f ? r.Color : r.Color with { A = r.Color.A * alpha });
         if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
         if (Shapes && !sprite.Shape.IsEmpty)
         {
