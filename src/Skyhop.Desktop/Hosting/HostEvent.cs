@@ -29,9 +29,10 @@ public readonly record struct HostEvent(HostAction Action, SettingsValues Settin
 }
 
 /// <summary>Every player's setting a world can see (the settings window shows them, the menu offers "How to play" by them).</summary>
-public readonly record struct SettingsValues(int MusicPercent, int EffectsPercent, bool Mute, bool Fullscreen, bool ReducedMotion, bool ShowCounters, bool HowToPlaySeen, bool OfferHowToPlay)
+public readonly record struct SettingsValues(int MusicPercent, int EffectsPercent, bool Mute, bool Fullscreen, bool ReducedMotion, bool ShowCounters, bool HowToPlaySeen, bool OfferHowToPlay,
+    bool ReadAloud = false, bool HighContrastHazards = false)
 {
-    public static SettingsValues Of(PlayerSettings s) => new(Percent(s.MusicVolume), Percent(s.EffectsVolume), s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen, s.OfferHowToPlay);
+    public static SettingsValues Of(PlayerSettings s) => new(Percent(s.MusicVolume), Percent(s.EffectsVolume), s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen, s.OfferHowToPlay, s.ReadAloud, s.HighContrastHazards);
 
     /// <summary>Sets <paramref name="s"/> to these values.</summary>
     public void ApplyTo(PlayerSettings s)
@@ -44,16 +45,19 @@ public readonly record struct SettingsValues(int MusicPercent, int EffectsPercen
         s.ShowCounters = ShowCounters;
         s.HowToPlaySeen = HowToPlaySeen;
         s.OfferHowToPlay = OfferHowToPlay;
+        s.ReadAloud = ReadAloud;
+        s.HighContrastHazards = HighContrastHazards;
     }
 
     /// <summary>The switches as bits, for a replay file.</summary>
-    public byte Flags => (byte)((Mute ? 1 : 0) | (Fullscreen ? 2 : 0) | (ReducedMotion ? 4 : 0) | (ShowCounters ? 8 : 0) | (HowToPlaySeen ? 16 : 0) | (OfferHowToPlay ? 32 : 0));
+    public byte Flags => (byte)((Mute ? 1 : 0) | (Fullscreen ? 2 : 0) | (ReducedMotion ? 4 : 0) | (ShowCounters ? 8 : 0) | (HowToPlaySeen ? 16 : 0) | (OfferHowToPlay ? 32 : 0) | (ReadAloud ? 64 : 0) | (HighContrastHazards ? 128 : 0));
 
     /// <summary>Values read back from a file; anything no setting can hold is a <see cref="FormatException"/>.</summary>
     public static SettingsValues FromFile(int music, int effects, byte flags) =>
-        music is < 0 or > 100 || effects is < 0 or > 100 || flags > 63
+        music is < 0 or > 100 || effects is < 0 or > 100
             ? throw new FormatException($"settings out of range ({music}, {effects}, {flags})")
-            : new(music, effects, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0, (flags & 16) != 0, (flags & 32) != 0);
+            : new(music, effects, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0, (flags & 16) != 0, (flags & 32) != 0,
+                (flags & 64) != 0, (flags & 128) != 0);
 
     // Volumes are kept to the hundredth, so a percentage holds them exactly.
     private static int Percent(float volume) => (int)MathF.Round(volume * 100f);

@@ -148,6 +148,8 @@ public sealed class SettingsFile
         d.ReducedMotion = s.ReducedMotion ?? false;
         d.ShowCounters = s.Counters ?? false;
         d.HowToPlaySeen = s.HowToPlaySeen ?? false;
+        d.ReadAloud = s.ReadAloud ?? false;
+        d.HighContrastHazards = s.HighContrastHazards ?? false;
         if (s.Window is { Width: > 0, Height: > 0 } w) Window = new WindowPlace(w.X, w.Y, w.Width, w.Height);
         else if (s.Window is { } empty) held.Add($"window {empty.Width}x{empty.Height} (not used)");
         if (held.Count > 0) _log.Warn($"{_path}: out of range: {string.Join(", ", held)}");
@@ -174,6 +176,8 @@ public sealed class SettingsFile
             ReducedMotion = d.ReducedMotion,
             Counters = d.ShowCounters,
             HowToPlaySeen = d.HowToPlaySeen,
+            ReadAloud = d.ReadAloud,
+            HighContrastHazards = d.HighContrastHazards,
             Window = Window is { } w ? new StoredWindow { X = w.X, Y = w.Y, Width = w.Width, Height = w.Height } : null,
         };
     }
@@ -189,6 +193,8 @@ public sealed class SettingsFile
         public bool? ReducedMotion { get; set; }
         public bool? Counters { get; set; }
         public bool? HowToPlaySeen { get; set; }
+        public bool? ReadAloud { get; set; }
+        public bool? HighContrastHazards { get; set; }
         public StoredWindow? Window { get; set; }
     }
 
@@ -248,6 +254,8 @@ internal static class StoredReader
                     case "reducedMotion": stored.ReducedMotion = Bool(ref reader); break;
                     case "counters": stored.Counters = Bool(ref reader); break;
                     case "howToPlaySeen": stored.HowToPlaySeen = Bool(ref reader); break;
+                    case "readAloud": stored.ReadAloud = Bool(ref reader); break;
+                    case "highContrastHazards": stored.HighContrastHazards = Bool(ref reader); break;
                     case "window": stored.Window = Window(ref reader); break;
                     default: reader.Skip(); break;
                 }

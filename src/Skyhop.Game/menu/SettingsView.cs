@@ -1,4 +1,5 @@
 using Skyhop.Platform.Core;
+using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Rendering;
 using Skyhop.Platform.Services;
 using Skyhop.Platform.UI;
@@ -19,6 +20,11 @@ public sealed class SettingsView : Behaviour
     public Image? FullscreenCheck;
     public Image? ReducedMotionCheck;
     public Image? CountersCheck;
+    public Image? ReadAloudCheck;
+    public Image? HighContrastCheck;
+
+    /// <summary>Shown under "Read menus aloud" when the machine has no speech service (the switch is greyed then).</summary>
+    public Label? NoSpeechNote;
     public Sprite? On;
     public Sprite? Off;
 
@@ -80,6 +86,10 @@ public sealed class SettingsView : Behaviour
 
     public void ToggleCounters() => Settings.ShowCounters = !Settings.ShowCounters;
 
+    public void ToggleReadAloud() => Settings.ReadAloud = !Settings.ReadAloud;
+
+    public void ToggleHighContrast() => Settings.HighContrastHazards = !Settings.HighContrastHazards;
+
     protected override void Update() => Show();
 
     private void Show()
@@ -93,6 +103,23 @@ public sealed class SettingsView : Behaviour
         Check(FullscreenCheck, s.Fullscreen);
         Check(ReducedMotionCheck, s.ReducedMotion);
         Check(CountersCheck, s.ShowCounters);
+        Check(ReadAloudCheck, s.ReadAloud);
+        Check(HighContrastCheck, s.HighContrastHazards);
+        Speakable(Runtime.Services.Speech.IsAvailable);
+    }
+
+    private static readonly Color Greyed = new(0.55f, 0.55f, 0.6f, 0.5f);
+
+    /// <summary>Without a speech service "Read menus aloud" is greyed (the focus passes it by) and the note says why.</summary>
+    private void Speakable(bool available)
+    {
+        if (ReadAloudCheck is { } check && check.GameObject.GetComponent<Button>() is { } button && button.Interactable != available)
+        {
+            button.Interactable = available;
+            check.Color = available ? Color.White : Greyed;
+        }
+
+        if (NoSpeechNote is { } note) note.Enabled = !available;
     }
 
     private void Check(Image? image, bool on)

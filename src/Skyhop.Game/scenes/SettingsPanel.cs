@@ -10,7 +10,8 @@ namespace Skyhop.Game.Scenes;
 
 /// <summary>
 /// The settings window, the same in the menu and in the pause panel: music and effects volume, mute, fullscreen,
-/// reduced motion, the counters overlay, "How to play", and the way back. Built hidden.
+/// reduced motion, the counters overlay, menus read aloud, high-contrast hazards, "How to play", and the way back.
+/// Built hidden.
 /// </summary>
 public static class SettingsPanel
 {
@@ -25,33 +26,41 @@ public static class SettingsPanel
         view.Under = under;
         view.On = content.Sprite(DeskSprites.CheckOn);
         view.Off = content.Sprite(DeskSprites.CheckOff);
-        var panel = Ui.Image(rt, "SettingsPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), "SETTINGS", 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        var panel = Ui.Image(rt, "SettingsPanel", root, new Vector2(0, 20), new Vector2(940, 1720), content.Sprite(SpriteNames.Panel)).GameObject;
+        Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 700), new Vector2(800, 110), "SETTINGS", 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
 
-        var y = 450f;
+        var y = 480f;
         (view.MusicBar, view.MusicValue) = VolumeRow(rt, content, panel, y, "Music", "MusicDown", "MusicUp", view.Music);
         y -= 150f;
         (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", "EffectsDown", "EffectsUp", view.Effects);
-        y -= 150f;
+        y -= 145f;
         view.MuteCheck = CheckRow(rt, content, panel, y, "Mute", "Mute", view.ToggleMute);
-        y -= 130f;
+        y -= 115f;
         view.FullscreenCheck = CheckRow(rt, content, panel, y, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
-        y -= 130f;
+        y -= 115f;
         view.ReducedMotionCheck = CheckRow(rt, content, panel, y, "Reduced motion", "ReducedMotion", view.ToggleReducedMotion);
-        y -= 130f;
+        y -= 115f;
         view.CountersCheck = CheckRow(rt, content, panel, y, "Counters overlay", "Counters", view.ToggleCounters);
+        y -= 115f;
+        view.ReadAloudCheck = CheckRow(rt, content, panel, y, "Read menus aloud", "ReadAloud", view.ToggleReadAloud);
+        view.NoSpeechNote = Ui.Label(rt, "NoSpeechNote", panel, new Vector2(-130, y - 46), new Vector2(580, 40), NoSpeechText, 34, Color.FromHex(0x8A4B0F), TextAlign.Left);
+        y -= 115f;
+        view.HighContrastCheck = CheckRow(rt, content, panel, y, "High-contrast hazards", "HighContrast", view.ToggleHighContrast);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -400), new Vector2(600, 150), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -560), new Vector2(600, 150), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
         Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(520, 100), "HOW TO PLAY", 58, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
+        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -730), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "HowToPlay", "CloseSettings");
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "ReadAloud", "HighContrast", "HowToPlay", "CloseSettings");
 
         view.HowToPlay = HowToPlay(rt, content, root, view);
         root.SetActive(false);
         return view;
     }
+
+    /// <summary>Said once, under the switch it greys, on a machine without a speech service.</summary>
+    public const string NoSpeechText = "No speech service on this computer";
 
     /// <summary>The rules in a few lines, with the keys.</summary>
     public static readonly ImmutableArray<string> HowToPlayLines =
@@ -90,6 +99,8 @@ public static class SettingsPanel
         Ui.Label(rt, title + "Label", panel, new Vector2(-250, y + 30), new Vector2(340, 70), title, 56, Ink, TextAlign.Left);
         var value = Ui.Label(rt, title + "Value", panel, new Vector2(-250, y - 35), new Vector2(340, 56), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
         var minus = Ui.Button(rt, down, panel, new Vector2(-20, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(-1));
+        minus.Spoken = title + " down";
+        minus.SpokenValue = () => value.Text;
         Ui.Image(rt, down + "Icon", minus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconMinus));
         var barGo = Ui.Group(rt, title + "Bar", panel, new Vector2(170, y + 4), new Vector2(230, 44));
         var bar = barGo.AddComponent<Slider>();
@@ -97,6 +108,8 @@ public static class SettingsPanel
         bar.Fill = content.Sprite(SpriteNames.White);
         bar.FillColor = Color.FromHex(0x3E8EE8);
         var plus = Ui.Button(rt, up, panel, new Vector2(360, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(+1));
+        plus.Spoken = title + " up";
+        plus.SpokenValue = () => value.Text;
         Ui.Image(rt, up + "Icon", plus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconPlus));
         return (bar, value);
     }
@@ -105,6 +118,10 @@ public static class SettingsPanel
     {
         Ui.Label(rt, name + "Label", panel, new Vector2(-130, y), new Vector2(580, 80), title, 56, Ink, TextAlign.Left);
         var check = Ui.Button(rt, name, panel, new Vector2(340, y), new Vector2(110, 110), content.Sprite(DeskSprites.CheckOff), toggle);
-        return check.GameObject.GetComponent<Image>()!;
+        var image = check.GameObject.GetComponent<Image>()!;
+        var on = content.Sprite(DeskSprites.CheckOn);
+        check.Spoken = title;
+        check.SpokenValue = () => ReferenceEquals(image.Sprite, on) ? "on" : "off";
+        return image;
     }
 }

@@ -14,6 +14,8 @@ public sealed class PlayerSettings
     private bool _reducedMotion;
     private bool _showCounters;
     private bool _howToPlaySeen;
+    private bool _readAloud;
+    private bool _highContrastHazards;
 
     public const float DefaultMusicVolume = 0.7f;
     public const float DefaultEffectsVolume = 1f;
@@ -71,6 +73,20 @@ public sealed class PlayerSettings
         set => Set(ref _howToPlaySeen, value);
     }
 
+    /// <summary>The focused control and each notice are said by the system's voice (when the machine has one).</summary>
+    public bool ReadAloud
+    {
+        get => _readAloud;
+        set => Set(ref _readAloud, value);
+    }
+
+    /// <summary>The deadly platforms and the obstacles are drawn with a dark and light outline round them.</summary>
+    public bool HighContrastHazards
+    {
+        get => _highContrastHazards;
+        set => Set(ref _highContrastHazards, value);
+    }
+
     /// <summary>
     /// Whether a player who has never opened "How to play" is shown it when the menu first opens. Never kept: the host
     /// sets it for a player's own window only, never for scripts, replays or tests.
@@ -95,6 +111,8 @@ public sealed class PlayerSettings
             ReducedMotion = other.ReducedMotion;
             ShowCounters = other.ShowCounters;
             HowToPlaySeen = other.HowToPlaySeen;
+            ReadAloud = other.ReadAloud;
+            HighContrastHazards = other.HighContrastHazards;
         }
         finally
         {
@@ -104,8 +122,8 @@ public sealed class PlayerSettings
         if (Snapshot() != before) Changed?.Invoke();
     }
 
-    private (float, float, bool, bool, bool, bool, bool) Snapshot() =>
-        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen);
+    private (float, float, bool, bool, bool, bool, bool, bool, bool) Snapshot() =>
+        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen, _readAloud, _highContrastHazards);
 
     private void Set<T>(ref T field, T value)
     {
