@@ -16,20 +16,33 @@ public sealed class SettingsView : Behaviour
     public Slider? EffectsBar;
     public Label? MusicValue;
     public Label? EffectsValue;
+    public Slider? SpeedBar;
+    public Label? SpeedValue;
+    public Slider? TextSizeBar;
+    public Label? TextSizeValue;
     public Image? MuteCheck;
     public Image? FullscreenCheck;
     public Image? ReducedMotionCheck;
     public Image? CountersCheck;
+
+    /// <summary>The language's name, in itself: the chosen one, or the one shown while none is chosen.</summary>
+    public Label? LanguageValue;
     public Image? ReadAloudCheck;
     public Image? HighContrastCheck;
 
-    /// <summary>Shown under "Read menus aloud" when the machine has no speech service (the switch is greyed then).</summary>
-    public Label? NoSpeechNote;
+    /// <summary>"Read menus aloud"'s label: it says so instead when the machine has no speech service (the switch is greyed then).</summary>
+    public Label? ReadAloudLabel;
+
+    /// <summary>The label's two texts: the switch's name, and what it says without a speech service.</summary>
+    public string ReadAloudText = "", NoSpeechText = "";
     public Sprite? On;
     public Sprite? Off;
 
     /// <summary>The "How to play" page, shown over the settings.</summary>
     public GameObject? HowToPlay;
+
+    /// <summary>The Controls page, shown over the settings.</summary>
+    public ControlsView? Controls;
 
     /// <summary>What is shown again when the window closes (the pause panel), or null.</summary>
     public GameObject? Under;
@@ -51,8 +64,11 @@ public sealed class SettingsView : Behaviour
         Under?.SetActive(false);
         GameObject.SetActive(true);
         HowToPlay?.SetActive(false);
+        Controls?.Close();
         Show();
     }
+
+    public void OpenControls() => Controls?.Open();
 
     public void Close()
     {
@@ -78,6 +94,22 @@ public sealed class SettingsView : Behaviour
 
     public void Effects(int step) => Settings.EffectsVolume += step * PlayerSettings.VolumeStep;
 
+    /// <summary>One step slower (-1) or faster (+1) among the speeds offered.</summary>
+    public void Speed(int step)
+    {
+        var speeds = PlayerSettings.Speeds;
+        var at = speeds.IndexOf(Settings.GameSpeed);
+        Settings.GameSpeed = speeds[Math.Clamp(at - step, 0, speeds.Length - 1)];
+    }
+
+    /// <summary>One step smaller (-1) or larger (+1) among the text sizes offered.</summary>
+    public void TextSize(int step)
+    {
+        var sizes = PlayerSettings.TextSizes;
+        var at = sizes.IndexOf(Settings.TextSize);
+        Settings.TextSize = sizes[Math.Clamp(at + step, 0, sizes.Length - 1)];
+    }
+
     public void ToggleMute() => Settings.Mute = !Settings.Mute;
 
     public void ToggleFullscreen() => Settings.Fullscreen = !Settings.Fullscreen;
@@ -86,6 +118,13 @@ public sealed class SettingsView : Behaviour
 
     public void ToggleCounters() => Settings.ShowCounters = !Settings.ShowCounters;
 
+    /// <summary>Chooses the next of the game's languages (kept with the settings; the texts follow from the next start).</summary>
+    public void NextLanguage()
+    {
+        var all = Texts.Languages.All;
+        var current = Texts.Languages.Find(Settings.Language) ?? Texts.GameTexts.Of(Runtime).Language;
+        Settings.Language = all[(all.IndexOf(current) + 1) % all.Length].Code;
+    }
     public void ToggleReadAloud() => Settings.ReadAloud = !Settings.ReadAloud;
 
     public void ToggleHighContrast() => Settings.HighContrastHazards = !Settings.HighContrastHazards;
@@ -99,6 +138,11 @@ public sealed class SettingsView : Behaviour
         if (EffectsBar is not null) EffectsBar.Value = s.EffectsVolume;
         Percent(MusicValue, s.MusicVolume);
         Percent(EffectsValue, s.EffectsVolume);
+        if (SpeedBar is not null) SpeedBar.Value = s.GameSpeed / 100f;
+        Percent(SpeedValue, s.GameSpeed / 100f);
+        // The bar goes from the smallest size to the largest.
+        if (TextSizeBar is not null) TextSizeBar.Value = (s.TextSize - 100) / 50f;
+        Percent(TextSizeValue, s.TextSize / 100f);
         Check(MuteCheck, s.Mute);
         Check(FullscreenCheck, s.Fullscreen);
         Check(ReducedMotionCheck, s.ReducedMotion);
@@ -106,11 +150,16 @@ public sealed class SettingsView : Behaviour
         Check(ReadAloudCheck, s.ReadAloud);
         Check(HighContrastCheck, s.HighContrastHazards);
         Speakable(Runtime.Services.Speech.IsAvailable);
+        if (LanguageValue is not null)
+        {
+            var name = (Texts.Languages.Find(s.Language) ?? Texts.GameTexts.Of(Runtime).Language).NativeName;
+            if (!ReferenceEquals(LanguageValue.Text, name)) LanguageValue.Text = name;
+        }
     }
 
     private static readonly Color Greyed = new(0.55f, 0.55f, 0.6f, 0.5f);
 
-    /// <summary>Without a speech service "Read menus aloud" is greyed (the focus passes it by) and the note says why.</summary>
+    /// <summary>Without a speech service "Read menus aloud" is greyed (the focus passes it by) and its label says why.</summary>
     private void Speakable(bool available)
     {
         if (ReadAloudCheck is { } check && check.GameObject.GetComponent<Button>() is { } button && button.Interactable != available)
@@ -119,7 +168,11 @@ public sealed class SettingsView : Behaviour
             check.Color = available ? Color.White : Greyed;
         }
 
-        if (NoSpeechNote is { } note) note.Enabled = !available;
+        if (ReadAloudLabel is { } label)
+        {
+            var text = available ? ReadAloudText : NoSpeechText;
+            if (!ReferenceEquals(label.Text, text)) label.Text = text;
+        }
     }
 
     private void Check(Image? image, bool on)
@@ -127,10 +180,13 @@ public sealed class SettingsView : Behaviour
         if (image is not null) image.Sprite = on ? On : Off;
     }
 
-    private static void Percent(Label? label, float volume)
+    private Texts.TextTemplate? _percent;
+
+    private void Percent(Label? label, float volume)
     {
         if (label is null) return;
-        var text = ((int)MathF.Round(volume * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        _percent ??= Texts.GameTexts.Of(Runtime).Template("settings.volume", "percent");
+        var text = _percent.Value.Fill(((int)MathF.Round(volume * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (label.Text != text) label.Text = text;
     }
 }

@@ -58,7 +58,7 @@ public sealed class NarrationTests
         Assert.Equal("Music down, 70%", speech.Said[^1].Text);
         Press(g, Key.Enter);
         Assert.Equal("Music down, 60%", speech.Said[^1].Text);
-        for (var i = 0; i < 4; i++) Press(g, Key.Down);
+        while (g.Rt.Ui.FocusedControl!.Name != "Mute") Press(g, Key.Down);
         Assert.Equal("Mute, off", speech.Said[^1].Text);
         Press(g, Key.Enter);
         Assert.Equal("Mute, on", speech.Said[^1].Text);
@@ -71,7 +71,8 @@ public sealed class NarrationTests
         var (g, speech) = Menu(readAloud: false);
         Assert.True(g.Click("Settings"));
         g.Frames();
-        for (var i = 0; i < 10; i++) Press(g, Key.Down);
+        Press(g, Key.Down);
+        for (var i = 0; i < 20 && g.Rt.Ui.FocusedControl!.Name != "ReadAloud"; i++) Press(g, Key.Down);
         Assert.Equal("ReadAloud", g.Rt.Ui.FocusedControl!.Name);
         Assert.Empty(speech.Said);
         Press(g, Key.Enter);
@@ -87,10 +88,8 @@ public sealed class NarrationTests
         g.Frames();
         var check = g.Rt.Find("ReadAloud")!.GetComponent<Button>()!;
         Assert.False(check.Interactable);
-        var note = g.Rt.Find("NoSpeechNote")!.GetComponent<Label>()!;
-        Assert.True(note.Enabled);
-        Assert.Equal(SettingsPanel.NoSpeechText, note.Text);
-        for (var i = 0; i < 14; i++)
+        Assert.Equal("No speech service", g.Rt.Find("ReadAloudLabel")!.GetComponent<Label>()!.Text);
+        for (var i = 0; i < 20; i++)
         {
             Press(g, Key.Down);
             Assert.NotEqual("ReadAloud", g.Rt.Ui.FocusedControl!.Name);
@@ -100,12 +99,12 @@ public sealed class NarrationTests
     }
 
     [Fact]
-    public void With_a_speech_service_the_note_is_hidden_and_the_switch_can_be_pressed()
+    public void With_a_speech_service_the_switch_is_named_and_can_be_pressed()
     {
         var (g, _) = Menu(readAloud: false);
         Assert.True(g.Click("Settings"));
         g.Frames();
         Assert.True(g.Rt.Find("ReadAloud")!.GetComponent<Button>()!.Interactable);
-        Assert.False(g.Rt.Find("NoSpeechNote")!.GetComponent<Label>()!.Enabled);
+        Assert.Equal("Read menus aloud", g.Rt.Find("ReadAloudLabel")!.GetComponent<Label>()!.Text);
     }
 }
