@@ -71,7 +71,18 @@ public sealed class SpeechDispatcher(ILog log, string? socketPath = null) : Spee
         try
         {
             var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(new UnixDomainSocketEndPoint(_socketPath));
+            try
+            {
+                socket.Connect(new UnixDomainSocketEndPoint(_socketPath));
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionRefused && Spawner() is not null)
+            {
+                // A socket left by a service that ended: started again, as its own clients do, and asked once more.
+                socket.Dispose();
+                if (!Spawn(out problem)) return false;
+                socket = ConnectWhenUp();
+            }
+
             socket.ReceiveTimeout = 5000;
             socket.SendTimeout = 5000;
             _socket = socket;
@@ -85,6 +96,25 @@ public sealed class SpeechDispatcher(ILog log, string? socketPath = null) : Spee
             Close();
             problem = $"cannot reach {_socketPath} ({e.SocketErrorCode})";
             return false;
+        }
+    }
+
+    /// <summary>Connects to a service just started, giving it five seconds to listen.</summary>
+    private Socket ConnectWhenUp()
+    {
+        for (var i = 0; ; i++)
+        {
+            var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            try
+            {
+                socket.Connect(new UnixDomainSocketEndPoint(_socketPath));
+                return socket;
+            }
+            catch (SocketException) when (i < 50)
+            {
+                socket.Dispose();
+                Thread.Sleep(100);
+            }
         }
     }
 

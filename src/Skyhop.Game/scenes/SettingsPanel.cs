@@ -26,10 +26,10 @@ public static class SettingsPanel
         view.Under = under;
         view.On = content.Sprite(DeskSprites.CheckOn);
         view.Off = content.Sprite(DeskSprites.CheckOff);
-        var panel = Ui.Image(rt, "SettingsPanel", root, new Vector2(0, -55), new Vector2(940, 1710), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "settings.title"), 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        var panel = Ui.Image(rt, "SettingsPanel", root, new Vector2(0, 5), new Vector2(940, 1760), content.Sprite(SpriteNames.Panel)).GameObject;
+        Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 690), new Vector2(800, 110), Ui.Text(rt, "settings.title"), 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
 
-        var y = 490f;
+        var y = 560f;
         (view.MusicBar, view.MusicValue) = VolumeRow(rt, content, panel, y, "Music", Ui.Text(rt, "settings.music"), "MusicDown", "MusicUp", view.Music);
         y -= 115f;
         (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", Ui.Text(rt, "settings.effects"), "EffectsDown", "EffectsUp", view.Effects);
@@ -54,11 +54,11 @@ public static class SettingsPanel
         y -= 100f;
         view.LanguageValue = LanguageRow(rt, content, panel, y, view.NextLanguage);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -655), new Vector2(420, 115), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -585), new Vector2(420, 115), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
         Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(380, 90), Ui.Text(rt, "settings.how-to-play"), 52, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -655), new Vector2(420, 115), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
+        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -585), new Vector2(420, 115), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
         Ui.Label(rt, "ControlsText", controls.GameObject, new Vector2(0, 6), new Vector2(380, 90), Ui.Text(rt, "settings.controls"), 52, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -795), new Vector2(460, 130), content.Sprite(SpriteNames.Button), view.Close);
+        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -725), new Vector2(460, 130), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 90), Ui.Text(rt, "settings.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseSettings", "CloseSettings",
             "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "ReadAloud", "HighContrast", "Language", "HowToPlay", "Controls", "CloseSettings");

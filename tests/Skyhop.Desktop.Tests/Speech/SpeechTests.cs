@@ -89,13 +89,23 @@ public sealed class SpeechTests
         Assert.Equal(["Progress could not be saved", "Waiting to save"], speech.Said);
     }
 
-    [Fact]
-    public void The_two_new_switches_travel_in_a_replays_settings()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_two_switches_travel_in_a_replays_settings(bool readAloud, bool highContrast)
     {
-        var values = new SettingsValues(70, 100, false, false, false, false, true, false, ReadAloud: true, HighContrastHazards: true);
-        Assert.Equal(values, SettingsValues.FromFile(70, 100, values.Flags));
-        var other = values with { ReadAloud = false };
-        Assert.Equal(other, SettingsValues.FromFile(70, 100, other.Flags));
+        var values = new SettingsValues(70, 100, false, true, false, false, true, false, Bindings: KeyBindings.Defaults,
+            ReadAloud: readAloud, HighContrastHazards: highContrast);
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true)) values.Write(w);
+        stream.Position = 0;
+        using var r = new BinaryReader(stream);
+        var read = SettingsValues.Read(r, Skyhop.Desktop.Replays.ReplayFile.Version);
+        Assert.Equal((readAloud, highContrast, true), (read.ReadAloud, read.HighContrastHazards, read.Fullscreen));
+        var settings = new PlayerSettings();
+        read.ApplyTo(settings);
+        Assert.Equal((readAloud, highContrast), (settings.ReadAloud, settings.HighContrastHazards));
     }
 
     [SpeechServiceFact]
