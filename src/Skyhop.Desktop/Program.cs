@@ -63,7 +63,7 @@ public static class Program
         if (!options.Headless) options = options with { Language = Skyhop.Desktop.Text.DrawableLanguage.Of(options.Language, options.Font, log) };
         var contentTask = Task.Run(() => GameContent.Create(log));
         var progressTask = Task.Run(() => OpenProgress(options, log));
-        var notices = new NoticeBoard();
+        var notices = new NoticeBoard { Texts = NoticeTexts.For(options.Language ?? Skyhop.Game.Texts.Languages.English) };
         // Only a window speaks: scripts and headless runs stay silent.
         using var speech = options.Headless ? null : SystemSpeech.Open(log) as IDisposable;
         var voice = speech as ISpeech ?? new NoSpeech();

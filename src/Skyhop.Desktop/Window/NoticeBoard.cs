@@ -13,6 +13,11 @@ public sealed class NoticeBoard(TimeProvider? time = null)
     public const int MaxShown = 3;
 
     private readonly TimeProvider _time = time ?? TimeProvider.System;
+
+    /// <summary>The notices' texts in the player's language; none: shown as posted (English).</summary>
+    public NoticeTexts? Texts { get; init; }
+
+    private string Shown(string posted) => Texts?.Shown(posted) ?? posted;
     private readonly List<(string Text, long PostedAt)> _notices = [];
     private readonly Lock _lock = new();
 
@@ -26,7 +31,7 @@ public sealed class NoticeBoard(TimeProvider? time = null)
         {
             if (value == _standing) return;
             _standing = value;
-            if (!string.IsNullOrWhiteSpace(value)) Posted?.Invoke(value.Trim());
+            if (!string.IsNullOrWhiteSpace(value)) Posted?.Invoke(Shown(value.Trim()));
         }
     }
 
@@ -38,13 +43,14 @@ public sealed class NoticeBoard(TimeProvider? time = null)
     public void Post(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return;
+        var shown = Shown(text.Trim());
         lock (_lock)
         {
-            _notices.Add((text.Trim(), _time.GetTimestamp()));
+            _notices.Add((shown, _time.GetTimestamp()));
             if (_notices.Count > MaxShown) _notices.RemoveAt(0);
         }
 
-        Posted?.Invoke(text.Trim());
+        Posted?.Invoke(shown);
     }
 
     /// <summary>
@@ -54,7 +60,7 @@ public sealed class NoticeBoard(TimeProvider? time = null)
     public void Visible(List<(string Text, float Alpha)> into)
     {
         into.Clear();
-        if (Standing is { Length: > 0 } standing) into.Add((standing, 1f));
+        if (Standing is { Length: > 0 } standing) into.Add((Shown(standing.Trim()), 1f));
         lock (_lock)
         {
             var now = _time.GetTimestamp();
