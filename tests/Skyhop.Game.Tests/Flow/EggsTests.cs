@@ -192,4 +192,33 @@ public class EggsTests
         g.Frames(30);
         Assert.Equal(before + 30f, shine.LocalRotation, 3);
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void An_egg_number_outside_the_window_s_eggs_is_refused_before_and_after_buying(int num)
+    {
+        var (g, screen) = InEggWindow(coins: 200);
+        Assert.Equal(3, screen.EggShop.Eggs.Length);
+        var draws = g.Rt.Random.Draws;
+        screen.SelectEgg(num);
+        g.Frames();
+        Assert.Equal(200, TheGame.GlobalData.Coin);
+        Assert.Equal(200, g.Store.GetInt(StoredKeys.Coin));
+        Assert.Equal(draws, g.Rt.Random.Draws);
+        Assert.Equal(14, screen.EggShop.Locked.Count);
+        Assert.True(Shown(screen.EggShop.BackButton));
+        Assert.Null(screen.EggShop.MovingEgg);
+
+        // Bought: taps of no egg count for nothing.
+        Tap(g, 1);
+        for (var i = 0; i < EggShop.TapsToCrack; i++) screen.SelectEgg(num);
+        g.Frames();
+        Assert.Equal(0, screen.EggShop.Taps);
+        Assert.Equal(50, TheGame.GlobalData.Coin);
+        Assert.True(Shown(screen.EggShop.Eggs[1]));
+        Assert.False(Shown(screen.EggShop.newCharaterObj));
+    }
 }
