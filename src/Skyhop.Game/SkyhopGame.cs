@@ -1,4 +1,5 @@
 using Skyhop.Game.Flow;
+using Skyhop.Game.Missions;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
 using Skyhop.Game.State;
@@ -32,6 +33,7 @@ public static class SkyhopGame
     {
         var session = new GameSession(runtime.Store);
         runtime.Resources.Add(session);
+        runtime.Resources.Add(new MissionCounters(session, runtime.Store));
         return session;
     }
 

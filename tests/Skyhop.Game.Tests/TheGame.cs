@@ -1,3 +1,4 @@
+using Skyhop.Game.Missions;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 
@@ -17,4 +18,7 @@ public static class TheGame
     public static GameSession Session => GameSession.Of(Current.Value ?? throw new InvalidOperationException("this test has not started a game"));
 
     public static GlobalData GlobalData => Session.GlobalData;
+
+    /// <summary>The mission counters of the game this test plays.</summary>
+    public static MissionCounters Counters => MissionCounters.Of(Current.Value ?? throw new InvalidOperationException("this test has not started a game"));
 }

@@ -148,6 +148,8 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             probe!.Report(session.Log, frames, output.Windowed);
         }
 
+        // A replay ends as its recording did: what the host did after the last frame (a pause) applies too.
+        session.Replaying?.Finish();
         // The end of the run is a clean quit: every behaviour's quit step, then the store is committed by its owner.
         host.Quit();
         if (options.Dump is { } dump) session.WriteDump(dump);

@@ -13,7 +13,9 @@ namespace Skyhop.Desktop.Hosting;
 /// <remarks>
 /// A run pauses on Escape (which then never reaches the game), on P or a pad's Start (<see cref="Ask"/>), and when
 /// the window loses its focus or is minimised (only in a player's own window: a script or a replay runs on).
-/// Escape, P or Start on the panel resume.
+/// Escape, P or Start on the panel resume. The pause, its end and "Quit to menu" are posted to the session's
+/// <see cref="Session.HostEvents"/>, so they reach the run's world (and its recording) in its next stepped frame;
+/// a replay's pause is the recording's (<see cref="Recorded"/>) and never holds the replay's frames.
 /// </remarks>
 public sealed class PauseControl
 {
@@ -34,10 +36,10 @@ public sealed class PauseControl
     public bool OnFocusLoss { get; set; }
 
     /// <summary>The pause panel's world while paused (drawn over the run), else null.</summary>
-    public Runtime? Panel => Paused ? _panel!.Runtime : null;
+    public Runtime? Panel => Paused ? _panel?.Runtime : null;
 
     /// <summary>The world this frame's input goes to: the panel while paused, else the world shown.</summary>
-    public Runtime InputTarget(Session shown) => Paused ? _panel!.Runtime : shown.Host.Runtime;
+    public Runtime InputTarget(Session shown) => Panel ?? shown.Host.Runtime;
 
     /// <summary>P or a pad's Start: pauses a run, or resumes a paused one, at the next frame.</summary>
     public void Ask() => _asked = true;
@@ -53,10 +55,12 @@ public sealed class PauseControl
         _wasMinimised = minimised;
         var asked = _asked;
         _asked = false;
+        // A replay pauses only as its recording says, between its frames.
+        if (_session.Replaying is not null) return true;
         if (Paused) return PanelFrame(deltaTime, asked);
 
-        // A demo run or a replay is not the player's run: only the player's own world pauses.
-        if (!ReferenceEquals(shown, _session) || _session.Replaying is not null) return true;
+        // A demo run or a replay being watched is not the player's run: only the player's own world pauses.
+        if (!ReferenceEquals(shown, _session)) return true;
         var rt = _session.Host.Runtime;
         var escape = (rt.Input.PendingKeys() & (1 << (int)Key.Escape)) != 0;
         if (!(escape || asked || lostFocus) || !SkyhopGame.CanPause(rt)) return true;
@@ -76,19 +80,27 @@ public sealed class PauseControl
         _panel.Start(PauseScene.Name);
         Paused = true;
         _resume = _toMenu = false;
+        _session.HostEvents.Post(HostEvent.Paused);
         return true;
     }
+
+    /// <summary>A replay's pause, as its recording has it: the state only, no panel.</summary>
+    internal void Recorded(bool paused) => Paused = paused;
 
     private bool PanelFrame(float deltaTime, bool asked)
     {
         var panel = _panel!;
         panel.Step(deltaTime);
+        // The panel's settings window changes the shared settings: noted now, in order with what the panel asks next.
+        _session.HostEvents.NoteSettings();
         if (asked) _resume = true;
         if (!_resume && !_toMenu) return false;
         Paused = false;
         // Whatever the panel's last frame queued stays there.
         panel.Runtime.Input.ClearPending();
-        if (_toMenu) SkyhopGame.QuitToMenu(_session.Host.Runtime);
+        _session.HostEvents.Post(HostEvent.Resumed);
+        // The run's world leaves for the menu in its next frame, as a recorded part of it.
+        if (_toMenu) _session.HostEvents.Post(HostEvent.QuitToMenu);
         return false;
     }
 

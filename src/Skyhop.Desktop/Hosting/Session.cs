@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Skyhop.Desktop.Replays;
 using Skyhop.Desktop.Window;
 using Skyhop.Game;
@@ -42,6 +43,8 @@ public sealed class Session
             Host = Controls,
         });
         Host = host;
+        HostEvents = new HostEvents(Settings);
+        host.FrameEnded += HostEvents.Seen;
         Content = content;
         SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
@@ -76,10 +79,43 @@ public sealed class Session
         if (_watchOf is not null) return WatchFrame();
         if (Replaying is not null) return Replaying.BeforeStep();
         if (_demoOf is not null) return DemoFrame(deltaTime);
+        // What the host did since the last step reaches the world here, in the frame the recorder writes.
+        var events = HostEvents.Waiting;
+        for (var i = 0; i < events.Count; i++) Apply(events[i]);
         Autoplayer?.BeforeFrame();
-        Recorder?.BeforeStep(deltaTime);
+        Recorder?.BeforeStep(deltaTime, events);
+        HostEvents.Taken();
         WatchIdle(deltaTime);
         return deltaTime;
+    }
+
+    /// <summary>The host's changes waiting for this world's next step (pause, resume, quit to menu, settings).</summary>
+    public HostEvents HostEvents { get; }
+
+    /// <summary>What a host event does to the world as it steps: only "Quit to menu" changes it (pause and settings are the host's).</summary>
+    private void Apply(HostEvent e)
+    {
+        if (e.Action == HostAction.QuitToMenu) SkyhopGame.QuitToMenu(Host.Runtime);
+    }
+
+    /// <summary>A recorded host event, played again in a replay's own world at the point it was recorded.</summary>
+    internal void ApplyRecorded(HostEvent e)
+    {
+        switch (e.Action)
+        {
+            case HostAction.Paused:
+                Pause.Recorded(true);
+                break;
+            case HostAction.Resumed:
+                Pause.Recorded(false);
+                break;
+            case HostAction.Settings:
+                e.Settings.ApplyTo(Settings);
+                break;
+            default:
+                Apply(e);
+                break;
+        }
     }
 
     /// <summary>Seconds of a menu left alone after which a demo run plays.</summary>
@@ -238,6 +274,9 @@ public sealed class Session
     {
         if (_started) return;
         _started = true;
+        // The settings as the first scene reads them are part of how the session began.
+        HostEvents.Seen();
+        Recorder?.Began();
         Host.Start(Options.Scene);
     }
 
@@ -249,6 +288,14 @@ public sealed class Session
     /// </summary>
     public Action? BeforeDump { get; set; }
 
+    /// <summary>The state dump: the game's, and the host's own beside it (a paused run's world is not stepped).</summary>
+    public JsonObject Dump()
+    {
+        var dump = StateDump.Capture(Host.Runtime);
+        dump["paused"] = Pause.Paused;
+        return dump;
+    }
+
     /// <summary>Writes the state dump; a path that cannot be written is a usage error.</summary>
     public void WriteDump(string path)
     {
@@ -258,10 +305,7 @@ public sealed class Session
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var dump = StateDump.Capture(Host.Runtime);
-            // The host's own state, beside the game's: a paused run's world is not stepped.
-            dump["paused"] = Pause.Paused;
-            File.WriteAllText(full, dump.ToJsonString(_dumpJson) + Environment.NewLine);
+            File.WriteAllText(full, Dump().ToJsonString(_dumpJson) + Environment.NewLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -6,15 +6,21 @@ namespace Skyhop.Desktop.Replays;
 
 /// <summary>
 /// The frames of a recording, a byte of flags each and then only what changed: a new frame time, the keys, the
-/// clicks, the clock's changes. A steady headless frame with no input is one byte.
+/// clicks, the clock's changes, the host's events. A steady headless frame with no input is one byte.
 /// </summary>
+/// <remarks>
+/// A held entry is not a frame: the world was not stepped, and it carries only clock changes and host events (what
+/// happened after a session's last frame, such as the pause it ended in).
+/// </remarks>
 public static class FrameCodec
 {
     private const byte NewTime = 1;
     private const byte HasKeys = 2;
     private const byte HasClicks = 4;
     private const byte HasClock = 8;
-    private const byte Known = NewTime | HasKeys | HasClicks | HasClock;
+    private const byte HasEvents = 16;
+    private const byte IsHeld = 32;
+    private const byte Known = NewTime | HasKeys | HasClicks | HasClock | HasEvents | IsHeld;
 
     /// <summary>The most clicks or clock changes one frame may carry; more means the file is damaged.</summary>
     public const int MaxPerFrame = 64;
@@ -32,11 +38,27 @@ public static class FrameCodec
     public static void Write(BinaryWriter w, ReplayFrame frame, ref float lastTime)
     {
         byte flags = 0;
-        if (BitConverter.SingleToInt32Bits(frame.DeltaTime) != BitConverter.SingleToInt32Bits(lastTime)) flags |= NewTime;
+        if (frame.Held)
+        {
+            if (frame.Keys != 0 || frame.Clicks.Count > 0) throw new ArgumentException("a held entry has no input", nameof(frame));
+            flags |= IsHeld;
+        }
+        else if (BitConverter.SingleToInt32Bits(frame.DeltaTime) != BitConverter.SingleToInt32Bits(lastTime))
+        {
+            flags |= NewTime;
+        }
+
         if (frame.Keys != 0) flags |= HasKeys;
         if (frame.Clicks.Count > 0) flags |= HasClicks;
         if (frame.Clock.Count > 0) flags |= HasClock;
+        if (frame.Events.Count > 0) flags |= HasEvents;
         w.Write(flags);
+        if (frame.Held)
+        {
+            WriteRest(w, frame, flags);
+            return;
+        }
+
         if ((flags & NewTime) != 0) w.Write(frame.DeltaTime);
         lastTime = frame.DeltaTime;
         if ((flags & HasKeys) != 0) w.Write7BitEncodedInt(frame.Keys);
@@ -50,12 +72,30 @@ public static class FrameCodec
             }
         }
 
-        if ((flags & HasClock) == 0) return;
-        w.Write7BitEncodedInt(frame.Clock.Count);
-        foreach (var change in frame.Clock)
+        WriteRest(w, frame, flags);
+    }
+
+    private static void WriteRest(BinaryWriter w, ReplayFrame frame, byte flags)
+    {
+        if ((flags & HasClock) != 0)
         {
-            w.Write((byte)(change.SetTo is null ? 1 : 0));
-            w.Write(change.SetTo is { } at ? at.Ticks : change.Advance.Ticks);
+            w.Write7BitEncodedInt(frame.Clock.Count);
+            foreach (var change in frame.Clock)
+            {
+                w.Write((byte)(change.SetTo is null ? 1 : 0));
+                w.Write(change.SetTo is { } at ? at.Ticks : change.Advance.Ticks);
+            }
+        }
+
+        if ((flags & HasEvents) == 0) return;
+        w.Write7BitEncodedInt(frame.Events.Count);
+        foreach (var e in frame.Events)
+        {
+            w.Write((byte)e.Action);
+            if (e.Action != HostAction.Settings) continue;
+            w.Write((byte)e.Settings.MusicPercent);
+            w.Write((byte)e.Settings.EffectsPercent);
+            w.Write(e.Settings.Flags);
         }
     }
 
@@ -65,6 +105,8 @@ public static class FrameCodec
         frame.Clear();
         var flags = r.ReadByte();
         if ((flags & ~Known) != 0) throw new FormatException($"a frame has unknown flags ({flags})");
+        frame.Held = (flags & IsHeld) != 0;
+        if (frame.Held && (flags & (NewTime | HasKeys | HasClicks)) != 0) throw new FormatException($"a held entry with input ({flags})");
         if ((flags & NewTime) != 0)
         {
             var dt = r.ReadSingle();
@@ -91,7 +133,32 @@ public static class FrameCodec
             }
         }
 
-        if ((flags & HasClock) == 0) return;
+        if ((flags & HasClock) != 0) ReadClock(r, frame);
+        if ((flags & HasEvents) != 0) ReadEvents(r, frame);
+    }
+
+    private static void ReadEvents(BinaryReader r, ReplayFrame frame)
+    {
+        var n = Count(r, "host events");
+        for (var i = 0; i < n; i++)
+        {
+            var action = (HostAction)r.ReadByte();
+            switch (action)
+            {
+                case HostAction.Paused or HostAction.Resumed or HostAction.QuitToMenu:
+                    frame.Events.Add(new HostEvent(action));
+                    break;
+                case HostAction.Settings:
+                    frame.Events.Add(new HostEvent(action, SettingsValues.FromFile(r.ReadByte(), r.ReadByte(), r.ReadByte())));
+                    break;
+                default:
+                    throw new FormatException($"a host event of unknown kind {(byte)action}");
+            }
+        }
+    }
+
+    private static void ReadClock(BinaryReader r, ReplayFrame frame)
+    {
         var changes = Count(r, "clock changes");
         for (var i = 0; i < changes; i++)
         {

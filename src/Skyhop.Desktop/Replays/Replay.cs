@@ -11,7 +11,9 @@ namespace Skyhop.Desktop.Replays;
 /// <param name="Store">The stored progress at the start, key by key.</param>
 /// <param name="HouseAds">The game's own adverts were on (they decide what the results screen offers).</param>
 /// <param name="Offered">Which replay controls the session showed (a click on one is part of the recording).</param>
-public sealed record ReplayStart(ulong Seed, string Scene, int? Character, bool DevKeys, DateTime ClockStart, IReadOnlyList<KeyValuePair<string, int>> Store, bool HouseAds = true, OfferedReplays Offered = default);
+/// <param name="Settings">The player's settings as the first scene read them; null: the defaults (files before format 3).</param>
+public sealed record ReplayStart(ulong Seed, string Scene, int? Character, bool DevKeys, DateTime ClockStart, IReadOnlyList<KeyValuePair<string, int>> Store, bool HouseAds = true, OfferedReplays Offered = default,
+    Hosting.SettingsValues? Settings = null);
 
 /// <summary>
 /// The replay controls a session showed: with <paramref name="Controls"/>, "Watch replay" once a run's replay is
@@ -32,19 +34,26 @@ public sealed record ReplayRun(int StartFrame, int EndFrame, int Score);
 /// <summary>A change of the wall clock before a frame: set to a moment, or moved by a span.</summary>
 public readonly record struct ClockChange(DateTime? SetTo, TimeSpan Advance);
 
-/// <summary>What one frame was given: its time, the keys that went down, the clicks, and the clock's changes.</summary>
+/// <summary>
+/// What one frame was given: its time, the keys that went down, the clicks, the clock's changes and the host's
+/// events (applied before the step, clock first). A <see cref="Held"/> entry is no frame: the world was not stepped.
+/// </summary>
 public sealed class ReplayFrame
 {
     public float DeltaTime;
     public int Keys;
+    public bool Held;
     public readonly List<Vector2> Clicks = new(2);
     public readonly List<ClockChange> Clock = new(1);
+    public readonly List<Hosting.HostEvent> Events = new(1);
 
     public void Clear()
     {
         Keys = 0;
+        Held = false;
         Clicks.Clear();
         Clock.Clear();
+        Events.Clear();
     }
 }
 

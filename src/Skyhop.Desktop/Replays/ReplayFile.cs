@@ -31,8 +31,11 @@ public sealed class ReplayException(string message, ReplayTrouble trouble = Repl
 /// </summary>
 public static class ReplayFile
 {
-    /// <summary>The format written. Format 1 had no replay controls (its sessions showed none).</summary>
-    public const int Version = 2;
+    /// <summary>
+    /// The format written. Format 1 had no replay controls (its sessions showed none); format 2 no settings and no
+    /// host events (its sessions replay with the default settings, and their pauses and quits to the menu are lost).
+    /// </summary>
+    public const int Version = 3;
 
     /// <summary>The largest replay read: many hours of play, far less than a runaway file.</summary>
     public const int MaxBytes = 64 << 20;
@@ -54,6 +57,14 @@ public static class ReplayFile
             w.Write(s.DevKeys);
             w.Write(s.HouseAds);
             w.Write(s.Offered.ToFlags());
+            w.Write(s.Settings is not null);
+            if (s.Settings is { } v)
+            {
+                w.Write((byte)v.MusicPercent);
+                w.Write((byte)v.EffectsPercent);
+                w.Write(v.Flags);
+            }
+
             w.Write(s.ClockStart.Ticks);
             w.Write7BitEncodedInt(s.Store.Count);
             foreach (var (key, value) in s.Store)
@@ -122,6 +133,7 @@ public static class ReplayFile
         var devKeys = r.ReadBoolean();
         var houseAds = r.ReadBoolean();
         var offered = version >= 2 ? OfferedReplays.FromFlags(r.ReadByte()) : default;
+        SettingsValues? settings = version >= 3 && r.ReadBoolean() ? SettingsValues.FromFile(r.ReadByte(), r.ReadByte(), r.ReadByte()) : null;
         var clockTicks = r.ReadInt64();
         if (clockTicks < Script.EarliestClock.Ticks || clockTicks >= Script.LatestClock.Ticks) throw new FormatException("a clock start outside the years the game keeps");
         var keys = Count(r, MaxStoreKeys, "stored keys");
@@ -142,18 +154,24 @@ public static class ReplayFile
         if (frames.Length != frameBytes) throw new EndOfStreamException("the frames are cut short");
         if (r.BaseStream.Position != body.Length) throw new FormatException("bytes after the frames");
         Check(frames, frameCount);
-        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered);
+        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered, settings);
         return new Replay(start, frames, frameCount, runs, watchFrom, endsWithQuit);
     }
 
-    /// <summary>Decodes every frame once, so that a replay that starts playing can play to its end.</summary>
+    /// <summary>Decodes every entry once, so that a replay that starts playing can play to its end.</summary>
     private static void Check(byte[] frames, int count)
     {
         using var r = new BinaryReader(new MemoryStream(frames));
         var frame = new ReplayFrame();
         var last = FrameCodec.FirstTime;
-        for (var i = 0; i < count; i++) FrameCodec.Read(r, frame, ref last);
-        if (r.BaseStream.Position != frames.Length) throw new FormatException("bytes after the last frame");
+        var stepped = 0;
+        while (r.BaseStream.Position < frames.Length)
+        {
+            FrameCodec.Read(r, frame, ref last);
+            if (!frame.Held) stepped++;
+        }
+
+        if (stepped != count) throw new FormatException($"{stepped} frames where {count} were said");
     }
 
     private static int Count(BinaryReader r, int max, string what)

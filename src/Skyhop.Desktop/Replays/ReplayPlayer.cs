@@ -10,8 +10,8 @@ namespace Skyhop.Desktop.Replays;
 
 /// <summary>
 /// Plays a recording again in a world of its own: a store in memory filled as the recording began, the same seed,
-/// clock and first scene; before each frame, whatever input the host gathered is dropped and the recorded input,
-/// clock changes and frame time are put in its place. A recorded session that offered replay controls gets them
+/// clock, settings and first scene; before each frame, whatever input the host gathered is dropped and the recorded
+/// input, clock changes, host events (pause, quit to menu, settings) and frame time are put in its place. A recorded session that offered replay controls gets them
 /// again at the same frames, so its clicks land where they did; here they watch nothing.
 /// </summary>
 public sealed class ReplayPlayer
@@ -47,7 +47,10 @@ public sealed class ReplayPlayer
             Record = null,
             Replay = null,
         };
-        var session = new Session(options, log, store, content, s.HouseAds ? new HouseAds(log) : null, analytics: new MemoryAnalytics());
+        // Settings of its own, as the recording began: the player's are never touched by a replay.
+        var settings = new PlayerSettings();
+        s.Settings?.ApplyTo(settings);
+        var session = new Session(options, log, store, content, s.HouseAds ? new HouseAds(log) : null, analytics: new MemoryAnalytics(), settings: settings);
         var player = new ReplayPlayer(replay, session);
         session.Replaying = player;
         if (s.Offered.Controls)
@@ -86,18 +89,45 @@ public sealed class ReplayPlayer
             if (ReplayBar.OnBack(click)) Stopped = true;
         rt.Input.ClearPending();
         if (IsDone) return 0f;
-        FrameCodec.Read(_reader, _frame, ref _lastTime);
-        foreach (var change in _frame.Clock)
+        // Held entries before a frame happened while the world stood still: they apply, in order, before its step.
+        do
         {
-            if (change.SetTo is { } at) Session.Clock.Set(at);
-            else Session.Clock.Advance(change.Advance);
+            FrameCodec.Read(_reader, _frame, ref _lastTime);
+            ApplyHost(_frame);
         }
+        while (_frame.Held);
 
         for (var k = 0; k < 32; k++)
             if ((_frame.Keys & (1 << k)) != 0) rt.Input.PressKey((Key)k);
         foreach (var click in _frame.Clicks) rt.Input.QueueClick(click);
         Played++;
         return _frame.DeltaTime;
+    }
+
+    /// <summary>
+    /// After the last frame: what the host did after it (the pause the session ended in) applies too. Call before
+    /// the replay's quit; nothing happens before the last frame or when the one watching left it.
+    /// </summary>
+    public void Finish()
+    {
+        if (Stopped || Played < Replay.FrameCount) return;
+        while (_reader.BaseStream.Position < _reader.BaseStream.Length)
+        {
+            FrameCodec.Read(_reader, _frame, ref _lastTime);
+            ApplyHost(_frame);
+        }
+    }
+
+    /// <summary>The clock's changes, then the host's events, of a recorded frame.</summary>
+    private void ApplyHost(ReplayFrame frame)
+    {
+        foreach (var change in frame.Clock)
+        {
+            if (change.SetTo is { } at) Session.Clock.Set(at);
+            else Session.Clock.Advance(change.Advance);
+        }
+
+        foreach (var e in frame.Events) Session.ApplyRecorded(e);
     }
 
     /// <summary>
@@ -116,6 +146,7 @@ public sealed class ReplayPlayer
     {
         var host = Session.Host;
         while (!IsDone) host.Step(BeforeStep());
+        Finish();
         if (Replay.EndsWithQuit) host.Quit();
     }
 }

@@ -3,8 +3,9 @@ using Skyhop.Desktop.Hosting;
 namespace Skyhop.Desktop.Replays;
 
 /// <summary>
-/// Records a session as it is played: how it began (seed, scene, character, the clock, the store), then each
-/// frame's time, input and clock changes, and where each run began and ended. Attach it before the first scene.
+/// Records a session as it is played: how it began (seed, scene, character, the clock, the store, the settings),
+/// then each frame's time, input, clock changes and host events, and where each run began and ended. Attach it
+/// before the first scene.
 /// </summary>
 /// <remarks>
 /// A clock that ran with the system clock would make a recording that cannot be played again, so a recorded
@@ -63,8 +64,18 @@ public sealed class ReplayRecorder
         Start = Start with { Offered = offered };
     }
 
-    /// <summary>Takes down the input queued for the frame about to be stepped with <paramref name="deltaTime"/>.</summary>
-    public void BeforeStep(float deltaTime)
+    /// <summary>The first scene is about to be built: the settings it reads are part of how the session began.</summary>
+    public void Began()
+    {
+        if (FrameCount > 0) throw new InvalidOperationException("the session has begun already");
+        Start = Start with { Settings = SettingsValues.Of(_session.Settings) };
+    }
+
+    /// <summary>
+    /// Takes down the input queued for the frame about to be stepped with <paramref name="deltaTime"/>, and what the
+    /// host did since the last one (<paramref name="events"/>, applied to the world just now).
+    /// </summary>
+    public void BeforeStep(float deltaTime, IReadOnlyList<HostEvent> events)
     {
         if (_followSystem && Math.Abs((_session.Clock.Now - _systemNow()).TotalSeconds) > 1.0) SetClock(_systemNow());
         _frame.Clear();
@@ -72,16 +83,38 @@ public sealed class ReplayRecorder
         _frame.Keys = _session.Host.Runtime.Input.PendingKeys(_frame.Clicks);
         _frame.Clock.AddRange(_clockChanges);
         _clockChanges.Clear();
+        for (var i = 0; i < events.Count; i++) _frame.Events.Add(events[i]);
         FrameCodec.Write(_writer, _frame, ref _lastTime);
         FrameCount++;
     }
 
-    /// <summary>The whole recording so far; <paramref name="endsWithQuit"/> when the session has quit.</summary>
+    /// <summary>
+    /// The whole recording so far; <paramref name="endsWithQuit"/> when the session has quit. What the host did after
+    /// the last frame (the pause the session ends in) ends it as a held entry.
+    /// </summary>
     public Replay Whole(bool endsWithQuit) =>
-        new(Start, Bytes(), FrameCount, Runs.ToArray(), Runs.Count > 0 ? Runs[0].StartFrame : 0, endsWithQuit);
+        new(Start, WithTail(Bytes()), FrameCount, Runs.ToArray(), Runs.Count > 0 ? Runs[0].StartFrame : 0, endsWithQuit);
 
     /// <summary>The replay of <paramref name="run"/>: the session up to a moment after it, watched from its start.</summary>
     public Replay Of(ReplayRun run) => new(Start, Bytes(), FrameCount, [run], run.StartFrame, false);
+
+    private byte[] WithTail(byte[] frames)
+    {
+        var events = _session.HostEvents.Waiting;
+        if (events.Count == 0 && _clockChanges.Count == 0) return frames;
+        var tail = new ReplayFrame { Held = true };
+        tail.Clock.AddRange(_clockChanges);
+        tail.Events.AddRange(events);
+        using var m = new MemoryStream();
+        m.Write(frames);
+        using (var w = new BinaryWriter(m, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            var lastTime = _lastTime;
+            FrameCodec.Write(w, tail, ref lastTime);
+        }
+
+        return m.ToArray();
+    }
 
     private byte[] Bytes()
     {

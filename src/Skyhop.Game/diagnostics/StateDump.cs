@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Skyhop.Game.Flow;
+using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
@@ -21,7 +22,7 @@ public static class StateDump
             ["scene"] = rt.ActiveSceneName,
             ["frame"] = rt.Time.FrameCount,
             ["time"] = Math.Round(rt.Time.Time, 4),
-            ["globalData"] = GlobalDataNode(GameSession.Of(rt).GlobalData),
+            ["globalData"] = GlobalDataNode(GameSession.Of(rt).GlobalData, MissionCounters.Of(rt)),
             ["store"] = StoreNode(rt),
             ["texts"] = TextsNode(rt),
         };
@@ -29,38 +30,37 @@ public static class StateDump
         return dump;
     }
 
-    /// <summary>Every field of the game state, in its declaration order, under its own name.</summary>
-    private static JsonObject GlobalDataNode(GlobalData d) => new()
+    /// <summary>Every field of the game state, in its declaration order, under its own name; the mission counters in their place.</summary>
+    private static JsonObject GlobalDataNode(GlobalData d, MissionCounters counters)
     {
-        ["IsPause"] = d.IsPause,
-        ["BonusLevelActive"] = d.BonusLevelActive,
-        ["OpenedPlayer"] = new JsonArray(d.OpenedPlayer.Select(v => (JsonNode?)v).ToArray()),
-        ["Coin"] = d.Coin,
-        ["BestRecord"] = d.BestRecord,
-        ["NumberLevel"] = d.NumberLevel,
-        ["PinataTickets"] = d.PinataTickets,
-        ["CurrentFreePinataDay"] = d.CurrentFreePinataDay,
-        ["CurrentFreePinataHour"] = d.CurrentFreePinataHour,
-        ["CurrentFreePinataMinute"] = d.CurrentFreePinataMinute,
-        ["CurrentMissionDay"] = d.CurrentMissionDay,
-        ["CurrentMissionHour"] = d.CurrentMissionHour,
-        ["CurrentMissionMinute"] = d.CurrentMissionMinute,
-        ["CurrentMission"] = d.CurrentMission,
-        ["MissionComplite"] = d.MissionComplite,
-        ["CloudComplite"] = d.CloudComplite,
-        ["FullOpenedPlayer"] = d.FullOpenedPlayer,
-        ["IsRealFirstEgg"] = d.IsRealFirstEgg,
-        ["IsRealFirstCloud"] = d.IsRealFirstCloud,
-        ["NumberPlatform"] = d.NumberPlatform,
-        ["MissionEat"] = d.MissionEat,
-        ["MissionStars"] = d.MissionStars,
-        ["MissionEats"] = d.MissionEats,
-        ["MissionDestroyPlatform"] = d.MissionDestroyPlatform,
-        ["MissionFlashingPlatform"] = d.MissionFlashingPlatform,
-        ["LastRound"] = d.LastRound,
-        ["CountOpenCloud"] = d.CountOpenCloud,
-        ["CountMusic"] = d.CountMusic,
-    };
+        var node = new JsonObject
+        {
+            ["IsPause"] = d.IsPause,
+            ["BonusLevelActive"] = d.BonusLevelActive,
+            ["OpenedPlayer"] = new JsonArray(d.OpenedPlayer.Select(v => (JsonNode?)v).ToArray()),
+            ["Coin"] = d.Coin,
+            ["BestRecord"] = d.BestRecord,
+            ["NumberLevel"] = d.NumberLevel,
+            ["PinataTickets"] = d.PinataTickets,
+            ["CurrentFreePinataDay"] = d.CurrentFreePinataDay,
+            ["CurrentFreePinataHour"] = d.CurrentFreePinataHour,
+            ["CurrentFreePinataMinute"] = d.CurrentFreePinataMinute,
+            ["CurrentMissionDay"] = d.CurrentMissionDay,
+            ["CurrentMissionHour"] = d.CurrentMissionHour,
+            ["CurrentMissionMinute"] = d.CurrentMissionMinute,
+            ["CurrentMission"] = d.CurrentMission,
+            ["MissionComplite"] = d.MissionComplite,
+            ["CloudComplite"] = d.CloudComplite,
+            ["FullOpenedPlayer"] = d.FullOpenedPlayer,
+            ["IsRealFirstEgg"] = d.IsRealFirstEgg,
+            ["IsRealFirstCloud"] = d.IsRealFirstCloud,
+        };
+        counters.AddTo(node);
+        node["LastRound"] = d.LastRound;
+        node["CountOpenCloud"] = d.CountOpenCloud;
+        node["CountMusic"] = d.CountMusic;
+        return node;
+    }
 
     private static JsonObject StoreNode(Runtime rt)
     {

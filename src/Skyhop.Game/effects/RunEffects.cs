@@ -156,7 +156,7 @@ public sealed class RunEffects : GameBehaviour
         FlyCoin(at);
     }
 
-    private void OnAte(float worth)
+    private void OnAte(float worth, string? food)
     {
         var at = PickupPlace();
         Burst(at, Color.FromHex(0x7CF07A), 12);

@@ -91,7 +91,7 @@ public sealed class GameManager : GameBehaviour
         events.Hit -= DamagePlayer;
     }
 
-    private void Eat(float worth) => health += worth;
+    private void Eat(float worth, string? food) => health += worth;
 
     protected override void Start()
     {

@@ -1,3 +1,4 @@
+using Skyhop.Game.Rules;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.UI;
@@ -63,27 +64,21 @@ public sealed class DateMissionManager : GameBehaviour
     public void InitNowTime()
     {
         if (GlobalData.CloudComplite == 1 || GlobalData.PinataTickets == 1) return;
-        var now = Runtime.Clock.Now;
-        switch (GlobalData.CountOpenCloud)
-        {
-            case 0:
-                GlobalData.CurrentFreePinataMinute = now.Minute + 5;
-                GlobalData.CurrentFreePinataHour = now.Hour;
-                break;
-            case 1:
-                GlobalData.CurrentFreePinataMinute = now.Minute + 10;
-                GlobalData.CurrentFreePinataHour = now.Hour;
-                break;
-            default:
-                GlobalData.CurrentFreePinataMinute = now.Minute;
-                GlobalData.CurrentFreePinataHour = now.Hour + 4;
-                break;
-        }
-
-        GlobalData.CurrentFreePinataDay = now.Day;
+        var (day, hour, minute) = WaitAfter(GlobalData.CountOpenCloud).EndFrom(Runtime.Clock.Now);
+        GlobalData.CurrentFreePinataMinute = minute;
+        GlobalData.CurrentFreePinataHour = hour;
+        GlobalData.CurrentFreePinataDay = day;
         GlobalData.CloudComplite = 1;
         SaveTime();
     }
+
+    /// <summary>The wait for the next ticket once <paramref name="opened"/> clouds were opened (counted from -1).</summary>
+    public static WallClockWait WaitAfter(int opened) => opened switch
+    {
+        0 => WallClockWait.OfMinutes(5),
+        1 => WallClockWait.OfMinutes(10),
+        _ => WallClockWait.OfHours(4),
+    };
 
     public void CloudCheckTime()
     {

@@ -11,14 +11,13 @@ using Skyhop.Platform.UI;
 namespace Skyhop.Game.Missions;
 
 /// <summary>
-/// The cycle of fourteen missions. A reached goal completes the mission: the bonus level is offered, a short
+/// The cycle of missions. A reached goal completes the mission: the bonus level is offered, a short
 /// message plays, the counters start again from zero, and the next mission opens after a wait on the wall clock,
 /// with a countdown in the mission title meanwhile.
 /// </summary>
 public sealed class MissionManager : GameBehaviour
 {
     public const string UnsetTime = "Error Date: Please, reinstall the game";
-    public const int MissionCount = MissionCycle.Count;
     public const string CountdownPrefix = "New mission: ";
     public const string CompletedMessage = "Mission complete";
 
@@ -58,7 +57,7 @@ public sealed class MissionManager : GameBehaviour
     public void OpenNewMissionCheckTime()
     {
         // The step from the end of the cycle back to the first mission is not stored.
-        if (GlobalData.CurrentMission == MissionCount) GlobalData.SetInMemoryOnly(StoredKeys.CurrentMission, 0);
+        if (GlobalData.CurrentMission == MissionCycle.Count) GlobalData.SetInMemoryOnly(StoredKeys.CurrentMission, 0);
         if (GlobalData.MissionComplite == 0) return;
         if (ClockWait.IsWaiting(GlobalData.CurrentMissionDay, GlobalData.CurrentMissionHour, GlobalData.CurrentMissionMinute, Runtime.Clock.Now))
         {
@@ -94,37 +93,17 @@ public sealed class MissionManager : GameBehaviour
         Session.OpenedBonus = true;
         GlobalData.Save(StoredKeys.PinataTickets);
         StartCoroutine(CloseMessage());
-        GlobalData.NumberPlatform = 0;
-        GlobalData.MissionEat = 0;
-        GlobalData.MissionStars = 0;
-        GlobalData.MissionEats = 0;
-        GlobalData.MissionDestroyPlatform = 0;
-        GlobalData.MissionFlashingPlatform = 0;
-        for (var i = 0; i < StoredKeys.MissionCounters.Count; i++) GlobalData.Delete(StoredKeys.MissionCounters[i]);
+        // The counters start again from zero as they hear this.
         Session.Events.RaiseMissionCompleted();
     }
 
     /// <summary>When the next mission opens; no carry from minutes into hours or hours into days.</summary>
     public void InitNowTime(int NumberMission)
     {
-        var now = Runtime.Clock.Now;
-        switch (GlobalData.CurrentMission)
-        {
-            case 0:
-                GlobalData.CurrentMissionMinute = now.Minute + 5;
-                GlobalData.CurrentMissionHour = now.Hour;
-                break;
-            case 1:
-                GlobalData.CurrentMissionMinute = now.Minute + 30;
-                GlobalData.CurrentMissionHour = now.Hour;
-                break;
-            default:
-                GlobalData.CurrentMissionMinute = now.Minute;
-                GlobalData.CurrentMissionHour = now.Hour + 3;
-                break;
-        }
-
-        GlobalData.CurrentMissionDay = now.Day;
+        var (day, hour, minute) = MissionCycle.WaitAfter(GlobalData.CurrentMission).EndFrom(Runtime.Clock.Now);
+        GlobalData.CurrentMissionMinute = minute;
+        GlobalData.CurrentMissionHour = hour;
+        GlobalData.CurrentMissionDay = day;
         SaveTime();
     }
 

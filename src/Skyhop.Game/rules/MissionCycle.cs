@@ -1,28 +1,6 @@
 using System.Collections.Immutable;
 namespace Skyhop.Game.Rules;
 
-/// <summary>What a mission counts: each kind has its own counter of the game state.</summary>
-public enum MissionCounter
-{
-    /// <summary>Platforms landed on.</summary>
-    Jumps,
-
-    /// <summary>Food of any kind eaten.</summary>
-    Food,
-
-    /// <summary>Coins picked up (the missions call them stars).</summary>
-    Stars,
-
-    /// <summary>Food of the mission's own kind eaten.</summary>
-    OneFood,
-
-    /// <summary>Crumbling platforms landed on.</summary>
-    CrumblingPlatforms,
-
-    /// <summary>Flashing platforms landed on.</summary>
-    FlashingPlatforms,
-}
-
 /// <summary>
 /// One mission of the cycle: its title, the counter it is won by and the count to reach, the food it asks for (the
 /// food's sprite name, for the one-food missions), and its progress text: before, the number left, then the thing.
@@ -33,11 +11,9 @@ public sealed record Mission(int Number, string Title, MissionCounter Counter, i
     public string Progress(int left) => Before + left.ToString(System.Globalization.CultureInfo.InvariantCulture) + (left == 1 ? One : Many);
 }
 
-/// <summary>The fourteen missions, in the order of the cycle.</summary>
+/// <summary>The missions, in the order of the cycle.</summary>
 public static class MissionCycle
 {
-    public const int Count = 14;
-
     private static readonly ImmutableArray<Mission> All =
     [
         new(0, "Jump 100 platforms", MissionCounter.Jumps, 100, "Jump ", " platform", " platforms"),
@@ -57,6 +33,17 @@ public static class MissionCycle
     ];
 
     public static IReadOnlyList<Mission> List => All;
+
+    /// <summary>The number of missions; the cycle starts again after the last.</summary>
+    public static int Count => All.Length;
+
+    /// <summary>The wait after completing mission <paramref name="number"/> until the next one opens.</summary>
+    public static WallClockWait WaitAfter(int number) => number switch
+    {
+        0 => WallClockWait.OfMinutes(5),
+        1 => WallClockWait.OfMinutes(30),
+        _ => WallClockWait.OfHours(3),
+    };
 
     /// <summary>Mission <paramref name="number"/>, or null outside the cycle.</summary>
     public static Mission? Of(int number) => number >= 0 && number < All.Length ? All[number] : null;

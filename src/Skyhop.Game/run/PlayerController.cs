@@ -93,7 +93,7 @@ public sealed class PlayerController : GameBehaviour
     private SpriteRenderer? BG;
     private MissionProgress? _progress;
 
-    private MissionProgress Progress => _progress ??= new MissionProgress(GlobalData);
+    private MissionProgress Progress => _progress ??= new MissionProgress(GlobalData, MissionCounters.Of(Runtime));
 
     internal PlatformManager? Left => LeftPlatform;
 
@@ -110,19 +110,19 @@ public sealed class PlayerController : GameBehaviour
 
     protected override void Awake()
     {
-        Session.Events.GameOver += SaveMission;
-        Session.Events.MissionCompleted += SaveMission;
+        Session.Events.GameOver += RememberLastRound;
+        Session.Events.MissionCompleted += RememberLastRound;
     }
 
     protected override void OnDestroy()
     {
-        Session.Events.GameOver -= SaveMission;
-        Session.Events.MissionCompleted -= SaveMission;
+        Session.Events.GameOver -= RememberLastRound;
+        Session.Events.MissionCompleted -= RememberLastRound;
     }
 
     protected override void Start()
     {
-        LoadMission();
+        Session.Events.RaiseCharacterStarted();
         anim = GameObject.GetComponent<Animator>();
         BG = Runtime.Find("BG")?.GetComponent<SpriteRenderer>();
         sr = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() : null;
@@ -281,7 +281,6 @@ public sealed class PlayerController : GameBehaviour
         LeftPlatform = null;
         RightPlatform = null;
         NumberPlatform++;
-        Progress.Jumped();
         if ((GlobalData.LastRound != 0 && NumberPlatform == GlobalData.LastRound) || NumberPlatform == 200 || NumberPlatform == 100)
             CongratulationSound?.Play();
         InitCurrentPlatform();
@@ -318,7 +317,7 @@ public sealed class PlayerController : GameBehaviour
 
     // ---- pickups, trail and obstacles ----
 
-    /// <summary>Collects what lies on the platform landed on and counts the platform for the platform missions.</summary>
+    /// <summary>Collects what lies on the platform landed on, then tells what it stepped on.</summary>
     public void OtherObjectManger(PlatformManager platform)
     {
         if (platform.Coin)
@@ -326,7 +325,6 @@ public sealed class PlayerController : GameBehaviour
             DestroyFirstChild(platform);
             GlobalData.EarnCoins(1);
             StarSound?.Play();
-            Progress.CollectedCoin();
             Session.Events.RaiseCoinCollected();
         }
         else if (platform.Health)
@@ -334,8 +332,7 @@ public sealed class PlayerController : GameBehaviour
             var food = platform.Transform.ChildCount > 0 ? platform.Transform.GetChild(0).GameObject : null;
             DestroyFirstChild(platform);
             EatSound?.Play();
-            Session.Events.RaiseAte(FoodHealth);
-            Progress.Ate(food?.GetComponent<SpriteRenderer>()?.Sprite?.Name);
+            Session.Events.RaiseAte(FoodHealth, food?.GetComponent<SpriteRenderer>()?.Sprite?.Name);
         }
         else if (platform.Cloud)
         {
@@ -345,7 +342,7 @@ public sealed class PlayerController : GameBehaviour
             Session.Events.RaiseCloudCollected();
         }
 
-        Progress.LandedOn(PlatformKinds.Of(platform.TypePlatform)?.Counts);
+        Session.Events.RaiseSteppedOn(platform.TypePlatform);
     }
 
     private void DestroyFirstChild(PlatformManager platform)
@@ -385,13 +382,6 @@ public sealed class PlayerController : GameBehaviour
     /// <summary>Compares the open mission's counter with its target, completes it when reached, else shows what is left.</summary>
     public void MissionManager() => Progress.Step(MissionText, Session.Events);
 
-    /// <summary>Stores the six mission counters and remembers this run's score as the last round.</summary>
-    public void SaveMission()
-    {
-        GlobalData.LastRound = NumberPlatform;
-        Progress.Save();
-    }
-
-    /// <summary>Loads the six mission counters over those in memory.</summary>
-    public void LoadMission() => Progress.Load();
+    /// <summary>At game over and at a mission's completion this run's score becomes the last round.</summary>
+    private void RememberLastRound() => GlobalData.LastRound = NumberPlatform;
 }

@@ -5,7 +5,7 @@ namespace Skyhop.Game.State;
 /// <summary>
 /// The game state that outlives scene loads, one per game. Behaviours read and write its fields directly; a stored
 /// field is written to the store the moment it is set (see <see cref="StoredInt"/>), and is loaded from the store at
-/// the moments listed in <see cref="StoredKeys"/>.
+/// the moments listed in <see cref="StoredKeys"/>. The mission counters are kept apart, by the missions' own part.
 /// </summary>
 public sealed class GlobalData
 {
@@ -26,12 +26,6 @@ public sealed class GlobalData
     private readonly StoredInt _cloudComplite;
     private readonly StoredInt _isRealFirstEgg;
     private readonly StoredInt _isRealFirstCloud;
-    private readonly StoredInt _numberPlatform;
-    private readonly StoredInt _missionEat;
-    private readonly StoredInt _missionStars;
-    private readonly StoredInt _missionEats;
-    private readonly StoredInt _missionDestroyPlatform;
-    private readonly StoredInt _missionFlashingPlatform;
     private readonly StoredInt _countOpenCloud;
 
     public GlobalData(ISettingsStore store)
@@ -52,12 +46,6 @@ public sealed class GlobalData
         _cloudComplite = Declare(store, StoredKeys.CloudComplite, 0);
         _isRealFirstEgg = Declare(store, StoredKeys.IsRealFirstEgg, 0);
         _isRealFirstCloud = Declare(store, StoredKeys.IsRealFirstCloud, 0);
-        _numberPlatform = Declare(store, StoredKeys.NumberPlatform, 0);
-        _missionEat = Declare(store, StoredKeys.MissionEat, 0);
-        _missionStars = Declare(store, StoredKeys.MissionStars, 0);
-        _missionEats = Declare(store, StoredKeys.MissionEats, 0);
-        _missionDestroyPlatform = Declare(store, StoredKeys.MissionDestroyPlatform, 0);
-        _missionFlashingPlatform = Declare(store, StoredKeys.MissionFlashingPlatform, 0);
         _countOpenCloud = Declare(store, StoredKeys.CountOpenCloud, -1);
         var unlocks = new StoredInt[CharacterCount];
         for (var i = 0; i < unlocks.Length; i++)
@@ -112,20 +100,7 @@ public sealed class GlobalData
 
     public int IsRealFirstCloud { get => _isRealFirstCloud.Value; set => _isRealFirstCloud.Set(value); }
 
-    /// <summary>Jump-mission counter, cumulative over runs (not the score of a run).</summary>
-    public int NumberPlatform { get => _numberPlatform.Value; set => _numberPlatform.Set(value); }
-
-    public int MissionEat { get => _missionEat.Value; set => _missionEat.Set(value); }
-
-    public int MissionStars { get => _missionStars.Value; set => _missionStars.Set(value); }
-
-    public int MissionEats { get => _missionEats.Value; set => _missionEats.Set(value); }
-
-    public int MissionDestroyPlatform { get => _missionDestroyPlatform.Value; set => _missionDestroyPlatform.Set(value); }
-
-    public int MissionFlashingPlatform { get => _missionFlashingPlatform.Value; set => _missionFlashingPlatform.Set(value); }
-
-    /// <summary>Score of the run at the latest store of the mission counters in this game; 0 until then.</summary>
+    /// <summary>Score of the run at its latest game over or mission completion in this game; 0 until then.</summary>
     public int LastRound;
 
     /// <summary>Counted from -1; chooses the length of the next free-pinata timer.</summary>

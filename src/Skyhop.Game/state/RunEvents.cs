@@ -13,8 +13,8 @@ public sealed class RunEvents
     /// <summary>The run has ended (by health or by a death on a platform).</summary>
     public event Action? GameOver;
 
-    /// <summary>The character ate food worth this much health.</summary>
-    public event Action<float>? Ate;
+    /// <summary>The character ate food worth this much health; the food is named by its picture (null without one).</summary>
+    public event Action<float, string?>? Ate;
 
     /// <summary>A falling obstacle hit the character.</summary>
     public event Action? Hit;
@@ -22,11 +22,17 @@ public sealed class RunEvents
     /// <summary>The open mission's counter reached its target.</summary>
     public event Action? MissionGoalReached;
 
-    /// <summary>A mission was completed and its counters cleared.</summary>
+    /// <summary>A mission was completed: its counters start again from zero.</summary>
     public event Action? MissionCompleted;
 
     /// <summary>The pinata ticket was spent on the free cloud: the next wait may start.</summary>
     public event Action? TicketSpent;
+
+    /// <summary>The character of a new run starts, before its first frame.</summary>
+    public event Action? CharacterStarted;
+
+    /// <summary>The character came down on a platform of this kind and took what lay on it; the platform is tested next.</summary>
+    public event Action<int>? SteppedOn;
 
     /// <summary>A hop began (the character leaves its platform).</summary>
     public event Action? HopStarted;
@@ -43,6 +49,10 @@ public sealed class RunEvents
     /// <summary>An obstacle was dropped from above.</summary>
     public event Action<Skyhop.Platform.Core.GameObject>? ObstacleDropped;
 
+    public void RaiseCharacterStarted() => CharacterStarted?.Invoke();
+
+    public void RaiseSteppedOn(int kind) => SteppedOn?.Invoke(kind);
+
     public void RaiseHopStarted() => HopStarted?.Invoke();
 
     public void RaiseLanded() => Landed?.Invoke();
@@ -57,7 +67,7 @@ public sealed class RunEvents
 
     public void RaiseGameOver() => GameOver?.Invoke();
 
-    public void RaiseAte(float health) => Ate?.Invoke(health);
+    public void RaiseAte(float health, string? food) => Ate?.Invoke(health, food);
 
     public void RaiseHit() => Hit?.Invoke();
 

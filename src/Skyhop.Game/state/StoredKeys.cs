@@ -3,7 +3,10 @@ using Skyhop.Platform.Services;
 
 namespace Skyhop.Game.State;
 
-/// <summary>Every key of the store and the field it holds. Loads ask whether a key is present and read it only then.</summary>
+/// <summary>
+/// Every key of the store and the field it holds, and the moments they are loaded; the mission counters' keys are on
+/// their own rows, loaded when a run's character starts. Loads ask whether a key is present and read it only then.
+/// </summary>
 public static class StoredKeys
 {
     public const string Coin = "Coin";
@@ -21,19 +24,9 @@ public static class StoredKeys
     public const string CountOpenCloud = "CountOpenCloud";
     public const string IsRealFirstEgg = "IsRealFirstEgg";
     public const string IsRealFirstCloud = "IsRealFirstCloud";
-    public const string NumberPlatform = "NumberPlatform";
-    public const string MissionEat = "MissionEat";
-    public const string MissionStars = "MissionStars";
-    public const string MissionEats = "MissionEats";
-    public const string MissionDestroyPlatform = "MissionDestroyPlatform";
-    public const string MissionFlashingPlatform = "MissionFlashingPlatform";
 
     /// <summary>Held by the free-pinata timer's own field, not by <see cref="GlobalData"/>.</summary>
     public const string IsFirstOpen = "IsFirstOpen";
-
-    /// <summary>The six mission counters, in the order they are loaded and stored (loaded when the character starts).</summary>
-    public static readonly IReadOnlyList<string> MissionCounters =
-        [NumberPlatform, MissionEat, MissionStars, MissionEats, MissionDestroyPlatform, MissionFlashingPlatform];
 
     private static readonly ImmutableArray<string> OpenedPlayerKeys = [.. BuildOpenedPlayerKeys()];
 

@@ -134,31 +134,43 @@ public class ReplayTests : IDisposable
         Assert.DoesNotContain("Exception", run.Errors);
     }
 
-    [Fact]
-    public void A_replay_of_format_1_still_plays_and_offers_no_replay_controls()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_replay_of_an_older_format_still_plays_with_the_default_settings_and_format_1_offers_no_replay_controls(int version)
     {
         var current = ReplayFile.Read(GoodFile());
-        var player = ReplayPlayer.Open(ReplayFile.Read(AsFormat1(GoodFile())), Content.Value, new MemoryLog());
+        Assert.NotNull(current.Start.Settings);
+        var player = ReplayPlayer.Open(ReplayFile.Read(AsFormat(GoodFile(), version)), Content.Value, new MemoryLog());
         Assert.Equal(current.Start.Store, player.Replay.Start.Store);
-        Assert.Equal(default, player.Replay.Start.Offered);
+        Assert.Null(player.Replay.Start.Settings);
+        Assert.Equal(version == 1 ? default : current.Start.Offered, player.Replay.Start.Offered);
+        Assert.Equal(SettingsValues.Of(new PlayerSettings()), SettingsValues.Of(player.Session.Settings));
         player.Session.Start();
         player.PlayToEnd();
         Assert.Equal(200, player.Played);
         Assert.Null(Skyhop.Game.Services.IReplays.Of(player.Session.Host.Runtime));
     }
 
-    /// <summary>The same replay as format 1 wrote it: no byte for the replay controls after the adverts' flag.</summary>
-    private static byte[] AsFormat1(byte[] file)
+    /// <summary>
+    /// The same replay as an older format wrote it: format 2 had no settings after the replay controls' byte, format 1
+    /// not that byte either.
+    /// </summary>
+    private static byte[] AsFormat(byte[] file, int version)
     {
         var body = file[14..^32].ToList();
         var sceneLength = body[8];
-        body.RemoveAt(8 + 1 + sceneLength + 4 + 1 + 1);
+        var offered = 8 + 1 + sceneLength + 4 + 1 + 1;
+        // The settings: a byte that says they follow, and the three bytes of them.
+        Assert.Equal(1, body[offered + 1]);
+        body.RemoveRange(offered + 1, 4);
+        if (version == 1) body.RemoveAt(offered);
         var bytes = body.ToArray();
         using var m = new MemoryStream();
         using (var w = new BinaryWriter(m))
         {
             w.Write("SKYHOPRP"u8);
-            w.Write((ushort)1);
+            w.Write((ushort)version);
             w.Write(bytes.Length);
             w.Write(bytes);
             w.Write(System.Security.Cryptography.SHA256.HashData(bytes));

@@ -1,3 +1,5 @@
+using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
 using Skyhop.Game.Tests.Run;
@@ -34,7 +36,7 @@ public class EarnedProgressTests
     {
         // A player whose counters were stored before: the next run loads the store over memory.
         var store = GameHarness.ReturningPlayer();
-        store.SetInt(StoredKeys.NumberPlatform, 0);
+        store.SetInt(MissionCounter.Jumps.Key, 0);
         var g = new GameHarness(seed: 5, store: store);
         g.Seconds(1.6f);
         g.ClimbSafely(3);
@@ -53,16 +55,16 @@ public class EarnedProgressTests
         g.Frames(3);
         Assert.True(TheGame.GlobalData.IsPause);
         var score = g.Player.NumberPlatform;
-        var jumps = TheGame.GlobalData.NumberPlatform;
+        var jumps = TheGame.Counters[MissionCounter.Jumps];
         Assert.Equal(ending == Ending.HealthRanOut ? 3 : 4, score);
         Assert.Equal(score, jumps);
         Assert.Equal("Best: " + score, Label(g, "BestScoreTitle"));
         Assert.Equal(score, g.Store.GetInt(StoredKeys.BestRecord));
-        Assert.Equal(jumps, g.Store.GetInt(StoredKeys.NumberPlatform));
+        Assert.Equal(jumps, g.Store.GetInt(MissionCounter.Jumps.Key));
 
         Restart(g);
         Assert.Equal(0, g.Player.NumberPlatform);
-        Assert.Equal(jumps, TheGame.GlobalData.NumberPlatform);
+        Assert.Equal(jumps, TheGame.Counters[MissionCounter.Jumps]);
         Assert.Equal(score, TheGame.GlobalData.BestRecord);
     }
 
@@ -74,7 +76,7 @@ public class EarnedProgressTests
         for (var i = 1; i <= 10; i++)
         {
             g.ClimbSafely(1);
-            Assert.Equal(i, g.Store.GetInt(StoredKeys.NumberPlatform));
+            Assert.Equal(i, g.Store.GetInt(MissionCounter.Jumps.Key));
         }
     }
 

@@ -1,3 +1,5 @@
+using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
 using Skyhop.Game.State;
 using Skyhop.Game.Tests.Run;
 using Skyhop.Platform.Services;
@@ -18,7 +20,7 @@ public class KilledAtAnyFrameTests
             TheGame.GlobalData.Coin,
             TheGame.GlobalData.BestRecord,
             string.Concat(TheGame.GlobalData.OpenedPlayer.Select(v => v == 1 ? '1' : '0')),
-            string.Join(",", TheGame.GlobalData.NumberPlatform, TheGame.GlobalData.MissionEat, TheGame.GlobalData.MissionStars, TheGame.GlobalData.MissionEats, TheGame.GlobalData.MissionDestroyPlatform, TheGame.GlobalData.MissionFlashingPlatform));
+            string.Join(",", TheGame.Counters[MissionCounter.Jumps], TheGame.Counters[MissionCounter.Food], TheGame.Counters[MissionCounter.Stars], TheGame.Counters[MissionCounter.OneFood], TheGame.Counters[MissionCounter.CrumblingPlatforms], TheGame.Counters[MissionCounter.FlashingPlatforms]));
 
         public int Characters => Unlocked.Count(c => c == '1');
     }
@@ -29,7 +31,7 @@ public class KilledAtAnyFrameTests
     {
         var store = WaitingForCloud(coins: 100);
         store.SetInt(StoredKeys.PinataTickets, 1);
-        store.SetInt(StoredKeys.NumberPlatform, 0);
+        store.SetInt(MissionCounter.Jumps.Key, 0);
         var g = new GameHarness(seed: 11, store: store);
         var frames = new List<Frame>();
         // The desktop commits the store at the end of every frame: a kill after frame n leaves exactly this.

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
@@ -102,7 +103,7 @@ public class LifecycleTests
 
         // The open mission's goal, reached by a landing's count.
         Assert.Equal(0, g.GlobalData.MissionComplite);
-        g.GlobalData.NumberPlatform = 100;
+        MissionCounters.Of(g.Rt)[MissionCounter.Jumps] = 100;
         g.Frames();
         Assert.Equal(1, completions);
         Assert.Single(g.Log.Lines, l => l.Contains("Mission: 0 Complite", StringComparison.Ordinal));

@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json;
 using Skyhop.Game.Diagnostics;
 using Skyhop.Game.Flow;
+using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
@@ -143,7 +145,7 @@ public class GoldenPlayTests
     private static Recording MissionAndBonus()
     {
         var store = GameHarness.ReturningPlayer();
-        store.SetInt(StoredKeys.NumberPlatform, 92);
+        store.SetInt(MissionCounter.Jumps.Key, 92);
         var r = new Recording(new GameHarness(seed: 31, store: store));
         r.G.Seconds(1.6f);
         Climb(r, 12);

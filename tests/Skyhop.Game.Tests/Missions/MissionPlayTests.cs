@@ -16,26 +16,14 @@ public class MissionPlayTests
 
     private static MissionManager Schedule(GameHarness g) => g.Rt.FindObjectOfType<MissionManager>()!;
 
-    private static string CounterKey(MissionCounter counter) => counter switch
-    {
-        MissionCounter.Jumps => StoredKeys.NumberPlatform,
-        MissionCounter.Food => StoredKeys.MissionEat,
-        MissionCounter.Stars => StoredKeys.MissionStars,
-        MissionCounter.OneFood => StoredKeys.MissionEats,
-        MissionCounter.CrumblingPlatforms => StoredKeys.MissionDestroyPlatform,
-        _ => StoredKeys.MissionFlashingPlatform,
-    };
-
     /// <summary>The platforms a landing on which counts for a mission won by <paramref name="counter"/>.</summary>
-    private static Func<PlatformManager, bool> CountsFor(MissionCounter counter, string? food) => counter switch
-    {
-        MissionCounter.Jumps => p => p.TypePlatform == PlatformManager.Plain && !p.Health,
-        MissionCounter.Food => p => p.TypePlatform == PlatformManager.Plain && p.Health,
-        MissionCounter.Stars => p => p.TypePlatform == PlatformManager.Plain && p.Coin,
-        MissionCounter.OneFood => p => p.TypePlatform == PlatformManager.Plain && RunPlay.FoodOn(p) == food,
-        MissionCounter.CrumblingPlatforms => p => p.TypePlatform == PlatformManager.Crumbling && !p.IsUsed,
-        _ => p => p.TypePlatform == PlatformManager.Flashing,
-    };
+    private static Func<PlatformManager, bool> CountsFor(MissionCounter counter, string? food) =>
+        counter == MissionCounter.Jumps ? p => p.TypePlatform == PlatformManager.Plain && !p.Health
+        : counter == MissionCounter.Food ? p => p.TypePlatform == PlatformManager.Plain && p.Health
+        : counter == MissionCounter.Stars ? p => p.TypePlatform == PlatformManager.Plain && p.Coin
+        : counter == MissionCounter.OneFood ? p => p.TypePlatform == PlatformManager.Plain && RunPlay.FoodOn(p) == food
+        : counter == MissionCounter.CrumblingPlatforms ? p => p.TypePlatform == PlatformManager.Crumbling && !p.IsUsed
+        : p => p.TypePlatform == PlatformManager.Flashing;
 
     /// <summary>The wait after completing mission <paramref name="number"/>, from the top of a minute.</summary>
     private static TimeSpan WaitAfter(int number) => number switch
@@ -55,39 +43,41 @@ public class MissionPlayTests
     /// <summary>The six counters: <paramref name="counter"/> at <paramref name="value"/> in memory and in the store, the others at 0.</summary>
     private static void AssertCounters(GameHarness g, MissionCounter? counter, int value)
     {
-        var progress = new MissionProgress(g.GlobalData);
-        foreach (var c in Enum.GetValues<MissionCounter>())
+        var counters = MissionCounters.Of(g.Rt);
+        foreach (var c in MissionCounter.All)
         {
             var expected = c == counter ? value : 0;
-            Assert.True(expected == progress.Counter(c), $"{c} is {progress.Counter(c)}, expected {expected}");
-            Assert.True(expected == g.Store.GetInt(CounterKey(c)), $"{c} stored {g.Store.GetInt(CounterKey(c))}, expected {expected}");
+            Assert.True(expected == counters[c], $"{c} is {counters[c]}, expected {expected}");
+            Assert.True(expected == g.Store.GetInt(c.Key), $"{c} stored {g.Store.GetInt(c.Key)}, expected {expected}");
         }
     }
 
-    /// <summary>Each mission as the player reads it: its title, its progress two and one short of the goal, and the title of the one after it.</summary>
-    public static TheoryData<int, MissionCounter, int, string?, string, string, string, string> Missions() => new()
+    /// <summary>Each mission as the player reads it: the counter it is won by, its title, its progress two and one short of the goal, and the title of the one after it.</summary>
+    public static TheoryData<int, string, int, string?, string, string, string, string> Missions() => new()
     {
-        { 0, MissionCounter.Jumps, 100, null, "Jump 100 platforms", "Jump 2 platforms", "Jump 1 platform", "Jump 150 platforms" },
-        { 1, MissionCounter.Jumps, 150, null, "Jump 150 platforms", "Jump 2 platforms", "Jump 1 platform", "Jump 200 platforms" },
-        { 2, MissionCounter.Jumps, 200, null, "Jump 200 platforms", "Jump 2 platforms", "Jump 1 platform", "Jump 250 platforms" },
-        { 3, MissionCounter.Jumps, 250, null, "Jump 250 platforms", "Jump 2 platforms", "Jump 1 platform", "Eat 50 Foods" },
-        { 4, MissionCounter.Food, 50, null, "Eat 50 Foods", "Eat 2 foods", "Eat 1 food", "Collect 15 stars" },
-        { 5, MissionCounter.Stars, 15, null, "Collect 15 stars", "Collect 2 stars", "Collect 1 star", "Collect 20 stars" },
-        { 6, MissionCounter.Stars, 20, null, "Collect 20 stars", "Collect 2 stars", "Collect 1 star", "Collect 25 stars" },
-        { 7, MissionCounter.Stars, 25, null, "Collect 25 stars", "Collect 2 stars", "Collect 1 star", "Eat 15 burgers" },
-        { 8, MissionCounter.OneFood, 15, "objects_11", "Eat 15 burgers", "Eat 2 burgers", "Eat 1 burger", "Eat 15 donuts" },
-        { 9, MissionCounter.OneFood, 15, "objects_12", "Eat 15 donuts", "Eat 2 donuts", "Eat 1 donut", "Eat 15 pineapples" },
-        { 10, MissionCounter.OneFood, 15, "objects_8", "Eat 15 pineapples", "Eat 2 pineapples", "Eat 1 pineapple", "Eat 15 icecream" },
-        { 11, MissionCounter.OneFood, 15, "objects_7", "Eat 15 icecream", "Eat 2 icecream", "Eat 1 icecream", "Jumping 20 crashing platforms" },
-        { 12, MissionCounter.CrumblingPlatforms, 20, null, "Jumping 20 crashing platforms", "Jump 2 crush platforms", "Jump 1 crush platform", "Jumping 20 blinking platforms" },
-        { 13, MissionCounter.FlashingPlatforms, 20, null, "Jumping 20 blinking platforms", "Jump 2 flash platforms", "Jump 1 flash platform", "Jump 100 platforms" },
+        { 0, "NumberPlatform", 100, null, "Jump 100 platforms", "Jump 2 platforms", "Jump 1 platform", "Jump 150 platforms" },
+        { 1, "NumberPlatform", 150, null, "Jump 150 platforms", "Jump 2 platforms", "Jump 1 platform", "Jump 200 platforms" },
+        { 2, "NumberPlatform", 200, null, "Jump 200 platforms", "Jump 2 platforms", "Jump 1 platform", "Jump 250 platforms" },
+        { 3, "NumberPlatform", 250, null, "Jump 250 platforms", "Jump 2 platforms", "Jump 1 platform", "Eat 50 Foods" },
+        { 4, "MissionEat", 50, null, "Eat 50 Foods", "Eat 2 foods", "Eat 1 food", "Collect 15 stars" },
+        { 5, "MissionStars", 15, null, "Collect 15 stars", "Collect 2 stars", "Collect 1 star", "Collect 20 stars" },
+        { 6, "MissionStars", 20, null, "Collect 20 stars", "Collect 2 stars", "Collect 1 star", "Collect 25 stars" },
+        { 7, "MissionStars", 25, null, "Collect 25 stars", "Collect 2 stars", "Collect 1 star", "Eat 15 burgers" },
+        { 8, "MissionEats", 15, "objects_11", "Eat 15 burgers", "Eat 2 burgers", "Eat 1 burger", "Eat 15 donuts" },
+        { 9, "MissionEats", 15, "objects_12", "Eat 15 donuts", "Eat 2 donuts", "Eat 1 donut", "Eat 15 pineapples" },
+        { 10, "MissionEats", 15, "objects_8", "Eat 15 pineapples", "Eat 2 pineapples", "Eat 1 pineapple", "Eat 15 icecream" },
+        { 11, "MissionEats", 15, "objects_7", "Eat 15 icecream", "Eat 2 icecream", "Eat 1 icecream", "Jumping 20 crashing platforms" },
+        { 12, "MissionDestroyPlatform", 20, null, "Jumping 20 crashing platforms", "Jump 2 crush platforms", "Jump 1 crush platform", "Jumping 20 blinking platforms" },
+        { 13, "MissionFlashingPlatform", 20, null, "Jumping 20 blinking platforms", "Jump 2 flash platforms", "Jump 1 flash platform", "Jump 100 platforms" },
     };
 
     [Theory]
     [MemberData(nameof(Missions))]
-    public void A_mission_is_won_by_its_own_counter_across_relaunches_and_the_next_opens_after_its_wait(int number, MissionCounter counter, int target, string? food, string title, string twoLeft, string oneLeft, string nextTitle)
+    public void A_mission_is_won_by_its_own_counter_across_relaunches_and_the_next_opens_after_its_wait(int number, string counterKey, int target, string? food, string title, string twoLeft, string oneLeft, string nextTitle)
     {
-        var key = CounterKey(counter);
+        var counter = MissionCycle.Of(number)!.Counter;
+        Assert.Equal(counterKey, counter.Key);
+        var key = counter.Key;
         var counts = CountsFor(counter, food);
         var store = GameHarness.ReturningPlayer();
         store.SetInt(StoredKeys.CurrentMission, number);
@@ -106,7 +96,7 @@ public class MissionPlayTests
 
         // Closed and started again mid-mission: the counter comes back from the store.
         g = Started(g.Relaunch());
-        Assert.Equal(target - 1, new MissionProgress(g.GlobalData).Counter(counter));
+        Assert.Equal(target - 1, MissionCounters.Of(g.Rt)[counter]);
         Assert.Equal(oneLeft, g.Player.MissionText!.Text);
         Assert.True(g.LandOn(counts, beforeGoal: () => AssertCounters(g, counter, target - 1)), "reached a platform that counts");
         g.Frames();

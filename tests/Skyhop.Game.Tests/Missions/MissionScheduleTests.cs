@@ -1,5 +1,6 @@
 using Skyhop.Game.Flow;
 using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
 using Skyhop.Game.State;
 
 namespace Skyhop.Game.Tests.Missions;
@@ -20,7 +21,7 @@ public class MissionScheduleTests
     public void Reaching_the_goal_completes_the_mission_stores_its_wait_and_resets_the_counters()
     {
         var g = At(14, 57);
-        TheGame.GlobalData.NumberPlatform = 100;
+        TheGame.Counters[MissionCounter.Jumps] = 100;
         g.Frames();
 
         Assert.Equal(1, TheGame.GlobalData.MissionComplite);
@@ -29,10 +30,10 @@ public class MissionScheduleTests
         Assert.Equal(14, g.Store.GetInt(StoredKeys.CurrentMissionHour));
         Assert.Equal(5, g.Store.GetInt(StoredKeys.CurrentMissionDay));
         Assert.Contains("Mission: 0 Complite", g.Log.Lines);
-        foreach (var key in StoredKeys.MissionCounters)
+        foreach (var c in MissionCounter.All)
         {
-            Assert.True(g.Store.HasKey(key), key);
-            Assert.Equal(0, g.Store.GetInt(key));
+            Assert.True(g.Store.HasKey(c.Key) == c.IsStored, c.Key);
+            Assert.Equal(0, g.Store.GetInt(c.Key));
         }
     }
 
@@ -75,12 +76,13 @@ public class MissionScheduleTests
     [Fact]
     public void After_the_last_mission_the_cycle_starts_again_from_the_first()
     {
-        var g = At(10, 0, 0, () => TheGame.GlobalData.CurrentMission = 13);
-        TheGame.GlobalData.CurrentMission = 13;
+        var last = MissionCycle.Count - 1;
+        var g = At(10, 0, 0, () => TheGame.GlobalData.CurrentMission = last);
+        TheGame.GlobalData.CurrentMission = last;
         Missions(g).CompliteMission();
         g.Clock.Set(new DateTime(2026, 1, 6, 10, 0, 0));
         g.Frames();
-        Assert.Equal(14, g.Store.GetInt(StoredKeys.CurrentMission));
+        Assert.Equal(MissionCycle.Count, g.Store.GetInt(StoredKeys.CurrentMission));
         g.Frames();
         Assert.Equal(0, TheGame.GlobalData.CurrentMission);
         Assert.Equal("Jump 100 platforms", Missions(g).MissionTitle!.Text);
@@ -104,12 +106,12 @@ public class MissionScheduleTests
         TheGame.GlobalData.CurrentMission = mission;
         switch (mission)
         {
-            case <= 3: TheGame.GlobalData.NumberPlatform = counter; break;
-            case 4: TheGame.GlobalData.MissionEat = counter; break;
-            case <= 7: TheGame.GlobalData.MissionStars = counter; break;
-            case <= 11: TheGame.GlobalData.MissionEats = counter; break;
-            case 12: TheGame.GlobalData.MissionDestroyPlatform = counter; break;
-            default: TheGame.GlobalData.MissionFlashingPlatform = counter; break;
+            case <= 3: TheGame.Counters[MissionCounter.Jumps] = counter; break;
+            case 4: TheGame.Counters[MissionCounter.Food] = counter; break;
+            case <= 7: TheGame.Counters[MissionCounter.Stars] = counter; break;
+            case <= 11: TheGame.Counters[MissionCounter.OneFood] = counter; break;
+            case 12: TheGame.Counters[MissionCounter.CrumblingPlatforms] = counter; break;
+            default: TheGame.Counters[MissionCounter.FlashingPlatforms] = counter; break;
         }
 
         g.Frames();
@@ -170,12 +172,12 @@ public class MissionScheduleTests
     {
         var g = At(9, 0);
         var start = g.Clock.Now;
-        TheGame.GlobalData.NumberPlatform = 99;
+        TheGame.Counters[MissionCounter.Jumps] = 99;
         g.Frames();
         Assert.Equal("Jump 1 platform", g.Player.MissionText!.Text);
         var message = Missions(g).MessageObj!;
 
-        TheGame.GlobalData.NumberPlatform = 100;
+        TheGame.Counters[MissionCounter.Jumps] = 100;
         var seen = new HashSet<string>();
         var titles = new Dictionary<int, string>();
         for (var frame = 1; frame <= 250; frame++)

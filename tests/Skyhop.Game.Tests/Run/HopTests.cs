@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
@@ -123,14 +125,14 @@ public class HopTests
         Assert.NotNull(side);
         var target = side == "Left" ? g.Player.Left! : g.Player.Right!;
         var score = g.Player.NumberPlatform;
-        var jumps = TheGame.GlobalData.NumberPlatform;
+        var jumps = TheGame.Counters[MissionCounter.Jumps];
 
         g.Hop(side!);
 
         Assert.Equal(death, PlayerState(g));
         Assert.True(TheGame.GlobalData.IsPause);
         Assert.Equal(score + 1, g.Player.NumberPlatform);
-        Assert.Equal(jumps + 1, TheGame.GlobalData.NumberPlatform);
+        Assert.Equal(jumps + 1, TheGame.Counters[MissionCounter.Jumps]);
         // The death is stored at the landing and again by the check of that same frame, which already counts the platform.
         Assert.Equal(score + 1, TheGame.GlobalData.LastRound);
         Assert.Equal(jumps + 1, g.Store.GetInt("NumberPlatform"));

@@ -1,4 +1,6 @@
 using Skyhop.Game.Art;
+using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
@@ -47,7 +49,7 @@ public sealed class PickupTests
         pc.OtherObjectManger(platform);
 
         Assert.Equal(51, TheGame.GlobalData.Coin);
-        Assert.Equal(stars, TheGame.GlobalData.MissionStars);
+        Assert.Equal(stars, TheGame.Counters[MissionCounter.Stars]);
         Assert.Equal(1, pc.StarSound!.PlayCount);
         Assert.Equal(0, pc.EatSound!.PlayCount);
         Assert.Equal(100f, g.Manager.health);
@@ -86,8 +88,8 @@ public sealed class PickupTests
         pc.OtherObjectManger(platform);
 
         Assert.Equal(65f, g.Manager.health);
-        Assert.Equal(eat, TheGame.GlobalData.MissionEat);
-        Assert.Equal(eats, TheGame.GlobalData.MissionEats);
+        Assert.Equal(eat, TheGame.Counters[MissionCounter.Food]);
+        Assert.Equal(eats, TheGame.Counters[MissionCounter.OneFood]);
         Assert.Equal(1, pc.EatSound!.PlayCount);
         Assert.Equal(0, pc.StarSound!.PlayCount);
         Assert.Equal(50, TheGame.GlobalData.Coin);
@@ -142,8 +144,8 @@ public sealed class PickupTests
 
         g.Player.OtherObjectManger(platform);
 
-        Assert.Equal(crumbled, TheGame.GlobalData.MissionDestroyPlatform);
-        Assert.Equal(flashed, TheGame.GlobalData.MissionFlashingPlatform);
+        Assert.Equal(crumbled, TheGame.Counters[MissionCounter.CrumblingPlatforms]);
+        Assert.Equal(flashed, TheGame.Counters[MissionCounter.FlashingPlatforms]);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Skyhop.Game.Missions;
+using Skyhop.Game.Rules;
 using Skyhop.Game.State;
 using Skyhop.Game.Tests.Run;
 using Skyhop.Platform.Services;
@@ -24,7 +26,7 @@ public class GamesSideBySideTests
             g.ClimbSafely(i + 2);
             g.GlobalData.Coin += i;
             g.Frames(3);
-            results[i] = (g.GlobalData.Coin, g.Player.NumberPlatform, g.GlobalData.BestRecord, g.GlobalData.NumberPlatform, store.GetInt(StoredKeys.Coin), g.GlobalData.CurrentMission);
+            results[i] = (g.GlobalData.Coin, g.Player.NumberPlatform, g.GlobalData.BestRecord, MissionCounters.Of(g.Rt)[MissionCounter.Jumps], store.GetInt(StoredKeys.Coin), g.GlobalData.CurrentMission);
         })).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());

@@ -1,0 +1,60 @@
+using Skyhop.Platform.Services;
+
+namespace Skyhop.Desktop.Hosting;
+
+/// <summary>What the host did to a session besides handing its world the player's keys and clicks.</summary>
+public enum HostAction : byte
+{
+    /// <summary>The run was paused (its world stands still from here).</summary>
+    Paused = 1,
+
+    /// <summary>The pause ended; the run goes on.</summary>
+    Resumed = 2,
+
+    /// <summary>"Quit to menu" on the pause panel: the run's world loads the menu.</summary>
+    QuitToMenu = 3,
+
+    /// <summary>The player's settings were changed outside the world (the pause panel, a window key).</summary>
+    Settings = 4,
+}
+
+/// <summary>One thing the host did to a session; for <see cref="HostAction.Settings"/>, the settings it left.</summary>
+public readonly record struct HostEvent(HostAction Action, SettingsValues Settings = default)
+{
+    public static readonly HostEvent Paused = new(HostAction.Paused);
+
+    public static readonly HostEvent Resumed = new(HostAction.Resumed);
+
+    public static readonly HostEvent QuitToMenu = new(HostAction.QuitToMenu);
+}
+
+/// <summary>Every player's setting a world can see (the settings window shows them, the menu offers "How to play" by them).</summary>
+public readonly record struct SettingsValues(int MusicPercent, int EffectsPercent, bool Mute, bool Fullscreen, bool ReducedMotion, bool ShowCounters, bool HowToPlaySeen, bool OfferHowToPlay)
+{
+    public static SettingsValues Of(PlayerSettings s) => new(Percent(s.MusicVolume), Percent(s.EffectsVolume), s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen, s.OfferHowToPlay);
+
+    /// <summary>Sets <paramref name="s"/> to these values.</summary>
+    public void ApplyTo(PlayerSettings s)
+    {
+        s.MusicVolume = MusicPercent / 100f;
+        s.EffectsVolume = EffectsPercent / 100f;
+        s.Mute = Mute;
+        s.Fullscreen = Fullscreen;
+        s.ReducedMotion = ReducedMotion;
+        s.ShowCounters = ShowCounters;
+        s.HowToPlaySeen = HowToPlaySeen;
+        s.OfferHowToPlay = OfferHowToPlay;
+    }
+
+    /// <summary>The switches as bits, for a replay file.</summary>
+    public byte Flags => (byte)((Mute ? 1 : 0) | (Fullscreen ? 2 : 0) | (ReducedMotion ? 4 : 0) | (ShowCounters ? 8 : 0) | (HowToPlaySeen ? 16 : 0) | (OfferHowToPlay ? 32 : 0));
+
+    /// <summary>Values read back from a file; anything no setting can hold is a <see cref="FormatException"/>.</summary>
+    public static SettingsValues FromFile(int music, int effects, byte flags) =>
+        music is < 0 or > 100 || effects is < 0 or > 100 || flags > 63
+            ? throw new FormatException($"settings out of range ({music}, {effects}, {flags})")
+            : new(music, effects, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0, (flags & 16) != 0, (flags & 32) != 0);
+
+    // Volumes are kept to the hundredth, so a percentage holds them exactly.
+    private static int Percent(float volume) => (int)MathF.Round(volume * 100f);
+}
