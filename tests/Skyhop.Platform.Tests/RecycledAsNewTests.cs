@@ -112,8 +112,12 @@ public class RecycledAsNewTests
         for (var i = 0; i < 6; i++) rt.CreateObject("OldChild" + i, old.Transform);
         RecycleAndWait(host, old);
 
+        // The old parent comes back first; the list it held goes to whoever needs one next, and is theirs alone.
+        var first = rt.CreateObject("First");
+        Assert.Same(old, first);
         var parent = rt.CreateObject("Parent");
         var child = rt.CreateObject("Child", parent.Transform);
+        Assert.Equal(0, first.Transform.ChildCount);
         Assert.Equal(1, parent.Transform.ChildCount);
         Assert.Same(child.Transform, parent.Transform.GetChild(0));
         Assert.Null(parent.Transform.Find("OldChild0"));
