@@ -42,7 +42,7 @@ public static class Program
     {
         var log = new ConsoleLog(Console.Error);
         if (options.ArtSheet is { } dir) return WriteArtSheets(GameContent.Create(log), dir, log);
-        if (options.WriteIcon is { } iconPath) return WriteIconFile(iconPath, log);
+        if (options.WriteIcon is { } iconPath) return WriteIconFile(iconPath, options.IconSize, log);
         if (options.SoundSheet is { } soundDir) return WriteSoundSheet(GameContent.Create(log), soundDir, log);
 
         // A font named on the command line is the player's choice: a bad one is refused, not quietly replaced.
@@ -207,19 +207,15 @@ public static class Program
         }
     }
 
-    /// <summary>The icon a release build installs beside the program (the window paints its own at start).</summary>
-    private static int WriteIconFile(string path, ILog log)
+    /// <summary>The icon a release build installs: a PNG of <paramref name="size"/>, or an .ico or .icns by the file's name (the window paints its own at start).</summary>
+    private static int WriteIconFile(string path, int size, ILog log)
     {
         try
         {
-            var size = Skyhop.Game.Art.DeskSprites.GameIconSize;
-            var pixels = Skyhop.Game.Art.SpriteCatalog.Paint(size, size, Skyhop.Game.Art.DeskArt.GameIcon);
-            var info = new SkiaSharp.SKImageInfo(size, size, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul);
-            using var image = SkiaSharp.SKImage.FromPixelCopy(info, pixels);
-            using var png = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            var bytes = Window.IconFiles.For(path, size);
             var full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(full, png.ToArray());
+            File.WriteAllBytes(full, bytes);
             log.Info("wrote " + full);
             return 0;
         }

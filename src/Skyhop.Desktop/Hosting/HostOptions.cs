@@ -29,6 +29,9 @@ public sealed record HostOptions
     public string? ArtSheet { get; init; }
     public string? SoundSheet { get; init; }
     public string? WriteIcon { get; init; }
+
+    /// <summary>The size of a PNG icon written by <see cref="WriteIcon"/> (.ico and .icns hold their own sizes).</summary>
+    public int IconSize { get; init; } = Skyhop.Game.Art.DeskSprites.GameIconSize;
     public int? Character { get; init; }
     public string Scene { get; init; } = SkyhopGame.FirstScene;
     public bool Stats { get; init; }
@@ -61,7 +64,8 @@ public sealed record HostOptions
         var font = new Option<string?>("--font") { Description = "TrueType font file for the texts" };
         var artSheet = new Option<string?>("--art-sheet") { Description = "Write contact sheets of every sprite to DIR and exit" };
         var soundSheet = new Option<string?>("--sound-sheet") { Description = "Write every sound and a mixed busy moment as WAV files, with a loudness report, to DIR and exit" };
-        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256 x 256 PNG to FILE and exit" };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to FILE and exit: a PNG (256 x 256, or --icon-size), or by its name an .ico or .icns" };
+        var iconSize = new Option<int?>("--icon-size") { Description = "Size in pixels of the PNG --write-icon writes (16 to 1024)" };
         var character = new Option<int?>("--character") { Description = "Character 0 to 15: the menu opens on its card, and runs started with --scene Game play it" };
         var stats = new Option<bool>("--stats") { Description = "Show the counters overlay (F3) from the start and log frame counters at exit" };
         var probe = new Option<bool>("--probe") { Description = "Log frame counters at exit, as --stats does, without showing the overlay (the player's own picture is measured)" };
@@ -72,7 +76,7 @@ public sealed record HostOptions
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, character, scene, stats, probe, autoplay, record, replay,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, iconSize, character, scene, stats, probe, autoplay, record, replay,
         };
         root.SetAction(r =>
         {
@@ -98,6 +102,7 @@ public sealed record HostOptions
                 ArtSheet = r.GetValue(artSheet),
                 SoundSheet = r.GetValue(soundSheet),
                 WriteIcon = r.GetValue(writeIcon),
+                IconSize = Check(r.GetValue(iconSize) ?? Skyhop.Game.Art.DeskSprites.GameIconSize, Window.IconFiles.MinSize, Window.IconFiles.MaxSize, "--icon-size"),
                 Character = r.GetValue(character) is { } n ? Check(n, 0, 15, "--character") : null,
                 Scene = ParseScene(r.GetValue(scene)),
                 Stats = r.GetValue(stats),
