@@ -4,7 +4,7 @@ namespace Skyhop.Desktop.Tests.EndToEnd;
 /// What the benchmark measures: --probe logs the frame counters and the probe line as --stats does, and leaves the
 /// picture the player's own (no counters overlay).
 /// </summary>
-[Collection("window")]
+[Collection(WindowProcessCollection.Name)]
 public sealed class ProbeOptionTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyhop-probe-").FullName;
