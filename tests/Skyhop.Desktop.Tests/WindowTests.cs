@@ -25,16 +25,6 @@ public sealed class WindowFactAttribute : FactAttribute
 [CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>;
 
-/// <summary>
-/// Tests whose windows are the program's own, in processes of their own: one at a time, but beside the tests that
-/// need no window. The shared window's collection runs alone after them, so no window of theirs is open meanwhile.
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class WindowProcessCollection
-{
-    public const string Name = "window processes";
-}
-
 /// <summary>The log a shared window writes to, pointed at each test's own log in turn.</summary>
 public sealed class SwitchableLog : ILog
 {

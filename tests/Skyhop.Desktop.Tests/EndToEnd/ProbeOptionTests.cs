@@ -4,7 +4,7 @@ namespace Skyhop.Desktop.Tests.EndToEnd;
 /// What the benchmark measures: --probe logs the frame counters and the probe line as --stats does, and leaves the
 /// picture the player's own (no counters overlay).
 /// </summary>
-[Collection(WindowProcessCollection.Name)]
+[Collection("window")]
 public sealed class ProbeOptionTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyhop-probe-").FullName;
@@ -37,7 +37,11 @@ public sealed class ProbeOptionTests : IDisposable
         Assert.Equal(plain.Shot, probe.Shot);
         Assert.NotEqual(plain.Shot, stats.Shot);
     }
+}
 
+/// <summary>The headless probe: no window, so it runs beside the other tests.</summary>
+public sealed class HeadlessProbeTests
+{
     [Fact]
     public void Probe_headless_logs_the_stepping_figures()
     {

@@ -7,8 +7,8 @@ using Skyhop.Game.Scenes;
 namespace Skyhop.Desktop.Tests.Replays;
 
 /// <summary>A session recorded in a real window, with its uneven frames, replays headless to the same dump.</summary>
-/// <remarks>With the program's own windows: the test that changes the display runs in the shared window's collection, alone.</remarks>
-[Collection(WindowProcessCollection.Name)]
+/// <remarks>In the window's collection: no other test changes the display the game's own window opens on meanwhile.</remarks>
+[Collection("window")]
 public sealed class WindowReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyhop-window-replay-").FullName;
