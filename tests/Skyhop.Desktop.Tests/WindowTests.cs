@@ -298,7 +298,7 @@ public sealed class WindowTests(WindowFixture fixture)
         {
             // Refused before the one-window rule is even looked at.
             var e = Assert.Throws<NoDisplayException>(() => DesktopWindow.Open(new WindowSettings(), new MemoryLog()));
-            Assert.Contains("use --headless", e.Message);
+            Assert.Equal("cannot open a window on display :9876: the X server does not answer (not running, resetting, or refusing us)", e.Message);
         }
         finally
         {

@@ -64,6 +64,7 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
             Width = place?.Width ?? options.WindowWidth,
             Height = place?.Height ?? options.WindowHeight,
             Position = place is { } at ? (at.X, at.Y) : null,
+            Remembered = place is not null,
             Icon = () => WindowIcon.Pixels(cacheFolder, log),
             IconSize = Skyhop.Game.Art.DeskSprites.GameIconSize,
             Fullscreen = options.Fullscreen || (file?.Settings.Fullscreen ?? false),
@@ -86,6 +87,9 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
 
         try
         {
+            // The place as held to the monitors is the one any later save writes: what was out of range is never
+            // written back, and the file keeps what it had until something is saved.
+            if (file is not null && window.OpenedAt is { } placed) file.Window = placed;
             window.ShowStats = options.Stats || (file?.Settings.ShowCounters ?? false);
             return new WindowOutput(log, window, AudioOutput.Open(options.Mute, log), notices, file, file?.Settings ?? new PlayerSettings());
         }
@@ -168,8 +172,9 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     /// <summary>Sound first, then the window (the library's order).</summary>
     public void Dispose()
     {
-        // The window's place is kept for the next start (the last one in a window, when it ends fullscreen).
-        if (_file is not null && _lastWindowed is { } place)
+        // The window's place is kept for the next start (the last one in a window, when it ends fullscreen), when
+        // it is not the one the file has.
+        if (_file is not null && _lastWindowed is { } place && place != _file.Window)
         {
             _file.Window = place;
             _file.Save();

@@ -127,14 +127,27 @@ public sealed class SettingsFile
     private void Apply(Stored s)
     {
         var d = Settings;
-        if (s.MusicVolume is { } music) d.MusicVolume = music;
-        if (s.EffectsVolume is { } effects) d.EffectsVolume = effects;
+        // Values out of their range (a hand edit, another version) are held to it for the session and said once;
+        // the file keeps them until a save writes what is in use.
+        var held = new List<string>();
+        if (s.MusicVolume is { } music) d.MusicVolume = HeldVolume("musicVolume", music, held);
+        if (s.EffectsVolume is { } effects) d.EffectsVolume = HeldVolume("effectsVolume", effects, held);
         d.Mute = s.Mute ?? false;
         d.Fullscreen = s.Fullscreen ?? false;
         d.ReducedMotion = s.ReducedMotion ?? false;
         d.ShowCounters = s.Counters ?? false;
         d.HowToPlaySeen = s.HowToPlaySeen ?? false;
         if (s.Window is { Width: > 0, Height: > 0 } w) Window = new WindowPlace(w.X, w.Y, w.Width, w.Height);
+        else if (s.Window is { } empty) held.Add($"window {empty.Width}x{empty.Height} (not used)");
+        if (held.Count > 0) _log.Warn($"{_path}: out of range: {string.Join(", ", held)}");
+    }
+
+    /// <summary>A stored volume (0 to 1) as used, noting in <paramref name="held"/> one that was out of range.</summary>
+    private static float HeldVolume(string name, float stored, List<string> held)
+    {
+        var used = PlayerSettings.Volume(stored);
+        if (stored is < 0f or > 1f) held.Add(FormattableString.Invariant($"{name} {stored} (0 to 1; {used} is used)"));
+        return used;
     }
 
     private Stored ToStored()

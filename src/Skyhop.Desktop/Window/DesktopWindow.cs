@@ -97,6 +97,9 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Where a remembered place put the window when it opened (held to the monitors), or null.</summary>
+    public Storage.WindowPlace? OpenedAt { get; private init; }
+
     /// <summary>True while the window is minimised (game time then stands still).</summary>
     public bool IsMinimised { get; private set; }
 
@@ -151,21 +154,41 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public static DesktopWindow Open(WindowSettings settings, ILog log, Func<SpriteCatalog>? art, Func<IReadOnlyList<PSprite>>? firstSprites)
     {
-        // The library crashes the process when it finds no display, so look first.
+        // The library crashes the process when it cannot open its display or make its context, so look first.
         if (!HasDisplay(Environment.GetEnvironmentVariable, out var reason)) throw new NoDisplayException(reason!);
-        if (OperatingSystem.IsLinux() && !X11Probe.CanOpen(Environment.GetEnvironmentVariable("DISPLAY"), out var why)) throw new NoDisplayException($"no display found ({why}); use --headless");
-        // One window per process: the library cannot hold two, and does not reopen reliably after closing one.
-        if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open");
-        // Opening the window takes the library about a tenth of a second: what needs no window is made meanwhile
-        // (the icon, the font's glyphs, the art's pages planned and their cache checked).
+        // Opening the window takes the library about a tenth of a second, and the display's probe a few
+        // milliseconds: what needs no window is made meanwhile (the icon, the font's glyphs, the art's pages
+        // planned and their cache checked).
         var icon = settings.Icon is { } paintIcon ? Task.Run(paintIcon) : null;
         var prepared = Task.Run(() => GpuArt.Prepare(settings.FontPath, settings.ArtCacheFolder, art is null ? null : () => ArtSet.Of(art()), log));
         if (firstSprites is not null)
             _ = prepared.ContinueWith(t => t.Result.Build?.Warm(firstSprites, t.Result.Cache), TaskContinuationOptions.OnlyOnRanToCompletion);
+        X11Probe? held;
+        try
+        {
+            // The probe's connection is held until the window is open, so the server cannot reset in between.
+            held = OperatingSystem.IsLinux() ? HoldDisplay(Environment.GetEnvironmentVariable("DISPLAY")!) : null;
+            // One window per process: the library cannot hold two, and does not reopen reliably after closing one.
+            if (Raylib.IsWindowReady())
+            {
+                held?.Dispose();
+                throw new InvalidOperationException("a window is already open");
+            }
+        }
+        catch
+        {
+            _ = prepared.ContinueWith(t => t.Result.Build?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw;
+        }
+
+        using var probe = held;
         var bridge = new RaylibLogBridge(log);
         bridge.Install();
-        var width = Math.Clamp(settings.Width, 1, 16384);
-        var height = Math.Clamp(settings.Height, 1, 16384);
+        // A remembered size opens no larger than the X screen (the monitors are known once the window is open):
+        // a window of thousands of pixels a side would cost every frame its fill.
+        var (maxWidth, maxHeight) = settings.Remembered && probe?.ScreenSize is { } screen ? screen : (16384, 16384);
+        var width = Math.Clamp(settings.Width, 1, maxWidth);
+        var height = Math.Clamp(settings.Height, 1, maxHeight);
         Raylib.SetConfigFlags(WindowPlacing.Flags(OperatingSystem.IsMacOS()));
         Raylib.InitWindow(width, height, "Skyhop");
         if (!Raylib.IsWindowReady())
@@ -180,9 +203,9 @@ public sealed class DesktopWindow : IDisposable
         DesktopWindow window;
         try
         {
-            WindowPlacing.Apply(settings, icon?.GetAwaiter().GetResult(), log);
+            var placed = WindowPlacing.Apply(settings, icon?.GetAwaiter().GetResult(), log);
             Raylib.SetTargetFPS(settings.Fps > 0 ? settings.Fps : 60);
-            window = new DesktopWindow(settings, log, bridge, prepared.GetAwaiter().GetResult());
+            window = new DesktopWindow(settings, log, bridge, prepared.GetAwaiter().GetResult()) { OpenedAt = placed };
         }
         catch
         {
@@ -203,6 +226,12 @@ public sealed class DesktopWindow : IDisposable
             throw;
         }
     }
+
+    /// <summary>How long a display that did not answer is given before it is asked once more (a resetting server is back within it).</summary>
+    internal static readonly TimeSpan DisplayRetry = TimeSpan.FromMilliseconds(500);
+
+    private static X11Probe HoldDisplay(string display) =>
+        X11Probe.Hold(display, DisplayRetry, out var problem) ?? throw new NoDisplayException(problem!);
 
     /// <summary>Paints every sprite of the catalogue and packs them, with the glyphs, into atlas pages.</summary>
     public void LoadArt(SpriteCatalog catalog) => _art.Load(ArtSet.Of(catalog));

@@ -14,10 +14,75 @@ public static class WindowPlacing
     public static ConfigFlags Flags(bool macOs) =>
         ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (macOs ? ConfigFlags.HighDpiWindow : 0);
 
-    public static void Apply(WindowSettings settings, byte[]? icon, ILog log)
+    /// <summary>
+    /// Places the new window and gives it its icon. A remembered place is held to the monitors there are now: no
+    /// larger than its monitor, and moved onto the nearest one when it is off them all (said once in the log).
+    /// </summary>
+    /// <returns>The place the window was given, or null when it kept the one it opened at.</returns>
+    public static Storage.WindowPlace? Apply(WindowSettings settings, byte[]? icon, ILog log)
     {
-        if (settings.Position is { } at && OnAMonitor(at.X, at.Y, Monitors())) Raylib.SetWindowPosition(at.X, at.Y);
+        Storage.WindowPlace? given = null;
+        if (settings.Remembered)
+        {
+            var at = Raylib.GetWindowPosition();
+            var wanted = new Storage.WindowPlace(settings.Position?.X ?? (int)at.X, settings.Position?.Y ?? (int)at.Y, settings.Width, settings.Height);
+            var fitted = Fit(wanted, Monitors());
+            if (fitted != wanted)
+                log.Info($"the remembered window ({Describe(wanted)}) does not fit the monitors there are now; it opens at {Describe(fitted)}");
+            Raylib.SetWindowPosition(fitted.X, fitted.Y);
+            if (fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            given = fitted;
+        }
+        else if (settings.Position is { } at && OnAMonitor(at.X, at.Y, Monitors()))
+        {
+            Raylib.SetWindowPosition(at.X, at.Y);
+        }
+
         if (icon is not null && settings.IconSize > 0) SetIcon(icon, settings.IconSize, log);
+        return given;
+    }
+
+    private static string Describe(Storage.WindowPlace p) => $"{p.Width}x{p.Height} at {p.X}, {p.Y}";
+
+    /// <summary>
+    /// A remembered place held to <paramref name="monitors"/>: at least the smallest window, at most its monitor's
+    /// size; one that is off every monitor (or now too large for where it was) is moved onto the nearest, whole.
+    /// </summary>
+    public static Storage.WindowPlace Fit(Storage.WindowPlace wanted, IReadOnlyList<(int X, int Y, int Width, int Height)> monitors)
+    {
+        var width = Math.Max(wanted.Width, Letterbox.MinWidth);
+        var height = Math.Max(wanted.Height, Letterbox.MinHeight);
+        if (monitors.Count == 0) return wanted with { Width = width, Height = height };
+        var m = Nearest(wanted.X, wanted.Y, monitors);
+        var fitsWhere = width <= m.Width && height <= m.Height;
+        width = Math.Min(width, m.Width);
+        height = Math.Min(height, m.Height);
+        if (fitsWhere && OnAMonitor(wanted.X, wanted.Y, monitors)) return new Storage.WindowPlace(wanted.X, wanted.Y, width, height);
+        return new Storage.WindowPlace(
+            Math.Clamp(wanted.X, m.X, m.X + m.Width - width),
+            Math.Clamp(wanted.Y, m.Y, m.Y + m.Height - height),
+            width,
+            height);
+    }
+
+    /// <summary>The monitor nearest the point (the one holding it when one does; the first of equals).</summary>
+    private static (int X, int Y, int Width, int Height) Nearest(int x, int y, IReadOnlyList<(int X, int Y, int Width, int Height)> monitors)
+    {
+        var best = monitors[0];
+        var bestDistance = double.MaxValue;
+        foreach (var m in monitors)
+        {
+            double dx = Math.Max(Math.Max(m.X - (long)x, (long)x - (m.X + m.Width - 1)), 0);
+            double dy = Math.Max(Math.Max(m.Y - (long)y, (long)y - (m.Y + m.Height - 1)), 0);
+            var distance = dx * dx + dy * dy;
+            if (distance < bestDistance)
+            {
+                best = m;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>

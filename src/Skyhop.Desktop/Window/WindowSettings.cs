@@ -9,6 +9,12 @@ public sealed class WindowSettings
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>
+    /// The size and place are the ones remembered from the last start, so they are held to the monitors there are
+    /// now; a size from the command line is taken as asked.
+    /// </summary>
+    public bool Remembered { get; init; }
+
     /// <summary>Where the window's top left goes on the desktop (the place remembered from the last start), or null.</summary>
     public (int X, int Y)? Position { get; init; }
 

@@ -1,3 +1,4 @@
+using Skyhop.Desktop.Storage;
 using Skyhop.Desktop.Window;
 using Skyhop.Platform.Services;
 
@@ -83,5 +84,31 @@ public sealed class PadAndPlaceTests
         // Two monitors side by side: 1920 x 1080 and 1280 x 1024 to its right.
         (int, int, int, int)[] monitors = [(0, 0, 1920, 1080), (1920, 0, 1280, 1024)];
         Assert.Equal(used, WindowPlacing.OnAMonitor(x, y, monitors));
+    }
+
+    public static TheoryData<WindowPlace, WindowPlace> Fits => new()
+    {
+        // remembered, as it opens; on 1920 x 1080 with 1280 x 1024 to its right
+        { new(100, 100, 540, 960), new(100, 100, 540, 960) },
+        { new(2000, 10, 600, 1000), new(2000, 10, 600, 1000) },
+        // Larger than its monitor: fitted to it, moved so that all of it is on it.
+        { new(0, 0, 100000, 100000), new(0, 0, 1920, 1080) },
+        { new(2500, 50, 540, 1500), new(2500, 0, 540, 1024) },
+        { new(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue), new(1920, 0, 1280, 1024) },
+        // Off every monitor: onto the nearest, whole.
+        { new(-5000, 300, 540, 960), new(0, 120, 540, 960) },
+        { new(9000, 9000, 540, 960), new(2660, 64, 540, 960) },
+        { new(100, -400, 540, 960), new(100, 0, 540, 960) },
+        { new(int.MinValue, int.MinValue, 540, 960), new(0, 0, 540, 960) },
+        // Smaller than the smallest window the picture allows.
+        { new(100, 100, 1, 1), new(100, 100, Letterbox.MinWidth, Letterbox.MinHeight) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void A_remembered_window_is_held_to_the_monitors_there_are_now(WindowPlace remembered, WindowPlace opens)
+    {
+        (int, int, int, int)[] monitors = [(0, 0, 1920, 1080), (1920, 0, 1280, 1024)];
+        Assert.Equal(opens, WindowPlacing.Fit(remembered, monitors));
     }
 }

@@ -77,13 +77,55 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(SettingsFile.Open(_dir, new MemoryLog()).Settings.Mute);
     }
 
-    [Fact]
-    public void Values_out_of_range_are_brought_into_it_and_missing_fields_keep_their_defaults()
+    public static TheoryData<string, float, float, string?> OutOfRange => new()
     {
-        File.WriteAllText(PathOf, "{\"musicVolume\": 7, \"effectsVolume\": -2, \"futureField\": {\"a\": 1}, \"window\": {\"x\": 1, \"y\": 2, \"width\": 0, \"height\": 5}}");
+        // file, music and effects as used, what the log names (null: nothing is out of range)
+        { "{\"musicVolume\": 99, \"effectsVolume\": -5}", 1f, 0f, "musicVolume 99 (0 to 1; 1 is used), effectsVolume -5 (0 to 1; 0 is used)" },
+        { "{\"musicVolume\": 1.5}", 1f, PlayerSettings.DefaultEffectsVolume, "musicVolume 1.5" },
+        { "{\"effectsVolume\": -0.01}", PlayerSettings.DefaultMusicVolume, 0f, "effectsVolume -0.01" },
+        { "{\"musicVolume\": 3.4e38, \"effectsVolume\": -3.4e38}", 1f, 0f, "musicVolume 3.4E+38" },
+        { "{\"window\": {\"x\": 1, \"y\": 2, \"width\": 0, \"height\": 5}}", PlayerSettings.DefaultMusicVolume, PlayerSettings.DefaultEffectsVolume, "window 0x5 (not used)" },
+        { "{\"window\": {\"x\": 1, \"y\": 2, \"width\": -7, \"height\": -9}}", PlayerSettings.DefaultMusicVolume, PlayerSettings.DefaultEffectsVolume, "window -7x-9" },
+        // The ends of the range are in it.
+        { "{\"musicVolume\": 0, \"effectsVolume\": 1}", 0f, 1f, null },
+        { "{\"musicVolume\": 0.25, \"effectsVolume\": 0.999}", 0.25f, 1f, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void Values_out_of_range_are_held_to_it_said_once_and_not_written_back_until_a_save(string json, float music, float effects, string? logged)
+    {
+        File.WriteAllText(PathOf, json);
+        var log = new MemoryLog();
+        var file = SettingsFile.Open(_dir, log);
+        Assert.Equal((music, effects), (file.Settings.MusicVolume, file.Settings.EffectsVolume));
+        Assert.Null(file.Notice);
+        var said = log.Lines.Where(l => l.Contains("out of range")).ToList();
+        if (logged is null)
+        {
+            Assert.Empty(said);
+        }
+        else
+        {
+            Assert.Single(said);
+            Assert.Contains(logged, said[0]);
+        }
+
+        // Opening writes nothing: the file keeps what it had.
+        Assert.Equal(json, File.ReadAllText(PathOf));
+        // A change saves what is in use, never the value out of range.
+        file.Settings.Mute = true;
+        var again = SettingsFile.Open(_dir, log = new MemoryLog());
+        Assert.Equal((music, effects), (again.Settings.MusicVolume, again.Settings.EffectsVolume));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("out of range"));
+    }
+
+    [Fact]
+    public void Missing_and_unknown_fields_keep_their_defaults()
+    {
+        File.WriteAllText(PathOf, "{\"futureField\": {\"a\": 1}, \"mute\": null}");
         var file = SettingsFile.Open(_dir, new MemoryLog());
-        Assert.Equal((1f, 0f), (file.Settings.MusicVolume, file.Settings.EffectsVolume));
-        Assert.False(file.Settings.Mute);
+        AssertDefaults(file.Settings);
         Assert.Null(file.Window);
         Assert.Null(file.Notice);
     }
