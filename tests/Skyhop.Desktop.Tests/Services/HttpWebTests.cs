@@ -14,10 +14,10 @@ public sealed class HttpWebTests : IDisposable
 
     public HttpWebTests()
     {
+        // A limit only a hung download reaches, even on a loaded machine; the test of the limit has a short one of its own.
         _web = new HttpWeb(_log, new HttpWebOptions
         {
-            // Long enough for any loaded machine: only the test of the limit itself uses a short one.
-            Timeout = TimeSpan.FromSeconds(30),
+            Timeout = TimeSpan.FromSeconds(8),
             MaxBytes = 64 * 1024,
             MaxWidth = 256,
             MaxHeight = 256,
@@ -174,9 +174,9 @@ public sealed class HttpWebTests : IDisposable
             await s.WriteAsync(png.AsMemory(10), ct);
         });
 
-        using var hasty = new HttpWeb(new MemoryLog(), new HttpWebOptions { Timeout = TimeSpan.FromMilliseconds(600) }, _launched.Add);
+        using var quick = new HttpWeb(_log, new HttpWebOptions { Timeout = TimeSpan.FromMilliseconds(600) }, _launched.Add);
         var clock = Stopwatch.StartNew();
-        var d = Finish(hasty.DownloadImage(_server.Url("/slow.png")), hasty);
+        var d = Finish(quick.DownloadImage(_server.Url("/slow.png")), quick);
         Assert.Null(d.Texture);
         Assert.Contains("no picture within 0.6 s", d.Error, StringComparison.Ordinal);
         // Long before the server would have ended it.
