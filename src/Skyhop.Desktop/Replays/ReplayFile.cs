@@ -128,7 +128,7 @@ public static class ReplayFile
         using var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
         var seed = r.ReadUInt64();
         var scene = Text(r);
-        if (scene is not (Game.Scenes.SceneNames.Main or Game.Scenes.SceneNames.Game)) throw new FormatException($"no scene {Shown.Quote(scene)}");
+        if (scene is not (SceneNames.Main or SceneNames.Game)) throw new FormatException($"no scene {Shown.Quote(scene)}");
         var character = r.ReadInt32();
         if (character is < -1 or > 15) throw new FormatException($"no character {character}");
         var devKeys = r.ReadBoolean();

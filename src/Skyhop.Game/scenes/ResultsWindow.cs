@@ -20,7 +20,7 @@ public static class ResultsWindow
     /// <summary>Sort order of the canvas the egg and cloud windows sit on: over the run's screen, under the transitions.</summary>
     public const int WindowsCanvasOrder = 10;
 
-    public static GameOverManager Build(Runtime rt, GameContent content, GameManager gm, PlayerController pc, GameObject hud, DateMissionManager dmm, Admob_Runner admob)
+    public static GameOverManager Build(Runtime rt, GameContent content, GameManager gm, GameObject hud, DateMissionManager dmm, Admob_Runner admob)
     {
         var window = Ui.Blocker(rt, "GameOverWindow", hud, new Color(0.08f, 0.1f, 0.2f, 0.55f), content.Sprite(SpriteNames.White)).GameObject;
         var gom = window.AddComponent<GameOverManager>();
@@ -83,7 +83,6 @@ public static class ResultsWindow
         gom.RoundScoreTitle = roundScore;
         gom.BestScoreTitle = bestScore;
         gom.CountToUnlockCharacterTitle = missing;
-        gom.Player = pc;
         gom.WhitePanelAnim = gm.WhitePanelAnim;
         gom.RunManager = gm;
         gom.EggShop.NewCharaterSprite = Enumerable.Range(0, SpriteNames.CharacterCount).Select(i => content.Sprite(SpriteNames.Character(i))).ToArray();
