@@ -87,6 +87,8 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             {
                 // While a run is paused the script's keys and clicks go to the pause panel.
                 Target = () => session.Pause.InputTarget(session.ShownWorld),
+                // A script's D reaches the game as it always did; the game itself wipes only with developer keys.
+                Keys = new KeyRouter(session.Settings, new SettingsHostKeys(session.Settings, session.Pause.Ask), developerKeys: true),
             };
         var pause = session.Pause;
         // A script counts game time in fixed frames, in a window as headless, so it plays the same.

@@ -12,8 +12,8 @@ public sealed record WaitLine(int Number, float Seconds) : ScriptLine(Number);
 /// <summary>"click NAME": click the named control as a pointer would.</summary>
 public sealed record ClickLine(int Number, string Control) : ScriptLine(Number);
 
-/// <summary>"key NAME": the key goes down for one frame.</summary>
-public sealed record KeyLine(int Number, Key Key) : ScriptLine(Number);
+/// <summary>"key NAME": the key (or pad button) goes down for one frame, and does what the bindings say.</summary>
+public sealed record KeyLine(int Number, InputKey Key) : ScriptLine(Number);
 
 /// <summary>"clock ISO-TIME": set the wall clock.</summary>
 public sealed record ClockSetLine(int Number, DateTime Moment) : ScriptLine(Number);
@@ -128,12 +128,9 @@ public static class Script
         throw new FormatException($"wait needs a number of seconds from 0 to 86400, e.g. \"wait 1.5\" (got {Shown.Quote(arg)})");
     }
 
-    private static Key KeyOf(string arg)
-    {
-        foreach (var k in Enum.GetValues<Key>())
-            if (string.Equals(k.ToString(), arg, StringComparison.OrdinalIgnoreCase)) return k;
-        throw new FormatException($"{Shown.Quote(arg)} is not a key ({string.Join(", ", Enum.GetNames<Key>())})");
-    }
+    private static InputKey KeyOf(string arg) =>
+        KeyNames.Parse(arg) ?? throw new FormatException($"{Shown.Quote(arg)} is not a key (the names the Controls page shows: Left, Right, Up, Down, Space, Enter, "
+            + "Escape, A to Z, 0 to 9, F1 to F12, Backspace, Tab, PageUp ..., PadA, PadB, PadStart, PadLB ...)");
 
     private static ScriptLine Clock(int n, string arg)
     {

@@ -1,3 +1,4 @@
+using Skyhop.Game.Texts;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyhop.Desktop.Replays;
@@ -46,6 +47,9 @@ public sealed class Session
         HostEvents = new HostEvents(Settings);
         host.FrameEnded += HostEvents.Seen;
         Content = content;
+        // The session's own texts: its language is the one given for it, then the one chosen in Settings.
+        Texts = new TextCatalog(log, options.Language ?? Languages.English);
+        host.Runtime.Resources.Add(Texts);
         SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
         if (options.Autoplay)
@@ -54,6 +58,9 @@ public sealed class Session
             Autoplayer.RunEnded += score => log.Info($"run over: score {score}");
         }
     }
+
+    /// <summary>The string tables and the language this session's worlds show.</summary>
+    public TextCatalog Texts { get; }
 
     /// <summary>The seed of every game draw (given, or made up at the start).</summary>
     public ulong Seed { get; }
@@ -82,6 +89,8 @@ public sealed class Session
         // What the host did since the last step reaches the world here, in the frame the recorder writes.
         var events = HostEvents.Waiting;
         for (var i = 0; i < events.Count; i++) Apply(events[i]);
+        // The game speed scales the world's whole time step; the recording keeps the scaled one, so it replays exactly.
+        deltaTime = Scaled(deltaTime);
         Autoplayer?.BeforeFrame();
         Recorder?.BeforeStep(deltaTime, events);
         HostEvents.Taken();
@@ -245,8 +254,12 @@ public sealed class Session
         }
 
         Autoplayer.BeforeFrame();
-        return deltaTime;
+        return Scaled(deltaTime);
     }
+
+    /// <summary>A frame's time at the game speed (exactly the same at the normal speed).</summary>
+    private float Scaled(float deltaTime) =>
+        Settings.GameSpeed == PlayerSettings.NormalSpeed ? deltaTime : deltaTime * Settings.GameSpeed / 100f;
 
     private double _demoEnds;
 
@@ -293,6 +306,7 @@ public sealed class Session
     {
         var dump = StateDump.Capture(Host.Runtime);
         dump["paused"] = Pause.Paused;
+        dump["language"] = Texts.Language;
         return dump;
     }
 

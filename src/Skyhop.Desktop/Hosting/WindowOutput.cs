@@ -33,6 +33,8 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         _notices = notices;
         _file = file;
         _settings = settings;
+        // The keys follow the player's bindings from the first frame.
+        window.Player = settings;
         _shownFullscreen = window.IsFullscreen;
         _shownCounters = window.ShowStats;
         // The session's own choices (--fullscreen, --stats) hold for it without being remembered: only a change

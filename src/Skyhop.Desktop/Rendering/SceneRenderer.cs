@@ -206,6 +206,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var order = runtime.Ui.DrawOrder();
         var s = width / Canvas.ReferenceWidth;
+        var grow = runtime.Services.Settings.TextSize / 100f;
         for (var i = 0; i < order.Count; i++)
         {
             var go = order[i];
@@ -220,7 +221,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var scale = MathF.Abs(go.Transform.LossyScale.Y);
                 var box = new PixelRect(width * 0.5f + (centre.X - size.X * 0.5f) * s, height * 0.5f - (centre.Y + size.Y * 0.5f) * s, size.X * s, size.Y * s);
-                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, Shade(label.Color, go), Shade(label.Outline, go), box);
+                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, Shade(label.Color, go), Shade(label.Outline, go), box, grow);
             }
         }
 
@@ -255,10 +256,11 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A line of text in a box of target pixels, with an outline when its colour is not transparent.</summary>
-    public void DrawLabel(string text, float size, TextAlign align, PColor color, PColor outline, PixelRect box)
+    /// <remarks><paramref name="grow"/>: the player's text size; the text grows within its box, never past it.</remarks>
+    public void DrawLabel(string text, float size, TextAlign align, PColor color, PColor outline, PixelRect box, float grow = 1f)
     {
         if (string.IsNullOrEmpty(text) || !(size >= 1f)) return;
-        var place = TextLayout.Place(_text, text, box, size, align);
+        var place = TextLayout.Place(_text, text, box, TextLayout.Grown(size, grow, box), align);
         if (place.Size < 1f) return;
         var pos = new Vector2(MathF.Round(place.Position.X), MathF.Round(place.Position.Y));
         // The outline is baked beside each glyph: the whole label is one run of quads.

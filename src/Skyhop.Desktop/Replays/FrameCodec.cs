@@ -92,15 +92,13 @@ public static class FrameCodec
         foreach (var e in frame.Events)
         {
             w.Write((byte)e.Action);
-            if (e.Action != HostAction.Settings) continue;
-            w.Write((byte)e.Settings.MusicPercent);
-            w.Write((byte)e.Settings.EffectsPercent);
-            w.Write(e.Settings.Flags);
+            if (e.Action == HostAction.Settings) e.Settings.Write(w);
         }
     }
 
     /// <summary>Reads the next frame into <paramref name="frame"/>; a value no recording can hold is a <see cref="FormatException"/>.</summary>
-    public static void Read(BinaryReader r, ReplayFrame frame, ref float lastTime)
+    /// <remarks><paramref name="format"/> is the file's format (its settings events grew with format 4).</remarks>
+    public static void Read(BinaryReader r, ReplayFrame frame, ref float lastTime, int format = ReplayFile.Version)
     {
         frame.Clear();
         var flags = r.ReadByte();
@@ -118,7 +116,8 @@ public static class FrameCodec
         if ((flags & HasKeys) != 0)
         {
             frame.Keys = r.Read7BitEncodedInt();
-            if (frame.Keys <= 0 || (frame.Keys & ~GameInput.AllKeysMask) != 0) throw new FormatException($"a key mask of {frame.Keys}");
+            if (frame.Keys <= 0 || (frame.Keys & ~GameInput.AllKeysMask) != 0 || !Enum.IsDefined((InputKey)(frame.Keys >> GameInput.RawKeyShift)))
+                throw new FormatException($"a key mask of {frame.Keys}");
         }
 
         if ((flags & HasClicks) != 0)
@@ -134,10 +133,10 @@ public static class FrameCodec
         }
 
         if ((flags & HasClock) != 0) ReadClock(r, frame);
-        if ((flags & HasEvents) != 0) ReadEvents(r, frame);
+        if ((flags & HasEvents) != 0) ReadEvents(r, frame, format);
     }
 
-    private static void ReadEvents(BinaryReader r, ReplayFrame frame)
+    private static void ReadEvents(BinaryReader r, ReplayFrame frame, int format)
     {
         var n = Count(r, "host events");
         for (var i = 0; i < n; i++)
@@ -149,7 +148,7 @@ public static class FrameCodec
                     frame.Events.Add(new HostEvent(action));
                     break;
                 case HostAction.Settings:
-                    frame.Events.Add(new HostEvent(action, SettingsValues.FromFile(r.ReadByte(), r.ReadByte(), r.ReadByte())));
+                    frame.Events.Add(new HostEvent(action, SettingsValues.Read(r, format)));
                     break;
                 default:
                     throw new FormatException($"a host event of unknown kind {(byte)action}");

@@ -61,8 +61,11 @@ public sealed class ReplayFrame
 /// A recording: how it began, its frames (kept encoded, a byte or so each), the runs in it, the frame to watch
 /// from, and whether the session ended with a quit (a replay then quits too before its last dump).
 /// </summary>
-public sealed class Replay(ReplayStart start, byte[] frames, int frameCount, IReadOnlyList<ReplayRun> runs, int watchFrom, bool endsWithQuit)
+public sealed class Replay(ReplayStart start, byte[] frames, int frameCount, IReadOnlyList<ReplayRun> runs, int watchFrom, bool endsWithQuit, int format = ReplayFile.Version)
 {
+    /// <summary>The file format the frames are encoded in.</summary>
+    public int Format { get; } = format;
+
     public ReplayStart Start { get; } = start;
 
     /// <summary>The frames, encoded by <see cref="FrameCodec"/>.</summary>

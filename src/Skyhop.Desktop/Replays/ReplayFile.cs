@@ -35,8 +35,9 @@ public static class ReplayFile
     /// <summary>
     /// The format written. Format 1 had no replay controls (its sessions showed none); format 2 no settings and no
     /// host events (its sessions replay with the default settings, and their pauses and quits to the menu are lost).
+    /// Format 3 had no game speed, text size or key bindings in its settings (the normal ones and the defaults).
     /// </summary>
-    public const int Version = 3;
+    public const int Version = 4;
 
     /// <summary>The largest replay read: many hours of play, far less than a runaway file.</summary>
     public const int MaxBytes = 64 << 20;
@@ -59,12 +60,7 @@ public static class ReplayFile
             w.Write(s.HouseAds);
             w.Write(s.Offered.ToFlags());
             w.Write(s.Settings is not null);
-            if (s.Settings is { } v)
-            {
-                w.Write((byte)v.MusicPercent);
-                w.Write((byte)v.EffectsPercent);
-                w.Write(v.Flags);
-            }
+            s.Settings?.Write(w);
 
             w.Write(s.ClockStart.Ticks);
             w.Write7BitEncodedInt(s.Store.Count);
@@ -134,7 +130,7 @@ public static class ReplayFile
         var devKeys = r.ReadBoolean();
         var houseAds = r.ReadBoolean();
         var offered = version >= 2 ? OfferedReplays.FromFlags(r.ReadByte()) : default;
-        SettingsValues? settings = version >= 3 && r.ReadBoolean() ? SettingsValues.FromFile(r.ReadByte(), r.ReadByte(), r.ReadByte()) : null;
+        SettingsValues? settings = version >= 3 && r.ReadBoolean() ? SettingsValues.Read(r, version) : null;
         var clockTicks = r.ReadInt64();
         if (clockTicks < Script.EarliestClock.Ticks || clockTicks >= Script.LatestClock.Ticks) throw new FormatException("a clock start outside the years the game keeps");
         var keys = Count(r, MaxStoreKeys, "stored keys");
@@ -154,13 +150,13 @@ public static class ReplayFile
         var frames = r.ReadBytes(frameBytes);
         if (frames.Length != frameBytes) throw new EndOfStreamException("the frames are cut short");
         if (r.BaseStream.Position != body.Length) throw new FormatException("bytes after the frames");
-        Check(frames, frameCount);
+        Check(frames, frameCount, version);
         var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered, settings);
-        return new Replay(start, frames, frameCount, runs, watchFrom, endsWithQuit);
+        return new Replay(start, frames, frameCount, runs, watchFrom, endsWithQuit, version);
     }
 
     /// <summary>Decodes every entry once, so that a replay that starts playing can play to its end.</summary>
-    private static void Check(byte[] frames, int count)
+    private static void Check(byte[] frames, int count, int version)
     {
         using var r = new BinaryReader(new MemoryStream(frames));
         var frame = new ReplayFrame();
@@ -168,7 +164,7 @@ public static class ReplayFile
         var stepped = 0;
         while (r.BaseStream.Position < frames.Length)
         {
-            FrameCodec.Read(r, frame, ref last);
+            FrameCodec.Read(r, frame, ref last, version);
             if (!frame.Held) stepped++;
         }
 

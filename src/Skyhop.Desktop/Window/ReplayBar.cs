@@ -10,8 +10,6 @@ namespace Skyhop.Desktop.Window;
 /// <param name="Preparing">How far a replay is on its way to the part to watch (0 to 1), or null once it shows it.</param>
 public readonly record struct ReplayBar(float? Preparing)
 {
-    public const string Tag = "REPLAY";
-    public const string BackText = "BACK";
 
     /// <summary>The "Back" control, in canvas units.</summary>
     public static readonly Vector2 BackCentre = new(0, -858);
@@ -28,5 +26,7 @@ public readonly record struct ReplayBar(float? Preparing)
         MathF.Abs(canvas.X - BackCentre.X) <= BackSize.X * 0.5f && MathF.Abs(canvas.Y - BackCentre.Y) <= BackSize.Y * 0.5f;
 
     /// <summary>The words on the cover while the replay gets ready.</summary>
-    public string PreparingText => $"Getting the replay ready... {(int)MathF.Floor(Math.Clamp(Preparing ?? 1f, 0f, 1f) * 100f)}%";
+    /// <summary>How far the replay is on its way, in <paramref name="texts"/>' language.</summary>
+    public string PreparingText(Skyhop.Game.Texts.GameTexts texts) =>
+        texts.Format("replay.preparing", "percent", ((int)MathF.Floor(Math.Clamp(Preparing ?? 1f, 0f, 1f) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -6,6 +6,9 @@ namespace Skyhop.Game.Flow;
 /// <remarks>Game over is heard again every frame while health stays at zero: only the first counts.</remarks>
 public sealed class StatisticsKeeper : GameBehaviour
 {
+    /// <summary>What knows the game speed the run was played at (its slowest).</summary>
+    public RunSpeedNote? Speed;
+
     private bool _counted;
 
     protected override void Awake() => Session.Events.GameOver += Count;
@@ -16,6 +19,6 @@ public sealed class StatisticsKeeper : GameBehaviour
     {
         if (_counted) return;
         _counted = true;
-        Session.Statistics.CountRun(Session.Run.Score);
+        Session.Statistics.CountRun(Session.Run.Score, Speed?.Slowest ?? Skyhop.Platform.Services.PlayerSettings.NormalSpeed);
     }
 }

@@ -15,15 +15,25 @@ public sealed class SettingsView : Behaviour
     public Slider? EffectsBar;
     public Label? MusicValue;
     public Label? EffectsValue;
+    public Slider? SpeedBar;
+    public Label? SpeedValue;
+    public Slider? TextSizeBar;
+    public Label? TextSizeValue;
     public Image? MuteCheck;
     public Image? FullscreenCheck;
     public Image? ReducedMotionCheck;
     public Image? CountersCheck;
+
+    /// <summary>The language's name, in itself: the chosen one, or the one shown while none is chosen.</summary>
+    public Label? LanguageValue;
     public Sprite? On;
     public Sprite? Off;
 
     /// <summary>The "How to play" page, shown over the settings.</summary>
     public GameObject? HowToPlay;
+
+    /// <summary>The Controls page, shown over the settings.</summary>
+    public ControlsView? Controls;
 
     /// <summary>What is shown again when the window closes (the pause panel), or null.</summary>
     public GameObject? Under;
@@ -45,8 +55,11 @@ public sealed class SettingsView : Behaviour
         Under?.SetActive(false);
         GameObject.SetActive(true);
         HowToPlay?.SetActive(false);
+        Controls?.Close();
         Show();
     }
+
+    public void OpenControls() => Controls?.Open();
 
     public void Close()
     {
@@ -72,6 +85,22 @@ public sealed class SettingsView : Behaviour
 
     public void Effects(int step) => Settings.EffectsVolume += step * PlayerSettings.VolumeStep;
 
+    /// <summary>One step slower (-1) or faster (+1) among the speeds offered.</summary>
+    public void Speed(int step)
+    {
+        var speeds = PlayerSettings.Speeds;
+        var at = speeds.IndexOf(Settings.GameSpeed);
+        Settings.GameSpeed = speeds[Math.Clamp(at - step, 0, speeds.Length - 1)];
+    }
+
+    /// <summary>One step smaller (-1) or larger (+1) among the text sizes offered.</summary>
+    public void TextSize(int step)
+    {
+        var sizes = PlayerSettings.TextSizes;
+        var at = sizes.IndexOf(Settings.TextSize);
+        Settings.TextSize = sizes[Math.Clamp(at + step, 0, sizes.Length - 1)];
+    }
+
     public void ToggleMute() => Settings.Mute = !Settings.Mute;
 
     public void ToggleFullscreen() => Settings.Fullscreen = !Settings.Fullscreen;
@@ -79,6 +108,14 @@ public sealed class SettingsView : Behaviour
     public void ToggleReducedMotion() => Settings.ReducedMotion = !Settings.ReducedMotion;
 
     public void ToggleCounters() => Settings.ShowCounters = !Settings.ShowCounters;
+
+    /// <summary>Chooses the next of the game's languages (kept with the settings; the texts follow from the next start).</summary>
+    public void NextLanguage()
+    {
+        var all = Texts.Languages.All;
+        var current = Texts.Languages.Find(Settings.Language) ?? Texts.GameTexts.Of(Runtime).Language;
+        Settings.Language = all[(all.IndexOf(current) + 1) % all.Length].Code;
+    }
 
     protected override void Update() => Show();
 
@@ -89,10 +126,20 @@ public sealed class SettingsView : Behaviour
         if (EffectsBar is not null) EffectsBar.Value = s.EffectsVolume;
         Percent(MusicValue, s.MusicVolume);
         Percent(EffectsValue, s.EffectsVolume);
+        if (SpeedBar is not null) SpeedBar.Value = s.GameSpeed / 100f;
+        Percent(SpeedValue, s.GameSpeed / 100f);
+        // The bar goes from the smallest size to the largest.
+        if (TextSizeBar is not null) TextSizeBar.Value = (s.TextSize - 100) / 50f;
+        Percent(TextSizeValue, s.TextSize / 100f);
         Check(MuteCheck, s.Mute);
         Check(FullscreenCheck, s.Fullscreen);
         Check(ReducedMotionCheck, s.ReducedMotion);
         Check(CountersCheck, s.ShowCounters);
+        if (LanguageValue is not null)
+        {
+            var name = (Texts.Languages.Find(s.Language) ?? Texts.GameTexts.Of(Runtime).Language).NativeName;
+            if (!ReferenceEquals(LanguageValue.Text, name)) LanguageValue.Text = name;
+        }
     }
 
     private void Check(Image? image, bool on)
@@ -100,10 +147,13 @@ public sealed class SettingsView : Behaviour
         if (image is not null) image.Sprite = on ? On : Off;
     }
 
-    private static void Percent(Label? label, float volume)
+    private Texts.TextTemplate? _percent;
+
+    private void Percent(Label? label, float volume)
     {
         if (label is null) return;
-        var text = ((int)MathF.Round(volume * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        _percent ??= Texts.GameTexts.Of(Runtime).Template("settings.volume", "percent");
+        var text = _percent.Value.Fill(((int)MathF.Round(volume * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (label.Text != text) label.Text = text;
     }
 }

@@ -17,6 +17,9 @@ public sealed class StatisticsView : GameBehaviour
     public Label? ChartTop;
     public Label? NoRuns;
 
+    /// <summary>Which of the charted runs were played slower than normal, and at what speeds.</summary>
+    public Label? SpeedNote;
+
     /// <summary>One bar per kept score, oldest on the left; the chart's area is <see cref="ChartHeight"/> tall, bottoms at <see cref="ChartBottom"/>.</summary>
     public Image[] Bars = [];
 
@@ -25,6 +28,7 @@ public sealed class StatisticsView : GameBehaviour
 
     public static readonly Color BarColor = Color.FromHex(0x7FC4FF);
     public static readonly Color LatestColor = Color.FromHex(0xFFB020);
+    public static readonly Color SlowColor = Color.FromHex(0xB7C3D6);
 
     /// <summary>What the page shows now.</summary>
     public StatisticsSnapshot? Shown { get; private set; }
@@ -44,11 +48,12 @@ public sealed class StatisticsView : GameBehaviour
         Set(BestValue, s.Best);
         Set(PlatformsValue, s.Platforms);
         Set(CoinsValue, s.CoinsEarned);
-        if (CharactersValue is not null) CharactersValue.Text = s.CharactersOwned.ToString(CultureInfo.InvariantCulture) + " of " + GlobalData.CharacterCount.ToString(CultureInfo.InvariantCulture);
+        if (CharactersValue is not null) CharactersValue.Text = Texts.GameTexts.Of(Runtime)["statistics.characters-value"].Replace("{owned}", s.CharactersOwned.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal).Replace("{all}", GlobalData.CharacterCount.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         var top = 0;
         foreach (var v in s.LastScores) top = Math.Max(top, v);
-        if (ChartTop is not null) ChartTop.Text = s.LastScores.Count == 0 ? "" : "best of these: " + top.ToString(CultureInfo.InvariantCulture);
+        if (ChartTop is not null) ChartTop.Text = s.LastScores.Count == 0 ? "" : Texts.GameTexts.Of(Runtime).Format("statistics.chart-top", "score", top.ToString(CultureInfo.InvariantCulture));
         NoRuns?.GameObject.SetActive(s.LastScores.Count == 0);
+        if (SpeedNote is not null) SpeedNote.Text = DescribeSpeeds(s.LastSpeeds ?? []);
         for (var i = 0; i < Bars.Length; i++)
         {
             var bar = Bars[i];
@@ -61,8 +66,18 @@ public sealed class StatisticsView : GameBehaviour
             rect.Size = new Vector2(rect.Size.X, h);
             var p = bar.Transform.LocalPosition;
             bar.Transform.LocalPosition = new Vector2(p.X, ChartBottom + h * 0.5f);
-            bar.Color = i == s.LastScores.Count - 1 ? LatestColor : BarColor;
+            var slow = s.LastSpeeds is { } speeds && i < speeds.Count && speeds[i] != Skyhop.Platform.Services.PlayerSettings.NormalSpeed;
+            bar.Color = i == s.LastScores.Count - 1 ? LatestColor : slow ? SlowColor : BarColor;
         }
+    }
+
+    /// <summary>"2 of these played slower: 75%, 60%" (their bars grey, but for the latest), or nothing when every run was at the normal speed.</summary>
+    public static string DescribeSpeeds(IReadOnlyList<int> speeds)
+    {
+        var slow = speeds.Where(v => v != Skyhop.Platform.Services.PlayerSettings.NormalSpeed).ToList();
+        if (slow.Count == 0) return "";
+        var which = string.Join(", ", slow.Distinct().OrderDescending().Select(v => v.ToString(CultureInfo.InvariantCulture) + "%"));
+        return slow.Count.ToString(CultureInfo.InvariantCulture) + " of these played slower: " + which;
     }
 
     private static void Set(Label? label, int value)

@@ -70,8 +70,8 @@ public sealed class OfferRow : Behaviour
 /// </summary>
 public sealed class CloudHintLook : Behaviour
 {
-    public const string TapForCoins = "Tap the cloud for coins!";
-    public const string TapToGoOn = "Tap the cloud to continue";
+    private string? _tapForCoins;
+    private string? _tapToGoOn;
 
     public CloudManager? Cloud;
     public Label? Hint;
@@ -84,7 +84,7 @@ public sealed class CloudHintLook : Behaviour
         var counted = Cloud.PayingTapsDone >= CloudManager.PayingTaps && Cloud.PendingCoins <= 0;
         if (Hint is not null)
         {
-            var text = counted ? TapToGoOn : TapForCoins;
+            var text = counted ? _tapToGoOn ??= Texts.GameTexts.Of(Runtime)["cloud.tap-to-go-on"] : _tapForCoins ??= Texts.GameTexts.Of(Runtime)["cloud.tap-for-coins"];
             if (Hint.Text != text) Hint.Text = text;
         }
 

@@ -20,16 +20,16 @@ public static class StatisticsPage
         var root = Ui.Blocker(rt, "StatisticsWindow", canvas, SettingsPanel.Dim, content.Sprite(SpriteNames.White)).GameObject;
         var view = root.AddComponent<StatisticsView>();
         var panel = Ui.Image(rt, "StatisticsPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "StatisticsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), "STATISTICS", 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        Ui.Label(rt, "StatisticsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "statistics.title"), 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
 
         var y = 470f;
-        view.RunsValue = Row(rt, panel, ref y, "Runs", "Runs played");
-        view.BestValue = Row(rt, panel, ref y, "Best", "Best score");
-        view.PlatformsValue = Row(rt, panel, ref y, "Platforms", "Platforms climbed");
-        view.CoinsValue = Row(rt, panel, ref y, "Coins", "Coins earned");
-        view.CharactersValue = Row(rt, panel, ref y, "Characters", "Characters owned");
+        view.RunsValue = Row(rt, panel, ref y, "Runs", Ui.Text(rt, "statistics.runs"));
+        view.BestValue = Row(rt, panel, ref y, "Best", Ui.Text(rt, "statistics.best"));
+        view.PlatformsValue = Row(rt, panel, ref y, "Platforms", Ui.Text(rt, "statistics.platforms"));
+        view.CoinsValue = Row(rt, panel, ref y, "Coins", Ui.Text(rt, "statistics.coins"));
+        view.CharactersValue = Row(rt, panel, ref y, "Characters", Ui.Text(rt, "statistics.characters"));
 
-        Ui.Label(rt, "ChartTitle", panel, new Vector2(-80, -10), new Vector2(640, 70), "Last 30 scores", 52, SettingsPanel.Ink, TextAlign.Left);
+        Ui.Label(rt, "ChartTitle", panel, new Vector2(-80, -10), new Vector2(640, 70), Ui.Text(rt, "statistics.chart"), 52, SettingsPanel.Ink, TextAlign.Left);
         view.ChartTop = Ui.Label(rt, "ChartTop", panel, new Vector2(220, -10), new Vector2(380, 60), "", 38, Color.FromHex(0x5B6B8C), TextAlign.Right);
         // The chart's ground and its bars, oldest on the left.
         Ui.Image(rt, "ChartBase", panel, new Vector2(0, ChartBottom - 4), new Vector2(ChartWidth + 20, 8), content.Sprite(SpriteNames.White), Color.FromHex(0x6A86B8));
@@ -45,10 +45,12 @@ public static class StatisticsPage
         view.Bars = bars;
         view.ChartBottom = ChartBottom;
         view.ChartHeight = ChartHeight;
-        view.NoRuns = Ui.Label(rt, "NoRuns", panel, new Vector2(0, ChartBottom + ChartHeight * 0.5f), new Vector2(700, 70), "No runs yet: go and hop!", 48, Color.FromHex(0x5B6B8C));
+        view.NoRuns = Ui.Label(rt, "NoRuns", panel, new Vector2(0, ChartBottom + ChartHeight * 0.5f), new Vector2(700, 70), Ui.Text(rt, "statistics.no-runs"), 48, Color.FromHex(0x5B6B8C));
+
+        view.SpeedNote = Ui.Label(rt, "SpeedNote", panel, new Vector2(0, ChartBottom - 38), new Vector2(800, 44), "", 36, Color.FromHex(0x5B6B8C));
 
         var back = Ui.Button(rt, "CloseStatistics", panel, new Vector2(0, -610), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
-        Ui.Label(rt, "CloseStatisticsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        Ui.Label(rt, "CloseStatisticsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "statistics.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseStatistics", "CloseStatistics", "CloseStatistics");
         root.SetActive(false);
         return view;
@@ -56,7 +58,7 @@ public static class StatisticsPage
 
     private static Label Row(Runtime rt, GameObject panel, ref float y, string name, string title)
     {
-        Ui.Label(rt, name + "Label", panel, new Vector2(-150, y), new Vector2(560, 80), title, 54, SettingsPanel.Ink, TextAlign.Left);
+        Ui.Label(rt, name + "Label", panel, new Vector2(-160, y), new Vector2(540, 80), title, 54, SettingsPanel.Ink, TextAlign.Left);
         var value = Ui.Label(rt, name + "Value", panel, new Vector2(270, y), new Vector2(300, 80), "0", 58, Color.FromHex(0xF28C28), TextAlign.Right, Color.FromHex(0x7A4B00));
         y -= 92f;
         return value;

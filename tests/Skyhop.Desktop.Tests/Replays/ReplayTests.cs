@@ -137,13 +137,16 @@ public class ReplayTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void A_replay_of_an_older_format_still_plays_with_the_default_settings_and_format_1_offers_no_replay_controls(int version)
     {
         var current = ReplayFile.Read(GoodFile());
         Assert.NotNull(current.Start.Settings);
         var player = ReplayPlayer.Open(ReplayFile.Read(AsFormat(GoodFile(), version)), Content.Value, new MemoryLog());
         Assert.Equal(current.Start.Store, player.Replay.Start.Store);
-        Assert.Null(player.Replay.Start.Settings);
+        // Format 3 kept the settings but neither the game speed nor the bindings: those are the defaults.
+        if (version < 3) Assert.Null(player.Replay.Start.Settings);
+        else Assert.Equal(SettingsValues.Of(new PlayerSettings()), player.Replay.Start.Settings);
         Assert.Equal(version == 1 ? default : current.Start.Offered, player.Replay.Start.Offered);
         Assert.Equal(SettingsValues.Of(new PlayerSettings()), SettingsValues.Of(player.Session.Settings));
         player.Session.Start();
@@ -153,17 +156,20 @@ public class ReplayTests : IDisposable
     }
 
     /// <summary>
-    /// The same replay as an older format wrote it: format 2 had no settings after the replay controls' byte, format 1
-    /// not that byte either.
+    /// The same replay as an older format wrote it: format 3 had no speed, text size or bindings after the settings' three
+    /// bytes, format 2 no settings after the replay controls' byte, format 1 not that byte either.
     /// </summary>
     private static byte[] AsFormat(byte[] file, int version)
     {
         var body = file[14..^32].ToList();
         var sceneLength = body[8];
         var offered = 8 + 1 + sceneLength + 4 + 1 + 1;
-        // The settings: a byte that says they follow, and the three bytes of them.
+        // The settings: a byte that says they follow, their three bytes, the speed, the text size and a byte for each binding's slot.
         Assert.Equal(1, body[offered + 1]);
-        body.RemoveRange(offered + 1, 4);
+        var grown = 2 + KeyNames.Actions.Length * KeyBindings.Slots;
+        Assert.Equal(100, body[offered + 5]);
+        if (version == 3) body.RemoveRange(offered + 5, grown);
+        else body.RemoveRange(offered + 1, 4 + grown);
         if (version == 1) body.RemoveAt(offered);
         var bytes = body.ToArray();
         using var m = new MemoryStream();

@@ -90,11 +90,11 @@ public class ResultsEntranceTests
         OpenCloud(g);
         var hint = g.Rt.Find("CloudHintText")!.GetComponent<Label>()!;
         var done = g.Rt.Find("CloseCloud")!.GetComponent<Button>()!;
-        Assert.Equal(CloudHintLook.TapForCoins, hint.Text);
+        Assert.Equal("Tap the cloud for coins!", hint.Text);
         Assert.False(done.Interactable);
         for (var i = 0; i < 5; i++) Press(g, "ClickToCloud");
         g.Seconds(8f);
-        Assert.Equal(CloudHintLook.TapToGoOn, hint.Text);
+        Assert.Equal("Tap the cloud to continue", hint.Text);
         Assert.False(done.Interactable);
         Press(g, "ClickToCloud");
         g.Frames();

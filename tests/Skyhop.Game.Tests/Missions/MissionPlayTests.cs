@@ -1,3 +1,4 @@
+using Skyhop.Game.Texts;
 using Skyhop.Game.Missions;
 using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
@@ -114,7 +115,7 @@ public class MissionPlayTests
         var wait = WaitAfter(number);
         g = Started(g.Relaunch(Morning + wait / 2));
         Assert.Equal(1, g.GlobalData.MissionComplite);
-        Assert.Equal(ClockWait.Countdown(MissionManager.CountdownPrefix, (int)(wait / 2).TotalSeconds), Schedule(g).MissionTitle!.Text);
+        Assert.Equal("New mission: " + ClockWait.Time((int)(wait / 2).TotalSeconds), Schedule(g).MissionTitle!.Text);
         Assert.True(g.LandOn(counts), "reached a platform that counts");
         g.Frames();
         AssertCounters(g, null, 0);
