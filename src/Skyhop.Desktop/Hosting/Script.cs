@@ -24,6 +24,9 @@ public sealed record ClockAdvanceLine(int Number, TimeSpan Span) : ScriptLine(Nu
 /// <summary>"shot FILE": a screenshot, in a window only.</summary>
 public sealed record ShotLine(int Number, string Path) : ScriptLine(Number);
 
+/// <summary>"drop FILE": the file is dropped on the window, as a player would drop it.</summary>
+public sealed record DropLine(int Number, string Path) : ScriptLine(Number);
+
 /// <summary>"dump FILE": write the game state as JSON.</summary>
 public sealed record DumpLine(int Number, string Path) : ScriptLine(Number);
 
@@ -118,7 +121,8 @@ public static class Script
             "clock" => Clock(n, arg),
             "shot" => arg.Length > 0 ? new ShotLine(n, arg) : throw new FormatException("shot needs a file name, e.g. \"shot out.png\""),
             "dump" => arg.Length > 0 ? new DumpLine(n, arg) : throw new FormatException("dump needs a file name, e.g. \"dump state.json\""),
-            _ => throw new FormatException($"{Shown.Quote(verb)} is not a script command (wait, click, key, clock, shot, dump)"),
+            "drop" => arg.Length > 0 ? new DropLine(n, arg) : throw new FormatException("drop needs a file name, e.g. \"drop run.skyreplay\""),
+            _ => throw new FormatException($"{Shown.Quote(verb)} is not a script command (wait, click, key, clock, shot, dump, drop)"),
         };
     }
 

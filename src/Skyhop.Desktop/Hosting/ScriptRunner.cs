@@ -18,6 +18,9 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
     /// <summary>The world the script's keys and clicks go to this frame (the pause panel while paused); null: the host's.</summary>
     public Func<Runtime>? Target { get; init; }
 
+    /// <summary>Where a "drop" line's file goes: as if dropped on the window.</summary>
+    public Action<string>? Drop { get; init; }
+
     private Runtime Rt => Target?.Invoke() ?? host.Runtime;
 
     /// <summary>What a key line's key does: by the bindings, a game key for the world or the host's pause, fullscreen or counters.</summary>
@@ -60,6 +63,9 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
                     break;
                 case DumpLine d:
                     writeDump(d.Path);
+                    break;
+                case DropLine d:
+                    Drop?.Invoke(d.Path);
                     break;
                 case ShotLine s when windowed:
                     ScreenshotRequest = s.Path;

@@ -24,6 +24,8 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     private int _maxDrawCalls;
     private int _maxSwitches;
     private long _drawCallSum;
+    private long _blendedSum;
+    private long _maxBlended;
 
     private WindowOutput(ILog log, DesktopWindow window, AudioOutput audio, NoticeBoard notices, Storage.SettingsFile? file, PlayerSettings settings)
     {
@@ -134,8 +136,12 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     public void PollInput(Runtime runtime)
     {
         _window.PollInput(runtime);
+        foreach (var path in _window.TakeDroppedFiles()) FileDropped?.Invoke(path);
         FollowSettings();
     }
+
+    /// <summary>Heard for each file dropped on the window, before the frame is stepped.</summary>
+    public event Action<string>? FileDropped;
 
     /// <summary>
     /// The window and the settings agree: a key (F11, F3) changed the window, so the setting follows; a setting
@@ -155,21 +161,26 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         _setCounters = _settings.ShowCounters;
     }
 
-    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar)
+    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar) => Present(runtime, updateMs, panel, bar, null);
+
+    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar, Rendering.GhostPicture? ghost)
     {
         _audio.Update(runtime, _settings, panel is not null);
         _window.UpdateTimeMs = updateMs;
-        _window.Render(runtime, _notices, panel, bar);
+        _window.Render(runtime, _notices, panel, bar, ghost);
         var counters = _window.LastFrame;
         _maxDrawCalls = Math.Max(_maxDrawCalls, counters.DrawCalls);
         _maxSwitches = Math.Max(_maxSwitches, counters.TextureSwitches);
         _drawCallSum += counters.DrawCalls;
+        _blendedSum += _window.LastBlendedPixels;
+        _maxBlended = Math.Max(_maxBlended, _window.LastBlendedPixels);
     }
 
     public bool Screenshot(string path) => _window.SaveScreenshot(path);
 
     public void Report(int frames) =>
-        _log.Info($"frames: {frames}; draw calls per frame: mean {(double)_drawCallSum / frames:0.0}, max {_maxDrawCalls}; texture switches: max {_maxSwitches}; atlas pages: {_window.AtlasPages}");
+        _log.Info($"frames: {frames}; draw calls per frame: mean {(double)_drawCallSum / frames:0.0}, max {_maxDrawCalls}; texture switches: max {_maxSwitches}; atlas pages: {_window.AtlasPages}; " +
+            $"pixels blended per frame: mean {(double)_blendedSum / Math.Max(frames, 1):0}, max {_maxBlended}");
 
     /// <summary>Sound first, then the window (the library's order).</summary>
     public void Dispose()

@@ -93,6 +93,11 @@ public static class FrameCodec
         {
             w.Write((byte)e.Action);
             if (e.Action == HostAction.Settings) e.Settings.Write(w);
+            if (e is { Action: HostAction.Offered, Offer: { } offer })
+            {
+                w.Write(offer.Daily is { } d ? d.DayNumber : -1);
+                w.Write(offer.Score);
+            }
         }
     }
 
@@ -150,6 +155,12 @@ public static class FrameCodec
                 case HostAction.Settings:
                     frame.Events.Add(new HostEvent(action, SettingsValues.Read(r, format)));
                     break;
+                case HostAction.Offered when format >= 5:
+                    var day = r.ReadInt32();
+                    var score = r.ReadInt32();
+                    if (score < 0 || score > MaxScore) throw new FormatException($"an offered replay of score {score}");
+                    frame.Events.Add(HostEvent.Offering(new Skyhop.Game.Services.OfferedReplay(day == -1 ? null : DayOf(day, "an offered daily climb"), score)));
+                    break;
                 default:
                     throw new FormatException($"a host event of unknown kind {(byte)action}");
             }
@@ -179,6 +190,15 @@ public static class FrameCodec
             }
         }
     }
+
+    /// <summary>The highest score an offered replay may claim (a run far longer than any played).</summary>
+    public const int MaxScore = 10_000_000;
+
+    /// <summary>A date as a replay holds it (its day number), within the years the game's clock keeps.</summary>
+    internal static DateOnly DayOf(int dayNumber, string what) =>
+        dayNumber >= DateOnly.FromDateTime(Script.EarliestClock).DayNumber && dayNumber < DateOnly.FromDateTime(Script.LatestClock).DayNumber
+            ? DateOnly.FromDayNumber(dayNumber)
+            : throw new FormatException($"{what} of day {dayNumber}");
 
     private static int Count(BinaryReader r, string what)
     {

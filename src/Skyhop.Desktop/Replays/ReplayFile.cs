@@ -35,9 +35,10 @@ public static class ReplayFile
     /// <summary>
     /// The format written. Format 1 had no replay controls (its sessions showed none); format 2 no settings and no
     /// host events (its sessions replay with the default settings, and their pauses and quits to the menu are lost).
-    /// Format 3 had no game speed, text size or key bindings in its settings (the normal ones and the defaults).
+    /// Format 3 had no game speed, text size or key bindings in its settings (the normal ones and the defaults);
+    /// format 4 no daily climbs (its runs are none) and no replays handed over.
     /// </summary>
-    public const int Version = 4;
+    public const int Version = 5;
 
     /// <summary>The largest replay read: many hours of play, far less than a runaway file.</summary>
     public const int MaxBytes = 64 << 20;
@@ -63,6 +64,7 @@ public static class ReplayFile
             s.Settings?.Write(w);
 
             w.Write(s.ClockStart.Ticks);
+            w.Write(s.Daily);
             w.Write7BitEncodedInt(s.Store.Count);
             foreach (var (key, value) in s.Store)
             {
@@ -78,6 +80,7 @@ public static class ReplayFile
                 w.Write(run.StartFrame);
                 w.Write(run.EndFrame);
                 w.Write(run.Score);
+                w.Write(run.Daily is { } d ? d.DayNumber : -1);
             }
 
             w.Write(replay.FrameCount);
@@ -133,6 +136,7 @@ public static class ReplayFile
         SettingsValues? settings = version >= 3 && r.ReadBoolean() ? SettingsValues.Read(r, version) : null;
         var clockTicks = r.ReadInt64();
         if (clockTicks < Script.EarliestClock.Ticks || clockTicks >= Script.LatestClock.Ticks) throw new FormatException("a clock start outside the years the game keeps");
+        var daily = version >= 5 && r.ReadBoolean();
         var keys = Count(r, MaxStoreKeys, "stored keys");
         var store = new List<KeyValuePair<string, int>>(keys);
         for (var i = 0; i < keys; i++) store.Add(new(Text(r), r.ReadInt32()));
@@ -140,7 +144,7 @@ public static class ReplayFile
         var watchFrom = r.ReadInt32();
         var runCount = Count(r, 1_000_000, "runs");
         var runs = new List<ReplayRun>(runCount);
-        for (var i = 0; i < runCount; i++) runs.Add(new ReplayRun(r.ReadInt32(), r.ReadInt32(), r.ReadInt32()));
+        for (var i = 0; i < runCount; i++) runs.Add(new ReplayRun(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), version >= 5 ? DailyOf(r.ReadInt32()) : null));
         var frameCount = r.ReadInt32();
         var frameBytes = r.ReadInt32();
         if (frameCount < 0 || frameBytes < frameCount || frameBytes > body.Length) throw new FormatException($"{frameCount} frames in {frameBytes} bytes");
@@ -151,7 +155,7 @@ public static class ReplayFile
         if (frames.Length != frameBytes) throw new EndOfStreamException("the frames are cut short");
         if (r.BaseStream.Position != body.Length) throw new FormatException("bytes after the frames");
         Check(frames, frameCount, version);
-        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered, settings);
+        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered, settings, daily);
         return new Replay(start, frames, frameCount, runs, watchFrom, endsWithQuit, version);
     }
 
@@ -170,6 +174,9 @@ public static class ReplayFile
 
         if (stepped != count) throw new FormatException($"{stepped} frames where {count} were said");
     }
+
+    /// <summary>A run's daily date (-1 for none), within the years the game's clock keeps.</summary>
+    private static DateOnly? DailyOf(int dayNumber) => dayNumber == -1 ? null : FrameCodec.DayOf(dayNumber, "a daily climb");
 
     private static int Count(BinaryReader r, int max, string what)
     {

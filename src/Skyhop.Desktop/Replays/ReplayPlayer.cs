@@ -42,6 +42,7 @@ public sealed class ReplayPlayer
             Character = s.Character,
             DevKeys = s.DevKeys,
             Clock = s.ClockStart,
+            Daily = s.Daily,
             Script = null,
             Autoplay = false,
             Record = null,

@@ -148,6 +148,7 @@ public sealed class SettingsFile
         d.ReducedMotion = s.ReducedMotion ?? false;
         d.ShowCounters = s.Counters ?? false;
         d.HowToPlaySeen = s.HowToPlaySeen ?? false;
+        d.Ghosts = s.Ghosts ?? true;
         if (s.GameSpeed is { } speed)
         {
             d.GameSpeed = speed;
@@ -199,6 +200,7 @@ public sealed class SettingsFile
             ReducedMotion = d.ReducedMotion,
             Counters = d.ShowCounters,
             HowToPlaySeen = d.HowToPlaySeen,
+            Ghosts = d.Ghosts,
             GameSpeed = d.GameSpeed,
             TextSize = d.TextSize,
             Bindings = d.Bindings.ToNames().ToDictionary(p => p.Key, p => p.Value.ToList()),
@@ -218,6 +220,7 @@ public sealed class SettingsFile
         public bool? ReducedMotion { get; set; }
         public bool? Counters { get; set; }
         public bool? HowToPlaySeen { get; set; }
+        public bool? Ghosts { get; set; }
         public int? GameSpeed { get; set; }
         public int? TextSize { get; set; }
         public Dictionary<string, List<string>>? Bindings { get; set; }
@@ -281,6 +284,7 @@ internal static class StoredReader
                     case "reducedMotion": stored.ReducedMotion = Bool(ref reader); break;
                     case "counters": stored.Counters = Bool(ref reader); break;
                     case "howToPlaySeen": stored.HowToPlaySeen = Bool(ref reader); break;
+                    case "ghosts": stored.Ghosts = Bool(ref reader); break;
                     case "gameSpeed": stored.GameSpeed = Int(ref reader); break;
                     case "textSize": stored.TextSize = Int(ref reader); break;
                     case "bindings": stored.Bindings = Bindings(ref reader); break;

@@ -36,6 +36,7 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
     private readonly GamepadReader _padReader = new();
     private bool _pauseAsked;
     private ReplayBar? _lastBar;
+    private Rendering.GhostPicture? _lastGhost;
     private bool _disposed;
 
     private DesktopWindow(WindowSettings settings, ILog log, RaylibLogBridge bridge, GpuArt.Prepared art)
@@ -67,6 +68,9 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
 
     /// <summary>Draw calls, texture switches and quads of the last frame.</summary>
     public FrameCounters LastFrame { get; private set; }
+
+    /// <summary>Pixels the last frame blended (<see cref="QuadBatch.BlendedPixels"/>).</summary>
+    public long LastBlendedPixels { get; private set; }
 
     /// <summary>Frames presented so far.</summary>
     public long FramesPresented { get; private set; }
@@ -131,6 +135,13 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
 
     /// <summary>Quads of the world the last frame took from the kept picture.</summary>
     internal int KeptQuads => _scene.KeptQuads;
+
+    /// <summary>Draws a picture with a shape over its coloured part only (off only to compare in tests).</summary>
+    internal bool DrawShapes
+    {
+        get => _scene.Shapes;
+        set => _scene.Shapes = value;
+    }
 
     /// <summary>True when a window could be opened here: Linux needs an X11 display (XWayland will do).</summary>
     public static bool HasDisplay(Func<string, string?> environment, out string? reason)
@@ -265,6 +276,7 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
             if (!minimised || Player.Bindings.ActionOf(key) is GameAction.Fullscreen or GameAction.Counters or GameAction.Pause) keys.Press(runtime, key);
         }
 
+        if (Raylib.IsFileDropped()) _dropped.AddRange(Raylib.GetDroppedFiles());
         if (minimised) return;
         // A pad plugged in or out is picked up here, every frame.
         _pad.Update(_padReader.Read(), key => keys.Press(runtime, key));
@@ -275,6 +287,17 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
         input.PointerPosition = _letterbox.WindowToCanvas(mouse);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && _letterbox.Contains(mouse))
             input.QueueClick(_letterbox.WindowToCanvas(mouse));
+    }
+
+    private readonly List<string> _dropped = [];
+
+    /// <summary>The files dropped on the window since the last call.</summary>
+    public string[] TakeDroppedFiles()
+    {
+        if (_dropped.Count == 0) return [];
+        var files = _dropped.ToArray();
+        _dropped.Clear();
+        return files;
     }
 
     /// <summary>The player's settings whose bindings the keys follow (the window's own defaults until the host gives them).</summary>
@@ -354,7 +377,7 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
     /// As <see cref="Render(Runtime, NoticeBoard?)"/>, with a paused run's panel drawn over the picture and, over a
     /// replay, its bar.
     /// </summary>
-    public void Render(Runtime runtime, NoticeBoard? notices, Runtime? panel, ReplayBar? bar = null)
+    public void Render(Runtime runtime, NoticeBoard? notices, Runtime? panel, ReplayBar? bar = null, Rendering.GhostPicture? ghost = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var start = _clock.Elapsed.TotalSeconds;
@@ -362,6 +385,7 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
         _lastPanel = panel;
         _lastNotices = notices;
         _lastBar = bar;
+        _lastGhost = ghost;
         // Text still needs its glyphs on the card when no art was loaded (a bare test scene).
         if (!_art.IsLoaded) _art.Load([]);
         _batch.BeginFrame();
@@ -374,9 +398,10 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
         var rw = Raylib.GetRenderWidth();
         var rh = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
-        _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel, bar);
+        _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel, bar, ghost);
         _art.Text.EndFrame();
         LastFrame = _batch.Counters;
+        LastBlendedPixels = _batch.BlendedPixels;
         RenderTimeMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
         Raylib.EndDrawing();
         FramesPresented++;
@@ -397,7 +422,7 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
         {
             // Drawn again rather than read from the window, whose buffer is gone once presented.
             _batch.BeginFrame();
-            _drawer.Draw(runtime, Letterbox.Fit(w, h), w, h, _lastNotices, stats, _lastPanel, _lastBar);
+            _drawer.Draw(runtime, Letterbox.Fit(w, h), w, h, _lastNotices, stats, _lastPanel, _lastBar, _lastGhost);
         });
     }
 

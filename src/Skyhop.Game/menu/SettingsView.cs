@@ -23,6 +23,7 @@ public sealed class SettingsView : Behaviour
     public Image? FullscreenCheck;
     public Image? ReducedMotionCheck;
     public Image? CountersCheck;
+    public Image? GhostsCheck;
 
     /// <summary>The language's name, in itself: the chosen one, or the one shown while none is chosen.</summary>
     public Label? LanguageValue;
@@ -107,6 +108,8 @@ public sealed class SettingsView : Behaviour
 
     public void ToggleReducedMotion() => Settings.ReducedMotion = !Settings.ReducedMotion;
 
+    public void ToggleGhosts() => Settings.Ghosts = !Settings.Ghosts;
+
     public void ToggleCounters() => Settings.ShowCounters = !Settings.ShowCounters;
 
     /// <summary>Chooses the next of the game's languages (kept with the settings; the texts follow from the next start).</summary>
@@ -135,6 +138,7 @@ public sealed class SettingsView : Behaviour
         Check(FullscreenCheck, s.Fullscreen);
         Check(ReducedMotionCheck, s.ReducedMotion);
         Check(CountersCheck, s.ShowCounters);
+        Check(GhostsCheck, s.Ghosts);
         if (LanguageValue is not null)
         {
             var name = (Texts.Languages.Find(s.Language) ?? Texts.GameTexts.Of(Runtime).Language).NativeName;

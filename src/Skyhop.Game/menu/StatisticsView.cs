@@ -2,11 +2,18 @@ using System.Globalization;
 using System.Numerics;
 using Skyhop.Game.State;
 using Skyhop.Platform.Mathematics;
+using Skyhop.Platform.Core;
 using Skyhop.Platform.UI;
 
 namespace Skyhop.Game.Menu;
 
-/// <summary>The statistics page: the lifetime numbers and a chart of the last scores, read from the store when it opens.</summary>
+/// <summary>One day of the daily strip: the ring that marks today, the cell, its date and the day's best.</summary>
+public sealed record DailyCell(GameObject TodayRing, Image Cell, Label Date, Label Best);
+
+/// <summary>
+/// The statistics page: the lifetime numbers, the strip of the last 30 days' daily climbs and a chart of the last
+/// scores, read from the store when it opens.
+/// </summary>
 public sealed class StatisticsView : GameBehaviour
 {
     public Label? RunsValue;
@@ -26,6 +33,16 @@ public sealed class StatisticsView : GameBehaviour
     public float ChartBottom;
     public float ChartHeight = 1f;
 
+    /// <summary>The last 30 days, oldest first (the last is today).</summary>
+    public DailyCell[] Days = [];
+
+    public static readonly Color EmptyDayColor = Color.FromHex(0xE6ECF5);
+    public static readonly Color PlayedDayColor = Color.FromHex(0xFFD98A);
+    public static readonly Color TodayColor = Color.FromHex(0x3E8EE8);
+
+    /// <summary>The days the strip shows now, oldest first, each with its best or null.</summary>
+    public IReadOnlyList<(DateOnly Date, int? Best)> ShownDays { get; private set; } = [];
+
     public static readonly Color BarColor = Color.FromHex(0x7FC4FF);
     public static readonly Color LatestColor = Color.FromHex(0xFFB020);
     public static readonly Color SlowColor = Color.FromHex(0xB7C3D6);
@@ -37,6 +54,22 @@ public sealed class StatisticsView : GameBehaviour
     {
         GameObject.SetActive(true);
         Show(Session.Statistics.Read(GlobalData));
+        ShowDays(Session.DailyBests.Strip(DateOnly.FromDateTime(Runtime.Clock.Now)));
+    }
+
+    private void ShowDays(IReadOnlyList<(DateOnly Date, int? Best)> days)
+    {
+        ShownDays = days;
+        for (var i = 0; i < Days.Length && i < days.Count; i++)
+        {
+            var (date, best) = days[i];
+            var cell = Days[i];
+            cell.TodayRing.SetActive(i == days.Count - 1);
+            cell.Cell.Color = best is null ? EmptyDayColor : PlayedDayColor;
+            // The month's day, and the first of a month named, so the strip reads as a calendar.
+            cell.Date.Text = date.Day == 1 || i == 0 ? date.ToString("MMM d", CultureInfo.InvariantCulture) : date.Day.ToString(CultureInfo.InvariantCulture);
+            cell.Best.Text = best?.ToString(CultureInfo.InvariantCulture) ?? "";
+        }
     }
 
     public void Close() => GameObject.SetActive(false);

@@ -38,23 +38,25 @@ public static class SettingsPanel
         (view.TextSizeBar, view.TextSizeValue) = VolumeRow(rt, content, panel, y, "TextSize", Ui.Text(rt, "settings.text-size"), "TextSmaller", "TextLarger", view.TextSize);
         y -= 105f;
         view.MuteCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.mute"), "Mute", view.ToggleMute);
-        y -= 95f;
+        y -= 90f;
         view.FullscreenCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.fullscreen"), "Fullscreen", view.ToggleFullscreen);
-        y -= 95f;
+        y -= 90f;
         view.ReducedMotionCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.reduced-motion"), "ReducedMotion", view.ToggleReducedMotion);
-        y -= 95f;
+        y -= 90f;
         view.CountersCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.counters"), "Counters", view.ToggleCounters);
-        y -= 100f;
+        y -= 90f;
+        view.GhostsCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.ghosts"), "Ghosts", view.ToggleGhosts);
+        y -= 95f;
         view.LanguageValue = LanguageRow(rt, content, panel, y, view.NextLanguage);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -465), new Vector2(420, 115), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
-        Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(380, 90), Ui.Text(rt, "settings.how-to-play"), 52, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -465), new Vector2(420, 115), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
-        Ui.Label(rt, "ControlsText", controls.GameObject, new Vector2(0, 6), new Vector2(380, 90), Ui.Text(rt, "settings.controls"), 52, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -605), new Vector2(460, 130), content.Sprite(SpriteNames.Button), view.Close);
-        Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 90), Ui.Text(rt, "settings.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -520), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.how-to-play"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -520), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
+        Ui.Label(rt, "ControlsText", controls.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.controls"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -640), new Vector2(460, 100), content.Sprite(SpriteNames.Button), view.Close);
+        Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 86), Ui.Text(rt, "settings.back"), 58, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Language", "HowToPlay", "Controls", "CloseSettings");
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "Language", "HowToPlay", "Controls", "CloseSettings");
 
         view.Controls = ControlsPage.Build(rt, content, root);
         view.HowToPlay = HowToPlay(rt, content, root, view);

@@ -12,6 +12,7 @@ public sealed class GameSession
     public GameSession(ISettingsStore store)
     {
         Statistics = new PlayStatistics(store);
+        DailyBests = new DailyBests(store);
         GlobalData = new GlobalData(store);
         GlobalData.CoinsEarned += Statistics.CountCoins;
     }
@@ -20,6 +21,18 @@ public sealed class GameSession
     public PlayStatistics Statistics { get; }
 
     public GlobalData GlobalData { get; }
+
+    /// <summary>Each day's best in the daily climb, for the last 30 days.</summary>
+    public DailyBests DailyBests { get; }
+
+    /// <summary>
+    /// The date whose daily climb the runs play (set by the menu's "Daily climb", kept for "Restart"), or null for
+    /// runs of the character's own level.
+    /// </summary>
+    public DateOnly? Daily;
+
+    /// <summary>The daily climb the run now being built plays, or null: the bonus level is never one.</summary>
+    public DateOnly? DailyOfRun => GlobalData.BonusLevelActive ? null : Daily;
 
     /// <summary>How the parts of a run tell each other what happened.</summary>
     public RunEvents Events { get; } = new();

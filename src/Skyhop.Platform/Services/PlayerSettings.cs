@@ -14,6 +14,7 @@ public sealed class PlayerSettings
     private bool _reducedMotion;
     private bool _showCounters;
     private bool _howToPlaySeen;
+    private bool _ghosts = true;
     private KeyBindings _bindings = KeyBindings.Defaults;
     private int _gameSpeed = NormalSpeed;
     private int _textSize = NormalTextSize;
@@ -66,6 +67,13 @@ public sealed class PlayerSettings
     {
         get => _showCounters;
         set => Set(ref _showCounters, value);
+    }
+
+    /// <summary>A daily climb shows the player's best attempt of the day (or the replay raced) as a ghost.</summary>
+    public bool Ghosts
+    {
+        get => _ghosts;
+        set => Set(ref _ghosts, value);
     }
 
     /// <summary>The player has opened "How to play" at least once.</summary>

@@ -18,6 +18,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(PlayerSettings.DefaultMusicVolume, s.MusicVolume);
         Assert.Equal(PlayerSettings.DefaultEffectsVolume, s.EffectsVolume);
         Assert.False(s.Mute || s.Fullscreen || s.ReducedMotion || s.ShowCounters || s.HowToPlaySeen);
+        Assert.True(s.Ghosts);
     }
 
     [Fact]
@@ -36,6 +37,7 @@ public sealed class SettingsFileTests : IDisposable
         first.Settings.ReducedMotion = true;
         first.Settings.ShowCounters = true;
         first.Settings.HowToPlaySeen = true;
+        first.Settings.Ghosts = false;
         first.Settings.GameSpeed = 60;
         first.Settings.TextSize = 125;
         first.Settings.Bindings = KeyBindings.Defaults.Assign(GameAction.Pause, 1, InputKey.Digit9).Bindings;
@@ -44,7 +46,7 @@ public sealed class SettingsFileTests : IDisposable
 
         var second = SettingsFile.Open(_dir, new MemoryLog());
         var s = second.Settings;
-        Assert.Equal((0.25f, 0.5f, true, true, true, true, true), (s.MusicVolume, s.EffectsVolume, s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen));
+        Assert.Equal((0.25f, 0.5f, true, true, true, true, true, false), (s.MusicVolume, s.EffectsVolume, s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen, s.Ghosts));
         Assert.Equal(new WindowPlace(40, 60, 700, 1200), second.Window);
         Assert.Equal((60, 125), (s.GameSpeed, s.TextSize));
         Assert.Equal(first.Settings.Bindings, s.Bindings);

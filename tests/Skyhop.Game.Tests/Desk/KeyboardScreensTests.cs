@@ -35,7 +35,7 @@ public sealed class KeyboardScreensTests
     public void The_menu_starts_on_Play_its_order_covers_every_control_and_Enter_starts_the_run()
     {
         var g = MenuHarness.Open();
-        Assert.Equal(["Play", "Left", "Right", "Statistics", "Settings", "Promo0", "Promo1", "Promo2", "Quit"], FocusRound(g));
+        Assert.Equal(["Play", "Left", "Right", "Statistics", "Settings", "DailyClimb", "Promo0", "Promo1", "Promo2", "Quit"], FocusRound(g));
         Assert.Equal("Play", g.Rt.Ui.FocusedControl!.Name);
         Press(g, Key.Enter);
         g.Seconds(1.5f);
@@ -71,7 +71,7 @@ public sealed class KeyboardScreensTests
         var g = MenuHarness.Open();
         Assert.True(g.Click("Settings"));
         g.Frames();
-        Assert.Equal(["CloseSettings", "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Language", "HowToPlay", "Controls"], FocusRound(g));
+        Assert.Equal(["CloseSettings", "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "Language", "HowToPlay", "Controls"], FocusRound(g));
         Press(g, Key.Down);
         Press(g, Key.Enter);
         Assert.Equal(Skyhop.Platform.Services.PlayerSettings.DefaultMusicVolume - 0.1f, g.Settings.MusicVolume, 3);
