@@ -71,7 +71,7 @@ public sealed class KeyboardScreensTests
         var g = MenuHarness.Open();
         Assert.True(g.Click("Settings"));
         g.Frames();
-        Assert.Equal(["CloseSettings", "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "Language", "HowToPlay", "Controls"], FocusRound(g));
+        Assert.Equal(["CloseSettings", "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "HighContrast", "Language", "HowToPlay", "Controls"], FocusRound(g));
         Press(g, Key.Down);
         Press(g, Key.Enter);
         Assert.Equal(Skyhop.Platform.Services.PlayerSettings.DefaultMusicVolume - 0.1f, g.Settings.MusicVolume, 3);
