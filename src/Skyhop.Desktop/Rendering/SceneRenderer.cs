@@ -220,7 +220,9 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var scale = MathF.Abs(go.Transform.LossyScale.Y);
                 var box = new PixelRect(width * 0.5f + (centre.X - size.X * 0.5f) * s, height * 0.5f - (centre.Y + size.Y * 0.5f) * s, size.X * s, size.Y * s);
-                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, Shade(label.Color, go), Shade(label.Outline, go), box);
+                var color = label.NeverGreyed ? label.Color : Shade(label.Color, go);
+                var outline = label.NeverGreyed ? label.Outline : Shade(label.Outline, go);
+                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, color, outline, box);
             }
         }
 

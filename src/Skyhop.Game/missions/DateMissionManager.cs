@@ -15,10 +15,10 @@ namespace Skyhop.Game.Missions;
 /// </remarks>
 public sealed class DateMissionManager : GameBehaviour
 {
-    public const string TicketHeld = "Cloud opened";
+    public const string TicketHeld = "Free gift: tap it!";
     public const string CountdownPrefix = "Open cloud: ";
 
-    /// <summary>Shows the countdown, or "Cloud opened" while a ticket is held.</summary>
+    /// <summary>Shows the countdown, or what the cloud is while a ticket is held.</summary>
     public Label? CloudText;
 
     public int Day;

@@ -20,6 +20,9 @@ public static class ResultsWindow
     /// <summary>Sort order of the canvas the egg and cloud windows sit on: over the run's screen, under the transitions.</summary>
     public const int WindowsCanvasOrder = 10;
 
+    /// <summary>Why the ways on are greyed on the first results: the free cloud comes first.</summary>
+    public const string OpenGiftFirst = "Open your free gift first";
+
     public static GameOverManager Build(Runtime rt, GameContent content, GameManager gm, PlayerController pc, GameObject hud, DateMissionManager dmm, Admob_Runner admob)
     {
         var window = Ui.Blocker(rt, "GameOverWindow", hud, new Color(0.08f, 0.1f, 0.2f, 0.55f), content.Sprite(SpriteNames.White)).GameObject;
@@ -49,6 +52,8 @@ public static class ResultsWindow
         var restart = Ui.Button(rt, "Restart", window, new Vector2(0, -490), new Vector2(580, 180), content.Sprite(SpriteNames.ButtonGreen), () => gm.Button("Restart"));
         Ui.Label(rt, "RestartText", restart.GameObject, new Vector2(30, 4), new Vector2(420, 120), "PLAY AGAIN", 64, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "RestartIcon", restart.GameObject, new Vector2(-215, 4), new Vector2(90, 90), content.Sprite(SpriteNames.IconRestart));
+        DisabledReason.On(rt, restart, OpenGiftFirst);
+        DisabledReason.On(rt, shop, OpenGiftFirst, 28f);
 
         var menu = Ui.Button(rt, "MainMenu", window, new Vector2(0, -670), new Vector2(440, 140), content.Sprite(SpriteNames.Button), () => gm.Button("MainMenu"));
         Ui.Label(rt, "MainMenuText", menu.GameObject, new Vector2(30, 4), new Vector2(320, 100), "MENU", 56, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));

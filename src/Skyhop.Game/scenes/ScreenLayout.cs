@@ -80,17 +80,18 @@ public sealed class OfferRow : Behaviour
 }
 
 /// <summary>
-/// The first cloud's hint: once its coins have all been counted it says how to go on, and while its backdrop holds
-/// the taps the way out is drawn as not pressable.
+/// The first cloud's hint: once its coins have all been counted its backdrop and pointer go and it names the way on,
+/// DONE, which can then be pressed; while the backdrop holds the taps the way out is drawn as not pressable.
 /// </summary>
 public sealed class CloudHintLook : Behaviour
 {
     public const string TapForCoins = "Tap the cloud for coins!";
-    public const string TapToGoOn = "Tap the cloud to continue";
+    public const string TapToGoOn = "All counted! Tap DONE";
 
     public CloudManager? Cloud;
     public Label? Hint;
     public GameObject? Backdrop;
+    public GameObject? Pointer;
     public Button? Done;
 
     protected override void Update()
@@ -103,6 +104,9 @@ public sealed class CloudHintLook : Behaviour
             if (Hint.Text != text) Hint.Text = text;
         }
 
+        // The hint asks for DONE: nothing may hold it back any longer.
+        if (counted && Backdrop is { ActiveSelf: true }) Backdrop.SetActive(false);
+        if (Pointer is not null && Pointer.ActiveSelf == counted) Pointer.SetActive(!counted);
         if (Done is not null) Done.Interactable = Backdrop is null || !Backdrop.ActiveSelf;
     }
 }

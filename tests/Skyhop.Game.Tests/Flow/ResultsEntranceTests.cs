@@ -80,7 +80,7 @@ public class ResultsEntranceTests
     }
 
     [Fact]
-    public void After_the_first_clouds_count_the_hint_says_how_to_go_on_and_done_is_not_pressable_under_it()
+    public void After_the_first_clouds_count_the_hint_names_done_and_done_can_be_pressed()
     {
         var store = WaitingForCloud();
         store.SetInt(StoredKeys.PinataTickets, 1);
@@ -91,15 +91,34 @@ public class ResultsEntranceTests
         var hint = g.Rt.Find("CloudHintText")!.GetComponent<Label>()!;
         var done = g.Rt.Find("CloseCloud")!.GetComponent<Button>()!;
         Assert.Equal(CloudHintLook.TapForCoins, hint.Text);
-        Assert.False(done.Interactable);
+        Assert.False(done.Interactable, "DONE is pressable while the coins are still to be won");
         for (var i = 0; i < 5; i++) Press(g, "ClickToCloud");
         g.Seconds(8f);
         Assert.Equal(CloudHintLook.TapToGoOn, hint.Text);
-        Assert.False(done.Interactable);
-        Press(g, "ClickToCloud");
-        g.Frames();
-        Assert.True(done.Interactable);
-        Assert.True(g.Click("CloseCloud"));
+        Assert.True(done.Interactable, "the hint asks for DONE but DONE is greyed");
+        Assert.True(g.Click("CloseCloud"), "DONE took no click once the hint asked for it");
+    }
+
+    [Fact]
+    public void On_the_first_results_the_greyed_ways_on_say_why_in_the_dump()
+    {
+        var g = new GameHarness(seed: 7);
+        Over(g);
+        var restart = Control(g, "Restart");
+        Assert.False(restart.Interactable);
+        var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
+        Assert.Contains(ResultsWindow.OpenGiftFirst, texts);
+        Assert.Contains(Skyhop.Game.Missions.DateMissionManager.TicketHeld, texts);
+    }
+
+    [Fact]
+    public void A_way_on_that_can_be_pressed_gives_no_reason()
+    {
+        var g = new GameHarness(seed: 7, store: WaitingForCloud());
+        Over(g);
+        Assert.True(Control(g, "Restart").Interactable);
+        var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
+        Assert.DoesNotContain(ResultsWindow.OpenGiftFirst, texts);
     }
 
     [Theory]
