@@ -21,17 +21,29 @@ public sealed class MissionManager : GameBehaviour
     public const string CountdownPrefix = "New mission: ";
     public const string CompletedMessage = "Mission complete";
 
+    /// <summary>Put before the completed mission's title in the message.</summary>
+    public const string Tick = "\u2713 ";
+
+    /// <summary>How long the message names the completed mission before it shows the wait for the next.</summary>
+    public const float TitleShownFor = 1.2f;
+
     /// <summary>Shows the open mission's title, or the countdown while the next mission is pending.</summary>
     public Label? MissionTitle;
 
     /// <summary>The mission message panel ("MessageOpen", "MessageClose").</summary>
     public GameObject? MessageObj;
 
+    /// <summary>The message's second line: what was completed, then the wait for the next mission.</summary>
+    public Label? MessageText;
+
     public string TimeTitle = UnsetTime;
 
     public bool ShowTimer;
 
     private int _countdownShown = int.MinValue;
+
+    // Seconds since the completion message opened; below zero while none is shown.
+    private float _messageAge = -1f;
 
     protected override void Awake() => Session.Events.MissionGoalReached += CompliteMission;
 
@@ -49,6 +61,15 @@ public sealed class MissionManager : GameBehaviour
         OpenNewMissionCheckTime();
         InitNewMissionName(GlobalData.CurrentMission, TimeTitle);
         if (GlobalData.MissionComplite == 1 && ShowTimer) TimeTitle = Countdown();
+        ShowCompletion();
+    }
+
+    /// <summary>The message's line: the tick and the title first, then the countdown the results will show.</summary>
+    private void ShowCompletion()
+    {
+        if (_messageAge < 0f || MessageText is null) return;
+        _messageAge += Runtime.Time.DeltaTime;
+        if (_messageAge >= TitleShownFor && GlobalData.MissionComplite == 1 && MessageText.Text != TimeTitle) MessageText.Text = TimeTitle;
     }
 
     public void LoadDataMission() => GlobalData.Load(StoredKeys.AtMissionScheduleStart);
@@ -88,6 +109,11 @@ public sealed class MissionManager : GameBehaviour
     public void CompliteMission()
     {
         Runtime.Log.Info("Mission: " + GlobalData.CurrentMission.ToString(CultureInfo.InvariantCulture) + " Complite");
+        if (MessageText is not null && NameMission(GlobalData.CurrentMission) is { } done)
+        {
+            MessageText.Text = Tick + done;
+            _messageAge = 0f;
+        }
         GlobalData.MissionComplite = 1;
         InitNowTime(GlobalData.CurrentMission);
         Session.OpenedBonus = true;
@@ -128,6 +154,7 @@ public sealed class MissionManager : GameBehaviour
         anim?.Replay(SceneNames.MessageClose);
         yield return Wait.Seconds(2f);
         ShowTimer = true;
+        _messageAge = -1f;
         MessageObj?.SetActive(false);
     }
 }

@@ -175,6 +175,7 @@ public static class GameScene
         pc.ObstacleTemplate = prefabs.Obstacle;
         pc.DestroyPlatformEffect = [prefabs.CrumbleEffect, prefabs.BreakEffect];
         missions.MessageObj = missionPanel.GameObject;
+        missions.MessageText = missionText;
         missions.MissionTitle = results.MissionTitle;
         pc.MissionText = missionText;
         pc.TrailMaterial = new Material("Trail");

@@ -166,4 +166,20 @@ public class MissionScheduleTests
         g.Seconds(0.2f);
         Assert.False(message.ActiveSelf);
     }
+
+    [Fact]
+    public void The_completion_message_names_the_completed_mission_with_a_tick_then_the_wait_for_the_next()
+    {
+        var g = At(9, 0);
+        TheGame.GlobalData.CurrentMission = 1;
+        var done = MissionCycle.Of(1)!.Title;
+        Missions(g).CompliteMission();
+        g.Frames();
+        var line = g.Rt.Find("MissionText")!.GetComponent<Platform.UI.Label>()!;
+        Assert.Equal(MissionManager.Tick + done, line.Text);
+
+        g.Seconds(MissionManager.TitleShownFor + 0.1f);
+        Assert.StartsWith(MissionManager.CountdownPrefix, line.Text, StringComparison.Ordinal);
+        Assert.Equal(Missions(g).TimeTitle, line.Text);
+    }
 }
