@@ -235,7 +235,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The keyboard's focus: a bright frame around the focused control, once the keys were used.</summary>
     private void DrawFocusRing(Runtime runtime, int width, int height)
     {
-        if (!runtime.Ui.FocusVisible || runtime.Ui.FocusedControl?.GameObject.GetComponent<RectTransform>() is not { } rect) return;
+        if (runtime.Ui.RingedControl?.GameObject.GetComponent<RectTransform>() is not { } rect) return;
         var (centre, size) = rect.CanvasRect;
         var s = width / Canvas.ReferenceWidth;
         var gap = 14f * s;

@@ -133,14 +133,20 @@ public static class MainScene
         Ui.Image(rt, "QuitIcon", quit.GameObject, new Vector2(0, 5), new Vector2(70, 70), content.Sprite(DeskSprites.IconQuit));
 
         // Left and right turn the carousel (through its arrows, so a covered screen takes nothing); up and down
-        // move the focus; Escape quits, asking nothing: progress is kept already.
-        var scope = Focus.Scope(ui, "Play", "Quit", "Play", "Left", "Right", "Statistics", "Settings", "Promo0", "Promo1", "Promo2", "Quit");
+        // move the focus; Escape asks whether to quit.
+        var scope = Focus.Scope(ui, "Play", "Quit", "Play", "Left", "Right", "Statistics", "Settings", "Promo0", "Promo1", "Promo2", "Quit", ReplayControls.BestControl);
+        var question = QuitQuestion.Build(rt, content, windows);
+        scope.Back = question.Open;
         var left = Focus.FindButton(ui.Transform, "Left");
         var right = Focus.FindButton(ui.Transform, "Right");
         scope.Sideways = step =>
         {
             if ((step < 0 ? left : right) is { } arrow) rt.Ui.Press(arrow);
         };
+        // The top row (best run, quit) is a row of its own: there Left and Right move between them.
+        var quitButton = Focus.FindButton(ui.Transform, "Quit");
+        var bestRun = Focus.FindButton(ui.Transform, ReplayControls.BestControl);
+        scope.SidewaysAt = focused => focused is null || (focused != quitButton && focused != bestRun);
     }
 
     /// <summary>"Best run", under the best score and clear of the carousel, when the host keeps replays.</summary>

@@ -93,7 +93,7 @@ public static class ResultsWindow
         gom.RunManager = gm;
         gom.EggShop.NewCharaterSprite = Enumerable.Range(0, SpriteNames.CharacterCount).Select(i => content.Sprite(SpriteNames.Character(i))).ToArray();
         // The keys: "Play again" first, Escape back to the menu.
-        Focus.Scope(window, "Restart", "MainMenu", "OpenCharacter", "OpenFreePinata", "ShowRewardedVideo", "OpenBonusLevel", "Restart", "MainMenu");
+        Focus.Panel(window, "Restart", "MainMenu", "OpenCharacter", "OpenFreePinata", "ShowRewardedVideo", "OpenBonusLevel", "Restart", "MainMenu", ReplayControls.WatchControl);
         window.SetActive(false);
         return gom;
     }

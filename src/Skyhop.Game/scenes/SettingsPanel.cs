@@ -45,7 +45,7 @@ public static class SettingsPanel
         Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(520, 100), "HOW TO PLAY", 58, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
         var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
-        Focus.Scope(root, "CloseSettings", "CloseSettings",
+        Focus.Panel(root, "CloseSettings", "CloseSettings",
             "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "HowToPlay", "CloseSettings");
 
         view.HowToPlay = HowToPlay(rt, content, root, view);
