@@ -115,9 +115,11 @@ public sealed class DeskScreensTests
             host.Step(GameHost.HeadlessFrameTime);
         }
 
+        host.Step(GameHost.HeadlessFrameTime);
+        // The ring is on "Resume" at once, so the first Down already moves it.
+        Assert.Equal("Resume", host.Runtime.Ui.RingedControl?.Name);
         Press(Key.Down);
-        Assert.Equal("Resume", host.Runtime.Ui.FocusedControl!.Name);
-        Press(Key.Down);
+        Assert.Equal("Settings", host.Runtime.Ui.FocusedControl!.Name);
         Press(Key.Enter);
         Assert.True(Shown(host.Runtime.Find("SettingsWindow")));
         Press(Key.Escape);
