@@ -8,5 +8,6 @@ if (args is ["--autoplay-scores", .. var seeds]) return AutoplayScores.Run(seeds
 if (args is ["--soak", .. var soak]) return Skyhop.Bench.Soak.SoakCommand.Run(soak);
 if (args is ["--long-runs", .. var longRuns]) return LongRuns.Run(longRuns);
 if (args is ["--slow-disk", .. var slowDisk]) return SlowDisk.Run(slowDisk);
+if (args is ["--first-start", .. var firstStart]) return FirstStart.Run(firstStart);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

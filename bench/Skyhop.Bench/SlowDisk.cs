@@ -83,7 +83,7 @@ internal static class SlowDisk
         return 0;
     }
 
-    private static string BuildShim()
+    internal static string BuildShim()
     {
         var folder = Path.Combine(Path.GetTempPath(), "skyhop-slowsync");
         Directory.CreateDirectory(folder);

@@ -2,6 +2,7 @@ using Skyhop.Desktop.Audio;
 using Skyhop.Game.Sound;
 using Skyhop.Platform.Audio;
 using Skyhop.Platform.Core;
+using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop.Tests;
 
@@ -96,7 +97,7 @@ public sealed class SoundMixerTests
         source.Stop();
         mixer.Sync(runtime.AudioSources);
         Assert.Equal(0, mixer.VoiceCount);
-        var tail = Left(mixer, mixer.FadeFrames + 100, skipLookahead: false);
+        var tail = Left(mixer, mixer.FadeFrames + mixer.LookaheadFrames + 60, skipLookahead: false);
         // Down from 20000 to nothing in even steps, about 5 ms long, and silent after.
         Assert.True(LargestStep(tail) <= 20000 / mixer.FadeFrames + 2, $"largest step {LargestStep(tail)}");
         Assert.InRange(Array.FindIndex(tail, s => s == 0), mixer.FadeFrames - 2, mixer.FadeFrames + mixer.LookaheadFrames + 2);
@@ -308,6 +309,249 @@ public sealed class SoundMixerTests
 
     [Fact]
     public void The_output_runs_at_the_rate_the_clips_are_made_at() => Assert.Equal(SoundBank.SampleRate, AudioOutput.SampleRate);
+
+    private static readonly SoundBank Bank = Ready(new SoundBank());
+
+    /// <summary>A bank with every render made, so the mixer does not wait for one in silence.</summary>
+    private static SoundBank Ready(SoundBank bank)
+    {
+        bank.Preload();
+        foreach (var name in SoundBank.Names)
+            foreach (var variant in bank[name].Variants) _ = variant.Samples;
+        return bank;
+    }
+
+    private static readonly string[] EffectNames =
+        [SoundNames.Jump, SoundNames.Eat, SoundNames.Coin, SoundNames.Congratulation, SoundNames.Hit, SoundNames.GameOver];
+
+    /// <summary>
+    /// The first 10 ms block of one play of <paramref name="name"/> at its scene volume, through the host's path with
+    /// the player's <paramref name="settings"/>; the same seed each time, so the same render, pitch and level.
+    /// </summary>
+    private static short[] FirstBlock(string name, PlayerSettings settings)
+    {
+        var runtime = new Runtime(new RuntimeServices());
+        var source = Add(runtime, Bank[name], SoundSheet.SceneVolume(name));
+        var mixer = new SoundMixer(Rate);
+        source.Play();
+        mixer.Follow(runtime, settings, paused: false);
+        return Left(mixer, Rate / 100);
+    }
+
+    public static TheoryData<float, bool, float> PlayerLevels => new()
+    {
+        { 1f, false, 1f },
+        { 0.25f, false, 0.25f },
+        { 0f, false, 0f },
+        { 1f, true, 0f },
+        { 0.25f, true, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayerLevels))]
+    public void Every_effect_starts_at_the_level_it_plays_at_and_mute_is_digital_silence(float effectsVolume, bool mute, float gain)
+    {
+        foreach (var name in EffectNames)
+        {
+            var full = FirstBlock(name, new PlayerSettings { EffectsVolume = 1f });
+            var block = FirstBlock(name, new PlayerSettings { EffectsVolume = effectsVolume, Mute = mute });
+            Assert.True(full.Max(s => Math.Abs((int)s)) > 100, $"{name} is heard in its first block");
+            if (gain == 0)
+            {
+                Assert.All(block, s => Assert.Equal(0, s));
+                continue;
+            }
+
+            // Sample for sample the full-volume play scaled, from the very first: no start loud and glide down.
+            var worst = block.Zip(full, (b, f) => Math.Abs(b - f * gain)).Max();
+            Assert.True(worst <= 1, $"{name} at {effectsVolume}: off by {worst} from its level");
+        }
+    }
+
+    [Fact]
+    public void Ten_jumps_are_all_different_and_none_clicks()
+    {
+        var runtime = new Runtime(new RuntimeServices());
+        var clip = Bank[SoundNames.Jump];
+        var jump = Add(runtime, clip, SoundSheet.SceneVolume(SoundNames.Jump));
+        var mixer = new SoundMixer(Rate);
+        const int framesApart = 18;
+        var perFrame = Rate / 60;
+        var output = new short[(10 * framesApart + 2) * perFrame * 2];
+        for (var frame = 0; frame < 10 * framesApart + 2; frame++)
+        {
+            runtime.Step(1f / 60);
+            if (frame % framesApart == 0) jump.Play();
+            mixer.Follow(runtime, new PlayerSettings(), paused: false);
+            mixer.Mix(output.AsSpan(frame * perFrame * 2, perFrame * 2));
+        }
+
+        var left = output.Where((_, i) => i % 2 == 0).ToArray();
+        var plays = Enumerable.Range(0, 10)
+            .Select(n => left.AsSpan(n * framesApart * perFrame, framesApart * perFrame).ToArray()).ToList();
+        for (var a = 0; a < plays.Count; a++)
+            for (var b = a + 1; b < plays.Count; b++)
+                Assert.False(plays[a].SequenceEqual(plays[b]), $"jumps {a} and {b} are the same samples");
+
+        // Never a step the renders themselves do not take (allowing for a play a dB louder and a few percent higher),
+        // each play in and out of silence.
+        AudioClip[] renders = [clip, .. clip.Variants];
+        var steepest = renders.Max(r => LargestStep(r.Samples)) * SoundSheet.SceneVolume(SoundNames.Jump) * 1.13 * 1.05;
+        foreach (var play in plays)
+        {
+            Assert.True(LargestStep(play) <= steepest + 2, $"a step of {LargestStep(play)} against {steepest:0} in the clips");
+            var onset = Array.FindIndex(play, s => s != 0);
+            Assert.InRange(Math.Abs((int)play[onset]), 0, 300);
+            Assert.All(play[^200..], s => Assert.Equal(0, s));
+        }
+    }
+
+    [Fact]
+    public void A_clip_with_renders_never_plays_the_same_one_twice_running_and_plays_them_all()
+    {
+        var runtime = new Runtime(new RuntimeServices());
+        var clip = new AudioClip("a", Rate, 1, Constant(100, 1000))
+        {
+            Variants = [new AudioClip("a", Rate, 1, Constant(100, 2000)), new AudioClip("a", Rate, 1, Constant(100, 3000))],
+        };
+        var source = Add(runtime, clip);
+        var mixer = new SoundMixer(Rate);
+        var heard = new List<short>();
+        for (var i = 0; i < 30; i++)
+        {
+            source.Play();
+            mixer.Sync(runtime.AudioSources);
+            heard.Add(Left(mixer, 50)[^1]);
+            source.Stop();
+            mixer.Sync(runtime.AudioSources);
+            Left(mixer, 400, skipLookahead: false);
+        }
+
+        Assert.All(heard.Zip(heard.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+        Assert.Equal(new short[] { 1000, 2000, 3000 }, heard.Distinct().Order());
+    }
+
+    [Fact]
+    public void The_music_dips_a_few_db_under_a_ducking_effect_only_and_comes_back_slowly()
+    {
+        static float[] MusicLevel(float duckDb, float effectsVolume)
+        {
+            var runtime = new Runtime(new RuntimeServices());
+            var music = Add(runtime, new AudioClip("music", Rate, 1, Constant(Rate, 10000)), loop: true);
+            var moment = Add(runtime, new AudioClip("moment", Rate, 1, new short[Rate / 2]) { MusicDuckDb = duckDb });
+            music.Play();
+            moment.Play();
+            var mixer = new SoundMixer(Rate) { EffectsGain = effectsVolume };
+            mixer.Sync(runtime.AudioSources);
+            // The level every 100 ms over three seconds (the moment is silent, so all is the music).
+            return Enumerable.Range(0, 30).Select(_ => Left(mixer, Rate / 10, skipLookahead: false)[^1] / 10000f).ToArray();
+        }
+
+        var ducked = MusicLevel(4, 1f);
+        Assert.InRange(20 * Math.Log10(ducked[1]), -4.2, -3.8);
+        Assert.InRange(20 * Math.Log10(ducked[3]), -4.2, -3.8);
+        // Back over a second or so, not at once.
+        Assert.InRange(20 * Math.Log10(ducked[6]), -3.5, -1);
+        Assert.InRange(ducked[29], 0.98f, 1f);
+        Assert.All(MusicLevel(0, 1f), l => Assert.Equal(1f, l, 3));
+        // The dip follows how loud the player hears the effect: a quarter as deep at a quarter of the volume, none when off.
+        Assert.InRange(20 * Math.Log10(MusicLevel(4, 0.25f)[2]), -1.1, -0.9);
+        Assert.All(MusicLevel(4, 0f), l => Assert.Equal(1f, l, 3));
+    }
+
+    [Fact]
+    public void A_play_slower_than_written_finishes_after_its_source_has_run_out()
+    {
+        // A fifth of a second at one level, played at up to 5 % off its pitch: the slow plays outlast the source.
+        var longest = 0;
+        for (var seed = 1u; seed <= 12; seed++)
+        {
+            var runtime = new Runtime(new RuntimeServices());
+            var source = Add(runtime, new AudioClip("tone", Rate, 1, Constant(Rate / 5, 8000)) { Variation = new PlayVariation(0.05f, 0) });
+            var mixer = new SoundMixer(Rate, seed: seed);
+            var output = new short[30 * 800 * 2];
+            for (var frame = 0; frame < 30; frame++)
+            {
+                runtime.Step(1f / 60);
+                if (frame == 0) source.Play();
+                mixer.Sync(runtime.AudioSources);
+                mixer.Mix(output.AsSpan(frame * 800 * 2, 800 * 2));
+            }
+
+            Assert.False(source.IsPlaying);
+            longest = Math.Max(longest, output.Where((_, i) => i % 2 == 0).Count(x => x >= 7990));
+        }
+
+        Assert.InRange(longest, Rate / 5 + 150, Rate / 5 * 1.06);
+    }
+
+    /// <summary>The game's worst pile-ups, at the loudest volumes a player can set.</summary>
+    public static TheoryData<string, int> StressMixes()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var rate in (int[])[SoundSheet.CdRate, Rate])
+            foreach (var mix in (string[])["bonus hops", "coins", "everything", "busy minute"])
+                data.Add(mix, rate);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StressMixes))]
+    public void No_stress_mix_has_a_true_peak_over_minus_1_dbtp(string mix, int rate)
+    {
+        Action<int, SheetScene> script = mix switch
+        {
+            // Sixty hops of a bonus level, each a jump and a coin, 0.6 s apart, over the run track.
+            "bonus hops" => (frame, scene) =>
+            {
+                scene.Running = true;
+                if (frame % 36 == 30)
+                {
+                    scene.Play(SoundNames.Jump);
+                    scene.Play(SoundNames.Coin);
+                }
+            },
+            // Eight coins within 100 ms, on sources of their own.
+            "coins" => (frame, scene) =>
+            {
+                scene.Running = true;
+                if (frame is >= 60 and < 66) scene.PlayExtra(SoundNames.Coin);
+                if (frame is 61 or 63) scene.PlayExtra(SoundNames.Coin);
+            },
+            // Every effect in one frame, twice, over each track.
+            "everything" => (frame, scene) =>
+            {
+                scene.Running = frame >= 120;
+                if (frame is 60 or 180)
+                    foreach (var name in EffectNames) scene.Play(name);
+            },
+            _ => SoundSheet.BusyMinute,
+        };
+        double seconds = mix switch { "bonus hops" => 36.5, "busy minute" => SoundSheet.BusyMinuteSeconds, _ => 4.5 };
+        var loudest = new PlayerSettings { MusicVolume = 1f, EffectsVolume = 1f };
+        var result = SoundSheet.Render(Bank, rate, loudest, seconds, script);
+        var peak = new TruePeak(TruePeak.MeterHalfWidth).Measure(result.Samples, 2);
+        Assert.True(TruePeak.Db(peak) <= -1, $"{mix} at {rate} Hz: true peak {TruePeak.Db(peak):0.00} dBTP");
+        Assert.True(peak > 0.1, "the mix is heard");
+    }
+
+    [Fact]
+    public void The_limiter_holds_a_pile_up_between_its_samples_too()
+    {
+        // A tone at a quarter of the rate, sampled at 45 degrees: every sample at 0.707 of the crest, so a sample-peak
+        // limiter lets the wave between them through at full scale.
+        var runtime = new Runtime(new RuntimeServices());
+        var tone = Enumerable.Range(0, Rate / 5).Select(i => (short)Math.Round(32000 * Math.Sin(Math.PI / 2 * i + Math.PI / 4))).ToArray();
+        tone[..96].AsSpan().Clear();
+        Add(runtime, new AudioClip("high", Rate, 1, tone)).Play();
+        var mixer = new SoundMixer(Rate);
+        mixer.Sync(runtime.AudioSources);
+        var output = new short[Rate / 5 * 2];
+        mixer.Mix(output);
+        var peak = new TruePeak(TruePeak.MeterHalfWidth).Measure(output[(Rate / 50 * 2)..^(Rate / 50 * 2)], 2);
+        Assert.InRange(TruePeak.Db(peak), -1.5, -1);
+        Assert.InRange(mixer.LimiterReductionDb, 1, 3);
+    }
 
     private static float LoudestSecond(AudioClip clip)
     {

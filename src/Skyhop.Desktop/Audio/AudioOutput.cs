@@ -30,7 +30,8 @@ public sealed class AudioOutput : IDisposable
     /// <summary>Seconds of real time since the program's sound started.</summary>
     private static double Clock => Stopwatch.GetElapsedTime(Started).TotalSeconds;
 
-    private readonly SoundMixer _mixer = new(SampleRate, static () => Clock);
+    // Each run of the program varies its sounds differently; nothing of the game depends on it.
+    private readonly SoundMixer _mixer = new(SampleRate, static () => Clock, (uint)Environment.TickCount);
     private readonly ILog _log;
     private AudioStream _stream;
     private bool _deviceOpen;
@@ -84,7 +85,7 @@ public sealed class AudioOutput : IDisposable
     }
 
     /// <summary>How loud the music stays under the pause panel.</summary>
-    public const float PauseDuck = 0.3f;
+    public const float PauseDuck = SoundMixer.PauseDuck;
 
     /// <summary>Follows the runtime's sources after a frame. Call once per frame.</summary>
     public void Update(Runtime runtime) => Update(runtime, null, false);
@@ -96,18 +97,7 @@ public sealed class AudioOutput : IDisposable
     public void Update(Runtime runtime, PlayerSettings? settings, bool paused)
     {
         if (!_streamReady) return;
-        var mute = settings?.Mute ?? false;
-        _mixer.MusicGain = mute ? 0f : (settings?.MusicVolume ?? 1f) * (paused ? PauseDuck : 1f);
-        _mixer.EffectsGain = mute ? 0f : settings?.EffectsVolume ?? 1f;
-        if (paused)
-        {
-            _mixer.ApplyGains();
-            return;
-        }
-
-        // The game stands still while minimised; so does its sound.
-        _mixer.Paused = runtime.Time.FrameCount > 0 && runtime.Time.DeltaTime <= 0f;
-        _mixer.Sync(runtime.AudioSources);
+        _mixer.Follow(runtime, settings, paused);
         if (Volatile.Read(ref _failed) == 1)
         {
             _log.Warn("the sound mixer failed; the game goes on silent");

@@ -51,14 +51,19 @@ public static class Script
         try
         {
             // Never open what is not a plain file: /dev/zero never ends, a pipe waits for a writer.
-            var kind = Storage.FileKinds.Of(path, followLinks: true);
-            if (kind != Storage.EntryKind.File)
-                throw new UsageException($"{shown}: cannot read the script ({(kind == Storage.EntryKind.None ? "no such file" : Storage.FileKinds.Describe(kind))})");
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var stream = Storage.SafeFile.OpenRead(path, share: FileShare.ReadWrite);
             var bytes = new byte[MaxBytes + 1];
             var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
             if (read > MaxBytes) throw new UsageException($"{shown}: the script is longer than {MaxBytes / 1024} KB");
             text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes, 0, read);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new UsageException($"{shown}: cannot read the script (no such file)");
+        }
+        catch (Storage.OddEntryException e)
+        {
+            throw new UsageException($"{shown}: cannot read the script ({Storage.FileKinds.Describe(e.Kind)})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

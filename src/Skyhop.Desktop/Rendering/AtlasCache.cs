@@ -22,6 +22,8 @@ internal sealed class AtlasCache(string folder, ILog log)
 
     public string Folder => folder;
 
+    private ILog Log => log;
+
     /// <summary>The key of an art version: every input that decides the pages' pixels.</summary>
     public static byte[] Key(string identity) => XxHash128.Hash(Encoding.UTF8.GetBytes($"format {Format}\n{identity}"));
 
@@ -100,27 +102,27 @@ internal sealed class AtlasCache(string folder, ILog log)
         FileStream? stream = null;
         try
         {
-            if (!File.Exists(path)) return null;
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            stream = Storage.SafeFile.OpenOwnRead(path, log, 1 << 16);
+            if (stream is null) return null;
             var headerLength = Magic.Length + 4 + key.Length + 4 + pages.Count * 8;
             long payload = 0;
             foreach (var (w, h) in pages) payload += (long)w * h * 4;
             var trailerLength = pages.Count * 8 + EndMagic.Length;
-            if (stream.Length != headerLength + payload + trailerLength) return Reject(stream, "its size is wrong");
+            if (stream.Length != headerLength + payload + trailerLength) return Reject(stream, path, "its size is wrong");
 
             var header = new byte[headerLength];
             stream.ReadExactly(header);
             var expected = Header(key, pages);
-            if (!header.AsSpan().SequenceEqual(expected)) return Reject(stream, "it belongs to other art");
+            if (!header.AsSpan().SequenceEqual(expected)) return Reject(stream, path, "it belongs to other art");
 
             var trailer = new byte[trailerLength];
             stream.Seek(-trailerLength, SeekOrigin.End);
             stream.ReadExactly(trailer);
-            if (!trailer.AsSpan(pages.Count * 8).SequenceEqual(EndMagic)) return Reject(stream, "it was not finished");
+            if (!trailer.AsSpan(pages.Count * 8).SequenceEqual(EndMagic)) return Reject(stream, path, "it was not finished");
             var sums = new ulong[pages.Count];
             for (var i = 0; i < sums.Length; i++) sums[i] = BinaryPrimitives.ReadUInt64LittleEndian(trailer.AsSpan(i * 8));
             stream.Seek(headerLength, SeekOrigin.Begin);
-            return new Reader(stream, sums);
+            return new Reader(stream, sums, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -152,9 +154,9 @@ internal sealed class AtlasCache(string folder, ILog log)
         return null;
     }
 
-    private Reader? Reject(FileStream stream, string why)
+    private Reader? Reject(FileStream stream, string path, string why)
     {
-        log.Info($"art cache {stream.Name} not used: {why}; painting the art afresh");
+        log.Info($"art cache {path} not used: {why}; painting the art afresh");
         stream.Dispose();
         return null;
     }
@@ -166,8 +168,7 @@ internal sealed class AtlasCache(string folder, ILog log)
         {
             Directory.CreateDirectory(folder);
             var final = Path.Combine(folder, entry.FileName);
-            var temp = final + "." + Environment.ProcessId + ".tmp";
-            var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+            var (stream, temp) = Storage.SafeFile.CreateTemporary(final, bufferSize: 1 << 16);
             stream.Write(Header(key, pages));
             return new Writer(this, entry, stream, temp, final, pages.Count);
         }
@@ -204,13 +205,13 @@ internal sealed class AtlasCache(string folder, ILog log)
     /// Reads pages strip by strip, checking each page against its checksum as it goes (or once, whole, before the
     /// first read: <see cref="CheckWhole"/>).
     /// </summary>
-    public sealed class Reader(FileStream stream, ulong[] sums) : IDisposable
+    public sealed class Reader(FileStream stream, ulong[] sums, string path) : IDisposable
     {
         private Checksum _hash = Checksum.Start();
         private bool _broken;
         private bool _checked;
 
-        public string Name => stream.Name;
+        public string Name => path;
 
         /// <summary>Reads without summing: the file was checked whole already (<see cref="CheckPicture"/>, on another handle).</summary>
         public void Trust() => _checked = true;
@@ -314,7 +315,7 @@ internal sealed class AtlasCache(string folder, ILog log)
                 stream.Write(EndMagic);
                 stream.Flush();
                 stream.Dispose();
-                File.Move(temp, final, overwrite: true);
+                Storage.SafeFile.Replace(temp, final, owner.Log);
                 foreach (var old in Directory.EnumerateFiles(owner.Folder, entry.Family))
                     if (!Path.GetFileName(old).StartsWith(entry.KeepPrefix, StringComparison.Ordinal)) File.Delete(old);
             }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Skyhop.Desktop.Hosting;
+using Skyhop.Desktop.Storage;
 using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop.Replays;
@@ -14,13 +16,16 @@ public sealed class KeptReplays
     public const int LastKept = 10;
     private const string LastPrefix = "run-";
     private const string Extension = ".skyreplay";
+    // Wide enough never to run out, fixed so that names sort as their numbers do.
+    private const int NumberDigits = 9;
+    // Copies of the game keeping runs in one folder at once take numbers in turn; a number taken meanwhile is retried.
+    private const int Attempts = 20;
 
     private readonly ReplayRecorder _recorder;
     private readonly string? _folder;
     private readonly string? _recordPath;
     private readonly ILog _log;
     private int _bestScore = -1;
-    private int _written;
 
     public KeptReplays(ReplayRecorder recorder, string? folder, string? recordPath, ILog log)
     {
@@ -69,17 +74,15 @@ public sealed class KeptReplays
         {
             var replay = _recorder.Of(run);
             Directory.CreateDirectory(_folder!);
-            // Named by the time and a count, so that names sort in the order the runs were played.
-            var name = $"{LastPrefix}{DateTime.Now:yyyyMMdd-HHmmss}-{_written++:000}{Extension}";
-            ReplayFile.Save(Path.Combine(_folder!, name), replay);
+            KeepAsNext(replay);
             if (run.Score > _bestScore)
             {
-                ReplayFile.Save(Path.Combine(_folder!, BestName), replay);
+                ReplayFile.Save(Path.Combine(_folder!, BestName), replay, _log);
                 _bestScore = run.Score;
             }
 
-            var last = Directory.GetFiles(_folder!, LastPrefix + "*" + Extension).Order(StringComparer.Ordinal).ToArray();
-            for (var i = 0; i < last.Length - LastKept; i++) File.Delete(last[i]);
+            var last = Directory.GetFiles(_folder!, LastPrefix + "*" + Extension).Select(Path.GetFileName).OfType<string>().Order(LastRuns.Order).ToArray();
+            for (var i = 0; i < last.Length - LastKept; i++) File.Delete(Path.Combine(_folder!, last[i]));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -88,10 +91,55 @@ public sealed class KeptReplays
         }
     }
 
+    /// <summary>
+    /// Writes the run as the next number after the highest in the folder, never over another file: numbers, not times,
+    /// so two sessions within one second (or a clock set back) never share a name, and name order is play order.
+    /// </summary>
+    private void KeepAsNext(Replay replay)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var number = LastRuns.Highest(Directory.GetFiles(_folder!, LastPrefix + "*" + Extension)) + 1;
+            // The number alone: a second writer of the same number finds the name taken (the time is the file's own).
+            var name = $"{LastPrefix}{number.ToString(new string('0', NumberDigits), CultureInfo.InvariantCulture)}{Extension}";
+            var path = Path.Combine(_folder!, name);
+            try
+            {
+                ReplayFile.Save(path, replay, replace: false);
+                return;
+            }
+            catch (IOException) when (attempt < Attempts && FileKinds.Of(path, followLinks: false) != EntryKind.None)
+            {
+                // Taken by another copy of the game in between: the next number.
+            }
+        }
+    }
+
+    /// <summary>The names of kept runs in the order they were played, numbered ones after those of older builds.</summary>
+    internal static class LastRuns
+    {
+        /// <summary>The run's number (<c>run-NNNNNNNNN</c>), or 0 for a name of an older build (<c>run-yyyyMMdd-HHmmss-NNN</c>).</summary>
+        public static long Number(string name)
+        {
+            var stem = Path.GetFileNameWithoutExtension(name);
+            if (!stem.StartsWith(LastPrefix, StringComparison.Ordinal)) return 0;
+            var digits = stem[LastPrefix.Length..];
+            return digits.Length == NumberDigits && long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        }
+
+        public static long Highest(IEnumerable<string> names) => names.Select(Number).DefaultIfEmpty(0).Max();
+
+        public static readonly IComparer<string> Order = Comparer<string>.Create(static (a, b) =>
+        {
+            var byNumber = Number(a).CompareTo(Number(b));
+            return byNumber != 0 ? byNumber : string.CompareOrdinal(a, b);
+        });
+    }
+
     private int ReadBest()
     {
         var path = Path.Combine(_folder!, BestName);
-        if (!File.Exists(path)) return -1;
+        if (FileKinds.Of(path, followLinks: false) == EntryKind.None) return -1;
         try
         {
             var best = ReplayFile.Load(path);
@@ -105,7 +153,8 @@ public sealed class KeptReplays
             var where = "";
             try
             {
-                File.Move(path, Path.Combine(_folder!, aside), overwrite: false);
+                // Whatever it is (a folder, a pipe, a link): renamed, never opened.
+                SafeFile.MoveEntry(path, Path.Combine(_folder!, aside));
                 where = $"; it was put aside as {aside}";
             }
             catch (Exception move) when (move is IOException or UnauthorizedAccessException)

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Skyhop.Desktop.Hosting;
 using Skyhop.Desktop.Storage;
+using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop.Replays;
 
@@ -127,7 +128,7 @@ public static class ReplayFile
         using var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
         var seed = r.ReadUInt64();
         var scene = Text(r);
-        if (scene is not (Game.Scenes.SceneNames.Main or Game.Scenes.SceneNames.Game)) throw new FormatException($"no scene {Shown.Quote(scene)}");
+        if (scene is not (SceneNames.Main or SceneNames.Game)) throw new FormatException($"no scene {Shown.Quote(scene)}");
         var character = r.ReadInt32();
         if (character is < -1 or > 15) throw new FormatException($"no character {character}");
         var devKeys = r.ReadBoolean();
@@ -194,14 +195,20 @@ public static class ReplayFile
         byte[] bytes;
         try
         {
-            // Never open what is not a plain file: /dev/zero never ends, a pipe waits for a writer.
-            var kind = FileKinds.Of(path, followLinks: true);
-            if (kind != EntryKind.File) throw new ReplayException(kind == EntryKind.None ? "no such file" : "not a plain file (" + FileKinds.Describe(kind) + ")", ReplayTrouble.Unreadable);
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Never a pipe, a socket or a device: /dev/zero never ends, a pipe waits for a writer.
+            using var stream = SafeFile.OpenRead(path, share: FileShare.ReadWrite);
             var buffer = new byte[Math.Min(stream.Length, MaxBytes + 1L) + 1];
             var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
             if (read > MaxBytes) throw new ReplayException($"the file is larger than any replay ({MaxBytes >> 20} MB)");
             bytes = buffer[..read];
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ReplayException("no such file", ReplayTrouble.Unreadable);
+        }
+        catch (OddEntryException e)
+        {
+            throw new ReplayException("not a plain file (" + FileKinds.Describe(e.Kind) + ")", ReplayTrouble.Unreadable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -211,18 +218,32 @@ public static class ReplayFile
         return Read(bytes);
     }
 
-    /// <summary>Writes a replay file whole or not at all: a new file beside it, then moved into place.</summary>
-    public static void Save(string path, Replay replay)
+    /// <summary>
+    /// Writes a replay file whole or not at all: a new file beside it (named for this process and at random, so two
+    /// copies of the game writing the same replay never share it), then moved into place. A folder where the replay
+    /// goes is moved aside when <paramref name="setAsideLog"/> is given (the game's own replays), else refused.
+    /// Unless <paramref name="replace"/>, a file already there is left as it is and the save fails with an
+    /// <see cref="IOException"/> (the name is another writer's).
+    /// </summary>
+    public static void Save(string path, Replay replay, ILog? setAsideLog = null, bool replace = true)
     {
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-        var temp = full + ".part";
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var (f, temp) = SafeFile.CreateTemporary(full, "part");
+        try
         {
-            Write(f, replay);
-            f.Flush(flushToDisk: true);
+            using (f)
+            {
+                Write(f, replay);
+                f.Flush(flushToDisk: true);
+            }
+            if (replace) SafeFile.Replace(temp, full, setAsideLog, "unplayable");
+            else File.Move(temp, full, overwrite: false);
         }
-
-        File.Move(temp, full, overwrite: true);
+        catch
+        {
+            SafeFile.DeleteQuietly(temp);
+            throw;
+        }
     }
 }

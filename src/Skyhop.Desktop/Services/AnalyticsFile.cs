@@ -74,7 +74,7 @@ public sealed class AnalyticsFile : IAnalyticsService, IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var text = new StringBuilder();
             for (var i = 0; i < _held.Count; i++) text.Append(_held[i]).Append('\n');
-            using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+            using (var stream = Storage.SafeFile.OpenOwnWrite(Path, FileMode.Append, _log, share: FileShare.ReadWrite | FileShare.Delete))
             {
                 var bytes = Encoding.UTF8.GetBytes(text.ToString());
                 stream.Write(bytes);

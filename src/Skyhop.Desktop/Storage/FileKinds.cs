@@ -17,9 +17,13 @@ internal static partial class FileKinds
     /// </summary>
     public static EntryKind Of(string path, bool followLinks)
     {
-        if (OperatingSystem.IsLinux() && TryStatx(path, followLinks, out var kind)) return kind;
+        if (OperatingSystem.IsLinux() && TryStatx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, out var kind)) return kind;
         return Managed(path, followLinks);
     }
+
+    /// <summary>The kind of what an open descriptor refers to (Linux only; elsewhere taken for a file).</summary>
+    public static EntryKind OfHandle(int fd) =>
+        OperatingSystem.IsLinux() && TryStatx(fd, "", AtEmptyPath, out var kind) ? kind : EntryKind.File;
 
     /// <summary>How a notice names a kind of entry: "a folder".</summary>
     public static string Name(EntryKind kind) => kind switch
@@ -49,18 +53,20 @@ internal static partial class FileKinds
         return info.Exists ? EntryKind.File : EntryKind.None;
     }
 
-    private static unsafe bool TryStatx(string path, bool followLinks, out EntryKind kind)
+    private const int AtFdCwd = -100;
+    private const int AtSymlinkNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
+
+    private static unsafe bool TryStatx(int dirFd, string path, int flags, out EntryKind kind)
     {
         kind = EntryKind.None;
-        const int AtFdCwd = -100;
-        const int AtSymlinkNoFollow = 0x100;
         const uint StatxType = 0x1;
         // struct statx is the same on every Linux architecture: stx_mode is the u16 at byte 28.
         var buffer = stackalloc byte[256];
         int rc;
         try
         {
-            rc = Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer);
+            rc = Statx(dirFd, path, flags, StatxType, buffer);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -102,7 +102,7 @@ internal static partial class ProgressFile
         // Never open what is not a plain file: a named pipe would wait for a writer for ever.
         var kind = FileKinds.Of(path, followLinks: true);
         if (kind != EntryKind.File) return FileKinds.Describe(kind);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var stream = SafeFile.OpenRead(path, share: FileShare.ReadWrite | FileShare.Delete);
         if (stream.Length == 0) return "the file is empty";
         if (stream.Length > MaxFileBytes) return $"the file is {stream.Length} bytes long, far more than a progress file";
         Span<byte> head = stackalloc byte[100];
@@ -368,8 +368,12 @@ internal static partial class ProgressFile
     public static void CopyDurably(string source, string target)
     {
         DeleteWithCompanions(target);
-        File.Copy(source, target, overwrite: true);
-        FlushToDisk(target);
+        using (var from = SafeFile.OpenRead(source, share: FileShare.ReadWrite))
+        using (var to = SafeFile.OpenWrite(target, FileMode.CreateNew))
+        {
+            from.CopyTo(to);
+            to.Flush(flushToDisk: true);
+        }
     }
 
     /// <summary>Renames over <paramref name="target"/> in one step, so a reader sees the old file or the new one, never half.</summary>
@@ -390,8 +394,8 @@ internal static partial class ProgressFile
         var target = stem;
         for (var n = 2; Taken(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
 
-        MoveEntry(path, target);
-        foreach (var suffix in Companions) MoveEntry(path + suffix, target + suffix);
+        SafeFile.MoveEntry(path, target);
+        foreach (var suffix in Companions) SafeFile.MoveEntry(path + suffix, target + suffix);
         SyncDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         return target;
 
@@ -403,18 +407,6 @@ internal static partial class ProgressFile
                 if (FileKinds.Of(name + suffix, followLinks: false) != EntryKind.None) return true;
             }
             return false;
-        }
-    }
-
-    private static void MoveEntry(string source, string target)
-    {
-        switch (FileKinds.Of(source, followLinks: false))
-        {
-            case EntryKind.None: return;
-            case EntryKind.Directory: Directory.Move(source, target); return;
-            // .NET moves a link to a folder only as a folder; either way the link itself is renamed, not its target.
-            case EntryKind.Link when FileKinds.Of(source, followLinks: true) == EntryKind.Directory: Directory.Move(source, target); return;
-            default: File.Move(source, target); return;
         }
     }
 
@@ -457,7 +449,7 @@ internal static partial class ProgressFile
 
     public static void FlushToDisk(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+        using var stream = SafeFile.OpenWrite(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
         stream.Flush(flushToDisk: true);
     }
 
@@ -492,6 +484,18 @@ internal static partial class ProgressFile
 
         [LibraryImport("libc", EntryPoint = "close")]
         public static partial int Close(int fd);
+    }
+}
+
+/// <summary>A first start's progress file, made when the store's writer first runs (see <see cref="SqliteSettingsStore"/>).</summary>
+internal sealed class FreshFile(string newPath, string dbPath)
+{
+    /// <summary>Writes an empty store under the temporary name, moves it into place and opens it for use.</summary>
+    public Inspection Create(ProgressStoreOptions options, ILog log)
+    {
+        ProgressFile.CreateFresh(newPath, options);
+        ProgressFile.ReplaceAtomically(newPath, dbPath);
+        return ProgressFile.Inspect(dbPath, options, log, forUse: true);
     }
 }
 

@@ -38,7 +38,7 @@ public static class ProgressStore
         FileStream lockFile;
         try
         {
-            lockFile = TakeLock(Path.Combine(dataDir, ProgressFile.LockName), log, options);
+            lockFile = TakeLockWithinAMoment(Path.Combine(dataDir, ProgressFile.LockName), log, options);
         }
         catch (IOException ex) when (IsSharingViolation(ex))
         {
@@ -115,6 +115,13 @@ public static class ProgressStore
                     _ => $"Progress file was {what}; started fresh; it was kept as {Path.GetFileName(kept)}.",
                 };
             }
+            else if (kind == EntryKind.None && IsFirstStart(dbPath, backupPath, olderPath))
+            {
+                // Nothing to restore or check: the file is made by the store's writer while the first frames show.
+                log.Info($"progress: {dbPath} is made on the writer (a first start)");
+                var fresh = new SqliteSettingsStore(new FreshFile(newPath, dbPath), lockFile, dataDir, options, log);
+                return new StoreOpening(fresh, fresh, sideNotices);
+            }
             else if (kind == EntryKind.None)
             {
                 if (ProgressFile.HasCompanions(dbPath))
@@ -184,6 +191,12 @@ public static class ProgressStore
         }
     }
 
+    /// <summary>No progress file, nothing of one left beside it, and no backup: the player's first start here.</summary>
+    private static bool IsFirstStart(string dbPath, string backupPath, string olderPath) =>
+        !ProgressFile.HasCompanions(dbPath)
+        && FileKinds.Of(backupPath, followLinks: false) == EntryKind.None
+        && FileKinds.Of(olderPath, followLinks: false) == EntryKind.None;
+
     private static void NoteMovedAside(string path, string movedTo, List<string> notices, ILog log)
     {
         log.Warn($"progress: {path} was not a file of ours; moved it aside as {movedTo}");
@@ -238,19 +251,34 @@ public static class ProgressStore
         return new Dictionary<string, int>(StringComparer.Ordinal);
     }
 
+    /// <summary>
+    /// The lock, asked for a few times over a fifth of a second: a copy that has just quit may still be shared for an
+    /// instant by a process started from the same program (a child between its fork and its exec holds every
+    /// descriptor); a copy that is running holds it for good.
+    /// </summary>
+    private static FileStream TakeLockWithinAMoment(string path, ILog log, ProgressStoreOptions options)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return TakeLock(path, log, options);
+            }
+            catch (IOException ex) when (attempt < 5 && IsSharingViolation(ex))
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
+
     private static FileStream TakeLock(string path, ILog log, ProgressStoreOptions options)
     {
-        // Opening a pipe would hang and a link could create a file anywhere: only a plain file of ours is the lock.
-        var kind = FileKinds.Of(path, followLinks: false);
-        if (kind is not (EntryKind.None or EntryKind.File))
-        {
-            var kept = ProgressFile.MoveAside(path, "stray", options.Time.GetUtcNow());
-            log.Warn($"progress: {path} was {FileKinds.Name(kind)}; moved it aside as {kept}");
-        }
-        // FileShare.None takes an OS lock on the file (flock on Unix); the kernel drops it when the
-        // process ends, however it ends, so a crashed copy never leaves the folder locked. No buffer:
-        // a write that fails (a full disk) fails here, not again when the lock is let go.
-        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+        // A pipe, a folder or a link there (a link could create the lock anywhere) is moved aside; only a plain file of
+        // ours is the lock. FileShare.None takes an OS lock on the file (flock on Unix); the kernel drops it when the
+        // process ends, however it ends, so a crashed copy never leaves the folder locked. No buffer: a write that
+        // fails (a full disk) fails here, not again when the lock is let go.
+        var stream = SafeFile.OpenOwnWrite(path, FileMode.OpenOrCreate, log, FileAccess.ReadWrite, FileShare.None, bufferSize: 0,
+            label: "stray", now: options.Time.GetUtcNow());
         try
         {
             // Who holds it, for whoever looks at the file.
@@ -271,9 +299,19 @@ public static class ProgressStore
         try
         {
             // Asks for the file alone: refused while any copy holds it. Nothing of ours has it open yet, so closing
-            // this handle drops no lock SQLite holds.
-            using var probe = new FileStream(dbPath, FileMode.Open, FileAccess.Read, FileShare.None, bufferSize: 0);
-            return false;
+            // this handle drops no lock SQLite holds. Asked a few times, as the lock is (see TakeLockWithinAMoment).
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    using var probe = SafeFile.OpenRead(dbPath, bufferSize: 0, share: FileShare.None);
+                    return false;
+                }
+                catch (IOException ex) when (attempt < 5 && IsSharingViolation(ex))
+                {
+                    Thread.Sleep(50);
+                }
+            }
         }
         catch (IOException ex) when (IsSharingViolation(ex))
         {
@@ -290,11 +328,11 @@ public static class ProgressStore
     /// A shared hold on the progress file for as long as the store is open: readers (a second copy showing the
     /// progress) still get in, a second writer's <see cref="HeldByAnotherCopy"/> does not. Null when it cannot be had.
     /// </summary>
-    private static FileStream? HoldFile(string dbPath, ILog log)
+    internal static FileStream? HoldFile(string dbPath, ILog log)
     {
         try
         {
-            return new FileStream(dbPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            return SafeFile.OpenRead(dbPath, bufferSize: 0, share: FileShare.ReadWrite | FileShare.Delete, hold: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

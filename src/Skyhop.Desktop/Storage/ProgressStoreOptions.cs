@@ -16,7 +16,7 @@ public sealed record ProgressStoreOptions
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(1);
 
     /// <summary>
-    /// Called on the writing thread just before each transaction's commit and each backup: a stand-in for a slow
+    /// Called on the writing thread just before each transaction's commit, each backup and a first start's new file: a stand-in for a slow
     /// disk (a delay, a gate) in tests and benchmarks. Null in the game.
     /// </summary>
     public Action<DiskWrite>? OnDiskWrite { get; init; }
@@ -30,4 +30,7 @@ public enum DiskWrite
 
     /// <summary>A backup copy, about to be written.</summary>
     Backup,
+
+    /// <summary>A first start's new progress file, about to be made.</summary>
+    Create,
 }

@@ -55,9 +55,7 @@ public sealed class SettingsFile
         try
         {
             var bytes = JsonSerializer.SerializeToUtf8Bytes(ToStored(), SettingsJson.Default.Stored);
-            var temp = _path + ".tmp";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, _path, overwrite: true);
+            SafeFile.WriteWhole(_path, bytes, _log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,9 +80,13 @@ public sealed class SettingsFile
         {
             try
             {
-                var length = new FileInfo(_path).Length;
-                if (length > MaxBytes) problem = "it is too large";
-                else stored = StoredReader.Read(File.ReadAllBytes(_path)) ?? throw new JsonException("it is empty");
+                using var stream = SafeFile.OpenRead(_path);
+                if (stream.Length > MaxBytes) problem = "it is too large";
+                else stored = StoredReader.Read(ReadAll(stream)) ?? throw new JsonException("it is empty");
+            }
+            catch (OddEntryException e)
+            {
+                problem = FileKinds.Describe(e.Kind);
             }
             catch (JsonException e)
             {
@@ -109,13 +111,22 @@ public sealed class SettingsFile
         Apply(stored!);
     }
 
+    private static byte[] ReadAll(FileStream stream)
+    {
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
     private string MoveAside()
     {
         try
         {
             var aside = _path + ".damaged";
             if (FileKinds.Of(aside, followLinks: false) == EntryKind.Directory) aside += "-" + DateTime.UtcNow.Ticks;
-            File.Move(_path!, aside, overwrite: true);
+            // A folder is renamed as a folder; a file of that name left by an earlier damage is replaced.
+            if (FileKinds.Of(_path!, followLinks: false) == EntryKind.Directory) SafeFile.MoveEntry(_path!, aside);
+            else File.Move(_path!, aside, overwrite: true);
             return "; the file was moved to " + aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

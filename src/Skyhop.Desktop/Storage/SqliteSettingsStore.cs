@@ -19,9 +19,11 @@ namespace Skyhop.Desktop.Storage;
 /// </remarks>
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
-    private readonly SqliteConnection _db;
+    // Null until a first start's new file is made (on the writer; see FreshFile).
+    private SqliteConnection? _db;
     private readonly FileStream _lock;
-    private readonly FileStream? _fileHold;
+    private FileStream? _fileHold;
+    private readonly FreshFile? _fresh;
     private readonly ILog _log;
     private readonly ProgressStoreOptions _options;
     private readonly string _backupPath;
@@ -62,17 +64,17 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly Lock _dbLock = new();
     // What the disk holds once _queue is committed: the rows the seal covers.
     private readonly Dictionary<string, int> _target;
-    private readonly SqliteCommand _commit;
-    private readonly SqliteCommand _rollback;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertValue;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteCommand _seal;
-    private readonly SqliteParameter _sealRows;
-    private readonly SqliteParameter _sealDigest;
+    private SqliteCommand _commit = null!;
+    private SqliteCommand _rollback = null!;
+    private SqliteCommand _upsert = null!;
+    private SqliteParameter _upsertKey = null!;
+    private SqliteParameter _upsertValue = null!;
+    private SqliteCommand _delete = null!;
+    private SqliteParameter _deleteKey = null!;
+    private SqliteCommand _deleteAll = null!;
+    private SqliteCommand _seal = null!;
+    private SqliteParameter _sealRows = null!;
+    private SqliteParameter _sealDigest = null!;
     private bool _changedSinceBackup;
     private long _lastBackupTimestamp;
     private bool _failingFast;
@@ -85,8 +87,24 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     internal SqliteSettingsStore(SqliteConnection db, Dictionary<string, int> values, FileStream lockFile, FileStream? fileHold,
         string dataDir, ProgressStoreOptions options, ILog log)
+        : this(db, null, values, lockFile, fileHold, dataDir, options, log)
+    {
+    }
+
+    /// <summary>
+    /// A first start's store: nothing is on disk yet and the new file is made by the writer, so the first frames never
+    /// wait for its syncs. Changes made meanwhile wait in memory and are committed into it as soon as it is there.
+    /// </summary>
+    internal SqliteSettingsStore(FreshFile fresh, FileStream lockFile, string dataDir, ProgressStoreOptions options, ILog log)
+        : this(null, fresh, new Dictionary<string, int>(StringComparer.Ordinal), lockFile, null, dataDir, options, log)
+    {
+    }
+
+    private SqliteSettingsStore(SqliteConnection? db, FreshFile? fresh, Dictionary<string, int> values, FileStream lockFile, FileStream? fileHold,
+        string dataDir, ProgressStoreOptions options, ILog log)
     {
         _db = db;
+        _fresh = fresh;
         _values = values;
         _target = new Dictionary<string, int>(values, StringComparer.Ordinal);
         _lock = lockFile;
@@ -100,6 +118,17 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _lastBackupTimestamp = options.Time.GetTimestamp();
         _writerLog = new DeferredLog(this);
 
+        if (db is not null) PrepareStatements();
+
+        // A background thread: a process that ends without closing the store loses only what was not acknowledged.
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "progress writer" };
+        // A first start's file is made at once, whether or not the game has changed anything yet.
+        _work = fresh is not null;
+        _writer.Start();
+    }
+
+    private void PrepareStatements()
+    {
         _commit = Prepare("COMMIT");
         _rollback = Prepare("ROLLBACK");
         _upsert = Prepare("INSERT INTO progress (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value");
@@ -111,10 +140,36 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _seal = Prepare(ProgressFile.WriteSealSql);
         _sealRows = _seal.Parameters.Add("$rows", SqliteType.Integer);
         _sealDigest = _seal.Parameters.Add("$digest", SqliteType.Integer);
+    }
 
-        // A background thread: a process that ends without closing the store loses only what was not acknowledged.
-        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "progress writer" };
-        _writer.Start();
+    /// <summary>
+    /// Makes a first start's file if it is not there yet (holds <see cref="_dbLock"/>): written under a temporary name,
+    /// synced and renamed into place, so a kill at any moment leaves no file (the next start begins afresh, as this one
+    /// did) or an empty sound one. The failure, or null once the file is open.
+    /// </summary>
+    private SqliteException? EnsureFile()
+    {
+        if (_db is not null || _fresh is null) return null;
+        try
+        {
+            _options.OnDiskWrite?.Invoke(DiskWrite.Create);
+            var inspection = _fresh.Create(_options, _writerLog);
+            if (inspection.Verdict != Verdict.Sound)
+                return new SqliteException($"the new progress file cannot be used ({inspection.Reason})", ProgressFile.SqliteIoError);
+            _db = inspection.Connection!;
+            PrepareStatements();
+            _fileHold = ProgressStore.HoldFile(Path, _writerLog);
+            Log(false, $"progress: created {Path}");
+            return null;
+        }
+        catch (SqliteException ex)
+        {
+            return ex;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new SqliteException(ex.Message, ex is IOException { HResult: 28 } ? ProgressFile.SqliteFull : ProgressFile.SqliteIoError);
+        }
     }
 
     /// <summary>The progress file.</summary>
@@ -299,12 +354,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             _inbox.Clear();
             upTo = _handed;
         }
+        if (_closed) return false;
+        if (EnsureFile() is { } notMade)
+        {
+            OnCommitFailed(notMade);
+            return false;
+        }
         if (_queue.Count == 0 && !_queueClear)
         {
             Interlocked.Exchange(ref _acknowledged, upTo);
+            if (_failedAttempts > 0) Recovered();
             return true;
         }
-        if (_closed) return false;
 
         var failure = TryWrite();
         // The log's own blocks may be what the disk lacks: fold it into the file and cut it to nothing, then try
@@ -323,20 +384,23 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         Interlocked.Exchange(ref _acknowledged, upTo);
         _changedSinceBackup = true;
-        if (_failedAttempts > 0)
-        {
-            if (_failingFast)
-            {
-                raw.sqlite3_busy_timeout(_db.Handle, (int)_options.BusyTimeout.TotalMilliseconds);
-                _failingFast = false;
-            }
-            Log(false, $"progress: saved again after {_failedAttempts} failed attempt(s)");
-            Volatile.Write(ref _failedAttempts, 0);
-            Volatile.Write(ref _notice, "Progress saved again.");
-        }
+        if (_failedAttempts > 0) Recovered();
 
         if (_options.Time.GetElapsedTime(_lastBackupTimestamp) >= _options.BackupInterval) WriteBackupLocked();
         return true;
+    }
+
+    /// <summary>Committed again after failures: the retries stop and the player is told.</summary>
+    private void Recovered()
+    {
+        if (_failingFast)
+        {
+            raw.sqlite3_busy_timeout(_db!.Handle, (int)_options.BusyTimeout.TotalMilliseconds);
+            _failingFast = false;
+        }
+        Log(false, $"progress: saved again after {_failedAttempts} failed attempt(s)");
+        Volatile.Write(ref _failedAttempts, 0);
+        Volatile.Write(ref _notice, "Progress saved again.");
     }
 
     /// <summary>Writes the queue in one transaction; the failure, with everything rolled back, or null.</summary>
@@ -378,7 +442,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>Folds the whole log into the file and truncates it; false when it could not.</summary>
-    private bool TruncateLog() => raw.sqlite3_exec(_db.Handle, "PRAGMA wal_checkpoint(TRUNCATE)") == raw.SQLITE_OK;
+    private bool TruncateLog() => _db is not null && raw.sqlite3_exec(_db.Handle, "PRAGMA wal_checkpoint(TRUNCATE)") == raw.SQLITE_OK;
 
     /// <summary>A notice for the player raised since the last call (each one is returned once), or null.</summary>
     public string? TakeNotice() => Interlocked.Exchange(ref _notice, null);
@@ -402,6 +466,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private bool WriteBackupLocked()
     {
         _lastBackupTimestamp = _options.Time.GetTimestamp();
+        if (_db is null) return false;
         try
         {
             ProgressFile.ClearTemporary(_backupTempPath, _options.Time.GetUtcNow());
@@ -491,6 +556,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void Close()
     {
+        if (_db is null)
+        {
+            _lock.Dispose();
+            return;
+        }
         _commit.Dispose();
         _rollback.Dispose();
         _upsert.Dispose();
@@ -506,7 +576,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private SqliteCommand Prepare(string sql)
     {
-        var command = _db.CreateCommand();
+        var command = _db!.CreateCommand();
         command.CommandText = sql;
         return command;
     }
@@ -517,7 +587,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// </summary>
     private void BeginImmediate()
     {
-        var rc = raw.sqlite3_exec(_db.Handle, "BEGIN IMMEDIATE");
+        var rc = raw.sqlite3_exec(_db!.Handle, "BEGIN IMMEDIATE");
         if (rc == raw.SQLITE_OK) return;
         if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && !_failingFast)
         {

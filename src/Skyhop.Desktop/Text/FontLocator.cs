@@ -49,13 +49,7 @@ public static class FontLocator
         problem = null;
         try
         {
-            var kind = Storage.FileKinds.Of(path, followLinks: true);
-            if (kind != Storage.EntryKind.File)
-            {
-                problem = kind == Storage.EntryKind.None ? "no such file" : Storage.FileKinds.Describe(kind);
-                return null;
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = Storage.SafeFile.OpenRead(path);
             if (stream.Length > MaxBytes)
             {
                 problem = $"it is {stream.Length / (1024 * 1024)} MB, more than any font";
@@ -64,6 +58,16 @@ public static class FontLocator
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
             return bytes;
+        }
+        catch (FileNotFoundException)
+        {
+            problem = "no such file";
+            return null;
+        }
+        catch (Storage.OddEntryException e)
+        {
+            problem = Storage.FileKinds.Describe(e.Kind);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -14,6 +14,7 @@ namespace Skyhop.Desktop.Text;
 internal sealed class GlyphMetricsCache(string folder, ILog log)
 {
     private const int Format = 1;
+    private const int MaxBytes = 16 << 20;
     private static ReadOnlySpan<byte> Magic => "SKYGLYPH"u8;
 
     /// <summary>Metrics of a glyph: codepoint, offsets, advance and size, in pixels at the drawn size.</summary>
@@ -29,8 +30,15 @@ internal sealed class GlyphMetricsCache(string folder, ILog log)
         var path = PathOf(key);
         try
         {
-            if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
+            byte[] bytes;
+            using (var stream = Storage.SafeFile.OpenOwnRead(path, log))
+            {
+                if (stream is null) return null;
+                // Metrics of every glyph of a font are a few hundred kB; a far bigger file is not ours.
+                if (stream.Length > MaxBytes) return null;
+                bytes = new byte[stream.Length];
+                stream.ReadExactly(bytes);
+            }
             var header = Magic.Length + key.Length + 4;
             if (bytes.Length < header + 8 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic) || !bytes.AsSpan(Magic.Length, key.Length).SequenceEqual(key))
                 return null;
@@ -80,9 +88,7 @@ internal sealed class GlyphMetricsCache(string folder, ILog log)
         try
         {
             Directory.CreateDirectory(folder);
-            var temp = path + "." + Environment.ProcessId + ".tmp";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
+            Storage.SafeFile.WriteWhole(path, bytes, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

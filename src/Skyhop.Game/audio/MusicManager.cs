@@ -1,4 +1,3 @@
-using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Audio;
 using Skyhop.Platform.Core;
@@ -23,7 +22,22 @@ public sealed class MusicManager : GameBehaviour
     /// <summary>The run music should play (a hop sets it, game over clears it).</summary>
     public bool StartMusic;
 
-    protected override void Awake() => Runtime.DontDestroyOnLoad(GameObject);
+    protected override void Awake()
+    {
+        Runtime.DontDestroyOnLoad(GameObject);
+        Session.Events.Hopping += PlayRunMusic;
+        Session.Events.GameOver += StopRunMusic;
+    }
+
+    protected override void OnDestroy()
+    {
+        Session.Events.Hopping -= PlayRunMusic;
+        Session.Events.GameOver -= StopRunMusic;
+    }
+
+    private void PlayRunMusic() => StartMusic = true;
+
+    private void StopRunMusic() => StartMusic = false;
 
     protected override void Start() => Init();
 

@@ -2,7 +2,6 @@ using System.Collections.Immutable;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
-using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;

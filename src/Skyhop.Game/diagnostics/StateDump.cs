@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
-using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.UI;

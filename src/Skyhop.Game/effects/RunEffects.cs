@@ -216,9 +216,9 @@ public sealed class RunEffects : GameBehaviour
         if (_fainted) return;
         var anim = Player?.GameObject.GetComponent<Skyhop.Platform.Animation.Animator>();
         var current = anim?.Current?.Name;
-        if (anim is null || current is Skyhop.Game.Scenes.SceneNames.PlayerDeathSpike or Skyhop.Game.Scenes.SceneNames.PlayerDeathCloud) return;
+        if (anim is null || current is SceneNames.PlayerDeathSpike or SceneNames.PlayerDeathCloud) return;
         _fainted = true;
-        anim.Play(Skyhop.Game.Scenes.SceneNames.PlayerFaint);
+        anim.Play(SceneNames.PlayerFaint);
     }
 
     private void OnDrop(GameObject obstacle)
@@ -277,7 +277,7 @@ public sealed class RunEffects : GameBehaviour
             _shake = -1f;
         }
 
-        cam.Transform.LocalPosition = Skyhop.Game.Scenes.GameScene.CameraOffset + offset;
+        cam.Transform.LocalPosition = Poses.CameraOffset + offset;
     }
 
     private void FadeFlash(float dt)
@@ -413,7 +413,7 @@ public sealed class RunEffects : GameBehaviour
         burst.Gravity = -3f;
         burst.StartSize = 0.5f;
         burst.EndSize = 0.08f;
-        burst.SortingOrder = Skyhop.Game.Scenes.Sorting.Character + 2;
+        burst.SortingOrder = Sorting.Character + 2;
         burst.PlayOnAwake = true;
         _live.Add(NewFx("Sparkle", go, SparkleLife, null));
     }
@@ -433,7 +433,7 @@ public sealed class RunEffects : GameBehaviour
         burst.Gravity = 0f;
         burst.StartSize = 0.35f;
         burst.EndSize = 0.6f;
-        burst.SortingOrder = Skyhop.Game.Scenes.Sorting.Character - 1;
+        burst.SortingOrder = Sorting.Character - 1;
         burst.PlayOnAwake = true;
         _live.Add(NewFx("Dust", go, 0.5f, null));
     }
@@ -454,7 +454,7 @@ public sealed class RunEffects : GameBehaviour
             var sr = g.AddComponent<SpriteRenderer>();
             sr.Sprite = sprite;
             sr.Color = color;
-            sr.SortingOrder = Skyhop.Game.Scenes.Sorting.Character + 5;
+            sr.SortingOrder = Sorting.Character + 5;
         }
 
         var fx = NewFx("Pop", root, PopLife, StepPop);
@@ -529,7 +529,7 @@ public sealed class RunEffects : GameBehaviour
             for (var i = 0; i < digits.Length; i++)
             {
                 if (!Glyphs.TryGetValue(digits[i], out var g)) continue;
-                var d = Skyhop.Game.Scenes.Ui.Image(Runtime, "Digit", img, new Vector2(x0 + i * 60f, 8f), new Vector2(76, 104), g);
+                var d = Ui.Image(Runtime, "Digit", img, new Vector2(x0 + i * 60f, 8f), new Vector2(76, 104), g);
                 d.Color = Color.White;
             }
         }
@@ -573,7 +573,7 @@ public sealed class RunEffects : GameBehaviour
             burst.Gravity = -7f * (Up().Y < 0f ? -1f : 1f);
             burst.StartSize = 0.3f;
             burst.EndSize = 0.22f;
-            burst.SortingOrder = Skyhop.Game.Scenes.Sorting.Character + 4;
+            burst.SortingOrder = Sorting.Character + 4;
             burst.PlayOnAwake = true;
             _live.Add(NewFx("Confetti", go, 1.6f, null));
         }
@@ -584,7 +584,7 @@ public sealed class RunEffects : GameBehaviour
 
     private GameObject UiImage(string name, Sprite sprite, Vector2 size, Color color)
     {
-        var img = Skyhop.Game.Scenes.Ui.Image(Runtime, name, Hud!, Vector2.Zero, size, sprite, color);
+        var img = Ui.Image(Runtime, name, Hud!, Vector2.Zero, size, sprite, color);
         return img.GameObject;
     }
 

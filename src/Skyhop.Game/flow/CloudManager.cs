@@ -1,4 +1,3 @@
-using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
@@ -66,7 +65,7 @@ public sealed class CloudManager : GameBehaviour
     /// <summary>A tap on the cloud.</summary>
     public void ClickToCloud()
     {
-        Cloud?.Replay(ResultsClips.ClickCloud);
+        Cloud?.Replay(SceneNames.ClickCloud);
         ButtonOpenCharaters?.SetActive(GlobalData.Coin >= EggShop.EggPrice);
         if (CountTouch >= PayingTaps && CountCoin <= 0)
         {

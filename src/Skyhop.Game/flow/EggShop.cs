@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhop.Game.Rules;
-using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
@@ -109,11 +108,11 @@ public sealed class EggShop(GlobalData data, Runtime runtime)
             var egg = eggs[i];
             if (i != num)
             {
-                egg.GetComponent<Animator>()?.Replay(ResultsClips.EggClose);
+                egg.GetComponent<Animator>()?.Replay(SceneNames.EggClose);
                 continue;
             }
 
-            egg.GetComponent<Animator>()?.Replay(ResultsClips.EggSelected);
+            egg.GetComponent<Animator>()?.Replay(SceneNames.EggSelected);
             _bought = true;
             MovingEgg = egg;
             // Paid and won in one frame, so one commit holds both: the taps that follow only reveal the character.
@@ -131,7 +130,7 @@ public sealed class EggShop(GlobalData data, Runtime runtime)
     public void TapBoughtEgg(GameObject egg)
     {
         Taps++;
-        egg.GetComponent<Animator>()?.Replay(ResultsClips.ClickEgg);
+        egg.GetComponent<Animator>()?.Replay(SceneNames.ClickEgg);
         if (Taps < TapsToCrack) return;
 
         Burst(newCharaterObj);

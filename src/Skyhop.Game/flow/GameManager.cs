@@ -1,8 +1,5 @@
 using System.Collections;
-using Skyhop.Game.Audio;
 using Skyhop.Game.Rules;
-using Skyhop.Game.Run;
-using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Audio;
@@ -41,8 +38,6 @@ public sealed class GameManager : GameBehaviour
     /// <summary>The logo overlay, shown only while a transition runs.</summary>
     public Animator? LogotypeAnimator;
 
-    public PlayerController? PlayerController;
-
     public GameObject? SunShine;
 
     public GameObject? RewardedWindow;
@@ -66,8 +61,12 @@ public sealed class GameManager : GameBehaviour
 
     public float health = MaxHealth;
 
-    /// <summary>From the first tap of the run until game over.</summary>
-    public bool IsStart;
+    /// <summary>From the first tap of the run until game over (kept in the run's state, where the character sets it).</summary>
+    public bool IsStart
+    {
+        get => Session.Run.Started;
+        set => Session.Run.Started = value;
+    }
 
     private readonly NumberText _coinText = new();
     private readonly NumberText _bestText = new("Best: ");
@@ -79,6 +78,7 @@ public sealed class GameManager : GameBehaviour
         events.Died += GameOver;
         events.Ate += Eat;
         events.Hit += DamagePlayer;
+        events.RewardedVideoWatched += RewardedVideo;
         LoadData();
         OpenLoading("");
     }
@@ -89,6 +89,7 @@ public sealed class GameManager : GameBehaviour
         events.Died -= GameOver;
         events.Ate -= Eat;
         events.Hit -= DamagePlayer;
+        events.RewardedVideoWatched -= RewardedVideo;
     }
 
     private void Eat(float worth, string? food) => health += worth;
@@ -160,7 +161,7 @@ public sealed class GameManager : GameBehaviour
     {
         _coinText.Show(RoundCoinTitle, GlobalData.Coin);
         _bestText.Show(BestScore, GlobalData.BestRecord);
-        var score = PlayerController?.NumberPlatform ?? 0;
+        var score = Session.Run.Score;
         _scoreText.Show(Score, score);
         // Stored in the frame it is raised, so the best shown is always the best kept.
         if (score > GlobalData.BestRecord) GlobalData.BestRecord = score;
@@ -174,10 +175,8 @@ public sealed class GameManager : GameBehaviour
         GlobalData.IsPause = true;
         IsStart = false;
         GameOverWindow?.SetActive(true);
-        var music = Runtime.FindObjectOfType<MusicManager>();
-        if (music is not null) music.StartMusic = false;
         SaveData();
-        // Whatever ended the run, its mission progress is stored with it.
+        // Whatever ended the run, its mission progress is stored with it, and the run music stops.
         Session.Events.RaiseGameOver();
         if (GlobalData.BonusLevelActive)
         {

@@ -1,6 +1,4 @@
 using System.Collections;
-using Skyhop.Game.Run;
-using Skyhop.Game.Scenes;
 using Skyhop.Game.Services;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
@@ -58,8 +56,6 @@ public sealed class GameOverManager : GameBehaviour
 
     /// <summary>Coins still missing for a new character.</summary>
     public Label? CountToUnlockCharacterTitle;
-
-    public PlayerController? Player;
 
     public Animator? WhitePanelAnim;
 
@@ -121,7 +117,7 @@ public sealed class GameOverManager : GameBehaviour
         else if (GlobalData.IsRealFirstCloud <= 0)
         {
             // A ticket and never a cloud opened: the cloud is the only way on, and it stays so on this screen.
-            SubObject(FreeCloud, 0)?.GetComponent<Animator>()?.Play(ResultsClips.ShadowCloud);
+            SubObject(FreeCloud, 0)?.GetComponent<Animator>()?.Play(SceneNames.ShadowCloud);
             SetInteractable(RestartButton, false);
             SetInteractable(ShopButton, false);
         }
@@ -143,7 +139,7 @@ public sealed class GameOverManager : GameBehaviour
     public void TitleManager()
     {
         _best.Show(BestScoreTitle, GlobalData.BestRecord);
-        _score.Show(RoundScoreTitle, Player?.NumberPlatform ?? 0);
+        _score.Show(RoundScoreTitle, Session.Run.Score);
         if (GlobalData.Coin >= EggShop.EggPrice)
         {
             SubObject(CountCharater, 2)?.SetActive(false);

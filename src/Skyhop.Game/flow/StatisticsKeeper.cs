@@ -1,4 +1,3 @@
-using Skyhop.Game.Run;
 using Skyhop.Game.State;
 
 namespace Skyhop.Game.Flow;
@@ -7,8 +6,6 @@ namespace Skyhop.Game.Flow;
 /// <remarks>Game over is heard again every frame while health stays at zero: only the first counts.</remarks>
 public sealed class StatisticsKeeper : GameBehaviour
 {
-    public PlayerController? Player;
-
     private bool _counted;
 
     protected override void Awake() => Session.Events.GameOver += Count;
@@ -17,8 +14,8 @@ public sealed class StatisticsKeeper : GameBehaviour
 
     private void Count()
     {
-        if (_counted || Player is null) return;
+        if (_counted) return;
         _counted = true;
-        Session.Statistics.CountRun(Player.NumberPlatform);
+        Session.Statistics.CountRun(Session.Run.Score);
     }
 }

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Skyhop.Game.Flow;
 using Skyhop.Game.Rules;
-using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Skyhop.Game.Flow;
 using Skyhop.Game.Rules;
-using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;

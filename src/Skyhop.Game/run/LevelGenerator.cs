@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Skyhop.Game.Rules;
-using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhop.Game.Rules;
-using Skyhop.Game.Scenes;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Physics;
 using Skyhop.Platform.Rendering;
@@ -137,7 +136,7 @@ public sealed class PlatformManager : Behaviour, IPlatformBody
 
     bool IPlatformBody.JawOpen =>
         // Wide open and not shivering (the shiver warns of the snap).
-        Jaw() is not { } jaw || (jaw.LocalPosition.Y > Clips.TrapOpenY * 0.8f && jaw.LocalRotation == 0f);
+        Jaw() is not { } jaw || (jaw.LocalPosition.Y > Poses.TrapOpenY * 0.8f && jaw.LocalRotation == 0f);
 
     void IPlatformBody.StopStepping() => ActiveScript = false;
 

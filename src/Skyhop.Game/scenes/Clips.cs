@@ -1,5 +1,5 @@
 using Skyhop.Platform.Animation;
-using static Skyhop.Game.Scenes.SceneNames;
+using static Skyhop.Game.Content.SceneNames;
 
 namespace Skyhop.Game.Scenes;
 
@@ -72,8 +72,7 @@ public static class Clips
         .Track("", AnimatedProperty.Alpha, new Keyframe(0f, 1f), new Keyframe(0.39f, 0f, Ease.InOut))
         .Track("", AnimatedProperty.Active, (0f, 1f), (0.39f, 1f), (0.4f, 0f));
 
-    /// <summary>Trap timing, in the trap's own units: open 1.6 s, snapping shut in 0.2 s, shut 0.5 s, opening in 0.4 s.</summary>
-    public const float TrapOpenY = 1f;
+    /// <summary>Trap timing (open at <see cref="Poses.TrapOpenY"/>): open 1.6 s, snapping shut in 0.2 s, shut 0.5 s, opening in 0.4 s.</summary>
     public const float TrapOpenTime = 1.6f;
     public const float TrapCloseTime = 0.2f;
     public const float TrapShutTime = 0.5f;
@@ -86,8 +85,8 @@ public static class Clips
         const float end = reopening + TrapReopenTime;
         return new AnimationClip(TrapCycle, end, loop: true)
             .Track("Jaw", AnimatedProperty.PositionY,
-                new Keyframe(0f, TrapOpenY), new Keyframe(TrapOpenTime, TrapOpenY),
-                new Keyframe(closed, 0f, Ease.InOut), new Keyframe(reopening, 0f), new Keyframe(end, TrapOpenY, Ease.Out))
+                new Keyframe(0f, Poses.TrapOpenY), new Keyframe(TrapOpenTime, Poses.TrapOpenY),
+                new Keyframe(closed, 0f, Ease.InOut), new Keyframe(reopening, 0f), new Keyframe(end, Poses.TrapOpenY, Ease.Out))
             // A warning shiver just before it snaps, so a careful player can time the hop.
             .Track("Jaw", AnimatedProperty.Rotation,
                 (0f, 0f), (TrapOpenTime - 0.45f, 0f), (TrapOpenTime - 0.35f, 6f), (TrapOpenTime - 0.25f, -6f),

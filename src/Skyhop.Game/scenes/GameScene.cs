@@ -7,6 +7,7 @@ using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.Services;
 using Skyhop.Game.Sound;
+using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Audio;
 using Skyhop.Platform.Core;
@@ -29,11 +30,9 @@ public static class GameScene
     /// <summary>Half the visible height: the character in the lower third, about eight rows above it.</summary>
     public const float CameraSize = 11.5f;
 
-    /// <summary>The main camera's offset from the rig, which follows the character.</summary>
-    public static readonly Vector2 CameraOffset = new(0f, 3.8f);
-
     public static void Build(Runtime rt, GameContent content, bool effects = true)
     {
+        GameSession.Of(rt).BeginRun();
         var prefabs = new Prefabs(content);
 
         // Wakes first: progress must be loaded before the level reads the best and last scores.
@@ -45,7 +44,7 @@ public static class GameScene
         rig.Transform.Position = StartPosition;
         var cameraObj = rt.CreateObject("Main Camera", rig.Transform);
         cameraObj.Tag = SceneNames.MainCameraTag;
-        cameraObj.Transform.LocalPosition = CameraOffset;
+        cameraObj.Transform.LocalPosition = Poses.CameraOffset;
         var camera = cameraObj.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Color.FromHex(0x7EC8F0);
@@ -162,7 +161,7 @@ public static class GameScene
 
         var admob = rt.CreateObject("Admob_Runner").AddComponent<Admob_Runner>();
         // The results window, shown at game over.
-        var results = ResultsWindow.Build(rt, content, gm, pc, hud, dmm, admob);
+        var results = ResultsWindow.Build(rt, content, gm, hud, dmm, admob);
         var rewarded = RewardedWindow(rt, content, hud);
 
         var overlays = Overlays.Build(rt, content);
@@ -170,8 +169,7 @@ public static class GameScene
         // References, as the scene editor would hold them.
         pc.CameraRig = rig;
         pc.Generator = lg;
-        pc.RunManager = gm;
-        pc.ResultsScreen = results;
+        pc.CharacterSprites = results.NewCharaterSprite;
         pc.ObstacleTemplate = prefabs.Obstacle;
         pc.DestroyPlatformEffect = [prefabs.CrumbleEffect, prefabs.BreakEffect];
         missions.MessageObj = missionPanel.GameObject;
@@ -187,7 +185,6 @@ public static class GameScene
         gm.WhitePanelAnim = overlays.WhitePanel;
         results.WhitePanelAnim = overlays.WhitePanel;
         gm.LogotypeAnimator = overlays.Logo;
-        gm.PlayerController = pc;
         gm.SunShine = sunShine.GameObject;
         gm.RewardedWindow = rewarded;
         gm.BestScore = best;
@@ -198,7 +195,7 @@ public static class GameScene
         Backdrop.Build(rt, content, bg, reducedMotion: !effects);
         gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
         // Last, so nothing built before it changes its place in the frame.
-        rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>().Player = pc;
+        rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>();
     }
 
     /// <summary>The pictures that answer the player's actions; made last, so they follow the frame's play.</summary>

@@ -9,21 +9,6 @@ using Skyhop.Platform.Rendering;
 
 namespace Skyhop.Game.Scenes;
 
-/// <summary>Drawing order of the world, back to front.</summary>
-public static class Sorting
-{
-    public const int Background = -100;
-    public const int RecordLine = -20;
-    public const int StartPlatform = -5;
-    public const int Platform = 0;
-    public const int Pickup = 5;
-    public const int Trap = 6;
-    public const int Effect = 8;
-    public const int Trail = 15;
-    public const int Obstacle = 18;
-    public const int Character = 20;
-}
-
 /// <summary>The templates of the run scene: pickups, the trap, the obstacle and the two breaking effects.</summary>
 public sealed class Prefabs(GameContent content)
 {
@@ -53,7 +38,7 @@ public sealed class Prefabs(GameContent content)
         var root = SpriteObject(rt, "Trap", content.Sprite(SpriteNames.TrapBase), Sorting.Trap);
         var jaw = SpriteObject(rt, "Jaw", content.Sprite(SpriteNames.TrapJaw), Sorting.Trap + 1);
         jaw.Transform.SetParent(root.Transform, false);
-        jaw.Transform.LocalPosition = new Vector2(0f, Clips.TrapOpenY);
+        jaw.Transform.LocalPosition = new Vector2(0f, Poses.TrapOpenY);
         root.AddComponent<Animator>().AddState(_trapCycle).DefaultState = SceneNames.TrapCycle;
         return root;
     });

@@ -1,15 +1,11 @@
 using Skyhop.Platform.Animation;
+using static Skyhop.Game.Content.SceneNames;
 
 namespace Skyhop.Game.Scenes;
 
 /// <summary>The animation states of the results screen, the egg window and the cloud window.</summary>
 public static class ResultsClips
 {
-    public const string EggSelected = "EggSelected";
-    public const string EggClose = "EggClose";
-    public const string ClickEgg = "ClickEgg";
-    public const string ClickCloud = "ClickCloud";
-    public const string ShadowCloud = "shadowCloud";
     public const string CloudStars = "CloudStars";
     public const string EggBoom = "EggBoom";
     public const string EggParticles = "EggParticles";

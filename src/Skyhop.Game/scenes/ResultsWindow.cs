@@ -23,7 +23,7 @@ public static class ResultsWindow
     /// <summary>Why the ways on are greyed on the first results: the free cloud comes first.</summary>
     public const string OpenGiftFirst = "Open your free gift first";
 
-    public static GameOverManager Build(Runtime rt, GameContent content, GameManager gm, PlayerController pc, GameObject hud, DateMissionManager dmm, Admob_Runner admob)
+    public static GameOverManager Build(Runtime rt, GameContent content, GameManager gm, GameObject hud, DateMissionManager dmm, Admob_Runner admob)
     {
         var window = Ui.Blocker(rt, "GameOverWindow", hud, new Color(0.08f, 0.1f, 0.2f, 0.55f), content.Sprite(SpriteNames.White)).GameObject;
         var gom = window.AddComponent<GameOverManager>();
@@ -88,7 +88,6 @@ public static class ResultsWindow
         gom.RoundScoreTitle = roundScore;
         gom.BestScoreTitle = bestScore;
         gom.CountToUnlockCharacterTitle = missing;
-        gom.Player = pc;
         gom.WhitePanelAnim = gm.WhitePanelAnim;
         gom.RunManager = gm;
         gom.EggShop.NewCharaterSprite = Enumerable.Range(0, SpriteNames.CharacterCount).Select(i => content.Sprite(SpriteNames.Character(i))).ToArray();

@@ -1,4 +1,3 @@
-using Skyhop.Game.Flow;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 
@@ -6,7 +5,7 @@ namespace Skyhop.Game.Services;
 
 /// <summary>
 /// The game's front to the ad service: starts it, shows an interstitial when the results screen asks, shows a
-/// rewarded video when the player asks, and passes a fully watched video on to the run manager.
+/// rewarded video when the player asks, and tells the run a video was watched to the end.
 /// </summary>
 /// <remarks>Holds no state; the service itself lives for the whole application.</remarks>
 public sealed class Admob_Runner : GameBehaviour
@@ -32,6 +31,6 @@ public sealed class Admob_Runner : GameBehaviour
     {
         if (!obj) return;
         // The run manager grants the bonus at most once per scene load.
-        Runtime.FindObjectOfType<GameManager>()?.RewardedVideo();
+        Session.Events.RaiseRewardedVideoWatched();
     }
 }

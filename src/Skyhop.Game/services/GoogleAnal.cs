@@ -1,5 +1,4 @@
 using System.Globalization;
-using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Services;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Skyhop.Game.Art;
-using Skyhop.Game.Scenes;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Services;

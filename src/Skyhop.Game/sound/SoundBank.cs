@@ -39,15 +39,43 @@ public sealed class SoundBank
         return clip is not null;
     }
 
-    /// <summary>Synthesises every sound now, the music included, side by side on the thread pool, so none is made in the middle of play.</summary>
-    public void Preload() => Parallel.ForEach(Cache.Values, lazy => _ = lazy.Value.Samples);
+    /// <summary>Synthesises every sound and every render of it now, the music included, side by side on the thread pool, so none is made in the middle of play.</summary>
+    public void Preload() => Parallel.ForEach(
+        Cache.Values.SelectMany(lazy => (AudioClip[])[lazy.Value, .. lazy.Value.Variants]), clip => _ = clip.Samples);
 
-    /// <summary>A fresh clip, bypassing the cache: for measuring and checking synthesis itself.</summary>
-    internal static AudioClip Synthesise(string name) => name switch
+    /// <summary>
+    /// A fresh clip, bypassing the cache: for measuring and checking synthesis itself. An effect comes with its other
+    /// renders and how much each play may vary (a few percent of pitch, about a dB of level: less for the tunes,
+    /// which must stay in tune with the music); the fanfare and the game over dip the music under them.
+    /// </summary>
+    internal static AudioClip Synthesise(string name)
     {
-        SoundNames.Jump => SoundEffects.Jump(SampleRate),
-        SoundNames.Eat => SoundEffects.Eat(SampleRate),
-        SoundNames.Coin => SoundEffects.Coin(SampleRate),
+        var first = Render(name, 0);
+        if (name.StartsWith("music", StringComparison.Ordinal)) return first;
+        var variants = Enumerable.Range(1, SoundEffects.Renders(name) - 1).Select(r => Render(name, r)).ToArray();
+        return new AudioClip(first.Name, first.SampleRate, first.Channels, first.FrameCount, () => first.Samples)
+        {
+            Variants = variants,
+            Variation = name switch
+            {
+                SoundNames.Jump => new PlayVariation(0.035f, 1f),
+                SoundNames.Eat => new PlayVariation(0.04f, 1f),
+                SoundNames.Coin => new PlayVariation(0.02f, 1f),
+                _ => new PlayVariation(0.01f, 0.7f),
+            },
+            MusicDuckDb = name is SoundNames.GameOver or SoundNames.Congratulation ? MusicDuckDb : 0,
+        };
+    }
+
+    /// <summary>How far the music dips under the game over and the fanfare.</summary>
+    public const float MusicDuckDb = 4;
+
+    /// <summary>Render <paramref name="render"/> of a sound, on its own.</summary>
+    internal static AudioClip Render(string name, int render) => name switch
+    {
+        SoundNames.Jump => SoundEffects.Jump(SampleRate, render),
+        SoundNames.Eat => SoundEffects.Eat(SampleRate, render),
+        SoundNames.Coin => SoundEffects.Coin(SampleRate, render),
         SoundNames.Congratulation => SoundEffects.Congratulation(SampleRate),
         SoundNames.Hit => SoundEffects.Hit(SampleRate),
         SoundNames.GameOver => SoundEffects.GameOver(SampleRate),

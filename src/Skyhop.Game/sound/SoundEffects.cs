@@ -4,31 +4,46 @@ namespace Skyhop.Game.Sound;
 
 /// <summary>
 /// The short effects. All in C major, like the music, so they never sound out of tune over it. Each is levelled by
-/// its loudness (the loudest 400 ms, in LUFS): all clearly over the music, and the jump, heard hundreds of times a
-/// run, the quietest of them.
+/// its loudness (the loudest 400 ms, in LUFS), so that a busy run's effects sit just over the music rather than on
+/// top of it, and the jump, heard hundreds of times a run, is the quietest of them. The jump, the food and the coin, heard again and again, come in a few renders each
+/// (see <see cref="Renders"/>): the same sound played by a slightly different hand.
 /// </summary>
 internal static class SoundEffects
 {
-    public const double JumpLufs = -19.5;
-    public const double EatLufs = -16.5;
-    public const double CoinLufs = -17;
-    public const double CongratulationLufs = -16;
-    public const double HitLufs = -15.5;
-    public const double GameOverLufs = -17;
+    // The ones heard all through a run sit a few LU over the music when they crowd together; the rare big moments a
+    // little higher, with the music dipped under the fanfare and the game over.
+    public const double JumpLufs = -27.5;
+    public const double EatLufs = -24.5;
+    public const double CoinLufs = -25;
+    public const double CongratulationLufs = -21;
+    public const double HitLufs = -20.5;
+    public const double GameOverLufs = -22;
 
-    /// <summary>A short rising blip: a soft-edged square sweeping up from below G5.</summary>
-    public static AudioClip Jump(int rate) => Effect(SoundNames.Jump, rate, 0.12, JumpLufs, mix =>
+    /// <summary>How many renders of each sound there are (one unless listed).</summary>
+    public static int Renders(string name) => name switch
     {
+        SoundNames.Jump => 3,
+        SoundNames.Eat => 3,
+        SoundNames.Coin => 3,
+        _ => 1,
+    };
+
+    /// <summary>A short rising blip: a soft-edged square sweeping up from below G5; the renders differ in the sweep and the tone's hollowness.</summary>
+    public static AudioClip Jump(int rate, int render = 0) => Effect(SoundNames.Jump, rate, 0.12, JumpLufs, mix =>
+    {
+        (double width, double bend, double bendTime, double overtone, double cutoff)[] hands =
+            [(0.5, -14, 0.035, 0.2, 2400), (0.42, -12, 0.03, 0.26, 2600), (0.56, -16, 0.04, 0.15, 2200)];
+        var (width, bend, bendTime, overtone, cutoff) = hands[render];
         var blip = new ToneVoice
         {
             Shape = Waveform.Pulse,
-            PulseWidth = 0.5,
+            PulseWidth = width,
             Edge = 0.06,
-            Overtone = 0.2,
-            BendSemitones = -14,
-            BendTime = 0.035,
+            Overtone = overtone,
+            BendSemitones = bend,
+            BendTime = bendTime,
             Envelope = new Adsr(0.004, 0.1, 0, 0.012),
-            Cutoff = 2400,
+            Cutoff = cutoff,
             CutoffFromEnvelope = 2600,
         };
         blip.Play(mix, 0, Samples(rate, 0.104), Pitch.Frequency(Pitch.Parse("G5")), 1);
@@ -38,9 +53,16 @@ internal static class SoundEffects
     /// A crunch and a munch: three bites, each a gritty burst high above the drums' snare band over a little falling
     /// "nom" in the key, each bite duller and quieter than the one before.
     /// </summary>
-    public static AudioClip Eat(int rate) => Effect(SoundNames.Eat, rate, 0.2, EatLufs, mix =>
+    /// <remarks>The renders bite with other grit, a little sooner or later and harder or softer.</remarks>
+    public static AudioClip Eat(int rate, int render = 0) => Effect(SoundNames.Eat, rate, 0.2, EatLufs, mix =>
     {
-        (double at, double cut, float level, string note)[] bites = [(0.0, 9000, 1f, "E5"), (0.06, 8000, 0.8f, "D5"), (0.12, 7000, 0.65f, "C5")];
+        (double at, double cut, float level, string note)[][] hands =
+        [
+            [(0.0, 9000, 1f, "E5"), (0.06, 8000, 0.8f, "D5"), (0.12, 7000, 0.65f, "C5")],
+            [(0.0, 8500, 1f, "E5"), (0.055, 8200, 0.85f, "D5"), (0.115, 6800, 0.6f, "C5")],
+            [(0.0, 9400, 0.95f, "E5"), (0.065, 7600, 0.8f, "D5"), (0.125, 7200, 0.7f, "C5")],
+        ];
+        var bites = hands[render];
         var nom = new ToneVoice
         {
             Shape = Waveform.Triangle,
@@ -55,7 +77,7 @@ internal static class SoundEffects
             var (at, cut, level, note) = bites[b];
             var crunch = new NoiseVoice
             {
-                Seed = 11 + (uint)b,
+                Seed = 11 + (uint)(b + 10 * render),
                 Envelope = new Adsr(0.003, 0.025, 0.0, 0.005),
                 HighCut = cut,
                 LowCut = 3500,
@@ -69,17 +91,19 @@ internal static class SoundEffects
         }
     });
 
-    /// <summary>A bright chime of two notes, B5 then E6, the second left to ring.</summary>
-    public static AudioClip Coin(int rate) => Effect(SoundNames.Coin, rate, 0.35, CoinLufs, mix =>
+    /// <summary>A bright chime of two notes, B5 then E6, the second left to ring; the renders strike a little brighter or softer and ring a little shorter or longer.</summary>
+    public static AudioClip Coin(int rate, int render = 0) => Effect(SoundNames.Coin, rate, 0.35, CoinLufs, mix =>
     {
+        (double overtone, float first, double ring)[] hands = [(0.35, 0.8f, 0.27), (0.45, 0.75f, 0.24), (0.28, 0.85f, 0.25)];
+        var (overtone, first, ring) = hands[render];
         var bell = new ToneVoice
         {
             Shape = Waveform.Triangle,
-            Overtone = 0.35,
+            Overtone = overtone,
             Envelope = new Adsr(0.002, 0.3, 0.0, 0.02),
         };
-        bell.Play(mix, 0, Samples(rate, 0.075), Pitch.Frequency(Pitch.Parse("B5")), 0.8f);
-        var ringing = bell with { Envelope = new Adsr(0.002, 0.27, 0.0, 0.0) };
+        bell.Play(mix, 0, Samples(rate, 0.075), Pitch.Frequency(Pitch.Parse("B5")), first);
+        var ringing = bell with { Envelope = new Adsr(0.002, ring, 0.0, 0.0) };
         ringing.Play(mix, Samples(rate, 0.075), Samples(rate, 0.27), Pitch.Frequency(Pitch.Parse("E6")), 1);
     });
 

@@ -24,6 +24,12 @@ public sealed class GameSession
     /// <summary>How the parts of a run tell each other what happened.</summary>
     public RunEvents Events { get; } = new();
 
+    /// <summary>The score and start of the run under way (a new one from each run scene's build).</summary>
+    public RunState Run { get; private set; } = new();
+
+    /// <summary>A run scene is being built: its run starts from nothing.</summary>
+    public void BeginRun() => Run = new RunState();
+
     /// <summary>The bonus level is on offer (set when a mission is completed, cleared after a bonus run).</summary>
     public bool OpenedBonus;
 

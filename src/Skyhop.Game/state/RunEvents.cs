@@ -2,7 +2,9 @@ namespace Skyhop.Game.State;
 
 /// <summary>
 /// What happens in a run, told by the part where it happens to the parts that answer it: the character (run), the
-/// run manager (flow) and the mission schedule (missions) never call each other.
+/// run manager and results (flow), the music (audio) and the ad runner (services) never call each other, and the
+/// mission schedule and counters (missions) answer only what they hear here. What a run has reached (its score,
+/// its start) is <see cref="RunState"/>.
 /// </summary>
 /// <remarks>Each event runs its listeners at once, in the order they started listening.</remarks>
 public sealed class RunEvents
@@ -37,6 +39,12 @@ public sealed class RunEvents
     /// <summary>A hop began (the character leaves its platform).</summary>
     public event Action? HopStarted;
 
+    /// <summary>A frame of a hop under way: the character moves toward its platform (the run music should play).</summary>
+    public event Action? Hopping;
+
+    /// <summary>A rewarded video was watched to the end: the run manager grants its bonus.</summary>
+    public event Action? RewardedVideoWatched;
+
     /// <summary>The character landed on a platform and the score counted it.</summary>
     public event Action? Landed;
 
@@ -54,6 +62,10 @@ public sealed class RunEvents
     public void RaiseSteppedOn(int kind) => SteppedOn?.Invoke(kind);
 
     public void RaiseHopStarted() => HopStarted?.Invoke();
+
+    public void RaiseHopping() => Hopping?.Invoke();
+
+    public void RaiseRewardedVideoWatched() => RewardedVideoWatched?.Invoke();
 
     public void RaiseLanded() => Landed?.Invoke();
 

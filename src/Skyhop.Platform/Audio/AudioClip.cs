@@ -38,6 +38,18 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    /// <summary>
+    /// Other renders of the same sound, as long as this one; the sound system picks one of these or the clip itself at
+    /// each play, never the same as the play before, so a sound heard hundreds of times does not repeat itself exactly.
+    /// </summary>
+    public IReadOnlyList<AudioClip> Variants { get; init; } = [];
+
+    /// <summary>How much each play may differ from the last in pitch and level (none unless set).</summary>
+    public PlayVariation Variation { get; init; }
+
+    /// <summary>How far (in dB) the music comes down while this clip is heard at full volume: for the loudest moments only.</summary>
+    public float MusicDuckDb { get; init; }
+
     public int SampleRate { get; }
 
     public int Channels { get; }
@@ -56,6 +68,7 @@ public sealed class AudioClip
     /// <summary>Starts rendering the samples on the thread pool, once; returns at once.</summary>
     public void Prepare()
     {
+        foreach (var variant in Variants) variant.Prepare();
         if (IsReady || Interlocked.Exchange(ref _preparing, 1) == 1) return;
         ThreadPool.UnsafeQueueUserWorkItem(static clip =>
         {
@@ -69,4 +82,13 @@ public sealed class AudioClip
             }
         }, this, preferLocal: false);
     }
+}
+
+/// <summary>
+/// The spread of a play's random change: pitch by up to <see cref="PitchSpread"/> (a fraction: 0.03 is 3 %) either way,
+/// level by up to <see cref="LevelSpreadDb"/> either way.
+/// </summary>
+public readonly record struct PlayVariation(float PitchSpread, float LevelSpreadDb)
+{
+    public bool IsNone => PitchSpread == 0 && LevelSpreadDb == 0;
 }

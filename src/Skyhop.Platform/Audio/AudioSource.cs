@@ -36,6 +36,12 @@ public sealed class AudioSource : Component
     /// <summary>Playback position in seconds.</summary>
     public float Time => (float)_position;
 
+    /// <summary>
+    /// True once a play has run to the clip's end on the game's clock (until the next play or stop): a backend lets a
+    /// sound that was played a little slower than written finish rather than fade it out.
+    /// </summary>
+    public bool RanOut { get; private set; }
+
     /// <summary>Grows by one at every <see cref="Play"/>, so a backend can tell a restart from a source still playing.</summary>
     public int PlayCount { get; private set; }
 
@@ -46,12 +52,14 @@ public sealed class AudioSource : Component
         _position = 0;
         _startedFrame = Runtime.Time.FrameCount;
         IsPlaying = true;
+        RanOut = false;
         PlayCount++;
     }
 
     public void Stop()
     {
         IsPlaying = false;
+        RanOut = false;
         _position = 0;
     }
 
@@ -87,6 +95,10 @@ public sealed class AudioSource : Component
         double length = Clip.Length;
         if (_position < length - 1e-6) return;
         if (Loop) _position = Math.Max(0, _position - length * Math.Floor((_position + 1e-6) / length));
-        else Stop();
+        else
+        {
+            Stop();
+            RanOut = true;
+        }
     }
 }

@@ -72,10 +72,10 @@ public sealed class AnalyticsFileTests : IDisposable
     [Fact]
     public void A_file_that_cannot_be_written_costs_no_report_and_throws_nothing()
     {
-        // A folder where the file should be: every write fails until it is gone.
-        var blocked = _dir.File(AnalyticsFile.FileName);
-        Directory.CreateDirectory(blocked);
-        using var analytics = Open();
+        // A file where the data folder should be: every write fails until it is gone.
+        var blocked = _dir.File("data");
+        File.WriteAllText(blocked, "");
+        using var analytics = Open(blocked);
         analytics.LogScreen("Main");
         analytics.Flush();
         analytics.LogEvent("Statistics", "Players", "4", 1);
@@ -83,9 +83,9 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.Equal(2, analytics.HeldReports);
         Assert.Single(_log.Lines, l => l.Contains("analytics: cannot write", StringComparison.Ordinal));
 
-        Directory.Delete(blocked);
+        File.Delete(blocked);
         analytics.Flush();
-        Assert.Equal(["screen", "event"], Lines(blocked).Select(l => l.GetProperty("kind").GetString()));
+        Assert.Equal(["screen", "event"], Lines(Path.Combine(blocked, AnalyticsFile.FileName)).Select(l => l.GetProperty("kind").GetString()));
     }
 
     [Fact]

@@ -14,9 +14,10 @@ public sealed class HttpWebTests : IDisposable
 
     public HttpWebTests()
     {
+        // A limit only a hung download reaches, even on a loaded machine; the test of the limit has a short one of its own.
         _web = new HttpWeb(_log, new HttpWebOptions
         {
-            Timeout = TimeSpan.FromMilliseconds(600),
+            Timeout = TimeSpan.FromSeconds(8),
             MaxBytes = 64 * 1024,
             MaxWidth = 256,
             MaxHeight = 256,
@@ -177,8 +178,9 @@ public sealed class HttpWebTests : IDisposable
             await s.WriteAsync(png.AsMemory(10), ct);
         });
 
+        using var quick = new HttpWeb(_log, new HttpWebOptions { Timeout = TimeSpan.FromMilliseconds(600) }, _launched.Add);
         var clock = Stopwatch.StartNew();
-        var d = Finish(_web.DownloadImage(_server.Url("/slow.png")));
+        var d = Finish(quick.DownloadImage(_server.Url("/slow.png")), quick);
         Assert.Null(d.Texture);
         Assert.Contains("no picture within 0.6 s", d.Error, StringComparison.Ordinal);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), $"took {clock.Elapsed}");

@@ -87,10 +87,47 @@ public sealed class BackgroundWriterTests : IDisposable
         }
 
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
-        using var reopened = Stores.Open(_dir);
-        Assert.Null(reopened.Notice);
+        var dbg = new MemoryLog();
+        using var reopened = Stores.Open(_dir, dbg);
+        Assert.True(reopened.Notice is null, string.Join("\n", dbg.Lines));
         Assert.Equal(100, reopened.Store.GetInt("Coin"));
         Assert.Equal(100, reopened.Store.GetInt("Frame"));
+    }
+
+    [Fact]
+    public void A_first_start_opens_without_waiting_for_its_new_file_and_keeps_what_is_played_meanwhile()
+    {
+        using var gate = new ManualResetEventSlim();
+        // The new file's syncs held until the test lets them go: the open and the frames must not wait for them.
+        var options = Stores.Options() with { OnDiskWrite = write => { if (write == DiskWrite.Create) gate.Wait(); } };
+        StoreOpening? opening = null;
+        var open = new Thread(() => opening = Stores.Open(_dir, null, options));
+        open.Start();
+        Assert.True(open.Join(Patience), "the open waited for the new file");
+        try
+        {
+            Assert.True(opening!.Persistent, opening.Notice);
+            Assert.Null(opening.Notice);
+            opening.Store.SetInt("Coin", 4);
+            var first = opening.Saved!.EndFrame();
+            opening.Store.SetInt("BestRecord", 2);
+            var second = opening.Saved.EndFrame();
+            Assert.False(File.Exists(_dir.Db), "the file is made on the writer, after the gate");
+            Assert.True(opening.Saved.Acknowledged < first, "nothing is acknowledged before it is on disk");
+
+            gate.Set();
+            Assert.True(SpinWait.SpinUntil(() => opening.Saved.Acknowledged >= second, Patience));
+            Assert.Equal(4L, Stores.Scalar(_dir.Db, "SELECT value FROM progress WHERE key = 'Coin'"));
+        }
+        finally
+        {
+            gate.Set();
+            opening?.Dispose();
+        }
+
+        using var reopened = Stores.Open(_dir);
+        Assert.Null(reopened.Notice);
+        Assert.Equal(new Dictionary<string, int> { ["Coin"] = 4, ["BestRecord"] = 2 }, Stores.Contents(reopened.Store));
     }
 
     [Fact]
@@ -114,8 +151,9 @@ public sealed class BackgroundWriterTests : IDisposable
         }
 
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning:", StringComparison.Ordinal));
-        using var reopened = Stores.Open(_dir);
-        Assert.Null(reopened.Notice);
+        var dbg = new MemoryLog();
+        using var reopened = Stores.Open(_dir, dbg);
+        Assert.True(reopened.Notice is null, string.Join("\n", dbg.Lines));
         Assert.Equal(expected, Stores.Contents(reopened.Store));
         // The quit's backup holds the same.
         Assert.Equal(50L, Stores.Scalar(_dir.Backup, "SELECT value FROM progress WHERE key = 'Coin'"));
@@ -166,7 +204,7 @@ public sealed class BackgroundWriterTests : IDisposable
     {
         var log = new MemoryLog();
         var options = Stores.Options() with { BusyTimeout = TimeSpan.FromMilliseconds(20) };
-        using var opening = Stores.Open(_dir, log, options);
+        using var opening = Stores.OpenMade(_dir, log, options);
         var saved = opening.Saved!;
         using (var intruder = Stores.Raw(_dir.Db))
         {

@@ -93,21 +93,29 @@ public sealed class CrashAndLockTests(ITestOutputHelper output) : IDisposable
     /// The child writes 1, 2, 3... to six keys per frame and prints each value once it is acknowledged: Commit
     /// returned (commit-loop), or the store's writer committed it (frame-loop, which also prints each value it hands
     /// over). Killed at random moments (in start-up, open, commits and backups), the file must always open clean,
-    /// with the six keys agreeing, on the last acknowledged value or one handed over since.
+    /// with the six keys agreeing, on the last acknowledged value or one handed over since. With a first start each
+    /// round (an empty folder), the kills land while the writer makes the new file too.
     /// </summary>
     [Theory]
-    [InlineData("commit-loop")]
-    [InlineData("frame-loop")]
-    public void Killing_the_writer_at_random_moments_never_loses_an_acknowledged_commit_or_tears_one(string mode)
+    [InlineData("commit-loop", false)]
+    [InlineData("frame-loop", false)]
+    [InlineData("frame-loop", true)]
+    public void Killing_the_writer_at_random_moments_never_loses_an_acknowledged_commit_or_tears_one(string mode, bool firstStartEachRound)
     {
         var seed = Environment.TickCount;
         output.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
         var random = new Random(seed);
         var durable = 0;
         var killsAfterReady = 0;
+        var everDurable = 0;
 
         for (var round = 0; round < 60; round++)
         {
+            if (firstStartEachRound)
+            {
+                foreach (var name in Directory.GetFileSystemEntries(_dir.Path)) File.Delete(name);
+                durable = 0;
+            }
             var acknowledged = durable;
             var handed = durable;
             using (var child = Child.Start([mode, _dir.Path, "15"]))
@@ -121,7 +129,8 @@ public sealed class CrashAndLockTests(ITestOutputHelper output) : IDisposable
                 {
                     var ready = child.NextLine(Patience);
                     Assert.True(ready is not null && ready.StartsWith("ready ", StringComparison.Ordinal), $"round {round}: {ready} {child.Stderr}");
-                    Thread.Sleep(random.Next(0, 40));
+                    // A first start's file takes its syncs on the writer: half the deaths wait for a first acknowledgement.
+                    Thread.Sleep(firstStartEachRound && random.Next(2) == 0 ? random.Next(40, 400) : random.Next(0, 40));
                     killsAfterReady++;
                 }
                 child.Kill();
@@ -145,12 +154,14 @@ public sealed class CrashAndLockTests(ITestOutputHelper output) : IDisposable
                 // Commit-loop has one value in flight past the last printed; frame-loop, what it handed over since.
                 Assert.InRange(counter, acknowledged, Math.Max(acknowledged + 1, handed));
                 durable = counter;
+                everDurable = Math.Max(everDurable, counter);
             }
             Assert.Equal("ok", Stores.Scalar(_dir.Db, "PRAGMA integrity_check"));
         }
 
         output.WriteLine($"60 kills ({killsAfterReady} while committing), last durable value {durable}");
-        Assert.True(durable > 0, "the child never got to commit: the loop tested nothing");
+        Assert.True(everDurable > 0, "the child never got to commit: the loop tested nothing");
+        if (firstStartEachRound) return;
         Assert.Equal("ok", Stores.Scalar(_dir.Backup, "PRAGMA integrity_check"));
         Assert.Equal(0x536B4870L, Stores.Scalar(_dir.Backup, "PRAGMA application_id"));
         var backedUp = (long)Stores.Scalar(_dir.Backup, "SELECT value FROM progress WHERE key = 'Counter'")!;

@@ -223,7 +223,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     public void A_busy_file_is_waited_for_once_then_only_looked_at_until_a_commit_succeeds_and_then_waited_for_again()
     {
         var options = new ProgressStoreOptions { BusyTimeout = TimeSpan.FromMilliseconds(300) };
-        using var opening = Stores.Open(_dir, options: options);
+        using var opening = Stores.OpenMade(_dir, options: options);
         var coin = 0;
         TimeSpan FailedCommit()
         {

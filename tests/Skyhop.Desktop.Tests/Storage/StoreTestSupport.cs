@@ -64,6 +64,17 @@ internal static class Stores
         ProgressStore.Open(dir.Path, log ?? new MemoryLog(), options ?? Options());
 
     /// <summary>Leaves a closed store (and its backup) holding <paramref name="values"/>.</summary>
+    /// <summary>
+    /// Opens the store and waits until its file is on disk: a first start's file is made by the store's writer, so a
+    /// test that reaches the file behind the store's back (an intruder holding its lock) waits for it first.
+    /// </summary>
+    public static StoreOpening OpenMade(TempDir dir, MemoryLog? log = null, ProgressStoreOptions? options = null)
+    {
+        var opening = Open(dir, log, options);
+        Assert.True(opening.Commit(), "the new file is made");
+        return opening;
+    }
+
     public static void Seed(TempDir dir, params (string Key, int Value)[] values)
     {
         using var opening = Open(dir);

@@ -97,7 +97,7 @@ public sealed class DeskScreensTests
         g.Session.Events.RaiseHit();
         g.Frames(3);
         var fx = g.Rt.FindObjectOfType<RunEffects>()!;
-        Assert.Equal(moves, camera.LocalPosition != GameScene.CameraOffset);
+        Assert.Equal(moves, camera.LocalPosition != Poses.CameraOffset);
         Assert.Equal(moves, Shown(fx.Flash!.GameObject));
         Assert.Contains(fx.Live, f => f.Kind == "Pop");
     }

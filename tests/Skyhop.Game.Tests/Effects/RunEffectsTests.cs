@@ -82,12 +82,12 @@ public class RunEffectsTests
         var camera = g.Rt.MainCamera!.Transform;
         g.Session.Events.RaiseHit();
         g.Frames(3);
-        Assert.NotEqual(GameScene.CameraOffset, camera.LocalPosition);
+        Assert.NotEqual(Poses.CameraOffset, camera.LocalPosition);
         Assert.True(Shown(Fx(g).Flash!.GameObject));
         Assert.Equal("-10", PopText(Assert.Single(Fx(g).Live, f => f.Kind == "Pop")));
 
         g.Seconds(RunEffects.ShakeTime + 0.05f);
-        Assert.Equal(GameScene.CameraOffset, camera.LocalPosition);
+        Assert.Equal(Poses.CameraOffset, camera.LocalPosition);
         Assert.False(Shown(Fx(g).Flash!.GameObject));
     }
 

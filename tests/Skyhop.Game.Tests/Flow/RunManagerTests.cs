@@ -87,7 +87,7 @@ public sealed class RunManagerTests
 
         g.Manager.DamagePlayer();
         Assert.Equal(after, g.Manager.health);
-        Assert.Equal(Skyhop.Game.Scenes.SceneNames.PlayerDamage, g.Player.Transform.GetChild(0).GameObject.GetComponent<Animator>()!.Current?.Name);
+        Assert.Equal(SceneNames.PlayerDamage, g.Player.Transform.GetChild(0).GameObject.GetComponent<Animator>()!.Current?.Name);
         g.Frames(30);
 
         Assert.False(g.Manager.IsStart);

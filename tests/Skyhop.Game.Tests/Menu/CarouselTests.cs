@@ -152,7 +152,7 @@ public class CarouselTests
         store.SetInt(StoredKeys.Coin, 0);
         store.SetInt(StoredKeys.BestRecord, 42);
         store.SetInt(StoredKeys.PinataTickets, 1);
-        var loaded = new GameHarness(store: store, scene: Scenes.SceneNames.Main);
+        var loaded = new GameHarness(store: store, scene: SceneNames.Main);
         loaded.Frames();
 
         Assert.Equal(0, TheGame.GlobalData.Coin);

@@ -157,10 +157,10 @@ public class MissionScheduleTests
         g.Frames();
         Assert.Equal("Mission complete", message.GetComponentInChildren<Platform.UI.Label>(includeInactive: true)!.Text);
         Assert.True(message.ActiveInHierarchy);
-        Assert.Equal(Scenes.SceneNames.MessageOpen, anim.Current?.Name);
+        Assert.Equal(SceneNames.MessageOpen, anim.Current?.Name);
 
         g.Seconds(2.05f);
-        Assert.Equal(Scenes.SceneNames.MessageClose, anim.Current?.Name);
+        Assert.Equal(SceneNames.MessageClose, anim.Current?.Name);
         g.Seconds(1.85f);
         Assert.True(message.ActiveSelf);
         g.Seconds(0.2f);

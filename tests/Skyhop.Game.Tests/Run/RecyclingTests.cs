@@ -116,7 +116,7 @@ public class RecyclingTests
         var kinds = Kinds();
         foreach (var t in new[]
                  {
-                     typeof(PlatformManager), typeof(Skyhop.Platform.Rendering.SpriteRenderer), typeof(Skyhop.Platform.Physics.BoxCollider2D), typeof(Skyhop.Game.Scenes.UprightOnScreen),
+                     typeof(PlatformManager), typeof(Skyhop.Platform.Rendering.SpriteRenderer), typeof(Skyhop.Platform.Physics.BoxCollider2D), typeof(Skyhop.Game.Run.UprightOnScreen),
                      typeof(Skyhop.Platform.Rendering.TrailRenderer), typeof(Skyhop.Platform.UI.Image), typeof(Skyhop.Platform.UI.RectTransform),
                  })
             Assert.Contains(t, kinds);

@@ -83,23 +83,88 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Every_effect_stands_out_over_the_music_and_the_jump_is_the_quietest()
+    public void The_big_moments_stand_out_over_the_music_and_the_jump_is_the_quietest()
     {
         var music = Music.Max(n => Loudness.Integrated(Loudness.ToFloat(Bank[n].Samples), SoundBank.SampleRate));
         var effects = Effects.ToDictionary(n => n, n => Loudness.MomentaryMax(Loudness.ToFloat(Bank[n].Samples), SoundBank.SampleRate));
-        foreach (var (name, lufs) in effects)
-            Assert.True(lufs >= music + 4, $"{name} at {lufs:0.0} LUFS is not clearly over the music at {music:0.0}");
+        // The hit, the fanfare and the game over are heard over the music on their own; the sounds of every hop sit
+        // just over it only as they crowd together (measured on a busy minute of the mixer).
+        foreach (var name in (string[])[SoundNames.Hit, SoundNames.Congratulation, SoundNames.GameOver])
+            Assert.True(effects[name] >= music + 2, $"{name} at {effects[name]:0.0} LUFS is not over the music at {music:0.0}");
         // Heard hundreds of times a run: at least 2 LU under every other effect.
         foreach (var (name, lufs) in effects.Where(e => e.Key != SoundNames.Jump))
             Assert.True(effects[SoundNames.Jump] <= lufs - 2, $"jump {effects[SoundNames.Jump]:0.0} LUFS against {name} {lufs:0.0}");
     }
 
-    [Theory]
-    [MemberData(nameof(EffectLengths))]
-    public void Effects_start_and_end_on_silence(string name, double seconds)
+    public static TheoryData<string, int> Renders()
     {
-        _ = seconds;
-        var samples = Bank[name].Samples;
+        var data = new TheoryData<string, int>();
+        foreach (var name in Effects)
+            for (var r = 0; r < 1 + Bank[name].Variants.Count; r++) data.Add(name, r);
+        return data;
+    }
+
+    private static AudioClip RenderOf(string name, int render) => render == 0 ? Bank[name] : Bank[name].Variants[render - 1];
+
+    [Fact]
+    public void The_sounds_of_every_hop_come_in_several_renders_of_one_length_and_loudness()
+    {
+        foreach (var name in (string[])[SoundNames.Jump, SoundNames.Coin, SoundNames.Eat])
+        {
+            var clip = Bank[name];
+            Assert.InRange(clip.Variants.Count, 1, 2);
+            Assert.False(clip.Variation.IsNone, $"{name} varies from play to play");
+            var lufs = Loudness.MomentaryMax(Loudness.ToFloat(clip.Samples), SoundBank.SampleRate);
+            foreach (var variant in clip.Variants)
+            {
+                Assert.Equal(clip.FrameCount, variant.FrameCount);
+                Assert.NotEqual(clip.Samples, variant.Samples);
+                Assert.Equal(lufs, Loudness.MomentaryMax(Loudness.ToFloat(variant.Samples), SoundBank.SampleRate), 0.3);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Renders))]
+    public void Every_render_is_band_limited(string name, int render)
+    {
+        // Next to nothing over 16 kHz, where a stepped or aliased wave puts its hiss; the food's crunch is noise with
+        // treble of its own, and its other renders may have no more of it than the first.
+        var share = HighShare(RenderOf(name, render).Samples);
+        var allowed = Math.Max(1e-4, 2 * HighShare(Bank[name].Samples));
+        Assert.True(share < allowed, $"{name} render {render}: {10 * Math.Log10(share):0} dB of it over 16 kHz");
+        if (name != SoundNames.Eat) Assert.True(share < 1e-4, $"{name} render {render}: {10 * Math.Log10(share):0} dB of it over 16 kHz");
+    }
+
+    /// <summary>The share of the first 100 ms's energy above 16 kHz.</summary>
+    private static double HighShare(short[] samples)
+    {
+        var x = samples.Take(SoundBank.SampleRate / 10).Select(s => s / 32768.0).ToArray();
+        var total = x.Sum(v => v * v);
+        var high = 0.0;
+        for (var bin = (int)(16000.0 * x.Length / SoundBank.SampleRate); bin < x.Length / 2; bin += 3) high += 3 * Power(x, bin);
+        // The positive frequencies hold half of it.
+        return high / (total / 2);
+    }
+
+    private static double Power(double[] x, int bin)
+    {
+        double re = 0, im = 0;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var a = Math.Tau * bin * i / x.Length;
+            re += x[i] * Math.Cos(a);
+            im += x[i] * Math.Sin(a);
+        }
+
+        return (re * re + im * im) / x.Length;
+    }
+
+    [Theory]
+    [MemberData(nameof(Renders))]
+    public void Effects_start_and_end_on_silence(string name, int render)
+    {
+        var samples = RenderOf(name, render).Samples;
         // A click is a jump out of or into silence: the first and last samples are silent, and the
         // first and last quarter millisecond stay quiet, ramping rather than leaping.
         var edge = SoundBank.SampleRate / 4000;

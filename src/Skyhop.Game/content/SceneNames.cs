@@ -1,4 +1,4 @@
-namespace Skyhop.Game.Scenes;
+namespace Skyhop.Game.Content;
 
 /// <summary>Scene, layer, tag and animation-state names the rules and the content share.</summary>
 public static class SceneNames
@@ -27,4 +27,10 @@ public static class SceneNames
     public const string Crumble = "Crumble";
     public const string CoinSpin = "CoinSpin";
     public const string PopIn = "PopIn";
+
+    public const string EggSelected = "EggSelected";
+    public const string EggClose = "EggClose";
+    public const string ClickEgg = "ClickEgg";
+    public const string ClickCloud = "ClickCloud";
+    public const string ShadowCloud = "shadowCloud";
 }

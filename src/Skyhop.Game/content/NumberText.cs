@@ -1,7 +1,7 @@
 using System.Globalization;
 using Skyhop.Platform.UI;
 
-namespace Skyhop.Game.Flow;
+namespace Skyhop.Game.Content;
 
 /// <summary>Shows a prefix and a number on a label, rebuilding the text only when the number changes (no garbage per frame).</summary>
 public sealed class NumberText(string prefix = "")

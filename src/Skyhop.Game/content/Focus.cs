@@ -1,7 +1,7 @@
 using Skyhop.Platform.Core;
 using Skyhop.Platform.UI;
 
-namespace Skyhop.Game.Scenes;
+namespace Skyhop.Game.Content;
 
 /// <summary>Gives a screen its keyboard focus: which controls, in what order, which first, and what Escape does.</summary>
 public static class Focus

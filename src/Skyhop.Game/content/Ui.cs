@@ -4,7 +4,7 @@ using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Rendering;
 using Skyhop.Platform.UI;
 
-namespace Skyhop.Game.Scenes;
+namespace Skyhop.Game.Content;
 
 /// <summary>Small builders for user-interface objects, so scene code reads like a description of the screen.</summary>
 public static class Ui

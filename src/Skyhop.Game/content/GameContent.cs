@@ -7,7 +7,7 @@ using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Rendering;
 using Skyhop.Platform.Services;
 
-namespace Skyhop.Game.Scenes;
+namespace Skyhop.Game.Content;
 
 /// <summary>The art and sound the scenes are dressed in. Built once per process and shared by every scene load.</summary>
 public sealed class GameContent(SpriteCatalog art, SoundBank sounds, ILog log)
