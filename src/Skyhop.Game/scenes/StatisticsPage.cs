@@ -15,6 +15,10 @@ public static class StatisticsPage
     public const float ChartHeight = 380f;
     public const float ChartBottom = -470f;
 
+    /// <summary>The chart's axes: the bars' height is the score, one bar a run, the newest on the right.</summary>
+    public const string ScoreAxis = "score";
+    public const string RunsAxis = "runs: oldest \u2192 newest";
+
     public static StatisticsView Build(Runtime rt, GameContent content, GameObject canvas)
     {
         var root = Ui.Blocker(rt, "StatisticsWindow", canvas, SettingsPanel.Dim, content.Sprite(SpriteNames.White)).GameObject;
@@ -41,6 +45,10 @@ public static class StatisticsPage
             bars[i] = Ui.Image(rt, "ChartBar" + i, panel, new Vector2(x, ChartBottom), new Vector2(step * 0.72f, 6f), content.Sprite(SpriteNames.White), StatisticsView.BarColor);
             bars[i].GameObject.SetActive(false);
         }
+
+        var axis = Color.FromHex(0x5B6B8C);
+        Ui.Label(rt, "ChartScoreAxis", panel, new Vector2(-ChartWidth * 0.5f + 90f, ChartBottom + ChartHeight + 22f), new Vector2(180, 36), ScoreAxis, 30, axis, TextAlign.Left);
+        Ui.Label(rt, "ChartRunsAxis", panel, new Vector2(0, ChartBottom - 36f), new Vector2(ChartWidth, 40), RunsAxis, 32, axis);
 
         view.Bars = bars;
         view.ChartBottom = ChartBottom;

@@ -25,16 +25,29 @@ public sealed class PlayStatistics(ISettingsStore store)
     /// <summary>The key of score slot <paramref name="slot"/> (0..29).</summary>
     public static string Score(int slot) => "StatScore" + slot.ToString("00", CultureInfo.InvariantCulture);
 
-    /// <summary>A run ended with <paramref name="score"/> platforms climbed.</summary>
+    /// <summary>A run ended with <paramref name="score"/> platforms climbed, counted all at once.</summary>
     public void CountRun(int score)
     {
         score = Math.Max(0, score);
+        Climbed(StartRun(), score, score);
+    }
+
+    /// <summary>A run kept its first score: it counts as played from now on. Returns its score slot.</summary>
+    public int StartRun()
+    {
         Add(Runs, 1);
-        Add(Platforms, score);
         var slot = store.GetInt(NextScore);
         if (slot is < 0 or >= KeptScores) slot = 0;
-        store.SetInt(Score(slot), score);
+        store.SetInt(Score(slot), 0);
         store.SetInt(NextScore, (slot + 1) % KeptScores);
+        return slot;
+    }
+
+    /// <summary>The run in <paramref name="slot"/> now stands at <paramref name="score"/>, <paramref name="more"/> platforms up.</summary>
+    public void Climbed(int slot, int score, int more)
+    {
+        if (more > 0) Add(Platforms, more);
+        if (slot is >= 0 and < KeptScores) store.SetInt(Score(slot), Math.Max(0, score));
     }
 
     /// <summary>Coins came in (picked up, won in the cloud, a video's reward).</summary>

@@ -39,6 +39,10 @@ public sealed class DeskScreensTests
         Assert.Equal(StatisticsPage.ChartHeight, view.Bars[29].GameObject.GetComponent<Skyhop.Platform.UI.RectTransform>()!.Size.Y, 2);
         Assert.Equal(StatisticsView.LatestColor, view.Bars[29].Color);
         Assert.False(Shown(view.NoRuns!.GameObject));
+        // The chart says what its axes are.
+        var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
+        Assert.Contains(StatisticsPage.ScoreAxis, texts);
+        Assert.Contains(StatisticsPage.RunsAxis, texts);
     }
 
     [Theory]
@@ -83,6 +87,32 @@ public sealed class DeskScreensTests
         var before = s.CoinsEarned;
         TheGame.GlobalData.EarnCoins(20);
         Assert.Equal(before + 20, TheGame.Session.Statistics.Read(TheGame.GlobalData).CoinsEarned);
+    }
+
+    [Theory]
+    [InlineData("quit to menu")]
+    [InlineData("window closed")]
+    public void A_run_ended_mid_climb_counts_in_the_totals_as_it_does_for_the_best(string ending)
+    {
+        var store = GameHarness.ReturningPlayer();
+        var g = new GameHarness(seed: 3, store: store);
+        g.Seconds(1.6f);
+        g.HopSafely();
+        g.HopSafely();
+        var score = g.Player.NumberPlatform;
+        Assert.True(score > 0);
+        if (ending == "quit to menu")
+        {
+            SkyhopGame.QuitToMenu(g.Rt);
+            g.Seconds(1.5f);
+        }
+        else g = g.Relaunch(scene: SceneNames.Main);
+
+        var s = TheGame.Session.Statistics.Read(TheGame.GlobalData);
+        Assert.Equal(score, s.Best);
+        Assert.Equal(1, s.Runs);
+        Assert.Equal(score, s.Platforms);
+        Assert.Equal([score], s.LastScores);
     }
 
     [Theory]
