@@ -106,12 +106,13 @@ internal sealed class FrameDrawer
             _overlay.Text(bar.PreparingText, size, TextAlign.Center, PColor.White, new PixelRect(lb.X, lb.Y + lb.Height * 0.5f - size, lb.Width, size));
         }
 
-        var tag = Box(lb, ReplayBar.TagCentre, ReplayBar.TagSize);
+        var tag = Box(lb, ReplayBar.TagCentre, bar.TagBox);
         _overlay.RoundedRect(tag.X, tag.Y, tag.Width, tag.Height, tag.Height * 0.5f, Rgba.Premultiplied(new PColor(0.08f, 0.09f, 0.13f, 0.78f)));
         var dot = 22f * scale;
         _overlay.RoundedRect(tag.X + 26f * scale, tag.Y + (tag.Height - dot) * 0.5f, dot, dot, dot * 0.5f, Rgba.Premultiplied(PColor.FromHex(0xF25C54)));
-        _overlay.Text(ReplayBar.Tag, 38f * scale, TextAlign.Center, PColor.White, new PixelRect(tag.X + 40f * scale, tag.Y + (tag.Height - 38f * scale) * 0.5f, tag.Width - 52f * scale, 38f * scale));
+        _overlay.Text(bar.TagText, 38f * scale, TextAlign.Center, PColor.White, new PixelRect(tag.X + 40f * scale, tag.Y + (tag.Height - 38f * scale) * 0.5f, tag.Width - 52f * scale, 38f * scale));
 
+        if (bar.IsDemo) return;
         var back = Box(lb, ReplayBar.BackCentre, ReplayBar.BackSize);
         _overlay.RoundedRect(back.X, back.Y + 8f * scale, back.Width, back.Height, 40f * scale, Rgba.Premultiplied(PColor.FromHex(0x8A4B0F)));
         _overlay.RoundedRect(back.X, back.Y, back.Width, back.Height, 40f * scale, Rgba.Premultiplied(PColor.FromHex(0xF28C28)));

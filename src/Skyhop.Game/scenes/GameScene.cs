@@ -196,6 +196,12 @@ public static class GameScene
         gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
         // Last, so nothing built before it changes its place in the frame.
         rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>();
+        if (DemoRun.In(rt))
+        {
+            var held = rt.CreateObject("HeldCounters").AddComponent<HeldCounters>();
+            held.Coins = coins;
+            held.Best = best;
+        }
     }
 
     /// <summary>The pictures that answer the player's actions; made last, so they follow the frame's play.</summary>

@@ -133,3 +133,29 @@ public sealed class PressBounce : Behaviour
         }
     }
 }
+
+/// <summary>
+/// In the menu's demo run: the coin counter and the best stay at the player's own, as they were when the demo
+/// began, whatever the demo's run picks up. Made last, so it has the frame's last word on them.
+/// </summary>
+public sealed class HeldCounters : GameBehaviour
+{
+    public Label? Coins;
+    public Label? Best;
+
+    private string _coins = "";
+    private string _best = "";
+
+    protected override void Start()
+    {
+        _coins = GlobalData.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _best = "Best: " + GlobalData.BestRecord.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Update();
+    }
+
+    protected override void Update()
+    {
+        if (Coins is not null && Coins.Text != _coins) Coins.Text = _coins;
+        if (Best is not null && Best.Text != _best) Best.Text = _best;
+    }
+}
