@@ -61,6 +61,19 @@ public sealed class EggShop(GlobalData data, Runtime runtime)
     /// <summary>The character the bought egg holds ("Play" starts a run with it).</summary>
     public int Won { get; private set; }
 
+    /// <summary>What the reveal says, with the character's name.</summary>
+    public const string YouGot = "You got {0}!";
+
+    /// <summary>The line under the reveal that names the character won.</summary>
+    public Label? WonName;
+
+    /// <summary>A character's name as the player reads it: its creature, capitalised.</summary>
+    public static string NameOf(int character)
+    {
+        var creature = Rules.Characters.Of(character)?.Creature ?? "";
+        return creature.Length == 0 ? "" : char.ToUpperInvariant(creature[0]) + creature[1..];
+    }
+
     /// <summary>Taps on the bought egg since it was bought.</summary>
     public int Taps { get; private set; }
 
@@ -150,6 +163,7 @@ public sealed class EggShop(GlobalData data, Runtime runtime)
         var k = _locked[runtime.Random.Range(0, _locked.Count)];
         data.OpenedPlayer[k] = 1;
         Won = k;
+        GameSession.Of(runtime).NewCharacters.Won(k);
         RefreshLocked();
     }
 
@@ -159,6 +173,7 @@ public sealed class EggShop(GlobalData data, Runtime runtime)
         newCharaterObj?.SetActive(true);
         var picture = GameOverManager.SubObject(newCharaterObj, 1)?.GetComponent<Image>();
         if (picture is not null && Won < NewCharaterSprite.Length) picture.Sprite = NewCharaterSprite[Won];
+        if (WonName is not null) WonName.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, YouGot, NameOf(Won));
         TitleOpenCharater?.SetActive(false);
         priceOpenChar?.SetActive(false);
         PlayOpenChar?.SetActive(true);

@@ -196,6 +196,7 @@ public static class GameScene
         gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
         // Last, so nothing built before it changes its place in the frame.
         rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>();
+        rt.CreateObject("NewCharacterSeen").AddComponent<Menu.NewCharacterSeen>();
         if (DemoRun.In(rt))
         {
             var held = rt.CreateObject("HeldCounters").AddComponent<HeldCounters>();

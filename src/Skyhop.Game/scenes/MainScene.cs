@@ -65,6 +65,7 @@ public static class MainScene
         Frame(rt, content, random.GameObject);
         var cards = new RectTransform[GlobalData.CharacterCount];
         var locks = new GameObject[cards.Length];
+        var badges = new GameObject[cards.Length];
         var outlineName = Color.FromHex(0x2B3A55, 0.95f);
         for (var i = 0; i < cards.Length; i++)
         {
@@ -75,6 +76,8 @@ public static class MainScene
             locks[i] = Ui.Image(rt, "Lock", card.GameObject, new Vector2(62, -58), new Vector2(70, 82), content.Sprite(MenuSprites.Lock)).GameObject;
             Frame(rt, content, card.GameObject);
             Ui.Label(rt, "Name", card.GameObject, new Vector2(0, -128), new Vector2(230, 44), CardName(i), 36, Color.White, TextAlign.Center, outlineName);
+            badges[i] = Ui.Label(rt, "NewBadge", card.GameObject, new Vector2(-58, 84), new Vector2(110, 44), NewBadges.Text, 36, Color.FromHex(0xFFE27A), TextAlign.Center, Color.FromHex(0xC0392B)).GameObject;
+            badges[i].SetActive(false);
             cards[i] = card.GameObject.GetComponent<RectTransform>()!;
         }
 
@@ -105,6 +108,7 @@ public static class MainScene
 
         var overlays = Overlays.Build(rt, content);
         menu.Players = cards;
+        rt.CreateObject("NewBadges").AddComponent<NewBadges>().Badges = badges;
         menu.Locks = locks;
         menu.WhitePanelAnim = overlays.WhitePanel;
         menu.StartLogoAnimator = overlays.Logo;

@@ -12,12 +12,16 @@ public sealed class GameSession
     public GameSession(ISettingsStore store)
     {
         Statistics = new PlayStatistics(store);
+        NewCharacters = new NewCharacters(store);
         GlobalData = new GlobalData(store);
         GlobalData.CoinsEarned += Statistics.CountCoins;
     }
 
     /// <summary>The lifetime statistics (the menu's statistics page), in the store beside the progress.</summary>
     public PlayStatistics Statistics { get; }
+
+    /// <summary>Characters won and not played yet (their cards say "New!").</summary>
+    public NewCharacters NewCharacters { get; }
 
     public GlobalData GlobalData { get; }
 
