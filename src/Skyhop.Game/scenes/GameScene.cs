@@ -197,6 +197,11 @@ public static class GameScene
         // Last, so nothing built before it changes its place in the frame.
         rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>();
         rt.CreateObject("NewCharacterSeen").AddComponent<Menu.NewCharacterSeen>();
+        var newBest = rt.CreateObject("NewBestLook").AddComponent<NewBestLook>();
+        newBest.Window = results.GameObject;
+        newBest.Score = results.RoundScoreTitle;
+        newBest.Best = results.BestScoreTitle;
+        newBest.RunScore = () => pc.NumberPlatform;
         if (DemoRun.In(rt))
         {
             var held = rt.CreateObject("HeldCounters").AddComponent<HeldCounters>();

@@ -159,3 +159,53 @@ public sealed class HeldCounters : GameBehaviour
         if (Best is not null && Best.Text != _best) Best.Text = _best;
     }
 }
+
+/// <summary>
+/// A run that beat the best is celebrated on its results: the best line becomes a gold "NEW BEST!" that pulses, and
+/// the score counts up to its figure while the window comes in. A look only: the score and best are the rules'.
+/// </summary>
+public sealed class NewBestLook : GameBehaviour
+{
+    public const string Banner = "NEW BEST!";
+
+    /// <summary>Seconds the score takes to count up, from the moment the results are shown.</summary>
+    public const float CountTime = 1.4f;
+
+    public GameObject? Window;
+    public Label? Score;
+    public Label? Best;
+    public Func<int>? RunScore;
+
+    private int _bestBefore;
+    private float _shown = -1f;
+    private string _text = "";
+    private int _textOf = -1;
+
+    protected override void Start() => _bestBefore = GlobalData.BestRecord;
+
+    protected override void Update()
+    {
+        if (Window is not { ActiveInHierarchy: true } || RunScore is null) return;
+        var score = RunScore();
+        if (score <= _bestBefore || score < GlobalData.BestRecord) return;
+        _shown = _shown < 0f ? 0f : _shown + Runtime.Time.DeltaTime;
+        var counted = (int)MathF.Round(score * MathF.Min(1f, _shown / CountTime));
+        if (Score is not null && counted != _textOf)
+        {
+            _textOf = counted;
+            _text = "Score: " + counted.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (Score is not null && Score.Text != _text) Score.Text = _text;
+        if (Best is null) return;
+        if (Best.Text != Banner)
+        {
+            Best.Text = Banner;
+            Best.Color = Skyhop.Platform.Mathematics.Color.FromHex(0xF2B01E);
+            Best.Outline = Skyhop.Platform.Mathematics.Color.FromHex(0x7A4B00);
+        }
+
+        var pulse = 1f + 0.08f * MathF.Sin(_shown * 6f);
+        Best.Transform.LocalScale = new Vector2(pulse, pulse);
+    }
+}

@@ -111,6 +111,29 @@ public class ResultsEntranceTests
         Assert.Contains(Skyhop.Game.Missions.DateMissionManager.TicketHeld, texts);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(500, false)]
+    public void A_new_best_is_celebrated_on_the_results_with_a_banner_and_a_score_counting_up(int bestBefore, bool celebrated)
+    {
+        var store = WaitingForCloud();
+        store.SetInt(StoredKeys.BestRecord, bestBefore);
+        var g = new GameHarness(seed: 3, store: store);
+        g.Seconds(1.6f);
+        g.HopSafely();
+        g.HopSafely();
+        var score = g.Player.NumberPlatform;
+        Assert.True(score > 1);
+        Uncovered(g);
+        g.Manager.GameOver();
+        g.Frames(2);
+        var screen = Screen(g);
+        if (celebrated) Assert.NotEqual("Score: " + score, screen.RoundScoreTitle!.Text);
+        g.Seconds(NewBestLook.CountTime + 0.2f);
+        Assert.Equal("Score: " + score, screen.RoundScoreTitle!.Text);
+        Assert.Equal(celebrated ? NewBestLook.Banner : "Best: " + bestBefore, screen.BestScoreTitle!.Text);
+    }
+
     [Fact]
     public void A_way_on_that_can_be_pressed_gives_no_reason()
     {
