@@ -209,3 +209,43 @@ public sealed class NewBestLook : GameBehaviour
         Best.Transform.LocalScale = new Vector2(pulse, pulse);
     }
 }
+
+/// <summary>
+/// The first run ever (no run counted, no best yet): a prompt with the two hop arrows pulsing, shown until the first
+/// hop. Health waits for that hop as the rules say; the prompt only says what to do meanwhile.
+/// </summary>
+public sealed class StartPrompt : GameBehaviour
+{
+    public const string Text = "Tap left or right to hop";
+
+    public GameObject? Prompt;
+    public GameObject[] Arrows = [];
+
+    private float _age;
+
+    protected override void Awake() => Session.Events.HopStarted += Hide;
+
+    protected override void OnDestroy() => Session.Events.HopStarted -= Hide;
+
+    protected override void Start()
+    {
+        var first = GlobalData.BestRecord <= 0 && Session.Statistics.Read(GlobalData).Runs == 0 && !GlobalData.BonusLevelActive;
+        Prompt?.SetActive(first);
+        if (!first) Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        if (Prompt is not { ActiveSelf: true }) return;
+        _age += Runtime.Time.DeltaTime;
+        var s = 1f + 0.15f * MathF.Abs(MathF.Sin(_age * 4f));
+        foreach (var arrow in Arrows) arrow.Transform.LocalScale = new Vector2(s, s);
+    }
+
+    private void Hide()
+    {
+        Prompt?.SetActive(false);
+        foreach (var arrow in Arrows) arrow.Transform.LocalScale = Vector2.One;
+        Enabled = false;
+    }
+}

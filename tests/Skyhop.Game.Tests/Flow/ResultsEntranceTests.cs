@@ -112,6 +112,21 @@ public class ResultsEntranceTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_run_ever_says_how_to_hop_until_the_first_hop(bool firstEver)
+    {
+        var store = GameHarness.ReturningPlayer();
+        if (!firstEver) store.SetInt(StoredKeys.BestRecord, 12);
+        var g = new GameHarness(seed: 3, store: store);
+        g.Seconds(1.6f);
+        List<string?> Texts() => Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
+        Assert.Equal(firstEver, Texts().Contains(StartPrompt.Text));
+        g.HopSafely();
+        Assert.DoesNotContain(StartPrompt.Text, Texts());
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(500, false)]
     public void A_new_best_is_celebrated_on_the_results_with_a_banner_and_a_score_counting_up(int bestBefore, bool celebrated)
