@@ -55,6 +55,7 @@ public static class Program
         // the session is made and its first scene built as soon as they are.
         // The player's settings are a small file of their own, read before the window opens where it was.
         var settings = SettingsFile.Open(SettingsFolder(options), log);
+        options = options with { Language = options.Language ?? PlayerLanguage.Of(settings.Settings) };
         var contentTask = Task.Run(() => GameContent.Create(log));
         var progressTask = Task.Run(() => OpenProgress(options, log));
         var notices = new NoticeBoard();

@@ -1,3 +1,4 @@
+using Skyhop.Game.Texts;
 using Skyhop.Game.Flow;
 using Skyhop.Game.Missions;
 using Skyhop.Game.Scenes;
@@ -19,6 +20,7 @@ public static class SkyhopGame
     public static void Register(GameHost host, GameContent content, int menuStartCard = MainScene.DefaultStartCard, bool effects = true)
     {
         var rt = host.Runtime;
+        UseTexts(rt, content);
         StartSession(rt);
         // The house adverts are drawn by the game's own interface, in this world.
         if (rt.Ads is HouseAds house) house.Attach(rt, content);
@@ -26,6 +28,12 @@ public static class SkyhopGame
         rt.Layers.Define(SceneNames.PlayerLayer);
         host.Register(SceneNames.Main, r => MainScene.Build(r, content, menuStartCard));
         host.Register(SceneNames.Game, r => GameScene.Build(r, content, effects));
+    }
+
+    /// <summary>The world shows the content's texts (a world given none shows English).</summary>
+    private static void UseTexts(Runtime runtime, GameContent content)
+    {
+        if (!runtime.Resources.TryGet<TextCatalog>(out _)) runtime.Resources.Add(content.Texts);
     }
 
     /// <summary>Gives <paramref name="runtime"/> the state of one new game (fixtures that build their own scenes call this alone).</summary>
@@ -38,8 +46,11 @@ public static class SkyhopGame
     }
 
     /// <summary>Registers the pause panel's scene on a host of its own (the world that is stepped while a run is paused).</summary>
-    public static void RegisterPause(GameHost host, GameContent content, PauseActions actions) =>
+    public static void RegisterPause(GameHost host, GameContent content, PauseActions actions)
+    {
+        UseTexts(host.Runtime, content);
         host.Register(PauseScene.Name, r => PauseScene.Build(r, content, actions));
+    }
 
     /// <summary>True while a run is going on (waiting for its first hop included): the moments a pause is for.</summary>
     public static bool CanPause(Runtime runtime) =>

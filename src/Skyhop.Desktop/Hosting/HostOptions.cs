@@ -36,6 +36,9 @@ public sealed record HostOptions
     public string Scene { get; init; } = SkyhopGame.FirstScene;
     public bool Stats { get; init; }
 
+    /// <summary>The language of this session's texts (a code of the game's languages), over the setting and the system's.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Log the frame counters and the probe line at exit (as with <see cref="Stats"/>), the overlay left hidden.</summary>
     public bool Probe { get; init; }
 
@@ -73,10 +76,11 @@ public sealed record HostOptions
         var record = new Option<string?>("--record") { Description = "Record the session's runs to FILE (a replay)" };
         var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back, in the window or with --headless; with --dump, the state at its end" };
         var scene = new Option<string?>("--scene") { Description = "First scene: Main (default) or Game" };
+        var language = new Option<string?>("--language") { Description = "Texts in the language CODE for this session: " + Skyhop.Game.Texts.Languages.Codes };
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, iconSize, character, scene, stats, probe, autoplay, record, replay,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, iconSize, character, scene, stats, probe, autoplay, record, replay, language,
         };
         root.SetAction(r =>
         {
@@ -110,6 +114,7 @@ public sealed record HostOptions
                 Autoplay = r.GetValue(autoplay),
                 Record = r.GetValue(record),
                 Replay = r.GetValue(replay),
+                Language = ParseLanguage(r.GetValue(language)),
             };
             if (o.Replay is not null && (o.Script is not null || o.Autoplay || o.Record is not null))
                 throw new UsageException("--replay plays a recording as it was; it cannot be given with --script, --autoplay or --record");
@@ -140,6 +145,10 @@ public sealed record HostOptions
             return (w, h);
         throw new UsageException($"--window: {Shown.Quote(text)} is not a size; use WIDTHxHEIGHT, for example 540x960");
     }
+
+    private static string? ParseLanguage(string? text) => text is null
+        ? null
+        : Skyhop.Game.Texts.Languages.Find(text)?.Code ?? throw new UsageException($"--language: {Shown.Quote(text)} is not one of the game's languages; use one of {Skyhop.Game.Texts.Languages.Codes}");
 
     private static string ParseScene(string? text) => text switch
     {

@@ -1,3 +1,4 @@
+using Skyhop.Game.Texts;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyhop.Desktop.Replays;
@@ -47,6 +48,9 @@ public sealed class Session
         HostEvents = new HostEvents(Settings);
         host.FrameEnded += HostEvents.Seen;
         Content = content;
+        // The session's own texts: its language is the one given for it, then the one chosen in Settings.
+        Texts = new TextCatalog(log, options.Language ?? Languages.English);
+        host.Runtime.Resources.Add(Texts);
         SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
         if (options.Autoplay)
@@ -55,6 +59,9 @@ public sealed class Session
             Autoplayer.RunEnded += score => log.Info($"run over: score {score}");
         }
     }
+
+    /// <summary>The string tables and the language this session's worlds show.</summary>
+    public TextCatalog Texts { get; }
 
     /// <summary>The seed of every game draw (given, or made up at the start).</summary>
     public ulong Seed { get; }
@@ -296,6 +303,7 @@ public sealed class Session
     {
         var dump = StateDump.Capture(Host.Runtime);
         dump["paused"] = Pause.Paused;
+        dump["language"] = Texts.Language;
         return dump;
     }
 

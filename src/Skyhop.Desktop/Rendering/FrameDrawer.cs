@@ -63,7 +63,7 @@ internal sealed class FrameDrawer
                 _scene.DrawUi(runtime, pw, ph);
                 // A paused run's panel: a world of its own, drawn over the standing picture.
                 if (panel is not null) _scene.DrawUi(panel, pw, ph);
-                if (bar is { } b) DrawReplayBar(b, new Letterbox(0, 0, pw, ph));
+                if (bar is { } b) DrawReplayBar(b, new Letterbox(0, 0, pw, ph), Skyhop.Game.Texts.GameTexts.Of(runtime));
                 DrawNotices(notices, new Letterbox(0, 0, pw, ph), panel ?? runtime);
             }
             finally
@@ -96,27 +96,27 @@ internal sealed class FrameDrawer
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private void DrawReplayBar(ReplayBar bar, Letterbox lb)
+    private void DrawReplayBar(ReplayBar bar, Letterbox lb, Skyhop.Game.Texts.GameTexts texts)
     {
         var scale = lb.Scale;
         if (bar.Preparing is not null)
         {
             _overlay.Rect(lb.X, lb.Y, lb.Width, lb.Height, Rgba.Premultiplied(new PColor(0.08f, 0.1f, 0.2f, 1f)));
             var size = 48f * scale;
-            _overlay.Text(bar.PreparingText, size, TextAlign.Center, PColor.White, new PixelRect(lb.X, lb.Y + lb.Height * 0.5f - size, lb.Width, size));
+            _overlay.Text(bar.PreparingText(texts), size, TextAlign.Center, PColor.White, new PixelRect(lb.X, lb.Y + lb.Height * 0.5f - size, lb.Width, size));
         }
 
         var tag = Box(lb, ReplayBar.TagCentre, bar.TagBox);
         _overlay.RoundedRect(tag.X, tag.Y, tag.Width, tag.Height, tag.Height * 0.5f, Rgba.Premultiplied(new PColor(0.08f, 0.09f, 0.13f, 0.78f)));
         var dot = 22f * scale;
         _overlay.RoundedRect(tag.X + 26f * scale, tag.Y + (tag.Height - dot) * 0.5f, dot, dot, dot * 0.5f, Rgba.Premultiplied(PColor.FromHex(0xF25C54)));
-        _overlay.Text(bar.TagText, 38f * scale, TextAlign.Center, PColor.White, new PixelRect(tag.X + 40f * scale, tag.Y + (tag.Height - 38f * scale) * 0.5f, tag.Width - 52f * scale, 38f * scale));
+        _overlay.Text(texts[bar.TagKey], 38f * scale, TextAlign.Center, PColor.White, new PixelRect(tag.X + 40f * scale, tag.Y + (tag.Height - 38f * scale) * 0.5f, tag.Width - 52f * scale, 38f * scale));
 
         if (bar.IsDemo) return;
         var back = Box(lb, ReplayBar.BackCentre, ReplayBar.BackSize);
         _overlay.RoundedRect(back.X, back.Y + 8f * scale, back.Width, back.Height, 40f * scale, Rgba.Premultiplied(PColor.FromHex(0x8A4B0F)));
         _overlay.RoundedRect(back.X, back.Y, back.Width, back.Height, 40f * scale, Rgba.Premultiplied(PColor.FromHex(0xF28C28)));
-        _overlay.Text(ReplayBar.BackText, 54f * scale, TextAlign.Center, PColor.White, new PixelRect(back.X, back.Y + (back.Height - 54f * scale) * 0.5f, back.Width, 54f * scale));
+        _overlay.Text(texts["replay.back"], 54f * scale, TextAlign.Center, PColor.White, new PixelRect(back.X, back.Y + (back.Height - 54f * scale) * 0.5f, back.Width, 54f * scale));
     }
 
     /// <summary>A canvas rectangle (centre and size) in the picture's pixels.</summary>

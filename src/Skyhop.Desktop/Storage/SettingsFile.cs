@@ -148,6 +148,11 @@ public sealed class SettingsFile
         d.ReducedMotion = s.ReducedMotion ?? false;
         d.ShowCounters = s.Counters ?? false;
         d.HowToPlaySeen = s.HowToPlaySeen ?? false;
+        if (s.Language is { Length: > 0 } code)
+        {
+            if (Skyhop.Game.Texts.Languages.Find(code) is { } language) d.Language = language.Code;
+            else held.Add($"language \"{Shown.Plain(code, 20)}\" (not one of {Skyhop.Game.Texts.Languages.Codes}; the system's is used)");
+        }
         if (s.Window is { Width: > 0, Height: > 0 } w) Window = new WindowPlace(w.X, w.Y, w.Width, w.Height);
         else if (s.Window is { } empty) held.Add($"window {empty.Width}x{empty.Height} (not used)");
         if (held.Count > 0) _log.Warn($"{_path}: out of range: {string.Join(", ", held)}");
@@ -174,6 +179,7 @@ public sealed class SettingsFile
             ReducedMotion = d.ReducedMotion,
             Counters = d.ShowCounters,
             HowToPlaySeen = d.HowToPlaySeen,
+            Language = d.Language.Length == 0 ? null : d.Language,
             Window = Window is { } w ? new StoredWindow { X = w.X, Y = w.Y, Width = w.Width, Height = w.Height } : null,
         };
     }
@@ -189,6 +195,7 @@ public sealed class SettingsFile
         public bool? ReducedMotion { get; set; }
         public bool? Counters { get; set; }
         public bool? HowToPlaySeen { get; set; }
+        public string? Language { get; set; }
         public StoredWindow? Window { get; set; }
     }
 
@@ -248,6 +255,7 @@ internal static class StoredReader
                     case "reducedMotion": stored.ReducedMotion = Bool(ref reader); break;
                     case "counters": stored.Counters = Bool(ref reader); break;
                     case "howToPlaySeen": stored.HowToPlaySeen = Bool(ref reader); break;
+                    case "language": stored.Language = Text(ref reader); break;
                     case "window": stored.Window = Window(ref reader); break;
                     default: reader.Skip(); break;
                 }
@@ -298,6 +306,9 @@ internal static class StoredReader
 
     private static float? Float(ref Utf8JsonReader reader) =>
         reader.TokenType == JsonTokenType.Null ? null : reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var v) && float.IsFinite(v) ? v : throw Wrong(ref reader, "a number");
+
+    private static string? Text(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Null ? null : reader.TokenType == JsonTokenType.String ? reader.GetString() : throw Wrong(ref reader, "a text");
 
     private static bool? Bool(ref Utf8JsonReader reader) => reader.TokenType switch
     {

@@ -11,14 +11,12 @@ namespace Skyhop.Desktop.Window;
 /// <param name="IsDemo">The menu's demo run: its own tag, and no "Back" (any key or click ends it).</param>
 public readonly record struct ReplayBar(float? Preparing, bool IsDemo = false)
 {
-    public const string Tag = "REPLAY";
-    public const string DemoTag = "DEMO \u2014 press any key";
-    public const string BackText = "BACK";
 
     /// <summary>The demo's tag is wider: it says how to leave.</summary>
     public static readonly Vector2 DemoTagSize = new(560, 70);
 
-    public string TagText => IsDemo ? DemoTag : Tag;
+    /// <summary>The key of the tag's text in the string tables.</summary>
+    public string TagKey => IsDemo ? "replay.demo-tag" : "replay.tag";
 
     public Vector2 TagBox => IsDemo ? DemoTagSize : TagSize;
 
@@ -37,5 +35,7 @@ public readonly record struct ReplayBar(float? Preparing, bool IsDemo = false)
         MathF.Abs(canvas.X - BackCentre.X) <= BackSize.X * 0.5f && MathF.Abs(canvas.Y - BackCentre.Y) <= BackSize.Y * 0.5f;
 
     /// <summary>The words on the cover while the replay gets ready.</summary>
-    public string PreparingText => $"Getting the replay ready... {(int)MathF.Floor(Math.Clamp(Preparing ?? 1f, 0f, 1f) * 100f)}%";
+    /// <summary>How far the replay is on its way, in <paramref name="texts"/>' language.</summary>
+    public string PreparingText(Skyhop.Game.Texts.GameTexts texts) =>
+        texts.Format("replay.preparing", "percent", ((int)MathF.Floor(Math.Clamp(Preparing ?? 1f, 0f, 1f) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Skyhop.Game.Art;
 using Skyhop.Game.Sound;
+using Skyhop.Game.Texts;
 using Skyhop.Platform.Audio;
 using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Rendering;
@@ -18,6 +19,9 @@ public sealed class GameContent(SpriteCatalog art, SoundBank sounds, ILog log)
     public SpriteCatalog Art { get; } = art;
 
     public SoundBank Sounds { get; } = sounds;
+
+    /// <summary>The string tables and the language in use, shared by every world of the program.</summary>
+    public TextCatalog Texts { get; } = new(log);
 
     /// <summary>Builds the whole catalogue; nothing is painted until the renderer asks.</summary>
     public static GameContent Create(ILog log) => new(SkyhopArt.Build(), new SoundBank(), log);

@@ -1,11 +1,21 @@
 using System.Globalization;
+using Skyhop.Game.Texts;
 using Skyhop.Platform.UI;
 
 namespace Skyhop.Game.Content;
 
-/// <summary>Shows a prefix and a number on a label, rebuilding the text only when the number changes (no garbage per frame).</summary>
-public sealed class NumberText(string prefix = "")
+/// <summary>Shows a number in a text on a label, rebuilding the text only when the number changes (no garbage per frame).</summary>
+public sealed class NumberText
 {
+    private TextTemplate _text = new("", "");
+
+    /// <summary>The text the number is shown in (its placeholder <c>{score}</c>), from the texts once the behaviour wakes.</summary>
+    public void Use(TextTemplate text)
+    {
+        _text = text;
+        _label = null;
+    }
+
     private int _shown;
     private Label? _label;
 
@@ -15,6 +25,6 @@ public sealed class NumberText(string prefix = "")
         if (ReferenceEquals(label, _label) && value == _shown) return;
         _label = label;
         _shown = value;
-        label.Text = prefix + value.ToString(CultureInfo.InvariantCulture);
+        label.Text = _text.Fill(value.ToString(CultureInfo.InvariantCulture));
     }
 }

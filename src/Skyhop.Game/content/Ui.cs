@@ -44,6 +44,9 @@ public static class Ui
         return img;
     }
 
+    /// <summary>The text of <paramref name="key"/> in the language the world shows.</summary>
+    public static string Text(Runtime rt, string key) => Texts.GameTexts.Of(rt)[key];
+
     public static Label Label(Runtime rt, string name, GameObject parent, Vector2 at, Vector2 size, string text, float fontSize,
         Color? color = null, TextAlign align = TextAlign.Center, Color? outline = null)
     {

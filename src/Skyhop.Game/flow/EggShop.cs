@@ -61,17 +61,14 @@ public sealed class EggShop(GlobalData data, Runtime runtime)
     /// <summary>The character the bought egg holds ("Play" starts a run with it).</summary>
     public int Won { get; private set; }
 
-    /// <summary>What the reveal says, with the character's name.</summary>
-    public const string YouGot = "You got {0}!";
-
     /// <summary>The line under the reveal that names the character won.</summary>
     public Label? WonName;
 
-    /// <summary>A character's name as the player reads it: its creature, capitalised.</summary>
-    public static string NameOf(int character)
+    /// <summary>What the reveal says: "You got" and the character's name, in the player's language.</summary>
+    public string YouGot(int character)
     {
-        var creature = Rules.Characters.Of(character)?.Creature ?? "";
-        return creature.Length == 0 ? "" : char.ToUpperInvariant(creature[0]) + creature[1..];
+        var texts = Texts.GameTexts.Of(runtime);
+        return texts.Format("egg.you-got", "name", texts["character." + character.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
     }
 
     /// <summary>Taps on the bought egg since it was bought.</summary>
@@ -173,7 +170,7 @@ public sealed class EggShop(GlobalData data, Runtime runtime)
         newCharaterObj?.SetActive(true);
         var picture = GameOverManager.SubObject(newCharaterObj, 1)?.GetComponent<Image>();
         if (picture is not null && Won < NewCharaterSprite.Length) picture.Sprite = NewCharaterSprite[Won];
-        if (WonName is not null) WonName.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, YouGot, NameOf(Won));
+        if (WonName is not null) WonName.Text = YouGot(Won);
         TitleOpenCharater?.SetActive(false);
         priceOpenChar?.SetActive(false);
         PlayOpenChar?.SetActive(true);

@@ -69,11 +69,12 @@ public sealed class GameManager : GameBehaviour
     }
 
     private readonly NumberText _coinText = new();
-    private readonly NumberText _bestText = new("Best: ");
+    private readonly NumberText _bestText = new();
     private readonly NumberText _scoreText = new();
 
     protected override void Awake()
     {
+        _bestText.Use(Texts.GameTexts.Of(Runtime).Template("run.best", "score"));
         var events = Session.Events;
         events.Died += GameOver;
         events.Ate += Eat;

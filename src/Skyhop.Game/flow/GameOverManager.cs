@@ -79,12 +79,15 @@ public sealed class GameOverManager : GameBehaviour
     public Sprite[] NewCharaterSprite => EggShop.NewCharaterSprite;
 
     private EggShop? _shop;
-    private readonly NumberText _score = new("Score: ");
-    private readonly NumberText _best = new("Best: ");
+    private readonly NumberText _score = new();
+    private readonly NumberText _best = new();
     private readonly NumberText _missing = new();
 
     protected override void Start()
     {
+        var texts = Texts.GameTexts.Of(Runtime);
+        _score.Use(texts.Template("results.score", "score"));
+        _best.Use(texts.Template("results.best", "score"));
         ManagerFullUnlockPlayer();
         CheckAds();
         Init();

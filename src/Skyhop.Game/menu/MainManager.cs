@@ -68,10 +68,11 @@ public sealed class MainManager : GameBehaviour
     private Image?[] _images = [];
     private readonly int[] _unlocked = new int[GlobalData.CharacterCount];
     private readonly NumberText _coins = new();
-    private readonly NumberText _best = new("Best: ");
+    private readonly NumberText _best = new();
 
     protected override void Awake()
     {
+        _best.Use(Texts.GameTexts.Of(Runtime).Template("menu.best", "score"));
         _images = new Image?[Players.Length];
         for (var i = 0; i < Players.Length; i++) _images[i] = Players[i]?.GameObject.GetComponent<Image>();
         InitOpenedPlayers();

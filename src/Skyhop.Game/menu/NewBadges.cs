@@ -6,8 +6,6 @@ namespace Skyhop.Game.Menu;
 /// <summary>Shows "New!" on the card of each character won from an egg and not played yet.</summary>
 public sealed class NewBadges : GameBehaviour
 {
-    public const string Text = "New!";
-
     public GameObject?[] Badges = [];
 
     protected override void Start()

@@ -19,6 +19,9 @@ public sealed class SettingsView : Behaviour
     public Image? FullscreenCheck;
     public Image? ReducedMotionCheck;
     public Image? CountersCheck;
+
+    /// <summary>The language's name, in itself: the chosen one, or the one shown while none is chosen.</summary>
+    public Label? LanguageValue;
     public Sprite? On;
     public Sprite? Off;
 
@@ -80,6 +83,14 @@ public sealed class SettingsView : Behaviour
 
     public void ToggleCounters() => Settings.ShowCounters = !Settings.ShowCounters;
 
+    /// <summary>Chooses the next of the game's languages (kept with the settings; the texts follow from the next start).</summary>
+    public void NextLanguage()
+    {
+        var all = Texts.Languages.All;
+        var current = Texts.Languages.Find(Settings.Language) ?? Texts.GameTexts.Of(Runtime).Language;
+        Settings.Language = all[(all.IndexOf(current) + 1) % all.Length].Code;
+    }
+
     protected override void Update() => Show();
 
     private void Show()
@@ -93,6 +104,11 @@ public sealed class SettingsView : Behaviour
         Check(FullscreenCheck, s.Fullscreen);
         Check(ReducedMotionCheck, s.ReducedMotion);
         Check(CountersCheck, s.ShowCounters);
+        if (LanguageValue is not null)
+        {
+            var name = (Texts.Languages.Find(s.Language) ?? Texts.GameTexts.Of(Runtime).Language).NativeName;
+            if (!ReferenceEquals(LanguageValue.Text, name)) LanguageValue.Text = name;
+        }
     }
 
     private void Check(Image? image, bool on)
@@ -100,10 +116,13 @@ public sealed class SettingsView : Behaviour
         if (image is not null) image.Sprite = on ? On : Off;
     }
 
-    private static void Percent(Label? label, float volume)
+    private Texts.TextTemplate? _percent;
+
+    private void Percent(Label? label, float volume)
     {
         if (label is null) return;
-        var text = ((int)MathF.Round(volume * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        _percent ??= Texts.GameTexts.Of(Runtime).Template("settings.volume", "percent");
+        var text = _percent.Value.Fill(((int)MathF.Round(volume * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (label.Text != text) label.Text = text;
     }
 }

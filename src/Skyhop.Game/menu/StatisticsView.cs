@@ -44,10 +44,10 @@ public sealed class StatisticsView : GameBehaviour
         Set(BestValue, s.Best);
         Set(PlatformsValue, s.Platforms);
         Set(CoinsValue, s.CoinsEarned);
-        if (CharactersValue is not null) CharactersValue.Text = s.CharactersOwned.ToString(CultureInfo.InvariantCulture) + " of " + GlobalData.CharacterCount.ToString(CultureInfo.InvariantCulture);
+        if (CharactersValue is not null) CharactersValue.Text = Texts.GameTexts.Of(Runtime)["statistics.characters-value"].Replace("{owned}", s.CharactersOwned.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal).Replace("{all}", GlobalData.CharacterCount.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         var top = 0;
         foreach (var v in s.LastScores) top = Math.Max(top, v);
-        if (ChartTop is not null) ChartTop.Text = s.LastScores.Count == 0 ? "" : "best of these: " + top.ToString(CultureInfo.InvariantCulture);
+        if (ChartTop is not null) ChartTop.Text = s.LastScores.Count == 0 ? "" : Texts.GameTexts.Of(Runtime).Format("statistics.chart-top", "score", top.ToString(CultureInfo.InvariantCulture));
         NoRuns?.GameObject.SetActive(s.LastScores.Count == 0);
         for (var i = 0; i < Bars.Length; i++)
         {

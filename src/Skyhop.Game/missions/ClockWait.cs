@@ -1,5 +1,7 @@
 using System.Globalization;
 
+using Skyhop.Game.Texts;
+
 namespace Skyhop.Game.Missions;
 
 /// <summary>
@@ -32,11 +34,14 @@ internal static class ClockWait
         return Math.Max(1, end - current);
     }
 
-    /// <summary><paramref name="prefix"/> then the time left as hours ":" minutes ":" seconds, minutes and seconds in two digits.</summary>
-    public static string Countdown(string prefix, int secondsLeft)
+    /// <summary>The time left as hours ":" minutes ":" seconds, minutes and seconds in two digits, in every language.</summary>
+    public static string Time(int secondsLeft)
     {
         var c = CultureInfo.InvariantCulture;
         var left = Math.Max(0, secondsLeft);
-        return prefix + (left / 3600).ToString("0", c) + ":" + (left / 60 % 60).ToString("00", c) + ":" + (left % 60).ToString("00", c);
+        return (left / 3600).ToString("0", c) + ":" + (left / 60 % 60).ToString("00", c) + ":" + (left % 60).ToString("00", c);
     }
+
+    /// <summary><paramref name="text"/> with its <c>{time}</c> the time left.</summary>
+    public static string Countdown(TextTemplate text, int secondsLeft) => text.Fill(Time(secondsLeft));
 }

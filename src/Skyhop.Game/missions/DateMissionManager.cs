@@ -1,5 +1,6 @@
 using Skyhop.Game.Rules;
 using Skyhop.Game.State;
+using Skyhop.Game.Texts;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.UI;
 
@@ -15,10 +16,13 @@ namespace Skyhop.Game.Missions;
 /// </remarks>
 public sealed class DateMissionManager : GameBehaviour
 {
-    public const string TicketHeld = "Free gift: tap it!";
-    public const string CountdownPrefix = "Open cloud: ";
+    private GameTexts? _texts;
+    private TextTemplate? _countdown;
+    private string? _countdownShown;
 
-    /// <summary>Shows the countdown, or what the cloud is while a ticket is held.</summary>
+    private GameTexts Texts => _texts ??= GameTexts.Of(Runtime);
+
+    /// <summary>Shows the countdown, or "Cloud opened" while a ticket is held.</summary>
     public Label? CloudText;
 
     public int Day;
@@ -84,7 +88,7 @@ public sealed class DateMissionManager : GameBehaviour
     {
         if (GlobalData.PinataTickets >= 1)
         {
-            if (CloudText is not null) CloudText.Text = TicketHeld;
+            if (CloudText is not null) CloudText.Text = Texts["cloud.opened"];
             return;
         }
 
@@ -109,8 +113,9 @@ public sealed class DateMissionManager : GameBehaviour
     {
         if (CloudText is null) return;
         var left = ClockWait.SecondsLeft(GlobalData.CurrentFreePinataDay, GlobalData.CurrentFreePinataHour, GlobalData.CurrentFreePinataMinute, now);
-        if (_shown == left && CloudText.Text.StartsWith(CountdownPrefix, StringComparison.Ordinal)) return;
+        if (_shown == left && ReferenceEquals(CloudText.Text, _countdownShown)) return;
         _shown = left;
-        CloudText.Text = ClockWait.Countdown(CountdownPrefix, left);
+        _countdown ??= Texts.Template("cloud.countdown", "time");
+        CloudText.Text = _countdownShown = ClockWait.Countdown(_countdown.Value, left);
     }
 }

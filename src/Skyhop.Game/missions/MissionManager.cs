@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Skyhop.Game.Rules;
 using Skyhop.Game.State;
+using Skyhop.Game.Texts;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.UI;
@@ -15,15 +16,6 @@ namespace Skyhop.Game.Missions;
 /// </summary>
 public sealed class MissionManager : GameBehaviour
 {
-    public const string UnsetTime = "Error Date: Please, reinstall the game";
-    public const string CountdownPrefix = "New mission: ";
-    public const string CompletedMessage = "Mission complete";
-
-    /// <summary>Put before the completed mission's title in the message.</summary>
-    public const string Tick = "\u2713 ";
-
-    /// <summary>How long the message names the completed mission before it shows the wait for the next.</summary>
-    public const float TitleShownFor = 1.2f;
 
     /// <summary>Shows the open mission's title, or the countdown while the next mission is pending.</summary>
     public Label? MissionTitle;
@@ -34,16 +26,34 @@ public sealed class MissionManager : GameBehaviour
     /// <summary>The message's second line: what was completed, then the wait for the next mission.</summary>
     public Label? MessageText;
 
-    public string TimeTitle = UnsetTime;
+    /// <summary>Put before the completed mission's title in the message.</summary>
+    public const string Tick = "\u2713 ";
+
+    /// <summary>How long the message names the completed mission before it shows the wait for the next.</summary>
+    public const float TitleShownFor = 1.2f;
+
+    // Seconds since the completion message opened; below zero while none is shown.
+    private float _messageAge = -1f;
+
+    /// <summary>The countdown while the next mission is pending ("mission.no-time" until it is first made).</summary>
+    public string TimeTitle = "";
+
+    private GameTexts _texts = null!;
+    private TextTemplate _countdown;
+    private string _noTime = "";
 
     public bool ShowTimer;
 
     private int _countdownShown = int.MinValue;
 
-    // Seconds since the completion message opened; below zero while none is shown.
-    private float _messageAge = -1f;
-
-    protected override void Awake() => Session.Events.MissionGoalReached += CompliteMission;
+    protected override void Awake()
+    {
+        _texts = GameTexts.Of(Runtime);
+        _countdown = _texts.Template("mission.countdown", "time");
+        _noTime = _texts["mission.no-time"];
+        TimeTitle = _noTime;
+        Session.Events.MissionGoalReached += CompliteMission;
+    }
 
     protected override void OnDestroy() => Session.Events.MissionGoalReached -= CompliteMission;
 
@@ -101,7 +111,7 @@ public sealed class MissionManager : GameBehaviour
     }
 
     /// <summary>The title of mission <paramref name="NumberMission"/>, or null outside the table.</summary>
-    public static string? NameMission(int NumberMission) => MissionCycle.Of(NumberMission)?.Title;
+    public string? NameMission(int NumberMission) => MissionCycle.Of(NumberMission)?.Title(_texts);
 
     /// <summary>The open mission's goal was reached.</summary>
     public void CompliteMission()
@@ -137,9 +147,9 @@ public sealed class MissionManager : GameBehaviour
     private string Countdown()
     {
         var left = ClockWait.SecondsLeft(GlobalData.CurrentMissionDay, GlobalData.CurrentMissionHour, GlobalData.CurrentMissionMinute, Runtime.Clock.Now);
-        if (_countdownShown == left && TimeTitle != UnsetTime) return TimeTitle;
+        if (_countdownShown == left && !ReferenceEquals(TimeTitle, _noTime)) return TimeTitle;
         _countdownShown = left;
-        return ClockWait.Countdown(CountdownPrefix, left);
+        return ClockWait.Countdown(_countdown, left);
     }
 
     private IEnumerator CloseMessage()
@@ -147,7 +157,7 @@ public sealed class MissionManager : GameBehaviour
         var anim = MessageObj?.GetComponent<Animator>();
         anim?.Replay(SceneNames.MessageOpen);
         var text = MessageObj?.GetComponentInChildren<Label>(includeInactive: true);
-        if (text is not null) text.Text = CompletedMessage;
+        if (text is not null) text.Text = _texts["mission.complete"];
         yield return Wait.Seconds(2f);
         anim?.Replay(SceneNames.MessageClose);
         yield return Wait.Seconds(2f);

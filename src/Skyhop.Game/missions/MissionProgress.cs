@@ -1,5 +1,6 @@
 using Skyhop.Game.Rules;
 using Skyhop.Game.State;
+using Skyhop.Game.Texts;
 using Skyhop.Platform.UI;
 
 namespace Skyhop.Game.Missions;
@@ -8,7 +9,7 @@ namespace Skyhop.Game.Missions;
 /// The open mission's progress in every frame of a run: won when its counter has reached the target, else the
 /// text says what is left.
 /// </summary>
-public sealed class MissionProgress(GlobalData data, MissionCounters counters)
+public sealed class MissionProgress(GlobalData data, MissionCounters counters, GameTexts texts)
 {
     private int _shownMission = -1;
     private int _shownLeft = int.MinValue;
@@ -39,7 +40,7 @@ public sealed class MissionProgress(GlobalData data, MissionCounters counters)
         _shownMission = mission.Number;
         _shownLeft = left;
         // A count loaded from outside the usual range (below zero) has its text made on its own.
-        if (left < 1 || left > mission.Target) text.Text = mission.Progress(left);
+        if (left < 1 || left > mission.Target) text.Text = mission.Progress(texts, left);
         else
         {
             if (mission.Number != _textsOf || left >= _texts.Length) MakeTexts(mission, left);
@@ -51,7 +52,7 @@ public sealed class MissionProgress(GlobalData data, MissionCounters counters)
     {
         _texts = new string[left + 1];
         _texts[0] = "";
-        for (var i = 1; i <= left; i++) _texts[i] = mission.Progress(i);
+        for (var i = 1; i <= left; i++) _texts[i] = mission.Progress(texts, i);
         _textsOf = mission.Number;
     }
 }

@@ -1,14 +1,22 @@
 using System.Collections.Immutable;
+using Skyhop.Game.Texts;
 namespace Skyhop.Game.Rules;
 
 /// <summary>
-/// One mission of the cycle: its title, the counter it is won by and the count to reach, the food it asks for (the
-/// food's sprite name, for the one-food missions), and its progress text: before, the number left, then the thing.
+/// One mission of the cycle: its name (its title's key in the texts, "mission.NAME"), the counter it is won by and
+/// the count to reach, what its progress text counts (the plural "progress.THING"), and the food it asks for (the
+/// food's sprite name, for the one-food missions).
 /// </summary>
-public sealed record Mission(int Number, string Title, MissionCounter Counter, int Target, string Before, string One, string Many, string? Food = null)
+public sealed record Mission(int Number, string Name, MissionCounter Counter, int Target, string Thing, string? Food = null)
 {
-    /// <summary>The progress text with <paramref name="left"/> to go; one left names one thing.</summary>
-    public string Progress(int left) => Before + left.ToString(System.Globalization.CultureInfo.InvariantCulture) + (left == 1 ? One : Many);
+    public string TitleKey => "mission." + Name;
+
+    public string ProgressKey => "progress." + Thing;
+
+    public string Title(GameTexts texts) => texts[TitleKey];
+
+    /// <summary>The progress text with <paramref name="left"/> to go, in the form the count takes.</summary>
+    public string Progress(GameTexts texts, int left) => texts.Plural(ProgressKey, left);
 }
 
 /// <summary>The missions, in the order of the cycle.</summary>
@@ -16,20 +24,20 @@ public static class MissionCycle
 {
     private static readonly ImmutableArray<Mission> All =
     [
-        new(0, "Jump 100 platforms", MissionCounter.Jumps, 100, "Jump ", " platform", " platforms"),
-        new(1, "Jump 150 platforms", MissionCounter.Jumps, 150, "Jump ", " platform", " platforms"),
-        new(2, "Jump 200 platforms", MissionCounter.Jumps, 200, "Jump ", " platform", " platforms"),
-        new(3, "Jump 250 platforms", MissionCounter.Jumps, 250, "Jump ", " platform", " platforms"),
-        new(4, "Eat 50 Foods", MissionCounter.Food, 50, "Eat ", " food", " foods"),
-        new(5, "Collect 15 stars", MissionCounter.Stars, 15, "Collect ", " star", " stars"),
-        new(6, "Collect 20 stars", MissionCounter.Stars, 20, "Collect ", " star", " stars"),
-        new(7, "Collect 25 stars", MissionCounter.Stars, 25, "Collect ", " star", " stars"),
-        new(8, "Eat 15 burgers", MissionCounter.OneFood, 15, "Eat ", " burger", " burgers", "objects_11"),
-        new(9, "Eat 15 donuts", MissionCounter.OneFood, 15, "Eat ", " donut", " donuts", "objects_12"),
-        new(10, "Eat 15 pineapples", MissionCounter.OneFood, 15, "Eat ", " pineapple", " pineapples", "objects_8"),
-        new(11, "Eat 15 icecream", MissionCounter.OneFood, 15, "Eat ", " icecream", " icecream", "objects_7"),
-        new(12, "Jumping 20 crashing platforms", MissionCounter.CrumblingPlatforms, 20, "Jump ", " crush platform", " crush platforms"),
-        new(13, "Jumping 20 blinking platforms", MissionCounter.FlashingPlatforms, 20, "Jump ", " flash platform", " flash platforms"),
+        new(0, "jump-100", MissionCounter.Jumps, 100, "jump"),
+        new(1, "jump-150", MissionCounter.Jumps, 150, "jump"),
+        new(2, "jump-200", MissionCounter.Jumps, 200, "jump"),
+        new(3, "jump-250", MissionCounter.Jumps, 250, "jump"),
+        new(4, "eat-50-foods", MissionCounter.Food, 50, "food"),
+        new(5, "collect-15-stars", MissionCounter.Stars, 15, "star"),
+        new(6, "collect-20-stars", MissionCounter.Stars, 20, "star"),
+        new(7, "collect-25-stars", MissionCounter.Stars, 25, "star"),
+        new(8, "eat-15-burgers", MissionCounter.OneFood, 15, "burger", "objects_11"),
+        new(9, "eat-15-donuts", MissionCounter.OneFood, 15, "donut", "objects_12"),
+        new(10, "eat-15-pineapples", MissionCounter.OneFood, 15, "pineapple", "objects_8"),
+        new(11, "eat-15-icecream", MissionCounter.OneFood, 15, "icecream", "objects_7"),
+        new(12, "crumbling-20", MissionCounter.CrumblingPlatforms, 20, "crumbling"),
+        new(13, "flashing-20", MissionCounter.FlashingPlatforms, 20, "flashing"),
     ];
 
     public static IReadOnlyList<Mission> List => All;

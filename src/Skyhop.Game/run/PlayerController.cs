@@ -79,7 +79,7 @@ public sealed class PlayerController : GameBehaviour
     private SpriteRenderer? sr;
     private MissionProgress? _progress;
 
-    private MissionProgress Progress => _progress ??= new MissionProgress(GlobalData, MissionCounters.Of(Runtime));
+    private MissionProgress Progress => _progress ??= new MissionProgress(GlobalData, MissionCounters.Of(Runtime), Texts.GameTexts.Of(Runtime));
 
     private Landing Landing => _landing ??= new Landing(this, Session);
 

@@ -19,15 +19,15 @@ public static class CloudWindow
         var window = Ui.Blocker(rt, "FreePinataWindow", canvas, GameContent.Hex(0x4AA8E0), content.Sprite(SpriteNames.White)).GameObject;
         var outline = GameContent.Hex(0x1E4E9A);
 
-        Ui.Label(rt, "FreePinataTitle", window, new Vector2(0, 720), new Vector2(960, 130), "FREE PINATA", 104, Color.White, TextAlign.Center, outline);
+        Ui.Label(rt, "FreePinataTitle", window, new Vector2(0, 720), new Vector2(960, 130), Ui.Text(rt, "cloud.title"), 104, Color.White, TextAlign.Center, outline);
         var toEggs = Ui.Button(rt, "OpenCharacter", window, new Vector2(0, -560), new Vector2(640, 180), content.Sprite(SpriteNames.ButtonGreen), () => gom.Button("OpenCharacter")).GameObject;
         Ui.Image(rt, "ToEggsIcon", toEggs, new Vector2(-230, 6), new Vector2(100, 125), content.Sprite(ResultsSprites.Egg(0)));
-        Ui.Label(rt, "ToEggsText", toEggs, new Vector2(60, 6), new Vector2(460, 110), "NEW CHARACTER", 52, Color.White, TextAlign.Center, GameContent.Hex(0x1E6B2A));
+        Ui.Label(rt, "ToEggsText", toEggs, new Vector2(60, 6), new Vector2(460, 110), Ui.Text(rt, "cloud.new-character"), 52, Color.White, TextAlign.Center, GameContent.Hex(0x1E6B2A));
         toEggs.SetActive(false);
 
         var closeButton = Ui.Button(rt, "CloseCloud", window, new Vector2(0, -770), new Vector2(420, 140), content.Sprite(SpriteNames.Button), () => window.SetActive(false));
         var close = closeButton.GameObject;
-        Ui.Label(rt, "CloseCloudText", close, new Vector2(0, 4), new Vector2(340, 100), "DONE", 60, Color.White, TextAlign.Center, GameContent.Hex(0x8A4B0F));
+        Ui.Label(rt, "CloseCloudText", close, new Vector2(0, 4), new Vector2(340, 100), Ui.Text(rt, "cloud.done"), 60, Color.White, TextAlign.Center, GameContent.Hex(0x8A4B0F));
 
         // The hint's backdrop stops every tap but the cloud's, which sits above it.
         var dim = Ui.Blocker(rt, "BackBlackCloud", window, new Color(0.02f, 0.04f, 0.12f, 0.7f), content.Sprite(SpriteNames.White)).GameObject;
@@ -42,7 +42,7 @@ public static class CloudWindow
         var cloud = cloudButton.GameObject.AddComponent<Animator>().AddState(ResultsClips.ClickCloudClip());
 
         var hint = Ui.Group(rt, "CloudTutorial", window, Vector2.Zero, new Vector2(10, 10));
-        var hintText = Ui.Label(rt, "CloudHintText", hint, new Vector2(0, 420), new Vector2(960, 90), CloudHintLook.TapForCoins, 66, Color.White, TextAlign.Center, outline);
+        var hintText = Ui.Label(rt, "CloudHintText", hint, new Vector2(0, 420), new Vector2(960, 90), Ui.Text(rt, "cloud.tap-for-coins"), 66, Color.White, TextAlign.Center, outline);
         var pointer = Ui.Group(rt, "Pointer", hint, new Vector2(0, -200), new Vector2(110, 140));
         Ui.Image(rt, "Arrow", pointer, Vector2.Zero, new Vector2(110, 140), content.Sprite(ResultsSprites.Pointer));
         hint.AddComponent<Animator>().AddState(ResultsClips.HintBobClip()).DefaultState = ResultsClips.HintBob;

@@ -16,8 +16,6 @@ public static class EggWindow
 {
     private static readonly Vector2 EggSize = new(240, 300);
 
-    /// <summary>Says the coins beside it are what an egg costs, not what the player has.</summary>
-    public const string PriceCaption = "Price:";
 
     public static void Build(Runtime rt, GameContent content, GameObject canvas, GameOverManager gom, ResultsEffects effects)
     {
@@ -25,9 +23,9 @@ public static class EggWindow
         var gold = GameContent.Hex(0xFFD23A);
         var ink = GameContent.Hex(0x6A3A10);
 
-        var title = Ui.Label(rt, "TitleOpenCharater", window, new Vector2(0, 650), new Vector2(960, 130), "PICK AN EGG", 104, gold, TextAlign.Center, ink).GameObject;
+        var title = Ui.Label(rt, "TitleOpenCharater", window, new Vector2(0, 650), new Vector2(960, 130), Ui.Text(rt, "egg.title"), 104, gold, TextAlign.Center, ink).GameObject;
         var price = Ui.Group(rt, "priceOpenChar", window, new Vector2(0, 520), new Vector2(420, 110));
-        Ui.Label(rt, "PriceCaption", price, new Vector2(-250, 0), new Vector2(240, 90), PriceCaption, 64, Color.White, TextAlign.Right, GameContent.Hex(0x2B3A55));
+        Ui.Label(rt, "PriceCaption", price, new Vector2(-250, 0), new Vector2(240, 90), Ui.Text(rt, "egg.price"), 64, Color.White, TextAlign.Right, GameContent.Hex(0x2B3A55));
         Ui.Image(rt, "PriceCoin", price, new Vector2(-85, 0), new Vector2(90, 90), content.Sprite(SpriteNames.CoinIcon));
         Ui.Label(rt, "PriceText", price, new Vector2(80, 0), new Vector2(200, 100), EggShop.EggPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 84, Color.White, TextAlign.Left, GameContent.Hex(0x2B3A55));
 
@@ -60,7 +58,7 @@ public static class EggWindow
         }
 
         var hint = Ui.Group(rt, "EggTutorial", window, Vector2.Zero, new Vector2(10, 10));
-        Ui.Label(rt, "EggHintText", hint, new Vector2(0, 330), new Vector2(960, 90), "Tap the egg until it hatches!", 64, Color.White, TextAlign.Center, GameContent.Hex(0x2A2250));
+        Ui.Label(rt, "EggHintText", hint, new Vector2(0, 330), new Vector2(960, 90), Ui.Text(rt, "egg.hint"), 64, Color.White, TextAlign.Center, GameContent.Hex(0x2A2250));
         var pointer = Ui.Group(rt, "Pointer", hint, new Vector2(0, -300), new Vector2(110, 140));
         Ui.Image(rt, "Arrow", pointer, Vector2.Zero, new Vector2(110, 140), content.Sprite(ResultsSprites.Pointer));
         hint.AddComponent<Animator>().AddState(ResultsClips.HintBobClip()).DefaultState = ResultsClips.HintBob;
@@ -68,12 +66,12 @@ public static class EggWindow
 
         var play = Ui.Button(rt, "Play", window, new Vector2(0, -610), new Vector2(560, 180), content.Sprite(SpriteNames.ButtonGreen), () => gom.Button("Play")).GameObject;
         Ui.Image(rt, "PlayIcon", play, new Vector2(-190, 4), new Vector2(90, 90), content.Sprite(SpriteNames.IconPlay));
-        Ui.Label(rt, "PlayText", play, new Vector2(40, 4), new Vector2(360, 120), "PLAY", 72, Color.White, TextAlign.Center, GameContent.Hex(0x1E6B2A));
+        Ui.Label(rt, "PlayText", play, new Vector2(40, 4), new Vector2(360, 120), Ui.Text(rt, "egg.play"), 72, Color.White, TextAlign.Center, GameContent.Hex(0x1E6B2A));
         play.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         play.SetActive(false);
 
         var back = Ui.Button(rt, "BackInGameOver", window, new Vector2(0, -790), new Vector2(420, 140), content.Sprite(SpriteNames.Button), () => gom.Button("BackInGameOver")).GameObject;
-        Ui.Label(rt, "BackText", back, new Vector2(0, 4), new Vector2(340, 100), "BACK", 60, Color.White, TextAlign.Center, GameContent.Hex(0x8A4B0F));
+        Ui.Label(rt, "BackText", back, new Vector2(0, 4), new Vector2(340, 100), Ui.Text(rt, "egg.back"), 60, Color.White, TextAlign.Center, GameContent.Hex(0x8A4B0F));
         Focus.Scope(window, "SelectEgg1", "BackInGameOver", "SelectEgg0", "SelectEgg1", "SelectEgg2", "Play", "BackInGameOver");
 
         window.SetActive(false);

@@ -130,7 +130,7 @@ public static class GameScene
         Ui.Image(rt, "ScoreBacking", hud, new Vector2(0, 650), new Vector2(380, 290), backing, new Color(1, 1, 1, 0.85f));
         Ui.Image(rt, "CoinBacking", hud, new Vector2(-385, 870), new Vector2(290, 104), backing);
         var score = Ui.Label(rt, "Score", hud, new Vector2(0, 690), new Vector2(900, 200), "0", 170, Color.White, TextAlign.Center, outline);
-        var best = Ui.Label(rt, "BestScore", hud, new Vector2(0, 570), new Vector2(900, 80), "Best: 0", 60, Color.FromHex(0xFFF3B0), TextAlign.Center, outline);
+        var best = Ui.Label(rt, "BestScore", hud, new Vector2(0, 570), new Vector2(900, 80), Texts.GameTexts.Of(rt).Format("run.best", "score", "0"), 60, Color.FromHex(0xFFF3B0), TextAlign.Center, outline);
         var coinIcon = Ui.Image(rt, "CoinIcon", hud, new Vector2(-470, 870), new Vector2(84, 84), content.Sprite(SpriteNames.CoinIcon));
         var coins = Ui.Label(rt, "RoundCoinTitle", hud, new Vector2(-280, 870), new Vector2(280, 90), "0", 70, Color.White, TextAlign.Left, outline);
 
@@ -151,7 +151,7 @@ public static class GameScene
         missionPanel.GameObject.AddComponent<Animator>()
             .AddState(Clips.MessageCloseClip()).AddState(Clips.MessageOpenClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         // The heading is the panel's first text: the completion message is written there.
-        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 55), new Vector2(800, 60), "MISSION", 46, Color.FromHex(0xF28C28));
+        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 55), new Vector2(800, 60), Ui.Text(rt, "run.mission"), 46, Color.FromHex(0xF28C28));
         var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -25), new Vector2(800, 90), "", 64, Color.FromHex(0x2B3A55));
         missionPanel.GameObject.SetActive(false);
 
@@ -199,7 +199,7 @@ public static class GameScene
         rt.CreateObject("NewCharacterSeen").AddComponent<Menu.NewCharacterSeen>();
         var prompt = Ui.Group(rt, "StartPrompt", hud, new Vector2(0, -600), new Vector2(900, 110));
         Ui.Image(rt, "StartPromptBacking", prompt, Vector2.Zero, new Vector2(820, 100), content.Sprite(Art.FeedbackSprites.CounterBacking), new Color(1, 1, 1, 0.9f));
-        Ui.Label(rt, "StartPromptText", prompt, Vector2.Zero, new Vector2(780, 80), StartPrompt.Text, 54, Color.White, TextAlign.Center, outline);
+        Ui.Label(rt, "StartPromptText", prompt, Vector2.Zero, new Vector2(780, 80), Ui.Text(rt, "run.start-prompt"), 54, Color.White, TextAlign.Center, outline);
         prompt.SetActive(false);
         var starting = rt.CreateObject("StartPrompt").AddComponent<StartPrompt>();
         starting.Prompt = prompt;

@@ -50,7 +50,7 @@ public static class MainScene
         var outline = Color.FromHex(0x2B3A55, 0.9f);
         Ui.Image(rt, "CoinIcon", ui, new Vector2(-470, 870), new Vector2(84, 84), content.Sprite(SpriteNames.CoinIcon));
         var coins = Ui.Label(rt, "CoinTitle", ui, new Vector2(-280, 870), new Vector2(280, 90), "0", 70, Color.White, TextAlign.Left, outline);
-        var best = Ui.Label(rt, "BestTitle", ui, new Vector2(250, 870), new Vector2(500, 90), "Best: 0", 64, Color.FromHex(0xFFF3B0), TextAlign.Right, outline);
+        var best = Ui.Label(rt, "BestTitle", ui, new Vector2(250, 870), new Vector2(500, 90), Texts.GameTexts.Of(rt).Format("menu.best", "score", "0"), 64, Color.FromHex(0xFFF3B0), TextAlign.Right, outline);
         Ui.Image(rt, "Logo", ui, new Vector2(0, 560), new Vector2(900, 450), content.Sprite(SpriteNames.Logo)).PreserveAspect = true;
         BestRun(rt, content, ui);
 
@@ -75,8 +75,8 @@ public static class MainScene
             // hidden once every other character is unlocked).
             locks[i] = Ui.Image(rt, "Lock", card.GameObject, new Vector2(62, -58), new Vector2(70, 82), content.Sprite(MenuSprites.Lock)).GameObject;
             Frame(rt, content, card.GameObject);
-            Ui.Label(rt, "Name", card.GameObject, new Vector2(0, -128), new Vector2(230, 44), CardName(i), 36, Color.White, TextAlign.Center, outlineName);
-            badges[i] = Ui.Label(rt, "NewBadge", card.GameObject, new Vector2(-58, 84), new Vector2(110, 44), NewBadges.Text, 36, Color.FromHex(0xFFE27A), TextAlign.Center, Color.FromHex(0xC0392B)).GameObject;
+            Ui.Label(rt, "Name", card.GameObject, new Vector2(0, -128), new Vector2(230, 44), CardName(rt, i), 36, Color.White, TextAlign.Center, outlineName);
+            badges[i] = Ui.Label(rt, "NewBadge", card.GameObject, new Vector2(-58, 84), new Vector2(110, 44), Ui.Text(rt, "menu.new"), 36, Color.FromHex(0xFFE27A), TextAlign.Center, Color.FromHex(0xC0392B)).GameObject;
             badges[i].SetActive(false);
             cards[i] = card.GameObject.GetComponent<RectTransform>()!;
         }
@@ -89,7 +89,7 @@ public static class MainScene
         // Play on a locked card: the card shakes and says how to get it.
         var refusal = Ui.Group(rt, "LockedHint", ui, new Vector2(0, -410), new Vector2(490, 80));
         Ui.Image(rt, "LockedHintBacking", refusal, Vector2.Zero, new Vector2(490, 80), content.Sprite(FeedbackSprites.CounterBacking), new Color(1, 1, 1, 0.92f));
-        Ui.Label(rt, "LockedHintText", refusal, Vector2.Zero, new Vector2(460, 66), "Open an egg to unlock", 38, Color.FromHex(0xFFE27A), TextAlign.Center, outline);
+        Ui.Label(rt, "LockedHintText", refusal, Vector2.Zero, new Vector2(460, 66), Ui.Text(rt, "menu.locked"), 38, Color.FromHex(0xFFE27A), TextAlign.Center, outline);
         refusal.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         refusal.AddComponent<HideAfter>().Seconds = LockedAnswer.HintTime;
         refusal.SetActive(false);
@@ -100,7 +100,7 @@ public static class MainScene
 
         var play = Ui.Button(rt, "Play", ui, new Vector2(0, -560), new Vector2(620, 220), content.Sprite(SpriteNames.ButtonGreen), () => menu.Buttons("Play"));
         play.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
-        Ui.Label(rt, "PlayText", play.GameObject, new Vector2(40, 0), new Vector2(460, 140), "PLAY", 96, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Label(rt, "PlayText", play.GameObject, new Vector2(40, 0), new Vector2(460, 140), Ui.Text(rt, "menu.play"), 96, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "PlayIcon", play.GameObject, new Vector2(-200, 0), new Vector2(110, 110), content.Sprite(SpriteNames.IconPlay));
 
         // The row of promotion icons along the bottom: a group that their own builder fills.
@@ -160,12 +160,9 @@ public static class MainScene
     private static void Frame(Runtime rt, GameContent content, GameObject card) =>
         Ui.Image(rt, "Frame", card, Vector2.Zero, CardSize * 1.12f, content.Sprite(MenuSprites.CardFrame));
 
-    /// <summary>The name on character i's card: its creature, capitalised.</summary>
-    public static string CardName(int i)
-    {
-        var creature = Rules.Characters.Of(i)?.Creature ?? "";
-        return creature.Length == 0 ? "" : char.ToUpperInvariant(creature[0]) + creature[1..];
-    }
+    /// <summary>The name on character i's card: its creature's name in the texts ("character.I").</summary>
+    public static string CardName(Runtime rt, int i) =>
+        Rules.Characters.Of(i) is null ? "" : Ui.Text(rt, "character." + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private static GameObject Find(GameObject parent, string name) => parent.Transform.Find(name)!.GameObject;
 }

@@ -14,11 +14,6 @@ namespace Skyhop.Game.Scenes;
 /// </summary>
 public static class QuitQuestion
 {
-    public const string Question = "Quit Skyhop?";
-    public const string Hint = "Enter or Esc: quit. Any other key: stay";
-    public const string QuitText = "QUIT";
-    public const string StayText = "STAY";
-
     public static QuitAsking Build(Runtime rt, GameContent content, GameObject canvas)
     {
         // The dim backdrop is itself a control: a click beside the panel stays.
@@ -28,12 +23,12 @@ public static class QuitQuestion
         var panel = Ui.Image(rt, "QuitQuestionPanel", root, new Vector2(0, 60), new Vector2(860, 560), content.Sprite(SpriteNames.Panel)).GameObject;
         // The panel keeps a click on it from reaching the backdrop.
         panel.GetComponent<Image>()!.BlocksClicks = true;
-        Ui.Label(rt, "QuitQuestionTitle", panel, new Vector2(0, 170), new Vector2(780, 110), Question, 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
-        Ui.Label(rt, "QuitQuestionHint", panel, new Vector2(0, 60), new Vector2(780, 60), Hint, 38, SettingsPanel.Ink);
+        Ui.Label(rt, "QuitQuestionTitle", panel, new Vector2(0, 170), new Vector2(780, 110), Ui.Text(rt, "menu.quit-question"), 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        Ui.Label(rt, "QuitQuestionHint", panel, new Vector2(0, 60), new Vector2(780, 60), Ui.Text(rt, "menu.quit-hint"), 38, SettingsPanel.Ink);
         var quit = Ui.Button(rt, "ConfirmQuit", panel, new Vector2(-200, -130), new Vector2(340, 150), content.Sprite(SpriteNames.Button), rt.Services.Host.Quit);
-        Ui.Label(rt, "ConfirmQuitText", quit.GameObject, new Vector2(0, 6), new Vector2(280, 100), QuitText, 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        Ui.Label(rt, "ConfirmQuitText", quit.GameObject, new Vector2(0, 6), new Vector2(280, 100), Ui.Text(rt, "menu.quit"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         var stay = Ui.Button(rt, "StayInGame", panel, new Vector2(200, -130), new Vector2(340, 150), content.Sprite(SpriteNames.ButtonGreen), asking.Stay);
-        Ui.Label(rt, "StayInGameText", stay.GameObject, new Vector2(0, 6), new Vector2(280, 100), StayText, 60, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Label(rt, "StayInGameText", stay.GameObject, new Vector2(0, 6), new Vector2(280, 100), Ui.Text(rt, "menu.stay"), 60, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         // No controls in its scope: Enter and Escape are the question's own, and the menu's focus waits beneath.
         var scope = root.AddComponent<FocusScope>();
         scope.Back = rt.Services.Host.Quit;

@@ -30,7 +30,7 @@ public static class ReplayControls
         if (IReplays.Of(rt) is not { } replays) return;
         var slot = Ui.Group(rt, "WatchReplaySlot", window, new Vector2(250, 875), new Vector2(480, 120));
         var button = Ui.Button(rt, WatchControl, slot, Vector2.Zero, new Vector2(480, 120), content.Sprite(SpriteNames.Button), replays.WatchLastRun);
-        Ui.Label(rt, "WatchReplayText", button.GameObject, new Vector2(36, 4), new Vector2(360, 84), "WATCH REPLAY", 46, Color.White, TextAlign.Center, Ink);
+        Ui.Label(rt, "WatchReplayText", button.GameObject, new Vector2(36, 4), new Vector2(360, 84), Ui.Text(rt, "results.watch-replay"), 46, Color.White, TextAlign.Center, Ink);
         Ui.Image(rt, "WatchReplayIcon", button.GameObject, new Vector2(-180, 4), new Vector2(64, 64), content.Sprite(SpriteNames.IconPlay));
         ShowWhile(slot, button.GameObject, () => replays.LastRunReady && !entering.ActiveSelf);
     }
@@ -41,7 +41,7 @@ public static class ReplayControls
         if (IReplays.Of(rt) is not { } replays) return;
         var slot = Ui.Group(rt, "BestRunSlot", ui, new Vector2(BestRunAt.X, BestRunAt.Y), new Vector2(360, 104));
         var button = Ui.Button(rt, BestControl, slot, Vector2.Zero, new Vector2(360, 104), content.Sprite(SpriteNames.Button), replays.WatchBestRun);
-        Ui.Label(rt, "BestRunText", button.GameObject, new Vector2(30, 4), new Vector2(260, 76), "BEST RUN", 44, Color.White, TextAlign.Center, Ink);
+        Ui.Label(rt, "BestRunText", button.GameObject, new Vector2(30, 4), new Vector2(260, 76), Ui.Text(rt, "menu.best-run"), 44, Color.White, TextAlign.Center, Ink);
         Ui.Image(rt, "BestRunIcon", button.GameObject, new Vector2(-130, 4), new Vector2(58, 58), content.Sprite(SpriteNames.IconPlay));
         ShowWhile(slot, button.GameObject, () => replays.BestRunKept);
     }

@@ -20,9 +20,6 @@ public static class ResultsWindow
     /// <summary>Sort order of the canvas the egg and cloud windows sit on: over the run's screen, under the transitions.</summary>
     public const int WindowsCanvasOrder = 10;
 
-    /// <summary>Why the ways on are greyed on the first results: the free cloud comes first.</summary>
-    public const string OpenGiftFirst = "Open your free gift first";
-
     public static GameOverManager Build(Runtime rt, GameContent content, GameManager gm, GameObject hud, DateMissionManager dmm, Admob_Runner admob)
     {
         var window = Ui.Blocker(rt, "GameOverWindow", hud, new Color(0.08f, 0.1f, 0.2f, 0.55f), content.Sprite(SpriteNames.White)).GameObject;
@@ -39,9 +36,9 @@ public static class ResultsWindow
         var ink = Color.FromHex(0x2B3A55);
         var panel = Ui.Image(rt, "ResultsPanel", window, new Vector2(0, 500), new Vector2(860, 560), content.Sprite(SpriteNames.Panel));
         var scoreTitle = Ui.Group(rt, "ScoreTitle", panel.GameObject, Vector2.Zero, new Vector2(800, 520));
-        Ui.Label(rt, "GameOverTitle", scoreTitle, new Vector2(0, 170), new Vector2(760, 110), "GAME OVER", 88, Color.FromHex(0xF25C54), TextAlign.Center, Color.FromHex(0x7A1F1A));
-        var roundScore = Ui.Label(rt, "RoundScoreTitle", scoreTitle, new Vector2(0, 20), new Vector2(760, 130), "Score: 0", 104, ink);
-        var bestScore = Ui.Label(rt, "BestScoreTitle", scoreTitle, new Vector2(0, -120), new Vector2(760, 90), "Best: 0", 66, Color.FromHex(0x5B6B8C));
+        Ui.Label(rt, "GameOverTitle", scoreTitle, new Vector2(0, 170), new Vector2(760, 110), Ui.Text(rt, "results.game-over"), 88, Color.FromHex(0xF25C54), TextAlign.Center, Color.FromHex(0x7A1F1A));
+        var roundScore = Ui.Label(rt, "RoundScoreTitle", scoreTitle, new Vector2(0, 20), new Vector2(760, 130), Texts.GameTexts.Of(rt).Format("results.score", "score", "0"), 104, ink);
+        var bestScore = Ui.Label(rt, "BestScoreTitle", scoreTitle, new Vector2(0, -120), new Vector2(760, 90), Texts.GameTexts.Of(rt).Format("results.best", "score", "0"), 66, Color.FromHex(0x5B6B8C));
         scoreTitle.SetActive(false);
 
         var offer = Offer(rt, content, window, gom, out var shop, out var missing);
@@ -50,17 +47,17 @@ public static class ResultsWindow
         var bonus = BonusOffer(rt, content, window, gom);
 
         var restart = Ui.Button(rt, "Restart", window, new Vector2(0, -490), new Vector2(580, 180), content.Sprite(SpriteNames.ButtonGreen), () => gm.Button("Restart"));
-        Ui.Label(rt, "RestartText", restart.GameObject, new Vector2(30, 4), new Vector2(420, 120), "PLAY AGAIN", 64, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Label(rt, "RestartText", restart.GameObject, new Vector2(30, 4), new Vector2(420, 120), Ui.Text(rt, "results.play-again"), 64, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "RestartIcon", restart.GameObject, new Vector2(-215, 4), new Vector2(90, 90), content.Sprite(SpriteNames.IconRestart));
-        DisabledReason.On(rt, restart, OpenGiftFirst);
-        DisabledReason.On(rt, shop, OpenGiftFirst, 28f);
+        DisabledReason.On(rt, restart, Ui.Text(rt, "results.open-gift-first"));
+        DisabledReason.On(rt, shop, Ui.Text(rt, "results.open-gift-first"), 28f);
 
         var menu = Ui.Button(rt, "MainMenu", window, new Vector2(0, -670), new Vector2(440, 140), content.Sprite(SpriteNames.Button), () => gm.Button("MainMenu"));
-        Ui.Label(rt, "MainMenuText", menu.GameObject, new Vector2(30, 4), new Vector2(320, 100), "MENU", 56, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        Ui.Label(rt, "MainMenuText", menu.GameObject, new Vector2(30, 4), new Vector2(320, 100), Ui.Text(rt, "results.menu"), 56, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Ui.Image(rt, "MainMenuIcon", menu.GameObject, new Vector2(-150, 4), new Vector2(76, 76), content.Sprite(SpriteNames.IconHome));
 
         var mission = Ui.Image(rt, "Mission", window, new Vector2(0, -840), new Vector2(860, 170), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "MissionLabel", mission, new Vector2(0, 38), new Vector2(800, 56), "MISSION", 42, Color.FromHex(0xF28C28));
+        Ui.Label(rt, "MissionLabel", mission, new Vector2(0, 38), new Vector2(800, 56), Ui.Text(rt, "results.mission"), 42, Color.FromHex(0xF28C28));
         var missionTitle = Ui.Label(rt, "MissionTitle", mission, new Vector2(0, -24), new Vector2(800, 80), "", 54, ink);
         mission.SetActive(false);
 
@@ -107,7 +104,7 @@ public static class ResultsWindow
         var orange = Color.FromHex(0xF28C28);
 
         shop = Ui.Button(rt, "OpenCharacter", offer, new Vector2(110, -45), new Vector2(540, 130), content.Sprite(SpriteNames.ButtonGreen), () => gom.Button("OpenCharacter"));
-        Ui.Label(rt, "OpenCharacterText", shop.GameObject, new Vector2(-70, 4), new Vector2(340, 90), "OPEN EGG", 54, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Label(rt, "OpenCharacterText", shop.GameObject, new Vector2(-70, 4), new Vector2(340, 90), Ui.Text(rt, "results.open-egg"), 54, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "OpenCharacterCoin", shop.GameObject, new Vector2(135, 4), new Vector2(62, 62), content.Sprite(SpriteNames.CoinIcon));
         Ui.Label(rt, "OpenCharacterPrice", shop.GameObject, new Vector2(215, 4), new Vector2(100, 80), "150", 48, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
 
@@ -116,10 +113,10 @@ public static class ResultsWindow
         var missingGroup = Ui.Group(rt, "CoinsMissing", offer, new Vector2(110, 0), new Vector2(600, 200));
         missing = Ui.Label(rt, "CountToUnlockCharacterTitle", missingGroup, new Vector2(-170, 35), new Vector2(220, 110), "150", 96, orange, TextAlign.Right, Color.FromHex(0x7A4B00));
         Ui.Image(rt, "CoinsMissingCoin", missingGroup, new Vector2(-10, 35), new Vector2(80, 80), content.Sprite(SpriteNames.CoinIcon));
-        Ui.Label(rt, "CoinsMissingMore", missingGroup, new Vector2(160, 35), new Vector2(250, 80), "MORE", 60, Color.FromHex(0x2B3A55), TextAlign.Left);
-        Ui.Label(rt, "CoinsMissingText", missingGroup, new Vector2(0, -55), new Vector2(600, 64), "for a new character", 48, Color.FromHex(0x5B6B8C));
+        Ui.Label(rt, "CoinsMissingMore", missingGroup, new Vector2(160, 35), new Vector2(250, 80), Ui.Text(rt, "results.more"), 60, Color.FromHex(0x2B3A55), TextAlign.Left);
+        Ui.Label(rt, "CoinsMissingText", missingGroup, new Vector2(0, -55), new Vector2(600, 64), Ui.Text(rt, "results.for-new-character"), 48, Color.FromHex(0x5B6B8C));
 
-        Ui.Label(rt, "EggReady", offer, new Vector2(110, 55), new Vector2(600, 80), "A new friend is waiting!", 44, orange);
+        Ui.Label(rt, "EggReady", offer, new Vector2(110, 55), new Vector2(600, 80), Ui.Text(rt, "results.egg-ready"), 44, orange);
         return offer;
     }
 
@@ -151,7 +148,7 @@ public static class ResultsWindow
         var group = Ui.Group(rt, "BonusLevel", window, new Vector2(315, -250), new Vector2(300, 300));
         var badge = Ui.Button(rt, "OpenBonusLevel", group, new Vector2(0, 20), new Vector2(190, 190), content.Sprite(ResultsSprites.OfferBadge), () => gom.Button("OpenBonusLevel"));
         Ui.Image(rt, "BonusIcon", badge.GameObject, new Vector2(0, 6), new Vector2(130, 130), content.Sprite(ResultsSprites.BonusIcon));
-        Ui.Label(rt, "BonusText", group, new Vector2(0, -115), new Vector2(320, 56), "BONUS LEVEL", 40, Color.White, TextAlign.Center, Color.FromHex(0x7A4B00));
+        Ui.Label(rt, "BonusText", group, new Vector2(0, -115), new Vector2(320, 56), Ui.Text(rt, "results.bonus-level"), 40, Color.White, TextAlign.Center, Color.FromHex(0x7A4B00));
         group.SetActive(false);
         return group;
     }

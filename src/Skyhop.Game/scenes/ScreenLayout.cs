@@ -70,8 +70,8 @@ public sealed class OfferRow : Behaviour
 /// </summary>
 public sealed class CloudHintLook : Behaviour
 {
-    public const string TapForCoins = "Tap the cloud for coins!";
-    public const string TapToGoOn = "All counted! Tap DONE";
+    private string? _tapForCoins;
+    private string? _tapToGoOn;
 
     public CloudManager? Cloud;
     public Label? Hint;
@@ -85,7 +85,7 @@ public sealed class CloudHintLook : Behaviour
         var counted = Cloud.PayingTapsDone >= CloudManager.PayingTaps && Cloud.PendingCoins <= 0;
         if (Hint is not null)
         {
-            var text = counted ? TapToGoOn : TapForCoins;
+            var text = counted ? _tapToGoOn ??= Texts.GameTexts.Of(Runtime)["cloud.tap-to-go-on"] : _tapForCoins ??= Texts.GameTexts.Of(Runtime)["cloud.tap-for-coins"];
             if (Hint.Text != text) Hint.Text = text;
         }
 
@@ -149,7 +149,7 @@ public sealed class HeldCounters : GameBehaviour
     protected override void Start()
     {
         _coins = GlobalData.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _best = "Best: " + GlobalData.BestRecord.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _best = Texts.GameTexts.Of(Runtime).Template("run.best", "score").Fill(GlobalData.BestRecord.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Update();
     }
 
@@ -166,8 +166,6 @@ public sealed class HeldCounters : GameBehaviour
 /// </summary>
 public sealed class NewBestLook : GameBehaviour
 {
-    public const string Banner = "NEW BEST!";
-
     /// <summary>Seconds the score takes to count up, from the moment the results are shown.</summary>
     public const float CountTime = 1.4f;
 
@@ -177,9 +175,18 @@ public sealed class NewBestLook : GameBehaviour
     public Func<int>? RunScore;
 
     private int _bestBefore;
+    private string _banner = "";
+    private Texts.TextTemplate _scoreText;
     private float _shown = -1f;
     private string _text = "";
     private int _textOf = -1;
+
+    protected override void Awake()
+    {
+        var texts = Texts.GameTexts.Of(Runtime);
+        _banner = texts["results.new-best"];
+        _scoreText = texts.Template("results.score", "score");
+    }
 
     protected override void Start() => _bestBefore = GlobalData.BestRecord;
 
@@ -193,14 +200,14 @@ public sealed class NewBestLook : GameBehaviour
         if (Score is not null && counted != _textOf)
         {
             _textOf = counted;
-            _text = "Score: " + counted.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _text = _scoreText.Fill(counted.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         if (Score is not null && Score.Text != _text) Score.Text = _text;
         if (Best is null) return;
-        if (Best.Text != Banner)
+        if (Best.Text != _banner)
         {
-            Best.Text = Banner;
+            Best.Text = _banner;
             Best.Color = Skyhop.Platform.Mathematics.Color.FromHex(0xF2B01E);
             Best.Outline = Skyhop.Platform.Mathematics.Color.FromHex(0x7A4B00);
         }
@@ -216,8 +223,6 @@ public sealed class NewBestLook : GameBehaviour
 /// </summary>
 public sealed class StartPrompt : GameBehaviour
 {
-    public const string Text = "Tap left or right to hop";
-
     public GameObject? Prompt;
     public GameObject[] Arrows = [];
 

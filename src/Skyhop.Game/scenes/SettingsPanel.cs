@@ -26,72 +26,63 @@ public static class SettingsPanel
         view.On = content.Sprite(DeskSprites.CheckOn);
         view.Off = content.Sprite(DeskSprites.CheckOff);
         var panel = Ui.Image(rt, "SettingsPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), "SETTINGS", 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "settings.title"), 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
 
         var y = 450f;
-        (view.MusicBar, view.MusicValue) = VolumeRow(rt, content, panel, y, "Music", "MusicDown", "MusicUp", view.Music);
+        (view.MusicBar, view.MusicValue) = VolumeRow(rt, content, panel, y, "Music", Ui.Text(rt, "settings.music"), "MusicDown", "MusicUp", view.Music);
         y -= 150f;
-        (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", "EffectsDown", "EffectsUp", view.Effects);
+        (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", Ui.Text(rt, "settings.effects"), "EffectsDown", "EffectsUp", view.Effects);
         y -= 150f;
-        view.MuteCheck = CheckRow(rt, content, panel, y, "Mute", "Mute", view.ToggleMute);
-        y -= 130f;
-        view.FullscreenCheck = CheckRow(rt, content, panel, y, "Fullscreen", "Fullscreen", view.ToggleFullscreen);
-        y -= 130f;
-        view.ReducedMotionCheck = CheckRow(rt, content, panel, y, "Reduced motion", "ReducedMotion", view.ToggleReducedMotion);
-        y -= 130f;
-        view.CountersCheck = CheckRow(rt, content, panel, y, "Counters overlay", "Counters", view.ToggleCounters);
+        view.MuteCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.mute"), "Mute", view.ToggleMute);
+        y -= 120f;
+        view.FullscreenCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.fullscreen"), "Fullscreen", view.ToggleFullscreen);
+        y -= 120f;
+        view.ReducedMotionCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.reduced-motion"), "ReducedMotion", view.ToggleReducedMotion);
+        y -= 120f;
+        view.CountersCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.counters"), "Counters", view.ToggleCounters);
+        y -= 120f;
+        view.LanguageValue = LanguageRow(rt, content, panel, y, view.NextLanguage);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -400), new Vector2(600, 150), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
-        Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(520, 100), "HOW TO PLAY", 58, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -445), new Vector2(600, 130), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(520, 100), Ui.Text(rt, "settings.how-to-play"), 58, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
         var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
-        Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "settings.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Panel(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "HowToPlay", "CloseSettings");
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Language", "HowToPlay", "CloseSettings");
 
         view.HowToPlay = HowToPlay(rt, content, root, view);
         root.SetActive(false);
         return view;
     }
 
-    /// <summary>The rules in a few lines, with the keys.</summary>
-    public static readonly ImmutableArray<string> HowToPlayLines =
-    [
-        "Hop left or right onto the",
-        "nearest platform of the next row.",
-        "Food keeps your health up;",
-        "falling rocks cost health.",
-        "Crumbling, flashing, trapped,",
-        "false and spiked platforms",
-        "end the run: watch them.",
-        "Coins buy eggs: new friends.",
-        "",
-        "Arrows or pad: hop, move",
-        "Enter, Space or A: press",
-        "Esc, P or Start: pause",
-    ];
+    /// <summary>The rules in a few lines, with the keys: the texts "how-to-play.line.0" onwards (an empty one is a gap).</summary>
+    public const int HowToPlayLines = 12;
 
     private static GameObject HowToPlay(Runtime rt, GameContent content, GameObject parent, SettingsView view)
     {
         var root = Ui.Blocker(rt, "HowToPlayWindow", parent, Color.Clear).GameObject;
         var panel = Ui.Image(rt, "HowToPlayPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "HowToPlayTitle", panel, new Vector2(0, 620), new Vector2(800, 110), "HOW TO PLAY", 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        Ui.Label(rt, "HowToPlayTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "how-to-play.title"), 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
         var y = 470f;
-        for (var i = 0; i < HowToPlayLines.Length; i++, y -= 78f)
-            if (HowToPlayLines[i].Length > 0) Ui.Label(rt, "HowToPlayLine" + i, panel, new Vector2(0, y), new Vector2(840, 70), HowToPlayLines[i], 48, Ink);
+        for (var i = 0; i < HowToPlayLines; i++, y -= 78f)
+        {
+            var line = Ui.Text(rt, "how-to-play.line." + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (line.Length > 0) Ui.Label(rt, "HowToPlayLine" + i, panel, new Vector2(0, y), new Vector2(840, 70), line, 48, Ink);
+        }
         var back = Ui.Button(rt, "CloseHowToPlay", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.CloseHowToPlay);
-        Ui.Label(rt, "CloseHowToPlayText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        Ui.Label(rt, "CloseHowToPlayText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "how-to-play.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseHowToPlay", "CloseHowToPlay", "CloseHowToPlay");
         root.SetActive(false);
         return root;
     }
 
-    private static (Slider, Label) VolumeRow(Runtime rt, GameContent content, GameObject panel, float y, string title, string down, string up, Action<int> change)
+    private static (Slider, Label) VolumeRow(Runtime rt, GameContent content, GameObject panel, float y, string name, string title, string down, string up, Action<int> change)
     {
-        Ui.Label(rt, title + "Label", panel, new Vector2(-250, y + 30), new Vector2(340, 70), title, 56, Ink, TextAlign.Left);
-        var value = Ui.Label(rt, title + "Value", panel, new Vector2(-250, y - 35), new Vector2(340, 56), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
+        Ui.Label(rt, name + "Label", panel, new Vector2(-250, y + 30), new Vector2(340, 70), title, 56, Ink, TextAlign.Left);
+        var value = Ui.Label(rt, name + "Value", panel, new Vector2(-250, y - 35), new Vector2(340, 56), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
         var minus = Ui.Button(rt, down, panel, new Vector2(-20, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(-1));
         Ui.Image(rt, down + "Icon", minus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconMinus));
-        var barGo = Ui.Group(rt, title + "Bar", panel, new Vector2(170, y + 4), new Vector2(230, 44));
+        var barGo = Ui.Group(rt, name + "Bar", panel, new Vector2(170, y + 4), new Vector2(230, 44));
         var bar = barGo.AddComponent<Slider>();
         bar.Background = content.Sprite(SpriteNames.HealthBack);
         bar.Fill = content.Sprite(SpriteNames.White);
@@ -99,6 +90,14 @@ public static class SettingsPanel
         var plus = Ui.Button(rt, up, panel, new Vector2(360, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(+1));
         Ui.Image(rt, up + "Icon", plus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconPlus));
         return (bar, value);
+    }
+
+    /// <summary>"Language" and a control naming the language in itself; a click goes on to the next.</summary>
+    private static Label LanguageRow(Runtime rt, GameContent content, GameObject panel, float y, Action next)
+    {
+        Ui.Label(rt, "LanguageLabel", panel, new Vector2(-250, y), new Vector2(340, 80), Ui.Text(rt, "settings.language"), 56, Ink, TextAlign.Left);
+        var button = Ui.Button(rt, "Language", panel, new Vector2(200, y), new Vector2(420, 110), content.Sprite(DeskSprites.ButtonBlue), next);
+        return Ui.Label(rt, "LanguageName", button.GameObject, new Vector2(0, 4), new Vector2(380, 80), "", 46, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
     }
 
     private static Image CheckRow(Runtime rt, GameContent content, GameObject panel, float y, string title, string name, Action toggle)

@@ -15,25 +15,21 @@ public static class StatisticsPage
     public const float ChartHeight = 380f;
     public const float ChartBottom = -470f;
 
-    /// <summary>The chart's axes: the bars' height is the score, one bar a run, the newest on the right.</summary>
-    public const string ScoreAxis = "score";
-    public const string RunsAxis = "runs: oldest \u2192 newest";
-
     public static StatisticsView Build(Runtime rt, GameContent content, GameObject canvas)
     {
         var root = Ui.Blocker(rt, "StatisticsWindow", canvas, SettingsPanel.Dim, content.Sprite(SpriteNames.White)).GameObject;
         var view = root.AddComponent<StatisticsView>();
         var panel = Ui.Image(rt, "StatisticsPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "StatisticsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), "STATISTICS", 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        Ui.Label(rt, "StatisticsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "statistics.title"), 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
 
         var y = 470f;
-        view.RunsValue = Row(rt, panel, ref y, "Runs", "Runs played");
-        view.BestValue = Row(rt, panel, ref y, "Best", "Best score");
-        view.PlatformsValue = Row(rt, panel, ref y, "Platforms", "Platforms climbed");
-        view.CoinsValue = Row(rt, panel, ref y, "Coins", "Coins earned");
-        view.CharactersValue = Row(rt, panel, ref y, "Characters", "Characters owned");
+        view.RunsValue = Row(rt, panel, ref y, "Runs", Ui.Text(rt, "statistics.runs"));
+        view.BestValue = Row(rt, panel, ref y, "Best", Ui.Text(rt, "statistics.best"));
+        view.PlatformsValue = Row(rt, panel, ref y, "Platforms", Ui.Text(rt, "statistics.platforms"));
+        view.CoinsValue = Row(rt, panel, ref y, "Coins", Ui.Text(rt, "statistics.coins"));
+        view.CharactersValue = Row(rt, panel, ref y, "Characters", Ui.Text(rt, "statistics.characters"));
 
-        Ui.Label(rt, "ChartTitle", panel, new Vector2(-80, -10), new Vector2(640, 70), "Last 30 scores", 52, SettingsPanel.Ink, TextAlign.Left);
+        Ui.Label(rt, "ChartTitle", panel, new Vector2(-80, -10), new Vector2(640, 70), Ui.Text(rt, "statistics.chart"), 52, SettingsPanel.Ink, TextAlign.Left);
         view.ChartTop = Ui.Label(rt, "ChartTop", panel, new Vector2(220, -10), new Vector2(380, 60), "", 38, Color.FromHex(0x5B6B8C), TextAlign.Right);
         // The chart's ground and its bars, oldest on the left.
         Ui.Image(rt, "ChartBase", panel, new Vector2(0, ChartBottom - 4), new Vector2(ChartWidth + 20, 8), content.Sprite(SpriteNames.White), Color.FromHex(0x6A86B8));
@@ -47,16 +43,16 @@ public static class StatisticsPage
         }
 
         var axis = Color.FromHex(0x5B6B8C);
-        Ui.Label(rt, "ChartScoreAxis", panel, new Vector2(-ChartWidth * 0.5f + 90f, ChartBottom + ChartHeight + 22f), new Vector2(180, 36), ScoreAxis, 30, axis, TextAlign.Left);
-        Ui.Label(rt, "ChartRunsAxis", panel, new Vector2(0, ChartBottom - 36f), new Vector2(ChartWidth, 40), RunsAxis, 32, axis);
+        Ui.Label(rt, "ChartScoreAxis", panel, new Vector2(-ChartWidth * 0.5f + 90f, ChartBottom + ChartHeight + 22f), new Vector2(180, 36), Ui.Text(rt, "statistics.score-axis"), 30, axis, TextAlign.Left);
+        Ui.Label(rt, "ChartRunsAxis", panel, new Vector2(0, ChartBottom - 36f), new Vector2(ChartWidth, 40), Ui.Text(rt, "statistics.runs-axis"), 32, axis);
 
         view.Bars = bars;
         view.ChartBottom = ChartBottom;
         view.ChartHeight = ChartHeight;
-        view.NoRuns = Ui.Label(rt, "NoRuns", panel, new Vector2(0, ChartBottom + ChartHeight * 0.5f), new Vector2(700, 70), "No runs yet: go and hop!", 48, Color.FromHex(0x5B6B8C));
+        view.NoRuns = Ui.Label(rt, "NoRuns", panel, new Vector2(0, ChartBottom + ChartHeight * 0.5f), new Vector2(700, 70), Ui.Text(rt, "statistics.no-runs"), 48, Color.FromHex(0x5B6B8C));
 
         var back = Ui.Button(rt, "CloseStatistics", panel, new Vector2(0, -610), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
-        Ui.Label(rt, "CloseStatisticsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), "BACK", 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        Ui.Label(rt, "CloseStatisticsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "statistics.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseStatistics", "CloseStatistics", "CloseStatistics");
         root.SetActive(false);
         return view;

@@ -219,8 +219,11 @@ public sealed class HouseAds : IAdService
         private readonly Vector2 _starHome;
         private float _lastCountdown = float.NaN;
 
+        private readonly Texts.TextTemplate _rewardIn;
+
         public Overlay(HouseAds ads, Runtime rt, GameContent content, int sortOrder)
         {
+            _rewardIn = Texts.GameTexts.Of(rt).Template("ads.reward-in", "seconds");
             _content = content;
             Root = Ui.Canvas(rt, OverlayName, sortOrder);
             rt.DontDestroyOnLoad(Root);
@@ -230,11 +233,11 @@ public sealed class HouseAds : IAdService
             var inter = Ui.Blocker(rt, "HouseInterstitial", Root, new Color(0.1f, 0.12f, 0.22f, 0.85f), white).GameObject;
             var panel = Ui.Image(rt, "HouseInterstitialPanel", inter, new Vector2(0, 40), new Vector2(900, 1100), content.Sprite(SpriteNames.Panel)).GameObject;
             Ui.Image(rt, "HouseLogo", panel, new Vector2(0, 380), new Vector2(640, 320), content.Sprite(SpriteNames.Logo)).PreserveAspect = true;
-            Ui.Label(rt, "HouseTitle", panel, new Vector2(0, 170), new Vector2(820, 90), "Hatch them all!", 72, Color.FromHex(0xF28C28), TextAlign.Center, Color.FromHex(0x7A3A10));
+            Ui.Label(rt, "HouseTitle", panel, new Vector2(0, 170), new Vector2(820, 90), Ui.Text(rt, "ads.house-title"), 72, Color.FromHex(0xF28C28), TextAlign.Center, Color.FromHex(0x7A3A10));
             for (var i = 0; i < _friends.Length; i++)
                 _friends[i] = Ui.Image(rt, "HouseFriend" + i, panel, new Vector2(-270 + i * 180, -20), new Vector2(160, 160), null);
             Ui.Image(rt, "HouseEgg", panel, new Vector2(0, -230), new Vector2(140, 175), content.Sprite(SpriteNames.Egg));
-            Ui.Label(rt, "HouseLine", panel, new Vector2(0, -390), new Vector2(820, 70), "16 friends wait in the eggs", 50, Ink);
+            Ui.Label(rt, "HouseLine", panel, new Vector2(0, -390), new Vector2(820, 70), Ui.Text(rt, "ads.house-line"), 50, Ink);
             var close = Ui.Button(rt, CloseControl, inter, new Vector2(380, 690), new Vector2(130, 130), content.Sprite(SpriteNames.ButtonRound), ads.AskClose);
             Ui.Label(rt, "CloseAdText", close.GameObject, new Vector2(0, 6), new Vector2(110, 110), "X", 72, Color.White, TextAlign.Center, Color.FromHex(0x7A3A10));
             Focus.Scope(inter, CloseControl, CloseControl, CloseControl);
@@ -247,10 +250,10 @@ public sealed class HouseAds : IAdService
             _star = star.Transform;
             _starHome = star.Transform.LocalPosition;
             Ui.Image(rt, "HouseVideoPlatform", screen, new Vector2(0, -290), new Vector2(360, 90), content.Sprite(SpriteNames.PlainPlatform(0)));
-            Ui.Label(rt, "HouseVideoTitle", screen, new Vector2(0, 360), new Vector2(900, 100), "Hop higher every day!", 68, Color.White, TextAlign.Center, Ink);
+            Ui.Label(rt, "HouseVideoTitle", screen, new Vector2(0, 360), new Vector2(900, 100), Ui.Text(rt, "ads.video-title"), 68, Color.White, TextAlign.Center, Ink);
             _countdown = Ui.Label(rt, "HouseVideoCountdown", video, new Vector2(0, -520), new Vector2(900, 90), "", 60, Color.FromHex(0xFFF3B0), TextAlign.Center, Ink);
             var skip = Ui.Button(rt, SkipControl, video, new Vector2(0, -720), new Vector2(420, 150), content.Sprite(SpriteNames.Button), ads.AskSkip);
-            Ui.Label(rt, "SkipText", skip.GameObject, new Vector2(0, 6), new Vector2(380, 110), "Skip", 70, Color.White, TextAlign.Center, Color.FromHex(0x7A3A10));
+            Ui.Label(rt, "SkipText", skip.GameObject, new Vector2(0, 6), new Vector2(380, 110), Ui.Text(rt, "ads.skip"), 70, Color.White, TextAlign.Center, Color.FromHex(0x7A3A10));
             Focus.Scope(video, SkipControl, SkipControl, SkipControl);
             video.SetActive(false);
             Video = video;
@@ -274,7 +277,7 @@ public sealed class HouseAds : IAdService
             var whole = MathF.Max(0f, MathF.Ceiling(left - 1e-4f));
             if (whole == _lastCountdown) return;
             _lastCountdown = whole;
-            _countdown.Text = "Reward in " + whole.ToString(CultureInfo.InvariantCulture);
+            _countdown.Text = _rewardIn.Fill(whole.ToString(CultureInfo.InvariantCulture));
         }
 
         /// <summary>The video's star hops on its platform.</summary>

@@ -14,6 +14,7 @@ public sealed class PlayerSettings
     private bool _reducedMotion;
     private bool _showCounters;
     private bool _howToPlaySeen;
+    private string _language = "";
 
     public const float DefaultMusicVolume = 0.7f;
     public const float DefaultEffectsVolume = 1f;
@@ -69,6 +70,16 @@ public sealed class PlayerSettings
     {
         get => _howToPlaySeen;
         set => Set(ref _howToPlaySeen, value);
+    }
+
+    /// <summary>
+    /// The language the player chose (a code such as "de"), or "" to follow the system's. Texts only: no rule and no
+    /// stored progress depends on it, so it is not among the settings a world is told of.
+    /// </summary>
+    public string Language
+    {
+        get => _language;
+        set => Set(ref _language, value ?? "");
     }
 
     /// <summary>

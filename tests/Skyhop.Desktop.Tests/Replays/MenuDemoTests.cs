@@ -46,7 +46,7 @@ public class MenuDemoTests
         Assert.Equal(SceneNames.Game, demo.Host.Runtime.ActiveSceneName);
         Assert.True(demo.Host.Runtime.FindObjectOfType<PlayerController>()!.NumberPlatform > 20);
         // It says it is a demo, and the counters are the player's own as they were, whatever the demo picked up.
-        Assert.Equal(ReplayBar.DemoTag, demo.Bar?.TagText);
+        Assert.Equal("DEMO \u2014 press any key", Skyhop.Game.Texts.GameTexts.Of(demo.Host.Runtime)[demo.Bar!.Value.TagKey]);
         Assert.True(SkyhopGame.GlobalDataOf(demo.Host.Runtime).Coin > 77, "the demo picked up no coin: nothing is shown held");
         Assert.Equal("77", demo.Host.Runtime.Find("RoundCoinTitle")!.GetComponent<Skyhop.Platform.UI.Label>()!.Text);
         Assert.Equal("Best: 0", demo.Host.Runtime.Find("BestScore")!.GetComponent<Skyhop.Platform.UI.Label>()!.Text);

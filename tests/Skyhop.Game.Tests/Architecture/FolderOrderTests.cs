@@ -22,6 +22,7 @@ public class FolderOrderTests
     /// </summary>
     internal static readonly string[][] Layers =
     [
+        ["texts"],                                  // the string tables and the language in use
         ["rules"],                                  // the rules that are tables
         ["state", "art", "sound"],                  // one game's state and its run events; the recipes of pictures and sounds
         ["content"],                                // names shared by scenes and behaviours, the painted content, UI builders

@@ -41,8 +41,8 @@ public sealed class DeskScreensTests
         Assert.False(Shown(view.NoRuns!.GameObject));
         // The chart says what its axes are.
         var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
-        Assert.Contains(StatisticsPage.ScoreAxis, texts);
-        Assert.Contains(StatisticsPage.RunsAxis, texts);
+        Assert.Contains("score", texts);
+        Assert.Contains("runs: oldest \u2192 newest", texts);
     }
 
     [Theory]

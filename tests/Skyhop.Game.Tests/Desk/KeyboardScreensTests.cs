@@ -78,7 +78,7 @@ public sealed class KeyboardScreensTests
         Assert.Equal(1, g.Menu().currentPlayer);
         Press(g, Key.Escape);
         Assert.False(g.HostControls.QuitRequested, "Escape quit without asking");
-        Assert.Contains(QuitQuestion.Question, Texts(g));
+        Assert.Contains("Quit Skyhop?", Texts(g));
         Press(g, Key.Escape);
         Assert.True(g.HostControls.QuitRequested, "a second Escape did not quit");
     }
@@ -95,7 +95,7 @@ public sealed class KeyboardScreensTests
         Press(g, key);
         Assert.Equal(quits, g.HostControls.QuitRequested);
         if (quits) return;
-        Assert.DoesNotContain(QuitQuestion.Question, Texts(g));
+        Assert.DoesNotContain("Quit Skyhop?", Texts(g));
         Assert.Equal(0, g.Menu().currentPlayer);
         Assert.Same(g.Rt.Find("MenuUI")!.GetComponent<FocusScope>(), g.Rt.Ui.ActiveScope);
     }
@@ -108,7 +108,7 @@ public sealed class KeyboardScreensTests
         Assert.True(g.Click("StayInGame"));
         g.Frames();
         Assert.False(g.HostControls.QuitRequested);
-        Assert.DoesNotContain(QuitQuestion.Question, Texts(g));
+        Assert.DoesNotContain("Quit Skyhop?", Texts(g));
     }
 
     private static List<string?> Texts(GameHarness g) =>
@@ -133,7 +133,7 @@ public sealed class KeyboardScreensTests
         // A panel that opens shows its focus at once: the first Down already moves.
         Assert.Equal("CloseSettings", g.Rt.Ui.RingedControl?.Name);
         var (reached, pressable) = Reach(g);
-        Assert.Equal(["CloseSettings", "Counters", "EffectsDown", "EffectsUp", "Fullscreen", "HowToPlay", "MusicDown", "MusicUp", "Mute", "ReducedMotion"], pressable.Order());
+        Assert.Equal(["CloseSettings", "Counters", "EffectsDown", "EffectsUp", "Fullscreen", "HowToPlay", "Language", "MusicDown", "MusicUp", "Mute", "ReducedMotion"], pressable.Order());
         Assert.Equal(pressable.Order(), reached.Order());
         Press(g, Key.Escape);
         Assert.False(Shown(g.Rt.Find("SettingsWindow")));

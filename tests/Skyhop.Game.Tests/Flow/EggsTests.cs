@@ -73,7 +73,7 @@ public class EggsTests
         var (g, screen) = InEggWindow();
         Tap(g, 0, 7);
         var k = screen.EggShop.Won;
-        Assert.Contains("You got " + EggShop.NameOf(k) + "!", Texts(g));
+        Assert.Contains("You got " + Skyhop.Game.Scenes.MainScene.CardName(g.Rt, k) + "!", Texts(g));
 
         g.Rt.LoadScene(Skyhop.Game.Content.SceneNames.Main);
         g.Seconds(2f);

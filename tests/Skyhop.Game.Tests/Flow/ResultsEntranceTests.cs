@@ -90,11 +90,11 @@ public class ResultsEntranceTests
         OpenCloud(g);
         var hint = g.Rt.Find("CloudHintText")!.GetComponent<Label>()!;
         var done = g.Rt.Find("CloseCloud")!.GetComponent<Button>()!;
-        Assert.Equal(CloudHintLook.TapForCoins, hint.Text);
+        Assert.Equal("Tap the cloud for coins!", hint.Text);
         Assert.False(done.Interactable, "DONE is pressable while the coins are still to be won");
         for (var i = 0; i < 5; i++) Press(g, "ClickToCloud");
         g.Seconds(8f);
-        Assert.Equal(CloudHintLook.TapToGoOn, hint.Text);
+        Assert.Equal("All counted! Tap DONE", hint.Text);
         Assert.True(done.Interactable, "the hint asks for DONE but DONE is greyed");
         Assert.True(g.Click("CloseCloud"), "DONE took no click once the hint asked for it");
     }
@@ -107,8 +107,8 @@ public class ResultsEntranceTests
         var restart = Control(g, "Restart");
         Assert.False(restart.Interactable);
         var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
-        Assert.Contains(ResultsWindow.OpenGiftFirst, texts);
-        Assert.Contains(Skyhop.Game.Missions.DateMissionManager.TicketHeld, texts);
+        Assert.Contains("Open your free gift first", texts);
+        Assert.Contains("Free gift: tap it!", texts);
     }
 
     [Theory]
@@ -121,9 +121,9 @@ public class ResultsEntranceTests
         var g = new GameHarness(seed: 3, store: store);
         g.Seconds(1.6f);
         List<string?> Texts() => Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
-        Assert.Equal(firstEver, Texts().Contains(StartPrompt.Text));
+        Assert.Equal(firstEver, Texts().Contains("Tap left or right to hop"));
         g.HopSafely();
-        Assert.DoesNotContain(StartPrompt.Text, Texts());
+        Assert.DoesNotContain("Tap left or right to hop", Texts());
     }
 
     [Theory]
@@ -146,7 +146,7 @@ public class ResultsEntranceTests
         if (celebrated) Assert.NotEqual("Score: " + score, screen.RoundScoreTitle!.Text);
         g.Seconds(NewBestLook.CountTime + 0.2f);
         Assert.Equal("Score: " + score, screen.RoundScoreTitle!.Text);
-        Assert.Equal(celebrated ? NewBestLook.Banner : "Best: " + bestBefore, screen.BestScoreTitle!.Text);
+        Assert.Equal(celebrated ? "NEW BEST!" : "Best: " + bestBefore, screen.BestScoreTitle!.Text);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class ResultsEntranceTests
         Over(g);
         Assert.True(Control(g, "Restart").Interactable);
         var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
-        Assert.DoesNotContain(ResultsWindow.OpenGiftFirst, texts);
+        Assert.DoesNotContain("Open your free gift first", texts);
     }
 
     [Theory]

@@ -11,7 +11,7 @@ public class MissionCountersTests
     /// <summary>A counter of one run, and a mission outside the cycle (numbered -2) that is won by it.</summary>
     private static readonly MissionCounter Clouds = new("CloudsOfOneRun", CountedBy.CloudCollected, CounterScope.OneRun);
 
-    private static readonly Mission CloudMission = new(-2, "Collect 3 clouds in one run", Clouds, 3, "Collect ", " cloud", " clouds");
+    private static readonly Mission CloudMission = new(-2, "collect-3-clouds-in-one-run", Clouds, 3, "cloud");
 
     private sealed class Fixture
     {

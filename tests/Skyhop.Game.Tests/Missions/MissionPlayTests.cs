@@ -1,3 +1,4 @@
+using Skyhop.Game.Texts;
 using Skyhop.Game.Missions;
 using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
@@ -81,17 +82,17 @@ public class MissionPlayTests
         // Two short of the goal: one counted landing leaves one, and that is stored as it happens. The landings
         // on the way (other pickups and kinds) count nothing.
         var g = Started(new GameHarness(seed: 3, store: store, now: Morning));
-        Assert.Equal(mission.Progress(2), g.Player.MissionText!.Text);
+        Assert.Equal(mission.Progress(GameTexts.Of(g.Rt), 2), g.Player.MissionText!.Text);
         Assert.True(g.LandOn(counts, beforeGoal: () => AssertCounters(g, counter, target - 2)), "reached a platform that counts");
         g.Frames();
         Assert.Equal(0, g.GlobalData.MissionComplite);
         AssertCounters(g, counter, target - 1);
-        Assert.Equal(mission.Progress(1), g.Player.MissionText.Text);
+        Assert.Equal(mission.Progress(GameTexts.Of(g.Rt), 1), g.Player.MissionText.Text);
 
         // Closed and started again mid-mission: the counter comes back from the store.
         g = Started(g.Relaunch());
         Assert.Equal(target - 1, MissionCounters.Of(g.Rt)[counter]);
-        Assert.Equal(mission.Progress(1), g.Player.MissionText!.Text);
+        Assert.Equal(mission.Progress(GameTexts.Of(g.Rt), 1), g.Player.MissionText!.Text);
         Assert.True(g.LandOn(counts, beforeGoal: () => AssertCounters(g, counter, target - 1)), "reached a platform that counts");
         g.Frames();
         Assert.Equal(1, g.GlobalData.MissionComplite);
@@ -108,7 +109,7 @@ public class MissionPlayTests
         var wait = WaitAfter(number);
         g = Started(g.Relaunch(Morning + wait / 2));
         Assert.Equal(1, g.GlobalData.MissionComplite);
-        Assert.Equal(ClockWait.Countdown(MissionManager.CountdownPrefix, (int)(wait / 2).TotalSeconds), Schedule(g).MissionTitle!.Text);
+        Assert.Equal("New mission: " + ClockWait.Time((int)(wait / 2).TotalSeconds), Schedule(g).MissionTitle!.Text);
         Assert.True(g.LandOn(counts), "reached a platform that counts");
         g.Frames();
         AssertCounters(g, null, 0);
@@ -121,13 +122,13 @@ public class MissionPlayTests
         Assert.Equal(0, g.GlobalData.MissionComplite);
         Assert.Equal(0, store.GetInt(StoredKeys.MissionComplite));
         Assert.Equal(number + 1, store.GetInt(StoredKeys.CurrentMission));
-        Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title, Schedule(g).MissionTitle!.Text);
+        Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title(GameTexts.Of(g.Rt)), Schedule(g).MissionTitle!.Text);
         Assert.False(g.Session.OpenedBonus);
 
         // And once more: the opened mission stays open, with its counters from zero.
         g = Started(g.Relaunch(Morning + wait + TimeSpan.FromHours(1)));
         Assert.Equal(0, g.GlobalData.MissionComplite);
-        Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title, Schedule(g).MissionTitle!.Text);
+        Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title(GameTexts.Of(g.Rt)), Schedule(g).MissionTitle!.Text);
         Assert.Equal(number + 1, store.GetInt(StoredKeys.CurrentMission));
     }
 }

@@ -172,14 +172,14 @@ public class MissionScheduleTests
     {
         var g = At(9, 0);
         TheGame.GlobalData.CurrentMission = 1;
-        var done = MissionCycle.Of(1)!.Title;
+        var done = Missions(g).NameMission(1);
         Missions(g).CompliteMission();
         g.Frames();
         var line = g.Rt.Find("MissionText")!.GetComponent<Platform.UI.Label>()!;
         Assert.Equal(MissionManager.Tick + done, line.Text);
 
         g.Seconds(MissionManager.TitleShownFor + 0.1f);
-        Assert.StartsWith(MissionManager.CountdownPrefix, line.Text, StringComparison.Ordinal);
+        Assert.StartsWith("New mission: ", line.Text, StringComparison.Ordinal);
         Assert.Equal(Missions(g).TimeTitle, line.Text);
     }
 }
