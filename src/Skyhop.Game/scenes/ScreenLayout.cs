@@ -175,6 +175,8 @@ public sealed class NewBestLook : GameBehaviour
     public Func<int>? RunScore;
 
     private int _bestBefore;
+    // The banner's text, made once the run's score is known.
+    private Texts.TextTemplate _bannerText;
     private string _banner = "";
     private Texts.TextTemplate _scoreText;
     private float _shown = -1f;
@@ -184,7 +186,7 @@ public sealed class NewBestLook : GameBehaviour
     protected override void Awake()
     {
         var texts = Texts.GameTexts.Of(Runtime);
-        _banner = texts["results.new-best"];
+        _bannerText = texts.Template("results.new-best", "score");
         _scoreText = texts.Template("results.score", "score");
     }
 
@@ -205,6 +207,7 @@ public sealed class NewBestLook : GameBehaviour
 
         if (Score is not null && Score.Text != _text) Score.Text = _text;
         if (Best is null) return;
+        if (_banner.Length == 0) _banner = _bannerText.Fill(score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (Best.Text != _banner)
         {
             Best.Text = _banner;
@@ -228,9 +231,17 @@ public sealed class StartPrompt : GameBehaviour
 
     private float _age;
 
-    protected override void Awake() => Session.Events.HopStarted += Hide;
+    protected override void Awake()
+    {
+        Session.Events.HopStarted += Hide;
+        Session.Events.GameOver += Hide;
+    }
 
-    protected override void OnDestroy() => Session.Events.HopStarted -= Hide;
+    protected override void OnDestroy()
+    {
+        Session.Events.HopStarted -= Hide;
+        Session.Events.GameOver -= Hide;
+    }
 
     protected override void Start()
     {
@@ -249,6 +260,7 @@ public sealed class StartPrompt : GameBehaviour
 
     private void Hide()
     {
+        if (!Enabled) return;
         Prompt?.SetActive(false);
         foreach (var arrow in Arrows) arrow.Transform.LocalScale = Vector2.One;
         Enabled = false;

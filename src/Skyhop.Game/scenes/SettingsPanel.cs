@@ -43,9 +43,9 @@ public static class SettingsPanel
         y -= 120f;
         view.LanguageValue = LanguageRow(rt, content, panel, y, view.NextLanguage);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -445), new Vector2(600, 130), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -450), new Vector2(600, 120), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
         Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(520, 100), Ui.Text(rt, "settings.how-to-play"), 58, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
+        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -590), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "settings.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Panel(root, "CloseSettings", "CloseSettings",
             "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Language", "HowToPlay", "CloseSettings");

@@ -39,6 +39,7 @@ public class MenuDemoTests
         for (var i = 0; i < 2 * 60; i++) Frame(session);
         var demo = Assert.IsType<Session>(session.Demo);
         Assert.Same(demo, session.ShownWorld);
+        Assert.Equal("DEMO \u2014 press any key", Skyhop.Game.Texts.GameTexts.Of(demo.Host.Runtime)[demo.Bar!.Value.TagKey]);
 
         var menuFrames = session.Host.Runtime.Time.FrameCount;
         var menuDraws = session.Host.Runtime.Random.Draws;
@@ -46,7 +47,6 @@ public class MenuDemoTests
         Assert.Equal(SceneNames.Game, demo.Host.Runtime.ActiveSceneName);
         Assert.True(demo.Host.Runtime.FindObjectOfType<PlayerController>()!.NumberPlatform > 20);
         // It says it is a demo, and the counters are the player's own as they were, whatever the demo picked up.
-        Assert.Equal("DEMO \u2014 press any key", Skyhop.Game.Texts.GameTexts.Of(demo.Host.Runtime)[demo.Bar!.Value.TagKey]);
         Assert.True(SkyhopGame.GlobalDataOf(demo.Host.Runtime).Coin > 77, "the demo picked up no coin: nothing is shown held");
         Assert.Equal("77", demo.Host.Runtime.Find("RoundCoinTitle")!.GetComponent<Skyhop.Platform.UI.Label>()!.Text);
         Assert.Equal("Best: 0", demo.Host.Runtime.Find("BestScore")!.GetComponent<Skyhop.Platform.UI.Label>()!.Text);

@@ -146,7 +146,7 @@ public class ResultsEntranceTests
         if (celebrated) Assert.NotEqual("Score: " + score, screen.RoundScoreTitle!.Text);
         g.Seconds(NewBestLook.CountTime + 0.2f);
         Assert.Equal("Score: " + score, screen.RoundScoreTitle!.Text);
-        Assert.Equal(celebrated ? "NEW BEST!" : "Best: " + bestBefore, screen.BestScoreTitle!.Text);
+        Assert.Equal(celebrated ? "NEW BEST: " + score : "Best: " + bestBefore, screen.BestScoreTitle!.Text);
     }
 
     [Fact]
