@@ -15,6 +15,9 @@ public sealed class DisabledReason : Behaviour
 
     public Label? Reason;
 
+    /// <summary>The reason now, when it can change while the control stays greyed; null: the text it was made with.</summary>
+    public Func<string>? Why;
+
     /// <summary>Puts <paramref name="text"/> along the lower edge of <paramref name="control"/>, in its own colour.</summary>
     public static DisabledReason On(Runtime rt, Button control, string text, float fontSize = 34f)
     {
@@ -38,5 +41,6 @@ public sealed class DisabledReason : Behaviour
         if (Control is null || Reason is null) return;
         var greyed = !Control.Interactable;
         if (Reason.GameObject.ActiveSelf != greyed) Reason.GameObject.SetActive(greyed);
+        if (greyed && Why?.Invoke() is { } why && Reason.Text != why) Reason.Text = why;
     }
 }

@@ -4,6 +4,7 @@ using Skyhop.Game.Flow;
 using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
 using Skyhop.Game.Services;
+using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Mathematics;
@@ -49,8 +50,13 @@ public static class ResultsWindow
         var restart = Ui.Button(rt, "Restart", window, new Vector2(0, -490), new Vector2(580, 180), content.Sprite(SpriteNames.ButtonGreen), () => gm.Button("Restart"));
         Ui.Label(rt, "RestartText", restart.GameObject, new Vector2(30, 4), new Vector2(420, 120), Ui.Text(rt, "results.play-again"), 64, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "RestartIcon", restart.GameObject, new Vector2(-215, 4), new Vector2(90, 90), content.Sprite(SpriteNames.IconRestart));
-        DisabledReason.On(rt, restart, Ui.Text(rt, "results.open-gift-first"));
-        DisabledReason.On(rt, shop, Ui.Text(rt, "results.open-gift-first"), 28f);
+        // The first results keep the ways on greyed to the end: first the gift, then the menu is the way on.
+        var giftFirst = Ui.Text(rt, "results.open-gift-first");
+        var viaMenu = Ui.Text(rt, "results.go-on-from-menu");
+        var session = GameSession.Of(rt);
+        string Why() => session.GlobalData.PinataTickets >= 1 ? giftFirst : viaMenu;
+        DisabledReason.On(rt, restart, giftFirst).Why = Why;
+        DisabledReason.On(rt, shop, giftFirst, 28f).Why = Why;
 
         var menu = Ui.Button(rt, "MainMenu", window, new Vector2(0, -670), new Vector2(440, 140), content.Sprite(SpriteNames.Button), () => gm.Button("MainMenu"));
         Ui.Label(rt, "MainMenuText", menu.GameObject, new Vector2(30, 4), new Vector2(320, 100), Ui.Text(rt, "results.menu"), 56, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));

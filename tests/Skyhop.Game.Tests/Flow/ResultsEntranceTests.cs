@@ -109,6 +109,10 @@ public class ResultsEntranceTests
         var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
         Assert.Contains("Open your free gift first", texts);
         Assert.Contains("Free gift: tap it!", texts);
+
+        // The gift opened, the ways on stay greyed on this screen: the reason says where to go on instead.
+        OpenCloud(g);
+        Assert.Equal("Gift opened: go on from MENU", g.Rt.Find("RestartReason")!.GetComponent<Label>()!.Text);
     }
 
     [Theory]
