@@ -50,6 +50,7 @@ public static class Program
             throw new UsageException($"--font {Shown.Quote(font)}: not a usable font ({problem})");
         if (options.Replay is { } replayPath) return Replays.Watching.FromCommandLine(options, replayPath, GameContent.Create(log), log);
         var script = options.Script is { } path ? Script.Load(path) : null;
+        var race = options.Race is { } racePath ? LoadRace(racePath) : null;
 
         // The window takes a while to open: the game's content and the saved progress get ready meanwhile, and
         // the session is made and its first scene built as soon as they are.
@@ -74,7 +75,7 @@ public static class Program
                 throw;
             }
 
-            return StartSession(options, log, content, progress, settings, notices, script);
+            return StartSession(options, log, content, progress, settings, notices, script, race);
         }, TaskScheduler.Default);
         WindowOutput? window = null;
         try
@@ -103,6 +104,7 @@ public static class Program
         {
             var session = started.Session;
             window?.PrepareSound(session.Content.Sounds);
+            if (window is not null) window.FileDropped += session.OfferFile;
             IFrameOutput output = window is null ? new NoOutput() : window;
             var code = new FrameLoop(session, script, output, started.Services.EndFrame).Run();
             started.Kept?.SessionEnded(session);
@@ -116,7 +118,7 @@ public static class Program
     /// (nothing here needs the window).
     /// </summary>
     private static StartedSession StartSession(HostOptions options, ILog log, GameContent content, Progress? progress, SettingsFile settings, NoticeBoard notices,
-        IReadOnlyList<ScriptLine>? script)
+        IReadOnlyList<ScriptLine>? script, Replays.Replay? race)
     {
         AnalyticsFile? analytics = null;
         HttpWeb? web = null;
@@ -129,7 +131,17 @@ public static class Program
             session.Pause.OnFocusLoss = session.IsPlayersOwn(script);
             var kept = Replays.Watching.Record(session, progress?.Folder, log);
             // In a window the results offer the run just played and the menu the best run (headless runs offer none).
-            if (!options.Headless) Replays.ReplayShelf.Offer(session, kept, notices);
+            // With --race a headless session offers them too: the replay handed over is raced as a player's would be.
+            if (!options.Headless || race is not null)
+            {
+                session.StartRecording();
+                var documents = progress?.Folder is { } data ? DocumentsFolder.Resolve(data) : null;
+                session.Shelf = Replays.ReplayShelf.Offer(session, kept, notices, documents);
+            }
+
+            // Daily climbs race the best attempt of their date wherever replays are kept (or one is raced).
+            if (kept is not null || race is not null) session.RaceGhosts(kept);
+            if (race is not null) session.Shelf!.Offer(race);
             // A player's own window only: a menu left alone then plays a demo run.
             session.DemoAllowed = session.IsPlayersOwn(script);
             // A first-time player's own window opens on "How to play"; scripts and tests never see it.
@@ -147,6 +159,19 @@ public static class Program
             analytics?.Dispose();
             progress?.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>The replay <c>--race FILE</c> hands over, checked as every replay is; one that cannot be played is a usage error.</summary>
+    private static Replays.Replay LoadRace(string path)
+    {
+        try
+        {
+            return Replays.ReplayFile.Load(path);
+        }
+        catch (Replays.ReplayException e)
+        {
+            throw new UsageException($"--race {Shown.Quote(path)}: {e.Message}");
         }
     }
 

@@ -142,6 +142,18 @@ public sealed class BadInputTests : IDisposable
         Assert.DoesNotContain('\u001b', run.Errors);
     }
 
+    [Theory]
+    [InlineData(new[] { "--daily" }, "--daily starts the day's climb: give it with --scene Game")]
+    [InlineData(new[] { "--race", "friend.skyreplay", "--scene", "Game" }, "--race offers a replay on the menu")]
+    [InlineData(new[] { "--race", "/no/such/replay\u001b.skyreplay" }, "--race \"/no/such/replay\\u001b.skyreplay\": no such file")]
+    public void Daily_and_race_options_given_wrong_are_refused_with_what_to_do(string[] options, string expected)
+    {
+        var run = GameProcess.Run(["--headless", .. options]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(expected, run.Errors);
+        Assert.DoesNotContain('\u001b', run.Errors);
+    }
+
     [Fact]
     public void Quoting_cuts_long_text_escapes_controls_and_keeps_surrogate_pairs_whole()
     {

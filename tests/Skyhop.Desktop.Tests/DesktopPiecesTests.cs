@@ -28,21 +28,24 @@ public sealed class DesktopPiecesTests
     }
 
     [Theory]
-    [InlineData(KeyboardKey.Left, false, Key.Left)]
-    [InlineData(KeyboardKey.Right, false, Key.Right)]
-    [InlineData(KeyboardKey.Up, false, Key.Up)]
-    [InlineData(KeyboardKey.Down, false, Key.Down)]
-    [InlineData(KeyboardKey.Space, false, Key.Space)]
-    [InlineData(KeyboardKey.Enter, false, Key.Enter)]
-    [InlineData(KeyboardKey.KpEnter, false, Key.Enter)]
-    [InlineData(KeyboardKey.Escape, false, Key.Escape)]
-    [InlineData(KeyboardKey.D, true, Key.D)]
-    [InlineData(KeyboardKey.D, false, null)]
-    [InlineData(KeyboardKey.A, true, null)]
-    [InlineData(KeyboardKey.F12, true, null)]
-    public void Keys_reach_the_game_and_D_only_with_developer_keys(KeyboardKey key, bool devKeys, Key? expected)
+    [InlineData(KeyboardKey.Left, InputKey.Left)]
+    [InlineData(KeyboardKey.Space, InputKey.Space)]
+    [InlineData(KeyboardKey.KpEnter, InputKey.Enter)]
+    [InlineData(KeyboardKey.Escape, InputKey.Escape)]
+    [InlineData(KeyboardKey.A, InputKey.A)]
+    [InlineData(KeyboardKey.C, InputKey.C)]
+    [InlineData(KeyboardKey.D, InputKey.D)]
+    [InlineData(KeyboardKey.E, InputKey.E)]
+    [InlineData(KeyboardKey.Z, InputKey.Z)]
+    [InlineData(KeyboardKey.Zero, InputKey.Digit0)]
+    [InlineData(KeyboardKey.Kp7, InputKey.Digit7)]
+    [InlineData(KeyboardKey.F1, InputKey.F1)]
+    [InlineData(KeyboardKey.F12, InputKey.F12)]
+    [InlineData(KeyboardKey.PageDown, InputKey.PageDown)]
+    [InlineData(KeyboardKey.Menu, null)]
+    public void Each_keyboard_key_has_the_name_it_is_bound_by(KeyboardKey key, InputKey? expected)
     {
-        Assert.Equal(expected, DesktopWindow.MapKey(key, devKeys));
+        Assert.Equal(expected, DesktopWindow.MapKey(key));
     }
 
     [Fact]

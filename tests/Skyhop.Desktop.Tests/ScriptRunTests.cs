@@ -175,4 +175,53 @@ public sealed class ScriptRunTests : IDisposable
         Assert.False((bool)run["isStart"]!);
         Assert.Equal(0, (int)run["score"]!);
     }
+
+    [Fact]
+    public void Two_daily_climbs_on_one_date_with_different_scripts_show_the_same_rows_for_every_pack_both_have()
+    {
+        Assert.Equal(0, Play("""
+            wait 1.6
+            key Left
+            wait 0.4
+            key Right
+            wait 0.4
+            dump a1.json
+            key Right
+            wait 0.4
+            key Left
+            wait 0.4
+            key Left
+            wait 0.4
+            dump a2.json
+            """, "--daily", "--seed", "3", "--character", "0", "--clock", "2026-03-01T08:00:00").ExitCode);
+        Assert.Equal(0, Play("""
+            wait 3
+            key Right
+            wait 0.5
+            key Right
+            wait 0.5
+            key Left
+            wait 0.5
+            dump b1.json
+            wait 12
+            dump b2.json
+            """, "--daily", "--seed", "70", "--character", "3", "--clock", "2026-03-01T22:30:00").ExitCode);
+
+        var a = Rows("a1.json", "a2.json");
+        var b = Rows("b1.json", "b2.json");
+        var both = a.Keys.Intersect(b.Keys).ToArray();
+        Assert.True(both.Length >= 10, $"{both.Length} packs in both");
+        foreach (var pack in both) Assert.Equal(a[pack], b[pack]);
+        Assert.Equal("2026-03-01", (string?)Dump("b2.json")["daily"]);
+    }
+
+    /// <summary>Every row the dumps show, by pack number.</summary>
+    private Dictionary<int, string> Rows(params string[] dumps)
+    {
+        var rows = new Dictionary<int, string>();
+        foreach (var name in dumps)
+            foreach (var row in Dump(name)["run"]!["rows"]!.AsArray())
+                rows[(int)row!["pack"]!] = row["platforms"]!.ToJsonString();
+        return rows;
+    }
 }

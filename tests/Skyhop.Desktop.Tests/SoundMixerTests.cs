@@ -164,6 +164,24 @@ public sealed class SoundMixerTests
     }
 
     [Fact]
+    public void A_slower_game_plays_the_music_slower_and_the_effects_as_they_are()
+    {
+        var runtime = new Runtime(new RuntimeServices());
+        var music = Add(runtime, new AudioClip("music", Rate, 1, Ramp(8)), loop: true);
+        music.Play();
+        var mixer = new SoundMixer(Rate) { MusicRate = 0.5 };
+        mixer.Sync(runtime.AudioSources);
+        // Half the rate: the clip's frames come every other frame, with halfway values between.
+        Assert.Equal(new short[] { 100, 150, 200, 250, 300, 350 }, Left(mixer, 8)[2..]);
+
+        var (runtime2, effect) = SourceWith(Ramp(8));
+        effect.Play();
+        var mixer2 = new SoundMixer(Rate) { MusicRate = 0.5 };
+        mixer2.Sync(runtime2.AudioSources);
+        Assert.Equal(new short[] { 0, 100, 200, 300 }, Left(mixer2, 4));
+    }
+
+    [Fact]
     public void Stereo_clips_keep_their_sides_and_other_rates_are_resampled()
     {
         var (runtime, stereo) = SourceWith([1000, -1000, 2000, -2000, 3000, -3000, 4000, -4000], channels: 2, rate: Rate / 2);

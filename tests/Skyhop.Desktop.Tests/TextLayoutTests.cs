@@ -75,4 +75,29 @@ public sealed class TextLayoutTests
         var place = TextLayout.Place(new FakeMeasurer(), "X", Box, size, TextAlign.Center);
         Assert.Equal(0f, place.Size);
     }
+
+    public static TheoryData<string, float, float, float> Grown => new()
+    {
+        // Room to grow: half again as large.
+        { "OK", 40f, 1.5f, 60f },
+        { "OK", 40f, 1.25f, 50f },
+        // A text that already fills its box's height grows no further.
+        { "OK", 80f, 1.5f, 80f },
+        { "OK", 70f, 1.5f, 80f },
+        // A long line grows only until it fills the width, then shrinks no smaller than it was placed at first.
+        { "ABCDEFGHIJKLMNOPQRST", 40f, 1.5f, 400f / (20 * 0.5f + 19 * TextLayout.SpacingRatio) },
+        { "OK", 40f, 1f, 40f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grown))]
+    public void A_larger_text_size_grows_a_text_within_its_box_and_never_past_it(string text, float size, float grow, float drawn)
+    {
+        var m = new FakeMeasurer();
+        var place = TextLayout.Place(m, text, Box, TextLayout.Grown(size, grow, Box), TextAlign.Left);
+        Assert.Equal(drawn, place.Size, 2);
+        Assert.InRange(place.Measured.X, 0f, Box.Width + 0.01f);
+        Assert.InRange(place.Measured.Y, 0f, Box.Height + 0.01f);
+        Assert.True(place.Position.X >= Box.X && place.Position.Y >= Box.Y - 0.01f);
+    }
 }

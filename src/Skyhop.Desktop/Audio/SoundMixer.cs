@@ -157,6 +157,12 @@ public sealed class SoundMixer
     /// <summary>Over both: 0 for Mute.</summary>
     public float MasterGain { get; set; } = 1f;
 
+    /// <summary>
+    /// How fast the music plays, 1 at the normal game speed: a slower game plays it slower, as its world's time runs
+    /// (resampled, so its pitch drops with its tempo). Effects keep their pitch.
+    /// </summary>
+    public double MusicRate { get; set; } = 1.0;
+
     private float Gain(Voice v) => (v.Loop ? MusicGain : EffectsGain) * MasterGain;
 
     /// <summary>
@@ -169,6 +175,8 @@ public sealed class SoundMixer
         MasterGain = settings?.Mute == true ? 0f : 1f;
         MusicGain = (settings?.MusicVolume ?? 1f) * (paused ? PauseDuck : 1f);
         EffectsGain = settings?.EffectsVolume ?? 1f;
+        // The world shown keeps its own speed (a replay plays at the speed it was recorded at).
+        MusicRate = runtime.Services.Settings.GameSpeed / 100.0;
         if (paused)
         {
             ApplyGains();
@@ -273,7 +281,7 @@ public sealed class SoundMixer
             for (var i = 0; i < _voices.Count; i++)
             {
                 var v = _voices[i];
-                v.MixInto(v.Loop ? music : effects, _blockStart, OutputRate, FadeFrames);
+                v.MixInto(v.Loop ? music : effects, _blockStart, OutputRate, FadeFrames, v.Loop ? MusicRate : 1.0);
                 if (v.Clip.MusicDuckDb > 0 && v.IsHeardIn(_blockStart, blockEnd)) depthDb = Math.Max(depthDb, v.Clip.MusicDuckDb * Math.Min(1f, v.Target));
             }
 
@@ -471,7 +479,7 @@ public sealed class SoundMixer
         /// <summary>Whether any of it sounds in output frames [from, to).</summary>
         public bool IsHeardIn(long from, long to) => !Gone && !Finished && StartAt < to && _releaseAt > from && _target > 0;
 
-        public void MixInto(Span<float> acc, long blockStart, int outputRate, int fadeFrames)
+        public void MixInto(Span<float> acc, long blockStart, int outputRate, int fadeFrames, double rate = 1.0)
         {
             var frames = acc.Length / 2;
             var first = (int)Math.Clamp(StartAt - blockStart, 0, frames);
@@ -483,7 +491,7 @@ public sealed class SoundMixer
 
             var clip = Render;
             var frameCount = clip.FrameCount;
-            var step = (double)clip.SampleRate / outputRate * Pitch;
+            var step = (double)clip.SampleRate / outputRate * Pitch * rate;
             var cursor = Cursor;
             if (!clip.IsReady)
             {

@@ -33,6 +33,9 @@ public interface IFrameOutput
     /// </summary>
     void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar);
 
+    /// <summary>As the other, with a daily climb's <paramref name="ghost"/> (a world of its own) drawn behind the player, where there is a picture.</summary>
+    void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar, Rendering.GhostPicture? ghost) => Present(runtime, updateMs, panel, bar);
+
     /// <summary>Writes a PNG of the last frame; false when it could not.</summary>
     bool Screenshot(string path);
 
@@ -87,6 +90,9 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             {
                 // While a run is paused the script's keys and clicks go to the pause panel.
                 Target = () => session.Pause.InputTarget(session.ShownWorld),
+                Drop = session.OfferFile,
+                // A script's D reaches the game as it always did; the game itself wipes only with developer keys.
+                Keys = new KeyRouter(session.Settings, new SettingsHostKeys(session.Settings, session.Pause.Ask), developerKeys: true),
             };
         var pause = session.Pause;
         // A script counts game time in fixed frames, in a window as headless, so it plays the same.
@@ -127,7 +133,7 @@ public sealed class FrameLoop(Session session, IReadOnlyList<ScriptLine>? script
             var updateMs = watch.Elapsed.TotalMilliseconds;
             probe?.Stepped(updateMs);
             runner?.AfterFrame();
-            output.Present(shown.Host.Runtime, updateMs, pause.Panel, shown.Bar);
+            output.Present(shown.Host.Runtime, updateMs, pause.Panel, shown.Bar, shown.Ghost);
             frames++;
             probe?.Presented(frames);
             if (runner?.ScreenshotRequest is { } shot) Shoot(shot);

@@ -48,6 +48,12 @@ public sealed record HostOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
 
+    /// <summary>A replay file offered at the start, to watch or (a daily climb's) to race.</summary>
+    public string? Race { get; init; }
+
+    /// <summary>The first run is the day's climb of the clock's date (with <c>--scene Game</c>).</summary>
+    public bool Daily { get; init; }
+
     /// <summary>Builds the command line; <paramref name="run"/> receives the checked options.</summary>
     public static RootCommand Command(Func<HostOptions, int> run)
     {
@@ -76,11 +82,13 @@ public sealed record HostOptions
         var record = new Option<string?>("--record") { Description = "Record the session's runs to FILE (a replay)" };
         var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back, in the window or with --headless; with --dump, the state at its end" };
         var scene = new Option<string?>("--scene") { Description = "First scene: Main (default) or Game" };
+        var race = new Option<string?>("--race") { Description = "Offer the replay FILE on the menu: watch it, or race a daily climb's run as a ghost" };
+        var daily = new Option<bool>("--daily") { Description = "With --scene Game: the run is the day's climb (the clock's date)" };
         var language = new Option<string?>("--language") { Description = "Texts in the language CODE for this session: " + Skyhop.Game.Texts.Languages.Codes };
 
         var root = new RootCommand("Skyhop: hop up endless rows of platforms.")
         {
-            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, iconSize, character, scene, stats, probe, autoplay, record, replay, language,
+            dataDir, seed, window, fullscreen, mute, fps, headless, script, clock, screenshot, frames, dump, devKeys, font, artSheet, soundSheet, writeIcon, iconSize, character, scene, stats, probe, autoplay, record, replay, daily, race, language,
         };
         root.SetAction(r =>
         {
@@ -114,8 +122,13 @@ public sealed record HostOptions
                 Autoplay = r.GetValue(autoplay),
                 Record = r.GetValue(record),
                 Replay = r.GetValue(replay),
+                Daily = r.GetValue(daily),
+                Race = r.GetValue(race),
                 Language = ParseLanguage(r.GetValue(language)),
             };
+            if (o.Daily && o.Scene != SceneNames.Game) throw new UsageException("--daily starts the day's climb: give it with --scene Game");
+            if (o.Race is not null && (o.Replay is not null || o.Scene != SceneNames.Main))
+                throw new UsageException("--race offers a replay on the menu: give it without --replay or --scene Game");
             if (o.Replay is not null && (o.Script is not null || o.Autoplay || o.Record is not null))
                 throw new UsageException("--replay plays a recording as it was; it cannot be given with --script, --autoplay or --record");
             if (o.Autoplay && o.Script is not null) throw new UsageException("--autoplay and --script both play the game; give one of them");

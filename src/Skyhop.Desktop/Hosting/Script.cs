@@ -12,8 +12,8 @@ public sealed record WaitLine(int Number, float Seconds) : ScriptLine(Number);
 /// <summary>"click NAME": click the named control as a pointer would.</summary>
 public sealed record ClickLine(int Number, string Control) : ScriptLine(Number);
 
-/// <summary>"key NAME": the key goes down for one frame.</summary>
-public sealed record KeyLine(int Number, Key Key) : ScriptLine(Number);
+/// <summary>"key NAME": the key (or pad button) goes down for one frame, and does what the bindings say.</summary>
+public sealed record KeyLine(int Number, InputKey Key) : ScriptLine(Number);
 
 /// <summary>"clock ISO-TIME": set the wall clock.</summary>
 public sealed record ClockSetLine(int Number, DateTime Moment) : ScriptLine(Number);
@@ -23,6 +23,9 @@ public sealed record ClockAdvanceLine(int Number, TimeSpan Span) : ScriptLine(Nu
 
 /// <summary>"shot FILE": a screenshot, in a window only.</summary>
 public sealed record ShotLine(int Number, string Path) : ScriptLine(Number);
+
+/// <summary>"drop FILE": the file is dropped on the window, as a player would drop it.</summary>
+public sealed record DropLine(int Number, string Path) : ScriptLine(Number);
 
 /// <summary>"dump FILE": write the game state as JSON.</summary>
 public sealed record DumpLine(int Number, string Path) : ScriptLine(Number);
@@ -118,7 +121,8 @@ public static class Script
             "clock" => Clock(n, arg),
             "shot" => arg.Length > 0 ? new ShotLine(n, arg) : throw new FormatException("shot needs a file name, e.g. \"shot out.png\""),
             "dump" => arg.Length > 0 ? new DumpLine(n, arg) : throw new FormatException("dump needs a file name, e.g. \"dump state.json\""),
-            _ => throw new FormatException($"{Shown.Quote(verb)} is not a script command (wait, click, key, clock, shot, dump)"),
+            "drop" => arg.Length > 0 ? new DropLine(n, arg) : throw new FormatException("drop needs a file name, e.g. \"drop run.skyreplay\""),
+            _ => throw new FormatException($"{Shown.Quote(verb)} is not a script command (wait, click, key, clock, shot, dump, drop)"),
         };
     }
 
@@ -128,12 +132,9 @@ public static class Script
         throw new FormatException($"wait needs a number of seconds from 0 to 86400, e.g. \"wait 1.5\" (got {Shown.Quote(arg)})");
     }
 
-    private static Key KeyOf(string arg)
-    {
-        foreach (var k in Enum.GetValues<Key>())
-            if (string.Equals(k.ToString(), arg, StringComparison.OrdinalIgnoreCase)) return k;
-        throw new FormatException($"{Shown.Quote(arg)} is not a key ({string.Join(", ", Enum.GetNames<Key>())})");
-    }
+    private static InputKey KeyOf(string arg) =>
+        KeyNames.Parse(arg) ?? throw new FormatException($"{Shown.Quote(arg)} is not a key (the names the Controls page shows: Left, Right, Up, Down, Space, Enter, "
+            + "Escape, A to Z, 0 to 9, F1 to F12, Backspace, Tab, PageUp ..., PadA, PadB, PadStart, PadLB ...)");
 
     private static ScriptLine Clock(int n, string arg)
     {

@@ -18,7 +18,17 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
     /// <summary>The world the script's keys and clicks go to this frame (the pause panel while paused); null: the host's.</summary>
     public Func<Runtime>? Target { get; init; }
 
+    /// <summary>Where a "drop" line's file goes: as if dropped on the window.</summary>
+    public Action<string>? Drop { get; init; }
+
     private Runtime Rt => Target?.Invoke() ?? host.Runtime;
+
+    /// <summary>What a key line's key does: by the bindings, a game key for the world or the host's pause, fullscreen or counters.</summary>
+    public KeyRouter? Keys { get; init; }
+
+    private KeyRouter? _keys;
+
+    private KeyRouter Router => _keys ??= Keys ?? new KeyRouter(host.Runtime.Services.Settings, new SettingsHostKeys(host.Runtime.Services.Settings, () => { }), developerKeys: true);
 
     /// <summary>Every line has been played.</summary>
     public bool IsDone => _next >= lines.Count && _framesLeft == 0 && _pendingClick is null;
@@ -39,7 +49,7 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
                     _framesLeft = (int)Math.Ceiling(w.Seconds / GameHost.HeadlessFrameTime - 1e-4);
                     break;
                 case KeyLine k:
-                    Rt.Input.PressKey(k.Key);
+                    Router.Press(Rt, k.Key);
                     _framesLeft = 1;
                     break;
                 case ClickLine c:
@@ -53,6 +63,9 @@ public sealed class ScriptRunner(GameHost host, HostClock clock, IReadOnlyList<S
                     break;
                 case DumpLine d:
                     writeDump(d.Path);
+                    break;
+                case DropLine d:
+                    Drop?.Invoke(d.Path);
                     break;
                 case ShotLine s when windowed:
                     ScreenshotRequest = s.Path;

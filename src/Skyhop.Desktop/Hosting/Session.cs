@@ -53,6 +53,7 @@ public sealed class Session
         host.Runtime.Resources.Add(Texts);
         SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
+        if (options.Daily) GameSession.Of(host.Runtime).Daily = DateOnly.FromDateTime(Clock.Now);
         if (options.Autoplay)
         {
             Autoplayer = new AutoPlayer(host.Runtime);
@@ -75,6 +76,51 @@ public sealed class Session
     /// <summary>Records the session from here on; call it before <see cref="Start"/>.</summary>
     public ReplayRecorder StartRecording() => Recorder ??= new ReplayRecorder(this, () => DateTime.Now);
 
+    /// <summary>The replays the game is offered in this session (a player's window, or <c>--race</c>), or null.</summary>
+    public ReplayShelf? Shelf { get; set; }
+
+    /// <summary>The ghosts of this session's daily climbs, once <see cref="RaceGhosts"/> was called.</summary>
+    public GhostRace? Ghosts { get; private set; }
+
+    /// <summary>Daily climbs of this session race a ghost: the best attempt of the date kept by <paramref name="kept"/>, or a replay raced.</summary>
+    public GhostRace RaceGhosts(KeptReplays? kept)
+    {
+        if (Ghosts is not null) return Ghosts;
+        Ghosts = new GhostRace(this, date =>
+        {
+            if (kept?.DailyBestPath(date) is not { } path) return null;
+            try
+            {
+                return ReplayFile.Load(path);
+            }
+            catch (ReplayException e)
+            {
+                Log.Warn($"the daily climb's best run cannot be raced: {e.Message}");
+                return null;
+            }
+        });
+        Host.FrameEnded += () => Ghosts.AfterFrame(Host.Runtime.Time.DeltaTime);
+        return Ghosts;
+    }
+
+    /// <summary>A file dropped on the window (or named by a script's <c>drop</c>): offered when it is a replay to play.</summary>
+    public void OfferFile(string path)
+    {
+        if (Shelf is null) Log.Warn("a file was dropped, but this session offers no replays");
+        else Shelf.OfferFile(path);
+    }
+
+    /// <summary>What the window draws of the ghost over this world (as the player's own character), or null.</summary>
+    public Rendering.GhostPicture? Ghost =>
+        Ghosts?.Current is { Ready: true, Picture: { } picture } ghost
+            ? new Rendering.GhostPicture(picture, GhostRun.PictureOf(Host.Runtime)?.Sprite, ghost.Score, Ghosts.PassedLeft > 0f ? PassedText : null)
+            : null;
+
+    private string? _passedText;
+
+    // Looked up once: the texts change only with the next start.
+    private string PassedText => _passedText ??= Skyhop.Game.Texts.GameTexts.Of(Host.Runtime)["ghost.passed"];
+
     /// <summary>The built-in player, when the game plays itself (<c>--autoplay</c>).</summary>
     public AutoPlayer? Autoplayer { get; }
 
@@ -90,6 +136,8 @@ public sealed class Session
         // What the host did since the last step reaches the world here, in the frame the recorder writes.
         var events = HostEvents.Waiting;
         for (var i = 0; i < events.Count; i++) Apply(events[i]);
+        // The game speed scales the world's whole time step; the recording keeps the scaled one, so it replays exactly.
+        deltaTime = Scaled(deltaTime);
         Autoplayer?.BeforeFrame();
         Recorder?.BeforeStep(deltaTime, events);
         HostEvents.Taken();
@@ -104,6 +152,9 @@ public sealed class Session
     private void Apply(HostEvent e)
     {
         if (e.Action == HostAction.QuitToMenu) SkyhopGame.QuitToMenu(Host.Runtime);
+        // A replay handed over is shown to the game as the frame steps (here and in a replay of this session alike).
+        else if (e is { Action: HostAction.Offered, Offer: { } offer } && Host.Runtime.Resources.TryGet<Skyhop.Game.Services.IReplays>(out var replays) && replays is IShowsOffers shows)
+            shows.Show(offer);
     }
 
     /// <summary>A recorded host event, played again in a replay's own world at the point it was recorded.</summary>
@@ -255,8 +306,12 @@ public sealed class Session
         }
 
         Autoplayer.BeforeFrame();
-        return deltaTime;
+        return Scaled(deltaTime);
     }
+
+    /// <summary>A frame's time at the game speed (exactly the same at the normal speed).</summary>
+    private float Scaled(float deltaTime) =>
+        Settings.GameSpeed == PlayerSettings.NormalSpeed ? deltaTime : deltaTime * Settings.GameSpeed / 100f;
 
     private double _demoEnds;
 
@@ -303,6 +358,8 @@ public sealed class Session
     {
         var dump = StateDump.Capture(Host.Runtime);
         dump["paused"] = Pause.Paused;
+        // The ghost is the host's too: a world of its own beside the run.
+        if (Ghosts?.Current is { } ghost) dump["ghost"] = new JsonObject { ["score"] = ghost.Score, ["climbing"] = ghost.Climbing };
         dump["language"] = Texts.Language;
         return dump;
     }

@@ -33,6 +33,8 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         _notices = notices;
         _file = file;
         _settings = settings;
+        // The keys follow the player's bindings from the first frame.
+        window.Player = settings;
         _shownFullscreen = window.IsFullscreen;
         _shownCounters = window.ShowStats;
         // The session's own choices (--fullscreen, --stats) hold for it without being remembered: only a change
@@ -132,8 +134,12 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     public void PollInput(Runtime runtime)
     {
         _window.PollInput(runtime);
+        foreach (var path in _window.TakeDroppedFiles()) FileDropped?.Invoke(path);
         FollowSettings();
     }
+
+    /// <summary>Heard for each file dropped on the window, before the frame is stepped.</summary>
+    public event Action<string>? FileDropped;
 
     /// <summary>
     /// The window and the settings agree: a key (F11, F3) changed the window, so the setting follows; a setting
@@ -153,11 +159,13 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         _setCounters = _settings.ShowCounters;
     }
 
-    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar)
+    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar) => Present(runtime, updateMs, panel, bar, null);
+
+    public void Present(Runtime runtime, double updateMs, Runtime? panel, ReplayBar? bar, Rendering.GhostPicture? ghost)
     {
         _audio.Update(runtime, _settings, panel is not null);
         _window.UpdateTimeMs = updateMs;
-        _window.Render(runtime, _notices, panel, bar);
+        _window.Render(runtime, _notices, panel, bar, ghost);
         var counters = _window.LastFrame;
         _maxDrawCalls = Math.Max(_maxDrawCalls, counters.DrawCalls);
         _maxSwitches = Math.Max(_maxSwitches, counters.TextureSwitches);

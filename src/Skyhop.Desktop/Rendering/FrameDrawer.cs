@@ -32,7 +32,7 @@ internal sealed class FrameDrawer
     /// <paramref name="targetHeight"/> pixels (y down), with the notices over it, then <paramref name="over"/> in
     /// target pixels. Call between the target's begin and end.
     /// </summary>
-    public void Draw(Runtime runtime, Letterbox box, int targetWidth, int targetHeight, NoticeBoard? notices, Action<int, int>? over = null, Runtime? panel = null, ReplayBar? bar = null)
+    public void Draw(Runtime runtime, Letterbox box, int targetWidth, int targetHeight, NoticeBoard? notices, Action<int, int>? over = null, Runtime? panel = null, ReplayBar? bar = null, GhostPicture? ghost = null)
     {
         _batch.NoteFlush();
         var pw = (int)box.Width;
@@ -59,7 +59,7 @@ internal sealed class FrameDrawer
             _batch.NoteFlush();
             try
             {
-                _scene.DrawWorld(runtime, pw, ph, new PictureTarget(targetWidth, targetHeight, x, targetHeight - (y + ph), sx, targetHeight - (sy + Math.Max(sh, 0)), Math.Max(sw, 0), Math.Max(sh, 0)));
+                _scene.DrawWorld(runtime, pw, ph, new PictureTarget(targetWidth, targetHeight, x, targetHeight - (y + ph), sx, targetHeight - (sy + Math.Max(sh, 0)), Math.Max(sw, 0), Math.Max(sh, 0)), ghost);
                 _scene.DrawUi(runtime, pw, ph);
                 // A paused run's panel: a world of its own, drawn over the standing picture.
                 if (panel is not null) _scene.DrawUi(panel, pw, ph);

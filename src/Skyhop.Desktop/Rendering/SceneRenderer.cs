@@ -42,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
         Sprite,
         Trail,
         Particles,
+        Ghost,
     }
 
     private readonly record struct WorldItem(int Order, long Creation, ItemKind Kind, int Index);
@@ -54,7 +55,8 @@ internal sealed class SceneRenderer : IDisposable
     /// sprites before the first trail or burst are recorded first; the run of them that stayed the same over the last
     /// few frames (when it starts with a background over the whole view) comes from the kept picture.
     /// </summary>
-    public void DrawWorld(Runtime runtime, int width, int height, PictureTarget target)
+    /// <remarks>A <paramref name="ghost"/> from a world of its own goes just behind the player's character.</remarks>
+    public void DrawWorld(Runtime runtime, int width, int height, PictureTarget target, GhostPicture? ghost = null)
     {
         var camera = runtime.MainCamera;
         KeptQuads = 0;
@@ -69,6 +71,8 @@ internal sealed class SceneRenderer : IDisposable
         var view = WorldView.Create(ct.Position, ct.Rotation, camera.OrthographicSize, width, height);
 
         var n = Collect(runtime);
+        if (ghost is { } g && Visible(g.Picture.GameObject) && (g.Look ?? g.Picture.Sprite) is not null)
+            Add(ref n, new WorldItem(g.Picture.SortingOrder, -1, ItemKind.Ghost, 0));
         // The span sort with a kept delegate allocates nothing (the comparer overload wraps the comparer every call).
         _items.AsSpan(0, n).Sort(ItemOrder);
         // The backmost pictures, while they are opaque (a background), go down without blending.
@@ -99,6 +103,9 @@ internal sealed class SceneRenderer : IDisposable
                 case ItemKind.Trail:
                     DrawTrail(runtime.Trails[item.Index], view);
                     break;
+                case ItemKind.Ghost:
+                    DrawSprite(ghost!.Value.Picture, view, width, height, GhostPicture.Alpha, ghost.Value.Look);
+                    break;
                 default:
                     DrawParticles(runtime.Particles[item.Index], view);
                     break;
@@ -112,6 +119,23 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _batch.EndOpaque();
+        if (ghost is { } shown) DrawGhostLabels(shown, view, width);
+    }
+
+    private static readonly PColor GhostInk = PColor.FromHex(0xFFFFFF, 0.85f);
+    private static readonly PColor GhostEdge = PColor.FromHex(0x2B3A55, 0.7f);
+    private static readonly PColor PassedInk = PColor.FromHex(0xFFE14D);
+
+    /// <summary>The ghost's score beside it, and "Passed!" above it while it shows.</summary>
+    private void DrawGhostLabels(GhostPicture ghost, Matrix3x2 view, int width)
+    {
+        if (!Visible(ghost.Picture.GameObject)) return;
+        var s = width / Canvas.ReferenceWidth;
+        var at = Vector2.Transform(ghost.Picture.Transform.Position, view);
+        var score = ghost.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        DrawLabel(score, 56f * s, TextAlign.Left, GhostInk, GhostEdge, new PixelRect(at.X + 70f * s, at.Y - 40f * s, 220f * s, 80f * s));
+        if (ghost.Passed is { } passed)
+            DrawLabel(passed, 72f * s, TextAlign.Center, PassedInk, GhostEdge, new PixelRect(at.X - 200f * s, at.Y - 230f * s, 400f * s, 100f * s));
     }
 
     /// <summary>Keeps the still back of the world in a texture (off only to compare the two in tests).</summary>
@@ -206,6 +230,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var order = runtime.Ui.DrawOrder();
         var s = width / Canvas.ReferenceWidth;
+        var grow = runtime.Services.Settings.TextSize / 100f;
         for (var i = 0; i < order.Count; i++)
         {
             var go = order[i];
@@ -222,7 +247,7 @@ internal sealed class SceneRenderer : IDisposable
                 var box = new PixelRect(width * 0.5f + (centre.X - size.X * 0.5f) * s, height * 0.5f - (centre.Y + size.Y * 0.5f) * s, size.X * s, size.Y * s);
                 var color = label.NeverGreyed ? label.Color : Shade(label.Color, go);
                 var outline = label.NeverGreyed ? label.Outline : Shade(label.Outline, go);
-                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, color, outline, box);
+                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, color, outline, box, grow);
             }
         }
 
@@ -257,10 +282,11 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A line of text in a box of target pixels, with an outline when its colour is not transparent.</summary>
-    public void DrawLabel(string text, float size, TextAlign align, PColor color, PColor outline, PixelRect box)
+    /// <remarks><paramref name="grow"/>: the player's text size; the text grows within its box, never past it.</remarks>
+    public void DrawLabel(string text, float size, TextAlign align, PColor color, PColor outline, PixelRect box, float grow = 1f)
     {
         if (string.IsNullOrEmpty(text) || !(size >= 1f)) return;
-        var place = TextLayout.Place(_text, text, box, size, align);
+        var place = TextLayout.Place(_text, text, box, TextLayout.Grown(size, grow, box), align);
         if (place.Size < 1f) return;
         var pos = new Vector2(MathF.Round(place.Position.X), MathF.Round(place.Position.Y));
         // The outline is baked beside each glyph: the whole label is one run of quads.
@@ -305,9 +331,9 @@ internal sealed class SceneRenderer : IDisposable
         _items[count++] = item;
     }
 
-    private void DrawSprite(SpriteRenderer r, Matrix3x2 view, int width, int height)
+    private void DrawSprite(SpriteRenderer r, Matrix3x2 view, int width, int height, float alpha = 1f, Sprite? look = null)
     {
-        var sprite = r.Sprite!;
+        var sprite = look ?? r.Sprite!;
         var region = _atlas.Lookup(sprite);
         if (!region.IsValid) return;
         var m = r.Transform.LocalToWorld * view;
@@ -330,7 +356,7 @@ internal sealed class SceneRenderer : IDisposable
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
         if (Outside(tl, bl, br, tr, width, height)) return;
-        var c = Rgba.Premultiplied(r.Color);
+        var c = Rgba.Premultiplied(alpha == 1f ? r.Color : r.Color with { A = r.Color.A * alpha });
         if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
         Put(region.Texture, tl, bl, br, tr,
             new Vector2(u0, region.UvMin.Y), new Vector2(u0, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y), c);

@@ -92,15 +92,18 @@ public static class FrameCodec
         foreach (var e in frame.Events)
         {
             w.Write((byte)e.Action);
-            if (e.Action != HostAction.Settings) continue;
-            w.Write((byte)e.Settings.MusicPercent);
-            w.Write((byte)e.Settings.EffectsPercent);
-            w.Write(e.Settings.Flags);
+            if (e.Action == HostAction.Settings) e.Settings.Write(w);
+            if (e is { Action: HostAction.Offered, Offer: { } offer })
+            {
+                w.Write(offer.Daily is { } d ? d.DayNumber : -1);
+                w.Write(offer.Score);
+            }
         }
     }
 
     /// <summary>Reads the next frame into <paramref name="frame"/>; a value no recording can hold is a <see cref="FormatException"/>.</summary>
-    public static void Read(BinaryReader r, ReplayFrame frame, ref float lastTime)
+    /// <remarks><paramref name="format"/> is the file's format (its settings events grew with format 4).</remarks>
+    public static void Read(BinaryReader r, ReplayFrame frame, ref float lastTime, int format = ReplayFile.Version)
     {
         frame.Clear();
         var flags = r.ReadByte();
@@ -118,7 +121,8 @@ public static class FrameCodec
         if ((flags & HasKeys) != 0)
         {
             frame.Keys = r.Read7BitEncodedInt();
-            if (frame.Keys <= 0 || (frame.Keys & ~GameInput.AllKeysMask) != 0) throw new FormatException($"a key mask of {frame.Keys}");
+            if (frame.Keys <= 0 || (frame.Keys & ~GameInput.AllKeysMask) != 0 || !Enum.IsDefined((InputKey)(frame.Keys >> GameInput.RawKeyShift)))
+                throw new FormatException($"a key mask of {frame.Keys}");
         }
 
         if ((flags & HasClicks) != 0)
@@ -134,10 +138,10 @@ public static class FrameCodec
         }
 
         if ((flags & HasClock) != 0) ReadClock(r, frame);
-        if ((flags & HasEvents) != 0) ReadEvents(r, frame);
+        if ((flags & HasEvents) != 0) ReadEvents(r, frame, format);
     }
 
-    private static void ReadEvents(BinaryReader r, ReplayFrame frame)
+    private static void ReadEvents(BinaryReader r, ReplayFrame frame, int format)
     {
         var n = Count(r, "host events");
         for (var i = 0; i < n; i++)
@@ -149,7 +153,13 @@ public static class FrameCodec
                     frame.Events.Add(new HostEvent(action));
                     break;
                 case HostAction.Settings:
-                    frame.Events.Add(new HostEvent(action, SettingsValues.FromFile(r.ReadByte(), r.ReadByte(), r.ReadByte())));
+                    frame.Events.Add(new HostEvent(action, SettingsValues.Read(r, format)));
+                    break;
+                case HostAction.Offered when format >= 5:
+                    var day = r.ReadInt32();
+                    var score = r.ReadInt32();
+                    if (score < 0 || score > MaxScore) throw new FormatException($"an offered replay of score {score}");
+                    frame.Events.Add(HostEvent.Offering(new Skyhop.Game.Services.OfferedReplay(day == -1 ? null : DayOf(day, "an offered daily climb"), score)));
                     break;
                 default:
                     throw new FormatException($"a host event of unknown kind {(byte)action}");
@@ -180,6 +190,15 @@ public static class FrameCodec
             }
         }
     }
+
+    /// <summary>The highest score an offered replay may claim (a run far longer than any played).</summary>
+    public const int MaxScore = 10_000_000;
+
+    /// <summary>A date as a replay holds it (its day number), within the years the game's clock keeps.</summary>
+    internal static DateOnly DayOf(int dayNumber, string what) =>
+        dayNumber >= DateOnly.FromDateTime(Script.EarliestClock).DayNumber && dayNumber < DateOnly.FromDateTime(Script.LatestClock).DayNumber
+            ? DateOnly.FromDayNumber(dayNumber)
+            : throw new FormatException($"{what} of day {dayNumber}");
 
     private static int Count(BinaryReader r, string what)
     {

@@ -16,6 +16,7 @@ public sealed class KeptReplays
     public const int LastKept = 10;
     private const string LastPrefix = "run-";
     private const string Extension = ".skyreplay";
+    private const string DailyPrefix = "daily-";
     // Wide enough never to run out, fixed so that names sort as their numbers do.
     private const int NumberDigits = 9;
     // Copies of the game keeping runs in one folder at once take numbers in turn; a number taken meanwhile is retried.
@@ -81,6 +82,7 @@ public sealed class KeptReplays
                 _bestScore = run.Score;
             }
 
+            if (run.Daily is { } date) KeepDaily(date, run.Score, replay);
             var last = Directory.GetFiles(_folder!, LastPrefix + "*" + Extension).Select(Path.GetFileName).OfType<string>().Order(LastRuns.Order).ToArray();
             for (var i = 0; i < last.Length - LastKept; i++) File.Delete(Path.Combine(_folder!, last[i]));
         }
@@ -88,6 +90,41 @@ public sealed class KeptReplays
         {
             // A replay that cannot be kept is a loss of a replay only: the game goes on.
             _log.Warn("a replay could not be kept: " + Shown.Plain(e.Message));
+        }
+    }
+
+    /// <summary>The replay of the best run kept of <paramref name="date"/>'s daily climb, or null.</summary>
+    public string? DailyBestPath(DateOnly date) =>
+        _folder is not null && File.Exists(Path.Combine(_folder, DailyName(date))) ? Path.Combine(_folder, DailyName(date)) : null;
+
+    private static string DailyName(DateOnly date) => DailyPrefix + date.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + Extension;
+
+    /// <summary>
+    /// Keeps the replay of a daily climb when it beats the best kept of its date (the ghost of that date's climbs),
+    /// and lets go of the days the game no longer keeps a best of.
+    /// </summary>
+    private void KeepDaily(DateOnly date, int score, Replay replay)
+    {
+        var path = Path.Combine(_folder!, DailyName(date));
+        var kept = -1;
+        if (File.Exists(path))
+        {
+            try
+            {
+                kept = ReplayFile.Load(path).Runs.Max(r => r.Score);
+            }
+            catch (Exception e) when (e is ReplayException or InvalidOperationException)
+            {
+                // One that cannot be played is no ghost: the new run takes its place.
+            }
+        }
+
+        if (score > kept) ReplayFile.Save(path, replay);
+        var first = date.AddDays(-(Skyhop.Game.State.DailyBests.KeptDays - 1));
+        foreach (var file in Directory.GetFiles(_folder!, DailyPrefix + "*" + Extension))
+        {
+            var name = Path.GetFileNameWithoutExtension(file).AsSpan(DailyPrefix.Length);
+            if (DateOnly.TryParseExact(name, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) && day < first) File.Delete(file);
         }
     }
 

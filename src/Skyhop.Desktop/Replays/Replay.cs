@@ -12,8 +12,9 @@ namespace Skyhop.Desktop.Replays;
 /// <param name="HouseAds">The game's own adverts were on (they decide what the results screen offers).</param>
 /// <param name="Offered">Which replay controls the session showed (a click on one is part of the recording).</param>
 /// <param name="Settings">The player's settings as the first scene read them; null: the defaults (files before format 3).</param>
+/// <param name="Daily">The first scene was the day's climb (<c>--daily</c>).</param>
 public sealed record ReplayStart(ulong Seed, string Scene, int? Character, bool DevKeys, DateTime ClockStart, IReadOnlyList<KeyValuePair<string, int>> Store, bool HouseAds = true, OfferedReplays Offered = default,
-    Hosting.SettingsValues? Settings = null);
+    Hosting.SettingsValues? Settings = null, bool Daily = false);
 
 /// <summary>
 /// The replay controls a session showed: with <paramref name="Controls"/>, "Watch replay" once a run's replay is
@@ -28,8 +29,8 @@ public readonly record struct OfferedReplays(bool Controls, bool KeepsBest, bool
         flags > 7 ? throw new FormatException($"replay controls {flags}") : new((flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0);
 }
 
-/// <summary>One run in a recording: the frames it began and ended at (0-based), and its score.</summary>
-public sealed record ReplayRun(int StartFrame, int EndFrame, int Score);
+/// <summary>One run in a recording: the frames it began and ended at (0-based), its score, and the date of the daily climb it was, if one.</summary>
+public sealed record ReplayRun(int StartFrame, int EndFrame, int Score, DateOnly? Daily = null);
 
 /// <summary>A change of the wall clock before a frame: set to a moment, or moved by a span.</summary>
 public readonly record struct ClockChange(DateTime? SetTo, TimeSpan Advance);
@@ -61,8 +62,11 @@ public sealed class ReplayFrame
 /// A recording: how it began, its frames (kept encoded, a byte or so each), the runs in it, the frame to watch
 /// from, and whether the session ended with a quit (a replay then quits too before its last dump).
 /// </summary>
-public sealed class Replay(ReplayStart start, byte[] frames, int frameCount, IReadOnlyList<ReplayRun> runs, int watchFrom, bool endsWithQuit)
+public sealed class Replay(ReplayStart start, byte[] frames, int frameCount, IReadOnlyList<ReplayRun> runs, int watchFrom, bool endsWithQuit, int format = ReplayFile.Version)
 {
+    /// <summary>The file format the frames are encoded in.</summary>
+    public int Format { get; } = format;
+
     public ReplayStart Start { get; } = start;
 
     /// <summary>The frames, encoded by <see cref="FrameCodec"/>.</summary>

@@ -35,8 +35,10 @@ public static class ReplayFile
     /// <summary>
     /// The format written. Format 1 had no replay controls (its sessions showed none); format 2 no settings and no
     /// host events (its sessions replay with the default settings, and their pauses and quits to the menu are lost).
+    /// Format 3 had no game speed, text size or key bindings in its settings (the normal ones and the defaults);
+    /// format 4 no daily climbs (its runs are none) and no replays handed over.
     /// </summary>
-    public const int Version = 3;
+    public const int Version = 5;
 
     /// <summary>The largest replay read: many hours of play, far less than a runaway file.</summary>
     public const int MaxBytes = 64 << 20;
@@ -59,14 +61,10 @@ public static class ReplayFile
             w.Write(s.HouseAds);
             w.Write(s.Offered.ToFlags());
             w.Write(s.Settings is not null);
-            if (s.Settings is { } v)
-            {
-                w.Write((byte)v.MusicPercent);
-                w.Write((byte)v.EffectsPercent);
-                w.Write(v.Flags);
-            }
+            s.Settings?.Write(w);
 
             w.Write(s.ClockStart.Ticks);
+            w.Write(s.Daily);
             w.Write7BitEncodedInt(s.Store.Count);
             foreach (var (key, value) in s.Store)
             {
@@ -82,6 +80,7 @@ public static class ReplayFile
                 w.Write(run.StartFrame);
                 w.Write(run.EndFrame);
                 w.Write(run.Score);
+                w.Write(run.Daily is { } d ? d.DayNumber : -1);
             }
 
             w.Write(replay.FrameCount);
@@ -134,9 +133,10 @@ public static class ReplayFile
         var devKeys = r.ReadBoolean();
         var houseAds = r.ReadBoolean();
         var offered = version >= 2 ? OfferedReplays.FromFlags(r.ReadByte()) : default;
-        SettingsValues? settings = version >= 3 && r.ReadBoolean() ? SettingsValues.FromFile(r.ReadByte(), r.ReadByte(), r.ReadByte()) : null;
+        SettingsValues? settings = version >= 3 && r.ReadBoolean() ? SettingsValues.Read(r, version) : null;
         var clockTicks = r.ReadInt64();
         if (clockTicks < Script.EarliestClock.Ticks || clockTicks >= Script.LatestClock.Ticks) throw new FormatException("a clock start outside the years the game keeps");
+        var daily = version >= 5 && r.ReadBoolean();
         var keys = Count(r, MaxStoreKeys, "stored keys");
         var store = new List<KeyValuePair<string, int>>(keys);
         for (var i = 0; i < keys; i++) store.Add(new(Text(r), r.ReadInt32()));
@@ -144,7 +144,7 @@ public static class ReplayFile
         var watchFrom = r.ReadInt32();
         var runCount = Count(r, 1_000_000, "runs");
         var runs = new List<ReplayRun>(runCount);
-        for (var i = 0; i < runCount; i++) runs.Add(new ReplayRun(r.ReadInt32(), r.ReadInt32(), r.ReadInt32()));
+        for (var i = 0; i < runCount; i++) runs.Add(new ReplayRun(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), version >= 5 ? DailyOf(r.ReadInt32()) : null));
         var frameCount = r.ReadInt32();
         var frameBytes = r.ReadInt32();
         if (frameCount < 0 || frameBytes < frameCount || frameBytes > body.Length) throw new FormatException($"{frameCount} frames in {frameBytes} bytes");
@@ -154,13 +154,13 @@ public static class ReplayFile
         var frames = r.ReadBytes(frameBytes);
         if (frames.Length != frameBytes) throw new EndOfStreamException("the frames are cut short");
         if (r.BaseStream.Position != body.Length) throw new FormatException("bytes after the frames");
-        Check(frames, frameCount);
-        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered, settings);
-        return new Replay(start, frames, frameCount, runs, watchFrom, endsWithQuit);
+        Check(frames, frameCount, version);
+        var start = new ReplayStart(seed, scene, character < 0 ? null : character, devKeys, new DateTime(clockTicks), store, houseAds, offered, settings, daily);
+        return new Replay(start, frames, frameCount, runs, watchFrom, endsWithQuit, version);
     }
 
     /// <summary>Decodes every entry once, so that a replay that starts playing can play to its end.</summary>
-    private static void Check(byte[] frames, int count)
+    private static void Check(byte[] frames, int count, int version)
     {
         using var r = new BinaryReader(new MemoryStream(frames));
         var frame = new ReplayFrame();
@@ -168,12 +168,15 @@ public static class ReplayFile
         var stepped = 0;
         while (r.BaseStream.Position < frames.Length)
         {
-            FrameCodec.Read(r, frame, ref last);
+            FrameCodec.Read(r, frame, ref last, version);
             if (!frame.Held) stepped++;
         }
 
         if (stepped != count) throw new FormatException($"{stepped} frames where {count} were said");
     }
+
+    /// <summary>A run's daily date (-1 for none), within the years the game's clock keeps.</summary>
+    private static DateOnly? DailyOf(int dayNumber) => dayNumber == -1 ? null : FrameCodec.DayOf(dayNumber, "a daily climb");
 
     private static int Count(BinaryReader r, int max, string what)
     {

@@ -42,6 +42,7 @@ public sealed class ReplayPlayer
             Character = s.Character,
             DevKeys = s.DevKeys,
             Clock = s.ClockStart,
+            Daily = s.Daily,
             Script = null,
             Autoplay = false,
             Record = null,
@@ -84,7 +85,9 @@ public sealed class ReplayPlayer
         var rt = Session.Host.Runtime;
         // What the window gathered is not the recording's: Escape and "Back" are the way out, the rest is dropped.
         _windowClicks.Clear();
-        if ((rt.Input.PendingKeys(_windowClicks) & (1 << (int)Key.Escape)) != 0) Stopped = true;
+        // Escape reaches a replay's world as it is while its Controls page waits for a key: it still leaves.
+        var keys = rt.Input.PendingKeys(_windowClicks);
+        if ((keys & (1 << (int)Key.Escape)) != 0 || keys >> GameInput.RawKeyShift == (int)InputKey.Escape) Stopped = true;
         foreach (var click in _windowClicks)
             if (ReplayBar.OnBack(click)) Stopped = true;
         rt.Input.ClearPending();
@@ -92,13 +95,12 @@ public sealed class ReplayPlayer
         // Held entries before a frame happened while the world stood still: they apply, in order, before its step.
         do
         {
-            FrameCodec.Read(_reader, _frame, ref _lastTime);
+            FrameCodec.Read(_reader, _frame, ref _lastTime, Replay.Format);
             ApplyHost(_frame);
         }
         while (_frame.Held);
 
-        for (var k = 0; k < 32; k++)
-            if ((_frame.Keys & (1 << k)) != 0) rt.Input.PressKey((Key)k);
+        rt.Input.PressMask(_frame.Keys);
         foreach (var click in _frame.Clicks) rt.Input.QueueClick(click);
         Played++;
         return _frame.DeltaTime;
@@ -113,7 +115,7 @@ public sealed class ReplayPlayer
         if (Stopped || Played < Replay.FrameCount) return;
         while (_reader.BaseStream.Position < _reader.BaseStream.Length)
         {
-            FrameCodec.Read(_reader, _frame, ref _lastTime);
+            FrameCodec.Read(_reader, _frame, ref _lastTime, Replay.Format);
             ApplyHost(_frame);
         }
     }

@@ -34,7 +34,7 @@ public sealed class ReplayRecorder
         _followSystem = !clock.FollowsGameTime;
         if (_followSystem) SetClock(systemNow());
         Start = new ReplayStart(session.Options.Seed ?? session.Seed, session.Options.Scene, session.Options.Character, session.Options.DevKeys,
-            clock.Now, session.Host.Runtime.Store.Snapshot().ToArray(), session.Host.Runtime.Ads is Skyhop.Game.Services.HouseAds);
+            clock.Now, session.Host.Runtime.Store.Snapshot().ToArray(), session.Host.Runtime.Ads is Skyhop.Game.Services.HouseAds, Daily: session.Options.Daily);
         clock.Changed += OnClockChanged;
         _tracker = new RunTracker(session.Host.Runtime);
         session.Host.FrameEnded += () => _tracker.AfterFrame(FrameCount);

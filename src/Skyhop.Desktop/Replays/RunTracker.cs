@@ -20,6 +20,7 @@ public sealed class RunTracker(Runtime runtime)
     private PlayerController? _run;
     private bool _runStarted;
     private int _runStart = -1;
+    private DateOnly? _runDaily;
     private int _takenStart = -2;
     private ReplayRun? _ending;
 
@@ -52,13 +53,14 @@ public sealed class RunTracker(Runtime runtime)
             _run = pc;
             _runStarted = false;
             _runStart = frames;
+            _runDaily = GameSession.Of(runtime).DailyOfRun;
         }
 
         var gm = runtime.FindObjectOfType<GameManager>();
         if (gm is { IsStart: true }) _runStarted = true;
         if (!_runStarted || !GameSession.Of(runtime).GlobalData.IsPause || gm is not { IsStart: false }) return;
         _runStarted = false;
-        var run = new ReplayRun(_runStart, frames, pc.NumberPlatform);
+        var run = new ReplayRun(_runStart, frames, pc.NumberPlatform, _runDaily);
         _runs.Add(run);
         _ending = run;
     }

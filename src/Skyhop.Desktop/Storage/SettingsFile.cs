@@ -148,6 +148,27 @@ public sealed class SettingsFile
         d.ReducedMotion = s.ReducedMotion ?? false;
         d.ShowCounters = s.Counters ?? false;
         d.HowToPlaySeen = s.HowToPlaySeen ?? false;
+        d.Ghosts = s.Ghosts ?? true;
+        if (s.GameSpeed is { } speed)
+        {
+            d.GameSpeed = speed;
+            if (d.GameSpeed != speed) _log.Warn($"{_path}: a game speed of {speed} % is not offered; {d.GameSpeed} % is used");
+        }
+
+        if (s.TextSize is { } text) d.TextSize = text;
+
+        if (s.Bindings is { } bindings)
+        {
+            var problems = new List<string>();
+            d.Bindings = KeyBindings.FromNames(bindings.ToDictionary(p => p.Key, p => (IReadOnlyList<string>)p.Value), problems);
+            if (problems.Count > 0)
+            {
+                // What can be kept is: the rest of the bindings hold, and the player is told what was left out.
+                Notice = "Some key bindings could not be kept: " + Shown.Plain(string.Join("; ", problems), 200);
+                _log.Warn($"{_path}: bindings: {Shown.Plain(string.Join("; ", problems), 400)}");
+            }
+        }
+
         if (s.Language is { Length: > 0 } code)
         {
             if (Skyhop.Game.Texts.Languages.Find(code) is { } language) d.Language = language.Code;
@@ -179,6 +200,10 @@ public sealed class SettingsFile
             ReducedMotion = d.ReducedMotion,
             Counters = d.ShowCounters,
             HowToPlaySeen = d.HowToPlaySeen,
+            Ghosts = d.Ghosts,
+            GameSpeed = d.GameSpeed,
+            TextSize = d.TextSize,
+            Bindings = d.Bindings.ToNames().ToDictionary(p => p.Key, p => p.Value.ToList()),
             Language = d.Language.Length == 0 ? null : d.Language,
             Window = Window is { } w ? new StoredWindow { X = w.X, Y = w.Y, Width = w.Width, Height = w.Height } : null,
         };
@@ -195,6 +220,10 @@ public sealed class SettingsFile
         public bool? ReducedMotion { get; set; }
         public bool? Counters { get; set; }
         public bool? HowToPlaySeen { get; set; }
+        public bool? Ghosts { get; set; }
+        public int? GameSpeed { get; set; }
+        public int? TextSize { get; set; }
+        public Dictionary<string, List<string>>? Bindings { get; set; }
         public string? Language { get; set; }
         public StoredWindow? Window { get; set; }
     }
@@ -255,6 +284,10 @@ internal static class StoredReader
                     case "reducedMotion": stored.ReducedMotion = Bool(ref reader); break;
                     case "counters": stored.Counters = Bool(ref reader); break;
                     case "howToPlaySeen": stored.HowToPlaySeen = Bool(ref reader); break;
+                    case "ghosts": stored.Ghosts = Bool(ref reader); break;
+                    case "gameSpeed": stored.GameSpeed = Int(ref reader); break;
+                    case "textSize": stored.TextSize = Int(ref reader); break;
+                    case "bindings": stored.Bindings = Bindings(ref reader); break;
                     case "language": stored.Language = Text(ref reader); break;
                     case "window": stored.Window = Window(ref reader); break;
                     default: reader.Skip(); break;
@@ -264,6 +297,33 @@ internal static class StoredReader
 
         if (reader.Read()) throw new JsonException($"more follows the settings at byte {reader.TokenStartIndex}");
         return stored;
+    }
+
+    /// <summary>Each action's list of key names; only the shape is checked here (names are the bindings' business).</summary>
+    private static Dictionary<string, List<string>>? Bindings(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        Expect(ref reader, JsonTokenType.StartObject);
+        var bindings = new Dictionary<string, List<string>>();
+        while (NextName(ref reader) is { } action)
+        {
+            var keys = new List<string>();
+            if (reader.TokenType != JsonTokenType.Null)
+            {
+                Expect(ref reader, JsonTokenType.StartArray);
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (reader.TokenType != JsonTokenType.String) throw Wrong(ref reader, "a key name");
+                    if (keys.Count < 16) keys.Add(reader.GetString()!);
+                }
+
+                if (reader.TokenType != JsonTokenType.EndArray) throw new JsonException("the settings end too early");
+            }
+
+            bindings[action] = keys;
+        }
+
+        return bindings;
     }
 
     private static SettingsFile.StoredWindow? Window(ref Utf8JsonReader reader)

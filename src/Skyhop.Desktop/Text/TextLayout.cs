@@ -28,6 +28,14 @@ public static class TextLayout
 
     public static float SpacingFor(float size) => size * SpacingRatio;
 
+    /// <summary>
+    /// A text's size at the player's text size <paramref name="grow"/> (1 to 1.5): larger, but never taller than its
+    /// box (nor smaller than it was), so a larger text never reaches over its neighbours; <see cref="Place"/> then
+    /// shrinks it to the box's width if need be.
+    /// </summary>
+    public static float Grown(float size, float grow, PixelRect box) =>
+        grow <= 1f ? size : MathF.Max(size, MathF.Min(size * grow, box.Height));
+
     public static TextPlacement Place(ITextMeasurer measurer, string text, PixelRect box, float size, TextAlign align)
     {
         if (!(size > 0f) || float.IsInfinity(size)) return new TextPlacement(new Vector2(box.X, box.Y), 0f, 0f, Vector2.Zero);

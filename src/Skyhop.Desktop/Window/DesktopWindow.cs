@@ -14,7 +14,7 @@ namespace Skyhop.Desktop.Window;
 /// PNGs the <see cref="ScreenshotWriter"/>'s.
 /// </summary>
 /// <remarks>Call order each frame: <see cref="PollInput"/>, step the game, <see cref="Render(Runtime, NoticeBoard?)"/>, maybe <see cref="SaveScreenshot"/>.</remarks>
-public sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
 {
     private readonly WindowSettings _settings;
     private readonly ILog _log;
@@ -36,6 +36,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly GamepadReader _padReader = new();
     private bool _pauseAsked;
     private ReplayBar? _lastBar;
+    private Rendering.GhostPicture? _lastGhost;
     private bool _disposed;
 
     private DesktopWindow(WindowSettings settings, ILog log, RaylibLogBridge bridge, GpuArt.Prepared art)
@@ -249,31 +250,26 @@ public sealed class DesktopWindow : IDisposable
         IsMinimised = minimised;
         var input = runtime.Input;
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var keys = _keys ??= new Hosting.KeyRouter(Player, this, _settings.DevKeys);
         // The library's queue keeps a key pressed and released within one frame, which its key state loses.
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            switch (k)
+            // Alt+Enter is fullscreen whatever is bound (the desktop's own habit), and is never a key to bind.
+            if (k is KeyboardKey.Enter or KeyboardKey.KpEnter && alt && !input.WantsRawKey)
             {
-                case KeyboardKey.F11:
-                    ToggleFullscreen();
-                    continue;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
-                    ToggleFullscreen();
-                    continue;
-                case KeyboardKey.F3:
-                    ShowStats = !ShowStats;
-                    continue;
-                case KeyboardKey.P:
-                    _pauseAsked = true;
-                    continue;
+                ToggleFullscreen();
+                continue;
             }
 
-            if (!minimised && MapKey(k, _settings.DevKeys) is { } key) input.PressKey(key);
+            // A minimised window still answers the host's keys (F11 brings it back), never the game's.
+            if (MapKey(k) is not { } key) continue;
+            if (!minimised || Player.Bindings.ActionOf(key) is GameAction.Fullscreen or GameAction.Counters or GameAction.Pause) keys.Press(runtime, key);
         }
 
+        if (Raylib.IsFileDropped()) _dropped.AddRange(Raylib.GetDroppedFiles());
         if (minimised) return;
         // A pad plugged in or out is picked up here, every frame.
-        if (_pad.Update(_padReader.Read(), input)) _pauseAsked = true;
+        _pad.Update(_padReader.Read(), key => keys.Press(runtime, key));
 
         _letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A touch screen reaches us as the mouse, so one press is one click.
@@ -283,19 +279,83 @@ public sealed class DesktopWindow : IDisposable
             input.QueueClick(_letterbox.WindowToCanvas(mouse));
     }
 
-    /// <summary>The game key for a keyboard key, or null; D only with the developer keys on.</summary>
-    public static Key? MapKey(KeyboardKey key, bool devKeys) => key switch
+    private readonly List<string> _dropped = [];
+
+    /// <summary>The files dropped on the window since the last call.</summary>
+    public string[] TakeDroppedFiles()
     {
-        KeyboardKey.Left => Key.Left,
-        KeyboardKey.Right => Key.Right,
-        KeyboardKey.Up => Key.Up,
-        KeyboardKey.Down => Key.Down,
-        KeyboardKey.Space => Key.Space,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
-        KeyboardKey.Escape => Key.Escape,
-        KeyboardKey.D when devKeys => Key.D,
+        if (_dropped.Count == 0) return [];
+        var files = _dropped.ToArray();
+        _dropped.Clear();
+        return files;
+    }
+
+    /// <summary>The player's settings whose bindings the keys follow (the window's own defaults until the host gives them).</summary>
+    public PlayerSettings Player
+    {
+        get => _player;
+        set
+        {
+            _player = value;
+            _keys = null;
+        }
+    }
+
+    private PlayerSettings _player = new();
+    private Hosting.KeyRouter? _keys;
+
+    void Hosting.IHostKeys.AskPause() => _pauseAsked = true;
+
+    void Hosting.IHostKeys.ToggleCounters() => ShowStats = !ShowStats;
+
+    /// <summary>The name a keyboard key is bound and scripted by, or null for a key no one binds.</summary>
+    public static InputKey? MapKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Left => InputKey.Left,
+        KeyboardKey.Right => InputKey.Right,
+        KeyboardKey.Up => InputKey.Up,
+        KeyboardKey.Down => InputKey.Down,
+        KeyboardKey.Space => InputKey.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => InputKey.Enter,
+        KeyboardKey.Escape => InputKey.Escape,
+        >= KeyboardKey.A and <= KeyboardKey.Z => Letter(key),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => (InputKey)((int)InputKey.Digit0 + (key - KeyboardKey.Zero)),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => (InputKey)((int)InputKey.Digit0 + (key - KeyboardKey.Kp0)),
+        >= KeyboardKey.F1 and <= KeyboardKey.F12 => (InputKey)((int)InputKey.F1 + (key - KeyboardKey.F1)),
+        KeyboardKey.Backspace => InputKey.Backspace,
+        KeyboardKey.Tab => InputKey.Tab,
+        KeyboardKey.Insert => InputKey.Insert,
+        KeyboardKey.Delete => InputKey.Delete,
+        KeyboardKey.Home => InputKey.Home,
+        KeyboardKey.End => InputKey.End,
+        KeyboardKey.PageUp => InputKey.PageUp,
+        KeyboardKey.PageDown => InputKey.PageDown,
+        KeyboardKey.Minus => InputKey.Minus,
+        KeyboardKey.Equal => InputKey.Equal,
+        KeyboardKey.Comma => InputKey.Comma,
+        KeyboardKey.Period => InputKey.Period,
+        KeyboardKey.Slash => InputKey.Slash,
+        KeyboardKey.Semicolon => InputKey.Semicolon,
+        KeyboardKey.Apostrophe => InputKey.Apostrophe,
+        KeyboardKey.LeftBracket => InputKey.LeftBracket,
+        KeyboardKey.RightBracket => InputKey.RightBracket,
+        KeyboardKey.Backslash => InputKey.Backslash,
+        KeyboardKey.Grave => InputKey.Grave,
+        KeyboardKey.LeftShift => InputKey.LeftShift,
+        KeyboardKey.RightShift => InputKey.RightShift,
+        KeyboardKey.LeftControl => InputKey.LeftControl,
+        KeyboardKey.RightControl => InputKey.RightControl,
+        KeyboardKey.LeftAlt => InputKey.LeftAlt,
+        KeyboardKey.RightAlt => InputKey.RightAlt,
         _ => null,
     };
+
+    /// <summary>The letters are in alphabet order in both, but D sits among the game's first keys.</summary>
+    private static InputKey Letter(KeyboardKey key)
+    {
+        var c = (char)('A' + (key - KeyboardKey.A));
+        return KeyNames.Parse(c.ToString())!.Value;
+    }
 
     /// <summary>Draws a frame of the runtime (world, UI) and the overlays, and presents it.</summary>
     public void Render(Runtime runtime) => Render(runtime, null);
@@ -307,7 +367,7 @@ public sealed class DesktopWindow : IDisposable
     /// As <see cref="Render(Runtime, NoticeBoard?)"/>, with a paused run's panel drawn over the picture and, over a
     /// replay, its bar.
     /// </summary>
-    public void Render(Runtime runtime, NoticeBoard? notices, Runtime? panel, ReplayBar? bar = null)
+    public void Render(Runtime runtime, NoticeBoard? notices, Runtime? panel, ReplayBar? bar = null, Rendering.GhostPicture? ghost = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var start = _clock.Elapsed.TotalSeconds;
@@ -315,6 +375,7 @@ public sealed class DesktopWindow : IDisposable
         _lastPanel = panel;
         _lastNotices = notices;
         _lastBar = bar;
+        _lastGhost = ghost;
         // Text still needs its glyphs on the card when no art was loaded (a bare test scene).
         if (!_art.IsLoaded) _art.Load([]);
         _batch.BeginFrame();
@@ -327,7 +388,7 @@ public sealed class DesktopWindow : IDisposable
         var rw = Raylib.GetRenderWidth();
         var rh = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
-        _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel, bar);
+        _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel, bar, ghost);
         _art.Text.EndFrame();
         LastFrame = _batch.Counters;
         RenderTimeMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
@@ -350,7 +411,7 @@ public sealed class DesktopWindow : IDisposable
         {
             // Drawn again rather than read from the window, whose buffer is gone once presented.
             _batch.BeginFrame();
-            _drawer.Draw(runtime, Letterbox.Fit(w, h), w, h, _lastNotices, stats, _lastPanel, _lastBar);
+            _drawer.Draw(runtime, Letterbox.Fit(w, h), w, h, _lastNotices, stats, _lastPanel, _lastBar, _lastGhost);
         });
     }
 

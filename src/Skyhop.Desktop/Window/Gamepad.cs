@@ -17,16 +17,19 @@ public enum PadButtons
     Start = 64,
     LeftShoulder = 128,
     RightShoulder = 256,
+    X = 512,
+    Y = 1024,
+    Select = 2048,
 }
 
 /// <summary>One reading of a pad: the buttons held and the left stick (-1..1, y down as the library gives it).</summary>
 public readonly record struct PadState(bool Connected, PadButtons Buttons, float StickX, float StickY);
 
 /// <summary>
-/// Turns readings of a pad into the game's keys: left and right (d-pad, stick or shoulders) hop or move, up and
-/// down move the focus, A presses (Enter), B goes back (Escape), Start pauses. A key goes down once per press; the
-/// stick counts as pressed past <see cref="StickPress"/> and released below <see cref="StickRelease"/>, so a
-/// stick held at the edge does not repeat.
+/// Turns readings of a pad into the buttons that went down, by the names they are bound by: the d-pad, A, B, X, Y,
+/// Start, Select and the shoulders; the left stick is the d-pad. A button goes down once per press; the stick counts
+/// as pressed past <see cref="StickPress"/> and released below <see cref="StickRelease"/>, so a stick held at the
+/// edge does not repeat. What each does is the bindings' business.
 /// </summary>
 public sealed class PadMapping
 {
@@ -40,15 +43,15 @@ public sealed class PadMapping
     /// <summary>Whether a pad was there at the last reading.</summary>
     public bool Connected { get; private set; }
 
-    /// <summary>Reads one frame: presses the keys that went down on <paramref name="input"/>; returns true when Start went down.</summary>
-    public bool Update(PadState state, GameInput input)
+    /// <summary>Reads one frame: hands <paramref name="press"/> each button that went down.</summary>
+    public void Update(PadState state, Action<InputKey> press)
     {
         Connected = state.Connected;
         if (!state.Connected)
         {
             _held = PadButtons.None;
             _stickX = _stickY = 0;
-            return false;
+            return;
         }
 
         var held = state.Buttons;
@@ -56,14 +59,29 @@ public sealed class PadMapping
         _held = held;
         var x = Stick(state.StickX, ref _stickX);
         var y = Stick(state.StickY, ref _stickY);
-        if ((down & (PadButtons.DpadLeft | PadButtons.LeftShoulder)) != 0 || x < 0) input.PressKey(Key.Left);
-        if ((down & (PadButtons.DpadRight | PadButtons.RightShoulder)) != 0 || x > 0) input.PressKey(Key.Right);
-        if ((down & PadButtons.DpadUp) != 0 || y < 0) input.PressKey(Key.Up);
-        if ((down & PadButtons.DpadDown) != 0 || y > 0) input.PressKey(Key.Down);
-        if ((down & PadButtons.A) != 0) input.PressKey(Key.Enter);
-        if ((down & PadButtons.B) != 0) input.PressKey(Key.Escape);
-        return (down & PadButtons.Start) != 0;
+        foreach (var (button, key) in Buttons)
+            if ((down & button) != 0) press(key);
+        if (x < 0) press(InputKey.PadLeft);
+        if (x > 0) press(InputKey.PadRight);
+        if (y < 0) press(InputKey.PadUp);
+        if (y > 0) press(InputKey.PadDown);
     }
+
+    private static readonly System.Collections.Immutable.ImmutableArray<(PadButtons Button, InputKey Key)> Buttons =
+    [
+        (PadButtons.DpadLeft, InputKey.PadLeft),
+        (PadButtons.DpadRight, InputKey.PadRight),
+        (PadButtons.DpadUp, InputKey.PadUp),
+        (PadButtons.DpadDown, InputKey.PadDown),
+        (PadButtons.A, InputKey.PadA),
+        (PadButtons.B, InputKey.PadB),
+        (PadButtons.X, InputKey.PadX),
+        (PadButtons.Y, InputKey.PadY),
+        (PadButtons.Start, InputKey.PadStart),
+        (PadButtons.Select, InputKey.PadSelect),
+        (PadButtons.LeftShoulder, InputKey.PadLB),
+        (PadButtons.RightShoulder, InputKey.PadRB),
+    ];
 
     /// <summary>-1 or +1 in the frame the stick crosses into a side, else 0.</summary>
     private static int Stick(float value, ref int side)
@@ -102,6 +120,9 @@ public sealed class GamepadReader
         if (Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceDown)) b |= PadButtons.A;
         if (Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceRight)) b |= PadButtons.B;
         if (Raylib.IsGamepadButtonDown(p, GamepadButton.MiddleRight)) b |= PadButtons.Start;
+        if (Raylib.IsGamepadButtonDown(p, GamepadButton.MiddleLeft)) b |= PadButtons.Select;
+        if (Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceLeft)) b |= PadButtons.X;
+        if (Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceUp)) b |= PadButtons.Y;
         if (Raylib.IsGamepadButtonDown(p, GamepadButton.LeftTrigger1)) b |= PadButtons.LeftShoulder;
         if (Raylib.IsGamepadButtonDown(p, GamepadButton.RightTrigger1)) b |= PadButtons.RightShoulder;
         return new PadState(true, b, Raylib.GetGamepadAxisMovement(p, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(p, GamepadAxis.LeftY));

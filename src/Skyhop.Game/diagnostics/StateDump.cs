@@ -21,6 +21,7 @@ public static class StateDump
             ["scene"] = rt.ActiveSceneName,
             ["frame"] = rt.Time.FrameCount,
             ["time"] = Math.Round(rt.Time.Time, 4),
+            ["daily"] = GameSession.Of(rt).DailyOfRun?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
             ["globalData"] = GlobalDataNode(GameSession.Of(rt).GlobalData, MissionCounters.Of(rt)),
             ["store"] = StoreNode(rt),
             ["texts"] = TextsNode(rt),
@@ -77,6 +78,27 @@ public static class StateDump
         return texts;
     }
 
+    /// <summary>Each live pack as it was generated, oldest first: its platforms' kinds and pickups, left to right.</summary>
+    private static JsonArray RowsNode(LevelGenerator lg)
+    {
+        var rows = new JsonArray();
+        for (var n = lg.OldestKept; n < lg.PacksBuilt; n++)
+        {
+            var row = lg.RowOf(n);
+            if (row.IsEmpty) continue;
+            var platforms = new JsonArray();
+            foreach (var slot in row)
+                platforms.Add(new JsonObject
+                {
+                    ["kind"] = Rules.PlatformKinds.Of(slot.Kind)?.Name,
+                    ["pickup"] = slot.Pickup == Pickup.None ? null : slot.Pickup.ToString().ToLowerInvariant(),
+                });
+            rows.Add(new JsonObject { ["pack"] = n, ["platforms"] = platforms });
+        }
+
+        return rows;
+    }
+
     private static JsonObject RunNode(Runtime rt, PlayerController pc)
     {
         var gm = rt.FindObjectOfType<GameManager>();
@@ -91,6 +113,7 @@ public static class StateDump
             ["isStart"] = gm?.IsStart,
             ["isPause"] = GameSession.Of(rt).GlobalData.IsPause,
             ["packs"] = packs,
+            ["rows"] = rt.FindObjectOfType<LevelGenerator>() is { } lg ? RowsNode(lg) : null,
             ["player"] = new JsonObject { ["x"] = Math.Round(p.X, 4), ["y"] = Math.Round(p.Y, 4) },
             ["background"] = rt.Find("BG")?.GetComponent<Skyhop.Platform.Rendering.SpriteRenderer>()?.Sprite?.Name,
         };

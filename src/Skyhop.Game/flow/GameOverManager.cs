@@ -216,6 +216,8 @@ public sealed class GameOverManager : GameBehaviour
     private IEnumerator Play()
     {
         GlobalData.NumberLevel = EggShop.Won;
+        // The new character plays its own level.
+        Session.Daily = null;
         ShowLogo();
         yield return Wait.Seconds(1.2f);
         CloseLogo();

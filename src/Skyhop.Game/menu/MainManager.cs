@@ -77,6 +77,8 @@ public sealed class MainManager : GameBehaviour
         for (var i = 0; i < Players.Length; i++) _images[i] = Players[i]?.GameObject.GetComponent<Image>();
         InitOpenedPlayers();
         LoadData();
+        // Back on the menu, the next run is the character's own until the daily climb is chosen again.
+        Session.Daily = null;
     }
 
     protected override void Start() => StartCoroutine(CloseGameLogo());
@@ -121,13 +123,44 @@ public sealed class MainManager : GameBehaviour
         }
     }
 
-    /// <summary>"Play" starts a run with the selected character, or a random unlocked one; a locked character does nothing.</summary>
+    /// <summary>
+    /// "Play" starts a run with the selected character, or a random unlocked one; "DailyClimb" starts the day's
+    /// climb (the level of the clock's date) the same way. A locked character does nothing.
+    /// </summary>
     public void Buttons(string name)
     {
-        if (name != "Play") return;
-        if (currentPlayer == RandomSlot || IsPlayable(currentPlayer)) StartCoroutine(InterwindowAnimation());
-        else if (currentPlayer >= 0 && currentPlayer < Players.Length) LockedPlay?.Invoke(currentPlayer);
+        if (name is not ("Play" or DailyClimb)) return;
+        StartRun(name == DailyClimb ? DateOnly.FromDateTime(Runtime.Clock.Now) : null);
     }
+
+    /// <summary>
+    /// "Race" on a replay handed over: that day's climb, whatever today's date, with the replay as its ghost (the
+    /// host's); the selected character plays it. Only a daily climb's replay is raced.
+    /// </summary>
+    public void Race(Services.IReplays replays)
+    {
+        if (replays.Offered?.Daily is not { } date) return;
+        if (CanStart) replays.RaceOffered();
+        StartRun(date);
+    }
+
+    private bool CanStart => currentPlayer == RandomSlot || IsPlayable(currentPlayer);
+
+    private void StartRun(DateOnly? daily)
+    {
+        if (CanStart)
+        {
+            Session.Daily = daily;
+            StartCoroutine(InterwindowAnimation());
+        }
+        else if (currentPlayer >= 0 && currentPlayer < Players.Length)
+        {
+            LockedPlay?.Invoke(currentPlayer);
+        }
+    }
+
+    /// <summary>The command of the menu's daily climb.</summary>
+    public const string DailyClimb = "DailyClimb";
 
     /// <summary>Selects a random unlocked character, drawn uniformly from the unlocked ones in increasing order.</summary>
     public void PlayRandomPlayer()

@@ -15,10 +15,15 @@ public sealed class SettingsView : Behaviour
     public Slider? EffectsBar;
     public Label? MusicValue;
     public Label? EffectsValue;
+    public Slider? SpeedBar;
+    public Label? SpeedValue;
+    public Slider? TextSizeBar;
+    public Label? TextSizeValue;
     public Image? MuteCheck;
     public Image? FullscreenCheck;
     public Image? ReducedMotionCheck;
     public Image? CountersCheck;
+    public Image? GhostsCheck;
 
     /// <summary>The language's name, in itself: the chosen one, or the one shown while none is chosen.</summary>
     public Label? LanguageValue;
@@ -27,6 +32,9 @@ public sealed class SettingsView : Behaviour
 
     /// <summary>The "How to play" page, shown over the settings.</summary>
     public GameObject? HowToPlay;
+
+    /// <summary>The Controls page, shown over the settings.</summary>
+    public ControlsView? Controls;
 
     /// <summary>What is shown again when the window closes (the pause panel), or null.</summary>
     public GameObject? Under;
@@ -48,8 +56,11 @@ public sealed class SettingsView : Behaviour
         Under?.SetActive(false);
         GameObject.SetActive(true);
         HowToPlay?.SetActive(false);
+        Controls?.Close();
         Show();
     }
+
+    public void OpenControls() => Controls?.Open();
 
     public void Close()
     {
@@ -75,11 +86,29 @@ public sealed class SettingsView : Behaviour
 
     public void Effects(int step) => Settings.EffectsVolume += step * PlayerSettings.VolumeStep;
 
+    /// <summary>One step slower (-1) or faster (+1) among the speeds offered.</summary>
+    public void Speed(int step)
+    {
+        var speeds = PlayerSettings.Speeds;
+        var at = speeds.IndexOf(Settings.GameSpeed);
+        Settings.GameSpeed = speeds[Math.Clamp(at - step, 0, speeds.Length - 1)];
+    }
+
+    /// <summary>One step smaller (-1) or larger (+1) among the text sizes offered.</summary>
+    public void TextSize(int step)
+    {
+        var sizes = PlayerSettings.TextSizes;
+        var at = sizes.IndexOf(Settings.TextSize);
+        Settings.TextSize = sizes[Math.Clamp(at + step, 0, sizes.Length - 1)];
+    }
+
     public void ToggleMute() => Settings.Mute = !Settings.Mute;
 
     public void ToggleFullscreen() => Settings.Fullscreen = !Settings.Fullscreen;
 
     public void ToggleReducedMotion() => Settings.ReducedMotion = !Settings.ReducedMotion;
+
+    public void ToggleGhosts() => Settings.Ghosts = !Settings.Ghosts;
 
     public void ToggleCounters() => Settings.ShowCounters = !Settings.ShowCounters;
 
@@ -100,10 +129,16 @@ public sealed class SettingsView : Behaviour
         if (EffectsBar is not null) EffectsBar.Value = s.EffectsVolume;
         Percent(MusicValue, s.MusicVolume);
         Percent(EffectsValue, s.EffectsVolume);
+        if (SpeedBar is not null) SpeedBar.Value = s.GameSpeed / 100f;
+        Percent(SpeedValue, s.GameSpeed / 100f);
+        // The bar goes from the smallest size to the largest.
+        if (TextSizeBar is not null) TextSizeBar.Value = (s.TextSize - 100) / 50f;
+        Percent(TextSizeValue, s.TextSize / 100f);
         Check(MuteCheck, s.Mute);
         Check(FullscreenCheck, s.Fullscreen);
         Check(ReducedMotionCheck, s.ReducedMotion);
         Check(CountersCheck, s.ShowCounters);
+        Check(GhostsCheck, s.Ghosts);
         if (LanguageValue is not null)
         {
             var name = (Texts.Languages.Find(s.Language) ?? Texts.GameTexts.Of(Runtime).Language).NativeName;

@@ -6,6 +6,7 @@ using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Physics;
 using Skyhop.Platform.Rendering;
+using Skyhop.Platform.Services;
 
 namespace Skyhop.Game.Run;
 
@@ -53,11 +54,38 @@ public sealed class LevelGenerator : GameBehaviour
     private const int PackSlots = 32;
     private readonly (int Number, GameObject? Pack, long Created)[] _packs = new (int, GameObject?, long)[PackSlots];
 
+    // What each live pack was built with, left to right, at the pack's slot in the table above: the rows as
+    // generated, whatever happens to the platforms and pickups later.
+    private readonly GeneratedSlot[] _rows = new GeneratedSlot[PackSlots * SlotsPerPack];
+
     private GameObject? LineRecordObj;
     private Transform? cameraMainParent;
     private float OldPosY = -1f;
     private bool half;
     private int CountPlatforms;
+
+    /// <summary>
+    /// The stream the level's rows are drawn from: the day's own in a daily climb (set before the first pack is
+    /// built), else the game's.
+    /// </summary>
+    internal GameRandom? Rows;
+
+    /// <summary>The date of the daily climb this level is, or null.</summary>
+    internal DateOnly? Daily;
+
+    private GameRandom Draws => Rows ?? Runtime.Random;
+
+    /// <summary>
+    /// What pack <paramref name="number"/> was built with, left to right, while it is live; empty for a pack not
+    /// built or gone.
+    /// </summary>
+    internal ReadOnlySpan<GeneratedSlot> RowOf(int number) =>
+        number >= 0 && _packs[number % PackSlots] is (var n, { } pack, var created) && n == number && !pack.IsDestroyed && pack.CreationIndex == created
+            ? _rows.AsSpan((number % PackSlots) * SlotsPerPack, SlotsPerPack)
+            : [];
+
+    /// <summary>The oldest pack number the table can still hold.</summary>
+    internal int OldestKept => Math.Max(0, CountPlatforms - PackSlots);
 
     /// <summary>Packs built so far in this scene: the number of the next pack.</summary>
     internal int PacksBuilt => CountPlatforms;
@@ -165,12 +193,15 @@ public sealed class LevelGenerator : GameBehaviour
         var x = PlayerCurrentPos.X + offset;
         // Traps follow the background shown, not the theme drawn.
         var traps = Themes.WithBackground(BG?.Sprite?.Name)?.Traps == true;
-        var mode = Runtime.Random.Range(0, 2);
+        var mode = Draws.Range(0, 2);
+        var row = (CountPlatforms % PackSlots) * SlotsPerPack;
         for (var slot = 0; slot < SlotsPerPack; slot++)
         {
             var platform = Platform(new Vector2(x, PosY), CountPlatforms);
             platform.Transform.SetParent(container.Transform, true);
             mode = mode == 1 ? ActiveSlot(platform, traps) : PassiveSlot(platform);
+            var pm = platform.GetComponent<PlatformManager>()!;
+            _rows[row + slot] = new GeneratedSlot(pm.TypePlatform, pm.Coin ? Pickup.Coin : pm.Health ? Pickup.Food : pm.Cloud ? Pickup.Cloud : Pickup.None);
             x += SlotSpacing;
         }
 
@@ -197,14 +228,14 @@ public sealed class LevelGenerator : GameBehaviour
         var pm = platform.GetComponent<PlatformManager>()!;
         var sr = platform.GetComponent<SpriteRenderer>()!;
         var p = CountPlatforms;
-        var e = Runtime.Random.Range(0, PlatformKinds.ActiveDraw);
+        var e = Draws.Range(0, PlatformKinds.ActiveDraw);
         var kind = PlatformKinds.ActiveSlot(e, firstPack: p == 0, traps);
         if (kind.Dressing == Dressing.Pickup) PlacePickup(platform, pm, e);
         pm.TypePlatform = kind.Code;
         sr.Sprite = ThemeSprite(kind);
         if (kind.Dressing == Dressing.Trap) PlaceTrap(platform);
         // In pack 0 only the first slot may be passive.
-        return kind.Odds.ThenActive || p == 0 ? 1 : Runtime.Random.Range(0, 2);
+        return kind.Odds.ThenActive || p == 0 ? 1 : Draws.Range(0, 2);
     }
 
     private void PlaceTrap(GameObject platform)
@@ -226,7 +257,7 @@ public sealed class LevelGenerator : GameBehaviour
         }
         else
         {
-            c = Runtime.Random.Range(0, 500);
+            c = Draws.Range(0, 500);
             coin = e is 30 or 31;
         }
 
@@ -238,7 +269,7 @@ public sealed class LevelGenerator : GameBehaviour
         }
         else if (e is >= 40 and <= 49)
         {
-            var g = Runtime.Random.Range(0, EatSprite.Length);
+            var g = Draws.Range(0, EatSprite.Length);
             if (OtherObj.Length > 1)
             {
                 var food = Runtime.Instantiate(OtherObj[1], at);
@@ -269,7 +300,7 @@ public sealed class LevelGenerator : GameBehaviour
     {
         var pm = platform.GetComponent<PlatformManager>()!;
         var sr = platform.GetComponent<SpriteRenderer>()!;
-        var kind = PlatformKinds.PassiveSlot(Runtime.Random.Range(0, PlatformKinds.PassiveDraw));
+        var kind = PlatformKinds.PassiveSlot(Draws.Range(0, PlatformKinds.PassiveDraw));
         pm.TypePlatform = kind.Code;
         if (kind.Sprite is not null) sr.Sprite = ThemeSprite(kind);
         return 1;
@@ -296,4 +327,16 @@ public sealed class LevelGenerator : GameBehaviour
         label.Transform.LocalPosition = new Vector2(0f, 4f);
         return line;
     }
+}
+
+/// <summary>What the generator put on a platform: its kind and its pickup.</summary>
+internal readonly record struct GeneratedSlot(int Kind, Pickup Pickup);
+
+/// <summary>The pickup a platform was built with.</summary>
+internal enum Pickup : byte
+{
+    None,
+    Coin,
+    Food,
+    Cloud,
 }

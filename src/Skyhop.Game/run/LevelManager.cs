@@ -35,10 +35,20 @@ public sealed class LevelManager : GameBehaviour
 
     protected override void Awake() => InitLevel();
 
-    /// <summary>Chooses the theme by the character and applies it.</summary>
+    /// <summary>
+    /// Chooses the theme by the character and applies it; a daily climb takes its theme from the day's own stream
+    /// and gives that stream to the generator, so the level is the day's whoever plays it.
+    /// </summary>
     public void InitLevel()
     {
-        var theme = ChooseTheme();
+        var rows = Session.DailyOfRun is { } date ? DailyLevel.Stream(date) : null;
+        if (Generator is not null)
+        {
+            Generator.Rows = rows;
+            Generator.Daily = rows is null ? null : Session.DailyOfRun;
+        }
+
+        var theme = rows is not null ? DailyLevel.Theme(rows) : ChooseTheme();
         if (theme >= 0) Apply(theme);
     }
 

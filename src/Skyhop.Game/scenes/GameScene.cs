@@ -129,7 +129,8 @@ public static class GameScene
         var backing = content.Sprite(Art.FeedbackSprites.CounterBacking);
         Ui.Image(rt, "ScoreBacking", hud, new Vector2(0, 650), new Vector2(380, 290), backing, new Color(1, 1, 1, 0.85f));
         Ui.Image(rt, "CoinBacking", hud, new Vector2(-385, 870), new Vector2(290, 104), backing);
-        var score = Ui.Label(rt, "Score", hud, new Vector2(0, 690), new Vector2(900, 200), "0", 170, Color.White, TextAlign.Center, outline);
+        // Clear of the best score's box, so a larger text size never makes the two meet.
+        var score = Ui.Label(rt, "Score", hud, new Vector2(0, 700), new Vector2(900, 180), "0", 170, Color.White, TextAlign.Center, outline);
         var best = Ui.Label(rt, "BestScore", hud, new Vector2(0, 570), new Vector2(900, 80), Texts.GameTexts.Of(rt).Format("run.best", "score", "0"), 60, Color.FromHex(0xFFF3B0), TextAlign.Center, outline);
         var coinIcon = Ui.Image(rt, "CoinIcon", hud, new Vector2(-470, 870), new Vector2(84, 84), content.Sprite(SpriteNames.CoinIcon));
         var coins = Ui.Label(rt, "RoundCoinTitle", hud, new Vector2(-280, 870), new Vector2(280, 90), "0", 70, Color.White, TextAlign.Left, outline);
@@ -195,7 +196,7 @@ public static class GameScene
         Backdrop.Build(rt, content, bg, reducedMotion: !effects);
         gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
         // Last, so nothing built before it changes its place in the frame.
-        rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>();
+        rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>().Speed = hud.GetComponent<RunSpeedNote>();
         rt.CreateObject("NewCharacterSeen").AddComponent<Menu.NewCharacterSeen>();
         var prompt = Ui.Group(rt, "StartPrompt", hud, new Vector2(0, -600), new Vector2(900, 110));
         Ui.Image(rt, "StartPromptBacking", prompt, Vector2.Zero, new Vector2(820, 100), content.Sprite(Art.FeedbackSprites.CounterBacking), new Color(1, 1, 1, 0.9f));

@@ -116,29 +116,31 @@ public static class MainScene
         menu.BestTitle = best;
         menu.RandomCube = random.GameObject.GetComponent<RectTransform>();
         menu.SunShine = sunShine.GameObject.GetComponent<RectTransform>();
-        DeskControls(rt, content, ui);
+        DeskControls(rt, content, ui, menu);
     }
 
     /// <summary>
     /// The desktop's own controls, built after everything else so nothing before them moves: statistics and
     /// settings beside "Play", quit in the top corner, their windows, and the menu's keyboard focus.
     /// </summary>
-    private static void DeskControls(Runtime rt, GameContent content, GameObject ui)
+    private static void DeskControls(Runtime rt, GameContent content, GameObject ui, MainManager menu)
     {
         var windows = Ui.Canvas(rt, "MenuWindows", 50);
         var stats = StatisticsPage.Build(rt, content, windows);
         var settings = SettingsPanel.Build(rt, content, windows);
         windows.AddComponent<FirstRunHelp>().Settings = settings;
+        ReplayControls.AddOfferToMenu(rt, content, windows, menu);
         var statsButton = Ui.Button(rt, "Statistics", ui, new Vector2(-435, -560), new Vector2(150, 150), content.Sprite(DeskSprites.ButtonRoundBlue), stats.Open);
         Ui.Image(rt, "StatisticsIcon", statsButton.GameObject, new Vector2(0, 6), new Vector2(90, 90), content.Sprite(DeskSprites.IconChart));
         var gear = Ui.Button(rt, "Settings", ui, new Vector2(435, -560), new Vector2(150, 150), content.Sprite(DeskSprites.ButtonRoundBlue), settings.Open);
         Ui.Image(rt, "SettingsIcon", gear.GameObject, new Vector2(0, 6), new Vector2(96, 96), content.Sprite(DeskSprites.IconGear));
+        DailyClimb(rt, content, ui, menu);
         var quit = Ui.Button(rt, "Quit", ui, new Vector2(470, 760), new Vector2(110, 110), content.Sprite(SpriteNames.ButtonRound), rt.Services.Host.Quit);
         Ui.Image(rt, "QuitIcon", quit.GameObject, new Vector2(0, 5), new Vector2(70, 70), content.Sprite(DeskSprites.IconQuit));
 
         // Left and right turn the carousel (through its arrows, so a covered screen takes nothing); up and down
         // move the focus; Escape asks whether to quit.
-        var scope = Focus.Scope(ui, "Play", "Quit", "Play", "Left", "Right", "Statistics", "Settings", "Promo0", "Promo1", "Promo2", "Quit", ReplayControls.BestControl);
+        var scope = Focus.Scope(ui, "Play", "Quit", "Play", "Left", "Right", "Statistics", "Settings", DailyClimbControl, "Promo0", "Promo1", "Promo2", "Quit", ReplayControls.BestControl);
         var question = QuitQuestion.Build(rt, content, windows);
         scope.Back = question.Open;
         var left = Focus.FindButton(ui.Transform, "Left");
@@ -151,6 +153,16 @@ public static class MainScene
         var quitButton = Focus.FindButton(ui.Transform, "Quit");
         var bestRun = Focus.FindButton(ui.Transform, ReplayControls.BestControl);
         scope.SidewaysAt = focused => focused is null || (focused != quitButton && focused != bestRun);
+    }
+
+    /// <summary>The control that starts the day's climb.</summary>
+    public const string DailyClimbControl = "DailyClimb";
+
+    /// <summary>"Daily climb", under the coins, top left: the day's level with the selected character.</summary>
+    private static void DailyClimb(Runtime rt, GameContent content, GameObject ui, MainManager menu)
+    {
+        var button = Ui.Button(rt, DailyClimbControl, ui, new Vector2(-340, 765), new Vector2(360, 104), content.Sprite(SpriteNames.ButtonGreen), () => menu.Buttons(DailyClimbControl));
+        Ui.Label(rt, "DailyClimbText", button.GameObject, new Vector2(0, 4), new Vector2(320, 76), Ui.Text(rt, "menu.daily-climb"), 44, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
     }
 
     /// <summary>"Best run", under the best score and clear of the carousel, when the host keeps replays.</summary>

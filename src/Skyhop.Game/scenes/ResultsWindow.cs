@@ -40,6 +40,8 @@ public static class ResultsWindow
         Ui.Label(rt, "GameOverTitle", scoreTitle, new Vector2(0, 170), new Vector2(760, 110), Ui.Text(rt, "results.game-over"), 88, Color.FromHex(0xF25C54), TextAlign.Center, Color.FromHex(0x7A1F1A));
         var roundScore = Ui.Label(rt, "RoundScoreTitle", scoreTitle, new Vector2(0, 20), new Vector2(760, 130), Texts.GameTexts.Of(rt).Format("results.score", "score", "0"), 104, ink);
         var bestScore = Ui.Label(rt, "BestScoreTitle", scoreTitle, new Vector2(0, -120), new Vector2(760, 90), Texts.GameTexts.Of(rt).Format("results.best", "score", "0"), 66, Color.FromHex(0x5B6B8C));
+        var speed = Ui.Label(rt, "RunSpeed", scoreTitle, new Vector2(0, -205), new Vector2(760, 60), "", 44, Color.FromHex(0x5B6B8C));
+        hud.AddComponent<RunSpeedNote>().Text = speed;
         scoreTitle.SetActive(false);
 
         var offer = Offer(rt, content, window, gom, out var shop, out var missing);
@@ -64,7 +66,7 @@ public static class ResultsWindow
 
         var mission = Ui.Image(rt, "Mission", window, new Vector2(0, -840), new Vector2(860, 170), content.Sprite(SpriteNames.Panel)).GameObject;
         Ui.Label(rt, "MissionLabel", mission, new Vector2(0, 38), new Vector2(800, 56), Ui.Text(rt, "results.mission"), 42, Color.FromHex(0xF28C28));
-        var missionTitle = Ui.Label(rt, "MissionTitle", mission, new Vector2(0, -24), new Vector2(800, 80), "", 54, ink);
+        var missionTitle = Ui.Label(rt, "MissionTitle", mission, new Vector2(0, -26), new Vector2(800, 72), "", 54, ink);
         mission.SetActive(false);
 
         dmm.CloudText = cloudText;

@@ -28,28 +28,37 @@ public static class SettingsPanel
         var panel = Ui.Image(rt, "SettingsPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
         Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "settings.title"), 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
 
-        var y = 450f;
+        var y = 490f;
         (view.MusicBar, view.MusicValue) = VolumeRow(rt, content, panel, y, "Music", Ui.Text(rt, "settings.music"), "MusicDown", "MusicUp", view.Music);
-        y -= 150f;
+        y -= 115f;
         (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", Ui.Text(rt, "settings.effects"), "EffectsDown", "EffectsUp", view.Effects);
-        y -= 150f;
+        y -= 115f;
+        (view.SpeedBar, view.SpeedValue) = VolumeRow(rt, content, panel, y, "Speed", Ui.Text(rt, "settings.game-speed"), "SpeedDown", "SpeedUp", view.Speed);
+        y -= 115f;
+        (view.TextSizeBar, view.TextSizeValue) = VolumeRow(rt, content, panel, y, "TextSize", Ui.Text(rt, "settings.text-size"), "TextSmaller", "TextLarger", view.TextSize);
+        y -= 105f;
         view.MuteCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.mute"), "Mute", view.ToggleMute);
-        y -= 120f;
+        y -= 90f;
         view.FullscreenCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.fullscreen"), "Fullscreen", view.ToggleFullscreen);
-        y -= 120f;
+        y -= 90f;
         view.ReducedMotionCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.reduced-motion"), "ReducedMotion", view.ToggleReducedMotion);
-        y -= 120f;
+        y -= 90f;
         view.CountersCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.counters"), "Counters", view.ToggleCounters);
-        y -= 120f;
+        y -= 90f;
+        view.GhostsCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.ghosts"), "Ghosts", view.ToggleGhosts);
+        y -= 95f;
         view.LanguageValue = LanguageRow(rt, content, panel, y, view.NextLanguage);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(0, -450), new Vector2(600, 120), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
-        Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(520, 100), Ui.Text(rt, "settings.how-to-play"), 58, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -590), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.Close);
-        Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "settings.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -520), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.how-to-play"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -520), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
+        Ui.Label(rt, "ControlsText", controls.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.controls"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -640), new Vector2(460, 100), content.Sprite(SpriteNames.Button), view.Close);
+        Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 86), Ui.Text(rt, "settings.back"), 58, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Panel(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Language", "HowToPlay", "CloseSettings");
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "Language", "HowToPlay", "Controls", "CloseSettings");
 
+        view.Controls = ControlsPage.Build(rt, content, root);
         view.HowToPlay = HowToPlay(rt, content, root, view);
         root.SetActive(false);
         return view;
@@ -78,8 +87,9 @@ public static class SettingsPanel
 
     private static (Slider, Label) VolumeRow(Runtime rt, GameContent content, GameObject panel, float y, string name, string title, string down, string up, Action<int> change)
     {
-        Ui.Label(rt, name + "Label", panel, new Vector2(-250, y + 30), new Vector2(340, 70), title, 56, Ink, TextAlign.Left);
-        var value = Ui.Label(rt, name + "Value", panel, new Vector2(-250, y - 35), new Vector2(340, 56), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
+        // The two lines' boxes stay apart (and apart from the next row's), so a larger text size never makes them meet.
+        Ui.Label(rt, name + "Label", panel, new Vector2(-265, y + 28), new Vector2(310, 60), title, 54, Ink, TextAlign.Left);
+        var value = Ui.Label(rt, name + "Value", panel, new Vector2(-265, y - 30), new Vector2(310, 48), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
         var minus = Ui.Button(rt, down, panel, new Vector2(-20, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(-1));
         Ui.Image(rt, down + "Icon", minus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconMinus));
         var barGo = Ui.Group(rt, name + "Bar", panel, new Vector2(170, y + 4), new Vector2(230, 44));
@@ -95,15 +105,15 @@ public static class SettingsPanel
     /// <summary>"Language" and a control naming the language in itself; a click goes on to the next.</summary>
     private static Label LanguageRow(Runtime rt, GameContent content, GameObject panel, float y, Action next)
     {
-        Ui.Label(rt, "LanguageLabel", panel, new Vector2(-250, y), new Vector2(340, 80), Ui.Text(rt, "settings.language"), 56, Ink, TextAlign.Left);
-        var button = Ui.Button(rt, "Language", panel, new Vector2(200, y), new Vector2(420, 110), content.Sprite(DeskSprites.ButtonBlue), next);
+        Ui.Label(rt, "LanguageLabel", panel, new Vector2(-250, y), new Vector2(340, 76), Ui.Text(rt, "settings.language"), 54, Ink, TextAlign.Left);
+        var button = Ui.Button(rt, "Language", panel, new Vector2(200, y), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), next);
         return Ui.Label(rt, "LanguageName", button.GameObject, new Vector2(0, 4), new Vector2(380, 80), "", 46, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
     }
 
     private static Image CheckRow(Runtime rt, GameContent content, GameObject panel, float y, string title, string name, Action toggle)
     {
-        Ui.Label(rt, name + "Label", panel, new Vector2(-130, y), new Vector2(580, 80), title, 56, Ink, TextAlign.Left);
-        var check = Ui.Button(rt, name, panel, new Vector2(340, y), new Vector2(110, 110), content.Sprite(DeskSprites.CheckOff), toggle);
+        Ui.Label(rt, name + "Label", panel, new Vector2(-130, y), new Vector2(580, 76), title, 54, Ink, TextAlign.Left);
+        var check = Ui.Button(rt, name, panel, new Vector2(340, y), new Vector2(88, 88), content.Sprite(DeskSprites.CheckOff), toggle);
         return check.GameObject.GetComponent<Image>()!;
     }
 }

@@ -13,6 +13,7 @@ public sealed class GameSession
     {
         Statistics = new PlayStatistics(store);
         NewCharacters = new NewCharacters(store);
+        DailyBests = new DailyBests(store);
         GlobalData = new GlobalData(store);
         GlobalData.CoinsEarned += Statistics.CountCoins;
     }
@@ -24,6 +25,18 @@ public sealed class GameSession
     public NewCharacters NewCharacters { get; }
 
     public GlobalData GlobalData { get; }
+
+    /// <summary>Each day's best in the daily climb, for the last 30 days.</summary>
+    public DailyBests DailyBests { get; }
+
+    /// <summary>
+    /// The date whose daily climb the runs play (set by the menu's "Daily climb", kept for "Restart"), or null for
+    /// runs of the character's own level.
+    /// </summary>
+    public DateOnly? Daily;
+
+    /// <summary>The daily climb the run now being built plays, or null: the bonus level is never one.</summary>
+    public DateOnly? DailyOfRun => GlobalData.BonusLevelActive ? null : Daily;
 
     /// <summary>How the parts of a run tell each other what happened.</summary>
     public RunEvents Events { get; } = new();

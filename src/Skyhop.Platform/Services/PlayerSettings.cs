@@ -14,6 +14,10 @@ public sealed class PlayerSettings
     private bool _reducedMotion;
     private bool _showCounters;
     private bool _howToPlaySeen;
+    private bool _ghosts = true;
+    private KeyBindings _bindings = KeyBindings.Defaults;
+    private int _gameSpeed = NormalSpeed;
+    private int _textSize = NormalTextSize;
     private string _language = "";
 
     public const float DefaultMusicVolume = 0.7f;
@@ -65,11 +69,60 @@ public sealed class PlayerSettings
         set => Set(ref _showCounters, value);
     }
 
+    /// <summary>A daily climb shows the player's best attempt of the day (or the replay raced) as a ghost.</summary>
+    public bool Ghosts
+    {
+        get => _ghosts;
+        set => Set(ref _ghosts, value);
+    }
+
     /// <summary>The player has opened "How to play" at least once.</summary>
     public bool HowToPlaySeen
     {
         get => _howToPlaySeen;
         set => Set(ref _howToPlaySeen, value);
+    }
+
+    /// <summary>Which keys and pad buttons do which action; the host applies them to every key before a world sees it.</summary>
+    public KeyBindings Bindings
+    {
+        get => _bindings;
+        set => Set(ref _bindings, value ?? KeyBindings.Defaults);
+    }
+
+    /// <summary>The game speeds a player can choose, in percent: the world's time step is scaled by it.</summary>
+    public static readonly System.Collections.Immutable.ImmutableArray<int> Speeds = [100, 90, 75, 60];
+
+    public const int NormalSpeed = 100;
+
+    /// <summary>The game speed in percent, one of <see cref="Speeds"/> (anything else is the nearest of them).</summary>
+    public int GameSpeed
+    {
+        get => _gameSpeed;
+        set => Set(ref _gameSpeed, Speed(value));
+    }
+
+    /// <summary>The speed of the choices nearest to <paramref name="percent"/>.</summary>
+    public static int Speed(int percent) => Nearest(Speeds, percent, NormalSpeed);
+
+    /// <summary>The text sizes a player can choose, in percent of each text's own.</summary>
+    public static readonly System.Collections.Immutable.ImmutableArray<int> TextSizes = [100, 125, 150];
+
+    public const int NormalTextSize = 100;
+
+    /// <summary>Every text's size in percent, one of <see cref="TextSizes"/>: a text grows within its box, never past it.</summary>
+    public int TextSize
+    {
+        get => _textSize;
+        set => Set(ref _textSize, Nearest(TextSizes, value, NormalTextSize));
+    }
+
+    private static int Nearest(System.Collections.Immutable.ImmutableArray<int> choices, int value, int normal)
+    {
+        var best = normal;
+        foreach (var c in choices)
+            if (Math.Abs(c - value) < Math.Abs(best - value)) best = c;
+        return best;
     }
 
     /// <summary>
@@ -106,6 +159,9 @@ public sealed class PlayerSettings
             ReducedMotion = other.ReducedMotion;
             ShowCounters = other.ShowCounters;
             HowToPlaySeen = other.HowToPlaySeen;
+            Bindings = other.Bindings;
+            GameSpeed = other.GameSpeed;
+            TextSize = other.TextSize;
         }
         finally
         {
@@ -115,8 +171,8 @@ public sealed class PlayerSettings
         if (Snapshot() != before) Changed?.Invoke();
     }
 
-    private (float, float, bool, bool, bool, bool, bool) Snapshot() =>
-        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen);
+    private (float, float, bool, bool, bool, bool, bool, KeyBindings, int, int) Snapshot() =>
+        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen, _bindings, _gameSpeed, _textSize);
 
     private void Set<T>(ref T field, T value)
     {

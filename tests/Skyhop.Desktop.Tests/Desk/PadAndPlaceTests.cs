@@ -9,11 +9,29 @@ public sealed class PadAndPlaceTests
 {
     private static readonly PadState Idle = new(true, PadButtons.None, 0f, 0f);
 
+    /// <summary>A pad's buttons through the default bindings, as the window hands them on.</summary>
     private static (int Keys, bool Pause) Read(PadMapping pad, PadState state)
     {
-        var input = new GameInput();
-        var pause = pad.Update(state, input);
-        return (input.PendingKeys(), pause);
+        var world = new Skyhop.Platform.Core.GameHost(new Skyhop.Platform.Core.RuntimeServices()).Runtime;
+        var host = new HostKeys();
+        var router = new Skyhop.Desktop.Hosting.KeyRouter(new PlayerSettings(), host, developerKeys: false);
+        pad.Update(state, key => router.Press(world, key));
+        return (world.Input.PendingKeys(), host.Paused);
+    }
+
+    private sealed class HostKeys : Skyhop.Desktop.Hosting.IHostKeys
+    {
+        public bool Paused;
+
+        public void AskPause() => Paused = true;
+
+        public void ToggleFullscreen()
+        {
+        }
+
+        public void ToggleCounters()
+        {
+        }
     }
 
     private static int Bit(params Key[] keys) => keys.Aggregate(0, (m, k) => m | 1 << (int)k);

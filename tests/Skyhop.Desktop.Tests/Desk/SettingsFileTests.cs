@@ -18,6 +18,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(PlayerSettings.DefaultMusicVolume, s.MusicVolume);
         Assert.Equal(PlayerSettings.DefaultEffectsVolume, s.EffectsVolume);
         Assert.False(s.Mute || s.Fullscreen || s.ReducedMotion || s.ShowCounters || s.HowToPlaySeen);
+        Assert.True(s.Ghosts);
     }
 
     [Fact]
@@ -36,14 +37,36 @@ public sealed class SettingsFileTests : IDisposable
         first.Settings.ReducedMotion = true;
         first.Settings.ShowCounters = true;
         first.Settings.HowToPlaySeen = true;
+        first.Settings.Ghosts = false;
+        first.Settings.GameSpeed = 60;
+        first.Settings.TextSize = 125;
+        first.Settings.Bindings = KeyBindings.Defaults.Assign(GameAction.Pause, 1, InputKey.Digit9).Bindings;
         first.Window = new WindowPlace(40, 60, 700, 1200);
         first.Save();
 
         var second = SettingsFile.Open(_dir, new MemoryLog());
         var s = second.Settings;
-        Assert.Equal((0.25f, 0.5f, true, true, true, true, true), (s.MusicVolume, s.EffectsVolume, s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen));
+        Assert.Equal((0.25f, 0.5f, true, true, true, true, true, false), (s.MusicVolume, s.EffectsVolume, s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen, s.Ghosts));
         Assert.Equal(new WindowPlace(40, 60, 700, 1200), second.Window);
+        Assert.Equal((60, 125), (s.GameSpeed, s.TextSize));
+        Assert.Equal(first.Settings.Bindings, s.Bindings);
+        Assert.Contains("\"Pause\": [\n      \"P\",\n      \"9\"", File.ReadAllText(PathOf).ReplaceLineEndings("\n"));
         Assert.Null(second.Notice);
+    }
+
+    [Fact]
+    public void Bindings_a_file_cannot_keep_all_of_keep_the_rest_and_the_player_is_told_what_was_left_out()
+    {
+        File.WriteAllText(PathOf, """{"mute": true, "gameSpeed": 70, "bindings": {"HopLeft": ["Q", "Blorp"], "Pause": ["Escape"]}}""");
+        var log = new MemoryLog();
+        var file = SettingsFile.Open(_dir, log);
+        Assert.True(file.Settings.Mute);
+        // 70 % is no choice: the nearest one holds.
+        Assert.Equal(75, file.Settings.GameSpeed);
+        Assert.Equal([InputKey.Q], file.Settings.Bindings.KeysOf(GameAction.HopLeft));
+        Assert.Equal([InputKey.P], file.Settings.Bindings.KeysOf(GameAction.Pause));
+        Assert.Contains("\"Blorp\"", file.Notice);
+        Assert.True(File.Exists(PathOf));
     }
 
     public static TheoryData<string, byte[]> Damaged => new()
@@ -60,6 +83,9 @@ public sealed class SettingsFileTests : IDisposable
         { "a number past a float", "{\"musicVolume\": 1e60}"u8.ToArray() },
         { "a name not in UTF-8", [.. "{\""u8, 0xC3, 0x28, .. "\": 1}"u8] },
         { "null", "null"u8.ToArray() },
+        { "bindings that are not lists of names", "{\"bindings\": {\"HopLeft\": \"Left\"}}"u8.ToArray() },
+        { "a key name that is a number", "{\"bindings\": {\"HopLeft\": [3]}}"u8.ToArray() },
+        { "a game speed that is not a number", "{\"gameSpeed\": \"slow\"}"u8.ToArray() },
     };
 
     [Theory]

@@ -90,6 +90,11 @@ public sealed class NoOverlapTests
         public bool BestRunKept => true;
         public void WatchLastRun() { }
         public void WatchBestRun() { }
+        public void SaveLastRun() { }
+        public Skyhop.Game.Services.OfferedReplay? Offered => null;
+        public void WatchOffered() { }
+        public void RaceOffered() { }
+        public void DismissOffer() { }
     }
 
     private sealed class VideoAds : IAdService

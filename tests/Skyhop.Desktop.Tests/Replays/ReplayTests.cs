@@ -137,13 +137,28 @@ public class ReplayTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
     public void A_replay_of_an_older_format_still_plays_with_the_default_settings_and_format_1_offers_no_replay_controls(int version)
     {
         var current = ReplayFile.Read(GoodFile());
         Assert.NotNull(current.Start.Settings);
+        if (version == 4)
+        {
+            // Format 4 kept the settings whole; it had no daily climbs.
+            var old = ReplayFile.Read(AsFormat(GoodFile(), 4));
+            Assert.Equal(current.Start.Settings, old.Start.Settings);
+            Assert.Equal(current.Runs.Select(r => (r.StartFrame, r.EndFrame, r.Score)), old.Runs.Select(r => (r.StartFrame, r.EndFrame, r.Score)));
+            Assert.All(old.Runs, r => Assert.Null(r.Daily));
+            Assert.False(old.Start.Daily);
+            return;
+        }
+
         var player = ReplayPlayer.Open(ReplayFile.Read(AsFormat(GoodFile(), version)), Content.Value, new MemoryLog());
         Assert.Equal(current.Start.Store, player.Replay.Start.Store);
-        Assert.Null(player.Replay.Start.Settings);
+        // Format 3 kept the settings but neither the game speed nor the bindings: those are the defaults.
+        if (version < 3) Assert.Null(player.Replay.Start.Settings);
+        else Assert.Equal(SettingsValues.Of(new PlayerSettings()), player.Replay.Start.Settings);
         Assert.Equal(version == 1 ? default : current.Start.Offered, player.Replay.Start.Offered);
         Assert.Equal(SettingsValues.Of(new PlayerSettings()), SettingsValues.Of(player.Session.Settings));
         player.Session.Start();
@@ -153,19 +168,34 @@ public class ReplayTests : IDisposable
     }
 
     /// <summary>
-    /// The same replay as an older format wrote it: format 2 had no settings after the replay controls' byte, format 1
-    /// not that byte either.
+    /// The same replay as an older format wrote it: format 4 had no daily climbs (no flag after the clock, no date
+    /// after each run's score), format 3 no speed, text size or bindings after the settings' three bytes either,
+    /// format 2 no settings after the replay controls' byte, format 1 not that byte either.
     /// </summary>
     private static byte[] AsFormat(byte[] file, int version)
     {
+        var replay = ReplayFile.Read(file);
         var body = file[14..^32].ToList();
         var sceneLength = body[8];
         var offered = 8 + 1 + sceneLength + 4 + 1 + 1;
-        // The settings: a byte that says they follow, and the three bytes of them.
+        var grown = 2 + KeyNames.Actions.Length * KeyBindings.Slots;
+        // Each run is four numbers now, the date last; the runs end where the frame count begins.
+        var runsEnd = body.Count - replay.Frames.Length - 8;
+        for (var i = replay.Runs.Count - 1; i >= 0; i--) body.RemoveRange(runsEnd - (replay.Runs.Count - i) * 16 + 12, 4);
+        // The daily flag, after the settings and the clock.
+        body.RemoveAt(offered + 1 + 4 + grown + 8);
+        if (version == 4) return Framed(body.ToArray(), version);
+        // The settings: a byte that says they follow, their three bytes, the speed, the text size and a byte for each binding's slot.
         Assert.Equal(1, body[offered + 1]);
-        body.RemoveRange(offered + 1, 4);
+        Assert.Equal(100, body[offered + 5]);
+        if (version == 3) body.RemoveRange(offered + 5, grown);
+        else body.RemoveRange(offered + 1, 4 + grown);
         if (version == 1) body.RemoveAt(offered);
-        var bytes = body.ToArray();
+        return Framed(body.ToArray(), version);
+    }
+
+    private static byte[] Framed(byte[] bytes, int version)
+    {
         using var m = new MemoryStream();
         using (var w = new BinaryWriter(m))
         {

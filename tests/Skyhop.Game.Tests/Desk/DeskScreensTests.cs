@@ -20,8 +20,9 @@ public sealed class DeskScreensTests
         store.SetInt(StoredKeys.OpenedPlayer(3), 1);
         store.SetInt(StoredKeys.OpenedPlayer(9), 1);
         var stats = new PlayStatistics(store);
-        // 33 runs: the ring keeps the last 30 (scores 3 to 32).
-        for (var s = 0; s < 33; s++) stats.CountRun(s);
+        // 33 runs: the ring keeps the last 30 (scores 3 to 32). Score 10 was played at 75 %; score 1's 60 % went
+        // with it when score 31 took its slot.
+        for (var s = 0; s < 33; s++) stats.CountRun(s, s switch { 1 => 60, 10 => 75, _ => 100 });
         stats.CountCoins(40);
         stats.CountCoins(-5);
         var g = new GameHarness(store: store, scene: SceneNames.Main);
@@ -39,6 +40,9 @@ public sealed class DeskScreensTests
         Assert.Equal(StatisticsPage.ChartHeight, view.Bars[29].GameObject.GetComponent<Skyhop.Platform.UI.RectTransform>()!.Size.Y, 2);
         Assert.Equal(StatisticsView.LatestColor, view.Bars[29].Color);
         Assert.False(Shown(view.NoRuns!.GameObject));
+        Assert.Equal(Enumerable.Range(3, 30).Select(s => s == 10 ? 75 : 100), shown.LastSpeeds!);
+        Assert.Equal("1 of these played slower: 75%", view.SpeedNote!.Text);
+        Assert.Equal(StatisticsView.SlowColor, view.Bars[7].Color);
         // The chart says what its axes are.
         var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
         Assert.Contains("score", texts);

@@ -39,6 +39,11 @@ public sealed class KeyboardScreensTests
         public bool BestRunKept => true;
         public void WatchLastRun() { }
         public void WatchBestRun() { }
+        public void SaveLastRun() { }
+        public Skyhop.Game.Services.OfferedReplay? Offered => null;
+        public void WatchOffered() { }
+        public void RaceOffered() { }
+        public void DismissOffer() { }
     }
 
     private static void WithReplays() => TheGame.Runtime.Resources.Add<Skyhop.Game.Services.IReplays>(new KeptReplays());
@@ -48,7 +53,7 @@ public sealed class KeyboardScreensTests
     {
         var g = MenuHarness.Open(beforeStart: WithReplays);
         var (reached, pressable) = Reach(g);
-        Assert.Equal(["BestRun", "Left", "Play", "Promo0", "Promo1", "Promo2", "Quit", "Right", "Settings", "Statistics"], pressable.Order());
+        Assert.Equal(["BestRun", "DailyClimb", "Left", "Play", "Promo0", "Promo1", "Promo2", "Quit", "Right", "Settings", "Statistics"], pressable.Order());
         Assert.Equal(pressable.Order(), reached.Order());
         Assert.Equal("Play", g.Rt.Ui.FocusedControl!.Name);
         Press(g, Key.Enter);
@@ -133,7 +138,7 @@ public sealed class KeyboardScreensTests
         // A panel that opens shows its focus at once: the first Down already moves.
         Assert.Equal("CloseSettings", g.Rt.Ui.RingedControl?.Name);
         var (reached, pressable) = Reach(g);
-        Assert.Equal(["CloseSettings", "Counters", "EffectsDown", "EffectsUp", "Fullscreen", "HowToPlay", "Language", "MusicDown", "MusicUp", "Mute", "ReducedMotion"], pressable.Order());
+        Assert.Equal(["CloseSettings", "Controls", "Counters", "EffectsDown", "EffectsUp", "Fullscreen", "Ghosts", "HowToPlay", "Language", "MusicDown", "MusicUp", "Mute", "ReducedMotion", "SpeedDown", "SpeedUp", "TextLarger", "TextSmaller"], pressable.Order());
         Assert.Equal(pressable.Order(), reached.Order());
         Press(g, Key.Escape);
         Assert.False(Shown(g.Rt.Find("SettingsWindow")));
