@@ -149,10 +149,9 @@ public static class MainScene
         {
             if ((step < 0 ? left : right) is { } arrow) rt.Ui.Press(arrow);
         };
-        // The top row (best run, quit) is a row of its own: there Left and Right move between them.
-        var quitButton = Focus.FindButton(ui.Transform, "Quit");
-        var bestRun = Focus.FindButton(ui.Transform, ReplayControls.BestControl);
-        scope.SidewaysAt = focused => focused is null || (focused != quitButton && focused != bestRun);
+        // On PLAY, Left and Right turn the carousel; on any other control they move the focus that way.
+        var playButton = Focus.FindButton(ui.Transform, "Play");
+        scope.SidewaysAt = focused => focused is null || focused == playButton;
     }
 
     /// <summary>The control that starts the day's climb.</summary>

@@ -56,7 +56,7 @@ public static class SettingsPanel
         var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -640), new Vector2(460, 100), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 86), Ui.Text(rt, "settings.back"), 58, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Panel(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "Language", "HowToPlay", "Controls", "CloseSettings");
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "Language", "Controls", "HowToPlay", "CloseSettings");
 
         view.Controls = ControlsPage.Build(rt, content, root);
         view.HowToPlay = HowToPlay(rt, content, root, view);
@@ -90,14 +90,14 @@ public static class SettingsPanel
         // The two lines' boxes stay apart (and apart from the next row's), so a larger text size never makes them meet.
         Ui.Label(rt, name + "Label", panel, new Vector2(-265, y + 28), new Vector2(310, 60), title, 54, Ink, TextAlign.Left);
         var value = Ui.Label(rt, name + "Value", panel, new Vector2(-265, y - 30), new Vector2(310, 48), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
-        var minus = Ui.Button(rt, down, panel, new Vector2(-20, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(-1));
+        var minus = Ui.Button(rt, down, panel, new Vector2(-20, y), new Vector2(110, 110), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(-1));
         Ui.Image(rt, down + "Icon", minus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconMinus));
         var barGo = Ui.Group(rt, name + "Bar", panel, new Vector2(170, y + 4), new Vector2(230, 44));
         var bar = barGo.AddComponent<Slider>();
         bar.Background = content.Sprite(SpriteNames.HealthBack);
         bar.Fill = content.Sprite(SpriteNames.White);
         bar.FillColor = Color.FromHex(0x3E8EE8);
-        var plus = Ui.Button(rt, up, panel, new Vector2(360, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(+1));
+        var plus = Ui.Button(rt, up, panel, new Vector2(360, y), new Vector2(110, 110), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(+1));
         Ui.Image(rt, up + "Icon", plus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconPlus));
         return (bar, value);
     }

@@ -22,6 +22,12 @@ public sealed class FocusScope : Component
     /// </summary>
     public bool ShowsFocusAtOnce { get; set; }
 
+    /// <summary>
+    /// A list read in order (a page of rows): the arrows walk <see cref="Controls"/> in their order, wrapping, rather
+    /// than to the nearest control that way.
+    /// </summary>
+    public bool InOrder { get; set; }
+
     /// <summary>What Escape does here; null: nothing.</summary>
     public Action? Back { get; set; }
 

@@ -209,7 +209,8 @@ public sealed class UiSystem
 
     private static bool Move(FocusScope scope, Vector2 direction)
     {
-        scope.Focused = Toward(scope, scope.Focused, direction) ?? scope.Focused;
+        if (scope.InOrder) scope.Focused = Next(scope, scope.Focused, direction.Y > 0 || direction.X < 0 ? -1 : +1) ?? scope.Focused;
+        else scope.Focused = Toward(scope, scope.Focused, direction) ?? scope.Focused;
         return true;
     }
 

@@ -71,6 +71,8 @@ public sealed class KeyboardScreensTests
         Assert.Equal("Statistics", UiSystem.ArrowTarget(scope, B("Left"), Key.Down)?.Name);
         Assert.Equal("Quit", UiSystem.ArrowTarget(scope, B("BestRun"), Key.Right)?.Name);
         Assert.Null(UiSystem.ArrowTarget(scope, B("Play"), Key.Right));
+        Assert.Equal("Right", UiSystem.ArrowTarget(scope, B("Left"), Key.Right)?.Name);
+        Assert.Equal("Settings", UiSystem.ArrowTarget(scope, B("Right"), Key.Down)?.Name);
     }
 
     [Fact]
