@@ -155,4 +155,38 @@ public sealed class KeptPictureTests(WindowFixture fixture)
 
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning"));
     }
+
+    [WindowFact]
+    public void A_still_screen_keeps_its_canvases_over_the_world_and_stops_at_what_changes()
+    {
+        var log = new MemoryLog();
+        var (runtime, catalog, _) = Scene(turned: false);
+        // The results screen's kind of layers: a dimmer over the whole picture, a panel, a line of text, a turning shine.
+        var canvas = Skyhop.Game.Content.Ui.Canvas(runtime, "results", 0);
+        Skyhop.Game.Content.Ui.Image(runtime, "dimmer", canvas, Vector2.Zero, Skyhop.Platform.UI.Canvas.ReferenceSize, null, new PColor(0.05f, 0.06f, 0.1f, 0.55f));
+        Skyhop.Game.Content.Ui.Image(runtime, "panel", canvas, new Vector2(0, 200), new Vector2(860, 560), null, new PColor(1f, 0.95f, 0.8f, 0.9f));
+        Skyhop.Game.Content.Ui.Label(runtime, "score", canvas, new Vector2(0, 260), new Vector2(800, 160), "1269", 120f);
+        var shine = Skyhop.Game.Content.Ui.Image(runtime, "shine", canvas, new Vector2(0, -400), new Vector2(500, 500), catalog["glow"], PColor.White);
+        var window = fixture.Window(540, 960, log);
+        window.LoadArt(catalog);
+        try
+        {
+            // Still: the world and every canvas quad come from the kept picture.
+            var kept = Draw(window, runtime, 8, keep: true);
+            var all = window.KeptQuads;
+            Assert.True(all > 5, $"only {all} quads kept: the canvases were drawn");
+            Assert.True(kept.AsSpan().SequenceEqual(Draw(window, runtime, 2, keep: false)), "the kept canvases differ from drawing them");
+
+            // The shine turns every frame: everything before it stays kept, it and what follows are drawn.
+            var turning = Draw(window, runtime, 8, keep: true, i => shine.Transform.LocalRotation = i * 3f);
+            Assert.Equal(all - 1, window.KeptQuads);
+            Assert.True(turning.AsSpan().SequenceEqual(Draw(window, runtime, 1, keep: false)), "a turning shine over kept canvases came out differently");
+        }
+        finally
+        {
+            window.KeepStillPicture = true;
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning"));
+    }
 }

@@ -24,6 +24,8 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
     private int _maxDrawCalls;
     private int _maxSwitches;
     private long _drawCallSum;
+    private long _blendedSum;
+    private long _maxBlended;
 
     private WindowOutput(ILog log, DesktopWindow window, AudioOutput audio, NoticeBoard notices, Storage.SettingsFile? file, PlayerSettings settings)
     {
@@ -170,12 +172,15 @@ public sealed class WindowOutput : IFrameOutput, IDisposable
         _maxDrawCalls = Math.Max(_maxDrawCalls, counters.DrawCalls);
         _maxSwitches = Math.Max(_maxSwitches, counters.TextureSwitches);
         _drawCallSum += counters.DrawCalls;
+        _blendedSum += _window.LastBlendedPixels;
+        _maxBlended = Math.Max(_maxBlended, _window.LastBlendedPixels);
     }
 
     public bool Screenshot(string path) => _window.SaveScreenshot(path);
 
     public void Report(int frames) =>
-        _log.Info($"frames: {frames}; draw calls per frame: mean {(double)_drawCallSum / frames:0.0}, max {_maxDrawCalls}; texture switches: max {_maxSwitches}; atlas pages: {_window.AtlasPages}");
+        _log.Info($"frames: {frames}; draw calls per frame: mean {(double)_drawCallSum / frames:0.0}, max {_maxDrawCalls}; texture switches: max {_maxSwitches}; atlas pages: {_window.AtlasPages}; " +
+            $"pixels blended per frame: mean {(double)_blendedSum / Math.Max(frames, 1):0}, max {_maxBlended}");
 
     /// <summary>Sound first, then the window (the library's order).</summary>
     public void Dispose()

@@ -44,6 +44,7 @@ internal sealed class FrameDrawer
         // GL counts rows from the bottom of the target.
         Rlgl.Viewport(x, targetHeight - (y + ph), pw, ph);
         Project(pw, ph);
+        _batch.Bounds = (pw, ph);
         // The scissor keeps the clear and anything that reaches past the picture off the bars.
         var sx = Math.Max(x, 0);
         var sy = Math.Max(y, 0);
@@ -59,8 +60,7 @@ internal sealed class FrameDrawer
             _batch.NoteFlush();
             try
             {
-                _scene.DrawWorld(runtime, pw, ph, new PictureTarget(targetWidth, targetHeight, x, targetHeight - (y + ph), sx, targetHeight - (sy + Math.Max(sh, 0)), Math.Max(sw, 0), Math.Max(sh, 0)), ghost);
-                _scene.DrawUi(runtime, pw, ph);
+                _scene.DrawPicture(runtime, pw, ph, new PictureTarget(targetWidth, targetHeight, x, targetHeight - (y + ph), sx, targetHeight - (sy + Math.Max(sh, 0)), Math.Max(sw, 0), Math.Max(sh, 0)), ghost);
                 // A paused run's panel: a world of its own, drawn over the standing picture.
                 if (panel is not null) _scene.DrawUi(panel, pw, ph);
                 if (bar is { } b) DrawReplayBar(b, new Letterbox(0, 0, pw, ph), Skyhop.Game.Texts.GameTexts.Of(runtime));
@@ -80,6 +80,7 @@ internal sealed class FrameDrawer
         }
 
         if (over is null) return;
+        _batch.Bounds = (targetWidth, targetHeight);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _batch.NoteFlush();
         over(targetWidth, targetHeight);

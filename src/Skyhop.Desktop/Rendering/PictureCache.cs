@@ -4,9 +4,9 @@ using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop.Rendering;
 
-/// <summary>One quad as the world drew it: texture, corners in picture pixels, texture coordinates, colour, blending.</summary>
+/// <summary>One quad as the picture drew it: texture, corners in picture pixels, texture coordinates, corner colours, blending.</summary>
 internal readonly record struct RecordedQuad(uint Texture, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3,
-    Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3, Rgba Color, bool Opaque);
+    Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3, Rgba C0, Rgba C1, Rgba C2, Rgba C3, bool Opaque);
 
 /// <summary>
 /// The target the picture is drawn into (its size) and where the picture goes in it (GL's viewport and scissor, rows
@@ -122,7 +122,7 @@ internal sealed class PictureCache : IDisposable
         {
             if (q.Opaque) batch.BeginOpaque();
             else batch.EndOpaque();
-            batch.Quad(q.Texture, q.P0, q.P1, q.P2, q.P3, q.T0, q.T1, q.T2, q.T3, q.Color, q.Color, q.Color, q.Color);
+            batch.Quad(q.Texture, q.P0, q.P1, q.P2, q.P3, q.T0, q.T1, q.T2, q.T3, q.C0, q.C1, q.C2, q.C3);
         }
     }
 

@@ -24,6 +24,31 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A)
 /// <summary>Counters of one frame's drawing.</summary>
 public readonly record struct FrameCounters(int DrawCalls, int TextureSwitches, int Sprites, int Flushes);
 
+/// <summary>Quads taken down instead of drawn, with whether each was to replace what is beneath (see <see cref="QuadBatch.Recording"/>).</summary>
+internal sealed class QuadRecording
+{
+    public RecordedQuad[] Quads { get; private set; } = new RecordedQuad[256];
+
+    public int Count { get; set; }
+
+    /// <summary>Whether the quads taken now were to go down without blending.</summary>
+    public bool Opaque { get; set; }
+
+    public ReadOnlySpan<RecordedQuad> Span => Quads.AsSpan(0, Count);
+
+    public void Add(in RecordedQuad quad)
+    {
+        if (Count == Quads.Length)
+        {
+            var more = Quads;
+            Array.Resize(ref more, Quads.Length * 2);
+            Quads = more;
+        }
+
+        Quads[Count++] = quad;
+    }
+}
+
 /// <summary>
 /// Every quad of a frame goes through here, so the counters are honest: a draw call is each run of quads on one
 /// texture between flushes (the library batches runs but draws each as its own call), a texture switch each
@@ -49,9 +74,25 @@ internal sealed class QuadBatch
 
     public FrameCounters Counters => new(_drawCalls, _switches, _sprites, _flushes);
 
+    /// <summary>
+    /// Pixels blended since the frame began: each blended quad's area inside <see cref="Bounds"/>, the work a
+    /// fill-bound rasteriser does (each such pixel is read, filtered, mixed and written).
+    /// </summary>
+    public long BlendedPixels { get; private set; }
+
+    /// <summary>The picture the quads are drawn into, in the pixels they are given in.</summary>
+    public (int Width, int Height) Bounds { get; set; }
+
+    /// <summary>
+    /// While set, quads and the opaque runs around them are taken down here instead of drawn, for the caller to draw
+    /// or keep.
+    /// </summary>
+    public QuadRecording? Recording { get; set; }
+
     public void BeginFrame()
     {
         _drawCalls = _switches = _sprites = _flushes = 0;
+        BlendedPixels = 0;
         _runOpen = false;
         _lastTexture = 0;
         _quadsInBatch = _runsInBatch = 0;
@@ -63,6 +104,12 @@ internal sealed class QuadBatch
     /// </summary>
     public void BeginOpaque()
     {
+        if (Recording is { } r)
+        {
+            r.Opaque = true;
+            return;
+        }
+
         if (_opaque) return;
         Flush();
         Rlgl.DisableColorBlend();
@@ -72,6 +119,12 @@ internal sealed class QuadBatch
     /// <summary>Draws the opaque quads and turns blending back on.</summary>
     public void EndOpaque()
     {
+        if (Recording is { } r)
+        {
+            r.Opaque = false;
+            return;
+        }
+
         if (!_opaque) return;
         Flush();
         Rlgl.EnableColorBlend();
@@ -104,8 +157,15 @@ internal sealed class QuadBatch
     public void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Rgba c0, Rgba c1, Rgba c2, Rgba c3)
     {
+        if (Recording is { } r)
+        {
+            r.Add(new RecordedQuad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c0, c1, c2, c3, r.Opaque));
+            return;
+        }
+
         Note(texture, 1);
         _sprites++;
+        if (!_opaque) BlendedPixels += (long)AreaInside(p0, p1, p2, p3, Bounds.Width, Bounds.Height);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         // Counter-clockwise on screen with y down means a negative turn from the first edge to the second.
@@ -133,6 +193,54 @@ internal sealed class QuadBatch
     {
         Quad(texture, new Vector2(x, y), new Vector2(x, y + h), new Vector2(x + w, y + h), new Vector2(x + w, y),
             uvMin, new Vector2(uvMin.X, uvMax.Y), uvMax, new Vector2(uvMax.X, uvMin.Y), c, c, c, c);
+    }
+
+    /// <summary>A convex quad's area inside a <paramref name="width"/> x <paramref name="height"/> picture.</summary>
+    private static float AreaInside(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, int width, int height)
+    {
+        Span<Vector2> a = stackalloc Vector2[12];
+        Span<Vector2> b = stackalloc Vector2[12];
+        a[0] = p0;
+        a[1] = p1;
+        a[2] = p2;
+        a[3] = p3;
+        var n = 4;
+        n = ClipSide(a, n, b, 0, 0f, false);
+        n = ClipSide(b, n, a, 1, 0f, false);
+        n = ClipSide(a, n, b, 0, width, true);
+        n = ClipSide(b, n, a, 1, height, true);
+        var twice = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var u = a[i];
+            var v = a[(i + 1) % n];
+            twice += u.X * v.Y - v.X * u.Y;
+        }
+
+        return MathF.Abs(twice) * 0.5f;
+    }
+
+    /// <summary>Keeps the part of a polygon on the picture's side of one edge (x or y at least, or at most, <paramref name="at"/>).</summary>
+    private static int ClipSide(ReadOnlySpan<Vector2> from, int n, Span<Vector2> to, int axis, float at, bool atMost)
+    {
+        var m = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var u = from[i];
+            var v = from[(i + 1) % n];
+            var du = (axis == 0 ? u.X : u.Y) - at;
+            var dv = (axis == 0 ? v.X : v.Y) - at;
+            if (atMost)
+            {
+                du = -du;
+                dv = -dv;
+            }
+
+            if (du >= 0f && m < to.Length) to[m++] = u;
+            if (((du < 0f && dv > 0f) || (du > 0f && dv < 0f)) && m < to.Length) to[m++] = u + (v - u) * (du / (du - dv));
+        }
+
+        return m;
     }
 
     private static void Vertex(Vector2 p, Vector2 t, Rgba c)

@@ -51,12 +51,28 @@ internal sealed class SceneRenderer : IDisposable
     public static PColor Background(Runtime runtime) => runtime.MainCamera?.BackgroundColor ?? PColor.Black;
 
     /// <summary>
-    /// Draws the world into the picture, <paramref name="target"/> saying where the picture is in its target. The
-    /// sprites before the first trail or burst are recorded first; the run of them that stayed the same over the last
-    /// few frames (when it starts with a background over the whole view) comes from the kept picture.
+    /// Draws the world and then its canvases into the picture, <paramref name="target"/> saying where the picture is in
+    /// its target. All of it is recorded first; the run of it from the back that stayed the same over the last few
+    /// frames (when it starts with a background over the whole view) comes from the kept picture: in play the world
+    /// behind the first thing that moves, on a still screen the world, a dimmer and the panels over it too.
     /// </summary>
     /// <remarks>A <paramref name="ghost"/> from a world of its own goes just behind the player's character.</remarks>
-    public void DrawWorld(Runtime runtime, int width, int height, PictureTarget target, GhostPicture? ghost = null)
+    public void DrawPicture(Runtime runtime, int width, int height, PictureTarget target, GhostPicture? ghost = null)
+    {
+        var background = Rgba.Premultiplied(Background(runtime) with { A = 1f });
+        try
+        {
+            DrawWorld(runtime, width, height, target, background, ghost);
+            DrawUi(runtime, width, height);
+            if (_batch.Recording is not null) DrawRecorded(width, height, background, target);
+        }
+        finally
+        {
+            _batch.Recording = null;
+        }
+    }
+
+    private void DrawWorld(Runtime runtime, int width, int height, PictureTarget target, Rgba background, GhostPicture? ghost)
     {
         var camera = runtime.MainCamera;
         KeptQuads = 0;
@@ -77,22 +93,17 @@ internal sealed class SceneRenderer : IDisposable
         _items.AsSpan(0, n).Sort(ItemOrder);
         // The backmost pictures, while they are opaque (a background), go down without blending.
         var opaque = n > 0;
-        _recording = Keep;
-        _recCount = 0;
-        if (opaque) BeginOpaque();
+        _rec.Count = 0;
+        _rec.Opaque = false;
+        _batch.Recording = Keep && n > 0 ? _rec : null;
+        if (opaque) _batch.BeginOpaque();
         for (var i = 0; i < n; i++)
         {
             var item = _items[i];
             if (opaque && !(item.Kind == ItemKind.Sprite && IsOpaque(runtime.SpriteRenderers[item.Index])))
             {
-                EndOpaque();
+                _batch.EndOpaque();
                 opaque = false;
-            }
-
-            if (_recording && item.Kind != ItemKind.Sprite)
-            {
-                _recording = false;
-                DrawRecorded(width, height, Rgba.Premultiplied(Background(runtime) with { A = 1f }), target);
             }
 
             switch (item.Kind)
@@ -110,12 +121,6 @@ internal sealed class SceneRenderer : IDisposable
                     DrawParticles(runtime.Particles[item.Index], view);
                     break;
             }
-        }
-
-        if (_recording)
-        {
-            _recording = false;
-            DrawRecorded(width, height, Rgba.Premultiplied(Background(runtime) with { A = 1f }), target);
         }
 
         _batch.EndOpaque();
@@ -144,13 +149,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Quads of the world the last frame took from the kept picture.</summary>
     internal int KeptQuads { get; private set; }
 
-    private RecordedQuad[] _rec = new RecordedQuad[256];
-    private int _recCount;
-    private RecordedQuad[] _last = new RecordedQuad[256];
+    private QuadRecording _rec = new();
+    private QuadRecording _last = new();
     private int _lastCount;
     private (int Width, int Height, PictureTarget Target, Rgba Background, long Atlas) _lastKey;
-    private bool _recording;
-    private bool _recOpaque;
     private readonly int[] _same = new int[4];
     private int _frames;
 
@@ -160,24 +162,25 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawRecorded(int width, int height, Rgba background, PictureTarget target)
     {
-        var quads = _rec.AsSpan(0, _recCount);
+        _batch.Recording = null;
+        var quads = _rec.Span;
         var key = (width, height, target, background, _atlas.Version);
         var from = _cache.Holds(quads, width, height, target, background, _atlas.Version);
-        _same[_frames++ % _same.Length] = key == _lastKey ? quads.CommonPrefixLength(_last.AsSpan(0, _lastCount)) : 0;
+        _same[_frames++ % _same.Length] = key == _lastKey ? quads.CommonPrefixLength(_last.Quads.AsSpan(0, _lastCount)) : 0;
         // Kept is what stayed the same over the last few frames, so a picture that changes every other frame
         // (a flashing platform) is drawn as it is rather than kept anew each time.
         var still = int.MaxValue;
         foreach (var n in _same) still = Math.Min(still, n);
-        if (still > from && CoversView(quads[0], width, height) && _cache.Keep(quads[..still], width, height, target, background, _atlas.Version)) from = still;
+        if (still > from && quads.Length > 0 && CoversView(quads[0], width, height) && _cache.Keep(quads[..still], width, height, target, background, _atlas.Version)) from = still;
         if (from > 0) _cache.Draw();
         KeptQuads = from;
         PictureCache.Replay(_batch, quads[from..]);
         // Whatever follows starts blended: the backmost opaque run ended where the recording did.
         _batch.EndOpaque();
         (_rec, _last) = (_last, _rec);
-        _lastCount = _recCount;
+        _lastCount = _last.Count;
         _lastKey = key;
-        _recCount = 0;
+        _rec.Count = 0;
     }
 
     /// <summary>An opaque quad over the whole picture (a background): keeping it saves at least its filtering.</summary>
@@ -194,34 +197,36 @@ internal sealed class SceneRenderer : IDisposable
         return upright && minX <= 0f && minY <= 0f && maxX >= width && maxY >= height;
     }
 
-    private void BeginOpaque()
-    {
-        if (_recording) _recOpaque = true;
-        else _batch.BeginOpaque();
-    }
+    /// <summary>A world sprite's quad (recorded by the batch while the leading sprites are).</summary>
+    private void Put(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Rgba c) =>
+        _batch.Quad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, c, c, c);
 
-    private void EndOpaque()
-    {
-        if (_recording) _recOpaque = false;
-        else _batch.EndOpaque();
-    }
+    /// <summary>Draws a picture with a shape over its coloured part only (off only to compare in tests).</summary>
+    internal bool Shapes { get; set; } = true;
 
-    /// <summary>A world sprite's quad: recorded while the leading sprites are, else drawn.</summary>
-    private void Put(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Rgba c)
+    /// <summary>
+    /// A picture drawn as the quads of its shape: each corner placed and sampled where it is in the picture, whose
+    /// texture's top-left, top-right and bottom-left corners go to <paramref name="topLeft"/>, <paramref name="topRight"/>
+    /// and <paramref name="bottomLeft"/>. Every pixel inside the shape gets what the whole quad gives it; outside it, the
+    /// whole quad blends nothing (fully transparent texels).
+    /// </summary>
+    private void PutShape(TexRegion region, ReadOnlySpan<Vector2> shape, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Rgba c)
     {
-        if (!_recording)
+        var across = topRight - topLeft;
+        var down = bottomLeft - topLeft;
+        var uv = region.UvMin;
+        var uvSize = region.UvMax - region.UvMin;
+        for (var i = 0; i + 3 < shape.Length; i += 4)
         {
-            _batch.Quad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, c, c, c);
-            return;
+            var f0 = shape[i];
+            var f1 = shape[i + 1];
+            var f2 = shape[i + 2];
+            var f3 = shape[i + 3];
+            Put(region.Texture,
+                topLeft + across * f0.X + down * f0.Y, topLeft + across * f1.X + down * f1.Y,
+                topLeft + across * f2.X + down * f2.Y, topLeft + across * f3.X + down * f3.Y,
+                uv + uvSize * f0, uv + uvSize * f1, uv + uvSize * f2, uv + uvSize * f3, c);
         }
-
-        if (_recCount == _rec.Length)
-        {
-            Array.Resize(ref _rec, _rec.Length * 2);
-            Array.Resize(ref _last, _rec.Length);
-        }
-
-        _rec[_recCount++] = new RecordedQuad(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, _recOpaque);
     }
 
     private bool IsOpaque(SpriteRenderer r) => _atlas.Lookup(r.Sprite!).Opaque && Rgba.Premultiplied(r.Color).A == 255;
@@ -358,6 +363,14 @@ internal sealed class SceneRenderer : IDisposable
         if (Outside(tl, bl, br, tr, width, height)) return;
         var c = Rgba.Premultiplied(alpha == 1f ? r.Color : r.Color with { A = r.Color.A * alpha });
         if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
+        if (Shapes && !sprite.Shape.IsEmpty)
+        {
+            // The texture's left column is on the right when mirrored.
+            if (r.FlipX) PutShape(region, sprite.Shape.Span, tr, tl, br, c);
+            else PutShape(region, sprite.Shape.Span, tl, tr, bl, c);
+            return;
+        }
+
         Put(region.Texture, tl, bl, br, tr,
             new Vector2(u0, region.UvMin.Y), new Vector2(u0, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y), c);
     }
@@ -473,7 +486,8 @@ internal sealed class SceneRenderer : IDisposable
             region = _atlas.White;
         }
 
-        CanvasQuad(region, centre, size, rotation, fill, Rgba.Premultiplied(Shade(image.Color, image.GameObject)), width, height);
+        CanvasQuad(region, centre, size, rotation, fill, Rgba.Premultiplied(Shade(image.Color, image.GameObject)), width, height,
+            image.Sprite is { Shape.IsEmpty: false } shaped && Shapes ? shaped.Shape.Span : default);
     }
 
     /// <summary>A control that cannot be pressed now looks it: it and what it carries are greyed.</summary>
@@ -508,7 +522,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A quad given in canvas units (centre, size, rotation), the leftmost <paramref name="fill"/> of it drawn.</summary>
-    private void CanvasQuad(TexRegion region, Vector2 centre, Vector2 size, float rotation, float fill, Rgba color, int width, int height)
+    private void CanvasQuad(TexRegion region, Vector2 centre, Vector2 size, float rotation, float fill, Rgba color, int width, int height, ReadOnlySpan<Vector2> shape = default)
     {
         if (color.A == 0 && color.R == 0 && color.G == 0 && color.B == 0) return;
         var s = width / Canvas.ReferenceWidth;
@@ -520,6 +534,12 @@ internal sealed class SceneRenderer : IDisposable
         var bl = ToTarget(centre + Rotate(new Vector2(-hx, -hy), rotation), s, width, height);
         var br = ToTarget(centre + Rotate(new Vector2(right, -hy), rotation), s, width, height);
         var tr = ToTarget(centre + Rotate(new Vector2(right, hy), rotation), s, width, height);
+        if (!shape.IsEmpty && fill >= 1f)
+        {
+            PutShape(region, shape, tl, tr, bl, color);
+            return;
+        }
+
         _batch.Quad(region.Texture, tl, bl, br, tr,
             region.UvMin, new Vector2(region.UvMin.X, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y),
             color, color, color, color);

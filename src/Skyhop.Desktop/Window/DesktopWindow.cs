@@ -69,6 +69,9 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
     /// <summary>Draw calls, texture switches and quads of the last frame.</summary>
     public FrameCounters LastFrame { get; private set; }
 
+    /// <summary>Pixels the last frame blended (<see cref="QuadBatch.BlendedPixels"/>).</summary>
+    public long LastBlendedPixels { get; private set; }
+
     /// <summary>Frames presented so far.</summary>
     public long FramesPresented { get; private set; }
 
@@ -132,6 +135,13 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
 
     /// <summary>Quads of the world the last frame took from the kept picture.</summary>
     internal int KeptQuads => _scene.KeptQuads;
+
+    /// <summary>Draws a picture with a shape over its coloured part only (off only to compare in tests).</summary>
+    internal bool DrawShapes
+    {
+        get => _scene.Shapes;
+        set => _scene.Shapes = value;
+    }
 
     /// <summary>True when a window could be opened here: Linux needs an X11 display (XWayland will do).</summary>
     public static bool HasDisplay(Func<string, string?> environment, out string? reason)
@@ -391,6 +401,7 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
         _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel, bar, ghost);
         _art.Text.EndFrame();
         LastFrame = _batch.Counters;
+        LastBlendedPixels = _batch.BlendedPixels;
         RenderTimeMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
         Raylib.EndDrawing();
         FramesPresented++;

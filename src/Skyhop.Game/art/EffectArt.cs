@@ -1,4 +1,6 @@
+using System.Numerics;
 using SkiaSharp;
+using Skyhop.Platform.Rendering;
 using static Skyhop.Game.Art.WorldPainter;
 
 namespace Skyhop.Game.Art;
@@ -39,7 +41,7 @@ public static class EffectArt
 
         catalog.Add(ArtFamily.Effects, SpriteNames.ParticleStar, 32, 32, 100, ParticleStar);
         catalog.Add(ArtFamily.Effects, SpriteNames.ParticleDot, 16, 16, 100, c => Glow(c, 8, 8, 8, SKColors.White));
-        catalog.Add(ArtFamily.Effects, SpriteNames.SunShine, 512, 512, 100, SunShine);
+        catalog.Add(ArtFamily.Effects, SpriteNames.SunShine, 512, 512, 100, new Vector2(0.5f, 0.5f), SunShine, shape: SunShineShape());
         catalog.Add(ArtFamily.Effects, SpriteNames.Shadow, 64, 24, 100, c =>
             SoftShadow(c, SKRect.Create(8, 5, 48, 14), 7, 4, 150, Hex(0x141020)));
         catalog.Add(ArtFamily.Effects, SpriteNames.RecordLine, 256, 320, RecordLinePixelsPerUnit, RecordLine);
@@ -133,9 +135,46 @@ public static class EffectArt
         c.DrawPath(star, f);
     }
 
+    private const int SunRays = 14;
+
+    /// <summary>
+    /// Where the sun rays have colour: in each ray's fourteenth of the circle, the glow's disc out to
+    /// <c>Core</c> and beyond it the ray widened by its blur, out to where the rays' fade reaches nothing (256).
+    /// </summary>
+    private static Vector2[] SunShineShape()
+    {
+        // The glow reaches 130 px; the blur (6 px) spreads a ray by under 17 px; the fade ends at 256.
+        const float Core = 140f, Blur = 19f, Reach = 258f;
+        var centre = new Vector2(256, 256);
+        var parts = new List<IReadOnlyList<Vector2>>();
+        for (var i = 0; i < SunRays; i++)
+        {
+            var step = MathF.PI * 2 / SunRays;
+            var axis = Dir(i * step);
+            // The ray's fourteenth of the picture, as a triangle larger than it.
+            IReadOnlyList<Vector2> sector = [centre, centre + Dir((i - 0.5f) * step) * 800f, centre + Dir((i + 0.5f) * step) * 800f];
+            parts.Add(Keep(sector, axis, Vector2.Dot(axis, centre) + Core));
+            var ray = Keep(sector, -axis, -Vector2.Dot(axis, centre) - Core);
+            ray = Keep(ray, axis, Vector2.Dot(axis, centre) + Reach);
+            // Inside the ray's edges pushed out by the blur.
+            var n0 = Normal((i - 0.22f) * step);
+            var n1 = -Normal((i + 0.22f) * step);
+            ray = Keep(ray, n0, Vector2.Dot(n0, centre) + Blur);
+            ray = Keep(ray, n1, Vector2.Dot(n1, centre) + Blur);
+            parts.Add(ray);
+        }
+
+        return SpriteShape.Quads(parts, 512, 512);
+
+        static Vector2 Dir(float a) => new(MathF.Cos(a), MathF.Sin(a));
+        // Points to the side of the edge at angle a away from the ray it bounds on the near side.
+        static Vector2 Normal(float a) => new(MathF.Sin(a), -MathF.Cos(a));
+        static List<Vector2> Keep(IReadOnlyList<Vector2> p, Vector2 n, float limit) => SpriteShape.Clip(p, n, limit);
+    }
+
     private static void SunShine(SKCanvas c)
     {
-        const int Rays = 14;
+        const int Rays = SunRays;
         using var rays = new SKPath();
         for (var i = 0; i < Rays; i++)
         {

@@ -50,11 +50,12 @@ public sealed class SpriteCatalog
     /// </summary>
     /// <param name="pivot">Fractions of the picture, (0, 0) bottom left; (0.5, 0.5) is the centre.</param>
     /// <param name="sheet">The sheet it shares with the sprites shown alongside it (a theme's), or null.</param>
-    public Sprite Add(ArtFamily family, string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Action<SKCanvas> paint, string? sheet = null)
+    /// <param name="shape">Where the picture has any colour (<see cref="SpriteShape.Quads"/>), for a large mostly clear one.</param>
+    public Sprite Add(ArtFamily family, string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Action<SKCanvas> paint, string? sheet = null, Vector2[]? shape = null)
     {
         if (_byName.ContainsKey(name)) throw new InvalidOperationException($"sprite \"{name}\" added twice");
         var texture = new Texture(name, width, height, () => Paint(width, height, paint), (pixels, rowBytes) => PaintInto(width, height, paint, pixels, rowBytes));
-        var sprite = new Sprite(name, texture, new RectInt(0, 0, width, height), pivot, pixelsPerUnit);
+        var sprite = new Sprite(name, texture, new RectInt(0, 0, width, height), pivot, pixelsPerUnit) { Shape = shape };
         var entry = new Entry(family, sprite, sheet is null ? [] : [sheet]);
         _byName.Add(name, entry);
         _entries.Add(entry);

@@ -20,6 +20,12 @@ public sealed class Sprite(string name, Texture texture, RectInt rect, Vector2 p
 
     public float PixelsPerUnit { get; } = pixelsPerUnit;
 
+    /// <summary>
+    /// Where the picture has any colour, as quads of <see cref="SpriteShape"/> (every pixel outside them fully
+    /// transparent); empty: anywhere.
+    /// </summary>
+    public ReadOnlyMemory<Vector2> Shape { get; init; }
+
     /// <summary>The size in world units at scale 1.</summary>
     public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
