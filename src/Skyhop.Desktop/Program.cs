@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Skyhop.Desktop.Hosting;
 using Skyhop.Desktop.Services;
+using Skyhop.Desktop.Speech;
 using Skyhop.Desktop.Storage;
 using Skyhop.Desktop.Window;
 using Skyhop.Game.Scenes;
@@ -60,6 +61,10 @@ public static class Program
         var contentTask = Task.Run(() => GameContent.Create(log));
         var progressTask = Task.Run(() => OpenProgress(options, log));
         var notices = new NoticeBoard();
+        // Only a window speaks: scripts and headless runs stay silent.
+        using var speech = options.Headless ? null : SystemSpeech.Open(log) as IDisposable;
+        var voice = speech as ISpeech ?? new NoSpeech();
+        NoticeVoice.Read(notices, voice, settings.Settings);
         if (settings.Notice is { } settingsNotice) notices.Post(settingsNotice);
         var startTask = Task.WhenAll(contentTask, progressTask).ContinueWith(_ =>
         {
@@ -75,7 +80,7 @@ public static class Program
                 throw;
             }
 
-            return StartSession(options, log, content, progress, settings, notices, script, race);
+            return StartSession(options, log, content, progress, settings, notices, script, race, voice);
         }, TaskScheduler.Default);
         WindowOutput? window = null;
         try
@@ -118,7 +123,7 @@ public static class Program
     /// (nothing here needs the window).
     /// </summary>
     private static StartedSession StartSession(HostOptions options, ILog log, GameContent content, Progress? progress, SettingsFile settings, NoticeBoard notices,
-        IReadOnlyList<ScriptLine>? script, Replays.Replay? race)
+        IReadOnlyList<ScriptLine>? script, Replays.Replay? race, ISpeech speech)
     {
         AnalyticsFile? analytics = null;
         HttpWeb? web = null;
@@ -127,7 +132,7 @@ public static class Program
             // Headless runs stay off the network and off the disk unless given a data folder, so a script plays the same every time.
             analytics = progress is { Folder: { } folder } ? new AnalyticsFile(folder, log) : null;
             web = options.Headless ? null : new HttpWeb(log);
-            var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, new HouseAds(log), web, analytics, settings.Settings);
+            var session = new Session(options, log, progress?.Opening.Store ?? new InMemorySettingsStore(), content, new HouseAds(log), web, analytics, settings.Settings, speech);
             session.Pause.OnFocusLoss = session.IsPlayersOwn(script);
             var kept = Replays.Watching.Record(session, progress?.Folder, log);
             // In a window the results offer the run just played and the menu the best run (headless runs offer none).

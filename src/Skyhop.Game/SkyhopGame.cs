@@ -34,6 +34,8 @@ public static class SkyhopGame
     private static void UseTexts(Runtime runtime, GameContent content)
     {
         if (!runtime.Resources.TryGet<TextCatalog>(out _)) runtime.Resources.Add(content.Texts);
+        // A voice reading the menus reads them in the language they are shown in.
+        runtime.Ui.Narration.Language = GameTexts.Of(runtime).Language.Code;
     }
 
     /// <summary>Gives <paramref name="runtime"/> the state of one new game (fixtures that build their own scenes call this alone).</summary>

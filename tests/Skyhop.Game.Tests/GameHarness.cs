@@ -21,14 +21,15 @@ public sealed class GameHarness
     internal static GameContent Content => SharedContent.Value;
 
     public GameHarness(ulong seed = 1, InMemorySettingsStore? store = null, int character = 0, bool devKeys = false, Action? beforeStart = null,
-        string scene = SceneNames.Game, bool record = false, IAdService? ads = null, bool effects = true, DateTime? now = null, PlayerSettings? settings = null)
+        string scene = SceneNames.Game, bool record = false, IAdService? ads = null, bool effects = true, DateTime? now = null, PlayerSettings? settings = null,
+        ISpeech? speech = null)
     {
         Store = store ?? new InMemorySettingsStore();
         Recorder = record ? new RecordingStore(Store) : null;
         Clock = new SettableClock(now ?? new DateTime(2026, 1, 5, 14, 0, 0));
         Log = new MemoryLog();
         Analytics = new MemoryAnalytics();
-        Host = new GameHost(new RuntimeServices { Store = (ISettingsStore?)Recorder ?? Store, Clock = Clock, Log = Log, Analytics = Analytics, Ads = ads ?? new NoAdService(), Seed = seed, DeveloperKeys = devKeys, Settings = settings ?? new PlayerSettings(), Host = HostControls });
+        Host = new GameHost(new RuntimeServices { Store = (ISettingsStore?)Recorder ?? Store, Clock = Clock, Log = Log, Analytics = Analytics, Ads = ads ?? new NoAdService(), Seed = seed, DeveloperKeys = devKeys, Settings = settings ?? new PlayerSettings(), Host = HostControls, Speech = speech ?? new NoSpeech() });
         SkyhopGame.Register(Host, SharedContent.Value, character, effects);
         TheGame.Playing(Host.Runtime);
         GlobalData.NumberLevel = character;

@@ -40,10 +40,12 @@ public readonly record struct HostEvent(HostAction Action, SettingsValues Settin
 /// show it); the bindings only to show them on the Controls page, since the world sees only game keys.
 /// </remarks>
 public readonly record struct SettingsValues(int MusicPercent, int EffectsPercent, bool Mute, bool Fullscreen, bool ReducedMotion, bool ShowCounters, bool HowToPlaySeen, bool OfferHowToPlay,
-    int SpeedPercent = PlayerSettings.NormalSpeed, KeyBindings? Bindings = null, int TextPercent = PlayerSettings.NormalTextSize, bool Ghosts = true)
+    int SpeedPercent = PlayerSettings.NormalSpeed, KeyBindings? Bindings = null, int TextPercent = PlayerSettings.NormalTextSize, bool Ghosts = true,
+    bool ReadAloud = false, bool HighContrastHazards = false)
 {
     public static SettingsValues Of(PlayerSettings s) =>
-        new(Percent(s.MusicVolume), Percent(s.EffectsVolume), s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen, s.OfferHowToPlay, s.GameSpeed, s.Bindings, s.TextSize, s.Ghosts);
+        new(Percent(s.MusicVolume), Percent(s.EffectsVolume), s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen, s.OfferHowToPlay, s.GameSpeed, s.Bindings, s.TextSize, s.Ghosts,
+            s.ReadAloud, s.HighContrastHazards);
 
     /// <summary>The bindings, the defaults when none were recorded.</summary>
     public KeyBindings BindingsOrDefaults => Bindings ?? KeyBindings.Defaults;
@@ -63,18 +65,25 @@ public readonly record struct SettingsValues(int MusicPercent, int EffectsPercen
         s.Bindings = BindingsOrDefaults;
         s.TextSize = TextPercent;
         s.Ghosts = Ghosts;
+        s.ReadAloud = ReadAloud;
+        s.HighContrastHazards = HighContrastHazards;
     }
 
     /// <summary>The switches as bits, for a replay file.</summary>
     public byte Flags => (byte)((Mute ? 1 : 0) | (Fullscreen ? 2 : 0) | (ReducedMotion ? 4 : 0) | (ShowCounters ? 8 : 0) | (HowToPlaySeen ? 16 : 0) | (OfferHowToPlay ? 32 : 0) | (Ghosts ? 0 : 64));
 
     /// <summary>Values read back from a file; anything no setting can hold is a <see cref="FormatException"/>.</summary>
-    public static SettingsValues FromFile(int music, int effects, byte flags, int speed = PlayerSettings.NormalSpeed, KeyBindings? bindings = null, int text = PlayerSettings.NormalTextSize) =>
-        music is < 0 or > 100 || effects is < 0 or > 100 || flags > 127 || !PlayerSettings.Speeds.Contains(speed) || !PlayerSettings.TextSizes.Contains(text)
-            ? throw new FormatException($"settings out of range ({music}, {effects}, {flags}, {speed}, {text})")
-            : new(music, effects, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0, (flags & 16) != 0, (flags & 32) != 0, speed, bindings ?? KeyBindings.Defaults, text, (flags & 64) == 0);
+    public static SettingsValues FromFile(int music, int effects, byte flags, int speed = PlayerSettings.NormalSpeed, KeyBindings? bindings = null, int text = PlayerSettings.NormalTextSize,
+        byte access = 0) =>
+        music is < 0 or > 100 || effects is < 0 or > 100 || flags > 127 || !PlayerSettings.Speeds.Contains(speed) || !PlayerSettings.TextSizes.Contains(text) || access > 3
+            ? throw new FormatException($"settings out of range ({music}, {effects}, {flags}, {speed}, {text}, {access})")
+            : new(music, effects, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0, (flags & 16) != 0, (flags & 32) != 0, speed, bindings ?? KeyBindings.Defaults, text, (flags & 64) == 0,
+                (access & 1) != 0, (access & 2) != 0);
 
-    /// <summary>Writes the values as a replay file keeps them (format 4).</summary>
+    /// <summary>The accessibility switches as bits, for a replay file (format 6).</summary>
+    public byte Access => (byte)((ReadAloud ? 1 : 0) | (HighContrastHazards ? 2 : 0));
+
+    /// <summary>Writes the values as a replay file keeps them (format 6).</summary>
     public void Write(BinaryWriter w)
     {
         w.Write((byte)MusicPercent);
@@ -83,6 +92,7 @@ public readonly record struct SettingsValues(int MusicPercent, int EffectsPercen
         w.Write((byte)SpeedPercent);
         w.Write((byte)TextPercent);
         foreach (var key in BindingsOrDefaults.AllSlots) w.Write((byte)key);
+        w.Write(Access);
     }
 
     /// <summary>Reads what <see cref="Write"/> wrote; files before format 4 hold no speed and no bindings (the defaults).</summary>
@@ -93,7 +103,8 @@ public readonly record struct SettingsValues(int MusicPercent, int EffectsPercen
         var speed = r.ReadByte();
         var text = r.ReadByte();
         var slots = r.ReadBytes(KeyNames.Actions.Length * KeyBindings.Slots);
-        return FromFile(music, effects, flags, speed, KeyBindings.FromSlots(slots), text);
+        var access = format >= 6 ? r.ReadByte() : (byte)0;
+        return FromFile(music, effects, flags, speed, KeyBindings.FromSlots(slots), text, access);
     }
 
     // Volumes are kept to the hundredth, so a percentage holds them exactly.

@@ -107,7 +107,7 @@ public sealed class PauseControl
     private GameHost CreatePanel()
     {
         var services = _session.Host.Runtime.Services;
-        var host = new GameHost(new RuntimeServices { Log = services.Log, Settings = services.Settings, Host = services.Host, Seed = 1 });
+        var host = new GameHost(new RuntimeServices { Log = services.Log, Settings = services.Settings, Speech = services.Speech, Host = services.Host, Seed = 1 });
         host.Runtime.Resources.Add(_session.Texts);
         SkyhopGame.RegisterPause(host, _session.Content, new PauseActions(() => _resume = true, () => _toMenu = true));
         return host;

@@ -20,7 +20,7 @@ public sealed class Session
     private readonly JsonSerializerOptions _dumpJson = new() { WriteIndented = true };
 
     public Session(HostOptions options, ILog log, ISettingsStore store, GameContent content, IAdService? ads = null, IWeb? web = null, IAnalyticsService? analytics = null,
-        PlayerSettings? settings = null)
+        PlayerSettings? settings = null, ISpeech? speech = null)
     {
         Options = options;
         Log = log;
@@ -37,6 +37,7 @@ public sealed class Session
             Clock = Clock,
             Ads = ads ?? new NoAdService(),
             Web = web ?? new OfflineWeb(),
+            Speech = speech ?? new NoSpeech(),
             Analytics = analytics ?? new MemoryAnalytics(),
             Log = log,
             Seed = seed,

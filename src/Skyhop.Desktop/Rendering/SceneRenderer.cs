@@ -26,6 +26,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly PictureCache _cache;
 
+    // "High-contrast hazards": what can end a run or cost health is framed (the setting is read each frame).
+    private readonly HashSet<string> _hazards = [.. Skyhop.Game.Art.HazardSprites.Names()];
+    private bool _outlineHazards;
+    private static readonly Rgba HazardRing = new(0, 0, 0, 255);
+    private static readonly Rgba HazardFrame = Rgba.Premultiplied(PColor.FromHex(0xFFE14D));
+
     public SceneRenderer(QuadBatch batch, SpriteAtlas atlas, TextRenderer text, ILog log)
     {
         _batch = batch;
@@ -74,6 +80,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawWorld(Runtime runtime, int width, int height, PictureTarget target, Rgba background, GhostPicture? ghost)
     {
+        _outlineHazards = runtime.Services.Settings.HighContrastHazards;
         var camera = runtime.MainCamera;
         KeptQuads = 0;
         if (camera is null || !camera.GameObject.ActiveInHierarchy)
@@ -363,6 +370,7 @@ internal sealed class SceneRenderer : IDisposable
         if (Outside(tl, bl, br, tr, width, height)) return;
         var c = Rgba.Premultiplied(alpha == 1f ? r.Color : r.Color with { A = r.Color.A * alpha });
         if (c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0) return;
+        if (_outlineHazards && c.A > 0 && _hazards.Contains(sprite.Name)) OutlineHazard(tl, bl, br, tr, width);
         if (Shapes && !sprite.Shape.IsEmpty)
         {
             // The texture's left column is on the right when mirrored.
@@ -373,6 +381,39 @@ internal sealed class SceneRenderer : IDisposable
 
         Put(region.Texture, tl, bl, br, tr,
             new Vector2(u0, region.UvMin.Y), new Vector2(u0, region.UvMax.Y), new Vector2(u1, region.UvMax.Y), new Vector2(u1, region.UvMin.Y), c);
+    }
+
+    /// <summary>
+    /// Under a hazard: a frame round its box, bright inside a dark edge, so it shows on a light sky and a dark one
+    /// alike (a ring of its own shape would darken the see-through glass).
+    /// </summary>
+    private void OutlineHazard(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, int width)
+    {
+        var s = width / Canvas.ReferenceWidth;
+        var minX = MathF.Min(MathF.Min(tl.X, bl.X), MathF.Min(br.X, tr.X));
+        var maxX = MathF.Max(MathF.Max(tl.X, bl.X), MathF.Max(br.X, tr.X));
+        var minY = MathF.Min(MathF.Min(tl.Y, bl.Y), MathF.Min(br.Y, tr.Y));
+        var maxY = MathF.Max(MathF.Max(tl.Y, bl.Y), MathF.Max(br.Y, tr.Y));
+        var edge = MathF.Max(3f, 12f * s);
+        var bright = MathF.Max(1f, 5f * s);
+        var inset = (edge - bright) / 2;
+        PutFrame(minX - edge, minY - edge, maxX - minX + 2 * edge, maxY - minY + 2 * edge, edge, HazardRing);
+        PutFrame(minX - edge + inset, minY - edge + inset, maxX - minX + 2 * (edge - inset), maxY - minY + 2 * (edge - inset), bright, HazardFrame);
+    }
+
+    private void PutFrame(float x, float y, float w, float h, float t, Rgba c)
+    {
+        PutRect(x, y, w, t, c);
+        PutRect(x, y + h - t, w, t, c);
+        PutRect(x, y + t, t, h - 2 * t, c);
+        PutRect(x + w - t, y + t, t, h - 2 * t, c);
+    }
+
+    private void PutRect(float x, float y, float w, float h, Rgba c)
+    {
+        var white = _atlas.White;
+        var uv = white.WhiteUv;
+        Put(white.Texture, new Vector2(x, y), new Vector2(x, y + h), new Vector2(x + w, y + h), new Vector2(x + w, y), uv, uv, uv, uv, c);
     }
 
     private static bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, int width, int height)

@@ -36,9 +36,10 @@ public static class ReplayFile
     /// The format written. Format 1 had no replay controls (its sessions showed none); format 2 no settings and no
     /// host events (its sessions replay with the default settings, and their pauses and quits to the menu are lost).
     /// Format 3 had no game speed, text size or key bindings in its settings (the normal ones and the defaults);
-    /// format 4 no daily climbs (its runs are none) and no replays handed over.
+    /// format 4 no daily climbs (its runs are none) and no replays handed over; format 5 no accessibility switches in
+    /// its settings (read menus aloud and high-contrast hazards off).
     /// </summary>
-    public const int Version = 5;
+    public const int Version = 6;
 
     /// <summary>The largest replay read: many hours of play, far less than a runaway file.</summary>
     public const int MaxBytes = 64 << 20;

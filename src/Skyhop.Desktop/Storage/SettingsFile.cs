@@ -174,6 +174,8 @@ public sealed class SettingsFile
             if (Skyhop.Game.Texts.Languages.Find(code) is { } language) d.Language = language.Code;
             else held.Add($"language \"{Shown.Plain(code, 20)}\" (not one of {Skyhop.Game.Texts.Languages.Codes}; the system's is used)");
         }
+        d.ReadAloud = s.ReadAloud ?? false;
+        d.HighContrastHazards = s.HighContrastHazards ?? false;
         if (s.Window is { Width: > 0, Height: > 0 } w) Window = new WindowPlace(w.X, w.Y, w.Width, w.Height);
         else if (s.Window is { } empty) held.Add($"window {empty.Width}x{empty.Height} (not used)");
         if (held.Count > 0) _log.Warn($"{_path}: out of range: {string.Join(", ", held)}");
@@ -205,6 +207,8 @@ public sealed class SettingsFile
             TextSize = d.TextSize,
             Bindings = d.Bindings.ToNames().ToDictionary(p => p.Key, p => p.Value.ToList()),
             Language = d.Language.Length == 0 ? null : d.Language,
+            ReadAloud = d.ReadAloud,
+            HighContrastHazards = d.HighContrastHazards,
             Window = Window is { } w ? new StoredWindow { X = w.X, Y = w.Y, Width = w.Width, Height = w.Height } : null,
         };
     }
@@ -225,6 +229,8 @@ public sealed class SettingsFile
         public int? TextSize { get; set; }
         public Dictionary<string, List<string>>? Bindings { get; set; }
         public string? Language { get; set; }
+        public bool? ReadAloud { get; set; }
+        public bool? HighContrastHazards { get; set; }
         public StoredWindow? Window { get; set; }
     }
 
@@ -289,6 +295,8 @@ internal static class StoredReader
                     case "textSize": stored.TextSize = Int(ref reader); break;
                     case "bindings": stored.Bindings = Bindings(ref reader); break;
                     case "language": stored.Language = Text(ref reader); break;
+                    case "readAloud": stored.ReadAloud = Bool(ref reader); break;
+                    case "highContrastHazards": stored.HighContrastHazards = Bool(ref reader); break;
                     case "window": stored.Window = Window(ref reader); break;
                     default: reader.Skip(); break;
                 }

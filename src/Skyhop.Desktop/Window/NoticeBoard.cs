@@ -19,7 +19,21 @@ public sealed class NoticeBoard(TimeProvider? time = null)
     /// <summary>
     /// A notice that stays up, above the others, for as long as it is set (progress waiting unsaved, say); null for none.
     /// </summary>
-    public string? Standing { get; set; }
+    public string? Standing
+    {
+        get => _standing;
+        set
+        {
+            if (value == _standing) return;
+            _standing = value;
+            if (!string.IsNullOrWhiteSpace(value)) Posted?.Invoke(value.Trim());
+        }
+    }
+
+    private string? _standing;
+
+    /// <summary>Called with each notice as it is posted (on the poster's thread): the voice reads it when asked to.</summary>
+    public Action<string>? Posted { get; set; }
 
     public void Post(string text)
     {
@@ -29,6 +43,8 @@ public sealed class NoticeBoard(TimeProvider? time = null)
             _notices.Add((text.Trim(), _time.GetTimestamp()));
             if (_notices.Count > MaxShown) _notices.RemoveAt(0);
         }
+
+        Posted?.Invoke(text.Trim());
     }
 
     /// <summary>

@@ -32,7 +32,10 @@ internal static class SlabPainter
         using var path = basePath.Op(notches, SKPathOp.Difference) ?? new SKPath(basePath);
         var palette = new ThemePalette(color, color, color, color, color, Lighter(color, 0.5f), style);
         Body(canvas, path, slab, color, style, palette, seed: (uint)material);
-        using var crack = Stroke(Darker(color, 0.62f), 7);
+        // Wide dark cracks with a pale lip beside each: the slab reads as pieces about to part by its pattern, in
+        // any colour and in grey, not by its colour.
+        using var crack = Stroke(Darker(color, 0.7f), 12);
+        using var lip = Stroke(Lighter(color, 0.6f), 4);
         var first = material == 9 ? 2 : 1;
         var last = material == 9 ? 2 : 3;
         for (var b = first; b <= last; b++)
@@ -40,6 +43,10 @@ internal static class SlabPainter
             using var line = CrackLine(rect, material, b);
             canvas.Save();
             canvas.ClipPath(path, SKClipOperation.Intersect, true);
+            canvas.Save();
+            canvas.Translate(8, 0);
+            canvas.DrawPath(line, lip);
+            canvas.Restore();
             canvas.DrawPath(line, crack);
             canvas.Restore();
         }

@@ -1,4 +1,5 @@
 using Skyhop.Platform.Core;
+using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.Rendering;
 using Skyhop.Platform.Services;
 using Skyhop.Platform.UI;
@@ -27,6 +28,14 @@ public sealed class SettingsView : Behaviour
 
     /// <summary>The language's name, in itself: the chosen one, or the one shown while none is chosen.</summary>
     public Label? LanguageValue;
+    public Image? ReadAloudCheck;
+    public Image? HighContrastCheck;
+
+    /// <summary>"Read menus aloud"'s label: it says so instead when the machine has no speech service (the switch is greyed then).</summary>
+    public Label? ReadAloudLabel;
+
+    /// <summary>The label's two texts: the switch's name, and what it says without a speech service.</summary>
+    public string ReadAloudText = "", NoSpeechText = "";
     public Sprite? On;
     public Sprite? Off;
 
@@ -119,6 +128,9 @@ public sealed class SettingsView : Behaviour
         var current = Texts.Languages.Find(Settings.Language) ?? Texts.GameTexts.Of(Runtime).Language;
         Settings.Language = all[(all.IndexOf(current) + 1) % all.Length].Code;
     }
+    public void ToggleReadAloud() => Settings.ReadAloud = !Settings.ReadAloud;
+
+    public void ToggleHighContrast() => Settings.HighContrastHazards = !Settings.HighContrastHazards;
 
     protected override void Update() => Show();
 
@@ -139,10 +151,31 @@ public sealed class SettingsView : Behaviour
         Check(ReducedMotionCheck, s.ReducedMotion);
         Check(CountersCheck, s.ShowCounters);
         Check(GhostsCheck, s.Ghosts);
+        Check(ReadAloudCheck, s.ReadAloud);
+        Check(HighContrastCheck, s.HighContrastHazards);
+        Speakable(Runtime.Services.Speech.IsAvailable);
         if (LanguageValue is not null)
         {
             var name = (Texts.Languages.Find(s.Language) ?? Texts.GameTexts.Of(Runtime).Language).NativeName;
             if (!ReferenceEquals(LanguageValue.Text, name)) LanguageValue.Text = name;
+        }
+    }
+
+    private static readonly Color Greyed = new(0.55f, 0.55f, 0.6f, 0.5f);
+
+    /// <summary>Without a speech service "Read menus aloud" is greyed (the focus passes it by) and its label says why.</summary>
+    private void Speakable(bool available)
+    {
+        if (ReadAloudCheck is { } check && check.GameObject.GetComponent<Button>() is { } button && button.Interactable != available)
+        {
+            button.Interactable = available;
+            check.Color = available ? Color.White : Greyed;
+        }
+
+        if (ReadAloudLabel is { } label)
+        {
+            var text = available ? ReadAloudText : NoSpeechText;
+            if (!ReferenceEquals(label.Text, text)) label.Text = text;
         }
     }
 

@@ -10,7 +10,8 @@ namespace Skyhop.Game.Scenes;
 
 /// <summary>
 /// The settings window, the same in the menu and in the pause panel: music and effects volume, mute, fullscreen,
-/// reduced motion, the counters overlay, "How to play", and the way back. Built hidden.
+/// reduced motion, the counters overlay, menus read aloud, high-contrast hazards, "How to play", and the way back.
+/// Built hidden.
 /// </summary>
 public static class SettingsPanel
 {
@@ -25,10 +26,10 @@ public static class SettingsPanel
         view.Under = under;
         view.On = content.Sprite(DeskSprites.CheckOn);
         view.Off = content.Sprite(DeskSprites.CheckOff);
-        var panel = Ui.Image(rt, "SettingsPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "settings.title"), 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        var panel = Ui.Image(rt, "SettingsPanel", root, new Vector2(0, 5), new Vector2(940, 1760), content.Sprite(SpriteNames.Panel)).GameObject;
+        Ui.Label(rt, "SettingsTitle", panel, new Vector2(0, 690), new Vector2(800, 110), Ui.Text(rt, "settings.title"), 88, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
 
-        var y = 490f;
+        var y = 560f;
         (view.MusicBar, view.MusicValue) = VolumeRow(rt, content, panel, y, "Music", Ui.Text(rt, "settings.music"), "MusicDown", "MusicUp", view.Music);
         y -= 115f;
         (view.EffectsBar, view.EffectsValue) = VolumeRow(rt, content, panel, y, "Effects", Ui.Text(rt, "settings.effects"), "EffectsDown", "EffectsUp", view.Effects);
@@ -46,17 +47,23 @@ public static class SettingsPanel
         view.CountersCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.counters"), "Counters", view.ToggleCounters);
         y -= 90f;
         view.GhostsCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.ghosts"), "Ghosts", view.ToggleGhosts);
+        y -= 90f;
+        (view.ReadAloudText, view.NoSpeechText) = (Ui.Text(rt, "settings.read-aloud"), Ui.Text(rt, "settings.no-speech"));
+        view.ReadAloudCheck = CheckRow(rt, content, panel, y, view.ReadAloudText, "ReadAloud", view.ToggleReadAloud);
+        view.ReadAloudLabel = panel.Transform.Find("ReadAloudLabel")?.GameObject.GetComponent<Label>();
+        y -= 90f;
+        view.HighContrastCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.high-contrast"), "HighContrast", view.ToggleHighContrast);
         y -= 95f;
         view.LanguageValue = LanguageRow(rt, content, panel, y, view.NextLanguage);
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -520), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -625), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
         Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.how-to-play"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -520), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
+        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -625), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
         Ui.Label(rt, "ControlsText", controls.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.controls"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -640), new Vector2(460, 100), content.Sprite(SpriteNames.Button), view.Close);
+        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -740), new Vector2(460, 100), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 86), Ui.Text(rt, "settings.back"), 58, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Panel(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "Language", "Controls", "HowToPlay", "CloseSettings");
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "ReadAloud", "HighContrast", "Language", "Controls", "HowToPlay", "CloseSettings");
 
         view.Controls = ControlsPage.Build(rt, content, root);
         view.HowToPlay = HowToPlay(rt, content, root, view);
@@ -91,6 +98,8 @@ public static class SettingsPanel
         Ui.Label(rt, name + "Label", panel, new Vector2(-265, y + 28), new Vector2(310, 60), title, 54, Ink, TextAlign.Left);
         var value = Ui.Label(rt, name + "Value", panel, new Vector2(-265, y - 30), new Vector2(310, 48), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
         var minus = Ui.Button(rt, down, panel, new Vector2(-20, y), new Vector2(110, 110), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(-1));
+        minus.Spoken = title + " " + Ui.Text(rt, "speech.down");
+        minus.SpokenValue = () => value.Text;
         Ui.Image(rt, down + "Icon", minus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconMinus));
         var barGo = Ui.Group(rt, name + "Bar", panel, new Vector2(170, y + 4), new Vector2(230, 44));
         var bar = barGo.AddComponent<Slider>();
@@ -98,6 +107,8 @@ public static class SettingsPanel
         bar.Fill = content.Sprite(SpriteNames.White);
         bar.FillColor = Color.FromHex(0x3E8EE8);
         var plus = Ui.Button(rt, up, panel, new Vector2(360, y), new Vector2(110, 110), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(+1));
+        plus.Spoken = title + " " + Ui.Text(rt, "speech.up");
+        plus.SpokenValue = () => value.Text;
         Ui.Image(rt, up + "Icon", plus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconPlus));
         return (bar, value);
     }
@@ -114,6 +125,11 @@ public static class SettingsPanel
     {
         Ui.Label(rt, name + "Label", panel, new Vector2(-130, y), new Vector2(580, 76), title, 54, Ink, TextAlign.Left);
         var check = Ui.Button(rt, name, panel, new Vector2(340, y), new Vector2(88, 88), content.Sprite(DeskSprites.CheckOff), toggle);
-        return check.GameObject.GetComponent<Image>()!;
+        var image = check.GameObject.GetComponent<Image>()!;
+        var on = content.Sprite(DeskSprites.CheckOn);
+        var (said, saidOn, saidOff) = (title, Ui.Text(rt, "speech.on"), Ui.Text(rt, "speech.off"));
+        check.Spoken = said;
+        check.SpokenValue = () => ReferenceEquals(image.Sprite, on) ? saidOn : saidOff;
+        return image;
     }
 }

@@ -230,6 +230,7 @@ public sealed class Runtime
         _store.RunDelayedDestroys();
         RemoveDestroyed();
         _loader.ApplyPending();
+        Ui.Narration.AfterFrame();
     }
 
     /// <summary>Runs the quit step of every live behaviour.</summary>

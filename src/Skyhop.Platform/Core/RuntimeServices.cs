@@ -15,6 +15,9 @@ public sealed class RuntimeServices
 
     public IWeb Web { get; init; } = new OfflineWeb();
 
+    /// <summary>The system's voice, for menus read aloud.</summary>
+    public ISpeech Speech { get; init; } = new NoSpeech();
+
     public ILog Log { get; init; } = new MemoryLog();
 
     /// <summary>Developer keys (the store wipe on D) are honoured only when the game was started with them.</summary>

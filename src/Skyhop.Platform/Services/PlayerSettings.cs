@@ -19,6 +19,8 @@ public sealed class PlayerSettings
     private int _gameSpeed = NormalSpeed;
     private int _textSize = NormalTextSize;
     private string _language = "";
+    private bool _readAloud;
+    private bool _highContrastHazards;
 
     public const float DefaultMusicVolume = 0.7f;
     public const float DefaultEffectsVolume = 1f;
@@ -135,6 +137,20 @@ public sealed class PlayerSettings
         set => Set(ref _language, value ?? "");
     }
 
+    /// <summary>The focused control and each notice are said by the system's voice (when the machine has one).</summary>
+    public bool ReadAloud
+    {
+        get => _readAloud;
+        set => Set(ref _readAloud, value);
+    }
+
+    /// <summary>What can end a run or cost health (every platform kind but the plain, the trap, the obstacles) is framed.</summary>
+    public bool HighContrastHazards
+    {
+        get => _highContrastHazards;
+        set => Set(ref _highContrastHazards, value);
+    }
+
     /// <summary>
     /// Whether a player who has never opened "How to play" is shown it when the menu first opens. Never kept: the host
     /// sets it for a player's own window only, never for scripts, replays or tests.
@@ -162,6 +178,8 @@ public sealed class PlayerSettings
             Bindings = other.Bindings;
             GameSpeed = other.GameSpeed;
             TextSize = other.TextSize;
+            ReadAloud = other.ReadAloud;
+            HighContrastHazards = other.HighContrastHazards;
         }
         finally
         {
@@ -171,8 +189,8 @@ public sealed class PlayerSettings
         if (Snapshot() != before) Changed?.Invoke();
     }
 
-    private (float, float, bool, bool, bool, bool, bool, KeyBindings, int, int) Snapshot() =>
-        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen, _bindings, _gameSpeed, _textSize);
+    private (float, float, bool, bool, bool, bool, bool, KeyBindings, int, int, bool, bool) Snapshot() =>
+        (_music, _effects, _mute, _fullscreen, _reducedMotion, _showCounters, _howToPlaySeen, _bindings, _gameSpeed, _textSize, _readAloud, _highContrastHazards);
 
     private void Set<T>(ref T field, T value)
     {

@@ -16,7 +16,14 @@ public sealed class UiSystem
     private readonly Runtime _runtime;
     private readonly List<GameObject> _order = new(256);
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Narration = new Narration(runtime);
+    }
+
+    /// <summary>The focused control said aloud (when the player asked for it).</summary>
+    public Narration Narration { get; }
 
     /// <summary>
     /// Every visible object under a canvas, bottom to top: canvases by sort order then creation, each in tree order.

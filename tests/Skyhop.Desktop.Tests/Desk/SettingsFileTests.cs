@@ -40,6 +40,8 @@ public sealed class SettingsFileTests : IDisposable
         first.Settings.Ghosts = false;
         first.Settings.GameSpeed = 60;
         first.Settings.TextSize = 125;
+        first.Settings.ReadAloud = true;
+        first.Settings.HighContrastHazards = true;
         first.Settings.Bindings = KeyBindings.Defaults.Assign(GameAction.Pause, 1, InputKey.Digit9).Bindings;
         first.Window = new WindowPlace(40, 60, 700, 1200);
         first.Save();
@@ -49,6 +51,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal((0.25f, 0.5f, true, true, true, true, true, false), (s.MusicVolume, s.EffectsVolume, s.Mute, s.Fullscreen, s.ReducedMotion, s.ShowCounters, s.HowToPlaySeen, s.Ghosts));
         Assert.Equal(new WindowPlace(40, 60, 700, 1200), second.Window);
         Assert.Equal((60, 125), (s.GameSpeed, s.TextSize));
+        Assert.Equal((true, true), (s.ReadAloud, s.HighContrastHazards));
         Assert.Equal(first.Settings.Bindings, s.Bindings);
         Assert.Contains("\"Pause\": [\n      \"P\",\n      \"9\"", File.ReadAllText(PathOf).ReplaceLineEndings("\n"));
         Assert.Null(second.Notice);

@@ -139,10 +139,20 @@ public class ReplayTests : IDisposable
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void A_replay_of_an_older_format_still_plays_with_the_default_settings_and_format_1_offers_no_replay_controls(int version)
     {
         var current = ReplayFile.Read(GoodFile());
         Assert.NotNull(current.Start.Settings);
+        if (version == 5)
+        {
+            // Format 5 had no accessibility switches: they are off, the rest as kept.
+            var old = ReplayFile.Read(AsFormat(GoodFile(), 5));
+            Assert.Equal(current.Start.Settings, old.Start.Settings);
+            Assert.Equal(current.Runs.Select(r => (r.StartFrame, r.EndFrame, r.Score)), old.Runs.Select(r => (r.StartFrame, r.EndFrame, r.Score)));
+            return;
+        }
+
         if (version == 4)
         {
             // Format 4 kept the settings whole; it had no daily climbs.
@@ -168,7 +178,8 @@ public class ReplayTests : IDisposable
     }
 
     /// <summary>
-    /// The same replay as an older format wrote it: format 4 had no daily climbs (no flag after the clock, no date
+    /// The same replay as an older format wrote it: format 5 had no accessibility switches' byte after the bindings,
+    /// format 4 no daily climbs (no flag after the clock, no date
     /// after each run's score), format 3 no speed, text size or bindings after the settings' three bytes either,
     /// format 2 no settings after the replay controls' byte, format 1 not that byte either.
     /// </summary>
@@ -179,6 +190,9 @@ public class ReplayTests : IDisposable
         var sceneLength = body[8];
         var offered = 8 + 1 + sceneLength + 4 + 1 + 1;
         var grown = 2 + KeyNames.Actions.Length * KeyBindings.Slots;
+        // The accessibility switches' byte, after the bindings.
+        body.RemoveAt(offered + 1 + 3 + grown + 1);
+        if (version == 5) return Framed(body.ToArray(), version);
         // Each run is four numbers now, the date last; the runs end where the frame count begins.
         var runsEnd = body.Count - replay.Frames.Length - 8;
         for (var i = replay.Runs.Count - 1; i >= 0; i--) body.RemoveRange(runsEnd - (replay.Runs.Count - i) * 16 + 12, 4);

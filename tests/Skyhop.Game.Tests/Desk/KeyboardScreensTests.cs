@@ -140,7 +140,7 @@ public sealed class KeyboardScreensTests
         // A panel that opens shows its focus at once: the first Down already moves.
         Assert.Equal("CloseSettings", g.Rt.Ui.RingedControl?.Name);
         var (reached, pressable) = Reach(g);
-        Assert.Equal(["CloseSettings", "Controls", "Counters", "EffectsDown", "EffectsUp", "Fullscreen", "Ghosts", "HowToPlay", "Language", "MusicDown", "MusicUp", "Mute", "ReducedMotion", "SpeedDown", "SpeedUp", "TextLarger", "TextSmaller"], pressable.Order());
+        Assert.Equal(["CloseSettings", "Controls", "Counters", "EffectsDown", "EffectsUp", "Fullscreen", "Ghosts", "HighContrast", "HowToPlay", "Language", "MusicDown", "MusicUp", "Mute", "ReducedMotion", "SpeedDown", "SpeedUp", "TextLarger", "TextSmaller"], pressable.Order());
         Assert.Equal(pressable.Order(), reached.Order());
         Press(g, Key.Escape);
         Assert.False(Shown(g.Rt.Find("SettingsWindow")));

@@ -14,11 +14,12 @@ internal static class MenuHarness
     /// The menu opened on <paramref name="card"/> with these characters stored as unlocked, after its first frame, and
     /// unless told otherwise after the opening cover has gone.
     /// </summary>
-    public static GameHarness Open(int card = 0, int[]? unlocked = null, ulong seed = 1, Action? beforeStart = null, bool waitForCover = true)
+    public static GameHarness Open(int card = 0, int[]? unlocked = null, ulong seed = 1, Action? beforeStart = null, bool waitForCover = true,
+        ISpeech? speech = null)
     {
         var store = new InMemorySettingsStore();
         foreach (var i in unlocked ?? []) store.SetInt(StoredKeys.OpenedPlayer(i), 1);
-        var g = new GameHarness(seed: seed, store: store, character: card, beforeStart: beforeStart, scene: SceneNames.Main);
+        var g = new GameHarness(seed: seed, store: store, character: card, beforeStart: beforeStart, scene: SceneNames.Main, speech: speech);
         g.Frames();
         if (waitForCover) g.Seconds(MainManager.CloseLogoWait + 0.1f);
         return g;
