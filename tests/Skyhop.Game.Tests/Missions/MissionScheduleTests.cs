@@ -168,7 +168,23 @@ public class MissionScheduleTests
     }
 
     [Fact]
-    public void During_the_four_second_message_the_title_counts_down_and_the_progress_keeps_its_last_text()
+    public void The_completion_message_names_the_completed_mission_with_a_tick_then_the_wait_for_the_next()
+    {
+        var g = At(9, 0);
+        TheGame.GlobalData.CurrentMission = 1;
+        var done = Missions(g).NameMission(1);
+        Missions(g).CompliteMission();
+        g.Frames();
+        var line = g.Rt.Find("MissionText")!.GetComponent<Platform.UI.Label>()!;
+        Assert.Equal(MissionManager.Tick + done, line.Text);
+
+        g.Seconds(MissionManager.TitleShownFor + 0.1f);
+        Assert.StartsWith("New mission: ", line.Text, StringComparison.Ordinal);
+        Assert.Equal(Missions(g).TimeTitle, line.Text);
+    }
+
+    [Fact]
+    public void During_the_four_second_message_the_title_counts_down_and_the_progress_never_counts_from_zero()
     {
         var g = At(9, 0);
         var start = g.Clock.Now;
@@ -197,8 +213,10 @@ public class MissionScheduleTests
         Assert.Equal("New mission: 0:04:59", titles[1]);
         Assert.Equal("New mission: 0:04:57", titles[3]);
         Assert.False(message.ActiveSelf);
-        // The counter is 0 again, but the text was not rebuilt from it: never "Jump 100" nor "Jump 0 platforms".
-        Assert.Equal(["Jump 1 platform"], seen);
+        // The counter is 0 again, but the progress line is never rebuilt from it: never "Jump 100" nor "Jump 0 platforms";
+        // it names the completed mission with a tick, then tells the wait.
+        Assert.Contains(MissionManager.Tick + "Jump 100 platforms", seen);
+        Assert.All(seen, t => Assert.True(t == MissionManager.Tick + "Jump 100 platforms" || t.StartsWith("New mission: ", StringComparison.Ordinal), t));
     }
 
     [Theory]
