@@ -100,7 +100,8 @@ public sealed class Session
                 return null;
             }
         });
-        Host.FrameEnded += () => Ghosts.AfterFrame(Host.Runtime.Time.DeltaTime);
+        // The race keeps to real time, so a ghost recorded at another game speed climbs at the speed it was played.
+        Host.FrameEnded += () => Ghosts.AfterFrame(RealTimeOf(Host.Runtime.Time.DeltaTime));
         return Ghosts;
     }
 
@@ -313,6 +314,10 @@ public sealed class Session
     /// <summary>A frame's time at the game speed (exactly the same at the normal speed).</summary>
     private float Scaled(float deltaTime) =>
         Settings.GameSpeed == PlayerSettings.NormalSpeed ? deltaTime : deltaTime * Settings.GameSpeed / 100f;
+
+    /// <summary>The real time that <paramref name="worldTime"/> of this world's time stands for at its game speed now.</summary>
+    public float RealTimeOf(float worldTime) =>
+        Settings.GameSpeed == PlayerSettings.NormalSpeed ? worldTime : worldTime * 100f / Settings.GameSpeed;
 
     private double _demoEnds;
 
