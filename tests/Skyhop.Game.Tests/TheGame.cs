@@ -15,6 +15,9 @@ public static class TheGame
     /// <summary>From now on this test plays the game of <paramref name="runtime"/>.</summary>
     public static void Playing(Runtime runtime) => Current.Value = runtime;
 
+    /// <summary>The world of the game the current test plays.</summary>
+    public static Runtime Runtime => Current.Value ?? throw new InvalidOperationException("this test has not started a game");
+
     public static GameSession Session => GameSession.Of(Current.Value ?? throw new InvalidOperationException("this test has not started a game"));
 
     public static GlobalData GlobalData => Session.GlobalData;

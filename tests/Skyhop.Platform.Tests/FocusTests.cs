@@ -53,25 +53,89 @@ public class FocusTests
         return scope;
     }
 
+    private Button Control(GameObject parent, string name, float x, float y)
+    {
+        var b = Control(parent, name, y);
+        b.Transform.LocalPosition = new Vector2(x, y);
+        return b;
+    }
+
+    /// <summary>
+    /// The four of <see cref="FourControls"/> in a column, with E beside D and F beside A, listed in an order that
+    /// is not the screen's: the arrows follow the screen.
+    /// </summary>
+    private void TwoColumns()
+    {
+        var scope = FourControls();
+        var w = scope.GameObject;
+        var f = Control(w, "F", 400, 300);
+        var e = Control(w, "E", 400, -300);
+        scope.Controls.Insert(0, e);
+        scope.Controls.Insert(0, f);
+        scope.Initial = scope.Controls[2];
+    }
+
     public static TheoryData<Key[], string> Moves => new()
     {
+        // The first key only brings the focus up on the initial control (A); the rest move it.
         { [Key.Down], "A" },
         { [Key.Down, Key.Down], "D" },
         { [Key.Down, Key.Down, Key.Down], "A" },
         { [Key.Up, Key.Up], "D" },
-        { [Key.Right, Key.Right], "D" },
-        { [Key.Left, Key.Left, Key.Left], "A" },
+        { [Key.Right, Key.Right], "F" },
+        { [Key.Down, Key.Right, Key.Down], "E" },
+        { [Key.Down, Key.Down, Key.Right], "E" },
+        { [Key.Down, Key.Down, Key.Right, Key.Up], "F" },
+        { [Key.Down, Key.Right, Key.Left], "A" },
+        { [Key.Down, Key.Right, Key.Right], "A" },
+        { [Key.Left, Key.Left], "F" },
     };
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void The_arrows_move_the_focus_in_order_wrapping_and_skip_what_cannot_be_pressed(Key[] keys, string expected)
+    public void The_arrows_move_to_the_nearest_control_that_way_wrapping_and_skip_what_cannot_be_pressed(Key[] keys, string expected)
     {
-        FourControls();
-        // The first key only brings the focus up on the first control; the rest move it.
+        TwoColumns();
         foreach (var k in keys) Press(k);
         Assert.Equal(expected, Focused);
         Assert.True(Rt.Ui.FocusVisible);
+    }
+
+    [Fact]
+    public void A_panel_that_opens_focuses_its_first_control_and_shows_the_ring_at_once()
+    {
+        FourControls();
+        var panel = Window("Pause", 20);
+        var resume = Control(panel, "Resume", 100);
+        var quit = Control(panel, "Quit", -100);
+        panel.AddComponent<FocusScope>().Add(resume, quit).ShowsFocusAtOnce = true;
+        panel.SetActive(false);
+        _host.Step(Kit.Fps60);
+        Assert.False(Rt.Ui.FocusVisible);
+
+        panel.SetActive(true);
+        _host.Step(Kit.Fps60);
+        Assert.Equal("Resume", Rt.Ui.RingedControl?.Name);
+        // The first arrow already moves, so Enter presses what the ring showed.
+        Press(Key.Down);
+        Press(Key.Enter);
+        Assert.Equal(["Quit"], _fired);
+    }
+
+    [Fact]
+    public void The_ring_is_hidden_while_a_cover_lies_over_the_focused_control()
+    {
+        FourControls();
+        Press(Key.Down);
+        Assert.Equal("A", Rt.Ui.RingedControl?.Name);
+        var cover = Window("Cover", 100);
+        var blocker = Rt.CreateObject("Blocker", cover.Transform);
+        blocker.AddComponent<RectTransform>().Size = Canvas.ReferenceSize;
+        blocker.AddComponent<Image>().BlocksClicks = true;
+        _host.Step(Kit.Fps60);
+        Assert.Null(Rt.Ui.RingedControl);
+        cover.SetActive(false);
+        Assert.Equal("A", Rt.Ui.RingedControl?.Name);
     }
 
     [Fact]

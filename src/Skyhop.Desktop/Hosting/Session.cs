@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Skyhop.Desktop.Replays;
 using Skyhop.Desktop.Window;
 using Skyhop.Game;
+using Skyhop.Game.Services;
 using Skyhop.Game.Autoplay;
 using Skyhop.Game.Diagnostics;
 using Skyhop.Game.Scenes;
@@ -99,7 +100,8 @@ public sealed class Session
                 return null;
             }
         });
-        Host.FrameEnded += () => Ghosts.AfterFrame(Host.Runtime.Time.DeltaTime);
+        // The race keeps to real time, so a ghost recorded at another game speed climbs at the speed it was played.
+        Host.FrameEnded += () => Ghosts.AfterFrame(RealTimeOf(Host.Runtime.Time.DeltaTime));
         return Ghosts;
     }
 
@@ -190,7 +192,7 @@ public sealed class Session
     public Session ShownWorld => Watched is { _watchOf: not null } watched ? watched : Demo is { _demoOf: not null } demo ? demo : this;
 
     /// <summary>What the window draws over this world: the bar of a replay, or nothing.</summary>
-    public ReplayBar? Bar => Replaying is not { } r ? null : new ReplayBar(_watchOf is not null && r.Played <= r.Replay.WatchFrom ? (float)r.Played / Math.Max(r.Replay.WatchFrom, 1) : null);
+    public ReplayBar? Bar => _demoOf is not null ? new ReplayBar(null, IsDemo: true) : Replaying is not { } r ? null : new ReplayBar(_watchOf is not null && r.Played <= r.Replay.WatchFrom ? (float)r.Played / Math.Max(r.Replay.WatchFrom, 1) : null);
 
     /// <summary>Real time a frame of the window may spend playing, unseen, the part of a replay before its run.</summary>
     public TimeSpan CatchUpPerFrame { get; set; } = TimeSpan.FromMilliseconds(10);
@@ -283,6 +285,8 @@ public sealed class Session
         };
         var demo = new Session(options, Log, store, Content, settings: Settings) { _demoOf = this };
         demo.Autoplayer!.GiveUpAt = 60 + (int)(options.Seed!.Value % 240);
+        // Its coins and best are the player's, shown as they are: the demo's own winnings are not theirs.
+        demo.Host.Runtime.Resources.Add(new DemoRun());
         demo.Start();
         return demo;
     }
@@ -310,6 +314,10 @@ public sealed class Session
     /// <summary>A frame's time at the game speed (exactly the same at the normal speed).</summary>
     private float Scaled(float deltaTime) =>
         Settings.GameSpeed == PlayerSettings.NormalSpeed ? deltaTime : deltaTime * Settings.GameSpeed / 100f;
+
+    /// <summary>The real time that <paramref name="worldTime"/> of this world's time stands for at its game speed now.</summary>
+    public float RealTimeOf(float worldTime) =>
+        Settings.GameSpeed == PlayerSettings.NormalSpeed ? worldTime : worldTime * 100f / Settings.GameSpeed;
 
     private double _demoEnds;
 

@@ -64,7 +64,7 @@ internal sealed class FrameDrawer
                 // A paused run's panel: a world of its own, drawn over the standing picture.
                 if (panel is not null) _scene.DrawUi(panel, pw, ph);
                 if (bar is { } b) DrawReplayBar(b, new Letterbox(0, 0, pw, ph), Skyhop.Game.Texts.GameTexts.Of(runtime));
-                DrawNotices(notices, new Letterbox(0, 0, pw, ph));
+                DrawNotices(notices, new Letterbox(0, 0, pw, ph), panel ?? runtime);
             }
             finally
             {
@@ -107,12 +107,13 @@ internal sealed class FrameDrawer
             _overlay.Text(bar.PreparingText(texts), size, TextAlign.Center, PColor.White, new PixelRect(lb.X, lb.Y + lb.Height * 0.5f - size, lb.Width, size));
         }
 
-        var tag = Box(lb, ReplayBar.TagCentre, ReplayBar.TagSize);
+        var tag = Box(lb, ReplayBar.TagCentre, bar.TagBox);
         _overlay.RoundedRect(tag.X, tag.Y, tag.Width, tag.Height, tag.Height * 0.5f, Rgba.Premultiplied(new PColor(0.08f, 0.09f, 0.13f, 0.78f)));
         var dot = 22f * scale;
         _overlay.RoundedRect(tag.X + 26f * scale, tag.Y + (tag.Height - dot) * 0.5f, dot, dot, dot * 0.5f, Rgba.Premultiplied(PColor.FromHex(0xF25C54)));
-        _overlay.Text(texts["replay.tag"], 38f * scale, TextAlign.Center, PColor.White, new PixelRect(tag.X + 40f * scale, tag.Y + (tag.Height - 38f * scale) * 0.5f, tag.Width - 52f * scale, 38f * scale));
+        _overlay.Text(texts[bar.TagKey], 38f * scale, TextAlign.Center, PColor.White, new PixelRect(tag.X + 40f * scale, tag.Y + (tag.Height - 38f * scale) * 0.5f, tag.Width - 52f * scale, 38f * scale));
 
+        if (bar.IsDemo) return;
         var back = Box(lb, ReplayBar.BackCentre, ReplayBar.BackSize);
         _overlay.RoundedRect(back.X, back.Y + 8f * scale, back.Width, back.Height, 40f * scale, Rgba.Premultiplied(PColor.FromHex(0x8A4B0F)));
         _overlay.RoundedRect(back.X, back.Y, back.Width, back.Height, 40f * scale, Rgba.Premultiplied(PColor.FromHex(0xF28C28)));
@@ -126,23 +127,22 @@ internal sealed class FrameDrawer
         return new PixelRect(topLeft.X, topLeft.Y, size.X * lb.Scale, size.Y * lb.Scale);
     }
 
-    private void DrawNotices(NoticeBoard? board, Letterbox lb)
+    private void DrawNotices(NoticeBoard? board, Letterbox lb, Runtime runtime)
     {
         if (board is null) return;
         board.Visible(_notices);
+        if (_notices.Count == 0) return;
         var scale = lb.Scale;
-        var y = lb.Y + 24f * scale;
-        var size = 44f * scale;
-        var padX = 28f * scale;
-        var padY = 16f * scale;
-        foreach (var (text, alpha) in _notices)
+        var size = NoticeLayout.Size * scale;
+        var padX = NoticeLayout.PadX * scale;
+        var padY = NoticeLayout.PadY * scale;
+        var boxes = NoticeLayout.Boxes(_text, _notices, UiLayout.Shown(runtime), lb);
+        for (var i = 0; i < _notices.Count; i++)
         {
-            var width = MathF.Min(_text.Measure(text, size, TextLayout.SpacingFor(size)).X + 2 * padX, lb.Width - 32f * scale);
-            var height = size + 2 * padY;
-            var x = lb.X + (lb.Width - width) * 0.5f;
+            var (text, alpha) = _notices[i];
+            var (x, y, width, height) = boxes[i];
             _overlay.RoundedRect(x, y, width, height, 22f * scale, Rgba.Premultiplied(new PColor(0.08f, 0.09f, 0.13f, 0.86f), alpha));
             _overlay.Text(text, size, TextAlign.Center, PColor.White.WithAlpha(alpha), new PixelRect(x + padX, y + padY, width - 2 * padX, size));
-            y += height + 12f * scale;
         }
     }
 }

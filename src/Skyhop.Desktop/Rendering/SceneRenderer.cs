@@ -257,7 +257,9 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var scale = MathF.Abs(go.Transform.LossyScale.Y);
                 var box = new PixelRect(width * 0.5f + (centre.X - size.X * 0.5f) * s, height * 0.5f - (centre.Y + size.Y * 0.5f) * s, size.X * s, size.Y * s);
-                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, Shade(label.Color, go), Shade(label.Outline, go), box, grow);
+                var color = label.NeverGreyed ? label.Color : Shade(label.Color, go);
+                var outline = label.NeverGreyed ? label.Outline : Shade(label.Outline, go);
+                DrawLabel(label.Text, label.FontSize * scale * s, label.Align, color, outline, box, grow);
             }
         }
 
@@ -270,7 +272,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The keyboard's focus: a bright frame around the focused control, once the keys were used.</summary>
     private void DrawFocusRing(Runtime runtime, int width, int height)
     {
-        if (!runtime.Ui.FocusVisible || runtime.Ui.FocusedControl?.GameObject.GetComponent<RectTransform>() is not { } rect) return;
+        if (runtime.Ui.RingedControl?.GameObject.GetComponent<RectTransform>() is not { } rect) return;
         var (centre, size) = rect.CanvasRect;
         var s = width / Canvas.ReferenceWidth;
         var gap = 14f * s;

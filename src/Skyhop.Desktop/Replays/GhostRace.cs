@@ -34,7 +34,7 @@ public sealed class GhostRace(Session session, Func<DateOnly, Replay?> ownBest)
     /// <summary>Races <paramref name="run"/> of <paramref name="replay"/> (a daily climb) in the next runs of its date.</summary>
     public void Race(Replay replay, ReplayRun run) => _raced = (replay, run);
 
-    /// <summary>After each stepped frame of the player's world, <paramref name="deltaTime"/> long.</summary>
+    /// <summary>After each stepped frame of the player's world, which stood for <paramref name="deltaTime"/> of real time.</summary>
     public void AfterFrame(float deltaTime)
     {
         var rt = session.Host.Runtime;
@@ -91,6 +91,9 @@ public sealed class GhostRun
     /// <summary>Still on its way up: its run has not ended.</summary>
     public bool Climbing => !_player.IsDone && _player.Played < Run.EndFrame;
 
+    /// <summary>Frames of its recording the ghost's world has played.</summary>
+    public long FramesPlayed => _player.Played;
+
     /// <summary>The ghost's score so far (0 before its run).</summary>
     public int Score => Ready ? Player?.NumberPlatform ?? 0 : 0;
 
@@ -105,7 +108,10 @@ public sealed class GhostRun
 
     private PlayerController? Player => _player.Session.Host.Runtime.FindObjectOfType<PlayerController>();
 
-    /// <summary>The race went on <paramref name="deltaTime"/>: the ghost catches up, within <paramref name="budget"/> of real time.</summary>
+    /// <summary>
+    /// The race went on <paramref name="deltaTime"/> of real time: the ghost catches up, within <paramref name="budget"/>
+    /// of real time; its recorded frames count at the speed they were played.
+    /// </summary>
     public void Advance(float deltaTime, TimeSpan budget)
     {
         var clock = Stopwatch.StartNew();
@@ -116,7 +122,7 @@ public sealed class GhostRun
         {
             var dt = _player.BeforeStep();
             host.Step(dt);
-            _ghostTime += dt;
+            _ghostTime += _player.Session.RealTimeOf(dt);
         }
     }
 }

@@ -28,7 +28,7 @@ internal sealed class TextCheck(GameContent content)
     /// <summary>Placeholders filled with the widest a player sees.</summary>
     private static readonly FrozenDictionary<string, string> Widest = new Dictionary<string, string>
     {
-        ["score"] = "99999", ["time"] = "23:59:59", ["count"] = "250", ["seconds"] = "30", ["percent"] = "100", ["owned"] = "16", ["all"] = "16", ["date"] = "2026-12-31",
+        ["score"] = "99999", ["time"] = "23:59:59", ["count"] = "250", ["seconds"] = "30", ["percent"] = "100", ["owned"] = "16", ["all"] = "16", ["date"] = "2026-12-31", ["name"] = "Fledermaus",
     }.ToFrozenDictionary();
 
     /// <summary>Keys whose texts share one box: a label showing one of them shows any of them in play.</summary>

@@ -8,8 +8,17 @@ namespace Skyhop.Desktop.Window;
 /// world never sees the bar, so its clicks and texts stay as they were recorded.
 /// </summary>
 /// <param name="Preparing">How far a replay is on its way to the part to watch (0 to 1), or null once it shows it.</param>
-public readonly record struct ReplayBar(float? Preparing)
+/// <param name="IsDemo">The menu's demo run: its own tag, and no "Back" (any key or click ends it).</param>
+public readonly record struct ReplayBar(float? Preparing, bool IsDemo = false)
 {
+
+    /// <summary>The demo's tag is wider: it says how to leave.</summary>
+    public static readonly Vector2 DemoTagSize = new(560, 70);
+
+    /// <summary>The key of the tag's text in the string tables.</summary>
+    public string TagKey => IsDemo ? "replay.demo-tag" : "replay.tag";
+
+    public Vector2 TagBox => IsDemo ? DemoTagSize : TagSize;
 
     /// <summary>The "Back" control, in canvas units.</summary>
     public static readonly Vector2 BackCentre = new(0, -858);

@@ -22,6 +22,14 @@ public static class Focus
         return scope;
     }
 
+    /// <summary>A scope as <see cref="Scope"/> on a panel that opens: its first control is focused and ringed at once.</summary>
+    public static FocusScope Panel(GameObject root, string? initial, string? back, params string[] order)
+    {
+        var scope = Scope(root, initial, back, order);
+        scope.ShowsFocusAtOnce = true;
+        return scope;
+    }
+
     public static Button? FindButton(Transform t, string name)
     {
         if (t.GameObject.Name == name && t.GameObject.GetComponent<Button>() is { } here) return here;

@@ -61,6 +61,16 @@ public sealed class EggShop(GlobalData data, Runtime runtime)
     /// <summary>The character the bought egg holds ("Play" starts a run with it).</summary>
     public int Won { get; private set; }
 
+    /// <summary>The line under the reveal that names the character won.</summary>
+    public Label? WonName;
+
+    /// <summary>What the reveal says: "You got" and the character's name, in the player's language.</summary>
+    public string YouGot(int character)
+    {
+        var texts = Texts.GameTexts.Of(runtime);
+        return texts.Format("egg.you-got", "name", texts["character." + character.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+    }
+
     /// <summary>Taps on the bought egg since it was bought.</summary>
     public int Taps { get; private set; }
 
@@ -150,6 +160,7 @@ public sealed class EggShop(GlobalData data, Runtime runtime)
         var k = _locked[runtime.Random.Range(0, _locked.Count)];
         data.OpenedPlayer[k] = 1;
         Won = k;
+        GameSession.Of(runtime).NewCharacters.Won(k);
         RefreshLocked();
     }
 
@@ -159,6 +170,7 @@ public sealed class EggShop(GlobalData data, Runtime runtime)
         newCharaterObj?.SetActive(true);
         var picture = GameOverManager.SubObject(newCharaterObj, 1)?.GetComponent<Image>();
         if (picture is not null && Won < NewCharaterSprite.Length) picture.Sprite = NewCharaterSprite[Won];
+        if (WonName is not null) WonName.Text = YouGot(Won);
         TitleOpenCharater?.SetActive(false);
         priceOpenChar?.SetActive(false);
         PlayOpenChar?.SetActive(true);

@@ -23,6 +23,18 @@ public sealed class MissionManager : GameBehaviour
     /// <summary>The mission message panel ("MessageOpen", "MessageClose").</summary>
     public GameObject? MessageObj;
 
+    /// <summary>The message's second line: what was completed, then the wait for the next mission.</summary>
+    public Label? MessageText;
+
+    /// <summary>Put before the completed mission's title in the message.</summary>
+    public const string Tick = "\u2713 ";
+
+    /// <summary>How long the message names the completed mission before it shows the wait for the next.</summary>
+    public const float TitleShownFor = 1.2f;
+
+    // Seconds since the completion message opened; below zero while none is shown.
+    private float _messageAge = -1f;
+
     /// <summary>The countdown while the next mission is pending ("mission.no-time" until it is first made).</summary>
     public string TimeTitle = "";
 
@@ -57,6 +69,15 @@ public sealed class MissionManager : GameBehaviour
         OpenNewMissionCheckTime();
         InitNewMissionName(GlobalData.CurrentMission, TimeTitle);
         if (GlobalData.MissionComplite == 1 && ShowTimer) TimeTitle = Countdown();
+        ShowCompletion();
+    }
+
+    /// <summary>The message's line: the tick and the title first, then the countdown the results will show.</summary>
+    private void ShowCompletion()
+    {
+        if (_messageAge < 0f || MessageText is null) return;
+        _messageAge += Runtime.Time.DeltaTime;
+        if (_messageAge >= TitleShownFor && GlobalData.MissionComplite == 1 && MessageText.Text != TimeTitle) MessageText.Text = TimeTitle;
     }
 
     public void LoadDataMission() => GlobalData.Load(StoredKeys.AtMissionScheduleStart);
@@ -96,6 +117,11 @@ public sealed class MissionManager : GameBehaviour
     public void CompliteMission()
     {
         Runtime.Log.Info("Mission: " + GlobalData.CurrentMission.ToString(CultureInfo.InvariantCulture) + " Complite");
+        if (MessageText is not null && NameMission(GlobalData.CurrentMission) is { } done)
+        {
+            MessageText.Text = Tick + done;
+            _messageAge = 0f;
+        }
         GlobalData.MissionComplite = 1;
         InitNowTime(GlobalData.CurrentMission);
         Session.OpenedBonus = true;
@@ -136,6 +162,7 @@ public sealed class MissionManager : GameBehaviour
         anim?.Replay(SceneNames.MessageClose);
         yield return Wait.Seconds(2f);
         ShowTimer = true;
+        _messageAge = -1f;
         MessageObj?.SetActive(false);
     }
 }

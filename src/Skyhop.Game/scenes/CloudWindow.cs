@@ -60,6 +60,7 @@ public static class CloudWindow
         look.Cloud = cm;
         look.Hint = hintText;
         look.Backdrop = dim;
+        look.Pointer = pointer;
         look.Done = closeButton;
         Focus.Scope(window, "ClickToCloud", "CloseCloud", "ClickToCloud", "OpenCharacter", "CloseCloud");
         window.SetActive(false);

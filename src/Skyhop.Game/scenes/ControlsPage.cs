@@ -64,7 +64,8 @@ public static class ControlsPage
         Ui.Label(rt, "CloseControlsText", back.GameObject, new Vector2(0, 6), new Vector2(380, 90), Ui.Text(rt, "controls.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         order.Add("ResetControls");
         order.Add("CloseControls");
-        Focus.Scope(root, SlotName(GameAction.HopLeft, 0), "CloseControls", [.. order]);
+        // A page of rows read in order: the arrows walk the slots as listed.
+        Focus.Scope(root, SlotName(GameAction.HopLeft, 0), "CloseControls", [.. order]).InOrder = true;
         root.SetActive(false);
         return view;
     }

@@ -16,6 +16,7 @@ public static class EggWindow
 {
     private static readonly Vector2 EggSize = new(240, 300);
 
+
     public static void Build(Runtime rt, GameContent content, GameObject canvas, GameOverManager gom, ResultsEffects effects)
     {
         var window = Ui.Blocker(rt, "OpenCharaterWindow", canvas, GameContent.Hex(0x2A2250), content.Sprite(SpriteNames.White)).GameObject;
@@ -24,6 +25,7 @@ public static class EggWindow
 
         var title = Ui.Label(rt, "TitleOpenCharater", window, new Vector2(0, 650), new Vector2(960, 130), Ui.Text(rt, "egg.title"), 104, gold, TextAlign.Center, ink).GameObject;
         var price = Ui.Group(rt, "priceOpenChar", window, new Vector2(0, 520), new Vector2(420, 110));
+        Ui.Label(rt, "PriceCaption", price, new Vector2(-250, 0), new Vector2(240, 90), Ui.Text(rt, "egg.price"), 64, Color.White, TextAlign.Right, GameContent.Hex(0x2B3A55));
         Ui.Image(rt, "PriceCoin", price, new Vector2(-85, 0), new Vector2(90, 90), content.Sprite(SpriteNames.CoinIcon));
         Ui.Label(rt, "PriceText", price, new Vector2(80, 0), new Vector2(200, 100), EggShop.EggPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 84, Color.White, TextAlign.Left, GameContent.Hex(0x2B3A55));
 
@@ -33,6 +35,7 @@ public static class EggWindow
         var picture = Ui.Image(rt, "Picture", reveal, Vector2.Zero, new Vector2(440, 440), content.Sprite(SpriteNames.Character(0)));
         picture.PreserveAspect = true;
         picture.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
+        var wonName = Ui.Label(rt, "NewCharacterName", reveal, new Vector2(0, 330), new Vector2(960, 120), "", 88, gold, TextAlign.Center, ink);
         reveal.SetActive(false);
 
         var eggs = new GameObject[ResultsSprites.EggCount];
@@ -78,6 +81,7 @@ public static class EggWindow
         shop.TitleOpenCharater = title;
         shop.priceOpenChar = price;
         shop.newCharaterObj = reveal;
+        shop.WonName = wonName;
         shop.Eggs = eggs;
         shop.EggTutorial = hint;
         shop.PlayOpenChar = play;

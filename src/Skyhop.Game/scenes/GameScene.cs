@@ -121,8 +121,8 @@ public static class GameScene
         var sunShine = Ui.Image(rt, "SunShine", hud, new Vector2(0, 300), new Vector2(1500, 1500), content.Sprite(SpriteNames.SunShine), new Color(1, 1, 1, 0.8f));
         var left = Ui.Button(rt, "Left", hud, new Vector2(-270, -360), new Vector2(540, 1200), null, () => pc.MobileInput("Left"), Color.Clear);
         var right = Ui.Button(rt, "Right", hud, new Vector2(270, -360), new Vector2(540, 1200), null, () => pc.MobileInput("Right"), Color.Clear);
-        Ui.Image(rt, "LeftHint", left.GameObject, new Vector2(-80, -440), new Vector2(170, 170), content.Sprite(SpriteNames.ArrowLeft), new Color(1, 1, 1, 0.7f));
-        Ui.Image(rt, "RightHint", right.GameObject, new Vector2(80, -440), new Vector2(170, 170), content.Sprite(SpriteNames.ArrowRight), new Color(1, 1, 1, 0.7f));
+        var leftHint = Ui.Image(rt, "LeftHint", left.GameObject, new Vector2(-80, -440), new Vector2(170, 170), content.Sprite(SpriteNames.ArrowLeft), new Color(1, 1, 1, 0.7f));
+        var rightHint = Ui.Image(rt, "RightHint", right.GameObject, new Vector2(80, -440), new Vector2(170, 170), content.Sprite(SpriteNames.ArrowRight), new Color(1, 1, 1, 0.7f));
 
         var outline = Color.FromHex(0x2B3A55, 0.9f);
         // Backings under the counters, so platforms passing beneath never hide them.
@@ -174,6 +174,7 @@ public static class GameScene
         pc.ObstacleTemplate = prefabs.Obstacle;
         pc.DestroyPlatformEffect = [prefabs.CrumbleEffect, prefabs.BreakEffect];
         missions.MessageObj = missionPanel.GameObject;
+        missions.MessageText = missionText;
         missions.MissionTitle = results.MissionTitle;
         pc.MissionText = missionText;
         pc.TrailMaterial = new Material("Trail");
@@ -196,6 +197,25 @@ public static class GameScene
         gm.AnalyticsTemplate = new Prefab("GAv4", r => r.CreateObject("GAv4").AddComponent<AnalyticsObject>().GameObject);
         // Last, so nothing built before it changes its place in the frame.
         rt.CreateObject("StatisticsKeeper").AddComponent<StatisticsKeeper>().Speed = hud.GetComponent<RunSpeedNote>();
+        rt.CreateObject("NewCharacterSeen").AddComponent<Menu.NewCharacterSeen>();
+        var prompt = Ui.Group(rt, "StartPrompt", hud, new Vector2(0, -600), new Vector2(900, 110));
+        Ui.Image(rt, "StartPromptBacking", prompt, Vector2.Zero, new Vector2(820, 100), content.Sprite(Art.FeedbackSprites.CounterBacking), new Color(1, 1, 1, 0.9f));
+        Ui.Label(rt, "StartPromptText", prompt, Vector2.Zero, new Vector2(780, 80), Ui.Text(rt, "run.start-prompt"), 54, Color.White, TextAlign.Center, outline);
+        prompt.SetActive(false);
+        var starting = rt.CreateObject("StartPrompt").AddComponent<StartPrompt>();
+        starting.Prompt = prompt;
+        starting.Arrows = [leftHint.GameObject, rightHint.GameObject];
+        var newBest = rt.CreateObject("NewBestLook").AddComponent<NewBestLook>();
+        newBest.Window = results.GameObject;
+        newBest.Score = results.RoundScoreTitle;
+        newBest.Best = results.BestScoreTitle;
+        newBest.RunScore = () => pc.NumberPlatform;
+        if (DemoRun.In(rt))
+        {
+            var held = rt.CreateObject("HeldCounters").AddComponent<HeldCounters>();
+            held.Coins = coins;
+            held.Best = best;
+        }
     }
 
     /// <summary>The pictures that answer the player's actions; made last, so they follow the frame's play.</summary>

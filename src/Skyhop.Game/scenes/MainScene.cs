@@ -65,6 +65,7 @@ public static class MainScene
         Frame(rt, content, random.GameObject);
         var cards = new RectTransform[GlobalData.CharacterCount];
         var locks = new GameObject[cards.Length];
+        var badges = new GameObject[cards.Length];
         var outlineName = Color.FromHex(0x2B3A55, 0.95f);
         for (var i = 0; i < cards.Length; i++)
         {
@@ -75,6 +76,8 @@ public static class MainScene
             locks[i] = Ui.Image(rt, "Lock", card.GameObject, new Vector2(62, -58), new Vector2(70, 82), content.Sprite(MenuSprites.Lock)).GameObject;
             Frame(rt, content, card.GameObject);
             Ui.Label(rt, "Name", card.GameObject, new Vector2(0, -128), new Vector2(230, 44), CardName(rt, i), 36, Color.White, TextAlign.Center, outlineName);
+            badges[i] = Ui.Label(rt, "NewBadge", card.GameObject, new Vector2(-58, 84), new Vector2(110, 44), Ui.Text(rt, "menu.new"), 36, Color.FromHex(0xFFE27A), TextAlign.Center, Color.FromHex(0xC0392B)).GameObject;
+            badges[i].SetActive(false);
             cards[i] = card.GameObject.GetComponent<RectTransform>()!;
         }
 
@@ -105,6 +108,7 @@ public static class MainScene
 
         var overlays = Overlays.Build(rt, content);
         menu.Players = cards;
+        rt.CreateObject("NewBadges").AddComponent<NewBadges>().Badges = badges;
         menu.Locks = locks;
         menu.WhitePanelAnim = overlays.WhitePanel;
         menu.StartLogoAnimator = overlays.Logo;
@@ -135,14 +139,19 @@ public static class MainScene
         Ui.Image(rt, "QuitIcon", quit.GameObject, new Vector2(0, 5), new Vector2(70, 70), content.Sprite(DeskSprites.IconQuit));
 
         // Left and right turn the carousel (through its arrows, so a covered screen takes nothing); up and down
-        // move the focus; Escape quits, asking nothing: progress is kept already.
-        var scope = Focus.Scope(ui, "Play", "Quit", "Play", "Left", "Right", "Statistics", "Settings", DailyClimbControl, "Promo0", "Promo1", "Promo2", "Quit");
+        // move the focus; Escape asks whether to quit.
+        var scope = Focus.Scope(ui, "Play", "Quit", "Play", "Left", "Right", "Statistics", "Settings", DailyClimbControl, "Promo0", "Promo1", "Promo2", "Quit", ReplayControls.BestControl);
+        var question = QuitQuestion.Build(rt, content, windows);
+        scope.Back = question.Open;
         var left = Focus.FindButton(ui.Transform, "Left");
         var right = Focus.FindButton(ui.Transform, "Right");
         scope.Sideways = step =>
         {
             if ((step < 0 ? left : right) is { } arrow) rt.Ui.Press(arrow);
         };
+        // On PLAY, Left and Right turn the carousel; on any other control they move the focus that way.
+        var playButton = Focus.FindButton(ui.Transform, "Play");
+        scope.SidewaysAt = focused => focused is null || focused == playButton;
     }
 
     /// <summary>The control that starts the day's climb.</summary>

@@ -38,7 +38,7 @@ public static class PauseScene
         Ui.Label(rt, "QuitToMenuText", quit.GameObject, new Vector2(30, 4), new Vector2(440, 110), Ui.Text(rt, "pause.quit-to-menu"), 54, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Ui.Image(rt, "QuitToMenuIcon", quit.GameObject, new Vector2(-215, 4), new Vector2(76, 76), content.Sprite(SpriteNames.IconHome));
 
-        var scope = Focus.Scope(root, "Resume", null, "Resume", "Settings", "QuitToMenu");
+        var scope = Focus.Panel(root, "Resume", null, "Resume", "Settings", "QuitToMenu");
         scope.Back = actions.Resume;
     }
 }

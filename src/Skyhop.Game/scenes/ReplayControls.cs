@@ -25,6 +25,9 @@ public static class ReplayControls
 
     private static readonly Color Ink = Color.FromHex(0x8A4B0F);
 
+    /// <summary>Where "Best run" sits on the menu: under the best score, clear of the power button at its right.</summary>
+    public static readonly Vector2 BestRunAt = new(200, 765);
+
     /// <summary>
     /// "Watch replay" in the strip above the results panel, once the run's replay is taken and the window is in
     /// place (<paramref name="entering"/> is the guard that holds clicks while it comes in).
@@ -73,7 +76,7 @@ public static class ReplayControls
     public static void AddToMenu(Runtime rt, GameContent content, GameObject ui)
     {
         if (IReplays.Of(rt) is not { } replays) return;
-        var slot = Ui.Group(rt, "BestRunSlot", ui, new Vector2(340, 765), new Vector2(360, 104));
+        var slot = Ui.Group(rt, "BestRunSlot", ui, new Vector2(BestRunAt.X, BestRunAt.Y), new Vector2(360, 104));
         var button = Ui.Button(rt, BestControl, slot, Vector2.Zero, new Vector2(360, 104), content.Sprite(SpriteNames.Button), replays.WatchBestRun);
         Ui.Label(rt, "BestRunText", button.GameObject, new Vector2(30, 4), new Vector2(260, 76), Ui.Text(rt, "menu.best-run"), 44, Color.White, TextAlign.Center, Ink);
         Ui.Image(rt, "BestRunIcon", button.GameObject, new Vector2(-130, 4), new Vector2(58, 58), content.Sprite(SpriteNames.IconPlay));

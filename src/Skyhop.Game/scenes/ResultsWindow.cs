@@ -4,6 +4,7 @@ using Skyhop.Game.Flow;
 using Skyhop.Game.Missions;
 using Skyhop.Game.Run;
 using Skyhop.Game.Services;
+using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Mathematics;
@@ -51,6 +52,13 @@ public static class ResultsWindow
         var restart = Ui.Button(rt, "Restart", window, new Vector2(0, -490), new Vector2(580, 180), content.Sprite(SpriteNames.ButtonGreen), () => gm.Button("Restart"));
         Ui.Label(rt, "RestartText", restart.GameObject, new Vector2(30, 4), new Vector2(420, 120), Ui.Text(rt, "results.play-again"), 64, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "RestartIcon", restart.GameObject, new Vector2(-215, 4), new Vector2(90, 90), content.Sprite(SpriteNames.IconRestart));
+        // The first results keep the ways on greyed to the end: first the gift, then the menu is the way on.
+        var giftFirst = Ui.Text(rt, "results.open-gift-first");
+        var viaMenu = Ui.Text(rt, "results.go-on-from-menu");
+        var session = GameSession.Of(rt);
+        string Why() => session.GlobalData.PinataTickets >= 1 ? giftFirst : viaMenu;
+        DisabledReason.On(rt, restart, giftFirst).Why = Why;
+        DisabledReason.On(rt, shop, giftFirst, 28f).Why = Why;
 
         var menu = Ui.Button(rt, "MainMenu", window, new Vector2(0, -670), new Vector2(440, 140), content.Sprite(SpriteNames.Button), () => gm.Button("MainMenu"));
         Ui.Label(rt, "MainMenuText", menu.GameObject, new Vector2(30, 4), new Vector2(320, 100), Ui.Text(rt, "results.menu"), 56, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
@@ -89,7 +97,7 @@ public static class ResultsWindow
         gom.RunManager = gm;
         gom.EggShop.NewCharaterSprite = Enumerable.Range(0, SpriteNames.CharacterCount).Select(i => content.Sprite(SpriteNames.Character(i))).ToArray();
         // The keys: "Play again" first, Escape back to the menu.
-        Focus.Scope(window, "Restart", "MainMenu", "OpenCharacter", "OpenFreePinata", "ShowRewardedVideo", "OpenBonusLevel", "Restart", "MainMenu");
+        Focus.Panel(window, "Restart", "MainMenu", "OpenCharacter", "OpenFreePinata", "ShowRewardedVideo", "OpenBonusLevel", "Restart", "MainMenu", ReplayControls.WatchControl);
         window.SetActive(false);
         return gom;
     }

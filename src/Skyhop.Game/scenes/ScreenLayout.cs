@@ -65,8 +65,8 @@ public sealed class OfferRow : Behaviour
 }
 
 /// <summary>
-/// The first cloud's hint: once its coins have all been counted it says how to go on, and while its backdrop holds
-/// the taps the way out is drawn as not pressable.
+/// The first cloud's hint: once its coins have all been counted its backdrop and pointer go and it names the way on,
+/// DONE, which can then be pressed; while the backdrop holds the taps the way out is drawn as not pressable.
 /// </summary>
 public sealed class CloudHintLook : Behaviour
 {
@@ -76,6 +76,7 @@ public sealed class CloudHintLook : Behaviour
     public CloudManager? Cloud;
     public Label? Hint;
     public GameObject? Backdrop;
+    public GameObject? Pointer;
     public Button? Done;
 
     protected override void Update()
@@ -88,6 +89,9 @@ public sealed class CloudHintLook : Behaviour
             if (Hint.Text != text) Hint.Text = text;
         }
 
+        // The hint asks for DONE: nothing may hold it back any longer.
+        if (counted && Backdrop is { ActiveSelf: true }) Backdrop.SetActive(false);
+        if (Pointer is not null && Pointer.ActiveSelf == counted) Pointer.SetActive(!counted);
         if (Done is not null) Done.Interactable = Backdrop is null || !Backdrop.ActiveSelf;
     }
 }
@@ -127,5 +131,138 @@ public sealed class PressBounce : Behaviour
             Transform.LocalScale = Vector2.One;
             _age = -1f;
         }
+    }
+}
+
+/// <summary>
+/// In the menu's demo run: the coin counter and the best stay at the player's own, as they were when the demo
+/// began, whatever the demo's run picks up. Made last, so it has the frame's last word on them.
+/// </summary>
+public sealed class HeldCounters : GameBehaviour
+{
+    public Label? Coins;
+    public Label? Best;
+
+    private string _coins = "";
+    private string _best = "";
+
+    protected override void Start()
+    {
+        _coins = GlobalData.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _best = Texts.GameTexts.Of(Runtime).Template("run.best", "score").Fill(GlobalData.BestRecord.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Update();
+    }
+
+    protected override void Update()
+    {
+        if (Coins is not null && Coins.Text != _coins) Coins.Text = _coins;
+        if (Best is not null && Best.Text != _best) Best.Text = _best;
+    }
+}
+
+/// <summary>
+/// A run that beat the best is celebrated on its results: the best line becomes a gold "NEW BEST!" that pulses, and
+/// the score counts up to its figure while the window comes in. A look only: the score and best are the rules'.
+/// </summary>
+public sealed class NewBestLook : GameBehaviour
+{
+    /// <summary>Seconds the score takes to count up, from the moment the results are shown.</summary>
+    public const float CountTime = 1.4f;
+
+    public GameObject? Window;
+    public Label? Score;
+    public Label? Best;
+    public Func<int>? RunScore;
+
+    private int _bestBefore;
+    // The banner's text, made once the run's score is known.
+    private Texts.TextTemplate _bannerText;
+    private string _banner = "";
+    private Texts.TextTemplate _scoreText;
+    private float _shown = -1f;
+    private string _text = "";
+    private int _textOf = -1;
+
+    protected override void Awake()
+    {
+        var texts = Texts.GameTexts.Of(Runtime);
+        _bannerText = texts.Template("results.new-best", "score");
+        _scoreText = texts.Template("results.score", "score");
+    }
+
+    protected override void Start() => _bestBefore = GlobalData.BestRecord;
+
+    protected override void Update()
+    {
+        if (Window is not { ActiveInHierarchy: true } || RunScore is null) return;
+        var score = RunScore();
+        if (score <= _bestBefore || score < GlobalData.BestRecord) return;
+        _shown = _shown < 0f ? 0f : _shown + Runtime.Time.DeltaTime;
+        var counted = (int)MathF.Round(score * MathF.Min(1f, _shown / CountTime));
+        if (Score is not null && counted != _textOf)
+        {
+            _textOf = counted;
+            _text = _scoreText.Fill(counted.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        if (Score is not null && Score.Text != _text) Score.Text = _text;
+        if (Best is null) return;
+        if (_banner.Length == 0) _banner = _bannerText.Fill(score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (Best.Text != _banner)
+        {
+            Best.Text = _banner;
+            Best.Color = Skyhop.Platform.Mathematics.Color.FromHex(0xF2B01E);
+            Best.Outline = Skyhop.Platform.Mathematics.Color.FromHex(0x7A4B00);
+        }
+
+        var pulse = 1f + 0.08f * MathF.Sin(_shown * 6f);
+        Best.Transform.LocalScale = new Vector2(pulse, pulse);
+    }
+}
+
+/// <summary>
+/// The first run ever (no run counted, no best yet): a prompt with the two hop arrows pulsing, shown until the first
+/// hop. Health waits for that hop as the rules say; the prompt only says what to do meanwhile.
+/// </summary>
+public sealed class StartPrompt : GameBehaviour
+{
+    public GameObject? Prompt;
+    public GameObject[] Arrows = [];
+
+    private float _age;
+
+    protected override void Awake()
+    {
+        Session.Events.HopStarted += Hide;
+        Session.Events.GameOver += Hide;
+    }
+
+    protected override void OnDestroy()
+    {
+        Session.Events.HopStarted -= Hide;
+        Session.Events.GameOver -= Hide;
+    }
+
+    protected override void Start()
+    {
+        var first = GlobalData.BestRecord <= 0 && Session.Statistics.Read(GlobalData).Runs == 0 && !GlobalData.BonusLevelActive;
+        Prompt?.SetActive(first);
+        if (!first) Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        if (Prompt is not { ActiveSelf: true }) return;
+        _age += Runtime.Time.DeltaTime;
+        var s = 1f + 0.15f * MathF.Abs(MathF.Sin(_age * 4f));
+        foreach (var arrow in Arrows) arrow.Transform.LocalScale = new Vector2(s, s);
+    }
+
+    private void Hide()
+    {
+        if (!Enabled) return;
+        Prompt?.SetActive(false);
+        foreach (var arrow in Arrows) arrow.Transform.LocalScale = Vector2.One;
+        Enabled = false;
     }
 }

@@ -62,8 +62,8 @@ public static class SettingsPanel
         Ui.Label(rt, "ControlsText", controls.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.controls"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
         var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -740), new Vector2(460, 100), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 86), Ui.Text(rt, "settings.back"), 58, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
-        Focus.Scope(root, "CloseSettings", "CloseSettings",
-            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "ReadAloud", "HighContrast", "Language", "HowToPlay", "Controls", "CloseSettings");
+        Focus.Panel(root, "CloseSettings", "CloseSettings",
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "ReadAloud", "HighContrast", "Language", "Controls", "HowToPlay", "CloseSettings");
 
         view.Controls = ControlsPage.Build(rt, content, root);
         view.HowToPlay = HowToPlay(rt, content, root, view);
@@ -97,7 +97,7 @@ public static class SettingsPanel
         // The two lines' boxes stay apart (and apart from the next row's), so a larger text size never makes them meet.
         Ui.Label(rt, name + "Label", panel, new Vector2(-265, y + 28), new Vector2(310, 60), title, 54, Ink, TextAlign.Left);
         var value = Ui.Label(rt, name + "Value", panel, new Vector2(-265, y - 30), new Vector2(310, 48), "", 42, Color.FromHex(0x5B6B8C), TextAlign.Left);
-        var minus = Ui.Button(rt, down, panel, new Vector2(-20, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(-1));
+        var minus = Ui.Button(rt, down, panel, new Vector2(-20, y), new Vector2(110, 110), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(-1));
         minus.Spoken = title + " " + Ui.Text(rt, "speech.down");
         minus.SpokenValue = () => value.Text;
         Ui.Image(rt, down + "Icon", minus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconMinus));
@@ -106,7 +106,7 @@ public static class SettingsPanel
         bar.Background = content.Sprite(SpriteNames.HealthBack);
         bar.Fill = content.Sprite(SpriteNames.White);
         bar.FillColor = Color.FromHex(0x3E8EE8);
-        var plus = Ui.Button(rt, up, panel, new Vector2(360, y), new Vector2(120, 120), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(+1));
+        var plus = Ui.Button(rt, up, panel, new Vector2(360, y), new Vector2(110, 110), content.Sprite(DeskSprites.ButtonRoundBlue), () => change(+1));
         plus.Spoken = title + " " + Ui.Text(rt, "speech.up");
         plus.SpokenValue = () => value.Text;
         Ui.Image(rt, up + "Icon", plus.GameObject, new Vector2(0, 6), new Vector2(70, 70), content.Sprite(DeskSprites.IconPlus));

@@ -50,6 +50,10 @@ public static class StatisticsPage
             bars[i].GameObject.SetActive(false);
         }
 
+        var axis = Color.FromHex(0x5B6B8C);
+        Ui.Label(rt, "ChartScoreAxis", panel, new Vector2(-ChartWidth * 0.5f + 90f, ChartBottom + ChartHeight + 10f), new Vector2(180, 30), Ui.Text(rt, "statistics.score-axis"), 30, axis, TextAlign.Left);
+        Ui.Label(rt, "ChartRunsAxis", panel, new Vector2(0, ChartBottom - 36f), new Vector2(ChartWidth, 40), Ui.Text(rt, "statistics.runs-axis"), 32, axis);
+
         view.Bars = bars;
         view.ChartBottom = ChartBottom;
         view.ChartHeight = ChartHeight;

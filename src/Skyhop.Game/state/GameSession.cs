@@ -12,6 +12,7 @@ public sealed class GameSession
     public GameSession(ISettingsStore store)
     {
         Statistics = new PlayStatistics(store);
+        NewCharacters = new NewCharacters(store);
         DailyBests = new DailyBests(store);
         GlobalData = new GlobalData(store);
         GlobalData.CoinsEarned += Statistics.CountCoins;
@@ -19,6 +20,9 @@ public sealed class GameSession
 
     /// <summary>The lifetime statistics (the menu's statistics page), in the store beside the progress.</summary>
     public PlayStatistics Statistics { get; }
+
+    /// <summary>Characters won and not played yet (their cards say "New!").</summary>
+    public NewCharacters NewCharacters { get; }
 
     public GlobalData GlobalData { get; }
 

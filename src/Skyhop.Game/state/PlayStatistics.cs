@@ -32,18 +32,39 @@ public sealed class PlayStatistics(ISettingsStore store)
     /// </summary>
     public static string Speed(int slot) => "StatSpeed" + slot.ToString("00", CultureInfo.InvariantCulture);
 
-    /// <summary>A run ended with <paramref name="score"/> platforms climbed, at <paramref name="speed"/> percent.</summary>
+    /// <summary>A run ended with <paramref name="score"/> platforms climbed, at <paramref name="speed"/> percent, counted all at once.</summary>
     public void CountRun(int score, int speed = PlayerSettings.NormalSpeed)
     {
         score = Math.Max(0, score);
+        var slot = StartRun(speed);
+        Climbed(slot, score, score);
+    }
+
+    /// <summary>A run kept its first score (at <paramref name="speed"/> percent): it counts as played from now on. Returns its score slot.</summary>
+    public int StartRun(int speed = PlayerSettings.NormalSpeed)
+    {
         Add(Runs, 1);
-        Add(Platforms, score);
         var slot = store.GetInt(NextScore);
         if (slot is < 0 or >= KeptScores) slot = 0;
-        store.SetInt(Score(slot), score);
-        if (speed != PlayerSettings.NormalSpeed) store.SetInt(Speed(slot), speed);
-        else store.DeleteKey(Speed(slot));
+        store.SetInt(Score(slot), 0);
+        MarkSpeed(slot, speed);
         store.SetInt(NextScore, (slot + 1) % KeptScores);
+        return slot;
+    }
+
+    /// <summary>The run in <paramref name="slot"/> now stands at <paramref name="score"/>, <paramref name="more"/> platforms up.</summary>
+    public void Climbed(int slot, int score, int more)
+    {
+        if (more > 0) Add(Platforms, more);
+        if (slot is >= 0 and < KeptScores) store.SetInt(Score(slot), Math.Max(0, score));
+    }
+
+    /// <summary>The slowest speed the run in <paramref name="slot"/> was played at, kept only when slower than normal.</summary>
+    public void MarkSpeed(int slot, int speed)
+    {
+        if (slot is < 0 or >= KeptScores) return;
+        if (speed != PlayerSettings.NormalSpeed) store.SetInt(Speed(slot), speed);
+        else if (store.HasKey(Speed(slot))) store.DeleteKey(Speed(slot));
     }
 
     /// <summary>Coins came in (picked up, won in the cloud, a video's reward).</summary>

@@ -27,4 +27,7 @@ public sealed class Label : Component
     public Color Outline { get; set; } = Color.Clear;
 
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Drawn in its own colour on a control that cannot be pressed (the reason it cannot must read).</summary>
+    public bool NeverGreyed { get; set; }
 }

@@ -120,8 +120,16 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The focused control of the active scope, when it can be pressed (the ring is drawn around it).</summary>
+    /// <summary>The focused control of the active scope, when it can be pressed.</summary>
     public Button? FocusedControl => _scope is { Focused: { } f } s && ReferenceEquals(s, ActiveScope) && CanPress(f) ? f : null;
+
+    /// <summary>
+    /// The control the ring is drawn around: the focused one while the keys are in use and nothing covers it (a
+    /// scene change's cover, a window coming in), else null.
+    /// </summary>
+    public Button? RingedControl =>
+        FocusVisible && FocusedControl is { } f && f.GameObject.GetComponent<RectTransform>() is { } rect
+        && ReferenceEquals(HitTest(rect.CanvasRect.Centre), f.GameObject) ? f : null;
 
     /// <summary>
     /// Gives this frame's keys to the topmost scope: arrows move the focus (or the scope's sideways action),
@@ -130,17 +138,26 @@ public sealed class UiSystem
     public void Navigate(GameInput input)
     {
         // Most frames of a run have no scope and no key: nothing to look up.
-        if (_scopes.Count == 0 || (!FocusVisible && !AnyNavigationKey(input))) return;
+        if (_scopes.Count == 0) return;
+        if (!FocusVisible && !AnyNavigationKey(input))
+        {
+            // A panel that opens shows its focus at once; any other scope waits for the keys.
+            if (!_scopes.Exists(s => s.ShowsFocusAtOnce)) return;
+            if (ActiveScope is not { ShowsFocusAtOnce: true } || ReferenceEquals(ActiveScope, _scope)) return;
+            Sync();
+            return;
+        }
+
         var scope = Sync();
         if (scope is null) return;
 
         var used = false;
         // While the ring is hidden the first arrow only shows where the focus is; Enter acts at once.
         var hidden = !FocusVisible;
-        if (input.GetKeyDown(Key.Up)) used = hidden || Move(scope, -1);
-        if (input.GetKeyDown(Key.Down)) used = hidden || Move(scope, +1);
-        if (input.GetKeyDown(Key.Left)) used = (hidden && scope.Sideways is null) || Sideways(scope, -1);
-        if (input.GetKeyDown(Key.Right)) used = (hidden && scope.Sideways is null) || Sideways(scope, +1);
+        if (input.GetKeyDown(Key.Up)) used = hidden || Move(scope, new Vector2(0, 1));
+        if (input.GetKeyDown(Key.Down)) used = hidden || Move(scope, new Vector2(0, -1));
+        if (input.GetKeyDown(Key.Left)) used = (hidden && !scope.GoesSideways) || Sideways(scope, -1);
+        if (input.GetKeyDown(Key.Right)) used = (hidden && !scope.GoesSideways) || Sideways(scope, +1);
         if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) && scope.Focused is { } pressed)
         {
             used = true;
@@ -167,6 +184,7 @@ public sealed class UiSystem
         {
             _scope = scope;
             if (scope is not null) scope.Focused = scope.Initial is { } first && CanPress(first) ? first : Next(scope, null, +1);
+            if (scope is { ShowsFocusAtOnce: true }) FocusVisible = true;
         }
 
         if (scope is not null && (scope.Focused is null || !CanPress(scope.Focused))) scope.Focused = Next(scope, scope.Focused, +1);
@@ -196,18 +214,66 @@ public sealed class UiSystem
     /// <summary>A pointer click hides the ring until the keys are used again.</summary>
     internal void PointerUsed() => FocusVisible = false;
 
-    private bool Move(FocusScope scope, int step)
+    private static bool Move(FocusScope scope, Vector2 direction)
     {
-        scope.Focused = Next(scope, scope.Focused, step) ?? scope.Focused;
+        if (scope.InOrder) scope.Focused = Next(scope, scope.Focused, direction.Y > 0 || direction.X < 0 ? -1 : +1) ?? scope.Focused;
+        else scope.Focused = Toward(scope, scope.Focused, direction) ?? scope.Focused;
         return true;
     }
 
-    private bool Sideways(FocusScope scope, int step)
+    private static bool Sideways(FocusScope scope, int step)
     {
-        if (scope.Sideways is { } sideways) sideways(step);
-        else Move(scope, step);
+        if (scope.GoesSideways) scope.Sideways!(step);
+        else Move(scope, new Vector2(step, 0));
         return true;
     }
+
+    /// <summary>
+    /// Where an arrow would take the focus from <paramref name="from"/> in <paramref name="scope"/>: the nearest
+    /// pressable control that way, or null when the arrow goes sideways or nowhere else can be pressed.
+    /// </summary>
+    public static Button? ArrowTarget(FocusScope scope, Button from, Key arrow) => arrow switch
+    {
+        Key.Up => Toward(scope, from, new Vector2(0, 1)),
+        Key.Down => Toward(scope, from, new Vector2(0, -1)),
+        Key.Left when scope.Sideways is null || (scope.SidewaysAt is { } at && !at(from)) => Toward(scope, from, new Vector2(-1, 0)),
+        Key.Right when scope.Sideways is null || (scope.SidewaysAt is { } at && !at(from)) => Toward(scope, from, new Vector2(1, 0)),
+        _ => null,
+    };
+
+    /// <summary>
+    /// The pressable control nearest <paramref name="from"/> in <paramref name="direction"/> (a unit axis): the one
+    /// ahead with the least distance along it plus twice the distance across it. With none ahead the focus wraps
+    /// to the farthest one behind, nearest in line; null when nothing else can be pressed.
+    /// </summary>
+    private static Button? Toward(FocusScope scope, Button? from, Vector2 direction)
+    {
+        if (from is null || Centre(from) is not { } at) return Next(scope, from, +1);
+        Button? ahead = null, wrap = null;
+        var bestAhead = float.MaxValue;
+        var bestWrap = float.MaxValue;
+        foreach (var b in scope.Controls)
+        {
+            if (ReferenceEquals(b, from) || !CanPress(b) || Centre(b) is not { } c) continue;
+            var v = c - at;
+            var along = Vector2.Dot(v, direction);
+            var across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
+            if (along > 1f)
+            {
+                var score = along + 2f * across;
+                if (score < bestAhead) (bestAhead, ahead) = (score, b);
+            }
+            else if (along < -1f)
+            {
+                var score = 2f * across + along;
+                if (score < bestWrap) (bestWrap, wrap) = (score, b);
+            }
+        }
+
+        return ahead ?? wrap;
+    }
+
+    private static Vector2? Centre(Button b) => b.GameObject.GetComponent<RectTransform>() is { } rect ? rect.CanvasRect.Centre : null;
 
     /// <summary>The next pressable control after <paramref name="from"/> in <paramref name="step"/>'s direction, wrapping; null when none is.</summary>
     private static Button? Next(FocusScope scope, Button? from, int step)

@@ -28,15 +28,14 @@ public sealed class RebindingTests : IDisposable
 
     private static string[] Keys(JsonObject bindings, string action) => bindings[action]!.AsArray().Select(k => (string)k!).ToArray();
 
-    /// <summary>The menu's keys to the Controls page: the ring shown, down to Settings, in, up to Controls, in.</summary>
+    /// <summary>
+    /// To the Controls page with keys that are never rebound: Settings clicked (its panel rings BACK at once), up to
+    /// Controls, in.
+    /// </summary>
     private const string ToControls = """
         wait 2.5
-        key Down
-        key Down
-        key Down
-        key Down
-        key Down
-        key Enter
+        click Settings
+        wait 0.3
         key Up
         key Enter
         """;
@@ -75,9 +74,8 @@ public sealed class RebindingTests : IDisposable
     [Fact]
     public void A_key_bound_on_the_pause_panels_Controls_page_works_in_the_run_as_soon_as_it_goes_on()
     {
-        // Paused by Escape; the panel's ring shown, down to Settings, in, up to Controls, in; Hop left's first key
-        // becomes A; back twice; P goes on; A hops left.
-        var rebound = Play("wait 2\nkey Left\nwait 1\nkey Escape\nkey Down\nkey Down\nkey Enter\nkey Up\nkey Enter\nkey Enter\nkey A\nkey Escape\nkey Escape\nkey P\nwait 0.5\nkey A\nwait 1",
+        // Paused by Escape; the panel rings Resume at once: down to Settings, in, up to Controls, in; Hop left's first key becomes A; back twice; P goes on; A hops left.
+        var rebound = Play("wait 2\nkey Left\nwait 1\nkey Escape\nkey Down\nkey Enter\nkey Up\nkey Enter\nkey Enter\nkey A\nkey Escape\nkey Escape\nkey P\nwait 0.5\nkey A\nwait 1",
             "Game", name: "paused");
         var usual = Play("wait 2\nkey Left\nwait 1\nkey Escape\nkey P\nwait 0.5\nkey Left\nwait 1", "Game", data: Path.Combine(_dir, "other"), name: "usual");
         Assert.False((bool)rebound["paused"]!);

@@ -6,102 +6,122 @@ using Xunit.Abstractions;
 namespace Skyhop.Desktop.Tests.EndToEnd;
 
 /// <summary>
-/// The real game, killed by SIGKILL at random moments of a session that earns coins in a run, wins a cloud and buys
-/// an egg: the next start never holds less than the last dump before the kill showed, and never a payment without
-/// its character.
+/// The real game, killed by SIGKILL right after each kind of change a session makes (a landing and its pickup in a run,
+/// the ticket spent on the free cloud, a cloud tap, the egg's buying tap): the next start holds every stored value
+/// the dump after that change showed.
 /// </summary>
+/// <remarks>
+/// A dump waits until the store has the frame's changes on disk, so a kill after it may lose nothing. After the dump
+/// the script turns the wall clock back to midnight of the same day and waits ten hours: no wait of the clock can end
+/// while the test kills, so what the killed game could still change is only what a run's end adds to.
+/// </remarks>
 public sealed class KilledMidSessionTests(ITestOutputHelper output) : IDisposable
 {
-    private const int EggPrice = 150;
     private readonly string _dir = Directory.CreateTempSubdirectory("skyhop-kill-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private sealed record Owned(int Coin, int Best, HashSet<int> Unlocked)
-    {
-        public int Wealth => Coin + EggPrice * (Unlocked.Count - 1);
+    /// <summary>The session, in steps; each point's lines end with the change the kill follows.</summary>
+    private static readonly (string Point, string[] Lines)[] Session =
+    [
+        ("a landing with a pickup", ["clock 2026-01-05T10:20:15", "wait 1.6", "click Left", "wait 0.4"]),
+        ("the ticket spent on the cloud", ["wait 13", "click OpenFreePinata", "wait 3"]),
+        ("a cloud tap", ["click ClickToCloud", "click ClickToCloud", "click ClickToCloud", "click ClickToCloud", "click ClickToCloud"]),
+        ("the egg's buying tap", ["wait 6", "click ClickToCloud", "click OpenCharacter", "wait 3.5", "click SelectEgg1"]),
+    ];
 
-        public static Owned From(JsonObject dump)
+    /// <summary>Stored values a run's end may still raise after the dump (it is the only change left to the killed game).</summary>
+    private static bool MayGrowAfter(string key) =>
+        key is "BestRecord" or "NumberPlatform" or "MissionEat" or "MissionStars" or "MissionEats" or "MissionDestroyPlatform" or "MissionFlashingPlatform"
+        || key.StartsWith("Stat", StringComparison.Ordinal);
+
+    private static Dictionary<string, int> Store(JsonObject dump) =>
+        dump["store"]!.AsObject().ToDictionary(p => p.Key, p => (int)p.Value!, StringComparer.Ordinal);
+
+    /// <summary>Plays the session up to <paramref name="upTo"/>, waits for its dump and kills the game; the dump it showed.</summary>
+    private JsonObject PlayAndKill(int upTo, string data)
+    {
+        var dump = Path.Combine(_dir, $"shown{upTo}.json");
+        var lines = Session.Take(upTo + 1).SelectMany(s => s.Lines)
+            .Concat(["dump " + dump, "clock 2026-01-05T00:00:00", "wait 36000"]).ToArray();
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { GameProcess.Executable, "--headless", "--scene", "Game", "--seed", "4", "--data-dir", data, "--script", GameProcess.Script(_dir, lines) })
+            psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        _ = child.StandardOutput.ReadToEndAsync();
+        JsonObject? shown = null;
+        var started = Stopwatch.StartNew();
+        while (shown is null && !child.HasExited && started.Elapsed < TimeSpan.FromMinutes(3))
         {
-            var g = dump["globalData"]!;
-            var opened = g["OpenedPlayer"]!.AsArray();
-            return new Owned((int)g["Coin"]!, (int)g["BestRecord"]!, Enumerable.Range(0, opened.Count).Where(i => (int)opened[i]! == 1).ToHashSet());
+            shown = WholeDump(dump);
+            if (shown is null) Thread.Sleep(1);
+        }
+
+        var exited = child.HasExited;
+        child.Kill();
+        child.WaitForExit();
+        Assert.False(exited, "the game ended before it was killed: " + errors.Result);
+        Assert.NotNull(shown);
+        return shown;
+    }
+
+    /// <summary>The dump once it is written whole, else null.</summary>
+    private static JsonObject? WholeDump(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path))?.AsObject();
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            return null;
         }
     }
 
-    private string SessionScript(string dumps) => GameProcess.Script(_dir,
-        [
-            "clock 2026-01-05T10:20:15",
-            "wait 1.6", "click Left", "wait 2", "dump " + Path.Combine(dumps, "01.json"), "wait 11", "dump " + Path.Combine(dumps, "02.json"),
-            "click OpenFreePinata", "wait 3",
-            "click ClickToCloud", "click ClickToCloud", "click ClickToCloud", "click ClickToCloud", "click ClickToCloud",
-            "dump " + Path.Combine(dumps, "03.json"), "wait 1", "dump " + Path.Combine(dumps, "04.json"), "wait 5", "click ClickToCloud",
-            "click OpenCharacter", "wait 3.5", "click SelectEgg1", "dump " + Path.Combine(dumps, "05.json"),
-            "click SelectEgg1", "click SelectEgg1", "click SelectEgg1", "dump " + Path.Combine(dumps, "06.json"),
-            "click SelectEgg1", "click SelectEgg1", "click SelectEgg1", "wait 1", "dump " + Path.Combine(dumps, "07.json"),
-            "click Play", "wait 2", "click Left", "wait 0.5", "click Right", "wait 0.5", "dump " + Path.Combine(dumps, "08.json"),
-            "wait 20",
-        ]);
-
-    /// <summary>The last dump that was written whole before the kill (a dump cut off mid-write is skipped).</summary>
-    private static JsonObject? LastWholeDump(string dumps)
+    /// <summary>What a new start on <paramref name="data"/> finds in the store, before its first frame changes anything.</summary>
+    private Dictionary<string, int> NextStart(string data, int point)
     {
-        foreach (var path in Directory.GetFiles(dumps, "*.json").OrderDescending())
-        {
-            try
-            {
-                return JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-            }
-            catch (JsonException)
-            {
-            }
-        }
-
-        return null;
+        var probe = Path.Combine(_dir, $"next{point}.json");
+        var next = GameProcess.Run("--headless", "--scene", "Game", "--data-dir", data, "--script", GameProcess.Script(_dir, "clock 2026-01-05T00:00:00", "dump " + probe));
+        Assert.True(next.ExitCode == 0, next.Errors);
+        return Store(GameProcess.Dump(probe));
     }
 
-    [Fact]
-    public void Killed_at_random_moments_the_next_start_holds_what_was_shown_and_never_a_payment_without_its_character()
+    public static TheoryData<int> Points() => new() { 0, 1, 2, 3 };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void Killed_right_after_a_change_the_next_start_holds_every_stored_value_the_game_showed(int point)
     {
-        var random = new Random(20261224);
-        var killedAfterDumps = 0;
-        for (var round = 0; round < 16; round++)
+        var data = Path.Combine(_dir, "data");
+        var shown = Store(PlayAndKill(point, data));
+        var after = NextStart(data, point);
+        output.WriteLine($"{Session[point].Point}: shown {string.Join(", ", shown.Select(p => p.Key + "=" + p.Value))}");
+
+        // The point really changed what it names.
+        switch (point)
         {
-            var data = Path.Combine(_dir, "data" + round);
-            var dumps = Directory.CreateDirectory(Path.Combine(_dir, "dumps" + round)).FullName;
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { GameProcess.Executable, "--headless", "--scene", "Game", "--seed", "3", "--data-dir", data, "--script", SessionScript(dumps) })
-                psi.ArgumentList.Add(a);
-            using (var child = Process.Start(psi)!)
-            {
-                _ = child.StandardError.ReadToEndAsync();
-                _ = child.StandardOutput.ReadToEndAsync();
-                // Start-up takes most of a run's time; the session itself plays in a fraction of a second.
-                var first = Path.Combine(dumps, "01.json");
-                var started = Stopwatch.StartNew();
-                while (!File.Exists(first) && !child.HasExited && started.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(1);
-                Thread.Sleep(random.Next(0, 60));
-                child.Kill();
-                child.WaitForExit();
-            }
-
-            var shown = LastWholeDump(dumps);
-            if (shown is null) continue;
-            killedAfterDumps++;
-            var before = Owned.From(shown);
-
-            var probe = Path.Combine(_dir, "probe" + round + ".json");
-            var next = GameProcess.Run("--headless", "--scene", "Game", "--data-dir", data, "--script", GameProcess.Script(_dir, "wait 0.1", "dump " + probe));
-            Assert.True(next.ExitCode == 0, next.Errors);
-            var after = Owned.From(GameProcess.Dump(probe));
-            output.WriteLine($"round {round}: last dump {Directory.GetFiles(dumps).Length}, shown {before.Coin} coins {before.Unlocked.Count} characters best {before.Best}; next start {after.Coin} coins {after.Unlocked.Count} characters best {after.Best}");
-
-            Assert.True(after.Wealth >= 50, $"round {round}: a payment without its character ({after})");
-            Assert.True(after.Wealth >= before.Wealth, $"round {round}: shown {before}, next start {after}");
-            Assert.Superset(before.Unlocked, after.Unlocked);
-            Assert.True(after.Best >= before.Best, $"round {round}: best {after.Best} below the {before.Best} shown");
+            case 0:
+                Assert.True(shown["Coin"] > 50 && shown["NumberPlatform"] > 0, "the run picked something up and landed");
+                break;
+            case 1:
+                Assert.True(shown["PinataTickets"] == 0 && shown["CloudComplite"] == 1 && shown["CountOpenCloud"] == 0, "the ticket was spent and the next wait began");
+                break;
+            case 2:
+                Assert.True(shown["Coin"] > 150, "the cloud paid out");
+                break;
+            case 3:
+                Assert.Equal(1, shown.Count(p => p.Key.StartsWith("OpenedPlayer", StringComparison.Ordinal) && p.Value == 1));
+                break;
         }
 
-        Assert.True(killedAfterDumps >= 5, $"only {killedAfterDumps} kills landed after a dump");
+        foreach (var (key, value) in shown)
+        {
+            Assert.True(after.TryGetValue(key, out var kept), $"{Session[point].Point}: {key} ({value}) was shown but is not kept");
+            if (MayGrowAfter(key)) Assert.True(kept >= value, $"{Session[point].Point}: {key} kept {kept}, below the {value} shown");
+            else Assert.True(kept == value, $"{Session[point].Point}: {key} kept {kept}, but {value} was shown");
+        }
     }
 }

@@ -37,7 +37,11 @@ public sealed class ProbeOptionTests : IDisposable
         Assert.Equal(plain.Shot, probe.Shot);
         Assert.NotEqual(plain.Shot, stats.Shot);
     }
+}
 
+/// <summary>The headless probe: no window, so it runs beside the other tests.</summary>
+public sealed class HeadlessProbeTests
+{
     [Fact]
     public void Probe_headless_logs_the_stepping_figures()
     {

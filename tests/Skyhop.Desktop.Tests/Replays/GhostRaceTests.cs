@@ -18,10 +18,10 @@ public sealed class GhostRaceTests : IDisposable
     private static readonly DateTime Morning = new(2026, 3, 1, 9, 0, 0);
 
     /// <summary>A daily climb of the built-in player, given up at <paramref name="score"/>: the replay of its first run.</summary>
-    internal static Replay DailyRun(int score, ulong seed = 5)
+    internal static Replay DailyRun(int score, ulong seed = 5, int speed = PlayerSettings.NormalSpeed)
     {
         var session = new Session(new HostOptions { Seed = seed, Scene = SceneNames.Game, Daily = true, Autoplay = true, Headless = true, Clock = Morning },
-            new MemoryLog(), new InMemorySettingsStore(), Content.Value);
+            new MemoryLog(), new InMemorySettingsStore(), Content.Value, settings: new PlayerSettings { GameSpeed = speed });
         session.Autoplayer!.GiveUpAt = score;
         var recorder = session.StartRecording();
         Replay? taken = null;
@@ -31,12 +31,12 @@ public sealed class GhostRaceTests : IDisposable
         return taken ?? throw new InvalidOperationException("the run did not end");
     }
 
-    private sealed record Race(List<string> Dumps, List<(int Score, bool Climbing, bool Ready)> Ghost, bool Passed, string Store, long Draws);
+    private sealed record Race(List<string> Dumps, List<(int Score, bool Climbing, bool Ready, long Frames)> Ghost, bool Passed, string Store, long Draws);
 
     /// <summary>A daily climb of another seed, a few hours later, the built-in player giving up at 30, raced against <paramref name="ghost"/> or not.</summary>
-    private static Race Play(Replay? ghost, bool ghostsOn = true)
+    private static Race Play(Replay? ghost, bool ghostsOn = true, int speed = PlayerSettings.NormalSpeed)
     {
-        var settings = new PlayerSettings { Ghosts = ghostsOn };
+        var settings = new PlayerSettings { Ghosts = ghostsOn, GameSpeed = speed };
         var session = new Session(new HostOptions { Seed = 9, Scene = SceneNames.Game, Daily = true, Autoplay = true, Headless = true, Clock = Morning.AddHours(5) },
             new MemoryLog(), new InMemorySettingsStore(), Content.Value, settings: settings);
         session.Autoplayer!.GiveUpAt = 30;
@@ -49,7 +49,7 @@ public sealed class GhostRaceTests : IDisposable
         {
             session.Host.Step(session.BeforeStep(1f / 60f));
             passed |= ghosts.PassedLeft > 0f;
-            if (ghosts.Current is { } g) race.Ghost.Add((g.Score, g.Climbing, g.Ready));
+            if (ghosts.Current is { } g) race.Ghost.Add((g.Score, g.Climbing, g.Ready, g.FramesPlayed));
             if (i % 30 == 0) race.Dumps.Add(StateDump.Capture(session.Host.Runtime).ToJsonString());
         }
 
@@ -79,6 +79,20 @@ public sealed class GhostRaceTests : IDisposable
         Assert.Equal(without.Dumps, with.Dumps);
         Assert.Equal(without.Store, with.Store);
         Assert.Equal(without.Draws, with.Draws);
+    }
+
+    [Theory]
+    [InlineData(60, 100)]
+    [InlineData(100, 75)]
+    public void A_ghost_climbs_at_the_speed_it_was_played_whatever_the_racers_speed(int ghostSpeed, int racerSpeed)
+    {
+        var race = Play(DailyRun(score: 12, speed: ghostSpeed), speed: racerSpeed);
+
+        // Once it is at its run, one recorded frame a frame of the racer's: each stood for the same real time.
+        var climbing = race.Ghost.Where(g => g is { Ready: true, Climbing: true }).ToList();
+        Assert.True(climbing.Count > 120, $"the ghost climbed for {climbing.Count} frames");
+        var played = climbing[^1].Frames - climbing[0].Frames;
+        Assert.InRange(played, climbing.Count - 3, climbing.Count + 1);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skyhop.Desktop.Hosting;
+using Skyhop.Desktop.Window;
+using Skyhop.Game;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
@@ -37,12 +39,17 @@ public class MenuDemoTests
         for (var i = 0; i < 2 * 60; i++) Frame(session);
         var demo = Assert.IsType<Session>(session.Demo);
         Assert.Same(demo, session.ShownWorld);
+        Assert.Equal("DEMO \u2014 press any key", Skyhop.Game.Texts.GameTexts.Of(demo.Host.Runtime)[demo.Bar!.Value.TagKey]);
 
         var menuFrames = session.Host.Runtime.Time.FrameCount;
         var menuDraws = session.Host.Runtime.Random.Draws;
         for (var i = 0; i < 20 * 60; i++) Frame(session);
         Assert.Equal(SceneNames.Game, demo.Host.Runtime.ActiveSceneName);
         Assert.True(demo.Host.Runtime.FindObjectOfType<PlayerController>()!.NumberPlatform > 20);
+        // It says it is a demo, and the counters are the player's own as they were, whatever the demo picked up.
+        Assert.True(SkyhopGame.GlobalDataOf(demo.Host.Runtime).Coin > 77, "the demo picked up no coin: nothing is shown held");
+        Assert.Equal("77", demo.Host.Runtime.Find("RoundCoinTitle")!.GetComponent<Skyhop.Platform.UI.Label>()!.Text);
+        Assert.Equal("Best: 0", demo.Host.Runtime.Find("BestScore")!.GetComponent<Skyhop.Platform.UI.Label>()!.Text);
         // The menu's world stood still behind it.
         Assert.Equal(menuFrames, session.Host.Runtime.Time.FrameCount);
         Assert.Equal(menuDraws, session.Host.Runtime.Random.Draws);

@@ -20,8 +20,8 @@ public sealed class FrameLoopTests : IDisposable
 
     public static TheoryData<string, string, ulong, string?> Plays => new()
     {
-        // The menu, its carousel, and into a run.
-        { "menu", "Main", 3, "wait 1\nclick Right\nwait 0.5\nclick Left\nwait 0.5\nclick Play\nwait 2\nclick Left\nwait 0.3\ndump {dir}/mid.json\nwait 1\n" },
+        // The menu, its carousel once the cover has lifted (the arrows take clicks only then), and into a run.
+        { "menu", "Main", 3, "wait 2\nclick Right\nwait 0.5\ndump {dir}/right.json\nclick Left\nwait 0.5\ndump {dir}/left.json\nclick Play\nwait 2\nclick Left\nwait 0.3\ndump {dir}/mid.json\nwait 1\n" },
         // Hops, keys, a game over and the results window.
         { "run", "Game", 7, "wait 2\nclick Left\nwait 0.3\nclick Right\nwait 0.3\nkey Right\nwait 0.3\nkey Left\nwait 0.3\nclock +5m\nwait 20\n" },
         // No script: the default number of headless frames.
@@ -48,6 +48,13 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Contains("end.json", dumps);
         foreach (var dump in dumps)
             Assert.True(File.ReadAllBytes(Path.Combine(plainDir, dump!)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(loopDir, dump!))), $"{name}: {dump} differs");
+
+        // The carousel did move: a script whose clicks the cover took would compare two plays of nothing.
+        if (name == "menu")
+        {
+            Assert.Contains("\"NumberLevel\": 1,", File.ReadAllText(Path.Combine(loopDir, "right.json")), StringComparison.Ordinal);
+            Assert.Contains("\"NumberLevel\": 0,", File.ReadAllText(Path.Combine(loopDir, "left.json")), StringComparison.Ordinal);
+        }
     }
 
     /// <summary>The script with its dumps going to <paramref name="dir"/>; null for none.</summary>

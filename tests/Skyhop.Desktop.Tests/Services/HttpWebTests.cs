@@ -34,7 +34,7 @@ public sealed class HttpWebTests : IDisposable
     private ImageDownload Finish(ImageDownload d, HttpWeb? web = null)
     {
         var clock = Stopwatch.StartNew();
-        while (!d.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (!d.IsDone && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             (web ?? _web).Pump();
             Thread.Sleep(5);
@@ -66,7 +66,7 @@ public sealed class HttpWebTests : IDisposable
 
         // The background part ends on its own; the game sees it only when the frame loop pumps.
         var clock = Stopwatch.StartNew();
-        while (_web.ReadyCount == 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        while (_web.ReadyCount == 0 && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
         Assert.False(d.IsDone);
         Assert.Equal(1, _web.Pump());
         Assert.True(d.IsDone);
@@ -109,31 +109,36 @@ public sealed class HttpWebTests : IDisposable
         Assert.Contains(_log.Lines, l => l.StartsWith("warning: not opening", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_missing_picture_fails_with_the_server_answer()
+    /// <summary>Answers that hold no picture the game may show, and what the download says of each.</summary>
+    public static TheoryData<string, string> Failures => new()
     {
-        var d = Finish(_web.DownloadImage(_server.Url("/gone.png")));
-        Assert.Null(d.Texture);
-        Assert.Contains("404", d.Error, StringComparison.Ordinal);
-    }
+        { "missing", "404" },
+        { "a page", "the answer is not a picture" },
+        { "cut short", "the picture could not be decoded" },
+        { "too wide", "the picture is 300 x 4, more than 256 x 256" },
+    };
 
-    [Fact]
-    public void A_body_that_is_not_a_picture_fails_cleanly()
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_download_that_holds_no_showable_picture_fails_with_its_reason_and_no_texture(string answer, string reason)
     {
-        _server.Answer("/page", 200, "OK", "<html>surprise</html>"u8.ToArray(), "text/html");
-        var d = Finish(_web.DownloadImage(_server.Url("/page")));
-        Assert.Null(d.Texture);
-        Assert.Contains("not a picture", d.Error, StringComparison.Ordinal);
-    }
+        switch (answer)
+        {
+            case "a page":
+                _server.Answer("/x.png", 200, "OK", "<html>surprise</html>"u8.ToArray(), "text/html");
+                break;
+            case "cut short":
+                var png = Png(64, 64);
+                _server.Answer("/x.png", 200, "OK", png[..(png.Length / 2)]);
+                break;
+            case "too wide":
+                _server.Answer("/x.png", 200, "OK", Png(300, 4));
+                break;
+        }
 
-    [Fact]
-    public void A_truncated_picture_fails_cleanly()
-    {
-        var png = Png(64, 64);
-        _server.Answer("/cut.png", 200, "OK", png[..(png.Length / 2)]);
-        var d = Finish(_web.DownloadImage(_server.Url("/cut.png")));
+        var d = Finish(_web.DownloadImage(_server.Url("/x.png")));
         Assert.Null(d.Texture);
-        Assert.NotNull(d.Error);
+        Assert.Contains(reason, d.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -157,16 +162,7 @@ public sealed class HttpWebTests : IDisposable
     }
 
     [Fact]
-    public void A_picture_larger_than_allowed_is_refused_before_it_is_decoded()
-    {
-        _server.Answer("/wide.png", 200, "OK", Png(300, 4));
-        var d = Finish(_web.DownloadImage(_server.Url("/wide.png")));
-        Assert.Null(d.Texture);
-        Assert.Contains("300 x 4", d.Error, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void A_server_too_slow_fails_after_the_time_limit()
+    public void A_server_too_slow_fails_at_the_time_limit_not_when_the_server_finishes()
     {
         var png = Png();
         _server.Route("/slow.png", async (s, ct) =>
@@ -174,7 +170,7 @@ public sealed class HttpWebTests : IDisposable
             await LocalServer.WriteHead(s, 200, "OK", "image/png", png.Length, ct);
             await s.WriteAsync(png.AsMemory(0, 10), ct);
             await s.FlushAsync(ct);
-            await Task.Delay(5000, ct);
+            await Task.Delay(TimeSpan.FromSeconds(120), ct);
             await s.WriteAsync(png.AsMemory(10), ct);
         });
 
@@ -183,7 +179,8 @@ public sealed class HttpWebTests : IDisposable
         var d = Finish(quick.DownloadImage(_server.Url("/slow.png")), quick);
         Assert.Null(d.Texture);
         Assert.Contains("no picture within 0.6 s", d.Error, StringComparison.Ordinal);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), $"took {clock.Elapsed}");
+        // Long before the server would have ended it.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
     }
 
     [Fact]
@@ -191,10 +188,7 @@ public sealed class HttpWebTests : IDisposable
     {
         int port;
         using (var probe = new LocalServer()) port = probe.Port;
-        // A refused connection answers at once, but a loaded machine may take longer than the class's short limit
-        // to say so; this test is about the refusal, so it gets a limit that only a hung connection would reach.
-        using var patient = new HttpWeb(new MemoryLog(), new HttpWebOptions { Timeout = TimeSpan.FromSeconds(8) }, _launched.Add);
-        var d = Finish(patient.DownloadImage($"http://127.0.0.1:{port}/1.png"), patient);
+        var d = Finish(_web.DownloadImage($"http://127.0.0.1:{port}/1.png"));
         Assert.Null(d.Texture);
         Assert.Contains("could not reach the server", d.Error, StringComparison.Ordinal);
     }

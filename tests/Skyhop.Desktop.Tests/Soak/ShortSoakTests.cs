@@ -5,8 +5,6 @@ using Skyhop.Platform.Services;
 namespace Skyhop.Desktop.Tests.Soak;
 
 /// <summary>The short form of the bench's soak: eight worlds at once under a hostile hand, a few thousand frames each.</summary>
-/// <remarks>In the window's collection: it runs alone, so its eight busy threads slow no timed test of another.</remarks>
-[Collection("window")]
 public class ShortSoakTests
 {
     private static readonly Lazy<GameContent> Content = new(() => GameContent.Create(new MemoryLog()));

@@ -43,6 +43,8 @@ public class DailyClimbTests
         {
             player.BeforeFrame();
             g.Frames();
+            // The first run only: the built-in player may go on to runs of its own after it.
+            if (g.Rt.Scenes.LoadCount > 1) break;
             if (f % 20 == 0 && g.Rt.ActiveSceneName == SceneNames.Game) Take();
         }
 

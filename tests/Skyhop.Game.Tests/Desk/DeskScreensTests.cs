@@ -43,6 +43,10 @@ public sealed class DeskScreensTests
         Assert.Equal(Enumerable.Range(3, 30).Select(s => s == 10 ? 75 : 100), shown.LastSpeeds!);
         Assert.Equal("1 of these played slower: 75%", view.SpeedNote!.Text);
         Assert.Equal(StatisticsView.SlowColor, view.Bars[7].Color);
+        // The chart says what its axes are.
+        var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
+        Assert.Contains("score", texts);
+        Assert.Contains("runs: oldest \u2192 newest", texts);
     }
 
     [Theory]
@@ -90,6 +94,32 @@ public sealed class DeskScreensTests
     }
 
     [Theory]
+    [InlineData("quit to menu")]
+    [InlineData("window closed")]
+    public void A_run_ended_mid_climb_counts_in_the_totals_as_it_does_for_the_best(string ending)
+    {
+        var store = GameHarness.ReturningPlayer();
+        var g = new GameHarness(seed: 3, store: store);
+        g.Seconds(1.6f);
+        g.HopSafely();
+        g.HopSafely();
+        var score = g.Player.NumberPlatform;
+        Assert.True(score > 0);
+        if (ending == "quit to menu")
+        {
+            SkyhopGame.QuitToMenu(g.Rt);
+            g.Seconds(1.5f);
+        }
+        else g = g.Relaunch(scene: SceneNames.Main);
+
+        var s = TheGame.Session.Statistics.Read(TheGame.GlobalData);
+        Assert.Equal(score, s.Best);
+        Assert.Equal(1, s.Runs);
+        Assert.Equal(score, s.Platforms);
+        Assert.Equal([score], s.LastScores);
+    }
+
+    [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void Reduced_motion_leaves_out_the_shake_and_the_flash_of_a_hit_but_not_its_minus_ten(bool reduced, bool moves)
@@ -119,9 +149,11 @@ public sealed class DeskScreensTests
             host.Step(GameHost.HeadlessFrameTime);
         }
 
+        host.Step(GameHost.HeadlessFrameTime);
+        // The ring is on "Resume" at once, so the first Down already moves it.
+        Assert.Equal("Resume", host.Runtime.Ui.RingedControl?.Name);
         Press(Key.Down);
-        Assert.Equal("Resume", host.Runtime.Ui.FocusedControl!.Name);
-        Press(Key.Down);
+        Assert.Equal("Settings", host.Runtime.Ui.FocusedControl!.Name);
         Press(Key.Enter);
         Assert.True(Shown(host.Runtime.Find("SettingsWindow")));
         Press(Key.Escape);

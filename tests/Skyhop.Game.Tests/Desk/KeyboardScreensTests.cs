@@ -1,6 +1,7 @@
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Tests.Menu;
 using Skyhop.Platform.Services;
+using Skyhop.Platform.UI;
 using static Skyhop.Game.Tests.Flow.Results;
 
 namespace Skyhop.Game.Tests.Desk;
@@ -14,28 +15,46 @@ public sealed class KeyboardScreensTests
         g.Frames(frames);
     }
 
-    /// <summary>The focus order shown by pressing Down round the whole screen once.</summary>
-    private static List<string> FocusRound(GameHarness g)
+    /// <summary>
+    /// Every control the arrows reach from where the focus starts, each step to the nearest control that way; and
+    /// every control of the scope that can be pressed now.
+    /// </summary>
+    private static (HashSet<string> Reached, HashSet<string> Pressable) Reach(GameHarness g)
     {
         Press(g, Key.Down);
-        var first = g.Rt.Ui.FocusedControl!.Name;
-        var names = new List<string> { first };
-        for (var i = 0; i < 20; i++)
-        {
-            Press(g, Key.Down);
-            var name = g.Rt.Ui.FocusedControl!.Name;
-            if (name == first) break;
-            names.Add(name);
-        }
-
-        return names;
+        var scope = g.Rt.Ui.ActiveScope!;
+        var start = scope.Initial is { } i && UiSystem.CanPress(i) ? i : g.Rt.Ui.FocusedControl!;
+        var seen = new HashSet<Button> { start };
+        var todo = new Queue<Button>([start]);
+        while (todo.TryDequeue(out var at))
+            foreach (var arrow in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+                if (UiSystem.ArrowTarget(scope, at, arrow) is { } next && seen.Add(next)) todo.Enqueue(next);
+        return (seen.Select(b => b.Name).ToHashSet(), scope.Controls.Where(UiSystem.CanPress).Select(b => b.Name).ToHashSet());
     }
 
-    [Fact]
-    public void The_menu_starts_on_Play_its_order_covers_every_control_and_Enter_starts_the_run()
+    /// <summary>A host that keeps a best run and the last run's replay, so both controls are shown.</summary>
+    private sealed class KeptReplays : Skyhop.Game.Services.IReplays
     {
-        var g = MenuHarness.Open();
-        Assert.Equal(["Play", "Left", "Right", "Statistics", "Settings", "DailyClimb", "Promo0", "Promo1", "Promo2", "Quit"], FocusRound(g));
+        public bool LastRunReady => true;
+        public bool BestRunKept => true;
+        public void WatchLastRun() { }
+        public void WatchBestRun() { }
+        public void SaveLastRun() { }
+        public Skyhop.Game.Services.OfferedReplay? Offered => null;
+        public void WatchOffered() { }
+        public void RaceOffered() { }
+        public void DismissOffer() { }
+    }
+
+    private static void WithReplays() => TheGame.Runtime.Resources.Add<Skyhop.Game.Services.IReplays>(new KeptReplays());
+
+    [Fact]
+    public void The_menu_starts_on_Play_the_arrows_reach_every_control_best_run_included_and_Enter_starts_the_run()
+    {
+        var g = MenuHarness.Open(beforeStart: WithReplays);
+        var (reached, pressable) = Reach(g);
+        Assert.Equal(["BestRun", "DailyClimb", "Left", "Play", "Promo0", "Promo1", "Promo2", "Quit", "Right", "Settings", "Statistics"], pressable.Order());
+        Assert.Equal(pressable.Order(), reached.Order());
         Assert.Equal("Play", g.Rt.Ui.FocusedControl!.Name);
         Press(g, Key.Enter);
         g.Seconds(1.5f);
@@ -43,17 +62,64 @@ public sealed class KeyboardScreensTests
     }
 
     [Fact]
-    public void On_the_menu_left_and_right_turn_the_carousel_and_Escape_quits_without_asking()
+    public void On_the_menu_the_arrows_go_to_the_nearest_control_that_way()
+    {
+        var g = MenuHarness.Open(beforeStart: WithReplays);
+        var scope = g.Rt.Ui.ActiveScope!;
+        Button B(string name) => Focus.FindButton(scope.Transform, name)!;
+        Assert.Equal("Promo1", UiSystem.ArrowTarget(scope, B("Play"), Key.Down)?.Name);
+        Assert.Equal("Statistics", UiSystem.ArrowTarget(scope, B("Left"), Key.Down)?.Name);
+        Assert.Equal("Quit", UiSystem.ArrowTarget(scope, B("BestRun"), Key.Right)?.Name);
+        Assert.Null(UiSystem.ArrowTarget(scope, B("Play"), Key.Right));
+        Assert.Equal("Right", UiSystem.ArrowTarget(scope, B("Left"), Key.Right)?.Name);
+        Assert.Equal("Settings", UiSystem.ArrowTarget(scope, B("Right"), Key.Down)?.Name);
+    }
+
+    [Fact]
+    public void On_the_menu_left_and_right_turn_the_carousel_and_Escape_asks_before_quitting()
     {
         var g = MenuHarness.Open(unlocked: [1]);
         Press(g, Key.Right);
         Press(g, Key.Right);
         Press(g, Key.Left);
         Assert.Equal(1, g.Menu().currentPlayer);
-        Assert.False(g.HostControls.QuitRequested);
         Press(g, Key.Escape);
-        Assert.True(g.HostControls.QuitRequested);
+        Assert.False(g.HostControls.QuitRequested, "Escape quit without asking");
+        Assert.Contains("Quit Skyhop?", Texts(g));
+        Press(g, Key.Escape);
+        Assert.True(g.HostControls.QuitRequested, "a second Escape did not quit");
     }
+
+    [Theory]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Left, false)]
+    [InlineData(Key.Down, false)]
+    [InlineData(Key.Space, false)]
+    public void The_quit_question_quits_on_Enter_and_stays_on_any_other_key(Key key, bool quits)
+    {
+        var g = MenuHarness.Open();
+        Press(g, Key.Escape);
+        Press(g, key);
+        Assert.Equal(quits, g.HostControls.QuitRequested);
+        if (quits) return;
+        Assert.DoesNotContain("Quit Skyhop?", Texts(g));
+        Assert.Equal(0, g.Menu().currentPlayer);
+        Assert.Same(g.Rt.Find("MenuUI")!.GetComponent<FocusScope>(), g.Rt.Ui.ActiveScope);
+    }
+
+    [Fact]
+    public void A_click_beside_the_quit_question_stays()
+    {
+        var g = MenuHarness.Open();
+        Press(g, Key.Escape);
+        Assert.True(g.Click("StayInGame"));
+        g.Frames();
+        Assert.False(g.HostControls.QuitRequested);
+        Assert.DoesNotContain("Quit Skyhop?", Texts(g));
+    }
+
+    private static List<string?> Texts(GameHarness g) =>
+        Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
 
     [Fact]
     public void While_the_logo_covers_the_menu_no_key_turns_the_carousel_or_presses()
@@ -71,10 +137,11 @@ public sealed class KeyboardScreensTests
         var g = MenuHarness.Open();
         Assert.True(g.Click("Settings"));
         g.Frames();
-        Assert.Equal(["CloseSettings", "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "HighContrast", "Language", "HowToPlay", "Controls"], FocusRound(g));
-        Press(g, Key.Down);
-        Press(g, Key.Enter);
-        Assert.Equal(Skyhop.Platform.Services.PlayerSettings.DefaultMusicVolume - 0.1f, g.Settings.MusicVolume, 3);
+        // A panel that opens shows its focus at once: the first Down already moves.
+        Assert.Equal("CloseSettings", g.Rt.Ui.RingedControl?.Name);
+        var (reached, pressable) = Reach(g);
+        Assert.Equal(["CloseSettings", "Controls", "Counters", "EffectsDown", "EffectsUp", "Fullscreen", "Ghosts", "HighContrast", "HowToPlay", "Language", "MusicDown", "MusicUp", "Mute", "ReducedMotion", "SpeedDown", "SpeedUp", "TextLarger", "TextSmaller"], pressable.Order());
+        Assert.Equal(pressable.Order(), reached.Order());
         Press(g, Key.Escape);
         Assert.False(Shown(g.Rt.Find("SettingsWindow")));
         Assert.False(g.HostControls.QuitRequested);
@@ -84,6 +151,18 @@ public sealed class KeyboardScreensTests
         Press(g, Key.Enter);
         Assert.False(Shown(g.Rt.Find("StatisticsWindow")));
         Assert.Equal("Play", g.Rt.Ui.FocusedControl!.Name);
+    }
+
+    [Fact]
+    public void The_results_window_rings_Restart_at_once_and_watch_replay_takes_the_focus()
+    {
+        var g = new GameHarness(seed: 3, store: GameHarness.ReturningPlayer(), beforeStart: WithReplays);
+        Over(g);
+        g.Frames(2);
+        Assert.Equal("Restart", g.Rt.Ui.RingedControl?.Name);
+        var (reached, pressable) = Reach(g);
+        Assert.Contains(ReplayControls.WatchControl, pressable);
+        Assert.Equal(pressable.Order(), reached.Order());
     }
 
     [Fact]

@@ -53,12 +53,12 @@ public sealed class NarrationTests
         var (g, speech) = Menu();
         Assert.True(g.Click("Settings"));
         g.Frames();
-        Press(g, Key.Down); // shows the ring on BACK
+        // The settings panel rings BACK at once: the first Down already goes round to the top row.
         Press(g, Key.Down);
         Assert.Equal("Music down, 70%", speech.Said[^1].Text);
         Press(g, Key.Enter);
         Assert.Equal("Music down, 60%", speech.Said[^1].Text);
-        while (g.Rt.Ui.FocusedControl!.Name != "Mute") Press(g, Key.Down);
+        for (var i = 0; i < 30 && g.Rt.Ui.FocusedControl!.Name != "Mute"; i++) Press(g, Key.Down);
         Assert.Equal("Mute, off", speech.Said[^1].Text);
         Press(g, Key.Enter);
         Assert.Equal("Mute, on", speech.Said[^1].Text);

@@ -58,7 +58,7 @@ public class EarnedProgressTests
         var jumps = TheGame.Counters[MissionCounter.Jumps];
         Assert.Equal(ending == Ending.HealthRanOut ? 3 : 4, score);
         Assert.Equal(score, jumps);
-        Assert.Equal("Best: " + score, Label(g, "BestScoreTitle"));
+        Assert.Equal("NEW BEST: " + score, Label(g, "BestScoreTitle"));
         Assert.Equal(score, g.Store.GetInt(StoredKeys.BestRecord));
         Assert.Equal(jumps, g.Store.GetInt(MissionCounter.Jumps.Key));
 

@@ -64,6 +64,35 @@ public class EggsTests
         Assert.Equal(13, screen.EggShop.Locked.Count);
     }
 
+    private static List<string?> Texts(GameHarness g) =>
+        Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
+
+    [Fact]
+    public void A_hatched_character_is_named_and_its_menu_card_says_new_until_it_is_first_played()
+    {
+        var (g, screen) = InEggWindow();
+        Tap(g, 0, 7);
+        var k = screen.EggShop.Won;
+        Assert.Contains("You got " + Skyhop.Game.Scenes.MainScene.CardName(g.Rt, k) + "!", Texts(g));
+
+        g.Rt.LoadScene(Skyhop.Game.Content.SceneNames.Main);
+        g.Seconds(2f);
+        Assert.Equal(Skyhop.Game.Content.SceneNames.Main, g.Rt.ActiveSceneName);
+        var card = g.Rt.FindObjectOfType<Skyhop.Game.Menu.MainManager>()!.Players[k].GameObject;
+        var badge = card.Transform.Find("NewBadge")!.GameObject;
+        Assert.True(Shown(badge), "the new character's card carries no badge");
+        Assert.Single(g.Rt.FindObjectOfType<Skyhop.Game.Menu.MainManager>()!.Players, p => Shown(p.Transform.Find("NewBadge")!.GameObject));
+
+        // Played once, it is new no longer.
+        g = g.Relaunch(scene: Skyhop.Game.Content.SceneNames.Game);
+        TheGame.GlobalData.NumberLevel = k;
+        g.Rt.LoadScene(Skyhop.Game.Content.SceneNames.Game);
+        g.Seconds(0.5f);
+        g.Rt.LoadScene(Skyhop.Game.Content.SceneNames.Main);
+        g.Seconds(2f);
+        Assert.False(Shown(g.Rt.FindObjectOfType<Skyhop.Game.Menu.MainManager>()!.Players[k].Transform.Find("NewBadge")!.GameObject));
+    }
+
     [Fact]
     public void Play_starts_a_run_with_the_character_just_unlocked()
     {
@@ -191,5 +220,34 @@ public class EggsTests
         var before = shine.LocalRotation;
         g.Frames(30);
         Assert.Equal(before + 30f, shine.LocalRotation, 3);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void An_egg_number_outside_the_window_s_eggs_is_refused_before_and_after_buying(int num)
+    {
+        var (g, screen) = InEggWindow(coins: 200);
+        Assert.Equal(3, screen.EggShop.Eggs.Length);
+        var draws = g.Rt.Random.Draws;
+        screen.SelectEgg(num);
+        g.Frames();
+        Assert.Equal(200, TheGame.GlobalData.Coin);
+        Assert.Equal(200, g.Store.GetInt(StoredKeys.Coin));
+        Assert.Equal(draws, g.Rt.Random.Draws);
+        Assert.Equal(14, screen.EggShop.Locked.Count);
+        Assert.True(Shown(screen.EggShop.BackButton));
+        Assert.Null(screen.EggShop.MovingEgg);
+
+        // Bought: taps of no egg count for nothing.
+        Tap(g, 1);
+        for (var i = 0; i < EggShop.TapsToCrack; i++) screen.SelectEgg(num);
+        g.Frames();
+        Assert.Equal(0, screen.EggShop.Taps);
+        Assert.Equal(50, TheGame.GlobalData.Coin);
+        Assert.True(Shown(screen.EggShop.Eggs[1]));
+        Assert.False(Shown(screen.EggShop.newCharaterObj));
     }
 }

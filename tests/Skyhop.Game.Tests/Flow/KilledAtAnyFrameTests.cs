@@ -14,28 +14,42 @@ namespace Skyhop.Game.Tests.Flow;
 public class KilledAtAnyFrameTests
 {
     /// <summary>What the player owns, as the game holds it in memory or as a new start loads it.</summary>
-    private sealed record Holdings(int Coin, int BestRecord, string Unlocked, string Counters)
+    /// <remarks>
+    /// Besides what is owned: the tickets and the free cloud's timer (its day, hour and minute, whether a wait runs, the
+    /// clouds opened) and the mission schedule (the mission, whether it waits, and the day, hour and minute it opens).
+    /// </remarks>
+    private sealed record Holdings(int Coin, int BestRecord, string Unlocked, string Counters, int Tickets, string Cloud, string Mission)
     {
-        public static Holdings Now() => new(
-            TheGame.GlobalData.Coin,
-            TheGame.GlobalData.BestRecord,
-            string.Concat(TheGame.GlobalData.OpenedPlayer.Select(v => v == 1 ? '1' : '0')),
-            string.Join(",", TheGame.Counters[MissionCounter.Jumps], TheGame.Counters[MissionCounter.Food], TheGame.Counters[MissionCounter.Stars], TheGame.Counters[MissionCounter.OneFood], TheGame.Counters[MissionCounter.CrumblingPlatforms], TheGame.Counters[MissionCounter.FlashingPlatforms]));
+        public static Holdings Now()
+        {
+            var d = TheGame.GlobalData;
+            return new(
+                d.Coin,
+                d.BestRecord,
+                string.Concat(d.OpenedPlayer.Select(v => v == 1 ? '1' : '0')),
+                string.Join(",", TheGame.Counters[MissionCounter.Jumps], TheGame.Counters[MissionCounter.Food], TheGame.Counters[MissionCounter.Stars], TheGame.Counters[MissionCounter.OneFood], TheGame.Counters[MissionCounter.CrumblingPlatforms], TheGame.Counters[MissionCounter.FlashingPlatforms]),
+                d.PinataTickets,
+                string.Join(",", d.CountOpenCloud, d.CloudComplite, d.CurrentFreePinataDay, d.CurrentFreePinataHour, d.CurrentFreePinataMinute),
+                string.Join(",", d.CurrentMission, d.MissionComplite, d.CurrentMissionDay, d.CurrentMissionHour, d.CurrentMissionMinute));
+        }
 
         public int Characters => Unlocked.Count(c => c == '1');
     }
 
-    private sealed record Frame(long Number, Holdings Held, IReadOnlyList<KeyValuePair<string, int>> Committed);
+    private sealed record Frame(long Number, DateTime Clock, Holdings Held, IReadOnlyList<KeyValuePair<string, int>> Committed);
 
     private static List<Frame> PlayASessionThatEarnsEverything()
     {
         var store = WaitingForCloud(coins: 100);
+        // A ticket held, so no wait runs; spending it starts one, ending at a minute unlike any stored.
         store.SetInt(StoredKeys.PinataTickets, 1);
-        store.SetInt(MissionCounter.Jumps.Key, 0);
-        var g = new GameHarness(seed: 11, store: store);
+        store.SetInt(StoredKeys.CloudComplite, 0);
+        // Mission 0 five landings short: the first run completes it and starts its wait.
+        store.SetInt(MissionCounter.Jumps.Key, 95);
+        var g = new GameHarness(seed: 11, store: store, now: new DateTime(2026, 1, 5, 14, 7, 0));
         var frames = new List<Frame>();
         // The desktop commits the store at the end of every frame: a kill after frame n leaves exactly this.
-        g.Host.FrameEnded += () => frames.Add(new Frame(g.Rt.Time.FrameCount, Holdings.Now(), store.Snapshot()));
+        g.Host.FrameEnded += () => frames.Add(new Frame(g.Rt.Time.FrameCount, g.Clock.Now, Holdings.Now(), store.Snapshot()));
 
         g.Seconds(1.6f);
         g.ClimbSafely(12);
@@ -62,13 +76,17 @@ public class KilledAtAnyFrameTests
         var last = frames[^1].Held;
         Assert.True(last.Characters == before.Characters + 1, "the session bought a character");
         Assert.True(last.BestRecord >= 12, "the session set a best score");
+        Assert.True(last.Tickets == 0 && before.Tickets == 1, "the session spent its ticket");
+        Assert.NotEqual(before.Cloud, last.Cloud);
+        Assert.True(last.Mission.StartsWith("0,1,", StringComparison.Ordinal) && before.Mission.StartsWith("0,0,", StringComparison.Ordinal), $"the session completed mission 0 ({before.Mission} to {last.Mission})");
 
         var bestSeen = 0;
         foreach (var frame in frames)
         {
             var restart = new InMemorySettingsStore();
             foreach (var (key, value) in frame.Committed) restart.SetInt(key, value);
-            var again = new GameHarness(seed: 2, store: restart);
+            // Started again a minute later: a wait that was lost would start over from then, not hold its end.
+            var again = new GameHarness(seed: 2, store: restart, now: frame.Clock + TimeSpan.FromMinutes(1));
             again.Frames();
             var loaded = Holdings.Now();
 

@@ -80,7 +80,7 @@ public class ResultsEntranceTests
     }
 
     [Fact]
-    public void After_the_first_clouds_count_the_hint_says_how_to_go_on_and_done_is_not_pressable_under_it()
+    public void After_the_first_clouds_count_the_hint_names_done_and_done_can_be_pressed()
     {
         var store = WaitingForCloud();
         store.SetInt(StoredKeys.PinataTickets, 1);
@@ -91,15 +91,76 @@ public class ResultsEntranceTests
         var hint = g.Rt.Find("CloudHintText")!.GetComponent<Label>()!;
         var done = g.Rt.Find("CloseCloud")!.GetComponent<Button>()!;
         Assert.Equal("Tap the cloud for coins!", hint.Text);
-        Assert.False(done.Interactable);
+        Assert.False(done.Interactable, "DONE is pressable while the coins are still to be won");
         for (var i = 0; i < 5; i++) Press(g, "ClickToCloud");
         g.Seconds(8f);
-        Assert.Equal("Tap the cloud to continue", hint.Text);
-        Assert.False(done.Interactable);
-        Press(g, "ClickToCloud");
-        g.Frames();
-        Assert.True(done.Interactable);
-        Assert.True(g.Click("CloseCloud"));
+        Assert.Equal("All counted! Tap DONE", hint.Text);
+        Assert.True(done.Interactable, "the hint asks for DONE but DONE is greyed");
+        Assert.True(g.Click("CloseCloud"), "DONE took no click once the hint asked for it");
+    }
+
+    [Fact]
+    public void On_the_first_results_the_greyed_ways_on_say_why_in_the_dump()
+    {
+        var g = new GameHarness(seed: 7);
+        Over(g);
+        var restart = Control(g, "Restart");
+        Assert.False(restart.Interactable);
+        var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
+        Assert.Contains("Open your free gift first", texts);
+        Assert.Contains("Free gift: tap it!", texts);
+
+        // The gift opened, the ways on stay greyed on this screen: the reason says where to go on instead.
+        OpenCloud(g);
+        Assert.Equal("Gift opened: go on from MENU", g.Rt.Find("RestartReason")!.GetComponent<Label>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_run_ever_says_how_to_hop_until_the_first_hop(bool firstEver)
+    {
+        var store = GameHarness.ReturningPlayer();
+        if (!firstEver) store.SetInt(StoredKeys.BestRecord, 12);
+        var g = new GameHarness(seed: 3, store: store);
+        g.Seconds(1.6f);
+        List<string?> Texts() => Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
+        Assert.Equal(firstEver, Texts().Contains("Tap left or right to hop"));
+        g.HopSafely();
+        Assert.DoesNotContain("Tap left or right to hop", Texts());
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(500, false)]
+    public void A_new_best_is_celebrated_on_the_results_with_a_banner_and_a_score_counting_up(int bestBefore, bool celebrated)
+    {
+        var store = WaitingForCloud();
+        store.SetInt(StoredKeys.BestRecord, bestBefore);
+        var g = new GameHarness(seed: 3, store: store);
+        g.Seconds(1.6f);
+        g.HopSafely();
+        g.HopSafely();
+        var score = g.Player.NumberPlatform;
+        Assert.True(score > 1);
+        Uncovered(g);
+        g.Manager.GameOver();
+        g.Frames(2);
+        var screen = Screen(g);
+        if (celebrated) Assert.NotEqual("Score: " + score, screen.RoundScoreTitle!.Text);
+        g.Seconds(NewBestLook.CountTime + 0.2f);
+        Assert.Equal("Score: " + score, screen.RoundScoreTitle!.Text);
+        Assert.Equal(celebrated ? "NEW BEST: " + score : "Best: " + bestBefore, screen.BestScoreTitle!.Text);
+    }
+
+    [Fact]
+    public void A_way_on_that_can_be_pressed_gives_no_reason()
+    {
+        var g = new GameHarness(seed: 7, store: WaitingForCloud());
+        Over(g);
+        Assert.True(Control(g, "Restart").Interactable);
+        var texts = Skyhop.Game.Diagnostics.StateDump.Capture(g.Rt)["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToList();
+        Assert.DoesNotContain("Open your free gift first", texts);
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public class ResultsScreenTests
 
         Assert.True(Shown(screen.GameObject));
         Assert.Equal("Score: 1", screen.RoundScoreTitle!.Text);
-        Assert.Equal("Best: 1", screen.BestScoreTitle!.Text);
+        Assert.Equal("NEW BEST: 1", screen.BestScoreTitle!.Text);
         Assert.True(Shown(screen.Mission));
         Assert.Equal("Jump 99 platforms", g.Player.MissionText!.Text);
         Assert.True(Shown(screen.FreeCloud));

@@ -394,4 +394,24 @@ public sealed class RunManagerTests
         Assert.Equal(loads, g.Rt.Scenes.LoadCount);
         Assert.False(Shown(g, "LogoOverlay"));
     }
+
+    [Fact]
+    public void The_game_over_sound_is_heard_once_while_health_stays_at_zero_and_again_in_the_next_run()
+    {
+        var g = new GameHarness(store: GameHarness.ReturningPlayer());
+        g.Seconds(1.6f);
+        var sound = g.Manager.GameOverSound!;
+        Assert.Equal(0, sound.PlayCount);
+        g.Manager.health = 0f;
+        g.Seconds(1.6f);
+        Assert.Equal(0f, g.Manager.health, 3);
+        Assert.Equal(1, sound.PlayCount);
+
+        Assert.True(g.Click("Restart"));
+        g.Seconds(1.3f);
+        var next = g.Manager.GameOverSound!;
+        g.Manager.health = 0f;
+        g.Seconds(1f);
+        Assert.Equal(1, next.PlayCount);
+    }
 }

@@ -42,7 +42,7 @@ public class FreePinataTimerTests
         Assert.Equal(1, g.Store.GetInt(StoredKeys.IsFirstOpen));
         Assert.Equal(1, g.Store.GetInt(StoredKeys.CloudComplite));
         Assert.Equal(18, g.Store.GetInt(StoredKeys.CurrentFreePinataHour));
-        Assert.Equal("Cloud opened", Text(g));
+        Assert.Equal("Free gift: tap it!", Text(g));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class FreePinataTimerTests
             Assert.Equal(1, TheGame.GlobalData.PinataTickets);
             Assert.Equal(1, g.Store.GetInt(StoredKeys.PinataTickets));
             g.Frames();
-            Assert.Equal("Cloud opened", Text(g));
+            Assert.Equal("Free gift: tap it!", Text(g));
         }
 
         Assert.Equal(3, TheGame.GlobalData.CountOpenCloud);
@@ -201,7 +201,7 @@ public class FreePinataTimerTests
         SpendAt(g, At(10, 20));
         TheGame.GlobalData.PinataTickets = 1; // the cloud pickup of a run
         g.Frames();
-        Assert.Equal("Cloud opened", Text(g));
+        Assert.Equal("Free gift: tap it!", Text(g));
 
         SpendAt(g, At(10, 22));
         Assert.Equal(1, TheGame.GlobalData.CountOpenCloud);

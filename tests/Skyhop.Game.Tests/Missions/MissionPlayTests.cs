@@ -53,25 +53,30 @@ public class MissionPlayTests
         }
     }
 
-    [Theory]
-    [InlineData(0, "NumberPlatform", 100, null)]
-    [InlineData(1, "NumberPlatform", 150, null)]
-    [InlineData(2, "NumberPlatform", 200, null)]
-    [InlineData(3, "NumberPlatform", 250, null)]
-    [InlineData(4, "MissionEat", 50, null)]
-    [InlineData(5, "MissionStars", 15, null)]
-    [InlineData(6, "MissionStars", 20, null)]
-    [InlineData(7, "MissionStars", 25, null)]
-    [InlineData(8, "MissionEats", 15, "objects_11")]
-    [InlineData(9, "MissionEats", 15, "objects_12")]
-    [InlineData(10, "MissionEats", 15, "objects_8")]
-    [InlineData(11, "MissionEats", 15, "objects_7")]
-    [InlineData(12, "MissionDestroyPlatform", 20, null)]
-    [InlineData(13, "MissionFlashingPlatform", 20, null)]
-    public void A_mission_is_won_by_its_own_counter_across_relaunches_and_the_next_opens_after_its_wait(int number, string counterKey, int target, string? food)
+    /// <summary>Each mission as the player reads it: the counter it is won by, its title, its progress two and one short of the goal, and the title of the one after it.</summary>
+    public static TheoryData<int, string, int, string?, string, string, string, string> Missions() => new()
     {
-        var mission = MissionCycle.Of(number)!;
-        var counter = mission.Counter;
+        { 0, "NumberPlatform", 100, null, "Jump 100 platforms", "Jump 2 platforms", "Jump 1 platform", "Jump 150 platforms" },
+        { 1, "NumberPlatform", 150, null, "Jump 150 platforms", "Jump 2 platforms", "Jump 1 platform", "Jump 200 platforms" },
+        { 2, "NumberPlatform", 200, null, "Jump 200 platforms", "Jump 2 platforms", "Jump 1 platform", "Jump 250 platforms" },
+        { 3, "NumberPlatform", 250, null, "Jump 250 platforms", "Jump 2 platforms", "Jump 1 platform", "Eat 50 Foods" },
+        { 4, "MissionEat", 50, null, "Eat 50 Foods", "Eat 2 foods", "Eat 1 food", "Collect 15 stars" },
+        { 5, "MissionStars", 15, null, "Collect 15 stars", "Collect 2 stars", "Collect 1 star", "Collect 20 stars" },
+        { 6, "MissionStars", 20, null, "Collect 20 stars", "Collect 2 stars", "Collect 1 star", "Collect 25 stars" },
+        { 7, "MissionStars", 25, null, "Collect 25 stars", "Collect 2 stars", "Collect 1 star", "Eat 15 burgers" },
+        { 8, "MissionEats", 15, "objects_11", "Eat 15 burgers", "Eat 2 burgers", "Eat 1 burger", "Eat 15 donuts" },
+        { 9, "MissionEats", 15, "objects_12", "Eat 15 donuts", "Eat 2 donuts", "Eat 1 donut", "Eat 15 pineapples" },
+        { 10, "MissionEats", 15, "objects_8", "Eat 15 pineapples", "Eat 2 pineapples", "Eat 1 pineapple", "Eat 15 icecream" },
+        { 11, "MissionEats", 15, "objects_7", "Eat 15 icecream", "Eat 2 icecream", "Eat 1 icecream", "Jumping 20 crashing platforms" },
+        { 12, "MissionDestroyPlatform", 20, null, "Jumping 20 crashing platforms", "Jump 2 crush platforms", "Jump 1 crush platform", "Jumping 20 blinking platforms" },
+        { 13, "MissionFlashingPlatform", 20, null, "Jumping 20 blinking platforms", "Jump 2 flash platforms", "Jump 1 flash platform", "Jump 100 platforms" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void A_mission_is_won_by_its_own_counter_across_relaunches_and_the_next_opens_after_its_wait(int number, string counterKey, int target, string? food, string title, string twoLeft, string oneLeft, string nextTitle)
+    {
+        var counter = MissionCycle.Of(number)!.Counter;
         Assert.Equal(counterKey, counter.Key);
         var key = counter.Key;
         var counts = CountsFor(counter, food);
@@ -82,17 +87,18 @@ public class MissionPlayTests
         // Two short of the goal: one counted landing leaves one, and that is stored as it happens. The landings
         // on the way (other pickups and kinds) count nothing.
         var g = Started(new GameHarness(seed: 3, store: store, now: Morning));
-        Assert.Equal(mission.Progress(GameTexts.Of(g.Rt), 2), g.Player.MissionText!.Text);
+        Assert.Equal(title, Schedule(g).MissionTitle!.Text);
+        Assert.Equal(twoLeft, g.Player.MissionText!.Text);
         Assert.True(g.LandOn(counts, beforeGoal: () => AssertCounters(g, counter, target - 2)), "reached a platform that counts");
         g.Frames();
         Assert.Equal(0, g.GlobalData.MissionComplite);
         AssertCounters(g, counter, target - 1);
-        Assert.Equal(mission.Progress(GameTexts.Of(g.Rt), 1), g.Player.MissionText.Text);
+        Assert.Equal(oneLeft, g.Player.MissionText.Text);
 
         // Closed and started again mid-mission: the counter comes back from the store.
         g = Started(g.Relaunch());
         Assert.Equal(target - 1, MissionCounters.Of(g.Rt)[counter]);
-        Assert.Equal(mission.Progress(GameTexts.Of(g.Rt), 1), g.Player.MissionText!.Text);
+        Assert.Equal(oneLeft, g.Player.MissionText!.Text);
         Assert.True(g.LandOn(counts, beforeGoal: () => AssertCounters(g, counter, target - 1)), "reached a platform that counts");
         g.Frames();
         Assert.Equal(1, g.GlobalData.MissionComplite);
@@ -122,13 +128,13 @@ public class MissionPlayTests
         Assert.Equal(0, g.GlobalData.MissionComplite);
         Assert.Equal(0, store.GetInt(StoredKeys.MissionComplite));
         Assert.Equal(number + 1, store.GetInt(StoredKeys.CurrentMission));
-        Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title(GameTexts.Of(g.Rt)), Schedule(g).MissionTitle!.Text);
+        Assert.Equal(nextTitle, Schedule(g).MissionTitle!.Text);
         Assert.False(g.Session.OpenedBonus);
 
         // And once more: the opened mission stays open, with its counters from zero.
         g = Started(g.Relaunch(Morning + wait + TimeSpan.FromHours(1)));
         Assert.Equal(0, g.GlobalData.MissionComplite);
-        Assert.Equal(MissionCycle.Of((number + 1) % MissionCycle.Count)!.Title(GameTexts.Of(g.Rt)), Schedule(g).MissionTitle!.Text);
+        Assert.Equal(nextTitle, Schedule(g).MissionTitle!.Text);
         Assert.Equal(number + 1, store.GetInt(StoredKeys.CurrentMission));
     }
 }

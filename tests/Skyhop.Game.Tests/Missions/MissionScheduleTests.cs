@@ -166,4 +166,78 @@ public class MissionScheduleTests
         g.Seconds(0.2f);
         Assert.False(message.ActiveSelf);
     }
+
+    [Fact]
+    public void The_completion_message_names_the_completed_mission_with_a_tick_then_the_wait_for_the_next()
+    {
+        var g = At(9, 0);
+        TheGame.GlobalData.CurrentMission = 1;
+        var done = Missions(g).NameMission(1);
+        Missions(g).CompliteMission();
+        g.Frames();
+        var line = g.Rt.Find("MissionText")!.GetComponent<Platform.UI.Label>()!;
+        Assert.Equal(MissionManager.Tick + done, line.Text);
+
+        g.Seconds(MissionManager.TitleShownFor + 0.1f);
+        Assert.StartsWith("New mission: ", line.Text, StringComparison.Ordinal);
+        Assert.Equal(Missions(g).TimeTitle, line.Text);
+    }
+
+    [Fact]
+    public void During_the_four_second_message_the_title_counts_down_and_the_progress_never_counts_from_zero()
+    {
+        var g = At(9, 0);
+        var start = g.Clock.Now;
+        TheGame.Counters[MissionCounter.Jumps] = 99;
+        g.Frames();
+        Assert.Equal("Jump 1 platform", g.Player.MissionText!.Text);
+        var message = Missions(g).MessageObj!;
+
+        TheGame.Counters[MissionCounter.Jumps] = 100;
+        var seen = new HashSet<string>();
+        var titles = new Dictionary<int, string>();
+        for (var frame = 1; frame <= 250; frame++)
+        {
+            // The wall clock in whole seconds, as a player's clock would read it each frame.
+            g.Clock.Set(start + TimeSpan.FromSeconds(Math.Floor((frame - 1) / 60.0)));
+            g.Frames();
+            seen.Add(g.Player.MissionText.Text);
+            if (frame is 66 or 186)
+            {
+                titles[frame / 60] = Missions(g).MissionTitle!.Text;
+                Assert.True(message.ActiveSelf, $"the message is still up at frame {frame}");
+            }
+        }
+
+        Assert.Equal(1, TheGame.GlobalData.MissionComplite);
+        Assert.Equal("New mission: 0:04:59", titles[1]);
+        Assert.Equal("New mission: 0:04:57", titles[3]);
+        Assert.False(message.ActiveSelf);
+        // The counter is 0 again, but the progress line is never rebuilt from it: never "Jump 100" nor "Jump 0 platforms";
+        // it names the completed mission with a tick, then tells the wait.
+        Assert.Contains(MissionManager.Tick + "Jump 100 platforms", seen);
+        Assert.All(seen, t => Assert.True(t == MissionManager.Tick + "Jump 100 platforms" || t.StartsWith("New mission: ", StringComparison.Ordinal), t));
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void A_run_begun_while_a_mission_waits_shows_no_mission_panel(int complete, bool shown)
+    {
+        var store = GameHarness.ReturningPlayer();
+        store.SetInt(StoredKeys.MissionComplite, complete);
+        store.SetInt(StoredKeys.CurrentMissionDay, 5);
+        store.SetInt(StoredKeys.CurrentMissionHour, 9);
+        store.SetInt(StoredKeys.CurrentMissionMinute, 5);
+        var g = new GameHarness(seed: 7, store: store, now: new DateTime(2026, 1, 5, 9, 0, 0));
+        var panel = Missions(g).MessageObj!;
+        Assert.Equal("MissionPanel", panel.Name);
+        for (var frame = 0; frame < 90; frame++)
+        {
+            g.Frames();
+            Assert.Equal(shown, panel.ActiveSelf);
+        }
+
+        Assert.Equal(shown ? "Jump 100 platforms" : "New mission: 0:05:00", Missions(g).MissionTitle!.Text);
+    }
 }

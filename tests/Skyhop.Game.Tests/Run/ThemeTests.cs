@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhop.Game.Art;
+using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
 using Skyhop.Platform.Core;
@@ -118,6 +119,58 @@ public sealed class ThemeTests
         }
 
         Assert.Equal(themes.ToHashSet(), seen);
+    }
+
+    /// <summary>The 22 themes: each one's background, and whether obstacles fall and traps are placed under it.</summary>
+    public static TheoryData<int, string, bool, bool> Rows() => new()
+    {
+        { 0, "BG-01", false, false },
+        { 1, "BG-02", false, false },
+        { 2, "BG-03", false, false },
+        { 3, "BG-04", true, false },
+        { 4, "BG-05", true, false },
+        { 5, "BG-06", false, false },
+        { 6, "BG-07", false, false },
+        { 7, "BG-08", false, false },
+        { 8, "BG-09", true, false },
+        { 9, "BG-10", false, false },
+        { 10, "BG-11", false, false },
+        { 11, "BG-12", false, false },
+        { 12, "BG-13", true, false },
+        { 13, "BG-14", false, false },
+        { 14, "BG-15", true, false },
+        { 15, "BG-16", false, false },
+        { 16, "BG-17", true, false },
+        { 17, "BG-18", false, false },
+        { 18, "BG-19", false, false },
+        { 19, "BG-20", false, true },
+        { 20, "BG-21", false, false },
+        { 21, "BG-22", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_theme_is_known_by_its_background_which_alone_decides_obstacles_and_traps(int index, string background, bool obstacles, bool traps)
+    {
+        var theme = Themes.Of(index);
+        Assert.Equal(background, theme.Background);
+        Assert.Equal(index, Themes.WithBackground(background)!.Index);
+        Assert.Equal(obstacles, theme.Obstacle is not null);
+        Assert.Equal(traps, theme.Traps);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("BG-00")]
+    [InlineData("BG-23")]
+    [InlineData("bg-20")]
+    public void A_picture_of_no_theme_has_neither_obstacles_nor_traps(string? background) => Assert.Null(Themes.WithBackground(background));
+
+    [Fact]
+    public void There_are_22_themes_and_the_bonus_level_plays_theme_9()
+    {
+        Assert.Equal(22, Themes.List.Count);
+        Assert.Equal(9, Themes.Bonus);
     }
 
     [Theory]

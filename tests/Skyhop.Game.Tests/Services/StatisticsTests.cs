@@ -24,11 +24,13 @@ public class StatisticsTests
         Assert.Equal(0, TheGame.Session.CountGameSession);
     }
 
-    [Fact]
-    public void The_run_scene_reports_its_screen_then_the_chosen_character_and_counts_a_run()
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void The_run_scene_reports_its_screen_then_the_chosen_character_and_counts_a_run(int character)
     {
-        var g = new ServiceHarness(beforeStart: () => TheGame.GlobalData.NumberLevel = 11);
-        Assert.Equal(["screen Game", Event("Players", "11")], g.Analytics.Reports);
+        var g = new ServiceHarness(beforeStart: () => TheGame.GlobalData.NumberLevel = character);
+        Assert.Equal(["screen Game", Event("Players", character.ToString(System.Globalization.CultureInfo.InvariantCulture))], g.Analytics.Reports);
         Assert.Equal(1, TheGame.Session.CountGameSession);
     }
 
@@ -65,6 +67,8 @@ public class StatisticsTests
 
     [Theory]
     [InlineData(7, 2, "3")]
+    [InlineData(0, 1, "0")]
+    [InlineData(11, 4, "2")]
     [InlineData(-7, 2, "-3")]
     [InlineData(5, 0, "0")]
     [InlineData(int.MaxValue, 1, "2147483647")]
