@@ -14,7 +14,8 @@ namespace Skyhop.Game.Content;
 public sealed class GameContent(SpriteCatalog art, SoundBank sounds, ILog log)
 {
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sprite> _repivoted = new(StringComparer.Ordinal);
+    // Keyed by name and pivot as they are: an obstacle asks for six on every drop, so no key text is made.
+    private readonly Dictionary<(string Name, Vector2 Pivot), Sprite> _repivoted = [];
 
     public SpriteCatalog Art { get; } = art;
 
@@ -41,7 +42,7 @@ public sealed class GameContent(SpriteCatalog art, SoundBank sounds, ILog log)
     /// <summary>The named sprite with another pivot (same pixels), e.g. feet at the bottom for things that stand.</summary>
     public Sprite Sprite(string name, Vector2 pivot)
     {
-        var key = name + "@" + pivot.X.ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + pivot.Y.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var key = (name, pivot);
         if (_repivoted.TryGetValue(key, out var s)) return s;
         var source = Sprite(name);
         s = new Sprite(source.Name, source.Texture, source.Rect, pivot, source.PixelsPerUnit);

@@ -18,6 +18,7 @@ public sealed class Prefabs(GameContent content)
     private readonly AnimationClip _coinSpin = Clips.CoinSpinClip();
     private readonly AnimationClip _trapCycle = Clips.TrapCycleClip();
     private readonly string _firstFood = SpriteNames.Food(1);
+    private Sprite[]? _obstacleBodies;
     private readonly string[] _firstMaterialPieces = [SpriteNames.CrumblePiece(1, 0), SpriteNames.CrumblePiece(1, 1), SpriteNames.CrumblePiece(1, 2), SpriteNames.CrumblePiece(1, 3)];
 
     public Prefab Coin => new("Coin", rt =>
@@ -50,7 +51,8 @@ public sealed class Prefabs(GameContent content)
         var om = go.AddComponent<ObstracleManager>();
         om.PlatformLayers = rt.Layers.GetMask(SceneNames.PlatformLayer);
         om.PlayerLayers = rt.Layers.GetMask(SceneNames.PlayerLayer);
-        om.SpriteBody = SpriteNames.Obstacles.Select(n => content.Sprite(n, StandingPivot)).ToArray();
+        // One list for every obstacle (it is only read): a drop makes none.
+        om.SpriteBody = _obstacleBodies ??= SpriteNames.Obstacles.Select(n => content.Sprite(n, StandingPivot)).ToArray();
         return go;
     });
 

@@ -147,10 +147,15 @@ public sealed class Animator : Component
     {
         if (path.Length == 0) return GameObject;
         var t = Transform;
-        foreach (var part in path.Split('/'))
+        // Read step by step in place: objects bound on every new pack would otherwise make a text per step.
+        var rest = path.AsSpan();
+        while (true)
         {
-            t = t.Find(part);
+            var slash = rest.IndexOf('/');
+            t = t.Find(slash < 0 ? rest : rest[..slash]);
             if (t is null) return null;
+            if (slash < 0) break;
+            rest = rest[(slash + 1)..];
         }
 
         return t.GameObject;

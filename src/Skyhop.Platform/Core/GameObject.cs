@@ -51,12 +51,15 @@ public sealed class GameObject
     }
 
     /// <summary>True when the object is named <paramref name="name"/>; asks nothing of a name not yet made.</summary>
-    public bool HasName(string name)
+    public bool HasName(string name) => HasName(name.AsSpan());
+
+    /// <summary>As <see cref="HasName(string)"/>, for a part of a longer text (a step of a path).</summary>
+    public bool HasName(ReadOnlySpan<char> name)
     {
-        if (_name is not null || _namePrefix is null) return Name == name;
+        if (_name is not null || _namePrefix is null) return name.SequenceEqual(Name);
         if (!name.StartsWith(_namePrefix, StringComparison.Ordinal)) return false;
         Span<char> digits = stackalloc char[11];
-        return _nameNumber.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture) && name.AsSpan(_namePrefix.Length).SequenceEqual(digits[..n]);
+        return _nameNumber.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture) && name[_namePrefix.Length..].SequenceEqual(digits[..n]);
     }
 
     public string Tag { get; set; } = "Untagged";

@@ -170,7 +170,10 @@ public sealed class Transform : Component
     public void Translate(Vector2 delta) => Position += Right * delta.X + Up * delta.Y;
 
     /// <summary>The first direct child with this name, or null.</summary>
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    /// <summary>As <see cref="Find(string)"/>, for a step of a path, read in place.</summary>
+    public Transform? Find(ReadOnlySpan<char> name)
     {
         for (var i = 0; i < ChildCount; i++)
             if (_children![i].GameObject.HasName(name)) return _children[i];

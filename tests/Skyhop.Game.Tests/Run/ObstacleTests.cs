@@ -100,6 +100,30 @@ public sealed class ObstacleTests
     }
 
     [Fact]
+    public void A_drop_finds_its_standing_looks_again_without_making_anything()
+    {
+        var content = GameHarness.Content;
+        var standing = new Vector2(0.5f, 0.12f);
+        var first = content.Sprite(SpriteNames.Obstacles[0], standing);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = content.Sprite(SpriteNames.Obstacles[0], standing);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(first, again);
+        Assert.NotSame(first, content.Sprite(SpriteNames.Obstacles[0], new Vector2(0.5f, 0.5f)));
+        Assert.NotSame(first, content.Sprite(SpriteNames.Obstacles[1], standing));
+
+        // Drops of one template share the bodies they show (read only), so a drop makes no list of them.
+        var world = new World();
+        var prefab = new Prefabs(content).Obstacle;
+        var a = world.Rt.Instantiate(prefab, new Vector2(0f, 5f)).GetComponent<ObstracleManager>()!;
+        var b = world.Rt.Instantiate(prefab, new Vector2(3f, 5f)).GetComponent<ObstracleManager>()!;
+        Assert.Same(a.SpriteBody, b.SpriteBody);
+        Assert.Equal(SpriteNames.Obstacles.Length, a.SpriteBody.Length);
+    }
+
+    [Fact]
     public void On_a_platform_it_walks_a_hundredth_a_frame_in_the_direction_it_landed_with()
     {
         // Seeds enough for both directions to come up.
