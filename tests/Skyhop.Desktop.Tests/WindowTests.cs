@@ -123,6 +123,59 @@ public sealed class WindowTests(WindowFixture fixture)
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning"));
     }
 
+    [WindowFact]
+    public void The_bars_of_a_wide_or_tall_window_show_the_background_dimmed_and_stay_black_without_one()
+    {
+        var log = new MemoryLog();
+        var (runtime, catalog, _) = HalfScene();
+        // A bright orange background over the whole view, at the background's place in the drawing order.
+        var orange = new SKColor(255, 150, 40);
+        var sprite = catalog.Add(ArtFamily.Themes, "backdrop", 54, 96, 48, c => c.Clear(orange));
+        var bg = runtime.CreateObject("bg").AddComponent<SpriteRenderer>();
+        bg.Sprite = sprite;
+        bg.SortingOrder = Skyhop.Game.Content.Sorting.Background;
+        static double Luma(SKColor c) => 0.3 * c.Red + 0.59 * c.Green + 0.11 * c.Blue;
+
+        // Window, a bar's area and the picture's area (x0, y0, x1, y1).
+        (int W, int H, SKRectI Bar, SKRectI Picture)[] cases =
+        [
+            (1280, 720, new SKRectI(0, 0, 430, 720), new SKRectI(440, 0, 840, 720)),
+            (1280, 720, new SKRectI(850, 0, 1280, 720), new SKRectI(440, 0, 840, 720)),
+            (540, 1100, new SKRectI(0, 0, 540, 68), new SKRectI(0, 72, 540, 1028)),
+        ];
+        foreach (var (w, h, bar, picture) in cases)
+        {
+            using var shot = Shoot(runtime, catalog, w, h, log);
+            double barLuma = 0, pictureLuma = 0;
+            var barCount = 0;
+            var pictureCount = 0;
+            for (var y = bar.Top; y < bar.Bottom; y += 4)
+                for (var x = bar.Left; x < bar.Right; x += 4)
+                {
+                    var p = shot.GetPixel(x, y);
+                    barLuma += Luma(p);
+                    barCount++;
+                    // The background's own hue, dimmed: never black, never as bright as the picture's orange.
+                    Assert.True(p.Red > p.Blue + 20 && Luma(p) > 25 && Luma(p) < Luma(orange) * 0.7, $"{w}x{h} bar at ({x}, {y}): {p}");
+                }
+
+            for (var y = picture.Top; y < picture.Bottom; y += 4)
+                for (var x = picture.Left; x < picture.Right; x += 4)
+                {
+                    pictureLuma += Luma(shot.GetPixel(x, y));
+                    pictureCount++;
+                }
+
+            Assert.True(barLuma / barCount < pictureLuma / pictureCount, $"{w}x{h}: bars {barLuma / barCount:F0} brighter than the picture {pictureLuma / pictureCount:F0}");
+        }
+
+        // A world with no background leaves its bars black.
+        bg.Enabled = false;
+        using var bare = Shoot(runtime, catalog, 1280, 720, log);
+        Assert.Equal(SKColors.Black, bare.GetPixel(100, 360));
+        Assert.Equal(SKColors.Black, bare.GetPixel(1200, 360));
+    }
+
     /// <summary>A world with a left-red, right-blue picture filling the top half of the view and nothing below.</summary>
     private static (Runtime Runtime, SpriteCatalog Catalog, SpriteRenderer Renderer) HalfScene()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Skyhop.Desktop.Text;
 using Skyhop.Desktop.Window;
@@ -40,7 +41,12 @@ internal sealed class FrameDrawer
         var x = (int)box.X;
         var y = (int)box.Y;
         // The bars; a picture that fills the target leaves none to clear.
-        if (x > 0 || y > 0 || x + pw < targetWidth || y + ph < targetHeight) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (x > 0 || y > 0 || x + pw < targetWidth || y + ph < targetHeight)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            DrawBars(runtime, x, y, pw, ph, targetWidth, targetHeight);
+        }
+
         // GL counts rows from the bottom of the target.
         Rlgl.Viewport(x, targetHeight - (y + ph), pw, ph);
         Project(pw, ph);
@@ -84,6 +90,62 @@ internal sealed class FrameDrawer
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _batch.NoteFlush();
         over(targetWidth, targetHeight);
+        Raylib.EndBlendMode();
+        _batch.NoteFlush();
+    }
+
+    /// <summary>How bright the bars are against the background they show: dark enough that the picture leads.</summary>
+    public const float BarShade = 0.42f;
+
+    /// <summary>The blur's reach as a fraction of the background picture, each way.</summary>
+    private const float BarBlur = 0.035f;
+
+    /// <summary>
+    /// The bars show the world's background scaled to cover the whole target, blurred and darkened, so a wide window
+    /// is not two thirds black. The blur is the average of a few offset copies, read with linear filtering; the
+    /// copies are drawn on the bars only, never under the picture.
+    /// </summary>
+    private void DrawBars(Runtime runtime, int x, int y, int pw, int ph, int targetWidth, int targetHeight)
+    {
+        var (region, sw, sh) = _scene.Backdrop(runtime);
+        if (!region.IsValid) return;
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Project(targetWidth, targetHeight);
+        _batch.Bounds = (targetWidth, targetHeight);
+        // The part of the picture that covers the target, pulled in by the blur's reach so no copy reads past its edge.
+        var cover = MathF.Max(targetWidth / (float)sw, targetHeight / (float)sh);
+        var fw = targetWidth / (sw * cover) * (1f - 2f * BarBlur);
+        var fh = targetHeight / (sh * cover) * (1f - 2f * BarBlur);
+        var span = region.UvMax - region.UvMin;
+        Span<(float X, float Y, float W, float H)> bars =
+        [
+            (0, 0, targetWidth, y),
+            (0, y + ph, targetWidth, targetHeight - (y + ph)),
+            (0, y, x, ph),
+            (x + pw, y, targetWidth - (x + pw), ph),
+        ];
+        Span<Vector2> taps =
+        [
+            new(0, 0), new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+            new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
+        ];
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _batch.NoteFlush();
+        for (var t = 0; t < taps.Length; t++)
+        {
+            // Each copy at 1/(t+1) over the ones before it leaves their plain average.
+            var a = 1f / (t + 1);
+            var c = Rgba.Premultiplied(new PColor(BarShade, BarShade, BarShade, a));
+            var offset = taps[t] * BarBlur;
+            foreach (var (bx, by, bw, bh) in bars)
+            {
+                if (bw <= 0 || bh <= 0) continue;
+                var f0 = new Vector2(0.5f + (bx / targetWidth - 0.5f) * fw, 0.5f + (by / targetHeight - 0.5f) * fh) + offset;
+                var f1 = new Vector2(0.5f + ((bx + bw) / targetWidth - 0.5f) * fw, 0.5f + ((by + bh) / targetHeight - 0.5f) * fh) + offset;
+                _batch.Rect(region.Texture, bx, by, bw, bh, region.UvMin + f0 * span, region.UvMin + f1 * span, c);
+            }
+        }
+
         Raylib.EndBlendMode();
         _batch.NoteFlush();
     }

@@ -305,6 +305,24 @@ internal sealed class SceneRenderer : IDisposable
         _text.Draw(_batch, shown, pos, place.Size, place.Spacing, Rgba.Premultiplied(color), Rgba.Premultiplied(outline, color.A), outline.A > 0f);
     }
 
+    /// <summary>
+    /// The world's background picture (its sprite at the background's sorting order) with its size in pixels, for
+    /// the window's bars; none when the world shows no background.
+    /// </summary>
+    public (TexRegion Region, int Width, int Height) Backdrop(Runtime runtime)
+    {
+        var sprites = runtime.SpriteRenderers;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var r = sprites[i];
+            if (r.SortingOrder != Skyhop.Game.Content.Sorting.Background || !r.Enabled || r.Sprite is not { } s || !Visible(r.GameObject)) continue;
+            var region = _atlas.Lookup(s);
+            if (region.IsValid && s.Rect.Width > 0 && s.Rect.Height > 0) return (region, s.Rect.Width, s.Rect.Height);
+        }
+
+        return default;
+    }
+
     private int Collect(Runtime runtime)
     {
         var count = 0;

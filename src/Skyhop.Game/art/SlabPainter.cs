@@ -322,7 +322,7 @@ internal static class SlabPainter
 
         canvas.Save();
         canvas.ClipPath(path, SKClipOperation.Intersect, true);
-        Pattern(canvas, rect, body, style, seed);
+        Pattern(canvas, rect, body, style, palette.Accent, seed);
         Cap(canvas, rect, body, style, palette);
         canvas.Restore();
 
@@ -357,6 +357,22 @@ internal static class SlabPainter
                 break;
             case SlabStyle.Neon:
                 break;
+            case SlabStyle.MossyStone:
+                {
+                    // Moss lies over the top and hangs in small clumps: the slab reads as old stone, not grey card.
+                    var moss = Mix(Hex(0x6FA83C), palette.Accent, 0.15f);
+                    DrippingCap(canvas, rect, moss, Darker(moss, 0.35f), h * 0.3f, 9);
+                    break;
+                }
+            case SlabStyle.WetRock:
+                {
+                    // A dark wet top edge with a thin shine along it, instead of a pale band.
+                    using var band = Fill(Darker(body, 0.12f));
+                    canvas.DrawRect(SKRect.Create(rect.Left, rect.Top, rect.Width, h * 0.2f), band);
+                    using var shine = Stroke(Lighter(body, 0.7f).WithAlpha(220), 3);
+                    canvas.DrawLine(rect.Left + 16, rect.Top + 5, rect.Right - 30, rect.Top + 5, shine);
+                    break;
+                }
             default:
                 {
                     using var band = Fill(Lighter(body, 0.32f));
@@ -387,7 +403,7 @@ internal static class SlabPainter
         canvas.DrawRect(SKRect.Create(rect.Left, rect.Top, rect.Width, depth * 0.22f), light);
     }
 
-    private static void Pattern(SKCanvas canvas, SKRect rect, SKColor body, SlabStyle style, uint seed)
+    private static void Pattern(SKCanvas canvas, SKRect rect, SKColor body, SlabStyle style, SKColor accent, uint seed)
     {
         var rng = new Scatter(seed + (uint)style * 17u);
         var dark = Darker(body, 0.22f);
@@ -509,6 +525,91 @@ internal static class SlabPainter
                 }
 
                 break;
+            case SlabStyle.MossyStone:
+                {
+                    // Blocks of a few greys in two courses, with moss in some of the joints.
+                    var course = (rect.Bottom - top) / 2;
+                    var moss = Fill(Darker(Hex(0x6FA83C), 0.1f));
+                    using (moss)
+                    {
+                        for (var row = 0; row < 2; row++)
+                        {
+                            var y = top + row * course;
+                            var x = rect.Left - (row == 0 ? 6 : 24);
+                            while (x < rect.Right)
+                            {
+                                var w = rng.Range(34, 50);
+                                using var block = Fill(Mix(body, rng.Next() < 0.5f ? dark : light, rng.Range(0.2f, 0.9f)));
+                                var r = SKRect.Create(x + 2, y + 2, w - 4, course - 4);
+                                canvas.DrawRoundRect(r, 5, 5, block);
+                                canvas.DrawRoundRect(r, 5, 5, line);
+                                if (rng.Next() < 0.45f) canvas.DrawOval(x + w, y + course * 0.5f, 5, 7, moss);
+                                x += w;
+                            }
+                        }
+                    }
+
+                    break;
+                }
+            case SlabStyle.Hull:
+                {
+                    // Riveted panels with a lit strip: a station's hull plating, not a plain grey bar.
+                    var seam = Stroke(Darker(body, 0.4f), 3);
+                    using (seam)
+                    {
+                        for (var x = rect.Left + 50; x < rect.Right - 10; x += 50)
+                            canvas.DrawLine(x, top, x, rect.Bottom, seam);
+                    }
+
+                    using var rivet = Fill(Darker(body, 0.45f));
+                    using var rivetLight = Fill(Lighter(body, 0.6f));
+                    for (var x = rect.Left; x < rect.Right - 10; x += 50)
+                    {
+                        foreach (var dx in new[] { 9f, 41f })
+                        {
+                            foreach (var y in new[] { top + 7, rect.Bottom - 9 })
+                            {
+                                canvas.DrawCircle(x + dx, y, 3.5f, rivet);
+                                canvas.DrawCircle(x + dx - 1, y - 1, 1.5f, rivetLight);
+                            }
+                        }
+                    }
+
+                    var strip = SKRect.Create(rect.Left, (top + rect.Bottom) / 2 - 4, rect.Width, 8);
+                    using var stripFill = Fill(Darker(body, 0.55f));
+                    canvas.DrawRect(strip, stripFill);
+                    using var lamp = Fill(accent);
+                    for (var x = rect.Left + 25; x < rect.Right - 10; x += 50)
+                        canvas.DrawRoundRect(SKRect.Create(x - 8, strip.Top + 2, 16, 4), 2, 2, lamp);
+                    break;
+                }
+            case SlabStyle.WetRock:
+                {
+                    // Lumps of rock parted by dark cracks, each with a small wet gleam.
+                    for (var i = 0; i < 6; i++)
+                    {
+                        var x = rect.Left + 16 + i * 34 + rng.Range(-4, 4);
+                        var y = top + rng.Range(10, rect.Bottom - top - 10);
+                        var rx = rng.Range(14, 20);
+                        var ry = rng.Range(9, 13);
+                        using var lump = Fill(Mix(body, i % 2 == 0 ? dark : light, 0.6f));
+                        canvas.DrawOval(x, y, rx, ry, lump);
+                        using var gleam = Fill(SKColors.White.WithAlpha(235));
+                        canvas.DrawOval(x - rx * 0.3f, y - ry * 0.42f, rx * 0.42f, ry * 0.24f, gleam);
+                    }
+
+                    using var crack = Stroke(Darker(body, 0.5f), 3);
+                    for (var x = rect.Left + 30; x < rect.Right - 10; x += rng.Range(40, 56))
+                    {
+                        using var c = new SKPath();
+                        c.MoveTo(x, top);
+                        c.LineTo(x + rng.Range(-6, 6), (top + rect.Bottom) / 2);
+                        c.LineTo(x + rng.Range(-8, 8), rect.Bottom);
+                        canvas.DrawPath(c, crack);
+                    }
+
+                    break;
+                }
             case SlabStyle.Neon:
                 {
                     using var grid = Stroke(Lighter(body, 0.15f), 3);

@@ -70,6 +70,7 @@ public static partial class ThemeArt
             case 8: // volcano
                 Glimmers(c, ref rng, 30, Hex(0xFFB050).WithAlpha(200), 700);
                 Volcano(c, p.Far, p.Accent);
+                CalmVeil(c, p.SkyTop, 60);
                 break;
             case 9: // golden sky with a rainbow
                 Sun(c, 270, 860, 120, Hex(0xFFF7D0));
@@ -88,7 +89,8 @@ public static partial class ThemeArt
             case 12: // city at night
                 Stars(c, ref rng, 60, SKColors.White, 500);
                 Moon(c, 420, 150, 46, Hex(0xFFF6D0), p.SkyTop);
-                Skyline(c, ref rng, 700, 380, 12, p.Far, p.Accent.WithAlpha(110));
+                Skyline(c, ref rng, 700, 380, 12, p.Far, p.Accent.WithAlpha(110), calm: true);
+                CalmVeil(c, p.SkyTop, 70);
                 break;
             case 13: // savanna
                 Sun(c, 270, 560, 130, Hex(0xFFE06A));
@@ -193,7 +195,7 @@ public static partial class ThemeArt
                 Petals(c, ref rng, 40, Lighter(p.Accent, 0.2f).WithAlpha(220), 9, H);
                 break;
             case 8:
-                Embers(c, ref rng, 26, Hex(0xFFB050));
+                Embers(c, ref rng, 26, Hex(0xFFB050), calm: true);
                 Ash(c, ref rng, 5, Hex(0x4A1A22).WithAlpha(150));
                 break;
             case 9:
@@ -313,7 +315,7 @@ public static partial class ThemeArt
                 Pines(c, ref rng, 4, 900, 150, Darker(p.Near, 0.35f));
                 break;
             case 12:
-                Skyline(c, ref rng, 820, 250, 8, p.Near, p.Accent);
+                Skyline(c, ref rng, 820, 250, 8, p.Near, p.Accent, calm: true);
                 Street(c, p.Near, p.Accent);
                 break;
             case 13:
@@ -986,7 +988,21 @@ public static partial class ThemeArt
         for (var i = 0; i < 6; i++) c.DrawLine(40 + i * 80, top + 30 + i % 3 * 40, 90 + i * 80, top + 30 + i % 3 * 40, shine);
     }
 
-    private static void Skyline(SKCanvas c, ref Scatter rng, float baseY, float maxHeight, int count, SKColor color, SKColor window)
+    /// <summary>The column of the view where the platforms stand: busy themes keep it quieter.</summary>
+    private const float CalmLeft = 90, CalmRight = 450;
+
+    private static bool InCalm(float x) => x > CalmLeft && x < CalmRight;
+
+    /// <summary>A veil of <paramref name="color"/> over the play column, fading out to the sides: less contrast behind the platforms.</summary>
+    private static void CalmVeil(SKCanvas c, SKColor color, byte alpha)
+    {
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(W, 0),
+            [color.WithAlpha(0), color.WithAlpha(alpha), color.WithAlpha(alpha), color.WithAlpha(0)], [0.05f, 0.3f, 0.7f, 0.95f], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { Shader = shader };
+        c.DrawRect(SKRect.Create(0, 0, W, H), paint);
+    }
+
+    private static void Skyline(SKCanvas c, ref Scatter rng, float baseY, float maxHeight, int count, SKColor color, SKColor window, bool calm = false)
     {
         using var f = Fill(color);
         using var lit = Fill(window);
@@ -1000,7 +1016,9 @@ public static partial class ThemeArt
             for (var wy = baseY - h + 16; wy < H - 20; wy += 26)
                 for (var wx = x + 8; wx < x + w - 16; wx += 18)
                 {
-                    if (rng.Next() < 0.45f) c.DrawRect(SKRect.Create(wx, wy, 8, 12), lit);
+                    // Fewer lights behind the play area; the draw is taken either way so the rest stays in place.
+                    var chance = calm && InCalm(wx) ? 0.12f : 0.45f;
+                    if (rng.Next() < chance) c.DrawRect(SKRect.Create(wx, wy, 8, 12), lit);
                 }
 
             x += w;
@@ -1656,16 +1674,19 @@ public static partial class ThemeArt
     }
 
     /// <summary>Glowing specks (embers, spores, crystal dust): a soft halo round a bright core.</summary>
-    private static void Embers(SKCanvas c, ref Scatter rng, int count, SKColor color)
+    private static void Embers(SKCanvas c, ref Scatter rng, int count, SKColor color, bool calm = false)
     {
         using var core = Fill(Lighter(color, 0.4f));
+        using var faint = Fill(Lighter(color, 0.1f).WithAlpha(90));
         for (var i = 0; i < count; i++)
         {
             var x = rng.Range(0, W);
             var y = rng.Range(0, H);
             var r = rng.Range(2f, 4.5f);
-            Glow(c, x, y, r * 4f, color.WithAlpha(110));
-            c.DrawCircle(x, y, r, core);
+            // Behind the play area an ember is a faint speck, not a glowing dot that reads like a pickup.
+            var quiet = calm && InCalm(x);
+            Glow(c, x, y, r * 4f, color.WithAlpha(quiet ? (byte)30 : (byte)110));
+            c.DrawCircle(x, y, quiet ? r * 0.6f : r, quiet ? faint : core);
         }
     }
 

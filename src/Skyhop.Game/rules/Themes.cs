@@ -20,6 +20,15 @@ public enum SlabStyle
     Bamboo,
     Candy,
     Coral,
+
+    /// <summary>Castle stone: blocks of several greys with moss on the top and in the joints.</summary>
+    MossyStone,
+
+    /// <summary>Station hull: metal panels with riveted seams and a glowing strip.</summary>
+    Hull,
+
+    /// <summary>Cave rock: lumpy stone with dark cracks and wet gleams.</summary>
+    WetRock,
 }
 
 /// <summary>The look a falling obstacle takes in a theme that has them (the index of its picture).</summary>
@@ -79,9 +88,9 @@ public static class Themes
         new(13, "savanna", null, false, new(0xFFAF58, 0xFFE8AE, 0xD6955A, 0x5E4026, 0xB8522E, 0xFFF06A, SlabStyle.Sand), 4),
         new(14, "rooftops", ObstacleLook.Street, false, new(0x86C0F0, 0xE4F1FF, 0xA6B6CE, 0x56627A, 0xC2503A, 0xFFD24A, SlabStyle.Tiles), 6),
         new(15, "alien planet", null, false, new(0x35175F, 0xC26AD2, 0x7A3AA2, 0x260C44, 0x8EE04A, 0x4AF0E0, SlabStyle.Crystal), 8),
-        new(16, "space station", ObstacleLook.Space, false, new(0x04050E, 0x1B2244, 0x2C3458, 0x3A4264, 0xB9C5D6, 0x3AD0FF, SlabStyle.Panels), 6),
-        new(17, "haunted castle", null, false, new(0x261A46, 0x6C5A8E, 0x4A3A6C, 0x1A122C, 0x9C9686, 0xB8FF6A, SlabStyle.Bricks), 2),
-        new(18, "bat cave", null, false, new(0x10163A, 0x2E3A6C, 0x262846, 0x111126, 0x8A8FB2, 0xF6F0C6, SlabStyle.Stones), 2),
+        new(16, "space station", ObstacleLook.Space, false, new(0x04050E, 0x1B2244, 0x2C3458, 0x3A4264, 0xB9C5D6, 0x3AD0FF, SlabStyle.Hull), 6),
+        new(17, "haunted castle", null, false, new(0x261A46, 0x6C5A8E, 0x4A3A6C, 0x1A122C, 0x9C9686, 0xB8FF6A, SlabStyle.MossyStone), 2),
+        new(18, "bat cave", null, false, new(0x10163A, 0x2E3A6C, 0x262846, 0x111126, 0x8A8FB2, 0xF6F0C6, SlabStyle.WetRock), 2),
         new(19, "crystal cave", null, true, new(0x1C0E3E, 0x4A2A7C, 0x3A2A6C, 0x180E2E, 0xB784E6, 0x7AF0FF, SlabStyle.Crystal), 8),
         new(20, "autumn forest", null, false, new(0xF6AE62, 0xFDE5C2, 0xDE7638, 0x84381A, 0x6E4A2C, 0xE8482A, SlabStyle.Planks), 1),
         new(21, "neon alley", ObstacleLook.Street, false, new(0x100828, 0x3A145C, 0x2A1A4C, 0x160A2E, 0x8484B8, 0xFF3AD0, SlabStyle.Neon), 6),
