@@ -146,14 +146,15 @@ public static class GameScene
         var heart = Ui.Image(rt, "Heart", healthObj, new Vector2(-330, 0), new Vector2(96, 96), content.Sprite(SpriteNames.HeartIcon));
         healthObj.SetActive(false);
 
-        // Above the middle of the play area, clear of the character (below it in the upside-down view).
-        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 330), new Vector2(860, 220), content.Sprite(SpriteNames.Panel));
+        // A slim strip just under the best score, so the rows the character hops onto next stay in sight (mirrored to
+        // the bottom in the upside-down view, where those rows are above the character's top).
+        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 445), new Vector2(780, 150), content.Sprite(SpriteNames.Panel));
         missionPanel.GameObject.AddComponent<ClearOfCharacter>();
         missionPanel.GameObject.AddComponent<Animator>()
             .AddState(Clips.MessageCloseClip()).AddState(Clips.MessageOpenClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         // The heading is the panel's first text: the completion message is written there.
-        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 55), new Vector2(800, 60), Ui.Text(rt, "run.mission"), 46, Color.FromHex(0xF28C28));
-        var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -25), new Vector2(800, 90), "", 64, Color.FromHex(0x2B3A55));
+        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 38), new Vector2(720, 44), Ui.Text(rt, "run.mission"), 38, Color.FromHex(0xF28C28));
+        var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -22), new Vector2(720, 70), "", 54, Color.FromHex(0x2B3A55));
         missionPanel.GameObject.SetActive(false);
 
         // The hit flash: over the run's screen, under the results window.

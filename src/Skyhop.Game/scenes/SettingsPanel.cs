@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Skyhop.Game.Art;
 using Skyhop.Game.Menu;
+using Skyhop.Game.Rules;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Mathematics;
 using Skyhop.Platform.UI;
@@ -71,25 +72,49 @@ public static class SettingsPanel
         return view;
     }
 
-    /// <summary>The rules in a few lines, with the keys: the texts "how-to-play.line.0" onwards (an empty one is a gap).</summary>
-    public const int HowToPlayLines = 12;
+    /// <summary>The keys' lines under the pictures: the texts "how-to-play.line.9" to "how-to-play.line.11".</summary>
+    private static readonly ImmutableArray<int> KeyLines = [9, 10, 11];
 
     private static GameObject HowToPlay(Runtime rt, GameContent content, GameObject parent, SettingsView view)
     {
         var root = Ui.Blocker(rt, "HowToPlayWindow", parent, Color.Clear).GameObject;
         var panel = Ui.Image(rt, "HowToPlayPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
         Ui.Label(rt, "HowToPlayTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "how-to-play.title"), 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
-        var y = 470f;
-        for (var i = 0; i < HowToPlayLines; i++, y -= 78f)
+        var y = 500f;
+        foreach (var kind in PlatformKinds.All)
         {
-            var line = Ui.Text(rt, "how-to-play.line." + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (line.Length > 0) Ui.Label(rt, "HowToPlayLine" + i, panel, new Vector2(0, y), new Vector2(840, 70), line, 48, Ink);
+            // The first theme's pictures: the gap has none, so its row shows its line beside an empty place.
+            var picture = kind.SpriteOf(0);
+            PictureRow(rt, content, panel, y, "HowToPlayKind" + kind.Code, picture is null ? [] : [picture], "how-to-play.kind." + kind.Name);
+            // A trapped platform looks plain but for its trap, so the trap sits on the picture.
+            if (kind.Dressing == Dressing.Trap) Ui.Image(rt, "HowToPlayTrap", panel, new Vector2(-330, y + 22), new Vector2(70, 44), content.Sprite(SpriteNames.TrapBase));
+            y -= 84f;
+        }
+        PictureRow(rt, content, panel, y, "HowToPlayFood", [SpriteNames.Food(7)], "how-to-play.food");
+        PictureRow(rt, content, panel, y - 84f, "HowToPlayObstacle", [SpriteNames.ObstacleDefault], "how-to-play.obstacle");
+        PictureRow(rt, content, panel, y - 168f, "HowToPlayHop", [SpriteNames.ArrowLeft, SpriteNames.ArrowRight], "how-to-play.hop");
+        y -= 250f;
+        foreach (var i in KeyLines)
+        {
+            Ui.Label(rt, "HowToPlayLine" + i, panel, new Vector2(0, y), new Vector2(840, 50), Ui.Text(rt, "how-to-play.line." + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), 40, Ink);
+            y -= 56f;
         }
         var back = Ui.Button(rt, "CloseHowToPlay", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.CloseHowToPlay);
         Ui.Label(rt, "CloseHowToPlayText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "how-to-play.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseHowToPlay", "CloseHowToPlay", "CloseHowToPlay");
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>One row of the rules: its pictures on the left, its line beside them.</summary>
+    private static void PictureRow(Runtime rt, GameContent content, GameObject panel, float y, string name, ImmutableArray<string> pictures, string line)
+    {
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var wide = pictures.Length == 1 ? 180f : 80f;
+            Ui.Image(rt, name + "Picture" + i, panel, new Vector2(-330 + (i - (pictures.Length - 1) / 2f) * 90f, y), new Vector2(wide, 70), content.Sprite(pictures[i]));
+        }
+        Ui.Label(rt, name + "Text", panel, new Vector2(110, y), new Vector2(620, 70), Ui.Text(rt, line), 42, Ink, TextAlign.Left);
     }
 
     private static (Slider, Label) VolumeRow(Runtime rt, GameContent content, GameObject panel, float y, string name, string title, string down, string up, Action<int> change)
