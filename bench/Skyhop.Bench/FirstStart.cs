@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Skyhop.Desktop.Hosting;
 using Skyhop.Desktop.Storage;
 using Skyhop.Game;
@@ -48,20 +47,8 @@ internal static class FirstStart
         return 0;
     }
 
-    private static string RunChild(string shim, int fsyncMs, string which, string dir)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])[Assembly.GetExecutingAssembly().Location, "--first-start", ChildFlag, which, dir]) start.ArgumentList.Add(a);
-        start.Environment["LD_PRELOAD"] = shim;
-        start.Environment["SKYHOP_SLOW_FSYNC_MS"] = fsyncMs.ToString(CultureInfo.InvariantCulture);
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) p.Kill(entireProcessTree: true);
-        var result = output.Split('\n').FirstOrDefault(l => l.StartsWith('|'));
-        if (p.ExitCode != 0 || result is null) throw new InvalidOperationException($"first start, {which}: exited {p.ExitCode}:\n{err.Result}");
-        return result;
-    }
+    private static string RunChild(string shim, int fsyncMs, string which, string dir) =>
+        SlowDisk.RunSlowChild(shim, fsyncMs, ["--first-start", ChildFlag, which, dir], $"first start, {which}");
 
     private static int Child(string which, string dir)
     {

@@ -97,14 +97,18 @@ internal static class SlowDisk
         return library;
     }
 
-    private static string RunChild(string shim, int fsyncMs, string mode, string dir)
+    private static string RunChild(string shim, int fsyncMs, string mode, string dir) =>
+        RunSlowChild(shim, fsyncMs, ["--slow-disk", ChildFlag, mode, dir], $"slow disk, {mode}");
+
+    /// <summary>
+    /// Runs this bench again as a child with every fsync held <paramref name="fsyncMs"/> by the shim, and returns the
+    /// table row (the line starting with '|') it prints.
+    /// </summary>
+    internal static string RunSlowChild(string shim, int fsyncMs, string[] args, string what)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
-        start.ArgumentList.Add("--slow-disk");
-        start.ArgumentList.Add(ChildFlag);
-        start.ArgumentList.Add(mode);
-        start.ArgumentList.Add(dir);
+        foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["LD_PRELOAD"] = shim;
         start.Environment["SKYHOP_SLOW_FSYNC_MS"] = fsyncMs.ToString(CultureInfo.InvariantCulture);
         using var p = Process.Start(start)!;
@@ -112,7 +116,7 @@ internal static class SlowDisk
         var output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(TimeSpan.FromMinutes(3))) p.Kill(entireProcessTree: true);
         var result = output.Split('\n').FirstOrDefault(l => l.StartsWith('|'));
-        if (p.ExitCode != 0 || result is null) throw new InvalidOperationException($"slow disk, {mode}: exited {p.ExitCode}:\n{err.Result}");
+        if (p.ExitCode != 0 || result is null) throw new InvalidOperationException($"{what}: exited {p.ExitCode}:\n{err.Result}");
         return result;
     }
 

@@ -229,9 +229,9 @@ public class FolderOrderTests
                 else member.DecodeFieldSignature(provider, null);
                 break;
             case HandleKind.MethodSpecification:
-                var spec = md.GetMethodSpecification((MethodSpecificationHandle)e);
-                AddEntity(md, spec.Method, named, provider);
-                spec.DecodeSignature(provider, null);
+                var generic = md.GetMethodSpecification((MethodSpecificationHandle)e);
+                AddEntity(md, generic.Method, named, provider);
+                generic.DecodeSignature(provider, null);
                 break;
         }
     }
