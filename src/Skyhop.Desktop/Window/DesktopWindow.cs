@@ -279,7 +279,10 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
         if (Raylib.IsFileDropped()) _dropped.AddRange(Raylib.GetDroppedFiles());
         if (minimised) return;
         // A pad plugged in or out is picked up here, every frame.
-        _pad.Update(_padReader.Read(), key => keys.Press(runtime, key));
+        // The press goes through a kept delegate and fields: a lambda here would be made anew every frame.
+        _padRuntime = runtime;
+        _pad.Update(_padReader.Read(), _padPress ??= PadPress);
+        _padRuntime = null;
 
         _letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A touch screen reaches us as the mouse, so one press is one click.
@@ -290,6 +293,10 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
     }
 
     private readonly List<string> _dropped = [];
+    private Runtime? _padRuntime;
+    private Action<InputKey>? _padPress;
+
+    private void PadPress(InputKey key) => _keys!.Press(_padRuntime!, key);
 
     /// <summary>The files dropped on the window since the last call.</summary>
     public string[] TakeDroppedFiles()
@@ -399,7 +406,6 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
         var rh = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel, bar, ghost);
-        _art.Text.EndFrame();
         LastFrame = _batch.Counters;
         LastBlendedPixels = _batch.BlendedPixels;
         RenderTimeMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
