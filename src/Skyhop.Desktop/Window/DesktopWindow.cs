@@ -136,6 +136,13 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
     /// <summary>Quads of the world the last frame took from the kept picture.</summary>
     internal int KeptQuads => _scene.KeptQuads;
 
+    /// <summary>Draws quads in the order given, none joined to an earlier run of its texture (to compare pictures in tests).</summary>
+    internal bool KeepDrawOrder
+    {
+        get => _batch.KeepOrder;
+        set => _batch.KeepOrder = value;
+    }
+
     /// <summary>Draws a picture with a shape over its coloured part only (off only to compare in tests).</summary>
     internal bool DrawShapes
     {
