@@ -14,11 +14,17 @@ namespace Skyhop.Desktop.Rendering;
 /// </summary>
 /// <remarks>
 /// The mapping needs the texel (a coloured picture's <c>q</c> is not its vertex colour times a constant), hence a
-/// fragment shader. The two orders round differently: the dimmed pixel is stored in 8 bits before the mapped quad
+/// fragment shader; a quad drawn through it but not under the dimmer comes out as plain drawing makes it. The two orders round differently: the dimmed pixel is stored in 8 bits before the mapped quad
 /// goes over it, where drawing the quad first stored the undimmed mix; each pixel can come out one level apart.
 /// </remarks>
 internal sealed class DimmedDrawing : IDisposable
 {
+    /// <summary>
+    /// How far a quad's texture coordinates are moved to say it goes under the dimmer: the atlas's run from 0 to 1,
+    /// so the shader tells the two apart and moves them back. Quads over the dimmer and under it then go in one run.
+    /// </summary>
+    public const float Under = 2f;
+
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -29,10 +35,12 @@ internal sealed class DimmedDrawing : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 q = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = q * (1.0 - dimmer.a) + q.a * dimmer;
+            float under = step(1.5, fragTexCoord.x);
+            vec4 q = texture(texture0, fragTexCoord - vec2(2.0 * under, 0.0)) * colDiffuse * fragColor;
+            finalColor = q * (1.0 - under * dimmer.a) + (under * q.a) * dimmer;
         }
         """;
+
 
     private Shader _shader;
     private int _dimmerAt = -1;
@@ -62,7 +70,10 @@ internal sealed class DimmedDrawing : IDisposable
         return _dimmerAt >= 0;
     }
 
-    /// <summary>Draws what follows as under <paramref name="dimmer"/> (premultiplied, 0 to 1). Call with nothing queued.</summary>
+    /// <summary>
+    /// Draws what follows with <paramref name="dimmer"/> (premultiplied, 0 to 1), the quads whose texture coordinates
+    /// are moved by <see cref="Under"/> as under it. Call with nothing queued.
+    /// </summary>
     public void Begin(Vector4 dimmer)
     {
         Raylib.BeginShaderMode(_shader);

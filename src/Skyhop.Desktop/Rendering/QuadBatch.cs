@@ -175,11 +175,8 @@ internal sealed class QuadBatch
         var start = 0;
         while (start < quads.Length)
         {
-            var opaque = quads[start].Opaque;
-            var dimmer = dimmers.IsEmpty ? Vector4.Zero : dimmers[start];
-            var end = start + 1;
-            while (end < quads.Length && quads[end].Opaque == opaque && (dimmers.IsEmpty || dimmers[end] == dimmer)) end++;
-            if (opaque) BeginOpaque();
+            var (end, dimmer) = Stretch(quads, dimmers, start);
+            if (quads[start].Opaque) BeginOpaque();
             else EndOpaque();
             var dim = dimmer != Vector4.Zero && _dimmed.Ready();
             if (dim)
@@ -192,7 +189,8 @@ internal sealed class QuadBatch
             foreach (var i in _runs.Order(stretch))
             {
                 ref readonly var q = ref stretch[i];
-                Quad(q.Texture, q.P0, q.P1, q.P2, q.P3, q.T0, q.T1, q.T2, q.T3, q.C0, q.C1, q.C2, q.C3);
+                var under = dim && dimmers[start + i] != Vector4.Zero ? new Vector2(DimmedDrawing.Under, 0f) : Vector2.Zero;
+                Quad(q.Texture, q.P0, q.P1, q.P2, q.P3, q.T0 + under, q.T1 + under, q.T2 + under, q.T3 + under, q.C0, q.C1, q.C2, q.C3);
             }
 
             if (dim)
@@ -204,6 +202,52 @@ internal sealed class QuadBatch
             start = end;
         }
     }
+
+    /// <summary>
+    /// The quads from <paramref name="start"/> drawn in one go: one blending, and under one dimmer or none (quads
+    /// under none go with those under one).
+    /// </summary>
+    private static (int End, Vector4 Dimmer) Stretch(ReadOnlySpan<RecordedQuad> quads, ReadOnlySpan<Vector4> dimmers, int start)
+    {
+        var opaque = quads[start].Opaque;
+        var dimmer = dimmers.IsEmpty ? Vector4.Zero : dimmers[start];
+        var end = start + 1;
+        for (; end < quads.Length && quads[end].Opaque == opaque; end++)
+        {
+            if (dimmers.IsEmpty || dimmers[end] == Vector4.Zero || dimmers[end] == dimmer) continue;
+            if (dimmer != Vector4.Zero) break;
+            dimmer = dimmers[end];
+        }
+
+        return (end, dimmer);
+    }
+
+    /// <summary>The draw calls <see cref="Submit"/> would make for <paramref name="quads"/> (the library's batch limits aside).</summary>
+    public int CallsFor(ReadOnlySpan<RecordedQuad> quads, ReadOnlySpan<Vector4> dimmers = default)
+    {
+        var calls = 0;
+        var start = 0;
+        while (start < quads.Length)
+        {
+            var (end, _) = Stretch(quads, dimmers, start);
+            var stretch = quads[start..end];
+            var first = true;
+            uint last = 0;
+            foreach (var i in _runs.Order(stretch))
+            {
+                if (first || stretch[i].Texture != last) calls++;
+                first = false;
+                last = stretch[i].Texture;
+            }
+
+            start = end;
+        }
+
+        return calls;
+    }
+
+    /// <summary>Draw calls so far this frame.</summary>
+    public int DrawCalls => _drawCalls;
 
     /// <summary>Frees what the batch made on the graphics card (before the window closes).</summary>
     public void Release() => _dimmed.Dispose();

@@ -176,7 +176,8 @@ internal sealed class SceneRenderer : IDisposable
             _plan.Plan(quads, _still, width, height, _atlas.White, _batch.CanDim, _cache.Count > 0);
             var kept = _plan.Kept;
             if (kept.Length > 0 && CoversView(kept[0], width, height)
-                && (_cache.Holds(kept, width, height, target, background, _atlas.Version) || _cache.Keep(kept, width, height, target, background, _atlas.Version)))
+                && (_cache.Holds(kept, width, height, target, background, _atlas.Version)
+                    || (WithinCalls(kept, quads) && _cache.Keep(kept, width, height, target, background, _atlas.Version))))
             {
                 _cache.Draw();
                 KeptQuads = kept.Length;
@@ -190,6 +191,19 @@ internal sealed class SceneRenderer : IDisposable
         // Whatever follows starts blended: the backmost opaque run ended where the recording did.
         _batch.EndOpaque();
     }
+
+    /// <summary>The most draw calls a frame should make.</summary>
+    public const int MostDrawCalls = 8;
+
+    /// <summary>
+    /// Whether keeping <paramref name="kept"/> anew this frame keeps it within <see cref="MostDrawCalls"/>: the
+    /// frame draws the kept quads into the kept picture, copies it and draws the rest, where drawing all of
+    /// <paramref name="quads"/> joins more runs. When it would not, and drawing them all would, the frame draws as it
+    /// is and keeps nothing new (a climb standing still for a moment).
+    /// </summary>
+    private bool WithinCalls(ReadOnlySpan<RecordedQuad> kept, ReadOnlySpan<RecordedQuad> quads) =>
+        _batch.DrawCalls + _batch.CallsFor(kept) + 1 + _batch.CallsFor(_plan.Drawn, _plan.Dimmers) <= MostDrawCalls
+        || _batch.DrawCalls + _batch.CallsFor(quads) > MostDrawCalls;
 
     /// <summary>An opaque quad over the whole picture (a background): keeping it saves at least its filtering.</summary>
     private static bool CoversView(in RecordedQuad q, int width, int height)
