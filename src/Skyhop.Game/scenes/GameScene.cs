@@ -118,7 +118,7 @@ public static class GameScene
 
         // The screen during a run.
         var hud = Ui.Canvas(rt, "HUD", 0);
-        var sunShine = Ui.Image(rt, "SunShine", hud, new Vector2(0, 300), new Vector2(1500, 1500), content.Sprite(SpriteNames.SunShine), new Color(1, 1, 1, 0.8f));
+        var sunShine = SunShine(rt, content, cameraObj);
         var left = Ui.Button(rt, "Left", hud, new Vector2(-270, -360), new Vector2(540, 1200), null, () => pc.MobileInput("Left"), Color.Clear);
         var right = Ui.Button(rt, "Right", hud, new Vector2(270, -360), new Vector2(540, 1200), null, () => pc.MobileInput("Right"), Color.Clear);
         var leftHint = Ui.Image(rt, "LeftHint", left.GameObject, new Vector2(-80, -440), new Vector2(170, 170), content.Sprite(SpriteNames.ArrowLeft), new Color(1, 1, 1, 0.7f));
@@ -187,7 +187,7 @@ public static class GameScene
         gm.WhitePanelAnim = overlays.WhitePanel;
         results.WhitePanelAnim = overlays.WhitePanel;
         gm.LogotypeAnimator = overlays.Logo;
-        gm.SunShine = sunShine.GameObject;
+        gm.SunShine = sunShine;
         gm.RewardedWindow = rewarded;
         gm.BestScore = best;
         gm.Score = score;
@@ -244,6 +244,26 @@ public static class GameScene
         fx.Marker = content.Sprite(Art.FeedbackSprites.DropMarker);
         fx.BestBanner = content.Sprite(Art.FeedbackSprites.BestBanner);
         fx.HundredBanner = content.Sprite(Art.FeedbackSprites.HundredBanner);
+    }
+
+    /// <summary>
+    /// The rays a run starts under: fixed to the view like the sky, a little above the middle, drawn behind the rows
+    /// so that platforms, pickups and the character stay over them.
+    /// </summary>
+    private static GameObject SunShine(Runtime rt, GameContent content, GameObject camera)
+    {
+        var sun = rt.CreateObject("SunShine", camera.Transform);
+        // Where the view's 1500 x 1500 canvas units would put it, 300 above the middle.
+        const float UnitsPerCanvas = 2f * CameraSize / Skyhop.Platform.UI.Canvas.ReferenceHeight;
+        sun.Transform.LocalPosition = new Vector2(0f, 300f * UnitsPerCanvas);
+        var sprite = content.Sprite(SpriteNames.RunSunShine);
+        var scale = 1500f * UnitsPerCanvas / sprite.WorldSize.X;
+        sun.Transform.LocalScale = new Vector2(scale, scale);
+        var sr = sun.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Color = new Color(1, 1, 1, 0.8f);
+        sr.SortingOrder = Sorting.SunShine;
+        return sun;
     }
 
     private static Sprite[] Themes(GameContent content, Func<int, string> name) =>
