@@ -77,15 +77,16 @@ public static class SettingsPanel
 
     private static GameObject HowToPlay(Runtime rt, GameContent content, GameObject parent, SettingsView view)
     {
-        var root = Ui.Blocker(rt, "HowToPlayWindow", parent, Color.Clear).GameObject;
+        // Dimmed like the settings it opens over, so their own controls round its edge read as not in play.
+        var root = Ui.Blocker(rt, "HowToPlayWindow", parent, Dim, content.Sprite(SpriteNames.White)).GameObject;
         var panel = Ui.Image(rt, "HowToPlayPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
         Ui.Label(rt, "HowToPlayTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "how-to-play.title"), 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
         var y = 500f;
         foreach (var kind in PlatformKinds.All)
         {
-            // The first theme's pictures: the gap has none, so its row shows its line beside an empty place.
-            var picture = kind.SpriteOf(0);
-            PictureRow(rt, content, panel, y, "HowToPlayKind" + kind.Code, picture is null ? [] : [picture], "how-to-play.kind." + kind.Name);
+            // The first theme's pictures: the gap has none in a run, so its row shows the outline of a slab's place.
+            var picture = kind.SpriteOf(0) ?? DeskSprites.GapOutline;
+            PictureRow(rt, content, panel, y, "HowToPlayKind" + kind.Code, [picture], "how-to-play.kind." + kind.Name);
             // A trapped platform looks plain but for its trap, so the trap sits on the picture.
             if (kind.Dressing == Dressing.Trap) Ui.Image(rt, "HowToPlayTrap", panel, new Vector2(-330, y + 22), new Vector2(70, 44), content.Sprite(SpriteNames.TrapBase));
             y -= 84f;
