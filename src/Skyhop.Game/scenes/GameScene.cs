@@ -148,13 +148,15 @@ public static class GameScene
 
         // A slim strip just under the best score, so the rows the character hops onto next stay in sight (mirrored to
         // the bottom in the upside-down view, where those rows are above the character's top).
-        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 445), new Vector2(780, 150), content.Sprite(SpriteNames.Panel));
+        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 428), new Vector2(780, 140), content.Sprite(SpriteNames.Panel));
         missionPanel.GameObject.AddComponent<ClearOfCharacter>();
         missionPanel.GameObject.AddComponent<Animator>()
             .AddState(Clips.MessageCloseClip()).AddState(Clips.MessageOpenClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         // The heading is the panel's first text: the completion message is written there.
-        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 38), new Vector2(720, 44), Ui.Text(rt, "run.mission"), 38, Color.FromHex(0xF28C28));
-        var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -22), new Vector2(720, 70), "", 54, Color.FromHex(0x2B3A55));
+        // The line's box reaches the panel's lower edge, so what finds room beside the screen's texts (the host's
+        // notices) keeps off the whole panel.
+        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 40), new Vector2(720, 44), Ui.Text(rt, "run.mission"), 38, Color.FromHex(0xF28C28));
+        var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -26), new Vector2(720, 88), "", 54, Color.FromHex(0x2B3A55));
         missionPanel.GameObject.SetActive(false);
 
         // The hit flash: over the run's screen, under the results window.

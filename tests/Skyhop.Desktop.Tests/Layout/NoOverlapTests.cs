@@ -19,15 +19,15 @@ namespace Skyhop.Desktop.Tests.Layout;
 /// </summary>
 public sealed class NoOverlapTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameContent.Create(new MemoryLog()));
+    internal static readonly Lazy<GameContent> Content = new(() => GameContent.Create(new MemoryLog()));
 
-    private static readonly Lazy<TextRenderer?> Font = new(() =>
+    internal static readonly Lazy<TextRenderer?> Font = new(() =>
         FontLocator.Ordered(null, File.Exists, new MemoryLog()).FirstOrDefault() is { } path
             ? TextRenderer.Load(TextRenderer.DrawGlyphs([path], new MemoryLog()))
             : null);
 
     /// <summary>A notice of each kind the host shows: a standing one and a passing one.</summary>
-    private static readonly string[] Notices = ["Progress cannot be saved: the disk is full", "Skyhop is open already: progress is read-only"];
+    internal static readonly string[] Notices = ["Progress cannot be saved: the disk is full", "Skyhop is open already: progress is read-only"];
 
     public static TheoryData<string> Screens => new()
     {
@@ -35,7 +35,7 @@ public sealed class NoOverlapTests
         "run start", "run mission", "results first", "results rich", "cloud window", "egg window", "pause",
     };
 
-    private static readonly (int W, int H)[] Sizes = [(270, 480), (540, 960), (1080, 1920)];
+    internal static readonly (int W, int H)[] Sizes = [(270, 480), (540, 960), (1080, 1920)];
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -75,7 +75,7 @@ public sealed class NoOverlapTests
     private static string Name(Placed p) => p.IsControl ? $"control {p.Owner.Name}" : $"text {p.Owner.Name} \"{p.Text!.Text}\"";
 
     /// <summary>Where a control is drawn, or where its text's glyphs go (shrunk to its box, as the renderer does).</summary>
-    private static PixelRect Drawn(ITextMeasurer font, Placed p, float s, int w, int h)
+    internal static PixelRect Drawn(ITextMeasurer font, Placed p, float s, int w, int h)
     {
         var box = new PixelRect(w * 0.5f + p.Left * s, h * 0.5f - p.Top * s, p.Size.X * s, p.Size.Y * s);
         if (p.IsControl) return box;
@@ -106,7 +106,7 @@ public sealed class NoOverlapTests
     }
 
     /// <summary>A store of a player who has played a while: coins for an egg, the first cloud opened, a mission open.</summary>
-    private static InMemorySettingsStore Rich()
+    internal static InMemorySettingsStore Rich()
     {
         var store = new InMemorySettingsStore();
         store.SetInt(StoredKeys.Coin, 400);
