@@ -42,7 +42,6 @@ public static class EffectArt
         catalog.Add(ArtFamily.Effects, SpriteNames.ParticleStar, 32, 32, 100, ParticleStar);
         catalog.Add(ArtFamily.Effects, SpriteNames.ParticleDot, 16, 16, 100, c => Glow(c, 8, 8, 8, SKColors.White));
         catalog.Add(ArtFamily.Effects, SpriteNames.SunShine, 512, 512, 100, new Vector2(0.5f, 0.5f), SunShine, shape: SunShineShape());
-        catalog.Add(ArtFamily.Effects, SpriteNames.RunSunShine, 512, 512, 100, new Vector2(0.5f, 0.5f), RunSunShine, shape: SunShineShape());
         catalog.Add(ArtFamily.Effects, SpriteNames.Shadow, 64, 24, 100, c =>
             SoftShadow(c, SKRect.Create(8, 5, 48, 14), 7, 4, 150, Hex(0x141020)));
         catalog.Add(ArtFamily.Effects, SpriteNames.RecordLine, 256, 320, RecordLinePixelsPerUnit, RecordLine);
@@ -210,6 +209,10 @@ public static class EffectArt
         paint.MaskFilter = soft;
         c.DrawPath(rays, paint);
     }
+
+    /// <summary>The run's own rays, with the run's feedback pictures (the menu's and the egg's stay as they are).</summary>
+    public static void AddRunSunShine(SpriteCatalog catalog) =>
+        catalog.Add(ArtFamily.Effects, SpriteNames.RunSunShine, 512, 512, 100, new Vector2(0.5f, 0.5f), RunSunShine, shape: SunShineShape());
 
     private static void RecordLine(SKCanvas c)
     {
