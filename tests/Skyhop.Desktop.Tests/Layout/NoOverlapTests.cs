@@ -49,6 +49,38 @@ public sealed class NoOverlapTests
         Assert.True(faults.Count == 0, screen + ":\n" + string.Join("\n", faults.Distinct()));
     }
 
+    [Fact]
+    public void A_notice_shown_while_the_logo_goes_out_keeps_off_the_screen_it_uncovers()
+    {
+        if (Font.Value is not { } font) return;
+        var host = new GameHost(new RuntimeServices { Store = Rich() });
+        SkyhopGame.Register(host, Content.Value);
+        host.Start(SceneNames.Main);
+        Image? Logo() => host.Runtime.Find("LogoOverlay")?.GetComponent<Image>();
+        Assert.True(host.StepUntil(() => Logo() is { } l && l.GameObject.ActiveInHierarchy && l.Color.A < 0.4f, 200), "the logo goes out, more than half faded");
+        var fading = UiLayout.Shown(host.Runtime);
+        host.StepFor(2f);
+        var menu = UiLayout.Shown(host.Runtime);
+        Assert.Contains(menu, p => p.Owner.Name == "BestTitle");
+        var board = new NoticeBoard { Standing = Notices[0] };
+        board.Post(Notices[1]);
+        var faults = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            var s = w / Canvas.ReferenceWidth;
+            foreach (var notice in NoticeLayout.Boxes(font, board, fading, new Letterbox(0, 0, w, h)))
+                foreach (var part in menu)
+                {
+                    var box = Drawn(font, part, s, w, h);
+                    var x = MathF.Min(notice.Right, box.Right) - MathF.Max(notice.X, box.X);
+                    var y = MathF.Min(notice.Bottom, box.Bottom) - MathF.Max(notice.Y, box.Y);
+                    if (x > 0.5f && y > 0.5f) faults.Add($"{w}x{h}: a notice lies on {Name(part)}");
+                }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private readonly record struct Part(string Name, bool IsControl, GameObject? Owner, PixelRect Box);
 
     /// <summary>Each pair that overlaps by more than half a pixel, named; a notice counts as a control.</summary>
