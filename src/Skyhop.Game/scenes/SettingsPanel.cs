@@ -79,9 +79,10 @@ public static class SettingsPanel
     {
         // Dimmed like the settings it opens over, so their own controls round its edge read as not in play.
         var root = Ui.Blocker(rt, "HowToPlayWindow", parent, Dim, content.Sprite(SpriteNames.White)).GameObject;
-        var panel = Ui.Image(rt, "HowToPlayPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "HowToPlayTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "how-to-play.title"), 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
-        var y = 500f;
+        // As large as the settings panel it opens over, so only one panel and one BACK are seen.
+        var panel = Ui.Image(rt, "HowToPlayPanel", root, new Vector2(0, 5), new Vector2(940, 1760), content.Sprite(SpriteNames.Panel)).GameObject;
+        Ui.Label(rt, "HowToPlayTitle", panel, new Vector2(0, 690), new Vector2(800, 110), Ui.Text(rt, "how-to-play.title"), 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        var y = 560f;
         foreach (var kind in PlatformKinds.All)
         {
             // The first theme's pictures: the gap has none in a run, so its row shows the outline of a slab's place.
@@ -100,7 +101,7 @@ public static class SettingsPanel
             Ui.Label(rt, "HowToPlayLine" + i, panel, new Vector2(0, y), new Vector2(840, 50), Ui.Text(rt, "how-to-play.line." + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), 40, Ink);
             y -= 56f;
         }
-        var back = Ui.Button(rt, "CloseHowToPlay", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.CloseHowToPlay);
+        var back = Ui.Button(rt, "CloseHowToPlay", panel, new Vector2(0, -660), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.CloseHowToPlay);
         Ui.Label(rt, "CloseHowToPlayText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "how-to-play.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseHowToPlay", "CloseHowToPlay", "CloseHowToPlay");
         root.SetActive(false);
