@@ -78,9 +78,12 @@ public sealed class TextFitTests
 
     [Theory]
     [InlineData("short one", "short one")]
+    // Too wide at its size, but not at the floor of it: one line, shrunk as a label is.
+    [InlineData("just too wide", "just too wide")]
     [InlineData("a notice far too long for one line", "a notice far\ntoo long for\none line")]
     // No spaces: broken between characters, a closing mark kept with the one before it.
-    [InlineData("一二三四五六七八九十一二、三", "一二三四五六七八九十一\n二、三")]
+    [InlineData("一二三四五六七八九十一二、三四五六七八九", "一二三四五六七八九十一\n二、三四五六七八九")]
+    [InlineData("Replay saved: /home/someone/skyhop-daily.skyreplay", "Replay\nsaved:\n/home/\nsomeone/\nskyhop-\ndaily.skyreplay")]
     public void A_notice_too_long_for_one_line_wraps_at_spaces_or_between_characters_written_without(string notice, string drawn) =>
         Assert.Equal(drawn, Skyhop.Desktop.Rendering.NoticeLayout.Wrap(new Monospace(), notice, 10, 120));
 

@@ -8,7 +8,7 @@ namespace Skyhop.Desktop.Rendering;
 /// Where the host's notices go: a centred stack near the top of the picture, moved down past any control or text of
 /// the screen it would lie on, so a notice never hides the coins, the best score or a control. A notice too long
 /// for one line across the picture is wrapped onto as many as it needs, at spaces (between any two characters of a
-/// script written without them), so it is read at its size in a narrow window too.
+/// script written without them, after a path's separators), so it is read at its size in a narrow window too.
 /// </summary>
 public static class NoticeLayout
 {
@@ -73,14 +73,16 @@ public static class NoticeLayout
     }
 
     /// <summary>
-    /// <paramref name="notice"/> broken into lines no wider than <paramref name="width"/> at <paramref name="size"/>:
+    /// <paramref name="notice"/> as drawn: on one line when it fits <paramref name="width"/> at the floor of its size
+    /// (shrunk to fit), else broken into lines no wider than <paramref name="width"/> at <paramref name="size"/>:
     /// at a space, or between two characters of a script written without spaces; a word wider than the line stays
     /// whole (the layout then shrinks it).
     /// </summary>
     public static string Wrap(ITextMeasurer text, string notice, float size, float width)
     {
         var spacing = TextLayout.SpacingFor(size);
-        if (text.Measure(notice, size, spacing).X <= width) return notice;
+        // A line that fits at the floor of its size is only shrunk, as every label is: the stack stays low.
+        if (text.Measure(notice, size * TextLayout.Floor, TextLayout.SpacingFor(size * TextLayout.Floor)).X <= width) return notice;
         var lines = new List<string>();
         var line = "";
         var at = 0;
@@ -105,13 +107,22 @@ public static class NoticeLayout
         return string.Join('\n', lines);
     }
 
-    /// <summary>The piece from <paramref name="at"/> up to the next place a line may break: a word with the space before it, or one wide character.</summary>
+    /// <summary>
+    /// The piece from <paramref name="at"/> up to the next place a line may break: a word with the space before it
+    /// (a path's up to its next separator), or one wide character.
+    /// </summary>
     private static (string Piece, int Next) NextPiece(string s, int at)
     {
         var i = at;
         while (i < s.Length && s[i] == ' ') i++;
         if (i < s.Length && IsWide(s[i])) return (s[at..(i + 1)] + Closing(s, i + 1, out var after), after);
-        while (i < s.Length && s[i] != ' ' && !IsWide(s[i])) i++;
+        var word = i;
+        while (i < s.Length && s[i] != ' ' && !IsWide(s[i]))
+        {
+            // A path or a file's name may break after its separators (not after a leading one).
+            if (s[i++] is '/' or '\\' or '-' or '_' && i - word > 1) break;
+        }
+
         return (s[at..i], i);
     }
 
