@@ -73,6 +73,7 @@ internal sealed class TextCheck(GameContent content)
         ["ReplayOfferText"] = ["offer.daily", "offer.run"],
         ["HouseVideoCountdown"] = ["ads.reward-in"],
         ["LanguageName"] = ["language.name"],
+        ["LanguageNote"] = ["settings.language-next"],
     }.ToFrozenDictionary();
 
     /// <summary>
