@@ -80,23 +80,28 @@ internal sealed class TextCheck(GameContent content)
     /// The Controls page's two lines: each line the page can say (every choice of every key for every slot, from the
     /// defaults), as it parts it onto the two.
     /// </summary>
-    private static ImmutableArray<string> ControlsLines()
+    private static ImmutableArray<(string Key, string Text)> ControlsLines(GameTexts texts)
     {
-        var lines = new SortedSet<string>(StringComparer.Ordinal) { Skyhop.Game.Menu.ControlsView.Hint, "Nothing changed", "Every key is back as it was at first", "Escape always goes back and pauses" };
+        var lines = new SortedSet<(string Key, string Text)>(new[] { "controls.hint", "controls.nothing", "controls.reset-done", "controls.escape-fixed" }.Select(k => (k, texts[k])));
         foreach (var action in KeyNames.Actions)
         {
-            lines.Add("Press a key for " + KeyNames.Title(action) + "; Escape keeps it as it is");
-            lines.Add("Press a pad button for " + KeyNames.Title(action) + "; Escape keeps it as it is");
             for (var slot = 0; slot < KeyBindings.Slots; slot++)
+            {
+                lines.Add((slot >= 2 ? "controls.press-button" : "controls.press-key", Skyhop.Game.Menu.ControlsWords.Waiting(texts, action, slot)));
                 foreach (var key in Enum.GetValues<InputKey>())
-                    if (key != InputKey.None) lines.Add(KeyBindings.Defaults.Assign(action, slot, key).Line);
+                {
+                    if (key == InputKey.None) continue;
+                    var note = KeyBindings.Defaults.Assign(action, slot, key).Note;
+                    lines.Add((Skyhop.Game.Menu.ControlsWords.NoteKey(note.Outcome), Skyhop.Game.Menu.ControlsWords.Say(texts, note)));
+                }
+            }
         }
 
-        return [.. lines.SelectMany(l => l.Split("; "))];
+        return [.. lines.SelectMany(l => l.Text.Split("; ").Select(part => (l.Key, part)))];
     }
 
-    /// <summary>Texts of no table a label shows later, by the label's name.</summary>
-    private static readonly FrozenDictionary<string, Func<ImmutableArray<string>>> LaterAsShown = new Dictionary<string, Func<ImmutableArray<string>>>
+    /// <summary>Texts made of several a label shows later (a line of the Controls page names keys and actions), by the label's name.</summary>
+    private static readonly FrozenDictionary<string, Func<GameTexts, ImmutableArray<(string Key, string Text)>>> LaterAsShown = new Dictionary<string, Func<GameTexts, ImmutableArray<(string Key, string Text)>>>
     {
         ["ControlsLine0"] = ControlsLines, ["ControlsLine1"] = ControlsLines,
     }.ToFrozenDictionary();
@@ -243,8 +248,9 @@ internal sealed class TextCheck(GameContent content)
         }
 
         if (LaterAsShown.TryGetValue(label.Name, out var asShown))
-            foreach (var shown in asShown())
-                yield return ("(as shown)", shown);
+            // Only the words matter here, not the plurals: any language's rules will do.
+            foreach (var line in asShown(new GameTexts(Languages.All[0], texts, english, new MemoryLog())))
+                yield return line;
 
         if (Later.TryGetValue(label.Name, out var later))
             foreach (var key in later)
