@@ -45,6 +45,7 @@ internal sealed class TextCheck(GameContent content)
         ["score"] = "99999", ["time"] = "23:59:59", ["count"] = "250", ["seconds"] = "30", ["percent"] = "100", ["owned"] = "16", ["all"] = "16", ["date"] = "2026-12-31",
         // A file the game names in a notice: the longest it makes beside the progress file, and a saved replay's.
         ["file"] = "progress.db.bak.tmp.stray-20261231-235959", ["kept"] = "progress.db.corrupt-20261231-235959",
+        ["speeds"] = "90%, 75%, 60%",
         ["path"] = "/home/a-player-with-a-long-name/Documents/skyhop-daily-2026-12-31-99999-12.skyreplay",
         ["problems"] = "no action called \"HopSideways\"; PadX is not a key",
     }.ToFrozenDictionary();
@@ -74,6 +75,7 @@ internal sealed class TextCheck(GameContent content)
         ["HouseVideoCountdown"] = ["ads.reward-in"],
         ["LanguageName"] = ["language.name"],
         ["LanguageNote"] = ["settings.language-next"],
+        ["SpeedNote"] = ["statistics.slower"],
     }.ToFrozenDictionary();
 
     /// <summary>

@@ -36,3 +36,15 @@ public sealed class ControlsWordsTests
     public void A_swap_or_a_refusal_is_said_in_the_players_language_with_the_keys_and_actions_named(string code, GameAction action, int slot, InputKey key, string line) =>
         Assert.Equal(line, ControlsWords.Say(Texts(code), KeyBindings.Defaults.Assign(action, slot, key).Note));
 }
+
+/// <summary>The statistics' note on slower runs counts them in the language's own plural forms.</summary>
+public sealed class SlowerNoteTests
+{
+    [Theory]
+    [InlineData("en", new[] { 100, 75 }, "1 of these played slower: 75%")]
+    [InlineData("ru", new[] { 75, 60, 100, 90, 75 }, "4 из них сыграны медленнее: 90%, 75%, 60%")]
+    [InlineData("pl", new[] { 75, 75, 75, 75, 60 }, "5 z nich zagranych wolniej: 75%, 60%")]
+    [InlineData("pl", new[] { 100, 100 }, "")]
+    public void The_note_counts_the_slower_runs_in_the_languages_plural(string code, int[] speeds, string note) =>
+        Assert.Equal(note, StatisticsView.DescribeSpeeds(new TextCatalog(new MemoryLog(), code).Current, speeds));
+}
