@@ -26,7 +26,7 @@ public sealed class ControlsWordsTests
 
     public static TheoryData<string, GameAction, int, InputKey, string> Lines => new()
     {
-        { "de", GameAction.HopLeft, 0, InputKey.Right, "Right ist von Rechts hüpfen zu Links hüpfen gewechselt; Rechts hüpfen hat jetzt Left" },
+        { "de", GameAction.HopLeft, 0, InputKey.Right, "Right ist von „Nach rechts“ zu „Nach links“ gewechselt; „Nach rechts“ hat jetzt Left" },
         { "ru", GameAction.HopLeft, 1, InputKey.Right, "Right — единственная клавиша для «Прыжок вправо»; сначала дай «Прыжок вправо» другую" },
         { "ja", GameAction.Pause, 1, InputKey.Up, "Upはいつも選択を動かします; 割り当てできません" },
     };
