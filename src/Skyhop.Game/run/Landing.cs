@@ -113,7 +113,7 @@ internal sealed class Landing(PlayerController character, GameSession session)
         var roll = Runtime.Random.Range(0, 11);
         if (roll != 5 || character.NumberPlatform <= 50 || character.ObstacleTemplate is null) return;
         var obstacle = Runtime.Instantiate(character.ObstacleTemplate, character.Transform.Position + new Vector2(0f, 15f));
-        Runtime.Destroy(obstacle, 15f);
+        Runtime.Recycle(obstacle, 15f);
         Events.RaiseObstacleDropped(obstacle);
     }
 }
