@@ -525,6 +525,8 @@ public sealed class RunEffects : GameBehaviour
         digits = digits[..written];
         if (written > 0)
         {
+            // Room for every digit at once: a list of children grown in the middle of a run is garbage.
+            img.Transform.ReserveChildren(written);
             var x0 = -(digits.Length - 1) * 60f / 2f;
             for (var i = 0; i < digits.Length; i++)
             {
