@@ -52,7 +52,8 @@ public sealed class Session
         // The session's own texts: its language is the one given for it, then the one chosen in Settings.
         Texts = new TextCatalog(log, options.Language ?? Languages.English);
         host.Runtime.Resources.Add(Texts);
-        SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
+        // A headless run shows nothing: its feedback pictures, which never change play, are not made.
+        SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard, effects: !options.Headless);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
         if (options.Daily) GameSession.Of(host.Runtime).Daily = DateOnly.FromDateTime(Clock.Now);
         if (options.Autoplay)

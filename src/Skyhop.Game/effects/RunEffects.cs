@@ -571,6 +571,8 @@ public sealed class RunEffects : GameBehaviour
         digits = digits[..written];
         if (written > 0)
         {
+            // Room for every digit at once: a list of children grown in the middle of a run is garbage.
+            img.Transform.ReserveChildren(written);
             var x0 = -(digits.Length - 1) * 60f / 2f;
             for (var i = 0; i < digits.Length; i++)
             {
@@ -600,12 +602,14 @@ public sealed class RunEffects : GameBehaviour
         for (var i = 0; i < go.Transform.ChildCount; i++) SetAlpha(go.Transform.GetChild(i).GameObject, a);
     }
 
+    // A table kept once: a list of constants written in place is made anew at each call where the code is not optimised.
+    private static readonly System.Collections.Immutable.ImmutableArray<uint> ConfettiColours = [0xFF5A7A, 0x4AB0F0, 0xFFD23F];
+
     private void Confetti3()
     {
         if (Confetti is null || Player is null) return;
-        ReadOnlySpan<uint> colours = [0xFF5A7A, 0x4AB0F0, 0xFFD23F];
         var at = Player.Transform.Position + Up() * 5f;
-        foreach (var c in colours)
+        foreach (var c in ConfettiColours)
         {
             var go = Runtime.CreateObject("Confetti");
             go.Transform.Position = at + new Vector2((Next() - 0.5f) * 3f, 0f);

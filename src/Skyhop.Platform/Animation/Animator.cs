@@ -61,6 +61,8 @@ public sealed class Animator : Component
     public Animator AddState(AnimationClip clip)
     {
         _states[clip.Name] = clip;
+        // Room for the state's tracks now, so playing it later makes nothing.
+        if (_bindings.Length < clip.Tracks.Count) Array.Resize(ref _bindings, clip.Tracks.Count);
         return this;
     }
 
