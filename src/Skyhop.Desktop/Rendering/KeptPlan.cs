@@ -34,6 +34,9 @@ internal sealed class KeptPlan
 
     public int KeptCount { get; private set; }
 
+    /// <summary>The fewest frames any kept quad has stayed the same.</summary>
+    public int KeptStillFor { get; private set; }
+
     public int DrawnCount { get; private set; }
 
     /// <summary>
@@ -85,6 +88,11 @@ internal sealed class KeptPlan
         }
 
         Apply(quads, first, width, height, white);
+        KeptStillFor = int.MaxValue;
+        for (var i = 0; i < n; i++)
+        {
+            if (!_moving[i]) KeptStillFor = Math.Min(KeptStillFor, still[i]);
+        }
     }
 
     /// <summary>Fills the kept and drawn quads from <see cref="_moving"/>, with the dimmers each drawn quad goes under.</summary>

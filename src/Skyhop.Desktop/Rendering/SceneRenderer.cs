@@ -195,14 +195,18 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The most draw calls a frame should make.</summary>
     public const int MostDrawCalls = 8;
 
+    /// <summary>Frames what a kept picture holds must have stayed the same before a frame may pass <see cref="MostDrawCalls"/> to keep it.</summary>
+    public const int SettledFrames = 60;
+
     /// <summary>
-    /// Whether keeping <paramref name="kept"/> anew this frame keeps it within <see cref="MostDrawCalls"/>: the
-    /// frame draws the kept quads into the kept picture, copies it and draws the rest, where drawing all of
-    /// <paramref name="quads"/> joins more runs. When it would not, and drawing them all would, the frame draws as it
-    /// is and keeps nothing new (a climb standing still for a moment).
+    /// Whether to keep <paramref name="kept"/> anew this frame. The frame draws the kept quads into the kept picture,
+    /// copies it and draws the rest, where drawing all of <paramref name="quads"/> joins more runs: when that passes
+    /// <see cref="MostDrawCalls"/> and drawing them all would not, it keeps only what has stood still a second (a
+    /// still screen, kept once for all the frames after it), never a climb standing still for a moment.
     /// </summary>
     private bool WithinCalls(ReadOnlySpan<RecordedQuad> kept, ReadOnlySpan<RecordedQuad> quads) =>
-        _batch.DrawCalls + _batch.CallsFor(kept) + 1 + _batch.CallsFor(_plan.Drawn, _plan.Dimmers) <= MostDrawCalls
+        _plan.KeptStillFor >= SettledFrames
+        || _batch.DrawCalls + _batch.CallsFor(kept) + 1 + _batch.CallsFor(_plan.Drawn, _plan.Dimmers) <= MostDrawCalls
         || _batch.DrawCalls + _batch.CallsFor(quads) > MostDrawCalls;
 
     /// <summary>An opaque quad over the whole picture (a background): keeping it saves at least its filtering.</summary>
