@@ -226,6 +226,22 @@ public sealed class WatchingTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.Combine(_dir, KeptReplays.FolderName), "run-*"));
     }
 
+    /// <summary>A first run that ended on the first platform is still the best run kept, and the menu offers it.</summary>
+    [Fact]
+    public void A_best_run_of_no_platform_is_kept_and_offered_on_the_menu()
+    {
+        var folder = Path.Combine(_dir, KeptReplays.FolderName);
+        Directory.CreateDirectory(folder);
+        var start = new ReplayStart(3, SceneNames.Game, null, false, new DateTime(2026, 4, 1, 9, 0, 0), []);
+        ReplayFile.Save(Path.Combine(folder, KeptReplays.BestName), new Replay(start, [], 0, [new ReplayRun(0, 0, 0, null)], 0, endsWithQuit: false));
+
+        var p = Open(SceneNames.Main);
+        Frames(p.Session, MenuReady);
+
+        Assert.Equal(0, p.Kept.BestScore);
+        Assert.NotNull(Control(p.Session, ReplayControls.BestControl));
+    }
+
     [Fact]
     public void A_menu_without_a_best_run_offers_none_and_a_headless_session_offers_no_replay_controls_at_all()
     {
