@@ -99,9 +99,14 @@ public sealed class ReplayWritingTests(ITestOutputHelper output) : IDisposable
     {
         var folder = RunsFolder();
         LastRuns a = new(folder), b = new(folder);
+        // Runs 1 and 2 kept already, and one of an older build.
+        ReplayFile.Save(Path.Combine(folder, "run-20991231-235959-000.skyreplay"), Small(99));
+        ReplayFile.Save(a.PathOf(2), Small(98));
+        ReplayFile.Save(a.PathOf(1), Small(97));
         var asideA = a.WriteAside(Small(1));
         var asideB = b.WriteAside(Small(2));
         var number = a.NextNumber();
+        Assert.Equal(3, number);
         Assert.Equal(number, b.NextNumber());
 
         Assert.True(a.TryName(asideA, number));
