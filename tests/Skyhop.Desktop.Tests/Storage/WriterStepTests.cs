@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Skyhop.Desktop.Storage;
+using Skyhop.Platform.Services;
 
 namespace Skyhop.Desktop.Tests.Storage;
 
@@ -95,5 +96,77 @@ public sealed class WriterStepTests : IDisposable
         using var again = Stores.Open(_dir);
         Assert.Null(again.Notice);
         Assert.Equal(new Dictionary<string, int> { ["Changed"] = 2, ["Kept"] = 1 }, Stores.Contents(again.Store));
+    }
+
+    /// <summary>
+    /// What waits is counted wherever it waits, a delete-all as one: in the frame, handed over, and held by a failed
+    /// pass; nothing once a pass has written it.
+    /// </summary>
+    [Fact]
+    public void Pending_changes_are_counted_in_the_frame_handed_over_and_after_a_failed_pass_until_written()
+    {
+        var failing = true;
+        var options = Stepped(write =>
+        {
+            if (write == DiskWrite.Commit && failing) throw new SqliteException("a stand-in for a failing disk", ProgressFile.SqliteIoError);
+        });
+        using var opening = Stores.OpenMade(_dir, options: options);
+        var store = opening.Saved!;
+
+        store.DeleteAll();
+        store.SetInt("Coin", 5);
+        store.SetInt("BestRecord", 9);
+        Assert.Equal(3, store.PendingChanges);
+        store.EndFrame();
+        Assert.Equal(3, store.PendingChanges);
+        Assert.False(store.WriterStep());
+        Assert.Equal(3, store.PendingChanges);
+        store.SetInt("Coin", 6);
+        Assert.Equal(3, store.PendingChanges);
+
+        failing = false;
+        store.EndFrame();
+        Assert.True(store.WriterStep());
+        Assert.Equal(0, store.PendingChanges);
+    }
+
+    /// <summary>
+    /// Failures come in runs: the first of a run is told (a notice, a log line counting what is kept), the retries
+    /// of the same run are not, and a failure after the progress was saved again starts a new run and is told again.
+    /// </summary>
+    [Fact]
+    public void A_failure_after_the_progress_was_saved_again_is_told_again()
+    {
+        var failing = true;
+        var log = new MemoryLog();
+        var options = Stepped(write =>
+        {
+            if (write == DiskWrite.Commit && failing) throw new SqliteException("a stand-in for a failing disk", ProgressFile.SqliteIoError);
+        });
+        using var opening = Stores.OpenMade(_dir, log, options);
+        var store = opening.Saved!;
+
+        store.SetInt("Coin", 1);
+        store.SetInt("Deleted", 1);
+        store.EndFrame();
+        Assert.False(store.WriterStep());
+        Assert.StartsWith("Could not save progress", store.TakeNotice());
+        Assert.False(store.WriterStep());
+        Assert.Null(store.TakeNotice());
+
+        failing = false;
+        Assert.True(store.WriterStep());
+        Assert.Equal("Progress saved again.", store.TakeNotice());
+
+        failing = true;
+        store.SetInt("Coin", 2);
+        store.EndFrame();
+        Assert.False(store.WriterStep());
+        store.EndFrame();
+        Assert.StartsWith("Could not save progress", store.TakeNotice());
+        var told = log.Lines.Where(l => l.Contains("commit failed", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, told.Length);
+        Assert.Contains("commit failed, 2 change(s) kept in memory", told[0], StringComparison.Ordinal);
+        Assert.Contains("commit failed, 1 change(s) kept in memory", told[1], StringComparison.Ordinal);
     }
 }
