@@ -13,7 +13,16 @@ public sealed class RunProbe
     /// <summary>Frames left out of the per-frame figures while caches and the JIT warm up.</summary>
     public const int WarmFrames = 60;
 
+    /// <summary>Frames whose times the second line lists: about the first second of a window.</summary>
+    public const int FirstFrames = 60;
+
+    /// <summary>A frame longer than this is a visible stall (two frames of 60 a second).</summary>
+    public const double StallMs = 33.0;
+
     private readonly Process _self = Process.GetCurrentProcess();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly double[] _frameMs = new double[FirstFrames];
+    private double _lastPresentMs = -1;
     private double _firstFrameMs = -1;
     private double _cpuAtWarm = -1;
     private long _allocAtWarm;
@@ -25,6 +34,10 @@ public sealed class RunProbe
     /// <summary>Notes the moment frame <paramref name="frames"/> was presented; called right after the last one, <see cref="Report"/> reads the end.</summary>
     public void Presented(int frames)
     {
+        var now = _clock.Elapsed.TotalMilliseconds;
+        // The first frame's time is the whole start; the others, from one present to the next.
+        if (frames >= 2 && frames <= FirstFrames) _frameMs[frames - 1] = now - _lastPresentMs;
+        _lastPresentMs = now;
         if (frames == 1) _firstFrameMs = SinceStart();
         if (frames != WarmFrames) return;
         _cpuAtWarm = Cpu();
@@ -42,6 +55,23 @@ public sealed class RunProbe
         log.Info(string.Create(inv,
             $"probe: mode {(windowed ? "window" : "headless")}; frames {frames}; first frame {_firstFrameMs:0.0} ms after start; " +
             $"cpu {cpuPerFrame:0.000} ms a frame after {WarmFrames}; alloc {allocPerFrame:0} B a frame; stepping {_stepMs * 1000 / frames:0.0} us a frame; peak rss {PeakRssMb():0.0} MB"));
+        if (windowed && frames > 1) log.Info(FrameTimes(Math.Min(frames, FirstFrames)));
+    }
+
+    /// <summary>The second probe line: frames 2 to <paramref name="count"/>, each from the present before it, the longest first.</summary>
+    private string FrameTimes(int count)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var longest = 1;
+        var stalls = 0;
+        for (var i = 1; i < count; i++)
+        {
+            if (_frameMs[i] > _frameMs[longest]) longest = i;
+            if (_frameMs[i] > StallMs) stalls++;
+        }
+
+        var times = string.Join(' ', _frameMs[1..count].Select(t => t.ToString("0.0", inv)));
+        return string.Create(inv, $"probe frames 2-{count}: longest {_frameMs[longest]:0.0} ms (frame {longest + 1}); over {StallMs:0} ms: {stalls}; ms: {times}");
     }
 
     private double SinceStart() => (DateTime.Now - _self.StartTime).TotalMilliseconds;
