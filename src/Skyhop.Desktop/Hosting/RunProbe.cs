@@ -6,7 +6,7 @@ namespace Skyhop.Desktop.Hosting;
 
 /// <summary>
 /// What --stats logs at the end of a run, in one line the benchmark reads: how long the first frame took to show
-/// from the start of the process, CPU and allocation (of the frame thread) per frame once warm, time spent stepping the game, and peak memory.
+/// from the start of the process, CPU and allocation (of the frame thread) per frame once warm, time spent stepping the game, peak memory and, in a window, the longest frame of the first second.
 /// </summary>
 public sealed class RunProbe
 {
@@ -18,6 +18,10 @@ public sealed class RunProbe
     private double _cpuAtWarm = -1;
     private long _allocAtWarm;
     private double _stepMs;
+    private long _firstAt;
+    private long _lastAt;
+    private double _longestFirstSecondMs;
+    private int _longestAt;
 
     /// <summary>Counts a frame's stepping time.</summary>
     public void Stepped(double ms) => _stepMs += ms;
@@ -25,7 +29,20 @@ public sealed class RunProbe
     /// <summary>Notes the moment frame <paramref name="frames"/> was presented; called right after the last one, <see cref="Report"/> reads the end.</summary>
     public void Presented(int frames)
     {
-        if (frames == 1) _firstFrameMs = SinceStart();
+        var now = Stopwatch.GetTimestamp();
+        if (frames == 1)
+        {
+            _firstFrameMs = SinceStart();
+            _firstAt = now;
+        }
+        else if (Stopwatch.GetElapsedTime(_firstAt, _lastAt).TotalSeconds < 1 && Stopwatch.GetElapsedTime(_lastAt, now).TotalMilliseconds is var ms && ms > _longestFirstSecondMs)
+        {
+            // A frame begun within a second of the first one shown: the uploads of a start land there.
+            _longestFirstSecondMs = ms;
+            _longestAt = frames;
+        }
+
+        _lastAt = now;
         if (frames != WarmFrames) return;
         _cpuAtWarm = Cpu();
         _allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
@@ -39,9 +56,10 @@ public sealed class RunProbe
         var warm = frames - WarmFrames;
         var cpuPerFrame = _cpuAtWarm >= 0 && warm > 0 ? (cpuAtEnd - _cpuAtWarm) / warm : double.NaN;
         var allocPerFrame = _cpuAtWarm >= 0 && warm > 0 ? (double)(allocAtEnd - _allocAtWarm) / warm : double.NaN;
+        var firstSecond = windowed ? string.Create(inv, $"; first second: longest frame {_longestFirstSecondMs:0.0} ms (frame {_longestAt})") : "";
         log.Info(string.Create(inv,
             $"probe: mode {(windowed ? "window" : "headless")}; frames {frames}; first frame {_firstFrameMs:0.0} ms after start; " +
-            $"cpu {cpuPerFrame:0.000} ms a frame after {WarmFrames}; alloc {allocPerFrame:0} B a frame; stepping {_stepMs * 1000 / frames:0.0} us a frame; peak rss {PeakRssMb():0.0} MB"));
+            $"cpu {cpuPerFrame:0.000} ms a frame after {WarmFrames}; alloc {allocPerFrame:0} B a frame; stepping {_stepMs * 1000 / frames:0.0} us a frame; peak rss {PeakRssMb():0.0} MB{firstSecond}"));
     }
 
     private double SinceStart() => (DateTime.Now - _self.StartTime).TotalMilliseconds;
