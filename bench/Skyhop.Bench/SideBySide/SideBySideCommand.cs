@@ -129,22 +129,41 @@ internal static class SideBySideCommand
         private string[] Window(params string[] more) =>
             ["--mute", "--seed", Seed, "--fps", "1000", "--probe", "--data-dir", Fresh("data"), "--scene", "Game", .. more];
 
-        /// <summary>Paints each build's art into its cache once, for the screens measured: later starts are warm.</summary>
+        /// <summary>A recorded session played back in the window: each window frame plays one recorded frame.</summary>
+        private string[] Replay(string file, params string[] more) => ["--mute", "--fps", "1000", "--probe", "--data-dir", Fresh("data"), "--replay", file, .. more];
+
+        /// <summary>
+        /// Records each build's climb (the built-in player, headless) and paints its art into its cache, for the
+        /// screens measured: later starts are warm.
+        /// </summary>
         public void WarmUp(Target t)
         {
             if (!GameRuns.KnowsProbe(t.Program)) throw new InvalidOperationException($"{t.Program} has no --probe; measure a newer build");
+            var climb = Climb(t);
+            var recorded = Record(t, climb, Short + Measured);
+            if (recorded.RunsOver > 0) Console.WriteLine($"note: {t.Name}'s recorded climb ended a run; its frames include results");
             GameRuns.Measure(t.Program, Window("--frames", "120"), t.Cache);
-            GameRuns.Measure(t.Program, Window("--autoplay", "--frames", "900"), t.Cache);
+            GameRuns.Measure(t.Program, Replay(climb), t.Cache);
             GameRuns.Measure(t.Program, Window("--script", _resultsShort), t.Cache);
         }
+
+        private string Climb(Target t) => Path.Combine(_work, $"climb-{t.Name.Replace(' ', '-')}.skyreplay");
+
+        /// <summary>The built-in player's climb, headless and seeded, recorded to <paramref name="file"/>.</summary>
+        private ProbeLog Record(Target t, string file, int frames, string? dump = null) =>
+            GameRuns.Measure(t.Program,
+                ["--headless", "--scene", "Game", "--seed", Seed, "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--record", file, "--probe", .. dump is null ? Array.Empty<string>() : ["--dump", dump]],
+                t.Cache);
 
         public IEnumerable<Job> JobsFor(Target t)
         {
             string Frames(int n) => n.ToString(CultureInfo.InvariantCulture);
             yield return new($"{t.Name}/first-short", () => GameRuns.Measure(t.Program, Window("--frames", Frames(Short)), t.Cache));
             yield return new($"{t.Name}/first-long", () => GameRuns.Measure(t.Program, Window("--frames", Frames(Short + Measured)), t.Cache));
-            yield return new($"{t.Name}/climb-short", () => GameRuns.Measure(t.Program, Window("--autoplay", "--frames", Frames(Short)), t.Cache));
-            yield return new($"{t.Name}/climb-long", () => GameRuns.Measure(t.Program, Window("--autoplay", "--frames", Frames(Short + Measured)), t.Cache));
+            // The climb recorded once and replayed: the same frames every round and for every build, whatever the
+            // machine's speed (the built-in player in the window plays by real time, so a slow frame climbs further).
+            yield return new($"{t.Name}/climb-short", () => GameRuns.Measure(t.Program, Replay(Climb(t), "--frames", Frames(Short)), t.Cache));
+            yield return new($"{t.Name}/climb-long", () => GameRuns.Measure(t.Program, Replay(Climb(t), "--frames", Frames(Short + Measured)), t.Cache));
             yield return new($"{t.Name}/results-short", () => GameRuns.Measure(t.Program, Window("--script", _resultsShort), t.Cache));
             yield return new($"{t.Name}/results-long", () => GameRuns.Measure(t.Program, Window("--script", _resultsLong), t.Cache));
             yield return new($"{t.Name}/first-ever", () => FirstEver(t));
@@ -183,7 +202,7 @@ internal static class SideBySideCommand
         /// <summary>
         /// A climb to the score given: played headless by the built-in player and recorded, then the recording
         /// replayed in the window (a replay plays a recorded frame each window frame, faster than a player's real
-        /// time; it adds the replay's tag and Back control to the picture).
+        /// time on this machine).
         /// </summary>
         public (ProbeLog Probe, int Score) LongClimb(Target t, int score)
         {
@@ -191,11 +210,11 @@ internal static class SideBySideCommand
             var replay = Path.Combine(Fresh("climb"), "climb.skyreplay");
             var dump = Path.Combine(_work, $"climb-{_fresh}.json");
             // The built-in player climbs a score every twelve to thirteen frames.
-            var frames = (score * 13).ToString(CultureInfo.InvariantCulture);
-            GameRuns.Measure(t.Program, ["--headless", "--scene", "Game", "--seed", Seed, "--autoplay", "--frames", frames, "--record", replay, "--dump", dump, "--probe"], t.Cache);
+            var recorded = Record(t, replay, score * 13, dump);
             using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
             var reached = json.RootElement.TryGetProperty("run", out var r) && r.TryGetProperty("score", out var s) ? s.GetInt32() : -1;
-            var probe = GameRuns.Measure(t.Program, ["--mute", "--fps", "1000", "--probe", "--data-dir", Fresh("data"), "--replay", replay], t.Cache, TimeSpan.FromMinutes(60));
+            if (recorded.RunsOver > 0) Console.WriteLine($"note: {t.Name}'s long climb ended {recorded.RunsOver} run(s) on the way");
+            var probe = GameRuns.Measure(t.Program, Replay(replay), t.Cache, TimeSpan.FromMinutes(60));
             return (probe, reached);
         }
     }

@@ -24,12 +24,14 @@ internal sealed class Table(Dictionary<string, List<ProbeLog>> results, IReadOnl
         Console.WriteLine(string.Create(Inv, $"medians of {runs} rounds, each run once a round, the order rotated from round to round; window 540 x 960, --fps 1000 (uncapped; vsync does not hold under Xvfb)"));
         Console.WriteLine("CPU per frame: the process's CPU time (every thread: the software rasteriser's are most of it) over the frames a run of 840 frames has beyond one of 240 of the same play");
         Console.WriteLine("  (the anchor: its frames after the first 60); a ratio is the median of each round's game over that round's anchor");
+        Console.WriteLine("first screen: the run scene before the first tap; climbing: the built-in player's seeded climb, recorded headless and replayed in the window");
+        Console.WriteLine("  (the same frames every round, with the replay's tag and Back control); results screen: a run hopped to its end, then the results staying");
         Console.WriteLine();
         var header = "| measure | " + string.Join(" | ", targets.Select(t => t.Name)) + " | bare | goal | met |";
         Console.WriteLine(header);
         Console.WriteLine("|" + string.Concat(Enumerable.Repeat("---|", targets.Count + 4)));
 
-        foreach (var (screen, label) in (ReadOnlySpan<(string, string)>)[("first", "first screen"), ("climb", "climbing (the built-in player)"), ("results", "results screen")])
+        foreach (var (screen, label) in (ReadOnlySpan<(string, string)>)[("first", "first screen"), ("climb", "climbing (the built-in player's climb replayed)"), ("results", "results screen")])
         {
             var cpu = targets.Select(t => Between(t, screen, p => p.CpuTotalMs)).ToList();
             var ratios = cpu.Select(c => Rounds.MedianRatio(c, anchorCpu)).ToList();
@@ -91,9 +93,6 @@ internal sealed class Table(Dictionary<string, List<ProbeLog>> results, IReadOnl
             firstSecond.Select(f => $"{Ms(f.Warm)} / {Ms(f.Ever)}").ToList(), Ms(anchorSecond), "no frame over 33 ms on an idle machine",
             Met(firstSecond.All(f => f.Warm.Concat(f.Ever).All(x => x <= 33))) + " (the machine is not idle)");
 
-        var over = targets.Select(t => Of(t, "climb-short").Concat(Of(t, "climb-long")).Sum(p => p.RunsOver)).ToList();
-        if (over.Any(o => o > 0))
-            Console.WriteLine($"note: the built-in player's run ended during the climbing runs ({string.Join(", ", over.Select((o, i) => $"{targets[i].Name}: {o}"))}); those frames include results");
     }
 
     private static string Mb(List<double> v) => $"{Rounds.Median(v):0} ({v.Where(x => !double.IsNaN(x)).DefaultIfEmpty(double.NaN).Max():0})";
