@@ -24,6 +24,8 @@ public class ObstacleBenchmarks
     private PlayerController _pc = null!;
     private GameManager _gm = null!;
     private readonly GameObject[] _obstacles = new GameObject[3];
+    // An obstacle is recycled once gone: the object may come back as another, so each is known by its creation too.
+    private readonly long[] _created = new long[3];
     private readonly Vector2[] _drops = new Vector2[3];
 
     [GlobalSetup]
@@ -46,6 +48,7 @@ public class ObstacleBenchmarks
         {
             _drops[i] = _pc.Transform.Position + new Vector2(5f + 2.5f * i, 6f);
             _obstacles[i] = rt.Instantiate(prefab, _drops[i]);
+            _created[i] = _obstacles[i].CreationIndex;
         }
 
         _host.StepFor(1f);
@@ -91,13 +94,15 @@ public class ObstacleBenchmarks
         {
             var o = _obstacles[i];
             var home = _pc.Transform.Position + new Vector2(5f + 2.5f * i, 6f);
-            if (!o.IsDestroyed && o.Transform.Position.Y > _pc.Transform.Position.Y - 6f) continue;
+            var gone = o.IsDestroyed || o.CreationIndex != _created[i];
+            if (!gone && o.Transform.Position.Y > _pc.Transform.Position.Y - 6f) continue;
 
             // Fallen past the level or gone: drop it again from above, so there are always three.
-            if (o.IsDestroyed)
+            if (gone)
             {
                 prefab ??= _pc.ObstacleTemplate!;
                 _obstacles[i] = rt.Instantiate(prefab, home);
+                _created[i] = _obstacles[i].CreationIndex;
             }
             else
             {

@@ -21,7 +21,7 @@ public sealed class KeyBindingsTests
     public void A_key_goes_in_its_slot_and_a_key_bound_elsewhere_changes_places_with_the_old_one(GameAction action, int slot, InputKey key, string line, string after)
     {
         var (bindings, said) = KeyBindings.Defaults.Assign(action, slot, key);
-        Assert.Equal(line, said);
+        Assert.Equal(line, said.ToString());
         foreach (var row in after.Split(' '))
         {
             var (name, keys) = (row[..row.IndexOf('=')], row[(row.IndexOf('=') + 1)..].Split(','));
@@ -50,7 +50,7 @@ public sealed class KeyBindingsTests
     public void What_would_lock_a_player_out_or_does_not_fit_is_refused_with_a_line_and_changes_nothing(GameAction action, int slot, InputKey key, string line)
     {
         var (bindings, said) = KeyBindings.Defaults.Assign(action, slot, key);
-        Assert.Equal(line, said);
+        Assert.Equal(line, said.ToString());
         Assert.Equal(KeyBindings.Defaults, bindings);
     }
 

@@ -52,7 +52,8 @@ public sealed class Session
         // The session's own texts: its language is the one given for it, then the one chosen in Settings.
         Texts = new TextCatalog(log, options.Language ?? Languages.English);
         host.Runtime.Resources.Add(Texts);
-        SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard);
+        // A headless run shows nothing: its feedback pictures, which never change play, are not made.
+        SkyhopGame.Register(host, content, options.Character ?? MainScene.DefaultStartCard, effects: !options.Headless);
         if (options.Character is { } c) SkyhopGame.GlobalDataOf(host.Runtime).NumberLevel = c;
         if (options.Daily) GameSession.Of(host.Runtime).Daily = DateOnly.FromDateTime(Clock.Now);
         if (options.Autoplay)
@@ -264,6 +265,16 @@ public sealed class Session
     }
 
     private readonly List<System.Numerics.Vector2> _pending = [];
+    private int _demos;
+
+    /// <summary>One step of SplitMix64 over the session's seed and the demo's number.</summary>
+    internal static ulong DemoSeed(ulong sessionSeed, int demo)
+    {
+        var z = sessionSeed + (ulong)demo * 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
 
     /// <summary>A run by the built-in player with the menu's character, on a copy of the progress kept in memory.</summary>
     private Session StartDemo()
@@ -272,8 +283,9 @@ public sealed class Session
         foreach (var (key, value) in Host.Runtime.Store.Snapshot()) store.SetInt(key, value);
         var options = Options with
         {
-            // Its own seed, made here: the game's own draws are left alone.
-            Seed = (ulong)Environment.TickCount64,
+            // Its own seed, made from the session's and the demo's number: the game's own draws are left alone,
+            // and a seeded session shows the same demos every time.
+            Seed = DemoSeed(Seed, ++_demos),
             Scene = SceneNames.Game,
             Character = SkyhopGame.GlobalDataOf(Host.Runtime).NumberLevel,
             Clock = Clock.Now,

@@ -165,28 +165,20 @@ internal sealed class FrameDrawer
         if (bar.Preparing is not null)
         {
             _overlay.Rect(lb.X, lb.Y, lb.Width, lb.Height, Rgba.Premultiplied(new PColor(0.08f, 0.1f, 0.2f, 1f)));
-            var size = 48f * scale;
-            _overlay.Text(bar.PreparingText(texts), size, TextAlign.Center, PColor.White, new PixelRect(lb.X, lb.Y + lb.Height * 0.5f - size, lb.Width, size));
+            _overlay.Text(bar.PreparingText(texts), ReplayBar.PreparingTextSize * scale, TextAlign.Center, PColor.White, ReplayBar.PreparingLine(lb));
         }
 
-        var tag = Box(lb, ReplayBar.TagCentre, bar.TagBox);
+        var tag = bar.Tag(lb);
         _overlay.RoundedRect(tag.X, tag.Y, tag.Width, tag.Height, tag.Height * 0.5f, Rgba.Premultiplied(new PColor(0.08f, 0.09f, 0.13f, 0.78f)));
         var dot = 22f * scale;
         _overlay.RoundedRect(tag.X + 26f * scale, tag.Y + (tag.Height - dot) * 0.5f, dot, dot, dot * 0.5f, Rgba.Premultiplied(PColor.FromHex(0xF25C54)));
-        _overlay.Text(texts[bar.TagKey], 38f * scale, TextAlign.Center, PColor.White, new PixelRect(tag.X + 40f * scale, tag.Y + (tag.Height - 38f * scale) * 0.5f, tag.Width - 52f * scale, 38f * scale));
+        _overlay.Text(texts[bar.TagKey], ReplayBar.TagTextSize * scale, TextAlign.Center, PColor.White, bar.TagText(lb));
 
         if (bar.IsDemo) return;
-        var back = Box(lb, ReplayBar.BackCentre, ReplayBar.BackSize);
+        var back = ReplayBar.Back(lb);
         _overlay.RoundedRect(back.X, back.Y + 8f * scale, back.Width, back.Height, 40f * scale, Rgba.Premultiplied(PColor.FromHex(0x8A4B0F)));
         _overlay.RoundedRect(back.X, back.Y, back.Width, back.Height, 40f * scale, Rgba.Premultiplied(PColor.FromHex(0xF28C28)));
-        _overlay.Text(texts["replay.back"], 54f * scale, TextAlign.Center, PColor.White, new PixelRect(back.X, back.Y + (back.Height - 54f * scale) * 0.5f, back.Width, 54f * scale));
-    }
-
-    /// <summary>A canvas rectangle (centre and size) in the picture's pixels.</summary>
-    private static PixelRect Box(Letterbox lb, System.Numerics.Vector2 centre, System.Numerics.Vector2 size)
-    {
-        var topLeft = lb.CanvasToWindow(centre + new System.Numerics.Vector2(-size.X, size.Y) * 0.5f);
-        return new PixelRect(topLeft.X, topLeft.Y, size.X * lb.Scale, size.Y * lb.Scale);
+        _overlay.Text(texts["replay.back"], ReplayBar.BackTextSize * scale, TextAlign.Center, PColor.White, ReplayBar.BackText(lb));
     }
 
     private void DrawNotices(NoticeBoard? board, Letterbox lb, Runtime runtime)
@@ -196,15 +188,13 @@ internal sealed class FrameDrawer
         if (_notices.Count == 0) return;
         var scale = lb.Scale;
         var size = NoticeLayout.Size * scale;
-        var padX = NoticeLayout.PadX * scale;
-        var padY = NoticeLayout.PadY * scale;
-        var boxes = NoticeLayout.Boxes(_text, _notices, UiLayout.Shown(runtime), lb);
+        var laid = NoticeLayout.Lay(_text, _notices, UiLayout.Shown(runtime), lb);
         for (var i = 0; i < _notices.Count; i++)
         {
-            var (text, alpha) = _notices[i];
-            var (x, y, width, height) = boxes[i];
-            _overlay.RoundedRect(x, y, width, height, 22f * scale, Rgba.Premultiplied(new PColor(0.08f, 0.09f, 0.13f, 0.86f), alpha));
-            _overlay.Text(text, size, TextAlign.Center, PColor.White.WithAlpha(alpha), new PixelRect(x + padX, y + padY, width - 2 * padX, size));
+            var alpha = _notices[i].Alpha;
+            var (box, text, inner) = laid[i];
+            _overlay.RoundedRect(box.X, box.Y, box.Width, box.Height, 22f * scale, Rgba.Premultiplied(new PColor(0.08f, 0.09f, 0.13f, 0.86f), alpha));
+            _overlay.Text(text, size, TextAlign.Center, PColor.White.WithAlpha(alpha), inner);
         }
     }
 }

@@ -14,4 +14,9 @@ public readonly record struct GhostPicture(SpriteRenderer Picture, Sprite? Look,
 {
     /// <summary>How much of the ghost shows.</summary>
     public const float Alpha = 0.45f;
+
+    /// <summary>"Passed!"'s box about the ghost, in canvas units (y down from the ghost), and its text's size.</summary>
+    public static readonly System.Numerics.Vector4 PassedBox = new(-200f, -230f, 400f, 100f);
+
+    public const float PassedSize = 72f;
 }

@@ -147,7 +147,7 @@ internal sealed class SceneRenderer : IDisposable
         var score = ghost.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         DrawLabel(score, 56f * s, TextAlign.Left, GhostInk, GhostEdge, new PixelRect(at.X + 70f * s, at.Y - 40f * s, 220f * s, 80f * s));
         if (ghost.Passed is { } passed)
-            DrawLabel(passed, 72f * s, TextAlign.Center, PassedInk, GhostEdge, new PixelRect(at.X - 200f * s, at.Y - 230f * s, 400f * s, 100f * s));
+            DrawLabel(passed, GhostPicture.PassedSize * s, TextAlign.Center, PassedInk, GhostEdge, new PixelRect(at.X + GhostPicture.PassedBox.X * s, at.Y + GhostPicture.PassedBox.Y * s, GhostPicture.PassedBox.Z * s, GhostPicture.PassedBox.W * s));
     }
 
     /// <summary>Keeps the still back of the world in a texture (off only to compare the two in tests).</summary>

@@ -34,7 +34,40 @@ public readonly record struct ReplayBar(float? Preparing, bool IsDemo = false)
     public static bool OnBack(Vector2 canvas) =>
         MathF.Abs(canvas.X - BackCentre.X) <= BackSize.X * 0.5f && MathF.Abs(canvas.Y - BackCentre.Y) <= BackSize.Y * 0.5f;
 
-    /// <summary>The words on the cover while the replay gets ready.</summary>
+    /// <summary>The sizes of the tag's, "Back"'s and the cover's texts, in canvas units.</summary>
+    public const float TagTextSize = 38f, BackTextSize = 54f, PreparingTextSize = 48f;
+
+    /// <summary>A canvas rectangle (centre and size) in the picture's pixels.</summary>
+    public static Text.PixelRect Box(Letterbox lb, Vector2 centre, Vector2 size)
+    {
+        var topLeft = lb.CanvasToWindow(centre + new Vector2(-size.X, size.Y) * 0.5f);
+        return new Text.PixelRect(topLeft.X, topLeft.Y, size.X * lb.Scale, size.Y * lb.Scale);
+    }
+
+    /// <summary>The tag's pill in the picture's pixels.</summary>
+    public Text.PixelRect Tag(Letterbox lb) => Box(lb, TagCentre, TagBox);
+
+    /// <summary>Where the tag's words go: right of its red dot.</summary>
+    public Text.PixelRect TagText(Letterbox lb)
+    {
+        var tag = Tag(lb);
+        var s = lb.Scale;
+        return new Text.PixelRect(tag.X + 40f * s, tag.Y + (tag.Height - TagTextSize * s) * 0.5f, tag.Width - 52f * s, TagTextSize * s);
+    }
+
+    /// <summary>"Back"'s box in the picture's pixels, and where its word goes.</summary>
+    public static Text.PixelRect Back(Letterbox lb) => Box(lb, BackCentre, BackSize);
+
+    public static Text.PixelRect BackText(Letterbox lb)
+    {
+        var back = Back(lb);
+        return new Text.PixelRect(back.X, back.Y + (back.Height - BackTextSize * lb.Scale) * 0.5f, back.Width, BackTextSize * lb.Scale);
+    }
+
+    /// <summary>The cover's line while the replay gets ready.</summary>
+    public static Text.PixelRect PreparingLine(Letterbox lb) =>
+        new(lb.X, lb.Y + lb.Height * 0.5f - PreparingTextSize * lb.Scale, lb.Width, PreparingTextSize * lb.Scale);
+
     /// <summary>How far the replay is on its way, in <paramref name="texts"/>' language.</summary>
     public string PreparingText(Skyhop.Game.Texts.GameTexts texts) =>
         texts.Format("replay.preparing", "percent", ((int)MathF.Floor(Math.Clamp(Preparing ?? 1f, 0f, 1f) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture));

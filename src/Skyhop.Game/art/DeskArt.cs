@@ -20,6 +20,9 @@ public static class DeskSprites
     /// <summary>The program's own icon (the window's, and the one installed beside a release build).</summary>
     public const string GameIcon = "desk_game_icon";
 
+    /// <summary>How to play's gap: where a slab would be, outlined in dashes with nothing inside.</summary>
+    public const string GapOutline = "desk_gap_outline";
+
     /// <summary>Size of <see cref="GameIcon"/> in pixels.</summary>
     public const int GameIconSize = 256;
 }
@@ -46,6 +49,21 @@ public static class DeskArt
         catalog.Add(ArtFamily.Ui, DeskSprites.CheckOn, 96, 96, 100, c => Check(c, on: true));
         catalog.Add(ArtFamily.Ui, DeskSprites.CheckOff, 96, 96, 100, c => Check(c, on: false));
         catalog.Add(ArtFamily.Ui, DeskSprites.GameIcon, DeskSprites.GameIconSize, DeskSprites.GameIconSize, 100, GameIcon);
+        catalog.Add(ArtFamily.Ui, DeskSprites.GapOutline, 256, 100, 100, GapOutline);
+    }
+
+    /// <summary>
+    /// A slab's place drawn as an empty dashed outline in a cool grey: the false platform, by contrast, is a warm
+    /// slab filled in with its dashes.
+    /// </summary>
+    private static void GapOutline(SKCanvas c)
+    {
+        var slab = SKRect.Create(10, 18, 236, 64);
+        using var dashes = SKPathEffect.CreateDash([22f, 13f], 0f);
+        using var shade = new SKPaint { Color = Hex(0x2B3A55).WithAlpha(70), Style = SKPaintStyle.Stroke, StrokeWidth = 10, IsAntialias = true, PathEffect = dashes };
+        using var line = new SKPaint { Color = Hex(0x7A86A8), Style = SKPaintStyle.Stroke, StrokeWidth = 6, IsAntialias = true, PathEffect = dashes };
+        c.DrawRoundRect(slab, 16, 16, shade);
+        c.DrawRoundRect(slab, 16, 16, line);
     }
 
     /// <summary>The icon: the chick mid-hop over a platform, on a rounded square of sky.</summary>

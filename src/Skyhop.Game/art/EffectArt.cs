@@ -174,6 +174,23 @@ public static class EffectArt
 
     private static void SunShine(SKCanvas c)
     {
+        SKColor[] fade = [Hex(0xFFF8D8).WithAlpha(250), Hex(0xFFEA90).WithAlpha(160), Hex(0xFFE680).WithAlpha(0)];
+        SunRaysPainted(c, fade, [0f, 0.5f, 1f]);
+        Glow(c, 256, 256, 130, Hex(0xFFF8D8).WithAlpha(170));
+    }
+
+    /// <summary>
+    /// The rays behind a run's first rows: a warm tint rather than a light, faintest where they meet in the middle
+    /// (where the rows are), so the platforms and the sky keep their contrast under them.
+    /// </summary>
+    private static void RunSunShine(SKCanvas c)
+    {
+        SKColor[] fade = [Hex(0xFFF4D0).WithAlpha(56), Hex(0xFFF0C0).WithAlpha(92), Hex(0xFFE090).WithAlpha(0)];
+        SunRaysPainted(c, fade, [0f, 0.4f, 1f]);
+    }
+
+    private static void SunRaysPainted(SKCanvas c, SKColor[] fade, float[] stops)
+    {
         const int Rays = SunRays;
         using var rays = new SKPath();
         for (var i = 0; i < Rays; i++)
@@ -186,14 +203,16 @@ public static class EffectArt
             rays.Close();
         }
 
-        SKColor[] fade = [Hex(0xFFF8D8).WithAlpha(250), Hex(0xFFEA90).WithAlpha(160), Hex(0xFFE680).WithAlpha(0)];
-        using var shader = SKShader.CreateRadialGradient(new SKPoint(256, 256), 256, fade, [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(256, 256), 256, fade, stops, SKShaderTileMode.Clamp);
         using var paint = new SKPaint { Shader = shader, IsAntialias = true };
         using var soft = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
         paint.MaskFilter = soft;
         c.DrawPath(rays, paint);
-        Glow(c, 256, 256, 130, Hex(0xFFF8D8).WithAlpha(170));
     }
+
+    /// <summary>The run's own rays, with the run's feedback pictures (the menu's and the egg's stay as they are).</summary>
+    public static void AddRunSunShine(SpriteCatalog catalog) =>
+        catalog.Add(ArtFamily.Effects, SpriteNames.RunSunShine, 512, 512, 100, new Vector2(0.5f, 0.5f), RunSunShine, shape: SunShineShape());
 
     private static void RecordLine(SKCanvas c)
     {

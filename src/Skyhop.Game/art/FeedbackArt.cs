@@ -18,6 +18,7 @@ public static class FeedbackArt
 
     public static void Register(SpriteCatalog catalog)
     {
+        EffectArt.AddRunSunShine(catalog);
         foreach (var ch in FeedbackSprites.GlyphChars)
         {
             var text = ch.ToString();

@@ -76,6 +76,9 @@ public static class SpriteNames
     public const string ParticleStar = "particle_star";
     public const string ParticleDot = "particle_dot";
     public const string SunShine = "sunshine";
+
+    /// <summary>The fainter rays a run starts under, drawn behind its rows.</summary>
+    public const string RunSunShine = "sunshine-run";
     public const string Shadow = "shadow";
 
     // User interface.

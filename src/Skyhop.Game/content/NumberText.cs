@@ -1,10 +1,9 @@
-using System.Globalization;
 using Skyhop.Game.Texts;
 using Skyhop.Platform.UI;
 
 namespace Skyhop.Game.Content;
 
-/// <summary>Shows a number in a text on a label, rebuilding the text only when the number changes (no garbage per frame).</summary>
+/// <summary>Shows a number in a text on a label, its text made only when the number changed and the text is read (no garbage in a frame).</summary>
 public sealed class NumberText
 {
     private TextTemplate _text = new("", "");
@@ -25,6 +24,6 @@ public sealed class NumberText
         if (ReferenceEquals(label, _label) && value == _shown) return;
         _label = label;
         _shown = value;
-        label.Text = _text.Fill(value.ToString(CultureInfo.InvariantCulture));
+        label.ShowNumber(_text.Before, value, _text.After);
     }
 }

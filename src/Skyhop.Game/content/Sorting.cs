@@ -4,6 +4,9 @@ namespace Skyhop.Game.Content;
 public static class Sorting
 {
     public const int Background = -100;
+
+    /// <summary>The start-of-run rays: over the sky and its layers, under everything a run is played on.</summary>
+    public const int SunShine = -90;
     public const int RecordLine = -20;
     public const int StartPlatform = -5;
     public const int Platform = 0;

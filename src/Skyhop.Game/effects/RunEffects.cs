@@ -12,7 +12,8 @@ namespace Skyhop.Game.Effects;
 /// <summary>
 /// Answers what happens in a run with pictures: sparkles and value pops at pickups, coins flying to the counter,
 /// a shake, a flash and "-10" at a hit, a pulsing health bar when it runs low, a squash and dust at take-off and
-/// landing, a shadow under the character, banners for a new best and every hundred, and a marker for a drop.
+/// landing, a shadow under the character, banners for a new best and every hundred, a marker for a drop, and at
+/// the end of a run the death held in slow motion with a small shake.
 /// </summary>
 /// <remarks>
 /// It only listens to the run's events and reads what the run shows; it changes nothing the rules read, and its
@@ -32,6 +33,13 @@ public sealed class RunEffects : GameBehaviour
     public const float BannerLife = 2f;
     public const float MarkerLife = 1.2f;
     public const float TakeOffTime = 0.16f;
+
+    /// <summary>The end of a run: the death plays at <see cref="DeathSlowest"/> of its speed at first, back to full by <see cref="DeathSlowTime"/>.</summary>
+    public const float DeathSlowest = 0.35f;
+    public const float DeathSlowTime = 0.6f;
+    public const float DeathShakeTime = 0.3f;
+    public const float DeathShakeSize = 0.16f;
+    public const float DeathFlash = 0.3f;
 
     public PlayerController? Player;
     public GameManager? Manager;
@@ -91,11 +99,16 @@ public sealed class RunEffects : GameBehaviour
     private int _oldBest;
     private bool _bestShown;
     private float _shake = -1f;
+    private float _shakeTime = ShakeTime;
+    private float _shakeSize = ShakeSize;
     private float _flash = -1f;
+    private float _flashPeak = 0.6f;
+    private float _death = -1f;
+    private Skyhop.Platform.Animation.Animator? _dying;
     private float _bump = -1f;
     private float _takeOff = -1f;
     private bool _pulsing;
-    private bool _fainted;
+    private bool _ended;
     private Transform? _picture;
 
     /// <summary>The effects still running.</summary>
@@ -171,14 +184,8 @@ public sealed class RunEffects : GameBehaviour
     private void OnHit()
     {
         // Reduced motion: the hit is told by its "-10" alone, without the shake and the flash.
-        var still = Runtime.Services.Settings.ReducedMotion;
-        if (!still) _shake = 0f;
-        if (!still) _flash = 0f;
-        if (Flash is not null && !still)
-        {
-            Flash.GameObject.SetActive(true);
-            Flash.Color = Flash.Color with { A = 0.6f };
-        }
+        StartShake(ShakeTime, ShakeSize);
+        StartFlash(0.6f);
 
         _hitText ??= "-" + ((int)GameManager.Damage).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Player is not null) Pop(_hitText, PopPlace(), Color.FromHex(0xFF5A5A));
@@ -210,15 +217,41 @@ public sealed class RunEffects : GameBehaviour
         }
     }
 
-    /// <summary>A run that ends by health has no death of its own to watch: the character faints.</summary>
+    /// <summary>
+    /// The end of a run is held a moment: the death starts in slow motion, with a small shake and a soft flash. A run
+    /// that ends by health has no death of its own to watch: the character faints.
+    /// </summary>
     private void OnGameOver()
     {
-        if (_fainted) return;
+        if (_ended) return;
+        _ended = true;
         var anim = Player?.GameObject.GetComponent<Skyhop.Platform.Animation.Animator>();
-        var current = anim?.Current?.Name;
-        if (anim is null || current is SceneNames.PlayerDeathSpike or SceneNames.PlayerDeathCloud) return;
-        _fainted = true;
-        anim.Play(SceneNames.PlayerFaint);
+        if (anim is null) return;
+        if (anim.Current?.Name is not (SceneNames.PlayerDeathSpike or SceneNames.PlayerDeathCloud)) anim.Play(SceneNames.PlayerFaint);
+        _dying = anim;
+        _death = 0f;
+        anim.Speed = DeathSlowest;
+        StartShake(DeathShakeTime, DeathShakeSize);
+        StartFlash(DeathFlash);
+    }
+
+    /// <summary>A shake of the view; reduced motion keeps the view still.</summary>
+    private void StartShake(float time, float size)
+    {
+        if (Runtime.Services.Settings.ReducedMotion) return;
+        _shake = 0f;
+        _shakeTime = time;
+        _shakeSize = size;
+    }
+
+    /// <summary>A flash over the screen, fading; reduced motion shows none.</summary>
+    private void StartFlash(float peak)
+    {
+        if (Runtime.Services.Settings.ReducedMotion || Flash is null) return;
+        _flash = 0f;
+        _flashPeak = peak;
+        Flash.GameObject.SetActive(true);
+        Flash.Color = Flash.Color with { A = peak };
     }
 
     private void OnDrop(GameObject obstacle)
@@ -252,6 +285,7 @@ public sealed class RunEffects : GameBehaviour
             fx.Step?.Invoke(fx, fx.Age / fx.Life);
         }
 
+        SlowDeath(dt);
         Shake(dt);
         FadeFlash(dt);
         Bump(dt);
@@ -260,16 +294,28 @@ public sealed class RunEffects : GameBehaviour
         PlaceShadow();
     }
 
+    /// <summary>The death's slow motion eases back to full speed.</summary>
+    private void SlowDeath(float dt)
+    {
+        if (_death < 0f || _dying is null) return;
+        _death += dt;
+        var t = MathF.Min(1f, _death / DeathSlowTime);
+        // Held slowest for the first third, then easing back.
+        var k = t < 0.33f ? 0f : (t - 0.33f) / 0.67f;
+        _dying.Speed = t >= 1f ? 1f : DeathSlowest + (1f - DeathSlowest) * k * k;
+        if (t >= 1f) _death = -1f;
+    }
+
     private void Shake(float dt)
     {
         var cam = Runtime.MainCamera;
         if (_shake < 0f || cam is null) return;
         _shake += dt;
-        var t = _shake / ShakeTime;
+        var t = _shake / _shakeTime;
         var offset = Vector2.Zero;
         if (t < 1f)
         {
-            var size = ShakeSize * (1f - t);
+            var size = _shakeSize * (1f - t);
             offset = new Vector2((Next() * 2f - 1f) * size, (Next() * 2f - 1f) * size);
         }
         else
@@ -292,7 +338,7 @@ public sealed class RunEffects : GameBehaviour
             return;
         }
 
-        Flash.Color = Flash.Color with { A = 0.6f * (1f - t) };
+        Flash.Color = Flash.Color with { A = _flashPeak * (1f - t) };
     }
 
     private void Bump(float dt)
@@ -525,6 +571,8 @@ public sealed class RunEffects : GameBehaviour
         digits = digits[..written];
         if (written > 0)
         {
+            // Room for every digit at once: a list of children grown in the middle of a run is garbage.
+            img.Transform.ReserveChildren(written);
             var x0 = -(digits.Length - 1) * 60f / 2f;
             for (var i = 0; i < digits.Length; i++)
             {
@@ -554,12 +602,14 @@ public sealed class RunEffects : GameBehaviour
         for (var i = 0; i < go.Transform.ChildCount; i++) SetAlpha(go.Transform.GetChild(i).GameObject, a);
     }
 
+    // A table kept once: a list of constants written in place is made anew at each call where the code is not optimised.
+    private static readonly System.Collections.Immutable.ImmutableArray<uint> ConfettiColours = [0xFF5A7A, 0x4AB0F0, 0xFFD23F];
+
     private void Confetti3()
     {
         if (Confetti is null || Player is null) return;
-        ReadOnlySpan<uint> colours = [0xFF5A7A, 0x4AB0F0, 0xFFD23F];
         var at = Player.Transform.Position + Up() * 5f;
-        foreach (var c in colours)
+        foreach (var c in ConfettiColours)
         {
             var go = Runtime.CreateObject("Confetti");
             go.Transform.Position = at + new Vector2((Next() - 0.5f) * 3f, 0f);

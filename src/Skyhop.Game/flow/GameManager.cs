@@ -5,6 +5,7 @@ using Skyhop.Platform.Animation;
 using Skyhop.Platform.Audio;
 using Skyhop.Platform.Core;
 using Skyhop.Platform.Mathematics;
+using Skyhop.Platform.Rendering;
 using Skyhop.Platform.Services;
 using Skyhop.Platform.UI;
 
@@ -56,7 +57,7 @@ public sealed class GameManager : GameBehaviour
 
     public Prefab? AnalyticsTemplate;
 
-    private Image? sunShineColor;
+    private SpriteRenderer? sunShineColor;
     private bool setRewardedDobleVideo;
 
     public float health = MaxHealth;
@@ -102,7 +103,7 @@ public sealed class GameManager : GameBehaviour
         GlobalData.IsPause = false;
         if (Characters.IsMirrored(GlobalData.NumberLevel) && Runtime.MainCamera is { } camera)
             camera.Transform.LocalRotation = 180f;
-        sunShineColor = SunShine?.GetComponent<Image>();
+        sunShineColor = SunShine?.GetComponent<SpriteRenderer>();
     }
 
     protected override void Update()

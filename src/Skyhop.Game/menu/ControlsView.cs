@@ -32,7 +32,7 @@ public sealed class ControlsView : Behaviour
     public void Open()
     {
         GameObject.SetActive(true);
-        Say(Hint);
+        Say(Words["controls.hint"]);
         Show();
     }
 
@@ -42,8 +42,7 @@ public sealed class ControlsView : Behaviour
         GameObject.SetActive(false);
     }
 
-    /// <summary>What the page says while nothing happened yet.</summary>
-    public const string Hint = "Choose a slot, then press a key or pad button; Escape always goes back";
+    private Texts.GameTexts Words => Texts.GameTexts.Of(Runtime);
 
     /// <summary>A slot chosen: the next key or button binds it (Escape's slot only says why it stays).</summary>
     public void Choose(GameAction action, int slot)
@@ -51,14 +50,14 @@ public sealed class ControlsView : Behaviour
         if (KeyBindings.IsFixedSlot(action, slot))
         {
             StopWaiting();
-            Say("Escape always goes back and pauses");
+            Say(Words["controls.escape-fixed"]);
             Show();
             return;
         }
 
         _waiting = (action, slot);
         Runtime.Input.WantsRawKey = true;
-        Say((slot >= 2 ? "Press a pad button for " : "Press a key for ") + KeyNames.Title(action) + "; Escape keeps it as it is");
+        Say(ControlsWords.Waiting(Words, action, slot));
         Show();
     }
 
@@ -66,7 +65,7 @@ public sealed class ControlsView : Behaviour
     {
         StopWaiting();
         Settings.Bindings = KeyBindings.Defaults;
-        Say("Every key is back as it was at first");
+        Say(Words["controls.reset-done"]);
         Show();
     }
 
@@ -77,13 +76,13 @@ public sealed class ControlsView : Behaviour
             StopWaiting();
             if (key == InputKey.Escape)
             {
-                Say("Nothing changed");
+                Say(Words["controls.nothing"]);
             }
             else
             {
-                var (bindings, line) = Settings.Bindings.Assign(w.Action, w.Slot, key);
+                var (bindings, note) = Settings.Bindings.Assign(w.Action, w.Slot, key);
                 Settings.Bindings = bindings;
-                Say(line);
+                Say(ControlsWords.Say(Words, note));
             }
         }
 

@@ -28,6 +28,11 @@ public sealed class SettingsView : Behaviour
 
     /// <summary>The language's name, in itself: the chosen one, or the one shown while none is chosen.</summary>
     public Label? LanguageValue;
+
+    /// <summary>Says, while the language chosen is not the one shown, that it is shown from the next start (<see cref="NextStartText"/>).</summary>
+    public Label? LanguageNote;
+
+    public string NextStartText = "";
     public Image? ReadAloudCheck;
     public Image? HighContrastCheck;
 
@@ -121,7 +126,11 @@ public sealed class SettingsView : Behaviour
 
     public void ToggleCounters() => Settings.ShowCounters = !Settings.ShowCounters;
 
-    /// <summary>Chooses the next of the game's languages (kept with the settings; the texts follow from the next start).</summary>
+    /// <summary>
+    /// Chooses the next of the game's languages, kept with the settings at once; the texts follow from the next
+    /// start, and the row says so. (The window's glyph sheet holds the characters of the language shown only, so
+    /// texts changed before it is drawn again would show unknown characters.)
+    /// </summary>
     public void NextLanguage()
     {
         var all = Texts.Languages.All;
@@ -156,8 +165,11 @@ public sealed class SettingsView : Behaviour
         Speakable(Runtime.Services.Speech.IsAvailable);
         if (LanguageValue is not null)
         {
-            var name = (Texts.Languages.Find(s.Language) ?? Texts.GameTexts.Of(Runtime).Language).NativeName;
-            if (!ReferenceEquals(LanguageValue.Text, name)) LanguageValue.Text = name;
+            var shown = Texts.GameTexts.Of(Runtime).Language;
+            var chosen = Texts.Languages.Find(s.Language) ?? shown;
+            if (!ReferenceEquals(LanguageValue.Text, chosen.NativeName)) LanguageValue.Text = chosen.NativeName;
+            var note = chosen == shown ? "" : NextStartText;
+            if (LanguageNote is not null && !ReferenceEquals(LanguageNote.Text, note)) LanguageNote.Text = note;
         }
     }
 

@@ -86,7 +86,7 @@ public sealed class StatisticsView : GameBehaviour
         foreach (var v in s.LastScores) top = Math.Max(top, v);
         if (ChartTop is not null) ChartTop.Text = s.LastScores.Count == 0 ? "" : Texts.GameTexts.Of(Runtime).Format("statistics.chart-top", "score", top.ToString(CultureInfo.InvariantCulture));
         NoRuns?.GameObject.SetActive(s.LastScores.Count == 0);
-        if (SpeedNote is not null) SpeedNote.Text = DescribeSpeeds(s.LastSpeeds ?? []);
+        if (SpeedNote is not null) SpeedNote.Text = DescribeSpeeds(Texts.GameTexts.Of(Runtime), s.LastSpeeds ?? []);
         for (var i = 0; i < Bars.Length; i++)
         {
             var bar = Bars[i];
@@ -105,12 +105,12 @@ public sealed class StatisticsView : GameBehaviour
     }
 
     /// <summary>"2 of these played slower: 75%, 60%" (their bars grey, but for the latest), or nothing when every run was at the normal speed.</summary>
-    public static string DescribeSpeeds(IReadOnlyList<int> speeds)
+    public static string DescribeSpeeds(Texts.GameTexts texts, IReadOnlyList<int> speeds)
     {
         var slow = speeds.Where(v => v != Skyhop.Platform.Services.PlayerSettings.NormalSpeed).ToList();
         if (slow.Count == 0) return "";
         var which = string.Join(", ", slow.Distinct().OrderDescending().Select(v => v.ToString(CultureInfo.InvariantCulture) + "%"));
-        return slow.Count.ToString(CultureInfo.InvariantCulture) + " of these played slower: " + which;
+        return texts.Plural("statistics.slower", slow.Count).Replace("{speeds}", which, StringComparison.Ordinal);
     }
 
     private static void Set(Label? label, int value)

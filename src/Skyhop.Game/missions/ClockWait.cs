@@ -35,13 +35,13 @@ internal static class ClockWait
     }
 
     /// <summary>The time left as hours ":" minutes ":" seconds, minutes and seconds in two digits, in every language.</summary>
-    public static string Time(int secondsLeft)
-    {
-        var c = CultureInfo.InvariantCulture;
-        var left = Math.Max(0, secondsLeft);
-        return (left / 3600).ToString("0", c) + ":" + (left / 60 % 60).ToString("00", c) + ":" + (left % 60).ToString("00", c);
-    }
+    public static string Time(int secondsLeft) => Countdown(new TextTemplate("", ""), secondsLeft);
 
     /// <summary><paramref name="text"/> with its <c>{time}</c> the time left.</summary>
-    public static string Countdown(TextTemplate text, int secondsLeft) => text.Fill(Time(secondsLeft));
+    /// <remarks>Shown a new text every second of a wait: the text is the only string made.</remarks>
+    public static string Countdown(TextTemplate text, int secondsLeft)
+    {
+        var left = Math.Max(0, secondsLeft);
+        return string.Create(CultureInfo.InvariantCulture, stackalloc char[128], $"{text.Before}{left / 3600}:{left / 60 % 60:00}:{left % 60:00}{text.After}");
+    }
 }

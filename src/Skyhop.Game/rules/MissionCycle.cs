@@ -9,9 +9,10 @@ namespace Skyhop.Game.Rules;
 /// </summary>
 public sealed record Mission(int Number, string Name, MissionCounter Counter, int Target, string Thing, string? Food = null)
 {
-    public string TitleKey => "mission." + Name;
+    // Made once: the title is looked up every frame of a run.
+    public string TitleKey { get; } = "mission." + Name;
 
-    public string ProgressKey => "progress." + Thing;
+    public string ProgressKey { get; } = "progress." + Thing;
 
     public string Title(GameTexts texts) => texts[TitleKey];
 

@@ -107,13 +107,31 @@ internal sealed class Landing(PlayerController character, GameSession session)
     }
 
     /// <summary>Now and then, on the themes that have them and after score 50, drops an obstacle from above.</summary>
+    /// <summary>Seconds a dropped obstacle stays before it is made again into another.</summary>
+    public const float ObstacleLife = 15f;
+
+    /// <summary>Obstacles kept ready on a theme that drops them: more than a quick climb has falling at once.</summary>
+    public const int ObstacleSpares = 16;
+
+    /// <summary>
+    /// On a theme that drops obstacles, the parts of <see cref="ObstacleSpares"/> of them are put aside ahead of
+    /// need, so no drop of the run makes one (their number only grows when more fall at once than ever before).
+    /// </summary>
+    public void KeepObstacleSpares()
+    {
+        if (character.ObstacleTemplate is null || Themes.WithBackground(character.Background?.Sprite?.Name)?.Obstacle is null) return;
+        Runtime.KeepSpareObjects(ObstacleSpares);
+        Runtime.KeepSpares<SpriteRenderer>(ObstacleSpares);
+        Runtime.KeepSpares<ObstracleManager>(ObstacleSpares);
+    }
+
     public void DropObstacle()
     {
         if (Themes.WithBackground(character.Background?.Sprite?.Name)?.Obstacle is null) return;
         var roll = Runtime.Random.Range(0, 11);
         if (roll != 5 || character.NumberPlatform <= 50 || character.ObstacleTemplate is null) return;
         var obstacle = Runtime.Instantiate(character.ObstacleTemplate, character.Transform.Position + new Vector2(0f, 15f));
-        Runtime.Destroy(obstacle, 15f);
+        Runtime.Recycle(obstacle, ObstacleLife);
         Events.RaiseObstacleDropped(obstacle);
     }
 }

@@ -36,6 +36,24 @@ public sealed class ObstracleManager : GameBehaviour
     private SpriteRenderer? sr;
     private SpriteRenderer? BG;
 
+    // Nothing keeps an obstacle once it is gone (the drop marker lets go the frame it is removed): made again into the next.
+    protected override bool Reusable => true;
+
+    /// <summary>Every field as a new obstacle has it.</summary>
+    protected override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        PlatformLayers = 0;
+        PlayerLayers = 0;
+        IsPlatform = false;
+        IsPlayer = false;
+        SpriteBody = [];
+        RandDir = 0;
+        timer = 0f;
+        sr = null;
+        BG = null;
+    }
+
     protected override void Start()
     {
         sr = GameObject.GetComponent<SpriteRenderer>();
@@ -61,7 +79,7 @@ public sealed class ObstracleManager : GameBehaviour
         IsPlayer = Runtime.Physics.OverlapCircle(here, TestRadius, PlayerLayers) is not null;
         if (!IsPlayer) return;
         Session.Events.RaiseHit();
-        Runtime.Destroy(GameObject);
+        Runtime.Recycle(GameObject);
     }
 
     protected override void Update() => MoveObstracle();

@@ -124,6 +124,7 @@ public sealed class PlayerController : GameBehaviour
         // The ribbons of a run's first quick hops, until the first faded ones have waited to be made again.
         Runtime.KeepSpareObjects(16);
         Runtime.KeepSpares<TrailRenderer>(16);
+        Landing.KeepObstacleSpares();
     }
 
     /// <summary>Finds the neighbours: the platforms of pack <see cref="NumberPlatform"/> within reach, left one first.</summary>

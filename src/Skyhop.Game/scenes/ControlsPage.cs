@@ -40,7 +40,7 @@ public static class ControlsPage
         var y = FirstRow;
         foreach (var action in KeyNames.Actions)
         {
-            Ui.Label(rt, action + "Label", panel, new Vector2(-345, y), new Vector2(210, 80), KeyNames.Title(action), 44, SettingsPanel.Ink, TextAlign.Left);
+            Ui.Label(rt, action + "Label", panel, new Vector2(-345, y), new Vector2(210, 80), ControlsWords.Title(Texts.GameTexts.Of(rt), action), 44, SettingsPanel.Ink, TextAlign.Left);
             for (var s = 0; s < KeyBindings.Slots; s++)
             {
                 var (a, slot) = (action, s);

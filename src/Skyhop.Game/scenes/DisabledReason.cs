@@ -22,7 +22,8 @@ public sealed class DisabledReason : Behaviour
     public static DisabledReason On(Runtime rt, Button control, string text, float fontSize = 34f)
     {
         var size = control.GameObject.GetComponent<RectTransform>()!.Size;
-        var label = Ui.Label(rt, control.GameObject.Name + "Reason", control.GameObject, new Vector2(0, -size.Y / 2f + fontSize * 0.9f),
+        // Low on the control, under the icons that sit about its middle.
+        var label = Ui.Label(rt, control.GameObject.Name + "Reason", control.GameObject, new Vector2(0, -size.Y / 2f + fontSize * 0.75f),
             new Vector2(size.X - 30f, fontSize * 1.3f), text, fontSize, Color.FromHex(0xFFE27A), TextAlign.Center, Color.FromHex(0x2B3A55));
         label.NeverGreyed = true;
         label.GameObject.SetActive(false);

@@ -25,7 +25,7 @@ public static class EggWindow
 
         var title = Ui.Label(rt, "TitleOpenCharater", window, new Vector2(0, 650), new Vector2(960, 130), Ui.Text(rt, "egg.title"), 104, gold, TextAlign.Center, ink).GameObject;
         var price = Ui.Group(rt, "priceOpenChar", window, new Vector2(0, 520), new Vector2(420, 110));
-        Ui.Label(rt, "PriceCaption", price, new Vector2(-250, 0), new Vector2(240, 90), Ui.Text(rt, "egg.price"), 64, Color.White, TextAlign.Right, GameContent.Hex(0x2B3A55));
+        Ui.Label(rt, "PriceCaption", price, new Vector2(-265, 0), new Vector2(240, 90), Ui.Text(rt, "egg.price"), 64, Color.White, TextAlign.Right, GameContent.Hex(0x2B3A55));
         Ui.Image(rt, "PriceCoin", price, new Vector2(-85, 0), new Vector2(90, 90), content.Sprite(SpriteNames.CoinIcon));
         Ui.Label(rt, "PriceText", price, new Vector2(80, 0), new Vector2(200, 100), EggShop.EggPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 84, Color.White, TextAlign.Left, GameContent.Hex(0x2B3A55));
 

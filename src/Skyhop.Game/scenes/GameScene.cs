@@ -118,7 +118,7 @@ public static class GameScene
 
         // The screen during a run.
         var hud = Ui.Canvas(rt, "HUD", 0);
-        var sunShine = Ui.Image(rt, "SunShine", hud, new Vector2(0, 300), new Vector2(1500, 1500), content.Sprite(SpriteNames.SunShine), new Color(1, 1, 1, 0.8f));
+        var sunShine = SunShine(rt, content, cameraObj);
         var left = Ui.Button(rt, "Left", hud, new Vector2(-270, -360), new Vector2(540, 1200), null, () => pc.MobileInput("Left"), Color.Clear);
         var right = Ui.Button(rt, "Right", hud, new Vector2(270, -360), new Vector2(540, 1200), null, () => pc.MobileInput("Right"), Color.Clear);
         var leftHint = Ui.Image(rt, "LeftHint", left.GameObject, new Vector2(-80, -440), new Vector2(170, 170), content.Sprite(SpriteNames.ArrowLeft), new Color(1, 1, 1, 0.7f));
@@ -148,13 +148,15 @@ public static class GameScene
 
         // A slim strip just under the best score, so the rows the character hops onto next stay in sight (mirrored to
         // the bottom in the upside-down view, where those rows are above the character's top).
-        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 445), new Vector2(780, 150), content.Sprite(SpriteNames.Panel));
+        var missionPanel = Ui.Image(rt, "MissionPanel", hud, new Vector2(0, 428), new Vector2(780, 140), content.Sprite(SpriteNames.Panel));
         missionPanel.GameObject.AddComponent<ClearOfCharacter>();
         missionPanel.GameObject.AddComponent<Animator>()
             .AddState(Clips.MessageCloseClip()).AddState(Clips.MessageOpenClip()).AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
         // The heading is the panel's first text: the completion message is written there.
-        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 38), new Vector2(720, 44), Ui.Text(rt, "run.mission"), 38, Color.FromHex(0xF28C28));
-        var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -22), new Vector2(720, 70), "", 54, Color.FromHex(0x2B3A55));
+        // The line's box reaches the panel's lower edge, so what finds room beside the screen's texts (the host's
+        // notices) keeps off the whole panel.
+        Ui.Label(rt, "MissionHeading", missionPanel.GameObject, new Vector2(0, 40), new Vector2(720, 44), Ui.Text(rt, "run.mission"), 38, Color.FromHex(0xF28C28));
+        var missionText = Ui.Label(rt, "MissionText", missionPanel.GameObject, new Vector2(0, -26), new Vector2(720, 88), "", 54, Color.FromHex(0x2B3A55));
         missionPanel.GameObject.SetActive(false);
 
         // The hit flash: over the run's screen, under the results window.
@@ -187,7 +189,7 @@ public static class GameScene
         gm.WhitePanelAnim = overlays.WhitePanel;
         results.WhitePanelAnim = overlays.WhitePanel;
         gm.LogotypeAnimator = overlays.Logo;
-        gm.SunShine = sunShine.GameObject;
+        gm.SunShine = sunShine;
         gm.RewardedWindow = rewarded;
         gm.BestScore = best;
         gm.Score = score;
@@ -244,6 +246,26 @@ public static class GameScene
         fx.Marker = content.Sprite(Art.FeedbackSprites.DropMarker);
         fx.BestBanner = content.Sprite(Art.FeedbackSprites.BestBanner);
         fx.HundredBanner = content.Sprite(Art.FeedbackSprites.HundredBanner);
+    }
+
+    /// <summary>
+    /// The rays a run starts under: fixed to the view like the sky, a little above the middle, drawn behind the rows
+    /// so that platforms, pickups and the character stay over them.
+    /// </summary>
+    private static GameObject SunShine(Runtime rt, GameContent content, GameObject camera)
+    {
+        var sun = rt.CreateObject("SunShine", camera.Transform);
+        // Where the view's 1500 x 1500 canvas units would put it, 300 above the middle.
+        const float UnitsPerCanvas = 2f * CameraSize / Skyhop.Platform.UI.Canvas.ReferenceHeight;
+        sun.Transform.LocalPosition = new Vector2(0f, 300f * UnitsPerCanvas);
+        var sprite = content.Sprite(SpriteNames.RunSunShine);
+        var scale = 1500f * UnitsPerCanvas / sprite.WorldSize.X;
+        sun.Transform.LocalScale = new Vector2(scale, scale);
+        var sr = sun.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Color = new Color(1, 1, 1, 0.8f);
+        sr.SortingOrder = Sorting.SunShine;
+        return sun;
     }
 
     private static Sprite[] Themes(GameContent content, Func<int, string> name) =>

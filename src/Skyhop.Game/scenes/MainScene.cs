@@ -100,7 +100,7 @@ public static class MainScene
 
         var play = Ui.Button(rt, "Play", ui, new Vector2(0, -560), new Vector2(620, 220), content.Sprite(SpriteNames.ButtonGreen), () => menu.Buttons("Play"));
         play.GameObject.AddComponent<Animator>().AddState(Clips.PopInClip()).DefaultState = SceneNames.PopIn;
-        Ui.Label(rt, "PlayText", play.GameObject, new Vector2(40, 0), new Vector2(460, 140), Ui.Text(rt, "menu.play"), 96, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Label(rt, "PlayText", play.GameObject, new Vector2(75, 0), new Vector2(420, 140), Ui.Text(rt, "menu.play"), 96, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "PlayIcon", play.GameObject, new Vector2(-200, 0), new Vector2(110, 110), content.Sprite(SpriteNames.IconPlay));
 
         // The row of promotion icons along the bottom: a group that their own builder fills.

@@ -19,6 +19,7 @@ public static class PauseScene
 
     public static void Build(Runtime rt, GameContent content, PauseActions actions)
     {
+        // Each button's words keep to the right of its icon (the icon ends at -170, the words' box starts at -160).
         var canvas = Ui.Canvas(rt, "PauseUI", 0);
         var root = Ui.Blocker(rt, "PauseWindow", canvas, SettingsPanel.Dim, content.Sprite(SpriteNames.White)).GameObject;
         var panel = Ui.Image(rt, "PausePanel", root, new Vector2(0, 80), new Vector2(820, 980), content.Sprite(SpriteNames.Panel)).GameObject;
@@ -26,16 +27,16 @@ public static class PauseScene
         Ui.Label(rt, "PauseTitle", panel, new Vector2(0, 250), new Vector2(700, 110), Ui.Text(rt, "pause.title"), 92, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
 
         var resume = Ui.Button(rt, "Resume", panel, new Vector2(0, 70), new Vector2(600, 180), content.Sprite(SpriteNames.ButtonGreen), actions.Resume);
-        Ui.Label(rt, "ResumeText", resume.GameObject, new Vector2(30, 4), new Vector2(440, 120), Ui.Text(rt, "pause.resume"), 66, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Label(rt, "ResumeText", resume.GameObject, new Vector2(60, 4), new Vector2(440, 120), Ui.Text(rt, "pause.resume"), 66, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "ResumeIcon", resume.GameObject, new Vector2(-215, 4), new Vector2(90, 90), content.Sprite(SpriteNames.IconPlay));
 
         var settingsWindow = SettingsPanel.Build(rt, content, canvas, root);
         var settings = Ui.Button(rt, "Settings", panel, new Vector2(0, -120), new Vector2(600, 160), content.Sprite(DeskSprites.ButtonBlue), settingsWindow.Open);
-        Ui.Label(rt, "SettingsText", settings.GameObject, new Vector2(30, 4), new Vector2(440, 110), Ui.Text(rt, "pause.settings"), 60, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        Ui.Label(rt, "SettingsText", settings.GameObject, new Vector2(60, 4), new Vector2(440, 110), Ui.Text(rt, "pause.settings"), 60, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
         Ui.Image(rt, "SettingsIcon", settings.GameObject, new Vector2(-215, 4), new Vector2(84, 84), content.Sprite(DeskSprites.IconGear));
 
         var quit = Ui.Button(rt, "QuitToMenu", panel, new Vector2(0, -300), new Vector2(600, 160), content.Sprite(SpriteNames.Button), actions.QuitToMenu);
-        Ui.Label(rt, "QuitToMenuText", quit.GameObject, new Vector2(30, 4), new Vector2(440, 110), Ui.Text(rt, "pause.quit-to-menu"), 54, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
+        Ui.Label(rt, "QuitToMenuText", quit.GameObject, new Vector2(60, 4), new Vector2(440, 110), Ui.Text(rt, "pause.quit-to-menu"), 54, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Ui.Image(rt, "QuitToMenuIcon", quit.GameObject, new Vector2(-215, 4), new Vector2(76, 76), content.Sprite(SpriteNames.IconHome));
 
         var scope = Focus.Panel(root, "Resume", null, "Resume", "Settings", "QuitToMenu");

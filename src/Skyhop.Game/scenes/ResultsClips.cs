@@ -12,11 +12,20 @@ public static class ResultsClips
     public const string HintBob = "HintBob";
     public const string Enter = "ResultsEnter";
 
-    /// <summary>How long the death plays before the results window begins to come in.</summary>
-    public const float EnterDelay = 0.6f;
+    /// <summary>How long only the death is seen before the results window begins to come in.</summary>
+    public const float HoldTime = 0.78f;
 
-    /// <summary>When every part of the results window is in place and its controls take clicks.</summary>
+    /// <summary>When the guard goes and the results window's controls take clicks.</summary>
     public const float EnterDone = 0.93f;
+
+    /// <summary>How long each part takes to spring in.</summary>
+    public const float PartTime = 0.2f;
+
+    /// <summary>The last part starts this long before the guard goes, so every part is in sight once clicks are taken.</summary>
+    public const float SeenBeforeClicks = 0.06f;
+
+    /// <summary>When every part of the results window is drawn in place (just after its controls take clicks).</summary>
+    public const float InPlace = EnterDone - SeenBeforeClicks + PartTime;
 
     /// <summary>Scale of the bought egg once it has come forward.</summary>
     public const float BoughtEggScale = 1.25f;
@@ -26,23 +35,24 @@ public static class ResultsClips
     public const int EggStarCount = 10;
 
     /// <summary>
-    /// The results window comes in after the death has played: the screen dims, then the panels and buttons spring
-    /// in one after another; the guard that holds the clicks goes last.
+    /// The results window comes in once the death has been seen: the screen dims, then the panels and buttons spring
+    /// in, top first. The guard that holds the clicks goes at <see cref="EnterDone"/>, when every part has come in
+    /// sight (full alpha, most of its size), so nothing takes a click while it cannot be seen.
     /// </summary>
     public static AnimationClip EnterClip(IReadOnlyList<string> parts)
     {
-        var clip = new AnimationClip(Enter, EnterDone + 0.02f)
-            .Track("", AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(EnterDelay - 0.15f, 0f), new Keyframe(EnterDelay + 0.1f, 0.55f, Ease.InOut))
+        var clip = new AnimationClip(Enter, InPlace + 0.02f)
+            .Track("", AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(HoldTime - 0.1f, 0f), new Keyframe(HoldTime + 0.12f, 0.55f, Ease.InOut))
             .Track("EntranceGuard", AnimatedProperty.Active, (0f, 1f), (EnterDone, 1f), (EnterDone + 0.01f, 0f));
         // Parts start tiny rather than at nothing: the window is shown from the first frame, its texts with it.
-        const float Each = 0.18f;
         const float Tiny = 0.02f;
-        var step = parts.Count > 1 ? (EnterDone - EnterDelay - Each) / (parts.Count - 1) : 0f;
+        const float LastStart = EnterDone - SeenBeforeClicks;
+        var step = parts.Count > 1 ? (LastStart - HoldTime) / (parts.Count - 1) : 0f;
         for (var i = 0; i < parts.Count; i++)
         {
-            var start = EnterDelay + i * step;
-            clip.Track(parts[i], AnimatedProperty.Scale, new Keyframe(0f, Tiny), new Keyframe(start, Tiny), new Keyframe(start + Each, 1f, Ease.Back));
-            clip.Track(parts[i], AnimatedProperty.Alpha, (0f, 0f), (start, 0f), (start + 0.06f, 1f));
+            var start = HoldTime + i * step;
+            clip.Track(parts[i], AnimatedProperty.Scale, new Keyframe(0f, Tiny), new Keyframe(start, Tiny), new Keyframe(start + PartTime, 1f, Ease.Back));
+            clip.Track(parts[i], AnimatedProperty.Alpha, (0f, 0f), (start, 0f), (start + 0.05f, 1f));
         }
 
         return clip;

@@ -50,7 +50,7 @@ public static class ResultsWindow
         var bonus = BonusOffer(rt, content, window, gom);
 
         var restart = Ui.Button(rt, "Restart", window, new Vector2(0, -490), new Vector2(580, 180), content.Sprite(SpriteNames.ButtonGreen), () => gm.Button("Restart"));
-        Ui.Label(rt, "RestartText", restart.GameObject, new Vector2(30, 4), new Vector2(420, 120), Ui.Text(rt, "results.play-again"), 64, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
+        Ui.Label(rt, "RestartText", restart.GameObject, new Vector2(55, 4), new Vector2(430, 120), Ui.Text(rt, "results.play-again"), 64, Color.White, TextAlign.Center, Color.FromHex(0x1E6B2A));
         Ui.Image(rt, "RestartIcon", restart.GameObject, new Vector2(-215, 4), new Vector2(90, 90), content.Sprite(SpriteNames.IconRestart));
         // The first results keep the ways on greyed to the end: first the gift, then the menu is the way on.
         var giftFirst = Ui.Text(rt, "results.open-gift-first");

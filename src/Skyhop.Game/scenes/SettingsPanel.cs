@@ -55,13 +55,14 @@ public static class SettingsPanel
         y -= 90f;
         view.HighContrastCheck = CheckRow(rt, content, panel, y, Ui.Text(rt, "settings.high-contrast"), "HighContrast", view.ToggleHighContrast);
         y -= 95f;
-        view.LanguageValue = LanguageRow(rt, content, panel, y, view.NextLanguage);
+        (view.LanguageValue, view.LanguageNote) = LanguageRow(rt, content, panel, y, view.NextLanguage);
+        view.NextStartText = Ui.Text(rt, "settings.language-next");
 
-        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -625), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
+        var how = Ui.Button(rt, "HowToPlay", panel, new Vector2(-215, -660), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenHowToPlay);
         Ui.Label(rt, "HowToPlayText", how.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.how-to-play"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -625), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
+        var controls = Ui.Button(rt, "Controls", panel, new Vector2(215, -660), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), view.OpenControls);
         Ui.Label(rt, "ControlsText", controls.GameObject, new Vector2(0, 6), new Vector2(380, 84), Ui.Text(rt, "settings.controls"), 50, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
-        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -740), new Vector2(460, 100), content.Sprite(SpriteNames.Button), view.Close);
+        var back = Ui.Button(rt, "CloseSettings", panel, new Vector2(0, -775), new Vector2(460, 100), content.Sprite(SpriteNames.Button), view.Close);
         Ui.Label(rt, "CloseSettingsText", back.GameObject, new Vector2(0, 6), new Vector2(400, 86), Ui.Text(rt, "settings.back"), 58, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Panel(root, "CloseSettings", "CloseSettings",
             "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "SpeedDown", "SpeedUp", "TextSmaller", "TextLarger", "Mute", "Fullscreen", "ReducedMotion", "Counters", "Ghosts", "ReadAloud", "HighContrast", "Language", "Controls", "HowToPlay", "CloseSettings");
@@ -77,15 +78,17 @@ public static class SettingsPanel
 
     private static GameObject HowToPlay(Runtime rt, GameContent content, GameObject parent, SettingsView view)
     {
-        var root = Ui.Blocker(rt, "HowToPlayWindow", parent, Color.Clear).GameObject;
-        var panel = Ui.Image(rt, "HowToPlayPanel", root, new Vector2(0, 40), new Vector2(940, 1520), content.Sprite(SpriteNames.Panel)).GameObject;
-        Ui.Label(rt, "HowToPlayTitle", panel, new Vector2(0, 620), new Vector2(800, 110), Ui.Text(rt, "how-to-play.title"), 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
-        var y = 500f;
+        // Dimmed like the settings it opens over, so their own controls round its edge read as not in play.
+        var root = Ui.Blocker(rt, "HowToPlayWindow", parent, Dim, content.Sprite(SpriteNames.White)).GameObject;
+        // As large as the settings panel it opens over, so only one panel and one BACK are seen.
+        var panel = Ui.Image(rt, "HowToPlayPanel", root, new Vector2(0, 5), new Vector2(940, 1760), content.Sprite(SpriteNames.Panel)).GameObject;
+        Ui.Label(rt, "HowToPlayTitle", panel, new Vector2(0, 690), new Vector2(800, 110), Ui.Text(rt, "how-to-play.title"), 84, Color.FromHex(0x3E8EE8), TextAlign.Center, Color.FromHex(0x1B3F73));
+        var y = 560f;
         foreach (var kind in PlatformKinds.All)
         {
-            // The first theme's pictures: the gap has none, so its row shows its line beside an empty place.
-            var picture = kind.SpriteOf(0);
-            PictureRow(rt, content, panel, y, "HowToPlayKind" + kind.Code, picture is null ? [] : [picture], "how-to-play.kind." + kind.Name);
+            // The first theme's pictures: the gap has none in a run, so its row shows the outline of a slab's place.
+            var picture = kind.SpriteOf(0) ?? DeskSprites.GapOutline;
+            PictureRow(rt, content, panel, y, "HowToPlayKind" + kind.Code, [picture], "how-to-play.kind." + kind.Name);
             // A trapped platform looks plain but for its trap, so the trap sits on the picture.
             if (kind.Dressing == Dressing.Trap) Ui.Image(rt, "HowToPlayTrap", panel, new Vector2(-330, y + 22), new Vector2(70, 44), content.Sprite(SpriteNames.TrapBase));
             y -= 84f;
@@ -99,7 +102,7 @@ public static class SettingsPanel
             Ui.Label(rt, "HowToPlayLine" + i, panel, new Vector2(0, y), new Vector2(840, 50), Ui.Text(rt, "how-to-play.line." + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), 40, Ink);
             y -= 56f;
         }
-        var back = Ui.Button(rt, "CloseHowToPlay", panel, new Vector2(0, -580), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.CloseHowToPlay);
+        var back = Ui.Button(rt, "CloseHowToPlay", panel, new Vector2(0, -660), new Vector2(460, 150), content.Sprite(SpriteNames.Button), view.CloseHowToPlay);
         Ui.Label(rt, "CloseHowToPlayText", back.GameObject, new Vector2(0, 6), new Vector2(400, 100), Ui.Text(rt, "how-to-play.back"), 60, Color.White, TextAlign.Center, Color.FromHex(0x8A4B0F));
         Focus.Scope(root, "CloseHowToPlay", "CloseHowToPlay", "CloseHowToPlay");
         root.SetActive(false);
@@ -138,12 +141,18 @@ public static class SettingsPanel
         return (bar, value);
     }
 
-    /// <summary>"Language" and a control naming the language in itself; a click goes on to the next.</summary>
-    private static Label LanguageRow(Runtime rt, GameContent content, GameObject panel, float y, Action next)
+    /// <summary>
+    /// "Language" and a control naming the language in itself; a click goes on to the next. Under them, while the
+    /// choice is not the language shown, the line that says when it takes effect (in the language shown: the glyphs
+    /// of the one chosen are drawn only from the next start).
+    /// </summary>
+    private static (Label Name, Label Note) LanguageRow(Runtime rt, GameContent content, GameObject panel, float y, Action next)
     {
         Ui.Label(rt, "LanguageLabel", panel, new Vector2(-250, y), new Vector2(340, 76), Ui.Text(rt, "settings.language"), 54, Ink, TextAlign.Left);
         var button = Ui.Button(rt, "Language", panel, new Vector2(200, y), new Vector2(420, 90), content.Sprite(DeskSprites.ButtonBlue), next);
-        return Ui.Label(rt, "LanguageName", button.GameObject, new Vector2(0, 4), new Vector2(380, 80), "", 46, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        var name = Ui.Label(rt, "LanguageName", button.GameObject, new Vector2(0, 4), new Vector2(380, 80), "", 46, Color.White, TextAlign.Center, Color.FromHex(0x1B3F73));
+        var note = Ui.Label(rt, "LanguageNote", panel, new Vector2(0, y - 66), new Vector2(840, 40), "", 36, Color.FromHex(0x5B6B8C));
+        return (name, note);
     }
 
     private static Image CheckRow(Runtime rt, GameContent content, GameObject panel, float y, string title, string name, Action toggle)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Skyhop.Platform.Services;
 
@@ -23,14 +24,21 @@ public sealed class PlayStatistics(ISettingsStore store)
 
     public const int KeptScores = 30;
 
+    // Made once: a run's score is stored under its slot's key at every platform climbed.
+    private static readonly ImmutableArray<string> ScoreKeys = Keys("StatScore");
+    private static readonly ImmutableArray<string> SpeedKeys = Keys("StatSpeed");
+
     /// <summary>The key of score slot <paramref name="slot"/> (0..29).</summary>
-    public static string Score(int slot) => "StatScore" + slot.ToString("00", CultureInfo.InvariantCulture);
+    public static string Score(int slot) => ScoreKeys[slot];
 
     /// <summary>
     /// The key of the game speed the score in slot <paramref name="slot"/> was played at, kept only for a run slower
     /// than normal (so a player who never slows the game has none).
     /// </summary>
-    public static string Speed(int slot) => "StatSpeed" + slot.ToString("00", CultureInfo.InvariantCulture);
+    public static string Speed(int slot) => SpeedKeys[slot];
+
+    private static ImmutableArray<string> Keys(string prefix) =>
+        [.. Enumerable.Range(0, KeptScores).Select(slot => prefix + slot.ToString("00", CultureInfo.InvariantCulture))];
 
     /// <summary>A run ended with <paramref name="score"/> platforms climbed, at <paramref name="speed"/> percent, counted all at once.</summary>
     public void CountRun(int score, int speed = PlayerSettings.NormalSpeed)

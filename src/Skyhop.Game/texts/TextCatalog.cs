@@ -35,6 +35,9 @@ public sealed class TextCatalog
         _current = Make(language ?? Languages.All[0]);
     }
 
+    /// <summary>Uses <paramref name="table"/> as <paramref name="code"/>'s texts from now on (a table being checked before it ships).</summary>
+    public void Use(string code, TextTable table) => _current = new GameTexts(Languages.Find(code) ?? Languages.All[0], table, _english, _log);
+
     private GameTexts Make(Language language) =>
         new(language, language.Code == Languages.English ? _english : Load(language.Code), _english, _log);
 

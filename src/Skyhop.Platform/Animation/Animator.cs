@@ -51,6 +51,9 @@ public sealed class Animator : Component
     /// <summary>True while a non-looping state has not reached its end, or while a looping state plays.</summary>
     public bool IsPlaying => Current is not null && (Current.Loop || StateTime < Current.Length);
 
+    /// <summary>How fast the states play: 1 as they were made, below 1 slower (a look's slow motion).</summary>
+    public float Speed { get; set; } = 1f;
+
     /// <summary>A state played when the animator first runs, as a scene's entry state would.</summary>
     public string? DefaultState { get; set; }
 
@@ -58,6 +61,8 @@ public sealed class Animator : Component
     public Animator AddState(AnimationClip clip)
     {
         _states[clip.Name] = clip;
+        // Room for the state's tracks now, so playing it later makes nothing.
+        if (_bindings.Length < clip.Tracks.Count) Array.Resize(ref _bindings, clip.Tracks.Count);
         return this;
     }
 
@@ -112,6 +117,7 @@ public sealed class Animator : Component
         StateTime = 0f;
         DefaultState = null;
         DefaultPending = true;
+        Speed = 1f;
     }
 
     internal override void OnAttached() => Runtime.Animators.Add(this);
@@ -130,7 +136,7 @@ public sealed class Animator : Component
 
         if (Current is null) return;
         if (_fresh) _fresh = false;
-        else StateTime += dt;
+        else StateTime += dt * Speed;
         var time = StateTime;
         if (Current.Loop && Current.Length > 0f) time %= Current.Length;
         else if (time > Current.Length) time = Current.Length;

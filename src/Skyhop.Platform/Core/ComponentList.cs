@@ -6,7 +6,8 @@ namespace Skyhop.Platform.Core;
 /// </summary>
 public sealed class ComponentList<T> where T : Component
 {
-    private readonly List<T> _items = [];
+    // Room for a busy run from the start, so the list does not grow in the middle of play.
+    private readonly List<T> _items = new(64);
     private bool _needsSweep;
 
     public int Count => _items.Count;

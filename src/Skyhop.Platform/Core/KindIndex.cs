@@ -39,7 +39,8 @@ internal sealed class KindIndex
     /// <summary>Drops the components of removed objects; called in the frame they leave, long before any is built again into another.</summary>
     public void Sweep()
     {
-        foreach (var list in _byKind.Values) list.RemoveAll(static c => c.GameObject.IsDestroyed);
+        // The pairs, not the values: the values' view is an object of its own, made at its first use.
+        foreach (var (_, list) in _byKind) list.RemoveAll(static c => c.GameObject.IsDestroyed);
     }
 
     private static class Kind<T>

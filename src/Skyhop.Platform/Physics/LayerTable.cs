@@ -36,8 +36,8 @@ public sealed class LayerTable
 
     public string? LayerToName(int layer) => layer is >= 0 and < 32 ? _names[layer] : null;
 
-    /// <summary>A mask with the bits of the named layers; unknown names add nothing.</summary>
-    public int GetMask(params string[] names)
+    /// <summary>A mask with the bits of the named layers; unknown names add nothing. A span: an obstacle asks at every drop.</summary>
+    public int GetMask(params ReadOnlySpan<string> names)
     {
         var mask = 0;
         foreach (var n in names)

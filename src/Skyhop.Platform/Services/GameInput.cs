@@ -23,7 +23,7 @@ public sealed class GameInput
 {
     private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _nextDown = new bool[Enum.GetValues<Key>().Length];
-    private readonly Queue<Vector2> _clicks = new();
+    private readonly Queue<Vector2> _clicks = new(8);
     private InputKey _raw;
     private InputKey _nextRaw;
 

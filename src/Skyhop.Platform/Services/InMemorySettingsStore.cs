@@ -3,7 +3,8 @@ namespace Skyhop.Platform.Services;
 /// <summary>A store that lives only as long as the process: for tests, and the fallback when nothing can be saved.</summary>
 public sealed class InMemorySettingsStore : ISettingsStore
 {
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // Room for every key a game keeps, so a run's first writes of its counters grow nothing.
+    private readonly Dictionary<string, int> _values = new(256, StringComparer.Ordinal);
 
     /// <summary>Counts every write and delete, so tests can tell that nothing was stored.</summary>
     public int WriteCount { get; private set; }

@@ -70,6 +70,36 @@ public static class KeyNames
     public static GameAction? ParseAction(string name) => Enum.TryParse<GameAction>(name, ignoreCase: false, out var a) && Enum.IsDefined(a) ? a : null;
 }
 
+/// <summary>What putting a key in a slot did (the first three, and the columns, are refusals).</summary>
+public enum BindingOutcome { EscapeSlot, EscapeKey, FocusKey, KeyColumn, ButtonColumn, Already, OnlyKey, OnlyButton, Bound, Moved, Swapped }
+
+/// <summary>
+/// What putting <paramref name="Key"/> in a slot of <paramref name="Action"/> did: <paramref name="Other"/> is the
+/// action it came from (or whose only key it is), <paramref name="Old"/> the key that went there in its place. The
+/// game says it in the player's language; <see cref="ToString"/> says it in English (for logs and checks).
+/// </summary>
+public readonly record struct BindingNote(BindingOutcome Outcome, InputKey Key, GameAction Action, GameAction Other, InputKey Old)
+{
+    public override string ToString()
+    {
+        var (key, title, other) = (KeyNames.Name(Key), KeyNames.Title(Action), KeyNames.Title(Other));
+        return Outcome switch
+        {
+            BindingOutcome.EscapeSlot => "Escape always goes back and pauses",
+            BindingOutcome.EscapeKey => "Escape always goes back and pauses; it cannot be moved",
+            BindingOutcome.FocusKey => key + " always moves the focus; it cannot be bound",
+            BindingOutcome.KeyColumn => "Press a key for this column",
+            BindingOutcome.ButtonColumn => "Press a pad button for this column",
+            BindingOutcome.Already => key + " already does " + title,
+            BindingOutcome.OnlyKey => key + " is " + other + "'s only key: give " + other + " another first",
+            BindingOutcome.OnlyButton => key + " is " + other + "'s only button: give " + other + " another first",
+            BindingOutcome.Bound => key + " now does " + title,
+            BindingOutcome.Moved => key + " moved from " + other + " to " + title,
+            _ => key + " moved from " + other + " to " + title + "; " + other + " now has " + KeyNames.Name(Old),
+        };
+    }
+}
+
 /// <summary>
 /// Which keys and pad buttons do which action: up to two keys and two pad buttons each (the slots, 0 and 1 keys,
 /// 2 and 3 buttons), a key in one slot at most. A value: every change makes a new one.
@@ -134,32 +164,28 @@ public sealed class KeyBindings : IEquatable<KeyBindings>
     /// <summary>
     /// Puts <paramref name="key"/> in a slot. A key bound elsewhere changes places with the one the slot held; what
     /// would take away an action's last key, or Escape, is refused. Returns the bindings after (the same when
-    /// refused) and the line that tells the player what happened.
+    /// refused) and what happened, for the page to say.
     /// </summary>
-    public (KeyBindings Bindings, string Line) Assign(GameAction action, int slot, InputKey key)
+    public (KeyBindings Bindings, BindingNote Note) Assign(GameAction action, int slot, InputKey key)
     {
-        var title = KeyNames.Title(action);
-        var name = KeyNames.Name(key);
-        if (IsFixedSlot(action, slot)) return (this, "Escape always goes back and pauses");
-        if (key == InputKey.Escape) return (this, "Escape always goes back and pauses; it cannot be moved");
-        if (IsFixed(key)) return (this, name + " always moves the focus; it cannot be bound");
-        if (!Fits(slot, key)) return (this, slot >= 2 ? "Press a pad button for this column" : "Press a key for this column");
-        if (ActionOf(key) == action) return (this, name + " already does " + title);
+        BindingNote Note(BindingOutcome outcome, GameAction other = default, InputKey old = InputKey.None) => new(outcome, key, action, other, old);
+        if (IsFixedSlot(action, slot)) return (this, Note(BindingOutcome.EscapeSlot));
+        if (key == InputKey.Escape) return (this, Note(BindingOutcome.EscapeKey));
+        if (IsFixed(key)) return (this, Note(BindingOutcome.FocusKey));
+        if (!Fits(slot, key)) return (this, Note(slot >= 2 ? BindingOutcome.ButtonColumn : BindingOutcome.KeyColumn));
+        if (ActionOf(key) == action) return (this, Note(BindingOutcome.Already));
         var old = this[action, slot];
         var slots = _slots.ToBuilder();
         slots[(int)action * Slots + slot] = key;
         var at = _slots.IndexOf(key);
-        if (at < 0) return (new KeyBindings(slots.MoveToImmutable()), name + " now does " + title);
+        if (at < 0) return (new KeyBindings(slots.MoveToImmutable()), Note(BindingOutcome.Bound));
 
         var other = (GameAction)(at / Slots);
         slots[at] = old;
         var after = new KeyBindings(slots.MoveToImmutable());
-        var otherTitle = KeyNames.Title(other);
         if (!after.HasKindLeft(other, KeyNames.IsPad(key)))
-            return (this, name + " is " + otherTitle + "'s only " + (KeyNames.IsPad(key) ? "button" : "key") + ": give " + otherTitle + " another first");
-        return (after, old == InputKey.None
-            ? name + " moved from " + otherTitle + " to " + title
-            : name + " moved from " + otherTitle + " to " + title + "; " + otherTitle + " now has " + KeyNames.Name(old));
+            return (this, Note(KeyNames.IsPad(key) ? BindingOutcome.OnlyButton : BindingOutcome.OnlyKey, other));
+        return (after, Note(old == InputKey.None ? BindingOutcome.Moved : BindingOutcome.Swapped, other, old));
     }
 
     private bool HasKindLeft(GameAction action, bool pad)

@@ -75,13 +75,19 @@ public static class UiLayout
         go.GetComponent<Button>() is not null && go.GetComponent<Image>() is { Enabled: true } image && image.Color.A > 0f
         && (image.Sprite is not null || image.Color.A > 0f);
 
-    /// <summary>A screen-wide backdrop that is drawn and holds the clicks: what lies beneath it is not in play.</summary>
+    /// <summary>
+    /// A screen-wide backdrop that is drawn and holds the clicks: what lies beneath it is not in play. One fading away
+    /// (a transition's cover past half-way out) no longer hides the screen, which is then seen and laid out as it is.
+    /// </summary>
     private static bool Covers(GameObject go)
     {
-        if (go.GetComponent<Image>() is not { Enabled: true } image || image.Color.A <= 0f) return false;
+        if (go.GetComponent<Image>() is not { Enabled: true } image || image.Color.A < SeenThrough) return false;
         if (!image.BlocksClicks && go.GetComponent<Button>() is null) return false;
         return go.GetComponent<RectTransform>() is { } rect && ScreenWide(rect.CanvasRect.Size);
     }
+
+    /// <summary>A backdrop more see-through than this shows what lies beneath it.</summary>
+    public const float SeenThrough = 0.5f;
 
     private static bool ScreenWide(Vector2 size) => size.X >= Canvas.ReferenceWidth - 1f && size.Y >= Canvas.ReferenceHeight - 1f;
 }

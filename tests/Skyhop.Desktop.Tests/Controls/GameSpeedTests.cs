@@ -44,7 +44,7 @@ public sealed class GameSpeedTests : IDisposable
         Assert.Contains(end["texts"]!.AsArray(), t => (string?)t!["text"] == "Played at 75% speed");
         // The statistics keep the run's speed beside its score; a run at the normal speed keeps none.
         Assert.Equal(75, (int)end["store"]!["StatSpeed00"]!);
-        Assert.Equal("1 of these played slower: 75%", Skyhop.Game.Menu.StatisticsView.DescribeSpeeds([100, 75, 100]));
+        Assert.Equal("1 of these played slower: 75%", Skyhop.Game.Menu.StatisticsView.DescribeSpeeds(new Skyhop.Game.Texts.TextCatalog(new Skyhop.Platform.Services.MemoryLog()).Current, [100, 75, 100]));
 
         var replayed = Path.Combine(_dir, "replayed.json");
         Assert.Equal(0, Program.Main(["--replay", replay, "--headless", "--dump", replayed]));

@@ -19,15 +19,15 @@ namespace Skyhop.Desktop.Tests.Layout;
 /// </summary>
 public sealed class NoOverlapTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameContent.Create(new MemoryLog()));
+    internal static readonly Lazy<GameContent> Content = new(() => GameContent.Create(new MemoryLog()));
 
-    private static readonly Lazy<TextRenderer?> Font = new(() =>
+    internal static readonly Lazy<TextRenderer?> Font = new(() =>
         FontLocator.Ordered(null, File.Exists, new MemoryLog()).FirstOrDefault() is { } path
             ? TextRenderer.Load(TextRenderer.DrawGlyphs([path], new MemoryLog()))
             : null);
 
     /// <summary>A notice of each kind the host shows: a standing one and a passing one.</summary>
-    private static readonly string[] Notices = ["Progress cannot be saved: the disk is full", "Skyhop is open already: progress is read-only"];
+    internal static readonly string[] Notices = ["Progress cannot be saved: the disk is full", "Skyhop is open already: progress is read-only"];
 
     public static TheoryData<string> Screens => new()
     {
@@ -35,7 +35,7 @@ public sealed class NoOverlapTests
         "run start", "run mission", "results first", "results rich", "cloud window", "egg window", "pause",
     };
 
-    private static readonly (int W, int H)[] Sizes = [(270, 480), (540, 960), (1080, 1920)];
+    internal static readonly (int W, int H)[] Sizes = [(270, 480), (540, 960), (1080, 1920)];
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -47,6 +47,38 @@ public sealed class NoOverlapTests
         var faults = new List<string>();
         foreach (var (w, h) in Sizes) faults.AddRange(Overlaps(font, shown, w, h).Select(f => $"{w}x{h}: {f}"));
         Assert.True(faults.Count == 0, screen + ":\n" + string.Join("\n", faults.Distinct()));
+    }
+
+    [Fact]
+    public void A_notice_shown_while_the_logo_goes_out_keeps_off_the_screen_it_uncovers()
+    {
+        if (Font.Value is not { } font) return;
+        var host = new GameHost(new RuntimeServices { Store = Rich() });
+        SkyhopGame.Register(host, Content.Value);
+        host.Start(SceneNames.Main);
+        Image? Logo() => host.Runtime.Find("LogoOverlay")?.GetComponent<Image>();
+        Assert.True(host.StepUntil(() => Logo() is { } l && l.GameObject.ActiveInHierarchy && l.Color.A < 0.4f, 200), "the logo goes out, more than half faded");
+        var fading = UiLayout.Shown(host.Runtime);
+        host.StepFor(2f);
+        var menu = UiLayout.Shown(host.Runtime);
+        Assert.Contains(menu, p => p.Owner.Name == "BestTitle");
+        var board = new NoticeBoard { Standing = Notices[0] };
+        board.Post(Notices[1]);
+        var faults = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            var s = w / Canvas.ReferenceWidth;
+            foreach (var notice in NoticeLayout.Boxes(font, board, fading, new Letterbox(0, 0, w, h)))
+                foreach (var part in menu)
+                {
+                    var box = Drawn(font, part, s, w, h);
+                    var x = MathF.Min(notice.Right, box.Right) - MathF.Max(notice.X, box.X);
+                    var y = MathF.Min(notice.Bottom, box.Bottom) - MathF.Max(notice.Y, box.Y);
+                    if (x > 0.5f && y > 0.5f) faults.Add($"{w}x{h}: a notice lies on {Name(part)}");
+                }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     private readonly record struct Part(string Name, bool IsControl, GameObject? Owner, PixelRect Box);
@@ -75,7 +107,7 @@ public sealed class NoOverlapTests
     private static string Name(Placed p) => p.IsControl ? $"control {p.Owner.Name}" : $"text {p.Owner.Name} \"{p.Text!.Text}\"";
 
     /// <summary>Where a control is drawn, or where its text's glyphs go (shrunk to its box, as the renderer does).</summary>
-    private static PixelRect Drawn(ITextMeasurer font, Placed p, float s, int w, int h)
+    internal static PixelRect Drawn(ITextMeasurer font, Placed p, float s, int w, int h)
     {
         var box = new PixelRect(w * 0.5f + p.Left * s, h * 0.5f - p.Top * s, p.Size.X * s, p.Size.Y * s);
         if (p.IsControl) return box;
@@ -106,7 +138,7 @@ public sealed class NoOverlapTests
     }
 
     /// <summary>A store of a player who has played a while: coins for an egg, the first cloud opened, a mission open.</summary>
-    private static InMemorySettingsStore Rich()
+    internal static InMemorySettingsStore Rich()
     {
         var store = new InMemorySettingsStore();
         store.SetInt(StoredKeys.Coin, 400);

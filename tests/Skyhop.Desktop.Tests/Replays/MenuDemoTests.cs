@@ -65,6 +65,29 @@ public class MenuDemoTests
     }
 
     [Fact]
+    public void A_seeded_session_shows_the_same_demos_every_time_and_each_demo_its_own_run()
+    {
+        ulong[] DemoSeeds()
+        {
+            var session = new Session(new HostOptions { Seed = 6 }, new MemoryLog(), new InMemorySettingsStore(), Content.Value) { DemoAllowed = true };
+            session.Start();
+            var seeds = new List<ulong>();
+            for (var i = 0; i < 400 * 60 && seeds.Count < 2; i++)
+            {
+                var had = session.Demo;
+                Frame(session);
+                if (session.Demo is { } demo && !ReferenceEquals(demo, had)) seeds.Add(demo.Seed);
+            }
+            return [.. seeds];
+        }
+
+        var first = DemoSeeds();
+        Assert.Equal(2, first.Length);
+        Assert.Equal(first, DemoSeeds());
+        Assert.NotEqual(first[0], first[1]);
+    }
+
+    [Fact]
     public void A_demo_ends_by_itself_when_its_run_is_over()
     {
         var session = new Session(new HostOptions { Seed = 6 }, new MemoryLog(), new InMemorySettingsStore(), Content.Value) { DemoAllowed = true };

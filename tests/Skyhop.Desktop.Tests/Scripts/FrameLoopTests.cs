@@ -57,6 +57,25 @@ public sealed class FrameLoopTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_headless_play_leaves_out_the_feedback_pictures_and_dumps_the_same_as_one_with_them()
+    {
+        var script = "wait 2\nclick Left\nwait 0.3\nclick Right\nwait 0.3\nkey Right\nwait 0.3\nkey Left\nwait 0.3\nkey Left\nwait 20\n";
+        var clock = HostOptions.ParseClock("2026-01-05T14:57:00", "test");
+        var dumps = new List<string>();
+        foreach (var headless in new[] { true, false })
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(_dir, headless ? "headless" : "window")).FullName;
+            var options = new HostOptions { Headless = headless, Scene = SceneNames.Game, Seed = 7, Clock = clock, Script = WriteScript(script, dir) };
+            var session = PlainSteps(options, Path.Combine(dir, "end.json"), stepsBeforeQuit: 200);
+            Assert.Equal(!headless, session.Host.Runtime.FindObjectOfType<Skyhop.Game.Effects.RunEffects>() is not null);
+            dumps.Add(File.ReadAllText(Path.Combine(dir, "end.json")));
+        }
+
+        Assert.Contains("GAME OVER", dumps[0], StringComparison.Ordinal);
+        Assert.Equal(dumps[1], dumps[0]);
+    }
+
     /// <summary>The script with its dumps going to <paramref name="dir"/>; null for none.</summary>
     private static string? WriteScript(string? script, string dir)
     {
@@ -67,7 +86,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     /// <summary>The game stepped by hand, as the headless rules say: the script's lines, one fixed frame, and so on; then quit and dump.</summary>
-    private static void PlainSteps(HostOptions options, string dump)
+    private static Session PlainSteps(HostOptions options, string dump, int stepsBeforeQuit = 0)
     {
         // The services a headless run of the program has: house adverts, no web, no disk.
         var log = new MemoryLog();
@@ -91,7 +110,9 @@ public sealed class FrameLoopTests : IDisposable
             for (var i = 0; i < FrameLoop.DefaultHeadlessFrames; i++) host.Step(GameHost.HeadlessFrameTime);
         }
 
+        for (var i = 0; i < stepsBeforeQuit; i++) host.Step(GameHost.HeadlessFrameTime);
         host.Quit();
         session.WriteDump(dump);
+        return session;
     }
 }

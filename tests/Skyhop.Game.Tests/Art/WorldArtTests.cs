@@ -14,6 +14,8 @@ public class WorldArtTests
         // Thin cracks drawn over an egg: the first stages are a line or two.
         [ResultsSprites.Crack(1)] = 0.008,
         [ResultsSprites.Crack(2)] = 0.015,
+        // A faint tint by design, never half opaque: its strength over the rows is measured with the run's scene.
+        [SpriteNames.RunSunShine] = 0.0,
     };
 
     /// <summary>(name, width, height, pixels per unit) as the scenes place them.</summary>
@@ -51,6 +53,7 @@ public class WorldArtTests
         data.Add(SpriteNames.ParticleStar, 32, 32, 100);
         data.Add(SpriteNames.ParticleDot, 16, 16, 100);
         data.Add(SpriteNames.SunShine, 512, 512, 100);
+        data.Add(SpriteNames.RunSunShine, 512, 512, 100);
         data.Add(SpriteNames.Shadow, 64, 24, 100);
         data.Add(SpriteNames.RecordLine, 256, 320, EffectArt.RecordLinePixelsPerUnit);
         for (var i = 0; i < SpriteNames.RecordLabels.Length; i++)

@@ -74,6 +74,26 @@ public sealed class DeskScreensTests
     }
 
     [Fact]
+    public void How_to_play_shows_a_picture_beside_every_platform_kinds_line_the_gap_an_empty_outline()
+    {
+        var g = new GameHarness(scene: SceneNames.Main, settings: new PlayerSettings { OfferHowToPlay = true });
+        g.Seconds(MainManager.CloseLogoWait + 0.1f);
+        var missing = new List<string>();
+        foreach (var kind in Skyhop.Game.Rules.PlatformKinds.All)
+        {
+            var row = "HowToPlayKind" + kind.Code;
+            var picture = g.Rt.Find(row + "Picture0")?.GetComponent<Skyhop.Platform.UI.Image>();
+            var line = g.Rt.Find(row + "Text")!.Transform.Position;
+            if (picture is not { Enabled: true, Sprite: not null } || !picture.GameObject.ActiveInHierarchy) missing.Add(kind.Name);
+            else Assert.True(MathF.Abs(picture.Transform.Position.Y - line.Y) < 1f, kind.Name + "'s picture is not on its line");
+        }
+
+        Assert.True(missing.Count == 0, "no picture beside: " + string.Join(", ", missing));
+        var gap = g.Rt.Find("HowToPlayKind" + Skyhop.Game.Run.PlatformManager.Gap + "Picture0")!.GetComponent<Skyhop.Platform.UI.Image>()!;
+        Assert.Equal(Skyhop.Game.Art.DeskSprites.GapOutline, gap.Sprite!.Name);
+    }
+
+    [Fact]
     public void A_run_is_counted_once_with_its_score_and_coins_earned_are_counted_as_they_come()
     {
         var store = GameHarness.ReturningPlayer();

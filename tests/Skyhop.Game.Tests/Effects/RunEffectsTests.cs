@@ -92,6 +92,38 @@ public class RunEffectsTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_end_of_a_run_plays_the_death_slowed_with_a_shake_and_a_flash_that_reduced_motion_leaves_out(bool reduced)
+    {
+        var g = new GameHarness(seed: 3, settings: new PlayerSettings { ReducedMotion = reduced });
+        g.Seconds(1.6f);
+        g.HopSafely();
+        var camera = g.Rt.MainCamera!.Transform;
+        var death = g.Player.GameObject.GetComponent<Skyhop.Platform.Animation.Animator>()!;
+        g.Manager.health = 0f;
+        var moved = 0f;
+        var flashed = false;
+        for (var i = 0; i < 12; i++)
+        {
+            g.Frames();
+            moved = MathF.Max(moved, Vector2.Distance(camera.LocalPosition, Poses.CameraOffset));
+            flashed |= Shown(Fx(g).Flash!.GameObject);
+        }
+
+        Assert.Equal(Skyhop.Game.Content.SceneNames.PlayerFaint, death.Current?.Name);
+        // Twelve frames of the faint, slowed: well under the 0.2 s they would play at full speed.
+        Assert.True(death.StateTime < 0.2f * 0.6f, $"the death played {death.StateTime:0.000} s in 0.2 s");
+        Assert.Equal(!reduced, moved > 0.02f);
+        Assert.Equal(!reduced, flashed);
+
+        g.Seconds(RunEffects.DeathSlowTime);
+        Assert.Equal(1f, death.Speed);
+        Assert.Equal(Poses.CameraOffset, camera.LocalPosition);
+        Assert.False(Shown(Fx(g).Flash!.GameObject));
+    }
+
+    [Theory]
     [InlineData(20f, true)]
     [InlineData(80f, false)]
     public void The_health_bar_pulses_only_below_a_quarter(float health, bool pulses)

@@ -1,7 +1,9 @@
 using Skyhop.Game.Flow;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
+using Skyhop.Platform.Core;
 using Skyhop.Platform.UI;
+using Skyhop.Game.Tests.Run;
 using static Skyhop.Game.Tests.Flow.Results;
 
 namespace Skyhop.Game.Tests.Flow;
@@ -31,8 +33,67 @@ public class ResultsEntranceTests
         Assert.Equal("EntranceGuard", g.Rt.LastClicks[0].Hit?.Name);
 
         g.Seconds(ResultsClips.EnterDone - 0.3f);
+        Assert.True(g.Click("Restart"), "Restart takes clicks once the window is in sight");
+        g.Seconds(ResultsClips.InPlace - ResultsClips.EnterDone);
         Assert.Equal(1f, panel.LocalScale.X, 3);
-        Assert.True(g.Click("Restart"), "Restart takes clicks once the window is in place");
+    }
+
+    /// <summary>How much of the results window is drawn: the dim's alpha and each part's scale and own alpha.</summary>
+    private static (float Dim, List<(string Name, float Scale, float Alpha)> Parts) Drawn(GameOverManager screen)
+    {
+        var window = screen.GameObject;
+        var parts = new List<(string, float, float)>();
+        for (var i = 0; i < window.Transform.ChildCount; i++)
+        {
+            var part = window.Transform.GetChild(i).GameObject;
+            if (part.Name == "EntranceGuard" || !part.ActiveSelf) continue;
+            var alpha = part.GetComponent<Image>()?.Color.A ?? part.GetComponent<Label>()?.Color.A ?? 1f;
+            parts.Add((part.Name, part.Transform.LocalScale.X, alpha));
+        }
+
+        return (window.GetComponent<Image>()!.Color.A, parts);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_death_is_seen_alone_for_most_of_a_second_and_nothing_takes_clicks_before_it_is_in_sight(bool byPlatform)
+    {
+        var g = new GameHarness(seed: 7, store: WaitingForCloud());
+        if (byPlatform)
+        {
+            g.Seconds(1.6f);
+            var side = g.HopUntilNeighbour(p => p.TypePlatform == Skyhop.Game.Run.PlatformManager.Gap, 200);
+            Assert.NotNull(side);
+            g.Hop(RunPlay.ControlFor(side!));
+            Assert.True(g.Host.StepUntil(() => TheGame.GlobalData.IsPause, 120), "the deadly platform ended the run");
+        }
+        else
+        {
+            EndByHealth(g);
+        }
+
+        var screen = Screen(g);
+        var guard = EntranceGuard(g);
+        var alone = 0f;
+        var sawClicksTaken = false;
+        for (var t = 0f; t < ResultsClips.InPlace + 0.1f; t += GameHost.HeadlessFrameTime)
+        {
+            var (dim, parts) = Drawn(screen);
+            var nothing = dim < 0.01f && parts.All(p => p.Scale <= 0.021f || p.Alpha < 0.01f);
+            if (nothing && alone >= t - 0.001f) alone = t + GameHost.HeadlessFrameTime;
+            if (!Shown(guard))
+            {
+                sawClicksTaken = true;
+                var unseen = parts.Where(p => p.Scale < 0.6f || p.Alpha < 0.99f).Select(p => $"{p.Name} at {p.Scale:0.00} x, alpha {p.Alpha:0.00}");
+                Assert.True(!unseen.Any(), $"{t:0.00} s after game over the controls take clicks, but not all is in sight: {string.Join(", ", unseen)}");
+            }
+
+            g.Frames();
+        }
+
+        Assert.True(sawClicksTaken);
+        Assert.True(alone >= 0.65f, $"only the death is seen for {alone:0.00} s before the results come in");
     }
 
     [Fact]

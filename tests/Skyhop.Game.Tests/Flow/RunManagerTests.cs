@@ -4,6 +4,7 @@ using Skyhop.Game.Run;
 using Skyhop.Game.State;
 using Skyhop.Platform.Animation;
 using Skyhop.Platform.Core;
+using Skyhop.Platform.Rendering;
 using Skyhop.Platform.Services;
 using Skyhop.Platform.UI;
 
@@ -272,7 +273,7 @@ public sealed class RunManagerTests
     {
         var g = new GameHarness(seed: 5);
         var sun = g.Rt.Find("SunShine")!;
-        var image = sun.GetComponent<Image>()!;
+        var image = sun.GetComponent<SpriteRenderer>()!;
         var alpha = image.Color.A;
         g.Frames(100);
         Assert.Equal(100 * 0.05f, sun.Transform.LocalRotation, 3);
@@ -290,6 +291,46 @@ public sealed class RunManagerTests
         Assert.True(sun.Exists());
         g.Frames(4);
         Assert.False(sun.Exists());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(14)]
+    public void The_start_of_run_rays_lie_behind_everything_a_run_is_played_on(int character)
+    {
+        var g = new GameHarness(seed: 5, store: GameHarness.ReturningPlayer(), character: character);
+        g.Frames(2);
+        var sun = g.Rt.Find("SunShine")!;
+        for (var t = sun.Transform; t is not null; t = t.Parent) Assert.Null(t.GameObject.GetComponent<Canvas>());
+        var rays = sun.GetComponent<SpriteRenderer>();
+        Assert.NotNull(rays);
+        var drawn = g.Rt.Objects.Where(o => !o.IsDestroyed && o.ActiveInHierarchy && o != sun && o.GetComponent<SpriteRenderer>() is { Sprite: not null })
+            .Select(o => (o.Name, o.GetComponent<SpriteRenderer>()!.SortingOrder)).ToList();
+        Assert.True(drawn.Count > 60, "the rows and their pickups are drawn");
+        Assert.Contains(drawn, x => x.Name == "Picture" && x.SortingOrder > rays!.SortingOrder);
+        // Only the sky and its far layers lie under the rays.
+        var under = drawn.Where(x => x.SortingOrder <= rays!.SortingOrder && x.Name is not ("BG" or "LayerMid0" or "LayerMid1" or "LayerNear")).Select(x => $"{x.Name} {x.SortingOrder}").ToList();
+        Assert.True(under.Count == 0, "drawn under the rays: " + string.Join(", ", under.Distinct()));
+        Assert.True(rays!.SortingOrder > Sorting.Background + 2, "the rays are drawn over the sky and its layers");
+    }
+
+    [Fact]
+    public void The_start_of_run_rays_tint_the_rows_rather_than_wash_them_out()
+    {
+        var g = new GameHarness(seed: 5);
+        var sun = g.Rt.Find("SunShine")!;
+        var (name, alpha) = sun.GetComponent<SpriteRenderer>() is { } sr
+            ? (sr.Sprite!.Name, sr.Color.A)
+            : (sun.GetComponent<Image>()!.Sprite!.Name, sun.GetComponent<Image>()!.Color.A);
+        var pixels = Skyhop.Game.Tests.Art.SharedArt.PixelsOf(name);
+        var peak = 0;
+        for (var y = 0; y < pixels.Height; y++)
+            for (var x = 0; x < pixels.Width; x++)
+                peak = Math.Max(peak, pixels.AlphaAt(x, y));
+        // Over the rows, under a third of what lies beneath is the rays' at their strongest.
+        var strongest = alpha * peak / 255f;
+        Assert.True(strongest <= 0.3f, $"the rays cover the rows at {strongest:0.00} alpha at their strongest");
+        Assert.True(strongest >= 0.12f, $"the rays are hardly there ({strongest:0.00})");
     }
 
     // ---- transitions ----

@@ -111,12 +111,12 @@ public class RecyclingTests
     }
 
     [Fact]
-    public void The_platform_its_pickups_the_trail_and_the_flying_pictures_are_reusable_kinds()
+    public void The_platform_its_pickups_the_obstacle_the_trail_and_the_flying_pictures_are_reusable_kinds()
     {
         var kinds = Kinds();
         foreach (var t in new[]
                  {
-                     typeof(PlatformManager), typeof(Skyhop.Platform.Rendering.SpriteRenderer), typeof(Skyhop.Platform.Physics.BoxCollider2D), typeof(Skyhop.Game.Run.UprightOnScreen),
+                     typeof(PlatformManager), typeof(ObstracleManager), typeof(Skyhop.Platform.Rendering.SpriteRenderer), typeof(Skyhop.Platform.Physics.BoxCollider2D), typeof(Skyhop.Game.Run.UprightOnScreen),
                      typeof(Skyhop.Platform.Rendering.TrailRenderer), typeof(Skyhop.Platform.UI.Image), typeof(Skyhop.Platform.UI.RectTransform),
                  })
             Assert.Contains(t, kinds);

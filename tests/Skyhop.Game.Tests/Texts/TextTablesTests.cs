@@ -90,7 +90,7 @@ public sealed partial class TextTablesTests
         Assert.Equal("Deutsch", catalog.Current["language.name"]);
     }
 
-    private static bool IsPluralForm(string key) => key.StartsWith("progress.", StringComparison.Ordinal);
+    private static bool IsPluralForm(string key) => key.StartsWith("progress.", StringComparison.Ordinal) || key.StartsWith("statistics.slower.", StringComparison.Ordinal);
 
     private static string Stem(string key) => key[..key.LastIndexOf('.')];
 
