@@ -6,7 +6,7 @@ namespace Skyhop.Desktop.Hosting;
 
 /// <summary>
 /// What --stats logs at the end of a run, in one line the benchmark reads: how long the first frame took to show
-/// from the start of the process, CPU and allocation (of the frame thread) per frame once warm, time spent stepping the game, and peak memory.
+/// from the start of the process, CPU and allocation (of the frame thread) per frame once warm, time spent stepping the game, peak memory and, in a window, the longest frame of the first second.
 /// </summary>
 public sealed class RunProbe
 {
@@ -27,6 +27,9 @@ public sealed class RunProbe
     private double _cpuAtWarm = -1;
     private long _allocAtWarm;
     private double _stepMs;
+    private double _firstAt;
+    private double _longestFirstSecondMs;
+    private int _longestAt;
 
     /// <summary>Counts a frame's stepping time.</summary>
     public void Stepped(double ms) => _stepMs += ms;
@@ -37,8 +40,19 @@ public sealed class RunProbe
         var now = _clock.Elapsed.TotalMilliseconds;
         // The first frame's time is the whole start; the others, from one present to the next.
         if (frames >= 2 && frames <= FirstFrames) _frameMs[frames - 1] = now - _lastPresentMs;
+        if (frames == 1)
+        {
+            _firstFrameMs = SinceStart();
+            _firstAt = now;
+        }
+        else if (_lastPresentMs - _firstAt < 1000 && now - _lastPresentMs > _longestFirstSecondMs)
+        {
+            // A frame begun within a second of the first one shown: the uploads of a start land there.
+            _longestFirstSecondMs = now - _lastPresentMs;
+            _longestAt = frames;
+        }
+
         _lastPresentMs = now;
-        if (frames == 1) _firstFrameMs = SinceStart();
         if (frames != WarmFrames) return;
         _cpuAtWarm = Cpu();
         _allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
@@ -52,9 +66,10 @@ public sealed class RunProbe
         var warm = frames - WarmFrames;
         var cpuPerFrame = _cpuAtWarm >= 0 && warm > 0 ? (cpuAtEnd - _cpuAtWarm) / warm : double.NaN;
         var allocPerFrame = _cpuAtWarm >= 0 && warm > 0 ? (double)(allocAtEnd - _allocAtWarm) / warm : double.NaN;
+        var firstSecond = windowed ? string.Create(inv, $"; first second: longest frame {_longestFirstSecondMs:0.0} ms (frame {_longestAt})") : "";
         log.Info(string.Create(inv,
             $"probe: mode {(windowed ? "window" : "headless")}; frames {frames}; first frame {_firstFrameMs:0.0} ms after start; " +
-            $"cpu {cpuPerFrame:0.000} ms a frame after {WarmFrames}; alloc {allocPerFrame:0} B a frame; stepping {_stepMs * 1000 / frames:0.0} us a frame; peak rss {PeakRssMb():0.0} MB"));
+            $"cpu {cpuPerFrame:0.000} ms a frame after {WarmFrames}; alloc {allocPerFrame:0} B a frame; stepping {_stepMs * 1000 / frames:0.0} us a frame; peak rss {PeakRssMb():0.0} MB{firstSecond}"));
         if (windowed && frames > 1) log.Info(FrameTimes(Math.Min(frames, FirstFrames)));
     }
 
