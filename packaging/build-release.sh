@@ -5,6 +5,9 @@
 #   packaging/build-release.sh macos     skyhop-VERSION-macos-arm64.zip (Skyhop.app)
 #   packaging/build-release.sh all       the three
 # Each publishes with its profile (src/Skyhop.Desktop/Properties/PublishProfiles) into out/publish/RID first.
+# The Linux program is compiled natively (it needs clang and zlib's headers: Debian's clang and zlib1g-dev); the
+# Windows and macOS ones are ReadyToRun single files, since a native build links with the target system's own tools,
+# which a Linux machine does not have.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -44,11 +47,11 @@ publish() {
   chmod 644 "out/publish/$rid"/*.png "out/publish/$rid"/*.desktop 2>/dev/null || true
 }
 
-# What the game loads, by Debian's names. Linked: glibc (2.35 for libraylib.so), libstdc++ and libgcc (the .NET
-# host), fontconfig (libSkiaSharp.so). Opened at run time by the window library (libraylib.so's GLFW and
+# What the game loads, by Debian's names. Linked: glibc (2.35 for libraylib.so; the natively compiled program needs
+# only libc and libm), fontconfig (libSkiaSharp.so). Opened at run time by the window library (libraylib.so's GLFW and
 # miniaudio): X11 and its extensions, GL, ALSA (renamed libasound2t64 in Debian 13 and Ubuntu 24.04).
 # Recommended: a bold font the game looks for first, and OpenSSL for the promotion icons fetched over https.
-deb_depends="libc6 (>= 2.35), libgcc-s1, libstdc++6, libfontconfig1, libx11-6, libxcursor1, libxrandr2, libxinerama1, libxi6, libxext6, libxrender1, libgl1, libasound2t64 | libasound2"
+deb_depends="libc6 (>= 2.35), libfontconfig1, libx11-6, libxcursor1, libxrandr2, libxinerama1, libxi6, libxext6, libxrender1, libgl1, libasound2t64 | libasound2"
 deb_recommends="fonts-dejavu-core, libgl1-mesa-dri, libssl3t64 | libssl3"
 
 linux() {

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Skyhop.Bench;
 
 // "side-by-side" measures whole processes against the bare anchors; anything else goes to BenchmarkDotNet.
-if (args.Length > 0 && args[0] == "side-by-side") return SideBySide.Run(args[1..]);
+if (args.Length > 0 && args[0] == "side-by-side") return Skyhop.Bench.SideBySide.SideBySideCommand.Run(args[1..]);
 if (args is ["--sound-report"]) return SoundReport.Run();
 if (args is ["--autoplay-scores", .. var seeds]) return AutoplayScores.Run(seeds);
 if (args is ["--soak", .. var soak]) return Skyhop.Bench.Soak.SoakCommand.Run(soak);

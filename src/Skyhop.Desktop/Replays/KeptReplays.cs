@@ -13,19 +13,15 @@ public sealed class KeptReplays
 {
     public const string FolderName = "replays";
     public const string BestName = "best.skyreplay";
-    public const int LastKept = 10;
-    private const string LastPrefix = "run-";
+    public const int LastKept = LastRuns.Kept;
     private const string Extension = ".skyreplay";
     private const string DailyPrefix = "daily-";
-    // Wide enough never to run out, fixed so that names sort as their numbers do.
-    private const int NumberDigits = 9;
-    // Copies of the game keeping runs in one folder at once take numbers in turn; a number taken meanwhile is retried.
-    private const int Attempts = 20;
 
     private readonly ReplayRecorder _recorder;
     private readonly string? _folder;
     private readonly string? _recordPath;
     private readonly ILog _log;
+    private readonly LastRuns? _last;
     private int _bestScore = -1;
 
     public KeptReplays(ReplayRecorder recorder, string? folder, string? recordPath, ILog log)
@@ -35,6 +31,7 @@ public sealed class KeptReplays
         _recordPath = recordPath;
         _log = log;
         if (folder is null) return;
+        _last = new LastRuns(folder);
         BestScore = ReadBest();
         recorder.RunRecorded += Keep;
     }
@@ -75,7 +72,7 @@ public sealed class KeptReplays
         {
             var replay = _recorder.Of(run);
             Directory.CreateDirectory(_folder!);
-            KeepAsNext(replay);
+            _last!.Keep(replay);
             if (run.Score > _bestScore)
             {
                 ReplayFile.Save(Path.Combine(_folder!, BestName), replay, _log);
@@ -83,8 +80,7 @@ public sealed class KeptReplays
             }
 
             if (run.Daily is { } date) KeepDaily(date, run.Score, replay);
-            var last = Directory.GetFiles(_folder!, LastPrefix + "*" + Extension).Select(Path.GetFileName).OfType<string>().Order(LastRuns.Order).ToArray();
-            for (var i = 0; i < last.Length - LastKept; i++) File.Delete(Path.Combine(_folder!, last[i]));
+            _last.Prune();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -126,51 +122,6 @@ public sealed class KeptReplays
             var name = Path.GetFileNameWithoutExtension(file).AsSpan(DailyPrefix.Length);
             if (DateOnly.TryParseExact(name, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) && day < first) File.Delete(file);
         }
-    }
-
-    /// <summary>
-    /// Writes the run as the next number after the highest in the folder, never over another file: numbers, not times,
-    /// so two sessions within one second (or a clock set back) never share a name, and name order is play order.
-    /// </summary>
-    private void KeepAsNext(Replay replay)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            var number = LastRuns.Highest(Directory.GetFiles(_folder!, LastPrefix + "*" + Extension)) + 1;
-            // The number alone: a second writer of the same number finds the name taken (the time is the file's own).
-            var name = $"{LastPrefix}{number.ToString(new string('0', NumberDigits), CultureInfo.InvariantCulture)}{Extension}";
-            var path = Path.Combine(_folder!, name);
-            try
-            {
-                ReplayFile.Save(path, replay, replace: false);
-                return;
-            }
-            catch (IOException) when (attempt < Attempts && FileKinds.Of(path, followLinks: false) != EntryKind.None)
-            {
-                // Taken by another copy of the game in between: the next number.
-            }
-        }
-    }
-
-    /// <summary>The names of kept runs in the order they were played, numbered ones after those of older builds.</summary>
-    internal static class LastRuns
-    {
-        /// <summary>The run's number (<c>run-NNNNNNNNN</c>), or 0 for a name of an older build (<c>run-yyyyMMdd-HHmmss-NNN</c>).</summary>
-        public static long Number(string name)
-        {
-            var stem = Path.GetFileNameWithoutExtension(name);
-            if (!stem.StartsWith(LastPrefix, StringComparison.Ordinal)) return 0;
-            var digits = stem[LastPrefix.Length..];
-            return digits.Length == NumberDigits && long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        }
-
-        public static long Highest(IEnumerable<string> names) => names.Select(Number).DefaultIfEmpty(0).Max();
-
-        public static readonly IComparer<string> Order = Comparer<string>.Create(static (a, b) =>
-        {
-            var byNumber = Number(a).CompareTo(Number(b));
-            return byNumber != 0 ? byNumber : string.CompareOrdinal(a, b);
-        });
     }
 
     private int ReadBest()

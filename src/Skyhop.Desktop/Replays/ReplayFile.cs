@@ -232,6 +232,26 @@ public static class ReplayFile
     public static void Save(string path, Replay replay, ILog? setAsideLog = null, bool replace = true)
     {
         var full = Path.GetFullPath(path);
+        var temp = WriteAside(full, replay);
+        try
+        {
+            if (replace) SafeFile.Replace(temp, full, setAsideLog, "unplayable");
+            else if (!SafeFile.MoveNew(temp, full)) throw new IOException($"{full}: the name is taken");
+        }
+        catch
+        {
+            SafeFile.DeleteQuietly(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes the replay whole and synced under a temporary name of this process's own beside
+    /// <paramref name="path"/>, and returns that name: the file is ready to be moved into place.
+    /// </summary>
+    public static string WriteAside(string path, Replay replay)
+    {
+        var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
         var (f, temp) = SafeFile.CreateTemporary(full, "part");
         try
@@ -241,8 +261,7 @@ public static class ReplayFile
                 Write(f, replay);
                 f.Flush(flushToDisk: true);
             }
-            if (replace) SafeFile.Replace(temp, full, setAsideLog, "unplayable");
-            else File.Move(temp, full, overwrite: false);
+            return temp;
         }
         catch
         {

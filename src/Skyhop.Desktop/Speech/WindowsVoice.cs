@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.Versioning;
 using Skyhop.Platform.Services;
@@ -20,6 +21,10 @@ public sealed class WindowsVoice(ILog log) : SpeechWorker(log)
 
     protected override bool Present => Type.GetTypeFromProgID("SAPI.SpVoice") is not null;
 
+    // COM through dynamic needs code made at run time: Windows releases are compiled ahead of time as ReadyToRun,
+    // which keeps the JIT; natively compiled releases (Linux) never make this class.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Windows only, never natively compiled")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Windows only, never natively compiled")]
     public override bool SayNow(string text, string language, out string? problem)
     {
         problem = null;

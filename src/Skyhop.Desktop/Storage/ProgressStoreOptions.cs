@@ -20,6 +20,13 @@ public sealed record ProgressStoreOptions
     /// disk (a delay, a gate) in tests and benchmarks. Null in the game.
     /// </summary>
     public Action<DiskWrite>? OnDiskWrite { get; init; }
+
+    /// <summary>
+    /// False: the store starts no writer thread, and each pass the thread would make is made by a call to
+    /// <see cref="SqliteSettingsStore.WriterStep"/> (tests drive the writing side one pass at a time on their own
+    /// thread). True in the game.
+    /// </summary>
+    public bool WriterThread { get; init; } = true;
 }
 
 /// <summary>What the store is about to write (see <see cref="ProgressStoreOptions.OnDiskWrite"/>).</summary>

@@ -159,6 +159,39 @@ internal static partial class SafeFile
         File.Move(temp, final, overwrite: true);
     }
 
+    /// <summary>
+    /// Gives a finished temporary file the name <paramref name="final"/> unless something stands there already: then
+    /// false, and both are left as they are. One step of the file system, so two writers taking one name (two copies
+    /// of the game) never replace each other's file. (.NET's <c>File.Move</c> without overwriting looks at the name
+    /// first and renames after, so a file landing in between is replaced.)
+    /// </summary>
+    public static bool MoveNew(string temp, string final)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            // A hard link is made only where nothing is: the name is taken whole (the file is complete) or not at all.
+            if (Native.Link(temp, final) == 0)
+            {
+                DeleteQuietly(temp);
+                return true;
+            }
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno == 17 /* EEXIST */) return false;
+            // EPERM, EMLINK, EOPNOTSUPP, ENOSYS: a file system without hard links (FAT on a stick); the runtime's move.
+            if (errno is not (1 or 31 or 95 or 38)) throw new IOException($"{final}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
+        }
+        try
+        {
+            // On Windows a move that does not replace is one step of its own.
+            File.Move(temp, final, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (FileKinds.Of(final, followLinks: false) != EntryKind.None)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Removes a file of ours if it is there; a failure leaves it for later.</summary>
     public static void DeleteQuietly(string path)
     {
@@ -308,6 +341,9 @@ internal static partial class SafeFile
     {
         [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
         public static partial int Open(string path, int flags, int mode);
+
+        [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+        public static partial int Link(string existing, string newName);
 
         [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
         public static partial int Flock(int fd, int operation);

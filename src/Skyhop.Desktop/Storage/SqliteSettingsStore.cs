@@ -82,7 +82,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     // The first backup of a session keeps the previous one as the older generation; later ones only replace the newest.
     private bool _rotatedThisSession;
 
-    private readonly Thread _writer;
+    // Null when the options ask for none (see WriterStep).
+    private readonly Thread? _writer;
     private readonly ILog _writerLog;
 
     internal SqliteSettingsStore(SqliteConnection db, Dictionary<string, int> values, FileStream lockFile, FileStream? fileHold,
@@ -120,10 +121,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         if (db is not null) PrepareStatements();
 
-        // A background thread: a process that ends without closing the store loses only what was not acknowledged.
-        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "progress writer" };
         // A first start's file is made at once, whether or not the game has changed anything yet.
         _work = fresh is not null;
+        if (!options.WriterThread) return;
+        // A background thread: a process that ends without closing the store loses only what was not acknowledged.
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "progress writer" };
         _writer.Start();
     }
 
@@ -314,19 +316,30 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void WriterLoop()
     {
-        while (true)
+        while (WaitForWork()) WriterStep();
+    }
+
+    /// <summary>Waits until a frame hands something over or asks for a retry; false once the store is closing.</summary>
+    private bool WaitForWork()
+    {
+        lock (_gate)
         {
-            lock (_gate)
-            {
-                while (!_work && !_stopping) Monitor.Wait(_gate);
-                if (_stopping) return;
-                _work = false;
-            }
-            lock (_dbLock)
-            {
-                if (!_closed) WriteQueued();
-            }
+            while (!_work && !_stopping) Monitor.Wait(_gate);
+            if (_stopping) return false;
+            _work = false;
+            return true;
         }
+    }
+
+    /// <summary>
+    /// One pass of the writing side, as the writer thread makes each time it is woken: takes what the frames handed
+    /// over, merged with whatever a failed pass left, and commits it in one transaction (a first start's file is
+    /// made first). True when everything taken is on disk.
+    /// </summary>
+    /// <remarks>The thread's own; called directly only on a store opened without one (<see cref="ProgressStoreOptions.WriterThread"/>).</remarks>
+    internal bool WriterStep()
+    {
+        lock (_dbLock) return !_closed && WriteQueued();
     }
 
     /// <summary>
@@ -541,7 +554,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             _stopping = true;
             Monitor.Pulse(_gate);
         }
-        _writer.Join();
+        _writer?.Join();
         _disposed = true;
         lock (_dbLock)
         {

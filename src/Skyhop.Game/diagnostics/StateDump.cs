@@ -74,7 +74,7 @@ public static class StateDump
         var texts = new JsonArray();
         foreach (var go in rt.Ui.DrawOrder())
             if (go.GetComponent<Label>() is { Enabled: true } label && label.Text.Length > 0 && go.GetComponent<RectTransform>() is { } r && r.CanvasRect.Size.X > 0.5f && r.CanvasRect.Size.Y > 0.5f)
-                texts.Add(new JsonObject { ["name"] = go.Name, ["text"] = label.Text });
+                texts.Add((JsonNode)new JsonObject { ["name"] = go.Name, ["text"] = label.Text });
         return texts;
     }
 
@@ -88,12 +88,12 @@ public static class StateDump
             if (row.IsEmpty) continue;
             var platforms = new JsonArray();
             foreach (var slot in row)
-                platforms.Add(new JsonObject
+                platforms.Add((JsonNode)new JsonObject
                 {
                     ["kind"] = Rules.PlatformKinds.Of(slot.Kind)?.Name,
                     ["pickup"] = slot.Pickup == Pickup.None ? null : slot.Pickup.ToString().ToLowerInvariant(),
                 });
-            rows.Add(new JsonObject { ["pack"] = n, ["platforms"] = platforms });
+            rows.Add((JsonNode)new JsonObject { ["pack"] = n, ["platforms"] = platforms });
         }
 
         return rows;
@@ -104,7 +104,7 @@ public static class StateDump
         var gm = rt.FindObjectOfType<GameManager>();
         var packs = new JsonArray();
         foreach (var go in rt.Objects)
-            if (!go.IsDestroyed && go.Name.StartsWith(LevelGenerator.PackPrefix, StringComparison.Ordinal)) packs.Add(go.Name);
+            if (!go.IsDestroyed && go.Name.StartsWith(LevelGenerator.PackPrefix, StringComparison.Ordinal)) packs.Add((JsonNode?)go.Name);
         var p = pc.Transform.Position;
         return new JsonObject
         {

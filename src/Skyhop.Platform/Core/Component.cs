@@ -1,6 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Skyhop.Platform.Core;
 
 /// <summary>A piece of an object: data (a sprite, a collider) or behaviour. Created by <see cref="GameObject.AddComponent{T}"/>.</summary>
+/// <remarks>Every kind keeps its parameterless constructor in a trimmed or natively compiled program: spares are made like the components they stand in for.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public abstract class Component
 {
     private GameObject? _gameObject;

@@ -141,4 +141,31 @@ public sealed class GhostRaceTests : IDisposable
         Assert.NotNull(second);
         Assert.Equal(8, second!.Run.Score);
     }
+
+    /// <summary>
+    /// The kept best of a date that cannot be played (damaged, or holding no run) is no ghost: the next climb of that
+    /// date takes its place, however low. The oldest day the game keeps stays; the day before it goes.
+    /// </summary>
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("no run")]
+    public void A_kept_best_that_cannot_be_played_gives_way_to_the_next_climb_of_its_date(string what)
+    {
+        var folder = Path.Combine(_dir, KeptReplays.FolderName);
+        Directory.CreateDirectory(folder);
+        var kept = Path.Combine(folder, "daily-20260301.skyreplay");
+        if (what == "damaged") File.WriteAllBytes(kept, [1, 2, 3]);
+        else ReplayFile.Save(kept, new Replay(new ReplayStart(5, SceneNames.Game, null, false, Morning, []), [], 0, [], 0, endsWithQuit: false));
+        // 1 March's climb keeps thirty days: 31 January to 1 March.
+        var oldestKept = Path.Combine(folder, "daily-20260131.skyreplay");
+        var tooOld = Path.Combine(folder, "daily-20260130.skyreplay");
+        File.WriteAllBytes(oldestKept, [1]);
+        File.WriteAllBytes(tooOld, [1]);
+
+        Assert.Null(KeptDaily(score: 3, seed: 6));
+
+        Assert.Equal(3, ReplayFile.Load(kept).Runs.Max(r => r.Score));
+        Assert.True(File.Exists(oldestKept));
+        Assert.False(File.Exists(tooOld));
+    }
 }

@@ -94,6 +94,25 @@ public sealed class SharedReplayTests : IDisposable
         Assert.True(p.Session.Ghosts!.Current is { Ready: true }, "the ghost races");
     }
 
+    /// <summary>
+    /// A replay holding several runs is offered, and raced, by the run it is watched from, not by the first in it.
+    /// </summary>
+    [Fact]
+    public void A_replay_of_several_runs_is_offered_by_the_run_it_is_watched_from()
+    {
+        var ghost = GhostRaceTests.DailyRun(score: 12);
+        var raced = ghost.Runs.Single(r => r.StartFrame == ghost.WatchFrom);
+        var several = new Replay(ghost.Start, ghost.Frames, ghost.FrameCount, [new ReplayRun(0, 1, 5, GhostDay), raced], ghost.WatchFrom, ghost.EndsWithQuit);
+        var p = Open();
+        Frames(p.Session, 150);
+
+        p.Session.Shelf!.Offer(several);
+        Frames(p.Session, 2);
+
+        Assert.Contains(p.Session.Host.Runtime.Ui.DrawOrder(), go => go.GetComponent<Label>()?.Text == "Daily climb of 2026-03-01: 12");
+        Assert.Equal(new OfferedReplay(GhostDay, 12), IReplays.Of(p.Session.Host.Runtime)!.Offered);
+    }
+
     [Fact]
     public void A_session_offered_a_replay_and_racing_it_replays_to_the_same_state()
     {

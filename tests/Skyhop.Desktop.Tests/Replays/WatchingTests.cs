@@ -226,6 +226,40 @@ public sealed class WatchingTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.Combine(_dir, KeptReplays.FolderName), "run-*"));
     }
 
+    /// <summary>A first run that ended on the first platform is still the best run kept, and the menu offers it.</summary>
+    [Fact]
+    public void A_best_run_of_no_platform_is_kept_and_offered_on_the_menu()
+    {
+        var folder = Path.Combine(_dir, KeptReplays.FolderName);
+        Directory.CreateDirectory(folder);
+        var start = new ReplayStart(3, SceneNames.Game, null, false, new DateTime(2026, 4, 1, 9, 0, 0), []);
+        ReplayFile.Save(Path.Combine(folder, KeptReplays.BestName), new Replay(start, [], 0, [new ReplayRun(0, 0, 0, null)], 0, endsWithQuit: false));
+
+        var p = Open(SceneNames.Main);
+        Frames(p.Session, MenuReady);
+
+        Assert.Equal(0, p.Kept.BestScore);
+        Assert.NotNull(Control(p.Session, ReplayControls.BestControl));
+    }
+
+    /// <summary>A run's end keeps its replay as the next number and lets the oldest go: ten are kept.</summary>
+    [Fact]
+    public void A_run_kept_after_ten_others_takes_the_next_number_and_the_oldest_goes()
+    {
+        var folder = Path.Combine(_dir, KeptReplays.FolderName);
+        Directory.CreateDirectory(folder);
+        var runs = new LastRuns(folder);
+        var start = new ReplayStart(3, SceneNames.Game, null, false, new DateTime(2026, 4, 1, 9, 0, 0), []);
+        for (var n = 1; n <= KeptReplays.LastKept; n++) ReplayFile.Save(runs.PathOf(n), new Replay(start, [], 0, [], 0, endsWithQuit: false));
+
+        var p = Open(SceneNames.Game);
+        PlayRunToItsReplay(p.Session);
+
+        var kept = Directory.GetFiles(folder, "run-*").Select(f => LastRuns.Number(Path.GetFileName(f))).Order();
+        Assert.Equal(Enumerable.Range(2, KeptReplays.LastKept).Select(n => (long)n), kept);
+        Assert.Equal(p.Session.Recorder!.Runs[^1].Score, ReplayFile.Load(runs.PathOf(11)).Runs.Single().Score);
+    }
+
     [Fact]
     public void A_menu_without_a_best_run_offers_none_and_a_headless_session_offers_no_replay_controls_at_all()
     {
