@@ -41,12 +41,13 @@ internal sealed class KeptPlan
 
     /// <summary>
     /// Plans a <paramref name="width"/> x <paramref name="height"/> picture of <paramref name="quads"/>;
-    /// <paramref name="white"/> is the texture and texel a plain colour is drawn from, <paramref name="canDim"/>
-    /// whether quads can be drawn as under a dimmer. What the last plan kept is kept again while it still may be and
+    /// <paramref name="white"/> is the texture and texel a plain colour is drawn from; <paramref name="batch"/> is
+    /// asked whether quads can be drawn as under a dimmer only when a plan needs it (its shader is made then, not in
+    /// the first frames). What the last plan kept is kept again while it still may be and
     /// a new plan would not spare much more (<paramref name="heldKept"/>: the kept picture still holds it), so a
     /// picture that swells and shrinks over a still quad does not make the kept picture anew at every turn.
     /// </summary>
-    public void Plan(ReadOnlySpan<RecordedQuad> quads, StillQuads still, int width, int height, TexRegion white, bool canDim, bool heldKept)
+    public void Plan(ReadOnlySpan<RecordedQuad> quads, StillQuads still, int width, int height, TexRegion white, QuadBatch batch, bool heldKept)
     {
         var n = quads.Length;
         Grow(n);
@@ -63,7 +64,7 @@ internal sealed class KeptPlan
         {
             Lift(quads, still, first, width, height, white, held: false);
             var spared = Spared(quads, width, height);
-            if (spared >= prefix + worth && (canDim || !Dims(quads, first, width, height, white)))
+            if (spared >= prefix + worth && (!Dims(quads, first, width, height, white) || batch.CanDim))
             {
                 best = spared;
                 lifted = true;
@@ -75,7 +76,7 @@ internal sealed class KeptPlan
         {
             useHeld = Lift(quads, still, first, width, height, white, held: true);
             var spared = useHeld ? Spared(quads, width, height) : 0f;
-            useHeld &= spared + worth > best && (canDim || !Dims(quads, first, width, height, white));
+            useHeld &= spared + worth > best && (!Dims(quads, first, width, height, white) || batch.CanDim);
         }
 
         if (!useHeld)

@@ -173,7 +173,7 @@ internal sealed class SceneRenderer : IDisposable
         KeptQuads = 0;
         if (Keep && quads.Length > 0)
         {
-            _plan.Plan(quads, _still, width, height, _atlas.White, _batch.CanDim, _cache.Count > 0);
+            _plan.Plan(quads, _still, width, height, _atlas.White, _batch, _cache.Count > 0);
             var kept = _plan.Kept;
             if (kept.Length > 0 && CoversView(kept[0], width, height)
                 && (_cache.Holds(kept, width, height, target, background, _atlas.Version)
