@@ -9,5 +9,6 @@ if (args is ["--soak", .. var soak]) return Skyhop.Bench.Soak.SoakCommand.Run(so
 if (args is ["--long-runs", .. var longRuns]) return LongRuns.Run(longRuns);
 if (args is ["--slow-disk", .. var slowDisk]) return SlowDisk.Run(slowDisk);
 if (args is ["--first-start", .. var firstStart]) return FirstStart.Run(firstStart);
+if (args is ["--climb-draws", .. var climbDraws]) return ClimbDraws.Run(climbDraws);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -49,12 +49,9 @@ internal sealed class PictureCache : IDisposable
     /// <summary>The picture's texture, nearest sampled (for tests).</summary>
     public uint Texture => _texture;
 
-    /// <summary>How many of <paramref name="quads"/> the texture holds, from the first: all it keeps, or none.</summary>
-    public int Holds(ReadOnlySpan<RecordedQuad> quads, int width, int height, PictureTarget target, Rgba background, long atlas)
-    {
-        if (Count == 0 || Count > quads.Length || _key != (width, height, target, background, atlas)) return 0;
-        return quads[..Count].SequenceEqual(_quads.AsSpan(0, Count)) ? Count : 0;
-    }
+    /// <summary>Whether the texture holds exactly <paramref name="quads"/>, drawn so.</summary>
+    public bool Holds(ReadOnlySpan<RecordedQuad> quads, int width, int height, PictureTarget target, Rgba background, long atlas) =>
+        Count == quads.Length && Count > 0 && _key == (width, height, target, background, atlas) && quads.SequenceEqual(_quads.AsSpan(0, Count));
 
     /// <summary>
     /// Draws <paramref name="quads"/> of a <paramref name="width"/> x <paramref name="height"/> picture over
@@ -78,7 +75,7 @@ internal sealed class PictureCache : IDisposable
         // The same viewport and scissor as the target's: the texture's pixels are the target's.
         Rlgl.EnableFramebuffer(_framebuffer);
         Raylib.ClearBackground(background.ToRaylib());
-        Replay(_batch, quads);
+        _batch.Submit(quads);
         _batch.EndOpaque();
         _batch.Flush();
         Bind(previous);
@@ -113,17 +110,6 @@ internal sealed class PictureCache : IDisposable
         _batch.BeginOpaque();
         _batch.Rect(_texture, 0, 0, width, height, uvTopLeft, uvBottomRight, Rgba.White);
         _batch.EndOpaque();
-    }
-
-    /// <summary>Draws recorded quads, switching blending off and on as they were.</summary>
-    public static void Replay(QuadBatch batch, ReadOnlySpan<RecordedQuad> quads)
-    {
-        foreach (ref readonly var q in quads)
-        {
-            if (q.Opaque) batch.BeginOpaque();
-            else batch.EndOpaque();
-            batch.Quad(q.Texture, q.P0, q.P1, q.P2, q.P3, q.T0, q.T1, q.T2, q.T3, q.C0, q.C1, q.C2, q.C3);
-        }
     }
 
     /// <summary>Forgets what is kept (the texture stays for the next picture).</summary>

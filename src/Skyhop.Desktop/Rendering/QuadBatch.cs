@@ -71,6 +71,8 @@ internal sealed class QuadBatch
     private int _sprites;
     private int _flushes;
     private bool _opaque;
+    private readonly TextureRuns _runs = new();
+    private readonly DimmedDrawing _dimmed = new();
 
     public FrameCounters Counters => new(_drawCalls, _switches, _sprites, _flushes);
 
@@ -153,6 +155,103 @@ internal sealed class QuadBatch
         Note(texture, quads);
     }
 
+    /// <summary>Draws quads nothing reorders (to compare pictures in tests).</summary>
+    public bool KeepOrder
+    {
+        get => _runs.Off;
+        set => _runs.Off = value;
+    }
+
+    /// <summary>Whether quads can be drawn as under a dimmer (see <see cref="DimmedDrawing"/>); asked on the window's thread.</summary>
+    public bool CanDim => _dimmed.Ready();
+
+    /// <summary>
+    /// Draws held quads, switching blending off and on as they were: each stretch of one blending (and one dimmer)
+    /// reordered so quads on one texture go down together where that changes no pixel (<see cref="TextureRuns"/>).
+    /// </summary>
+    /// <param name="dimmers">For each quad, the dimmer it is drawn under (premultiplied), or zero; empty for none.</param>
+    public void Submit(ReadOnlySpan<RecordedQuad> quads, ReadOnlySpan<Vector4> dimmers = default)
+    {
+        var start = 0;
+        while (start < quads.Length)
+        {
+            var (end, dimmer) = Stretch(quads, dimmers, start);
+            if (quads[start].Opaque) BeginOpaque();
+            else EndOpaque();
+            var dim = dimmer != Vector4.Zero && _dimmed.Ready();
+            if (dim)
+            {
+                Flush();
+                _dimmed.Begin(dimmer);
+            }
+
+            var stretch = quads[start..end];
+            foreach (var i in _runs.Order(stretch))
+            {
+                ref readonly var q = ref stretch[i];
+                var under = dim && dimmers[start + i] != Vector4.Zero ? new Vector2(DimmedDrawing.Under, 0f) : Vector2.Zero;
+                Quad(q.Texture, q.P0, q.P1, q.P2, q.P3, q.T0 + under, q.T1 + under, q.T2 + under, q.T3 + under, q.C0, q.C1, q.C2, q.C3);
+            }
+
+            if (dim)
+            {
+                Flush();
+                _dimmed.End();
+            }
+
+            start = end;
+        }
+    }
+
+    /// <summary>
+    /// The quads from <paramref name="start"/> drawn in one go: one blending, and under one dimmer or none (quads
+    /// under none go with those under one).
+    /// </summary>
+    private static (int End, Vector4 Dimmer) Stretch(ReadOnlySpan<RecordedQuad> quads, ReadOnlySpan<Vector4> dimmers, int start)
+    {
+        var opaque = quads[start].Opaque;
+        var dimmer = dimmers.IsEmpty ? Vector4.Zero : dimmers[start];
+        var end = start + 1;
+        for (; end < quads.Length && quads[end].Opaque == opaque; end++)
+        {
+            if (dimmers.IsEmpty || dimmers[end] == Vector4.Zero || dimmers[end] == dimmer) continue;
+            if (dimmer != Vector4.Zero) break;
+            dimmer = dimmers[end];
+        }
+
+        return (end, dimmer);
+    }
+
+    /// <summary>The draw calls <see cref="Submit"/> would make for <paramref name="quads"/> (the library's batch limits aside).</summary>
+    public int CallsFor(ReadOnlySpan<RecordedQuad> quads, ReadOnlySpan<Vector4> dimmers = default)
+    {
+        var calls = 0;
+        var start = 0;
+        while (start < quads.Length)
+        {
+            var (end, _) = Stretch(quads, dimmers, start);
+            var stretch = quads[start..end];
+            var first = true;
+            uint last = 0;
+            foreach (var i in _runs.Order(stretch))
+            {
+                if (first || stretch[i].Texture != last) calls++;
+                first = false;
+                last = stretch[i].Texture;
+            }
+
+            start = end;
+        }
+
+        return calls;
+    }
+
+    /// <summary>Draw calls so far this frame.</summary>
+    public int DrawCalls => _drawCalls;
+
+    /// <summary>Frees what the batch made on the graphics card (before the window closes).</summary>
+    public void Release() => _dimmed.Dispose();
+
     /// <summary>One textured quad; corners in target pixels (y down) with their texture coordinates and colours.</summary>
     public void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Rgba c0, Rgba c1, Rgba c2, Rgba c3)
@@ -196,7 +295,7 @@ internal sealed class QuadBatch
     }
 
     /// <summary>A convex quad's area inside a <paramref name="width"/> x <paramref name="height"/> picture.</summary>
-    private static float AreaInside(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, int width, int height)
+    internal static float AreaInside(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, int width, int height)
     {
         Span<Vector2> a = stackalloc Vector2[12];
         Span<Vector2> b = stackalloc Vector2[12];

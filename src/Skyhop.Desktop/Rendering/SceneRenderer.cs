@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly TextRenderer _text;
     private WorldItem[] _items = new WorldItem[256];
+    private WorldItem[] _sorting = new WorldItem[256];
     private Vector2[] _left = new Vector2[64];
     private Vector2[] _right = new Vector2[64];
     private float[] _fade = new float[64];
@@ -40,8 +41,12 @@ internal sealed class SceneRenderer : IDisposable
         _cache = new PictureCache(batch, log);
     }
 
-    /// <summary>Frees the kept picture's texture (before the window closes).</summary>
-    public void Dispose() => _cache.Dispose();
+    /// <summary>Frees the kept picture's texture and the batch's shader (before the window closes).</summary>
+    public void Dispose()
+    {
+        _cache.Dispose();
+        _batch.Release();
+    }
 
     private enum ItemKind : byte
     {
@@ -66,11 +71,14 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawPicture(Runtime runtime, int width, int height, PictureTarget target, GhostPicture? ghost = null)
     {
         var background = Rgba.Premultiplied(Background(runtime) with { A = 1f });
+        _rec.Count = 0;
+        _rec.Opaque = false;
+        _batch.Recording = _rec;
         try
         {
             DrawWorld(runtime, width, height, target, background, ghost);
             DrawUi(runtime, width, height);
-            if (_batch.Recording is not null) DrawRecorded(width, height, background, target);
+            DrawRecorded(width, height, background, target);
         }
         finally
         {
@@ -82,13 +90,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _outlineHazards = runtime.Services.Settings.HighContrastHazards;
         var camera = runtime.MainCamera;
-        KeptQuads = 0;
-        if (camera is null || !camera.GameObject.ActiveInHierarchy)
-        {
-            _lastCount = 0;
-            Array.Clear(_same);
-            return;
-        }
+        if (camera is null || !camera.GameObject.ActiveInHierarchy) return;
 
         var ct = camera.Transform;
         var view = WorldView.Create(ct.Position, ct.Rotation, camera.OrthographicSize, width, height);
@@ -96,13 +98,9 @@ internal sealed class SceneRenderer : IDisposable
         var n = Collect(runtime);
         if (ghost is { } g && Visible(g.Picture.GameObject) && (g.Look ?? g.Picture.Sprite) is not null)
             Add(ref n, new WorldItem(g.Picture.SortingOrder, -1, ItemKind.Ghost, 0));
-        // The span sort with a kept delegate allocates nothing (the comparer overload wraps the comparer every call).
-        _items.AsSpan(0, n).Sort(ItemOrder);
+        Sort(n);
         // The backmost pictures, while they are opaque (a background), go down without blending.
         var opaque = n > 0;
-        _rec.Count = 0;
-        _rec.Opaque = false;
-        _batch.Recording = Keep && n > 0 ? _rec : null;
         if (opaque) _batch.BeginOpaque();
         for (var i = 0; i < n; i++)
         {
@@ -156,39 +154,60 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Quads of the world the last frame took from the kept picture.</summary>
     internal int KeptQuads { get; private set; }
 
-    private QuadRecording _rec = new();
-    private QuadRecording _last = new();
-    private int _lastCount;
+    private readonly QuadRecording _rec = new();
+    private readonly StillQuads _still = new();
+    private readonly KeptPlan _plan = new();
     private (int Width, int Height, PictureTarget Target, Rgba Background, long Atlas) _lastKey;
-    private readonly int[] _same = new int[4];
-    private int _frames;
 
     /// <summary>
-    /// Draws what was recorded: the kept picture for as much of it as it holds, kept anew when more of it stayed
-    /// the same over the last few frames, and the rest quad by quad.
+    /// Draws what was recorded: the kept picture for what it holds (kept anew when what stays the same changed), and
+    /// the rest over it (<see cref="KeptPlan"/>); all of it when nothing is worth keeping.
     /// </summary>
     private void DrawRecorded(int width, int height, Rgba background, PictureTarget target)
     {
         _batch.Recording = null;
         var quads = _rec.Span;
         var key = (width, height, target, background, _atlas.Version);
-        var from = _cache.Holds(quads, width, height, target, background, _atlas.Version);
-        _same[_frames++ % _same.Length] = key == _lastKey ? quads.CommonPrefixLength(_last.Quads.AsSpan(0, _lastCount)) : 0;
-        // Kept is what stayed the same over the last few frames, so a picture that changes every other frame
-        // (a flashing platform) is drawn as it is rather than kept anew each time.
-        var still = int.MaxValue;
-        foreach (var n in _same) still = Math.Min(still, n);
-        if (still > from && quads.Length > 0 && CoversView(quads[0], width, height) && _cache.Keep(quads[..still], width, height, target, background, _atlas.Version)) from = still;
-        if (from > 0) _cache.Draw();
-        KeptQuads = from;
-        PictureCache.Replay(_batch, quads[from..]);
+        _still.Update(quads, key == _lastKey);
+        _lastKey = key;
+        KeptQuads = 0;
+        if (Keep && quads.Length > 0)
+        {
+            _plan.Plan(quads, _still, width, height, _atlas.White, _batch, _cache.Count > 0);
+            var kept = _plan.Kept;
+            if (kept.Length > 0 && CoversView(kept[0], width, height)
+                && (_cache.Holds(kept, width, height, target, background, _atlas.Version)
+                    || (WithinCalls(kept, quads) && _cache.Keep(kept, width, height, target, background, _atlas.Version))))
+            {
+                _cache.Draw();
+                KeptQuads = kept.Length;
+                _batch.Submit(_plan.Drawn, _plan.Dimmers);
+                _batch.EndOpaque();
+                return;
+            }
+        }
+
+        _batch.Submit(quads);
         // Whatever follows starts blended: the backmost opaque run ended where the recording did.
         _batch.EndOpaque();
-        (_rec, _last) = (_last, _rec);
-        _lastCount = _last.Count;
-        _lastKey = key;
-        _rec.Count = 0;
     }
+
+    /// <summary>The most draw calls a frame should make.</summary>
+    public const int MostDrawCalls = 8;
+
+    /// <summary>Frames what a kept picture holds must have stayed the same before a frame may pass <see cref="MostDrawCalls"/> to keep it.</summary>
+    public const int SettledFrames = 60;
+
+    /// <summary>
+    /// Whether to keep <paramref name="kept"/> anew this frame. The frame draws the kept quads into the kept picture,
+    /// copies it and draws the rest, where drawing all of <paramref name="quads"/> joins more runs: when that passes
+    /// <see cref="MostDrawCalls"/> and drawing them all would not, it keeps only what has stood still a second (a
+    /// still screen, kept once for all the frames after it), never a climb standing still for a moment.
+    /// </summary>
+    private bool WithinCalls(ReadOnlySpan<RecordedQuad> kept, ReadOnlySpan<RecordedQuad> quads) =>
+        _plan.KeptStillFor >= SettledFrames
+        || _batch.DrawCalls + _batch.CallsFor(kept) + 1 + _batch.CallsFor(_plan.Drawn, _plan.Dimmers) <= MostDrawCalls
+        || _batch.DrawCalls + _batch.CallsFor(quads) > MostDrawCalls;
 
     /// <summary>An opaque quad over the whole picture (a background): keeping it saves at least its filtering.</summary>
     private static bool CoversView(in RecordedQuad q, int width, int height)
@@ -532,7 +551,9 @@ internal sealed class SceneRenderer : IDisposable
         TexRegion region;
         if (image.Sprite is { } sprite)
         {
-            region = _atlas.Lookup(sprite);
+            // The plain white picture is the white texel's colour everywhere: drawn from that texel, a dimmer over
+            // the view is known for one colour (see KeptPlan).
+            region = sprite.Name == Skyhop.Game.Art.SpriteNames.White ? _atlas.White : _atlas.Lookup(sprite);
             if (!region.IsValid) return;
             if (image.PreserveAspect && sprite.Rect.Height > 0 && size.Y > 0)
             {
@@ -614,13 +635,38 @@ internal sealed class SceneRenderer : IDisposable
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 
-    private static readonly Comparison<WorldItem> ItemOrder = static (a, b) =>
+    /// <summary>
+    /// Sorts the first <paramref name="n"/> items by order, then creation: a merge sort through a kept buffer, as the
+    /// library's span sort with a comparison allocates now and then (48 bytes in a climb's frame).
+    /// </summary>
+    private void Sort(int n)
     {
-        var c = a.Order.CompareTo(b.Order);
-        if (c != 0) return c;
-        c = a.Creation.CompareTo(b.Creation);
-        if (c != 0) return c;
-        c = a.Kind.CompareTo(b.Kind);
-        return c != 0 ? c : a.Index.CompareTo(b.Index);
-    };
+        if (_sorting.Length < _items.Length) _sorting = new WorldItem[_items.Length];
+        var from = _items;
+        var to = _sorting;
+        for (var width = 1; width < n; width *= 2)
+        {
+            for (var lo = 0; lo < n; lo += 2 * width)
+            {
+                var mid = Math.Min(lo + width, n);
+                var hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) to[k++] = Before(from[b], from[a]) ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < hi) to[k++] = from[b++];
+            }
+
+            (from, to) = (to, from);
+        }
+
+        if (!ReferenceEquals(from, _items)) Array.Copy(from, _items, n);
+    }
+
+    private static bool Before(in WorldItem a, in WorldItem b)
+    {
+        if (a.Order != b.Order) return a.Order < b.Order;
+        if (a.Creation != b.Creation) return a.Creation < b.Creation;
+        if (a.Kind != b.Kind) return a.Kind < b.Kind;
+        return a.Index < b.Index;
+    }
 }

@@ -19,17 +19,15 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// <summary>Outline thickness as a fraction of the text size.</summary>
     public const float OutlineRatio = 0.07f;
 
-    /// <summary>How long an unused text stays cached, in frames.</summary>
-    private const int KeepFrames = 120;
-
     /// <summary>Transparent border drawn with each glyph, so its edge fades under bilinear filtering.</summary>
     private const int Border = 2;
 
     // raylib's line spacing for multi-line text.
     private const float LineSpacing = 2f;
 
-    private readonly Dictionary<string, CachedText> _cache = new(StringComparer.Ordinal);
-    private readonly List<string> _expired = [];
+    // A text's glyphs are looked up each time it is measured or drawn, into this buffer: keeping them per text
+    // allocated for every new score and countdown.
+    private int[] _indices = new int[256];
     private readonly Glyph[] _glyphs;
     private readonly Dictionary<int, int> _index = [];
     private readonly int _fallback;
@@ -39,7 +37,6 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     /// <summary>Draws the glyphs again, for their coverage, when they came from kept metrics and the glyph picture must be painted after all.</summary>
     private readonly Func<Glyph[]?>? _redraw;
-    private long _frame;
 
     private TextRenderer(Glyph[] glyphs, int baseSize, string description, string identity, Func<Glyph[]?>? redraw = null)
     {
@@ -224,14 +221,8 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     public Vector2 Measure(string text, float size, float spacing)
     {
-        var entry = Get(text);
-        if (entry.Indices.Length == 0) return new Vector2(0, size);
-        if (entry.MeasuredSize == size && entry.MeasuredSpacing == spacing) return entry.Measured;
-        var m = MeasureGlyphs(entry.Indices, size, spacing);
-        entry.MeasuredSize = size;
-        entry.MeasuredSpacing = spacing;
-        entry.Measured = m;
-        return m;
+        var indices = IndicesOf(text);
+        return indices.Length == 0 ? new Vector2(0, size) : MeasureGlyphs(indices, size, spacing);
     }
 
     /// <summary>Measures text that changes often (counters) without keeping it: nothing is allocated.</summary>
@@ -304,10 +295,10 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     public void Draw(QuadBatch batch, string text, Vector2 position, float size, float spacing, Rgba color, Rgba outline, bool outlined)
     {
         if (_texture == 0) return;
-        var entry = Get(text);
-        if (entry.Indices.Length == 0) return;
-        if (outlined && !IsClear(outline)) Emit(batch, entry.Indices, position, size, spacing, outline, true);
-        if (!IsClear(color)) Emit(batch, entry.Indices, position, size, spacing, color, false);
+        var indices = IndicesOf(text);
+        if (indices.Length == 0) return;
+        if (outlined && !IsClear(outline)) Emit(batch, indices, position, size, spacing, outline, true);
+        if (!IsClear(color)) Emit(batch, indices, position, size, spacing, color, false);
     }
 
     private static bool IsClear(Rgba c) => c.A == 0 && c.R == 0 && c.G == 0 && c.B == 0;
@@ -342,32 +333,13 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         }
     }
 
-    /// <summary>Forgets texts not drawn for a while (a score that moved on).</summary>
-    public void EndFrame()
-    {
-        _frame++;
-        if (_frame % KeepFrames != 0) return;
-        foreach (var (k, v) in _cache)
-            if (_frame - v.LastUsed > KeepFrames) _expired.Add(k);
-        foreach (var k in _expired) _cache.Remove(k);
-        _expired.Clear();
-    }
-
     public void Dispose() => _texture = 0;
 
-    private CachedText Get(string text)
+    private ReadOnlySpan<int> IndicesOf(string text)
     {
-        if (!_cache.TryGetValue(text, out var entry))
-        {
-            var indices = new List<int>(text.Length);
-            foreach (var rune in text.EnumerateRunes())
-                indices.Add(rune.Value == '\n' ? -1 : _index.GetValueOrDefault(rune.Value, _fallback));
-            entry = new CachedText(indices.ToArray());
-            _cache[text] = entry;
-        }
-
-        entry.LastUsed = _frame;
-        return entry;
+        // A character is at most one glyph.
+        if (_indices.Length < text.Length) _indices = new int[Math.Max(text.Length, _indices.Length * 2)];
+        return _indices.AsSpan(0, Indices(text, _indices));
     }
 
     /// <summary>Places each glyph's fill and outline cells on the glyph picture.</summary>
@@ -539,18 +511,5 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         public AtlasSlot OutlineCell;
         public (Vector2 Min, Vector2 Max) FillUv;
         public (Vector2 Min, Vector2 Max) OutlineUv;
-    }
-
-    private sealed class CachedText(int[] indices)
-    {
-        public int[] Indices { get; } = indices;
-
-        public long LastUsed { get; set; }
-
-        public float MeasuredSize { get; set; } = -1f;
-
-        public float MeasuredSpacing { get; set; }
-
-        public Vector2 Measured { get; set; }
     }
 }

@@ -136,6 +136,13 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
     /// <summary>Quads of the world the last frame took from the kept picture.</summary>
     internal int KeptQuads => _scene.KeptQuads;
 
+    /// <summary>Draws quads in the order given, none joined to an earlier run of its texture (to compare pictures in tests).</summary>
+    internal bool KeepDrawOrder
+    {
+        get => _batch.KeepOrder;
+        set => _batch.KeepOrder = value;
+    }
+
     /// <summary>Draws a picture with a shape over its coloured part only (off only to compare in tests).</summary>
     internal bool DrawShapes
     {
@@ -279,7 +286,10 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
         if (Raylib.IsFileDropped()) _dropped.AddRange(Raylib.GetDroppedFiles());
         if (minimised) return;
         // A pad plugged in or out is picked up here, every frame.
-        _pad.Update(_padReader.Read(), key => keys.Press(runtime, key));
+        // The press goes through a kept delegate and fields: a lambda here would be made anew every frame.
+        _padRuntime = runtime;
+        _pad.Update(_padReader.Read(), _padPress ??= PadPress);
+        _padRuntime = null;
 
         _letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A touch screen reaches us as the mouse, so one press is one click.
@@ -290,6 +300,10 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
     }
 
     private readonly List<string> _dropped = [];
+    private Runtime? _padRuntime;
+    private Action<InputKey>? _padPress;
+
+    private void PadPress(InputKey key) => _keys!.Press(_padRuntime!, key);
 
     /// <summary>The files dropped on the window since the last call.</summary>
     public string[] TakeDroppedFiles()
@@ -399,7 +413,6 @@ public sealed class DesktopWindow : IDisposable, Hosting.IHostKeys
         var rh = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         _drawer.Draw(runtime, rw == w && rh == h ? _letterbox : Letterbox.Fit(rw, rh), rw, rh, notices, ShowStats ? _drawOver : null, panel, bar, ghost);
-        _art.Text.EndFrame();
         LastFrame = _batch.Counters;
         LastBlendedPixels = _batch.BlendedPixels;
         RenderTimeMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
