@@ -113,10 +113,14 @@ public class ReplayTests : IDisposable
         ["sealed, but a key that does not exist", (Func<byte[], byte[]>)(_ => Sealed(w => w.Write7BitEncodedInt(1 << 20), flags: 2)), "damaged (a key mask"],
     ];
 
+    public static TheoryData<string> DamageNames() => CaseRows.Names(Damage());
+
     [Theory]
-    [MemberData(nameof(Damage))]
-    public void A_replay_file_that_cannot_be_played_is_refused_with_the_reason(string what, Func<byte[], byte[]> damage, string reason)
+    [MemberData(nameof(DamageNames))]
+    public void A_replay_file_that_cannot_be_played_is_refused_with_the_reason(string what)
     {
+        var c = CaseRows.Row(Damage(), what);
+        var (damage, reason) = ((Func<byte[], byte[]>)c[1]!, (string)c[2]!);
         var bad = damage(GoodFile());
         var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(bad));
         Assert.Contains(reason, e.Message);

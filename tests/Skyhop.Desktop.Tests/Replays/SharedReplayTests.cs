@@ -157,10 +157,14 @@ public sealed class SharedReplayTests : IDisposable
         ["a folder", (Action<string>)(path => Directory.CreateDirectory(path)), "That file cannot be read"],
     ];
 
+    public static TheoryData<string> BadFileNames() => CaseRows.Names(BadFiles());
+
     [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void A_bad_file_dropped_is_refused_with_a_message_and_the_menu_goes_on(string what, Action<string> make, string notice)
+    [MemberData(nameof(BadFileNames))]
+    public void A_bad_file_dropped_is_refused_with_a_message_and_the_menu_goes_on(string what)
     {
+        var c = CaseRows.Row(BadFiles(), what);
+        var (make, notice) = ((Action<string>)c[1]!, (string)c[2]!);
         var p = Open();
         Frames(p.Session, 150);
         var path = Path.Combine(_dir, what + ".skyreplay");

@@ -284,10 +284,14 @@ public sealed class WatchingTests : IDisposable
         ["gone", (Func<byte[], byte[]>?)null!, "The best run's replay cannot be read"],
     ];
 
+    public static TheoryData<string> BadBestNames() => CaseRows.Names(BadBest());
+
     [Theory]
-    [MemberData(nameof(BadBest))]
-    public void A_best_run_that_cannot_be_played_is_a_notice_and_the_menu_goes_on(string what, Func<byte[], byte[]>? damage, string notice)
+    [MemberData(nameof(BadBestNames))]
+    public void A_best_run_that_cannot_be_played_is_a_notice_and_the_menu_goes_on(string what)
     {
+        var c = CaseRows.Row(BadBest(), what);
+        var (damage, notice) = ((Func<byte[], byte[]>?)c[1], (string)c[2]!);
         var first = Open(SceneNames.Game);
         PlayRunToItsReplay(first.Session);
         first.Session.Host.Quit();

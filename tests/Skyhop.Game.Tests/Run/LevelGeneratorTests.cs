@@ -288,10 +288,14 @@ public class LevelGeneratorTests
         { 0, 0, 200, [(198f, 0), (398f, 1)] },
     };
 
+    public static TheoryData<int> RecordLineRows => CaseRows.Numbers(RecordLineCases);
+
     [Theory]
-    [MemberData(nameof(RecordLineCases))]
-    public void Record_lines_mark_the_last_round_the_best_score_and_the_milestones(int lastRound, int best, int packs, (float Y, int Label)[] expected)
+    [MemberData(nameof(RecordLineRows))]
+    public void Record_lines_mark_the_last_round_the_best_score_and_the_milestones(int row)
     {
+        var c = CaseRows.Row(RecordLineCases, row);
+        var (lastRound, best, packs, expected) = ((int)c[0]!, (int)c[1]!, (int)c[2]!, ((float Y, int Label)[])c[3]!);
         var g = new GameHarness(seed: 4, beforeStart: () =>
         {
             TheGame.GlobalData.LastRound = lastRound;

@@ -107,11 +107,15 @@ public class PlatformKindRowsTests
         { 6, false, false, false, DeathLook.Spikes, false, false, false, null, Dressing.None },
     };
 
+    public static TheoryData<int> KindRows => CaseRows.Numbers(Kinds());
+
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Each_kind_steps_lands_counts_and_is_dressed_as_the_rules_say(
-        int code, bool fromCreation, bool solid, bool stopped, DeathLook death, bool markedUsed, bool alwaysDeadly, bool breaks, MissionCounter? counts, Dressing dressing)
+    [MemberData(nameof(KindRows))]
+    public void Each_kind_steps_lands_counts_and_is_dressed_as_the_rules_say(int row)
     {
+        var c = CaseRows.Row(Kinds(), row);
+        var (code, fromCreation, solid, stopped, death) = ((int)c[0]!, (bool)c[1]!, (bool)c[2]!, (bool)c[3]!, (DeathLook)c[4]!);
+        var (markedUsed, alwaysDeadly, breaks, counts, dressing) = ((bool)c[5]!, (bool)c[6]!, (bool)c[7]!, (MissionCounter?)c[8], (Dressing)c[9]!);
         var kind = PlatformKinds.Of(code)!;
         var body = new Body { JawDistance = code == 3 ? 1f : null };
         kind.Step.Step(body);

@@ -114,10 +114,14 @@ public class PromotionIconTests
         { 300, 60, new RectInt(0, 0, 100, 60) },
     };
 
+    public static TheoryData<int> CutRows => CaseRows.Numbers(Cuts);
+
     [Theory]
-    [MemberData(nameof(Cuts))]
-    public void The_icon_is_the_bottom_left_square_of_its_picture(int width, int height, RectInt expected)
+    [MemberData(nameof(CutRows))]
+    public void The_icon_is_the_bottom_left_square_of_its_picture(int cut)
     {
+        var c = CaseRows.Row(Cuts, cut);
+        var (width, height, expected) = ((int)c[0]!, (int)c[1]!, (RectInt)c[2]!);
         var row = new Row(1, 1);
         row.Finish(0, width, height);
         var icon = row.Ads.sprite[0]!.Sprite!;
