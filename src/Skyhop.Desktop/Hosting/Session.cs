@@ -267,13 +267,11 @@ public sealed class Session
     private readonly List<System.Numerics.Vector2> _pending = [];
     private int _demos;
 
-    /// <summary>One step of SplitMix64 over the session's seed and the demo's number.</summary>
+    /// <summary>The demo's seed: the <paramref name="demo"/>th value of SplitMix64 from the session's seed.</summary>
     internal static ulong DemoSeed(ulong sessionSeed, int demo)
     {
-        var z = sessionSeed + (ulong)demo * 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
+        var x = sessionSeed + (ulong)(demo - 1) * 0x9E3779B97F4A7C15UL;
+        return GameRandom.SplitMix(ref x);
     }
 
     /// <summary>A run by the built-in player with the menu's character, on a copy of the progress kept in memory.</summary>

@@ -69,7 +69,8 @@ public sealed class GameRandom
 
     private static uint RotateLeft(uint x, int k) => (x << k) | (x >> (32 - k));
 
-    private static ulong SplitMix(ref ulong x)
+    /// <summary>One step of SplitMix64: advances <paramref name="x"/> and returns its next well-mixed value.</summary>
+    public static ulong SplitMix(ref ulong x)
     {
         var z = x += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;

@@ -1,3 +1,4 @@
+using Skyhop.Tests;
 using System.Text;
 using System.Text.Json;
 using Skyhop.Desktop.Hosting;

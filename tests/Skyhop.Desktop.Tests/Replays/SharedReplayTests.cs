@@ -1,3 +1,4 @@
+using Skyhop.Tests;
 using System.Text.Json;
 using Skyhop.Desktop.Hosting;
 using Skyhop.Desktop.Replays;

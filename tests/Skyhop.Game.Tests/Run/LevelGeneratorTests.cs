@@ -1,3 +1,4 @@
+using Skyhop.Tests;
 using System.Numerics;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;

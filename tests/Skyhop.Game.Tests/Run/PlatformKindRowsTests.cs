@@ -1,3 +1,4 @@
+using Skyhop.Tests;
 using Skyhop.Game.Rules;
 using Skyhop.Game.Run;
 

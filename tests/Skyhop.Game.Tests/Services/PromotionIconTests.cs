@@ -1,3 +1,4 @@
+using Skyhop.Tests;
 using System.Numerics;
 using Skyhop.Game.Art;
 using Skyhop.Game.Scenes;

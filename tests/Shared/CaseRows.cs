@@ -1,4 +1,4 @@
-namespace Skyhop.Game.Tests;
+namespace Skyhop.Tests;
 
 /// <summary>
 /// A table of theory cases handed to the runner by a plain value (the row's number or its name), the row itself
